@@ -1,0 +1,260 @@
+using System.Diagnostics;
+
+namespace Tessaril.Engine;
+
+/// <summary>Options a host is made with.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Save, logs and settings live here.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Folder of the data files (levels, tables). Default: data/ beside the program.</summary>
+    public string? ResourceDir { get; init; }
+
+    public IWallClock? Clock { get; init; }
+    public IInputBackend? Input { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public IRenderer? Renderer { get; init; }
+
+    /// <summary>Window size in pixels.</summary>
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>Headless hosts make sprites with sizes but no pixels.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>The game was started with --developer.</summary>
+    public bool Developer { get; init; }
+
+    /// <summary>Write the engine log to a file in the data directory.</summary>
+    public bool LogToFile { get; init; } = true;
+}
+
+/// <summary>
+/// Owns the frame loop. A frame always runs: read input; timed routines and delayed calls; per-frame
+/// events; Update on active components; destructions requested during the frame; scene activation; draw.
+/// </summary>
+public class Host : IDisposable
+{
+    private static Host? _current;
+
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _updatePass = new();
+    private readonly List<Node> _destroyNodes = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly FrameSynchronizationContext _sync = new();
+    private readonly Stopwatch _real = Stopwatch.StartNew();
+    private readonly bool _realTimeFromSteps;
+    private bool _disposed;
+
+    public Host(HostOptions options, bool realTimeFromSteps = false)
+    {
+        Options = options;
+        _realTimeFromSteps = realTimeFromSteps;
+        DataDir = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(DataDir);
+        _current = this;
+        if (options.LogToFile) Log.OpenFile(Path.Combine(DataDir, "tessaril.log"));
+        Clock = options.Clock ?? new SystemClock();
+        Time = new GameTime();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Input = new InputState(options.Input ?? new ScriptedInput());
+        Prefs = PreferenceStore.Open(Path.Combine(DataDir, "prefs.json"));
+        Resources = new ResourceLoader(options.ResourceDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
+        Sprites = new SpriteLibrary(options.Headless);
+        Audio = new AudioPlayer(options.Audio ?? new SilentAudio());
+        Renderer = options.Renderer;
+        Camera = new WorldCamera(Screen);
+        Routines = new RoutineRunner(this);
+        Delays = new DelayScheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The host whose frame loop is running (one at a time).</summary>
+    public static Host? Current => _current;
+
+    public HostOptions Options { get; }
+    public string DataDir { get; }
+    public bool Developer => Options.Developer;
+    public IWallClock Clock { get; set; }
+    public GameTime Time { get; }
+    public ScreenInfo Screen { get; }
+    public InputState Input { get; }
+    public PreferenceStore Prefs { get; }
+    public ResourceLoader Resources { get; }
+    public SpriteLibrary Sprites { get; }
+    public AudioPlayer Audio { get; }
+    public IRenderer? Renderer { get; set; }
+    public WorldCamera Camera { get; }
+    public RoutineRunner Routines { get; }
+    public DelayScheduler Delays { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Per-frame events, raised after routines and before Update.</summary>
+    public event Action? OnFrame;
+
+    /// <summary>Raised when the application is about to quit.</summary>
+    public event Action? OnQuit;
+
+    /// <summary>Raised with false when the window loses focus, true when it regains it.</summary>
+    public event Action<bool>? OnFocus;
+
+    public long FrameCount => Time.FrameCount;
+
+    /// <summary>Makes this host the current one (tests that keep several hosts).</summary>
+    public void MakeCurrent() => _current = this;
+
+    internal void Register(Component c) => _components.Add(c);
+
+    internal void RequestDestroy(Node n)
+    {
+        if (n.DestroyRequested) return;
+        n.DestroyRequested = true;
+        _destroyNodes.Add(n);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c.DestroyRequested) return;
+        c.DestroyRequested = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Runs one frame with the given unscaled delta in seconds.</summary>
+    public void Step(float delta)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Host));
+        _current = this;
+        var prevCtx = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_sync);
+        try
+        {
+            Time.Advance(delta);
+            Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : _real.Elapsed.TotalSeconds;
+
+            Input.BeginFrame(Screen);
+
+            Routines.Tick();
+            Delays.Tick();
+            _sync.Drain();
+
+            RaiseFrame();
+            UpdateComponents();
+            ApplyDestructions();
+            Scenes.Advance();
+            ApplyDestructions();
+            if (Prefs.IsDirty) Prefs.Flush();
+
+            Renderer?.Render(this);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(prevCtx);
+        }
+    }
+
+    private void RaiseFrame()
+    {
+        var handlers = OnFrame;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Exception(e, "per-frame event"); }
+        }
+    }
+
+    private void UpdateComponents()
+    {
+        _components.RemoveAll(c => !c.IsAlive);
+        _updatePass.Clear();
+        _updatePass.AddRange(_components);
+        foreach (var c in _updatePass)
+        {
+            if (!c.WantsUpdate) continue;
+            if (!c.Started)
+            {
+                c.RunStart();
+                if (!c.WantsUpdate) continue;
+            }
+            c.RunUpdate();
+        }
+    }
+
+    private void ApplyDestructions()
+    {
+        while (_destroyNodes.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) c.DestroyNow();
+            var nodes = _destroyNodes.ToArray();
+            _destroyNodes.Clear();
+            foreach (var n in nodes) n.DestroyNow();
+        }
+    }
+
+    public void RaiseFocus(bool focused)
+    {
+        var h = OnFocus;
+        if (h == null) return;
+        foreach (var d in h.GetInvocationList())
+        {
+            try { ((Action<bool>)d)(focused); }
+            catch (Exception e) { Log.Exception(e, "focus event"); }
+        }
+    }
+
+    /// <summary>Raises the quit event and writes the preference store.</summary>
+    public void Quit()
+    {
+        try { OnQuit?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "quit event"); }
+        Prefs.Flush();
+    }
+
+    public virtual void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Prefs.Flush();
+        Audio.Dispose();
+        if (_current == this) _current = null;
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A host for tests and tools: no window, frames stepped by hand, real time counted from the steps.</summary>
+public sealed class HeadlessHost : Host
+{
+    public HeadlessHost(HostOptions options) : base(options, realTimeFromSteps: true) { }
+
+    public HeadlessHost(string dataDir, IWallClock? clock = null, ScriptedInput? input = null, bool developer = false)
+        : base(new HostOptions { DataDir = dataDir, Clock = clock, Input = input, Developer = developer, LogToFile = true }, realTimeFromSteps: true)
+    { }
+
+    public ScriptedInput? Pointer => Input.Backend as ScriptedInput;
+
+    /// <summary>Steps frames of the given delta until the seconds have passed.</summary>
+    public void Run(float seconds, float delta = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / delta - 1e-6);
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    public void StepFrames(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(delta);
+        }
+        return condition();
+    }
+}

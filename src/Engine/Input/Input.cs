@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Tessaril.Engine;
+
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
+    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F2, F3, F4, F5, F12,
+}
+
+/// <summary>One reading of the pointer: pressed or not, where (window pixels, y down), and which pointer.</summary>
+public readonly record struct PointerSample(bool Pressed, Vector2 Position, int PointerId = 0);
+
+/// <summary>Where input comes from: the window, or a script in tests.</summary>
+public interface IInputBackend
+{
+    PointerSample ReadPointer();
+    bool IsKeyHeld(Key key);
+    /// <summary>Typed characters since the last frame.</summary>
+    string ReadText() => "";
+}
+
+/// <summary>A pointer and keyboard driven by a test: press, move and release at window positions.</summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    private readonly HashSet<Key> _held = new();
+    private PointerSample _sample;
+    private string _text = "";
+
+    public void Press(Vector2 position, int pointerId = 0) => _sample = new PointerSample(true, position, pointerId);
+    public void Move(Vector2 position) => _sample = _sample with { Position = position };
+    public void Release() => _sample = _sample with { Pressed = false };
+    public void Release(Vector2 position) => _sample = _sample with { Pressed = false, Position = position };
+
+    public void HoldKey(Key key) => _held.Add(key);
+    public void ReleaseKey(Key key) => _held.Remove(key);
+    public void Type(string text) => _text += text;
+
+    public PointerSample ReadPointer() => _sample;
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+
+    public string ReadText()
+    {
+        var t = _text;
+        _text = "";
+        return t;
+    }
+}
+
+/// <summary>Per-frame input, read once at the start of the frame.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _prevHeld = new();
+    private PointerSample _prev;
+    private PointerSample _now;
+
+    internal InputState(IInputBackend backend) => Backend = backend;
+
+    public IInputBackend Backend { get; set; }
+
+    public bool PointerDown => _now.Pressed && !_prev.Pressed;
+    public bool PointerHeld => _now.Pressed;
+    public bool PointerUp => !_now.Pressed && _prev.Pressed;
+    public Vector2 PointerPosition => _now.Position;
+    public int PointerId => _now.PointerId;
+    public string TextTyped { get; private set; } = "";
+
+    /// <summary>Set by the UI when the pointer went to an element this frame; the board ignores such presses.</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    public bool KeyDown(Key k) => _held.Contains(k) && !_prevHeld.Contains(k);
+    public bool KeyHeld(Key k) => _held.Contains(k);
+    public bool KeyUp(Key k) => !_held.Contains(k) && _prevHeld.Contains(k);
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    internal void BeginFrame(ScreenInfo screen)
+    {
+        _prev = _now;
+        try { _now = Backend.ReadPointer(); }
+        catch (Exception e) { Log.Exception(e, "pointer input"); _now = _now with { Pressed = false }; }
+        _prevHeld.Clear();
+        _prevHeld.UnionWith(_held);
+        _held.Clear();
+        foreach (var k in AllKeys)
+            if (k != Key.None && Backend.IsKeyHeld(k)) _held.Add(k);
+        TextTyped = Backend.ReadText();
+        PointerOverUi = false;
+    }
+}
+
+/// <summary>Static view of the running host's input, in the engine's usual names. Button 0 is the pointer.</summary>
+public static class Input
+{
+    private static InputState? S => Host.Current?.Input;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && (S?.PointerDown ?? false);
+    public static bool GetMouseButton(int button) => button == 0 && (S?.PointerHeld ?? false);
+    public static bool GetMouseButtonUp(int button) => button == 0 && (S?.PointerUp ?? false);
+
+    /// <summary>Pointer position in window pixels, y down.</summary>
+    public static Vector2 mousePosition => S?.PointerPosition ?? Vector2.Zero;
+    public static int pointerId => S?.PointerId ?? 0;
+
+    public static bool GetKeyDown(Key key) => S?.KeyDown(key) ?? false;
+    public static bool GetKey(Key key) => S?.KeyHeld(key) ?? false;
+    public static bool GetKeyUp(Key key) => S?.KeyUp(key) ?? false;
+}

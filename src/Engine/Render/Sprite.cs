@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Tessaril.Engine;
+
+/// <summary>
+/// A named image made by the game's own painters. Headless hosts keep the size and no pixels.
+/// Pixels are RGBA, 4 bytes each, rows top to bottom.
+/// </summary>
+public sealed class Sprite
+{
+    internal Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, byte[]? pixels)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        PixelsPerUnit = pixelsPerUnit;
+        Pivot = pivot;
+        Pixels = pixels;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Pivot in 0..1 of the size, (0.5, 0.5) is the centre.</summary>
+    public Vector2 Pivot { get; }
+    public byte[]? Pixels { get; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    /// <summary>Set by the renderer when it uploads the pixels.</summary>
+    public object? RendererData { get; set; }
+}
+
+/// <summary>Named sprites, painted once at start-up (or on first use) by the game's painters.</summary>
+public sealed class SpriteLibrary(bool headless)
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public bool Headless { get; } = headless;
+    public int Count => _sprites.Count;
+    public IEnumerable<Sprite> All => _sprites.Values;
+
+    /// <summary>Registers a sprite; the painter draws into a canvas of the given size (skipped headless).</summary>
+    public Sprite Register(string name, int width, int height, Action<PixelCanvas> painter, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    {
+        byte[]? pixels = null;
+        if (!Headless)
+        {
+            var canvas = new PixelCanvas(width, height);
+            try { painter(canvas); }
+            catch (Exception e) { Log.Exception(e, $"painting sprite '{name}'"); }
+            pixels = canvas.Pixels;
+        }
+        var s = new Sprite(name, width, height, pixelsPerUnit, pivot ?? new Vector2(0.5f, 0.5f), pixels);
+        _sprites[name] = s;
+        return s;
+    }
+
+    public bool Contains(string name) => _sprites.ContainsKey(name);
+
+    public Sprite? Get(string name) => name != null && _sprites.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>The sprite, or a logged warning and null.</summary>
+    public Sprite? Find(string name)
+    {
+        var s = Get(name);
+        if (s == null) Log.Warning($"sprite '{name}' is not in the library");
+        return s;
+    }
+}

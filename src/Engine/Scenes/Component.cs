@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tessaril.Engine;
+
+/// <summary>
+/// Behaviour attached to a node. Lifecycle as on the phone's engine: Awake and OnEnable when the node
+/// first becomes active, Start just before the first Update, OnDisable when switched off, OnDestroy
+/// when destroyed (only for components that woke).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _enabledCalled;
+    internal bool Started;
+    internal bool DestroyRequested;
+
+    public Node Node { get; private set; } = null!;
+
+    /// <summary>False once destroyed (itself or its node).</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    public string name => Node.Name;
+    public Vector2 Position
+    {
+        get => Node.WorldPosition;
+        set => Node.WorldPosition = value;
+    }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsAlive || Node == null || !Node.ActiveInHierarchy) return;
+            if (value) CallEnable();
+            else CallDisable();
+        }
+    }
+
+    public bool IsActiveAndEnabled => IsAlive && _enabled && _awoken && Node.ActiveInHierarchy;
+
+    internal bool WantsUpdate => IsActiveAndEnabled;
+
+    internal void Attach(Node node) => Node = node;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void Activate()
+    {
+        if (!IsAlive) return;
+        if (!_awoken)
+        {
+            _awoken = true;
+            Guard(Awake, "Awake");
+            if (!IsAlive || !Node.ActiveInHierarchy) return;
+        }
+        if (_enabled) CallEnable();
+    }
+
+    internal void Deactivate()
+    {
+        if (_enabled) CallDisable();
+        Host.Current?.Routines.StopOwnedBy(this);
+    }
+
+    private void CallEnable()
+    {
+        if (_enabledCalled) return;
+        _enabledCalled = true;
+        Guard(OnEnable, "OnEnable");
+    }
+
+    private void CallDisable()
+    {
+        if (!_enabledCalled) return;
+        _enabledCalled = false;
+        Guard(OnDisable, "OnDisable");
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        Guard(Start, "Start");
+    }
+
+    internal void RunUpdate() => Guard(Update, "Update");
+
+    internal void DestroyNow()
+    {
+        if (!IsAlive) return;
+        if (_enabledCalled) CallDisable();
+        Host.Current?.Routines.StopOwnedBy(this);
+        if (_awoken) Guard(OnDestroy, "OnDestroy");
+        IsAlive = false;
+        Node.RemoveComponent(this);
+    }
+
+    private void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{what} on '{Node?.Name}'"); }
+    }
+
+    // ---- conveniences ----
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+
+    public static void Destroy(Component? c)
+    {
+        if (c == null || !c.IsAlive) return;
+        var host = Host.Current;
+        if (host == null) c.DestroyNow();
+        else host.RequestDestroy(c);
+    }
+
+    public static void Destroy(Node? node) => Node.Destroy(node);
+
+    /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        var host = Host.Current ?? throw new InvalidOperationException("no host");
+        return host.Routines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => Host.Current?.Routines.StopOwnedBy(this);
+}

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tessaril.Engine;
+
+/// <summary>A data file that cannot be read: names the file and, where known, the field.</summary>
+public sealed class ResourceException(string message, string file, string? field, Exception? inner = null)
+    : Exception(message, inner)
+{
+    public string File { get; } = file;
+    public string? Field { get; } = field;
+}
+
+/// <summary>
+/// Data assets by resource path: "Data/RewardData" is data/Data/RewardData.json. Records are read as
+/// public fields (and properties) in declaration order; members missing from the file keep their defaults.
+/// Loaded assets are cached by path and type.
+/// </summary>
+public sealed class ResourceLoader
+{
+    private readonly Dictionary<(string, Type), object> _cache = new();
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+    };
+
+    public ResourceLoader(string root) => Root = Path.GetFullPath(root);
+
+    public string Root { get; }
+
+    public string FileOf(string resourcePath) => Path.Combine(Root, resourcePath.Replace('\\', '/') + ".json");
+
+    public bool Exists(string resourcePath) => SafePath(resourcePath) && File.Exists(FileOf(resourcePath));
+
+    private bool SafePath(string resourcePath)
+    {
+        if (string.IsNullOrWhiteSpace(resourcePath)) return false;
+        var full = Path.GetFullPath(FileOf(resourcePath));
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>Loads and caches; throws <see cref="ResourceException"/> when the file cannot be read.</summary>
+    public T Load<T>(string resourcePath)
+    {
+        if (_cache.TryGetValue((resourcePath, typeof(T)), out var hit)) return (T)hit;
+        var value = Read<T>(resourcePath);
+        _cache[(resourcePath, typeof(T))] = value!;
+        return value;
+    }
+
+    /// <summary>Loads, or logs the error and returns null.</summary>
+    public T? TryLoad<T>(string resourcePath) where T : class
+    {
+        try { return Load<T>(resourcePath); }
+        catch (ResourceException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    public void Forget(string resourcePath)
+    {
+        foreach (var k in _cache.Keys.Where(k => k.Item1 == resourcePath).ToList()) _cache.Remove(k);
+    }
+
+    private T Read<T>(string resourcePath)
+    {
+        if (!SafePath(resourcePath))
+            throw new ResourceException($"resource path '{resourcePath}' is not under {Root}", resourcePath, null);
+        var file = FileOf(resourcePath);
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ResourceException($"data file {file} cannot be read: {e.Message}", file, null, e);
+        }
+        return Parse<T>(text, file);
+    }
+
+    /// <summary>Parses a record from JSON text; errors name the file and the field.</summary>
+    public static T Parse<T>(string text, string file)
+    {
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            if (value == null) throw new ResourceException($"data file {file} is empty (null)", file, null);
+            return value;
+        }
+        catch (JsonException e)
+        {
+            string field = string.IsNullOrEmpty(e.Path) ? "(root)" : e.Path!;
+            throw new ResourceException(
+                $"data file {file}: field {field} cannot be read (line {(e.LineNumber ?? 0) + 1}): {FirstLine(e.Message)}",
+                file, field, e);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new ResourceException($"data file {file}: {e.Message}", file, null, e);
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+}
+
+/// <summary>Static view of the running host's resources, in the engine's usual names.</summary>
+public static class Resources
+{
+    private static ResourceLoader L => Host.Current?.Resources ?? throw new InvalidOperationException("no host");
+
+    public static T Load<T>(string path) => L.Load<T>(path);
+    public static T? TryLoad<T>(string path) where T : class => L.TryLoad<T>(path);
+}

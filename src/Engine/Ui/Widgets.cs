@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Tessaril.Engine;
+
+/// <summary>Root of a UI tree. Higher sorting order draws later and takes the pointer first.</summary>
+public sealed class Canvas : Component
+{
+    public int sortingOrder { get; set; }
+}
+
+/// <summary>Alpha, interactivity and input blocking for a UI subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha { get; set; } = 1f;
+    public bool interactable { get; set; } = true;
+    public bool blocksRaycasts { get; set; } = true;
+}
+
+/// <summary>Something drawn on the canvas.</summary>
+public abstract class Graphic : Component
+{
+    public Color color { get; set; } = Color.white;
+
+    /// <summary>Takes pointer events (and hides what is under it from the pointer).</summary>
+    public bool raycastTarget { get; set; } = true;
+
+    public RectTransform? rectTransform => Node.GetComponent<RectTransform>();
+}
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>A sprite (or a plain rectangle) on the canvas, with a fill amount for bars.</summary>
+public sealed class Image : Graphic
+{
+    private float _fill = 1f;
+
+    public string? spriteName { get; set; }
+    public Sprite? sprite => spriteName == null ? null : Host.Current?.Sprites.Get(spriteName);
+    public bool filled { get; set; }
+    public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>0..1; only drawn partly when <see cref="filled"/> is on.</summary>
+    public float fillAmount
+    {
+        get => _fill;
+        set => _fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    public bool preserveAspect { get; set; }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Text on the canvas, in the bold system font.</summary>
+public sealed class Text : Graphic
+{
+    public Text() => raycastTarget = false;
+
+    public string text { get; set; } = "";
+    public float fontSize { get; set; } = 32f;
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public Color? outline { get; set; }
+    public bool wrap { get; set; }
+}
+
+/// <summary>A button: raises <see cref="onClick"/> when pressed and released over it.</summary>
+public sealed class Button : Component
+{
+    public bool interactable { get; set; } = true;
+    public event Action? onClick;
+
+    /// <summary>True while the pointer that pressed it is still down over it.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Raises the click, as the pointer would.</summary>
+    public void Click()
+    {
+        if (!interactable) return;
+        try { onClick?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, $"button '{Node.Name}'"); }
+    }
+
+    public void RemoveAllListeners() => onClick = null;
+}
+
+/// <summary>An on/off switch; a click flips it and raises <see cref="onValueChanged"/>.</summary>
+public sealed class Toggle : Component
+{
+    private bool _isOn;
+
+    public bool interactable { get; set; } = true;
+    public event Action<bool>? onValueChanged;
+
+    public bool isOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            try { onValueChanged?.Invoke(value); }
+            catch (Exception e) { Log.Exception(e, $"toggle '{Node.Name}'"); }
+        }
+    }
+
+    /// <summary>Sets the value without raising the event.</summary>
+    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+
+    public void Click()
+    {
+        if (interactable) isOn = !isOn;
+    }
+}
+
+/// <summary>Pointer event data handed to UI handlers.</summary>
+public readonly record struct PointerEventData(Vector2 CanvasPosition, Vector2 ScreenPosition, int PointerId);
+
+/// <summary>Components that want raw pointer events on their element implement these.</summary>
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
