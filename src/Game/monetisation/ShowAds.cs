@@ -1,5 +1,5 @@
 /// <summary>The end-of-level interstitial decision. No interstitial is ever shown, so the continuation runs at once.</summary>
-public sealed class ShowAds : Singleton<ShowAds>
+public sealed class ShowAds : Component // PENDING Singleton
 {
     public void CheckShowInterAds(string where, Action? action)
     {

@@ -119,7 +119,7 @@ public partial class DadorudIdavud : Component
         set => CustomPlayerPrefs.SetString("KEY_NAMES_USER", value);
     }
 
-    public string DefaultName => "User" + Utils.GenIntFromDeviceId(8);
+    public string DefaultName => "User" + "00000000"; // PENDING Utils
 
     public int IdAvatar
     {
@@ -189,7 +189,7 @@ public partial class DadorudIdavud : Component
         levelLimit = ProfileHooks.GetLevelCount();
         levelsStars = new List<int>();
 
-        if (GUID.Length == 0) GUID = Utils.GenGUID();
+        if (GUID.Length == 0) GUID = Guid.NewGuid().ToString(); // PENDING Utils
         WFB.FbInit();
 
         CountBallCollectedSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_BALL_COLLECTED_PASS, 0);
