@@ -10,7 +10,7 @@ public static class EventFillOrange
         get
         {
             var p = DadorudIdavud.Instance;
-            return p != null && p.TopPassedLevel + 1 >= LevelsToOpen;
+            return LiveObject.IsLive(p) && p!.TopPassedLevel + 1 >= LevelsToOpen;
         }
     }
 }

@@ -1,3 +1,5 @@
+using Vantor;
+
 /// <summary>The ads layer. No ad network on the desktop: every format is unavailable and answers at once.</summary>
 public sealed class Nx_Ads : Component
 {
@@ -7,7 +9,7 @@ public sealed class Nx_Ads : Component
 
     protected override void Awake()
     {
-        if (Current != null && Current.IsAlive && Current != this)
+        if (LiveObject.IsLive(Current) && Current != this)
         {
             Node.Destroy(Node);
             return;

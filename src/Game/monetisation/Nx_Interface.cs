@@ -1,3 +1,5 @@
+using Vantor;
+
 /// <summary>
 /// The services facade of the boot scene. The desktop build shows no ads: a rewarded request is logged
 /// and answered once with false.
@@ -11,7 +13,7 @@ public sealed class Nx_Interface : Component
 
     protected override void Awake()
     {
-        if (current != null && current.IsAlive && current != this)
+        if (LiveObject.IsLive(current) && current != this)
         {
             Node.Destroy(Node);
             return;
@@ -32,7 +34,7 @@ public sealed class Nx_Interface : Component
             return;
         }
         var ads = Nx_Ads.Current;
-        if (ads != null && ads.IsAlive) ads.ShowRewardedAd(callback);
+        if (LiveObject.IsLive(ads)) ads!.ShowRewardedAd(callback);
         else callback?.Invoke(false);
         LogManager.LogAds(AdsType.RewardedVideo, where, level);
     }
@@ -40,7 +42,7 @@ public sealed class Nx_Interface : Component
     public void ShowInterAds(string where, int level, Action<bool>? action)
     {
         var ads = Nx_Ads.Current;
-        if (ads != null && ads.IsAlive) ads.ShowInterstitial(action);
+        if (LiveObject.IsLive(ads)) ads!.ShowInterstitial(action);
         else action?.Invoke(false);
         LogManager.LogAds(AdsType.Interstitial, where, level);
     }

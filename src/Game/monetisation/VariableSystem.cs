@@ -1,3 +1,5 @@
+using Vantor;
+
 /// <summary>Saved ad switches and the developer switches that only a --developer run honours.</summary>
 public static class VariableSystem
 {
@@ -27,8 +29,8 @@ public static class VariableSystem
         get
         {
             var fa = Firebase_Analytics.current;
-            if (fa == null || !fa.IsAlive) return false;
-            return !isRemoveAds && fa.showBanner;
+            if (!LiveObject.IsLive(fa)) return false;
+            return !isRemoveAds && fa!.showBanner;
         }
     }
 
@@ -37,7 +39,7 @@ public static class VariableSystem
         get
         {
             var fa = Firebase_Analytics.current;
-            return !isRemoveAds && fa != null && fa.IsAlive && fa.showMrec;
+            return !isRemoveAds && LiveObject.IsLive(fa) && fa!.showMrec;
         }
     }
 
@@ -46,7 +48,7 @@ public static class VariableSystem
         get
         {
             var fa = Firebase_Analytics.current;
-            return !isRemoveAds && fa != null && fa.IsAlive && fa.showAOA;
+            return !isRemoveAds && LiveObject.IsLive(fa) && fa!.showAOA;
         }
     }
 

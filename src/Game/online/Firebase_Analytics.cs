@@ -1,3 +1,5 @@
+using Vantor;
+
 /// <summary>
 /// The analytics object of the boot scene. Offline it is ready at once and keeps the remote defaults.
 /// </summary>
@@ -21,7 +23,7 @@ public sealed class Firebase_Analytics : Component
 
     protected override void Awake()
     {
-        if (current != null && current.IsAlive && current != this)
+        if (LiveObject.IsLive(current) && current != this)
         {
             Node.Destroy(Node);
             return;
@@ -37,5 +39,5 @@ public sealed class Firebase_Analytics : Component
     }
 
     /// <summary>Live and ready for events.</summary>
-    internal static bool IsReady => current != null && current.IsAlive && current.isInit_firebase;
+    internal static bool IsReady => LiveObject.IsLive(current) && current!.isInit_firebase;
 }

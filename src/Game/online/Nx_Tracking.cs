@@ -1,3 +1,5 @@
+using Vantor;
+
 /// <summary>Analytics and attribution events, written to the analytics file of the data directory.</summary>
 public static class Nx_Tracking
 {
@@ -41,7 +43,7 @@ public static class Nx_Tracking
     private static void CountedEvent(string key, string name)
     {
         var prefs = Host.Current?.Prefs;
-        if (prefs == null || Firebase_Analytics.current == null || !Firebase_Analytics.current.IsAlive) return;
+        if (prefs == null || !LiveObject.IsLive(Firebase_Analytics.current)) return;
         int count = prefs.GetInt(key, 0) + 1;
         prefs.SetInt(key, count);
         if (Firebase_Analytics.IsReady) Analytics(name, new() { ["count"] = count });

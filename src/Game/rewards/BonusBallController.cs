@@ -52,7 +52,7 @@ public sealed class BonusBallController : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance.IsAlive && instance != this) return;
+        if (LiveObject.IsLive(instance) && instance != this) return;
         instance = this;
     }
 

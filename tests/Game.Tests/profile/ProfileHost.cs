@@ -53,10 +53,17 @@ public sealed class ProfileHost : IDisposable
 
     public DadorudIdavud Restart(Action<DadorudIdavud>? configure = null)
     {
+        RestartHost();
+        return StartProfile(configure);
+    }
+
+    /// <summary>Quits and opens a new host on the same data, with nothing in it.</summary>
+    public HeadlessHost RestartHost()
+    {
         Host.Quit();
         Host.Dispose();
         Host = NewHost();
-        return StartProfile(configure);
+        return Host;
     }
 
     /// <summary>The JSON lines of a record file of the data directory.</summary>

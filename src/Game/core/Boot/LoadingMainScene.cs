@@ -34,7 +34,7 @@ public sealed class LoadingMainScene : Component // PENDING Singleton
             fakeLoadTime = DefaultFakeLoadTime;
         }
         var profile = DadorudIdavud.Instance;
-        bool newPlayer = profile == null || profile.TopPassedLevel == -1;
+        bool newPlayer = !LiveObject.IsLive(profile) || profile!.TopPassedLevel == -1;
         int scene = newPlayer ? LevelScene : MapScene;
         if (newPlayer) DadorudIdavud.CurrentLevel = 0;
         _load = Host.Current!.Scenes.LoadSceneAsync(scene);
@@ -45,7 +45,8 @@ public sealed class LoadingMainScene : Component // PENDING Singleton
         {
             if (_load.isDone || _fill >= 1f)
             {
-                BonusBallController.instance?.Config();
+                var bonus = BonusBallController.instance;
+                if (LiveObject.IsLive(bonus)) bonus!.Config();
                 _load.allowSceneActivation = true;
                 yield break;
             }
@@ -63,8 +64,8 @@ public sealed class LoadingMainScene : Component // PENDING Singleton
     {
         var facade = Nx_Interface.current;
         var analytics = Firebase_Analytics.current;
-        if (fraction < 0.6f || VariableSystem.isRemoveAds || facade == null || analytics == null) return;
-        if (!analytics.showAOA || facade.isShowedFirstAOA) return;
+        if (fraction < 0.6f || VariableSystem.isRemoveAds || !LiveObject.IsLive(facade) || !LiveObject.IsLive(analytics)) return;
+        if (!analytics!.showAOA || facade!.isShowedFirstAOA) return;
         facade.isShowedFirstAOA = true;
         Nx_Tracking.LogSessionStart();
     }
