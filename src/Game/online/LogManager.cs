@@ -89,7 +89,7 @@ public static class LogManager
         if (prefs == null) return;
         if (prefs.GetInt(KeyFirstOpen, 0) != 0) return;
         prefs.SetInt(KeyFirstOpen, 1);
-        Send(new CSFirstOpenLog(prefs.GetString("KEY_GUID", ""), GameId, Platform, Version));
+        Send(new CSFirstOpenLog(Host.Current!.Device.UniqueIdentifier, GameId, Platform, Version));
     }
 
     private static void Send(object record) => LocalRecordFile.Append(LocalRecordFile.LoggerFile, record);

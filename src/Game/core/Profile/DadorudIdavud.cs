@@ -86,10 +86,10 @@ public partial class DadorudIdavud : Component
     public event Action<bool>? LoadImageTopGamePlay;
 
     /// <summary>The player clock: the trusted clock, in UTC.</summary>
-    public static DateTime Now => Host.Current?.Clock.UtcNow ?? DateTime.UtcNow;
+    public static DateTime Now => Core.HostServices.TrustedUtcNow;
 
     /// <summary>The device's local time (lives and infinite lives).</summary>
-    internal static DateTime LocalNow => Host.Current?.Clock.Now ?? DateTime.Now;
+    internal static DateTime LocalNow => Core.HostServices.LocalNow;
 
     private static string Key(string suffix) => savePrefix + suffix;
     internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
