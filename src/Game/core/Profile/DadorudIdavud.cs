@@ -119,7 +119,7 @@ public partial class DadorudIdavud : Component
         set => CustomPlayerPrefs.SetString("KEY_NAMES_USER", value);
     }
 
-    public string DefaultName => "User" + "00000000"; // PENDING Utils
+    public string DefaultName => "User" + "00000000"; // TODO: Utils.GenIntFromDeviceId(8) once the shared utilities land
 
     public int IdAvatar
     {
@@ -189,7 +189,7 @@ public partial class DadorudIdavud : Component
         levelLimit = ProfileHooks.GetLevelCount();
         levelsStars = new List<int>();
 
-        if (GUID.Length == 0) GUID = Guid.NewGuid().ToString(); // PENDING Utils
+        if (GUID.Length == 0) GUID = Guid.NewGuid().ToString(); // TODO: Utils.GenGUID once the shared utilities land
         WFB.FbInit();
 
         CountBallCollectedSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_BALL_COLLECTED_PASS, 0);
