@@ -91,6 +91,8 @@ public class Host : IDisposable
     public ITrustedClock TrustedClock { get; set; }
 
     public IDeviceInfo Device { get; set; }
+
+    public IHaptics Haptics { get; set; } = new NoHaptics();
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }

@@ -172,12 +172,19 @@ public partial class DadorudIdavud
     };
 
     // ---- feedback ----
-    /// <summary>The shared click feedback: the click sound (the desktop has no haptics).</summary>
+    public const string HapticButton = "medium impact";
+    public const string HapticBall = "success";
+
+    private static void PlayHaptic(string preset) => Host.Current?.Haptics.Play(preset);
+
+    /// <summary>The shared click feedback: the click sound, then a haptic tap when vibration is on.</summary>
     public void OnVibrationButton()
     {
         PlayClickSound();
+        if (VibrationState) PlayHaptic(HapticButton);
     }
 
+    // The click sound comes with the sound manager; until then a click is silent.
     private static void PlayClickSound() { }
 
     public void OnVibrationBall(int times)
@@ -185,12 +192,13 @@ public partial class DadorudIdavud
         if (VibrationState && IsActiveAndEnabled) StartCoroutine(VibrationBurst(times));
     }
 
+    /// <summary>A burst of pulses; every burst shares the flag, so the end of one stops an older one.</summary>
     private IEnumerator VibrationBurst(int times)
     {
         isVibrationLength = true;
-        // One pulse per step; the desktop has no haptic device, so the pulses are silent.
         while (times > 0 && isVibrationLength)
         {
+            PlayHaptic(HapticBall);
             times--;
             if (times == 0) isVibrationLength = false;
             yield return new WaitForSeconds(0.12f);

@@ -35,8 +35,8 @@ public partial class DadorudIdavud : Component
     // ---- run state ----
     public static int CurrentLevel;
 
-    /// <summary>0-based index of the highest passed level, -1 when none.</summary>
-    public int TopPassedLevel { get; private set; } = -1;
+    /// <summary>0-based index of the highest passed level, -1 when none; 0 until the profile has loaded.</summary>
+    public int TopPassedLevel { get; private set; }
     public int Coins { get; private set; }
     public int Life { get; private set; }
     public int StarCount { get; private set; }
