@@ -95,6 +95,9 @@ public class Host : IDisposable
     public WorldCamera Camera { get; }
     public RoutineRunner Routines { get; }
     public DelayScheduler Delays { get; }
+
+    /// <summary>Running tweens of the tween library.</summary>
+    public TweenManager Tweens { get; } = new();
     public SceneManager Scenes { get; }
 
     /// <summary>Per-frame events, raised after routines and before Update.</summary>
@@ -145,6 +148,7 @@ public class Host : IDisposable
             Delays.Tick();
             _sync.Drain();
 
+            Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
             RaiseFrame();
             UpdateComponents();
             ApplyDestructions();
