@@ -137,4 +137,19 @@ public class BootTests
         Assert.Equal(Firebase_Analytics.current!.levelShowBonusBall, bonus.levelShowBonus);
         Assert.True(ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 3));
     }
+
+    [Fact]
+    public void ASecondBootLoaderRemovesItsOwnObject()
+    {
+        using var ph = new ProfileHost();
+        Launch(ph);
+        ph.Host.Step(Frame);
+        var first = LoadingMainScene.Instance;
+        var second = new Node("Copy").AddComponent<LoadingMainScene>();
+        ph.Host.Step(Frame);
+
+        Assert.Same(first, LoadingMainScene.Instance);
+        Assert.False(second.IsAlive);
+        Assert.True(RunUntilScene(ph, GameScenes.Level));
+    }
 }

@@ -185,6 +185,13 @@ public class ProfileLoadTests
         Assert.Equal(2, avatarEvents);
         Assert.Equal(3, p.TimesChangedName);
         Assert.Equal("", p.Country);
+
+        // The default name comes from the install's random id: the last 8 characters, hex letters as 1-6.
+        string tail = p.GUID[^8..];
+        string digits = string.Concat(tail.Select(c => char.IsDigit(c) ? c : (char)('1' + (c - 'a'))));
+        Assert.Equal("User" + digits, p.DefaultName);
+        string name = p.DefaultName;
+        Assert.Equal(name, ph.Restart().DefaultName);
     }
 
     [Fact]

@@ -119,7 +119,8 @@ public partial class DadorudIdavud : Component
         set => CustomPlayerPrefs.SetString("KEY_NAMES_USER", value);
     }
 
-    public string DefaultName => "User" + "00000000"; // TODO: Utils.GenIntFromDeviceId(8) once the shared utilities land
+    /// <summary>"User" and eight digits of the install's random id; shown where no name was entered.</summary>
+    public string DefaultName => "User" + Utils.GenIntFromDeviceId(8);
 
     public int IdAvatar
     {
@@ -189,7 +190,7 @@ public partial class DadorudIdavud : Component
         levelLimit = ProfileHooks.GetLevelCount();
         levelsStars = new List<int>();
 
-        if (GUID.Length == 0) GUID = Guid.NewGuid().ToString(); // TODO: Utils.GenGUID once the shared utilities land
+        if (GUID.Length == 0) GUID = Utils.GenGUID();
         WFB.FbInit();
 
         CountBallCollectedSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_BALL_COLLECTED_PASS, 0);
