@@ -119,6 +119,22 @@ public class CoinsAndLivesTests
         Assert.Equal(100, p.Coins);
     }
 
+    [Fact]
+    public void SetDefaultDataWithoutSavingStillEndsInfiniteLifeAndTheSignInGift()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile(x => x.saveData = false);
+        p.AddFbCoins();
+        p.StartInfiniteLife(2);
+
+        p.SetDefaultData();
+        p.AddFbCoins();
+
+        Assert.False(p.HasInfiniteLife());
+        Assert.Equal(100, p.Coins);
+        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("coins")));
+    }
+
     [Theory]
     [InlineData(FooterBoosterType.NONE, 300)]
     [InlineData(FooterBoosterType.BOOMB, 300)]

@@ -43,17 +43,14 @@ public partial class DadorudIdavud
     }
 
     /// <summary>
-    /// Back to a new profile. With saving on every value reset here is also reset in the store
-    /// (top passed level and infinite life included); with saving off nothing is written.
+    /// Back to a new profile. The sign-in marker and the infinite-life end, which are kept whether or not
+    /// the profile saves, are reset in the store; with saving on so are coins, lives, name and top level.
     /// </summary>
     public void SetDefaultData()
     {
         SetDefaultCoins();
-        if (saveData)
-        {
-            CustomPlayerPrefs.SetInt(Key("coinsfb"), 0);
-            CustomPlayerPrefs.DeleteKey(Key("inflifetsend"));
-        }
+        CustomPlayerPrefs.SetInt(Key("coinsfb"), 0);
+        CustomPlayerPrefs.DeleteKey(Key("inflifetsend"));
         SetDefaultLife();
         SetFullName(defFullName);
         LoadLife();
