@@ -187,7 +187,7 @@ public partial class DadorudIdavud : Component
     internal void LoadProfile()
     {
         CheckLevelAssets();
-        levelLimit = ProfileHooks.GetLevelCount();
+        if (ProfileHooks.LevelCount != null) levelLimit = ProfileHooks.GetLevelCount();
         levelsStars = new List<int>();
 
         if (GUID.Length == 0) GUID = Utils.GenGUID();
