@@ -31,7 +31,7 @@ public sealed class HostOptions
 }
 
 /// <summary>
-/// Owns the frame loop. A frame always runs: read input; timed routines and delayed calls; per-frame
+/// Owns the frame loop. A frame always runs: read input and route it to the UI; timed routines and delayed calls; per-frame
 /// events; Update on active components; destructions requested during the frame; scene activation; draw.
 /// </summary>
 public class Host : IDisposable
@@ -45,6 +45,7 @@ public class Host : IDisposable
     private readonly FrameSynchronizationContext _sync = new();
     private readonly Stopwatch _real = Stopwatch.StartNew();
     private readonly bool _realTimeFromSteps;
+    private readonly string? _logFile;
     private bool _disposed;
 
     public Host(HostOptions options, bool realTimeFromSteps = false)
@@ -54,8 +55,14 @@ public class Host : IDisposable
         DataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(DataDir);
         _current = this;
-        if (options.LogToFile) Log.OpenFile(Path.Combine(DataDir, "tessaril.log"));
+        if (options.LogToFile)
+        {
+            _logFile = Path.Combine(DataDir, "tessaril.log");
+            Log.OpenFile(_logFile);
+        }
         Clock = options.Clock ?? new SystemClock();
+        TrustedClock = new LocalTrustedClock(() => Clock);
+        Device = new LocalDeviceInfo(DataDir);
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputState(options.Input ?? new ScriptedInput());
@@ -65,9 +72,11 @@ public class Host : IDisposable
         Audio = new AudioPlayer(options.Audio ?? new SilentAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
+        Physics = new PhysicsWorld();
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
+        Ui = new UiEventSystem(this);
     }
 
     /// <summary>The host whose frame loop is running (one at a time).</summary>
@@ -77,6 +86,13 @@ public class Host : IDisposable
     public string DataDir { get; }
     public bool Developer => Options.Developer;
     public IWallClock Clock { get; set; }
+
+    /// <summary>The clock that resists changes of the device time (UTC).</summary>
+    public ITrustedClock TrustedClock { get; set; }
+
+    public IDeviceInfo Device { get; set; }
+
+    public IHaptics Haptics { get; set; } = new NoHaptics();
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
@@ -86,9 +102,16 @@ public class Host : IDisposable
     public AudioPlayer Audio { get; }
     public IRenderer? Renderer { get; set; }
     public WorldCamera Camera { get; }
+    public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
     public DelayScheduler Delays { get; }
+
+    /// <summary>Running tweens of the tween library.</summary>
+    public TweenManager Tweens { get; } = new();
     public SceneManager Scenes { get; }
+
+    /// <summary>Routes the pointer to the topmost UI element, right after input is read.</summary>
+    public UiEventSystem Ui { get; }
 
     /// <summary>Per-frame events, raised after routines and before Update.</summary>
     public event Action? OnFrame;
@@ -133,11 +156,13 @@ public class Host : IDisposable
             Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : _real.Elapsed.TotalSeconds;
 
             Input.BeginFrame(Screen);
+            Ui.Process();
 
             Routines.Tick();
             Delays.Tick();
             _sync.Drain();
 
+            Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
             RaiseFrame();
             UpdateComponents();
             ApplyDestructions();
@@ -174,6 +199,8 @@ public class Host : IDisposable
             if (!c.WantsUpdate) continue;
             if (!c.Started)
             {
+                // One destroyed before its first frame (e.g. a duplicate singleton in Awake) never starts.
+                if (c.DestroyRequested || c.Node.PendingDestroy) continue;
                 c.RunStart();
                 if (!c.WantsUpdate) continue;
             }
@@ -219,6 +246,8 @@ public class Host : IDisposable
         _disposed = true;
         Prefs.Flush();
         Audio.Dispose();
+        // Release the file so the data directory can go (a later host may have opened its own).
+        if (_logFile != null && Log.FilePath == _logFile) Log.CloseFile();
         if (_current == this) _current = null;
         GC.SuppressFinalize(this);
     }

@@ -60,7 +60,8 @@ public sealed class SceneLoadOperation
     {
         progress = 1f;
         isDone = true;
-        completed?.Invoke(this);
+        try { completed?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e, $"scene {BuildIndex} load completed handler"); }
     }
 }
 
@@ -136,9 +137,11 @@ public sealed class SceneManager
         var (name, build) = _registry[buildIndex];
         var old = Active;
         old.IsLoaded = false;
-        old.Lifetime.Cancel();
+        // Cancels the scene's delays; a failing handler registered on the token must not stop the switch.
+        try { old.Lifetime.Cancel(); }
+        catch (AggregateException e) { Log.Exception(e, $"cancelling the work of scene '{old.Name}'"); }
         foreach (var n in old.Root.Children.ToArray()) n.DestroyNow();
-        SceneUnloaded?.Invoke(old);
+        Raise(SceneUnloaded, old, "unloaded");
 
         var scene = new Scene(name, buildIndex);
         Active = scene;
@@ -146,6 +149,16 @@ public sealed class SceneManager
         try { build(scene); }
         catch (Exception e) { Log.Exception(e, $"building scene {buildIndex} '{name}'"); }
         finally { _building = null; }
-        SceneLoaded?.Invoke(scene);
+        Raise(SceneLoaded, scene, "loaded");
+    }
+
+    private static void Raise(Action<Scene>? handlers, Scene scene, string what)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene>)d)(scene); }
+            catch (Exception e) { Log.Exception(e, $"scene '{scene.Name}' {what} handler"); }
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -20,6 +21,7 @@ public sealed class PreferenceStore
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
+    private bool _writeFailing;
     public int Count { get { lock (_gate) return _values.Count; } }
 
     /// <summary>A store that lives in memory only.</summary>
@@ -30,27 +32,42 @@ public sealed class PreferenceStore
     {
         var store = new PreferenceStore(path);
         try { CleanTemp(path); } catch (IOException) { }
-        if (!File.Exists(path)) return store;
+        if (!File.Exists(path) && !Directory.Exists(path)) return store;
         try
         {
             var bytes = File.ReadAllBytes(path);
             store.Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any reading or shape error (a value of the wrong JSON kind throws InvalidOperationException).
             store._values.Clear();
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string why = OneLine(e.Message);
+            string aside = AsideName(path);
             try
             {
-                File.Move(path, aside, overwrite: true);
-                Log.Error($"preferences {path} are damaged ({e.Message}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
+                // Something that is not a file (a folder) is unreadable too and would block every write.
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                Log.Error($"preferences {path} are damaged ({why}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
             }
             catch (Exception moveErr)
             {
-                Log.Error($"preferences {path} are damaged ({e.Message}) and cannot be moved aside ({moveErr.Message}); starting with defaults");
+                Log.Error($"preferences {path} are damaged ({why}) and cannot be moved aside ({OneLine(moveErr.Message)}); starting with defaults");
             }
         }
         return store;
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+
+    /// <summary>A name beside the file that no earlier damaged copy uses.</summary>
+    private static string AsideName(string path)
+    {
+        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{stem}-{i}";
+        return aside;
     }
 
     private static void CleanTemp(string path)
@@ -120,6 +137,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            if (!_values.ContainsKey(key)) _sortedKeys = null;
             _values[key] = v;
             IsDirty = true;
         }
@@ -129,7 +147,9 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            if (_values.Remove(key)) IsDirty = true;
+            if (!_values.Remove(key)) return;
+            IsDirty = true;
+            _sortedKeys = null;
         }
     }
 
@@ -139,6 +159,7 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             IsDirty = true;
+            _sortedKeys = null;
         }
     }
 
@@ -148,52 +169,77 @@ public sealed class PreferenceStore
     public void Flush()
     {
         if (FilePath == null) { IsDirty = false; return; }
-        byte[] bytes;
-        lock (_gate)
+        lock (_flushGate)
         {
-            if (!IsDirty && File.Exists(FilePath)) return;
-            bytes = Serialize();
-            IsDirty = false;
-        }
-        try
-        {
-            WriteAtomic(FilePath, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (_gate) IsDirty = true;
-            Log.Error($"preferences could not be written to {FilePath}: {e.Message}");
+            ReadOnlyMemory<byte> bytes;
+            lock (_gate)
+            {
+                if (!IsDirty && File.Exists(FilePath)) return;
+                bytes = Serialize();
+                IsDirty = false;
+            }
+            try
+            {
+                WriteAtomic(FilePath, bytes.Span);
+                if (_writeFailing) Log.Info($"preferences written to {FilePath} again");
+                _writeFailing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate) IsDirty = true;
+                // The host retries every frame; say it once until a write succeeds.
+                if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {e.Message}");
+                _writeFailing = true;
+            }
         }
     }
 
-    private byte[] Serialize()
+    private static readonly JsonEncodedText T = JsonEncodedText.Encode("t");
+    private static readonly JsonEncodedText V = JsonEncodedText.Encode("v");
+    private static readonly JsonEncodedText TypeInt = JsonEncodedText.Encode("i");
+    private static readonly JsonEncodedText TypeFloat = JsonEncodedText.Encode("f");
+    private static readonly JsonEncodedText TypeString = JsonEncodedText.Encode("s");
+
+    private readonly object _flushGate = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private Utf8JsonWriter? _writer;
+    private string[]? _sortedKeys;
+
+    /// <summary>The store as JSON, keys in ordinal order. The buffer is reused: callers hold the gate.</summary>
+    internal ReadOnlyMemory<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = false }))
+        if (_sortedKeys == null)
         {
-            w.WriteStartObject();
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            _sortedKeys = _values.Keys.ToArray();
+            Array.Sort(_sortedKeys, StringComparer.Ordinal);
+        }
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = true });
+        else _writer.Reset(_buffer);
+        var w = _writer;
+        w.WriteStartObject();
+        foreach (var k in _sortedKeys)
+        {
+            var v = _values[k];
+            w.WriteStartObject(k);
+            switch (v.Kind)
             {
-                w.WriteStartObject(k);
-                switch (v.Kind)
-                {
-                    case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", v.I); break;
-                    case Kind.Float:
-                        w.WriteString("t", "f");
-                        if (float.IsFinite(v.F)) w.WriteNumber("v", v.F);
-                        else w.WriteNumber("v", 0);
-                        break;
-                    default: w.WriteString("t", "s"); w.WriteString("v", v.S); break;
-                }
-                w.WriteEndObject();
+                case Kind.Int: w.WriteString(T, TypeInt); w.WriteNumber(V, v.I); break;
+                case Kind.Float:
+                    w.WriteString(T, TypeFloat);
+                    w.WriteNumber(V, float.IsFinite(v.F) ? v.F : 0f);
+                    break;
+                default: w.WriteString(T, TypeString); w.WriteString(V, v.S); break;
             }
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenMemory;
     }
 
     /// <summary>Temporary file beside the target, flushed to disk, then renamed over it.</summary>
-    internal static void WriteAtomic(string path, byte[] bytes)
+    internal static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -206,5 +252,8 @@ public sealed class PreferenceStore
         File.Move(tmp, path, overwrite: true);
     }
 
-    public override string ToString() => Encoding.UTF8.GetString(Serialize());
+    public override string ToString()
+    {
+        lock (_gate) return Encoding.UTF8.GetString(Serialize().Span);
+    }
 }

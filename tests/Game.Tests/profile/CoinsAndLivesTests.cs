@@ -1,0 +1,200 @@
+using Vantor;
+
+namespace Tessaril.Game.Tests.profile;
+
+public class CoinsAndLivesTests
+{
+    [Fact]
+    public void CoinChangesAreSavedAndAnnouncedOnlyWhenTheBalanceMoves()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        var seen = new List<int>();
+        p.ChangeCoinsEvent += seen.Add;
+
+        p.AddCoins(0);
+        p.AddCoins(-10);
+        p.AddCoins(25);
+        p.AddCoins(-40);
+        p.SetCoinsCount(-5);
+
+        Assert.Equal([25, 0], seen);
+        Assert.Equal(0, ph.Prefs.GetInt(ProfileHost.Key("coins")));
+    }
+
+    [Fact]
+    public void AddCoinToLogsTheSourceAndMergesOneCoinGift()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+
+        p.AddCoinTo(30, "daily_reward");
+        p.AddCoinTo(0, "daily_reward");
+        p.AddCoinTo(12, "lucky_wheel");
+
+        Assert.Equal(42, p.Coins);
+        var gift = Assert.Single(p.LstGift);
+        Assert.Equal((GiftType.Coins, 42), (gift.type, gift.value));
+        var sources = ph.Records(LocalRecordFile.LoggerFile).Where(r => r.GetProperty("event").GetString() == "cs_resource_log").ToList();
+        Assert.Equal(3, sources.Count);
+        Assert.Equal("source", sources[0].GetProperty("flowType").GetString());
+        Assert.Equal("daily_reward", sources[0].GetProperty("itemType").GetString());
+        Assert.Equal(0, sources[0].GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void SignInCoinsAreGivenOncePerInstall()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.AddFbCoins();
+        p = ph.Restart();
+        p.AddFbCoins();
+
+        Assert.Equal(100, p.Coins);
+    }
+
+    [Fact]
+    public void LivesStayWithinRangeAndInfiniteLifeHoldsTheMaximumSilently()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        var seen = new List<int>();
+        p.ChangeLifeEvent += seen.Add;
+
+        p.AddLifes(1);
+        p.AddLifes(-7);
+        p.AddLifes(2);
+        p.StartInfiniteLife(1);
+        seen.Clear();
+        p.AddLifes(-3);
+
+        Assert.Equal(5, p.Life);
+        Assert.Empty(seen);
+        Assert.Equal(5, ph.Prefs.GetInt(ProfileHost.Key("life")));
+    }
+
+    [Fact]
+    public void ANewInfiniteLifeGrantNeverShortensARunningPeriod()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        Assert.Equal(TimeSpan.Zero, p.GetInfLifeTimeRest());
+
+        p.StartInfiniteLife(3);
+        ph.Clock.Advance(TimeSpan.FromHours(1));
+        p.StartInfiniteLife(2);
+        Assert.Equal(TimeSpan.FromHours(4), p.GetInfLifeTimeRest());
+        Assert.Equal(ph.Clock.Now.AddHours(4).ToString("MM/dd/yyyy HH:mm:ss"), ph.Prefs.GetString(ProfileHost.Key("inflifetsend")));
+
+        ph.Clock.Advance(TimeSpan.FromHours(5));
+        Assert.False(p.HasInfiniteLife());
+        Assert.Equal(TimeSpan.FromHours(-1), p.GetInfLifeTimeRest());
+        p.StartInfiniteLife(2);
+        Assert.Equal(TimeSpan.FromHours(2), p.GetInfLifeTimeRest());
+    }
+
+    [Fact]
+    public void SetDefaultDataResetsTheStoreAsItResetsMemory()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.AddCoins(300);
+        p.AddFbCoins();
+        p.AddLifes(-4);
+        p.SetFullName("Ada");
+        p.SetTopPassedLevel(10);
+        p.StartInfiniteLife(5);
+        int ends = 0;
+        p.EndInfiniteLifeEvent += () => ends++;
+
+        p.SetDefaultData();
+        var memory = (p.Coins, p.Life, p.FullName, p.TopPassedLevel, p.HasInfiniteLife());
+        p = ph.Restart();
+
+        Assert.Equal((0, 5, "Good Player", -1, false), memory);
+        Assert.Equal(memory, (p.Coins, p.Life, p.FullName, p.TopPassedLevel, p.HasInfiniteLife()));
+        Assert.Equal(1, ends);
+        p.AddFbCoins();
+        Assert.Equal(100, p.Coins);
+    }
+
+    [Fact]
+    public void SetDefaultDataWithoutSavingStillEndsInfiniteLifeAndTheSignInGift()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile(x => x.saveData = false);
+        p.AddFbCoins();
+        p.StartInfiniteLife(2);
+
+        p.SetDefaultData();
+        p.AddFbCoins();
+
+        Assert.False(p.HasInfiniteLife());
+        Assert.Equal(100, p.Coins);
+        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("coins")));
+    }
+
+    [Theory]
+    [InlineData(FooterBoosterType.NONE, 300)]
+    [InlineData(FooterBoosterType.BOOMB, 300)]
+    [InlineData(FooterBoosterType.LAZE, 400)]
+    [InlineData(FooterBoosterType.ROW, 600)]
+    [InlineData(FooterBoosterType.MULTI, 500)]
+    public void BoosterPricesComeFromTheRemoteConfiguration(FooterBoosterType type, int price)
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        Assert.Equal(price, p.Price(type));
+
+        var config = RemoteConfigManager.Config;
+        config.data!.PriceBoosterLaze = 450;
+        RemoteConfigManager.Config = config;
+        Assert.Equal(type == FooterBoosterType.LAZE ? 450 : price, p.Price(type));
+    }
+
+    private sealed class RecordingHaptics : IHaptics
+    {
+        public readonly List<string> Played = new();
+        public void Play(string preset) => Played.Add(preset);
+    }
+
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "medium impact" })]
+    public void AClickVibratesOnlyWhenVibrationIsOn(bool vibration, string[] played)
+    {
+        using var ph = new ProfileHost();
+        var haptics = new RecordingHaptics();
+        ph.Host.Haptics = haptics;
+        var p = ph.StartProfile();
+        p.VibrationState = vibration;
+
+        p.OnVibrationButton();
+        p.OnVibrationBall(3);
+        ph.Host.Run(1f);
+
+        Assert.Equal(played, haptics.Played.Take(played.Length));
+        Assert.Equal(vibration ? 1 + 3 : 0, haptics.Played.Count);
+    }
+
+    [Fact]
+    public void TheEndOfANewerBurstStopsAnOlderOne()
+    {
+        using var ph = new ProfileHost();
+        var haptics = new RecordingHaptics();
+        ph.Host.Haptics = haptics;
+        var p = ph.StartProfile();
+        p.VibrationState = true;
+
+        p.OnVibrationBall(5);
+        p.OnVibrationBall(2);
+        Assert.True(p.isVibrationLength);
+        ph.Host.Run(2f);
+
+        // 1 + 1 at once, then one more each: the second burst's last pulse clears the shared flag.
+        Assert.Equal(4, haptics.Played.Count);
+        Assert.All(haptics.Played, h => Assert.Equal("success", h));
+        Assert.False(p.isVibrationLength);
+    }
+}
