@@ -12,8 +12,6 @@ public enum GameMode { Play = 0, Edit = 1 }
 
 public enum LevelType { LoopTopRowLevel = 0, TimeLevel = 1, AnchorLevel = 2, FishLevel = 3, Normal = 4 }
 
-public enum FooterBoosterType { NONE = 0, BOOMB = 1, LAZE = 2, ROW = 3, MULTI = 4 }
-
 /// <summary>Sprite sorting orders of the board's layers; higher draws in front.</summary>
 public static class SortingOrder
 {
@@ -41,18 +39,14 @@ public static class GameEvents
     public static Action<int>? CollectGridObject;
 }
 
-/// <summary>A booster template of the catalogue.</summary>
-public partial class BoosterFunc : Component
+/// <summary>What the catalogue stores of a booster template: its name, kind and picture.</summary>
+public partial class BoosterFunc
 {
-    public int id = int.MinValue;
     public string boosterName = "";
     public FooterBoosterType footerType;
     public string? sprite;
 
-    public int ID => id;
     public string Name => boosterName;
-
-    public void Enumerate(int newId) => id = newId;
 }
 
 /// <summary>Colour and duo colour of the first bubble of the aimed area.</summary>
