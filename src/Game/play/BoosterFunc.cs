@@ -4,7 +4,7 @@ namespace Vantor;
 /// A booster with the player's saved count under "booster_id_" + its catalogue id. Counts are stored
 /// only while the profile exists and saves.
 /// </summary>
-public class BoosterFunc : Component
+public partial class BoosterFunc : Component
 {
     public const string SaveKeyPrefix = "booster_id_";
 
