@@ -27,6 +27,11 @@ public static class Program
             using var app = new DesktopApp(launch, Process.GetCurrentProcess().StartTime);
             return app.Run();
         }
+        catch (Vantor.CatalogueException e)
+        {
+            Log.Error($"the game cannot start: {e.Message}");
+            return 3;
+        }
         catch (Exception e)
         {
             Log.Exception(e, "unhandled");
