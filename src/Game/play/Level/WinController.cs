@@ -1,0 +1,288 @@
+using System.Text.Json;
+
+namespace Vantor;
+
+/// <summary>One level's goal and limits: moves or countdown, the win rule of its type, the targets and the result.</summary>
+public sealed partial class WinController
+{
+    private int movesRest;
+    public int timeRest;
+    public int timeCostrain;
+    public bool loopTopRow;
+    public int TopRowBubblesCountToCollect;
+    public int topRowBubblesCountAtStart;
+    public int topRowBubblesCountAtCheckTime;
+    public bool raiseAnchor;
+    public int targetID;
+    public Dictionary<int, int> targetsToCollect = new();
+    public Dictionary<int, int> onBoardTargetsAtStart = new();
+    public Dictionary<int, int> onBoardTargetsAtCheckTime = new();
+    public bool UseTimer;
+    public LevelType GameLevelType;
+    public GameResult GameResult = GameResult.None;
+    public Text? txtMoves;
+    public Text? txtTimer;
+    public bool timeLeftShowed;
+    public bool isCanShowBuyMoves = true;
+    public List<ConfigMovesSpecialLevels>? configMovesSpecical;
+
+    /// <summary>Blinking of the moves text (white to red), driven by <see cref="Update"/>.</summary>
+    private bool _blink;
+
+    private readonly IWinBoardView _board;
+    private readonly Func<bool>? _anchorRaised;
+
+    public event Action? LevelWinEvent;
+    public event Action? LevelLooseEvent;
+    public event Action? CheckTargetResultEvent;
+
+    /// <summary>Asks the footer to show or hide its buy-moves option.</summary>
+    public static event Action<bool>? OnShowOptionBuyMoves;
+
+    /// <summary>Raised when the moves left reach exactly 10 on a shot.</summary>
+    public Action? OnTenMovesLeft;
+    /// <summary>Asked when one move is left and moves are added outside the level's end: has the shooter a next bubble.</summary>
+    public Func<bool>? HasNextBubble;
+    /// <summary>Prepares a next bubble (the shooter's refill).</summary>
+    public Action? RequestNextBubble;
+    /// <summary>Called after moves changed from outside, so that a new result is shown again.</summary>
+    public Action? ResultShownReset;
+    /// <summary>Shows the 30-seconds warning.</summary>
+    public Action? ShowTimeLeftWarning;
+
+    internal WinController(LevelSetup setup, IWinBoardView board, Func<bool>? anchorRaised, int currentLevel,
+        string? remoteMovesInLevel, Action? levelWin, Action? levelLoose, Action? checkTargetResult,
+        Text? outTimerText, Text? outMovesText)
+    {
+        _board = board;
+        _anchorRaised = anchorRaised;
+        isCanShowBuyMoves = true;
+        txtMoves = outMovesText;
+        txtTimer = outTimerText;
+        if (levelWin != null) LevelWinEvent += levelWin;
+        if (levelLoose != null) LevelLooseEvent += levelLoose;
+        if (checkTargetResult != null) CheckTargetResultEvent += checkTargetResult;
+
+        timeCostrain = setup.timeConstrain;
+        movesRest = Math.Max(0, ReadMovesOverride(remoteMovesInLevel, currentLevel + 1) ?? setup.movesConstrain);
+
+        loopTopRow = setup.loopTopRow;
+        var topRow = board.TopObjectRowOccupied ?? 0;
+        TopRowBubblesCountToCollect = Math.Min(setup.bubblesCount, topRow);
+        raiseAnchor = setup.raiseAnchor;
+        GameLevelType = setup.levelType;
+        topRowBubblesCountAtStart = topRow;
+
+        if (setup.targets.Count > 0)
+        {
+            var (id, count) = setup.targets[0];
+            targetID = id;
+            var onBoard = board.GetObjectsCountByID(id);
+            var n = Math.Min(count, onBoard);
+            if (n >= 1)
+            {
+                targetsToCollect[id] = n;
+                onBoardTargetsAtStart[id] = onBoard;
+            }
+        }
+        GameResult = GameResult.None;
+        InitTimer(setup.timeConstrain);
+        Log.Info("GameLevelType : " + GameLevelType);
+        RecountBoard();
+    }
+
+    public int MoveRest => movesRest;
+
+    /// <summary>The move limit of the remote override list for a 1-based level; none when absent, malformed or below 1.</summary>
+    public static int? ReadMovesOverride(string? json, int levelNumber) =>
+        FindMovesOverride(ParseMovesOverrides(json), levelNumber);
+
+    internal static List<ConfigMovesSpecialLevels>? ParseMovesOverrides(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try
+        {
+            var list = JsonSerializer.Deserialize<List<ConfigMovesSpecialLevels>>(json,
+                new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = true });
+            return list;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning("Config_MovesInLevel is not a valid move list, the mission's moves are used: " + e.Message);
+            return null;
+        }
+    }
+
+    private static int? FindMovesOverride(List<ConfigMovesSpecialLevels>? list, int levelNumber)
+    {
+        if (list == null) return null;
+        foreach (var rec in list)
+        {
+            if (rec == null || rec.Level != levelNumber) continue;
+            if (rec.Moves < 1)
+            {
+                Log.Warning($"Config_MovesInLevel gives level {levelNumber} {rec.Moves} moves; the mission's moves are used");
+                return null;
+            }
+            return rec.Moves;
+        }
+        return null;
+    }
+
+    /// <summary>The per-frame step: the countdown on timer levels and the moves text's blink.</summary>
+    public void Update(float time)
+    {
+        if (UseTimer) UpdateTimer(time);
+        if (_blink && txtMoves != null)
+        {
+            var v = 1f - 0.5f * (time % 0.5f / 0.5f);
+            txtMoves.color = new Color(1, v, v, 1);
+        }
+    }
+
+    /// <summary>The move handler of a fired shot.</summary>
+    public void ShootEventHandler(bool isBoosterShot)
+    {
+        if (UseTimer) return;
+        if (!(isBoosterShot && movesRest == 0)) movesRest = Math.Max(0, movesRest - 1);
+        if (txtMoves == null) return;
+        txtMoves.text = movesRest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (movesRest == 5) ShowOptionBuyMoves();
+        if (movesRest == 10) OnTenMovesLeft?.Invoke();
+        if (movesRest == 0) StopBlink(false);
+    }
+
+    private void StopBlink(bool white)
+    {
+        _blink = false;
+        if (white && txtMoves != null) txtMoves.color = new Color(1, 1, 1, 1);
+    }
+
+    public void ShowOptionBuyMoves()
+    {
+        if (!isCanShowBuyMoves) return;
+        isCanShowBuyMoves = false;
+        OnShowOptionBuyMoves?.Invoke(true);
+        _blink = true;
+    }
+
+    public bool IsBlinking => _blink;
+
+    /// <summary>Changes the moves from outside the turn: popups, bonus balls, minus and plus bubbles.</summary>
+    public void OnAddMoreMoves(int count, bool _isEndGame, bool _isMinusOrPlusType)
+    {
+        if (!_isEndGame && movesRest == 1 && HasNextBubble != null && !HasNextBubble())
+        {
+            Log.Info("===> ADD MOVES CALL NEXT BUBBLE");
+            RequestNextBubble?.Invoke();
+        }
+        movesRest = Math.Max(0, movesRest + count);
+        if (txtMoves != null) txtMoves.text = movesRest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_isEndGame) GameResult = GameResult.None;
+        if (movesRest < 6)
+        {
+            if (_isMinusOrPlusType) ShowOptionBuyMoves();
+        }
+        else if (!_isMinusOrPlusType)
+        {
+            OnShowOptionBuyMoves?.Invoke(false);
+            StopBlink(true);
+        }
+        ResultShownReset?.Invoke();
+    }
+
+    private void RecountBoard()
+    {
+        onBoardTargetsAtCheckTime = new Dictionary<int, int>();
+        foreach (var id in targetsToCollect.Keys) onBoardTargetsAtCheckTime[id] = _board.GetObjectsCountByID(id);
+        topRowBubblesCountAtCheckTime = _board.TopObjectRowOccupied ?? 0;
+    }
+
+    /// <summary>Evaluates the result; the events are raised only when asked.</summary>
+    public void CheckResult(bool raiseLooseEvent, bool raiseWinEvent)
+    {
+        GameResult = GameResult.None;
+        RecountBoard();
+        CheckTargetResultEvent?.Invoke();
+        var targets = TargetsCollected();
+        var anchor = AnchorIsRaised();
+        if ((isCleanBubble && targets && anchor) || (targets && anchor && TopRowCleaned()))
+        {
+            GameResult = GameResult.Win;
+            if (raiseWinEvent) LevelWinEvent?.Invoke();
+            return;
+        }
+        if (UseTimer ? IsTimerPassed : movesRest <= 0)
+        {
+            GameResult = GameResult.Loose;
+            if (raiseLooseEvent) LevelLooseEvent?.Invoke();
+        }
+    }
+
+    public bool isCleanBubble => _board.LastQuantityBall <= 0;
+
+    /// <summary>False outside a timer level, or while seconds are left.</summary>
+    public bool HasTimeToShoot => GameLevelType != LevelType.TimeLevel || timeRest > 0;
+
+    /// <summary>A shot can still be fired: a running countdown, or moves left.</summary>
+    public bool HasShoots => UseTimer || movesRest > 0;
+
+    public int GetTargetsCountOnBoard(int id) => onBoardTargetsAtCheckTime.TryGetValue(id, out var n) ? n : 0;
+
+    public void SetGameResultWin() => GameResult = GameResult.Win;
+
+    public int GetTargetsCountToCollect(int id) =>
+        targetsToCollect.TryGetValue(id, out var c) && onBoardTargetsAtStart.TryGetValue(id, out var s) ? Math.Min(c, s) : 0;
+
+    private bool TargetsCollected()
+    {
+        if (GameLevelType != LevelType.FishLevel) return true;
+        foreach (var (id, count) in targetsToCollect)
+        {
+            if (onBoardTargetsAtStart.TryGetValue(id, out var start) && onBoardTargetsAtCheckTime.TryGetValue(id, out var now)
+                && start - now < count) return false;
+        }
+        return true;
+    }
+
+    public bool AnchorIsRaised() => GameLevelType != LevelType.AnchorLevel || (_anchorRaised?.Invoke() ?? false);
+
+    private bool TopRowCleaned() => GameLevelType switch
+    {
+        // Without the loop flag or a quota the level is won only by clearing its counted bubbles.
+        LevelType.LoopTopRowLevel => loopTopRow && TopRowBubblesCountToCollect > 0
+            && topRowBubblesCountAtStart - topRowBubblesCountAtCheckTime >= TopRowBubblesCountToCollect,
+        LevelType.TimeLevel => _board.TopObjectRowOccupied is 0,
+        _ => true,
+    };
+
+    public void GetCurrTarget(out int collectedCount, out int toCollectCount)
+    {
+        collectedCount = 0;
+        toCollectCount = 0;
+        switch (GameLevelType)
+        {
+            case LevelType.AnchorLevel:
+                collectedCount = AnchorIsRaised() ? 1 : 0;
+                toCollectCount = 1;
+                break;
+            case LevelType.FishLevel:
+                if (targetsToCollect.ContainsKey(targetID) && onBoardTargetsAtStart.TryGetValue(targetID, out var s)
+                    && onBoardTargetsAtCheckTime.TryGetValue(targetID, out var n))
+                {
+                    collectedCount = s - n;
+                    toCollectCount = GetTargetsCountToCollect(targetID);
+                }
+                break;
+            case LevelType.LoopTopRowLevel:
+            case LevelType.TimeLevel:
+                collectedCount = topRowBubblesCountAtStart - topRowBubblesCountAtCheckTime;
+                toCollectCount = TopRowBubblesCountToCollect;
+                break;
+        }
+    }
+}
+
+/// <summary>The mission values the win rules start from.</summary>
+internal sealed record LevelSetup(int timeConstrain, int movesConstrain, bool loopTopRow, int bubblesCount,
+    bool raiseAnchor, IReadOnlyList<(int id, int count)> targets, LevelType levelType);
