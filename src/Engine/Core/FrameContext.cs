@@ -62,7 +62,7 @@ public sealed class DelayScheduler
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Tcs.Task.IsCompleted || _host.Time.Time >= e.Due)
+            if (e.Tcs.Task.IsCompleted || _host.Time.Time + GameTime.Tolerance >= e.Due)
             {
                 _entries.RemoveAt(i--);
                 e.SceneReg.Dispose();

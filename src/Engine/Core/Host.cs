@@ -45,6 +45,7 @@ public class Host : IDisposable
     private readonly FrameSynchronizationContext _sync = new();
     private readonly Stopwatch _real = Stopwatch.StartNew();
     private readonly bool _realTimeFromSteps;
+    private readonly string? _logFile;
     private bool _disposed;
 
     public Host(HostOptions options, bool realTimeFromSteps = false)
@@ -54,7 +55,11 @@ public class Host : IDisposable
         DataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(DataDir);
         _current = this;
-        if (options.LogToFile) Log.OpenFile(Path.Combine(DataDir, "tessaril.log"));
+        if (options.LogToFile)
+        {
+            _logFile = Path.Combine(DataDir, "tessaril.log");
+            Log.OpenFile(_logFile);
+        }
         Clock = options.Clock ?? new SystemClock();
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
@@ -65,6 +70,7 @@ public class Host : IDisposable
         Audio = new AudioPlayer(options.Audio ?? new SilentAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
+        Physics = new PhysicsWorld();
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
@@ -86,6 +92,7 @@ public class Host : IDisposable
     public AudioPlayer Audio { get; }
     public IRenderer? Renderer { get; set; }
     public WorldCamera Camera { get; }
+    public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
     public DelayScheduler Delays { get; }
     public SceneManager Scenes { get; }
@@ -219,6 +226,8 @@ public class Host : IDisposable
         _disposed = true;
         Prefs.Flush();
         Audio.Dispose();
+        // Release the file so the data directory can go (a later host may have opened its own).
+        if (_logFile != null && Log.FilePath == _logFile) Log.CloseFile();
         if (_current == this) _current = null;
         GC.SuppressFinalize(this);
     }

@@ -11,7 +11,7 @@ public static class Log
     /// <summary>Raised for every line, after it is written.</summary>
     public static event Action<LogKind, string>? Written;
 
-    /// <summary>Write to the console as well (off in tests by default).</summary>
+    /// <summary>Write to the console as well; noisy tests turn it off.</summary>
     public static bool ToConsole { get; set; } = true;
 
     public static string? FilePath { get; private set; }

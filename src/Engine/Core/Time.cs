@@ -5,6 +5,9 @@ public sealed class GameTime
 {
     private float _timeScale = 1f;
 
+    /// <summary>Slack for "has this much time passed": float frame deltas do not add up exactly.</summary>
+    internal const double Tolerance = 1e-6;
+
     /// <summary>Scale of game time; ads and pauses set it to 0.</summary>
     public float TimeScale
     {

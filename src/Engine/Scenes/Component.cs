@@ -56,7 +56,7 @@ public abstract class Component
 
     internal void Activate()
     {
-        if (!IsAlive) return;
+        if (!IsAlive || !Node.ActiveInHierarchy) return;
         if (!_awoken)
         {
             _awoken = true;
@@ -92,7 +92,12 @@ public abstract class Component
         Guard(Start, "Start");
     }
 
-    internal void RunUpdate() => Guard(Update, "Update");
+    // No delegate per call: this runs for every component every frame.
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Log.Exception(e, $"{GetType().Name}.Update on '{Node?.Name}'"); }
+    }
 
     internal void DestroyNow()
     {

@@ -32,14 +32,41 @@ public sealed class Node
         _activeInHierarchy = true;
     }
 
+    private int _layer;
+    private Vector2 _localPosition;
+    private Vector2 _localScale = Vector2.One;
+    private float _localRotation;
+
+    /// <summary>Moves whenever any node's transform, parent or layer changes; world caches compare it.</summary>
+    internal static int TransformStamp;
+
     public string Name { get; set; }
-    public int Layer { get; set; }
     public string Tag { get; set; } = "";
-    public Vector2 LocalPosition { get; set; }
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    public int Layer
+    {
+        get => _layer;
+        set { _layer = value; TransformStamp++; }
+    }
+
+    public Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; TransformStamp++; }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; TransformStamp++; }
+    }
 
     /// <summary>Rotation in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; TransformStamp++; }
+    }
 
     internal bool IsRoot { get; }
     internal Scene? OwnScene { get; }
@@ -93,6 +120,7 @@ public sealed class Node
 
     private void AttachChild(Node child)
     {
+        TransformStamp++;
         child._parent = this;
         _children.Add(child);
         child.RefreshActive();
@@ -100,6 +128,7 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
+        TransformStamp++;
         _parent?._children.Remove(this);
         _parent = null;
     }
@@ -138,10 +167,16 @@ public sealed class Node
 
     // ---- transform ----
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale) *
-        Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f) *
-        Matrix3x2.CreateTranslation(LocalPosition);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix3x2.CreateScale(_localScale);
+            if (_localRotation != 0f) m *= Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f);
+            m.Translation = _localPosition;
+            return m;
+        }
+    }
 
     public Matrix3x2 WorldMatrix
     {
@@ -268,6 +303,8 @@ public sealed class Node
         {
             if (now) c.Activate();
             else c.Deactivate();
+            // A callback switched the node again; that inner refresh has done the rest.
+            if (_activeInHierarchy != now) return;
         }
         foreach (var ch in _children.ToArray()) ch.RefreshActive();
     }

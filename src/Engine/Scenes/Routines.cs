@@ -84,8 +84,8 @@ public sealed class RoutineRunner
         {
             if (!r.IsRunning) continue;
             if (r.ResumeFrame > _host.Time.FrameCount) continue;
-            if (_host.Time.Time < r.WaitUntilGame) continue;
-            if (_host.Time.RealtimeSinceStartup < r.WaitUntilReal) continue;
+            if (_host.Time.Time + GameTime.Tolerance < r.WaitUntilGame) continue;
+            if (_host.Time.RealtimeSinceStartup + GameTime.Tolerance < r.WaitUntilReal) continue;
             if (r.WaitFor != null && r.WaitFor.IsRunning) continue;
             if (r.WaitPredicate != null)
             {

@@ -60,7 +60,8 @@ public sealed class SceneLoadOperation
     {
         progress = 1f;
         isDone = true;
-        completed?.Invoke(this);
+        try { completed?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e, $"scene {BuildIndex} load completed handler"); }
     }
 }
 
@@ -138,7 +139,7 @@ public sealed class SceneManager
         old.IsLoaded = false;
         old.Lifetime.Cancel();
         foreach (var n in old.Root.Children.ToArray()) n.DestroyNow();
-        SceneUnloaded?.Invoke(old);
+        Raise(SceneUnloaded, old, "unloaded");
 
         var scene = new Scene(name, buildIndex);
         Active = scene;
@@ -146,6 +147,16 @@ public sealed class SceneManager
         try { build(scene); }
         catch (Exception e) { Log.Exception(e, $"building scene {buildIndex} '{name}'"); }
         finally { _building = null; }
-        SceneLoaded?.Invoke(scene);
+        Raise(SceneLoaded, scene, "loaded");
+    }
+
+    private static void Raise(Action<Scene>? handlers, Scene scene, string what)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene>)d)(scene); }
+            catch (Exception e) { Log.Exception(e, $"scene '{scene.Name}' {what} handler"); }
+        }
     }
 }

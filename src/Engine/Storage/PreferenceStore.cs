@@ -20,6 +20,7 @@ public sealed class PreferenceStore
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
+    private bool _writeFailing;
     public int Count { get { lock (_gate) return _values.Count; } }
 
     /// <summary>A store that lives in memory only.</summary>
@@ -36,13 +37,14 @@ public sealed class PreferenceStore
             var bytes = File.ReadAllBytes(path);
             store.Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any reading or shape error (a value of the wrong JSON kind throws InvalidOperationException).
             store._values.Clear();
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = AsideName(path);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside, overwrite: false);
                 Log.Error($"preferences {path} are damaged ({e.Message}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
             }
             catch (Exception moveErr)
@@ -51,6 +53,15 @@ public sealed class PreferenceStore
             }
         }
         return store;
+    }
+
+    /// <summary>A name beside the file that no earlier damaged copy uses.</summary>
+    private static string AsideName(string path)
+    {
+        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{stem}-{i}";
+        return aside;
     }
 
     private static void CleanTemp(string path)
@@ -158,11 +169,15 @@ public sealed class PreferenceStore
         try
         {
             WriteAtomic(FilePath, bytes);
+            if (_writeFailing) Log.Info($"preferences written to {FilePath} again");
+            _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (_gate) IsDirty = true;
-            Log.Error($"preferences could not be written to {FilePath}: {e.Message}");
+            // The host retries every frame; say it once until a write succeeds.
+            if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {e.Message}");
+            _writeFailing = true;
         }
     }
 

@@ -1,5 +1,7 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tessaril.Engine;
 
@@ -29,7 +31,32 @@ public sealed class ResourceLoader
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { DeclarationOrder } },
     };
+
+    /// <summary>Members in declaration order, base type first (the default puts derived members and properties first).</summary>
+    private static void DeclarationOrder(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2) return;
+        var sorted = info.Properties
+            .Select((p, i) => (p, i, m: p.AttributeProvider as MemberInfo))
+            .OrderBy(x => x.p.Order)
+            .ThenBy(x => x.m == null ? int.MaxValue : Depth(x.m.DeclaringType))
+            .ThenBy(x => x.m is PropertyInfo ? 1 : 0)
+            .ThenBy(x => x.m?.MetadataToken ?? 0)
+            .ThenBy(x => x.i)
+            .Select(x => x.p)
+            .ToList();
+        info.Properties.Clear();
+        foreach (var p in sorted) info.Properties.Add(p);
+    }
+
+    private static int Depth(Type? t)
+    {
+        int d = 0;
+        for (var b = t?.BaseType; b != null; b = b.BaseType) d++;
+        return d;
+    }
 
     public ResourceLoader(string root) => Root = Path.GetFullPath(root);
 
@@ -96,7 +123,7 @@ public sealed class ResourceLoader
         }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) ? "(root)" : e.Path!;
+            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "(root)" : e.Path!.StartsWith("$.", StringComparison.Ordinal) ? e.Path[2..] : e.Path;
             throw new ResourceException(
                 $"data file {file}: field {field} cannot be read (line {(e.LineNumber ?? 0) + 1}): {FirstLine(e.Message)}",
                 file, field, e);
