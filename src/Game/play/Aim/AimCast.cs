@@ -116,3 +116,18 @@ public sealed class CircleWallWorld : IAimCaster
         return hit.IsHit;
     }
 }
+
+/// <summary>Casts the aim rays through the host's physics world (default ray-cast layers); the owner is the collider's node.</summary>
+public sealed class PhysicsAimCaster : IAimCaster
+{
+    public bool Raycast(Vector2 origin, Vector2 direction, out AimHit hit)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len <= 1e-6f || Host.Current == null) return false;
+        var h = Physics2D.Raycast(origin, direction / len);
+        if (!h) return false;
+        hit = new AimHit { point = h.point, normal = h.normal, distance = h.distance, owner = h.node };
+        return true;
+    }
+}
