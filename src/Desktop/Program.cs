@@ -1,6 +1,40 @@
+using System.Diagnostics;
+
 namespace Tessaril.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string LogFileName = "tessaril.log";
+
+    public static int Main(string[] args)
+    {
+        var launch = LaunchOptions.Parse(args);
+        try { Directory.CreateDirectory(launch.DataDir); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"data directory {launch.DataDir} cannot be made: {e.Message}");
+            return 2;
+        }
+        Log.OpenFile(Path.Combine(launch.DataDir, LogFileName));
+        foreach (var p in launch.Problems) Log.Warning($"command line: {p}; ignored");
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
+        };
+
+        try
+        {
+            using var app = new DesktopApp(launch, Process.GetCurrentProcess().StartTime);
+            return app.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "unhandled");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
 }

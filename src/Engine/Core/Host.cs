@@ -31,7 +31,7 @@ public sealed class HostOptions
 }
 
 /// <summary>
-/// Owns the frame loop. A frame always runs: read input; timed routines and delayed calls; per-frame
+/// Owns the frame loop. A frame always runs: read input and route it to the UI; timed routines and delayed calls; per-frame
 /// events; Update on active components; destructions requested during the frame; scene activation; draw.
 /// </summary>
 public class Host : IDisposable
@@ -74,6 +74,7 @@ public class Host : IDisposable
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
+        Ui = new UiEventSystem(this);
     }
 
     /// <summary>The host whose frame loop is running (one at a time).</summary>
@@ -96,6 +97,9 @@ public class Host : IDisposable
     public RoutineRunner Routines { get; }
     public DelayScheduler Delays { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Routes the pointer to the topmost UI element, right after input is read.</summary>
+    public UiEventSystem Ui { get; }
 
     /// <summary>Per-frame events, raised after routines and before Update.</summary>
     public event Action? OnFrame;
@@ -140,6 +144,7 @@ public class Host : IDisposable
             Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : _real.Elapsed.TotalSeconds;
 
             Input.BeginFrame(Screen);
+            Ui.Process();
 
             Routines.Tick();
             Delays.Tick();

@@ -4,18 +4,21 @@ namespace Tessaril.Engine;
 
 /// <summary>
 /// A named image made by the game's own painters. Headless hosts keep the size and no pixels.
-/// Pixels are RGBA, 4 bytes each, rows top to bottom.
+/// Pixels are RGBA, 4 bytes each, rows top to bottom, painted the first time they are asked for.
 /// </summary>
 public sealed class Sprite
 {
-    internal Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, byte[]? pixels)
+    private Func<byte[]>? _paint;
+    private byte[]? _pixels;
+
+    internal Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Func<byte[]>? paint)
     {
         Name = name;
         Width = width;
         Height = height;
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot;
-        Pixels = pixels;
+        _paint = paint;
     }
 
     public string Name { get; }
@@ -25,7 +28,19 @@ public sealed class Sprite
 
     /// <summary>Pivot in 0..1 of the size, (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
-    public byte[]? Pixels { get; }
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (_paint != null)
+            {
+                var paint = _paint;
+                _paint = null;
+                _pixels = paint();
+            }
+            return _pixels;
+        }
+    }
 
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
@@ -43,18 +58,24 @@ public sealed class SpriteLibrary(bool headless)
     public int Count => _sprites.Count;
     public IEnumerable<Sprite> All => _sprites.Values;
 
-    /// <summary>Registers a sprite; the painter draws into a canvas of the given size (skipped headless).</summary>
+    /// <summary>
+    /// Registers a sprite; the painter draws into a canvas of the given size when the pixels are first
+    /// needed (never headless).
+    /// </summary>
     public Sprite Register(string name, int width, int height, Action<PixelCanvas> painter, float pixelsPerUnit = 100f, Vector2? pivot = null)
     {
-        byte[]? pixels = null;
+        Func<byte[]>? paint = null;
         if (!Headless)
         {
-            var canvas = new PixelCanvas(width, height);
-            try { painter(canvas); }
-            catch (Exception e) { Log.Exception(e, $"painting sprite '{name}'"); }
-            pixels = canvas.Pixels;
+            paint = () =>
+            {
+                var canvas = new PixelCanvas(width, height);
+                try { painter(canvas); }
+                catch (Exception e) { Log.Exception(e, $"painting sprite '{name}'"); }
+                return canvas.Pixels;
+            };
         }
-        var s = new Sprite(name, width, height, pixelsPerUnit, pivot ?? new Vector2(0.5f, 0.5f), pixels);
+        var s = new Sprite(name, width, height, pixelsPerUnit, pivot ?? new Vector2(0.5f, 0.5f), paint);
         _sprites[name] = s;
         return s;
     }

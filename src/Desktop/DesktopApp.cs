@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tessaril.Game;
+using static Raylib_cs.Raylib;
+
+namespace Tessaril.Desktop;
+
+/// <summary>The game in a Raylib window: the frame loop, screenshots and the timed quit.</summary>
+internal sealed class DesktopApp : IDisposable
+{
+    private const float MaxFrameDelta = 0.1f;
+
+    private readonly LaunchOptions _launch;
+    private readonly DateTime _processStart;
+    private RaylibRenderer? _renderer;
+    private RaylibAudio? _audio;
+    private Host? _host;
+    private bool _windowOpen;
+
+    public DesktopApp(LaunchOptions launch, DateTime processStart)
+    {
+        _launch = launch;
+        _processStart = processStart;
+    }
+
+    public int Run()
+    {
+        var settings = Settings.Load(_launch.DataDir);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
+        _windowOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(60);
+
+        _renderer = new RaylibRenderer();
+        _audio = new RaylibAudio();
+        _host = new Host(new HostOptions
+        {
+            DataDir = _launch.DataDir,
+            Input = new RaylibInput(),
+            Audio = _audio,
+            Renderer = _renderer,
+            ScreenWidth = GetScreenWidth(),
+            ScreenHeight = GetScreenHeight(),
+            Headless = false,
+            Developer = _launch.Developer,
+        });
+        GameScenes.RegisterAll(_host);
+        _host.Scenes.LoadScene(GameScenes.Boot);
+
+        var clock = Stopwatch.StartNew();
+        bool focused = true, firstShotTaken = false;
+        long frames = 0;
+        while (!WindowShouldClose())
+        {
+            if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
+
+            _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
+            bool nowFocused = IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                _host.RaiseFocus(focused);
+            }
+            if (_launch.Screenshot != null && !firstShotTaken && clock.Elapsed.TotalSeconds >= 1.0)
+            {
+                _renderer.ScreenshotPath = _launch.Screenshot;
+                firstShotTaken = true;
+            }
+
+            float dt = frames == 0 ? 1f / 60f : Math.Min(GetFrameTime(), MaxFrameDelta);
+            _host.Step(dt);
+            frames++;
+            _audio.Update();
+
+            if (frames == 1)
+            {
+                Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
+                // Kept off the first frame: the boot screen needs neither text nor sound.
+                _renderer.LoadFont();
+                _audio.Open();
+            }
+        }
+
+        if (_launch.Screenshot != null)
+        {
+            _renderer.ScreenshotPath = _launch.Screenshot;
+            _renderer.Render(_host);
+        }
+        Log.Info($"quitting after {frames} frames");
+        _host.Quit();
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _audio?.Close();
+        _renderer?.Dispose();
+        if (_windowOpen) CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tessaril.Desktop;
+
+/// <summary>The mouse stands in for the finger; keys come from the keyboard.</summary>
+internal sealed class RaylibInput : IInputBackend
+{
+    private static readonly KeyboardKey[] Map = BuildMap();
+    private readonly StringBuilder _text = new();
+
+    public PointerSample ReadPointer() => new(IsMouseButtonDown(MouseButton.Left), GetMousePosition());
+
+    public bool IsKeyHeld(Key key)
+    {
+        var k = Map[(int)key];
+        return k != KeyboardKey.Null && IsKeyDown(k);
+    }
+
+    public string ReadText()
+    {
+        _text.Clear();
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) _text.Append(char.ConvertFromUtf32(c));
+        return _text.Length == 0 ? "" : _text.ToString();
+    }
+
+    private static KeyboardKey[] BuildMap()
+    {
+        var map = new KeyboardKey[Enum.GetValues<Key>().Max(k => (int)k) + 1];
+        for (var k = Key.A; k <= Key.Z; k++) map[(int)k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.Num0; k <= Key.Num9; k++) map[(int)k] = KeyboardKey.Zero + (k - Key.Num0);
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        for (var k = Key.F1; k <= Key.F5; k++) map[(int)k] = KeyboardKey.F1 + (k - Key.F1);
+        map[(int)Key.F12] = KeyboardKey.F12;
+        return map;
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Tessaril.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+
+namespace Tessaril.Desktop;
+
+/// <summary>
+/// Draws the host's render list into the window: the letterboxed portrait view, sprites uploaded once as
+/// premultiplied textures, text in the system font. A window without area draws nothing.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly RColor Letterbox = new(8, 10, 24, 255);
+
+    private readonly RenderList _list = new();
+    private readonly List<Texture2D> _textures = new();
+    private readonly TextPainter _text = new();
+    private bool _premultiplied;
+
+    /// <summary>A PNG is written here at the end of the next drawn frame.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public void LoadFont() => _text.Load();
+
+    public void Render(Host host)
+    {
+        BeginDrawing();
+        if (host.Screen.HasArea)
+        {
+            ClearBackground(Letterbox);
+            _list.Build(host);
+            DrawList();
+            if (ScreenshotPath != null)
+            {
+                TakeShot(ScreenshotPath);
+                ScreenshotPath = null;
+            }
+        }
+        EndDrawing();
+    }
+
+    private void DrawList()
+    {
+        var origin = _list.ViewOrigin;
+        var size = _list.ViewSize;
+        BeginScissorMode((int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+        DrawRectangleV(origin, size, ToRaylib(_list.Background));
+        foreach (ref readonly var cmd in _list.Commands)
+        {
+            switch (cmd.Kind)
+            {
+                case DrawKind.Quad: Premultiplied(true); DrawQuad(cmd); break;
+                case DrawKind.RadialQuad: Premultiplied(true); DrawRadial(cmd); break;
+                case DrawKind.Text: Premultiplied(false); _text.Draw(cmd, _list.Scale, origin); break;
+            }
+        }
+        Premultiplied(false);
+        EndScissorMode();
+    }
+
+    private void Premultiplied(bool on)
+    {
+        if (on == _premultiplied) return;
+        _premultiplied = on;
+        if (on) BeginBlendMode(BlendMode.AlphaPremultiply);
+        else EndBlendMode();
+    }
+
+    private Vector2 ToWindow(Vector2 canvas) => _list.ViewOrigin + canvas * _list.Scale;
+
+    private void DrawQuad(in DrawCommand cmd)
+    {
+        var pos = ToWindow(cmd.Position);
+        var size = cmd.Size * _list.Scale;
+        var dest = new Rectangle(pos.X, pos.Y, size.X, size.Y);
+        var pivot = cmd.Pivot * size;
+        var tint = Premultiply(cmd.Color);
+        if (Texture(cmd.Sprite) is not { } tex)
+        {
+            DrawRectanglePro(dest, pivot, cmd.Rotation, tint);
+            return;
+        }
+        float du = cmd.UvMax.X - cmd.UvMin.X, dv = cmd.UvMax.Y - cmd.UvMin.Y;
+        var src = new Rectangle(MathF.Min(cmd.UvMin.X, cmd.UvMax.X) * tex.Width, MathF.Min(cmd.UvMin.Y, cmd.UvMax.Y) * tex.Height,
+            du * tex.Width, dv * tex.Height);
+        DrawTexturePro(tex, src, dest, pivot, cmd.Rotation, tint);
+    }
+
+    /// <summary>A pie of the sprite from the bottom, clockwise, up to the fill.</summary>
+    private void DrawRadial(in DrawCommand cmd)
+    {
+        var tex = Texture(cmd.Sprite);
+        var size = cmd.Size * _list.Scale;
+        var pos = ToWindow(cmd.Position);
+        float rad = cmd.Rotation * MathF.PI / 180f;
+        var rot = Matrix3x2.CreateRotation(rad);
+        var pivot = cmd.Pivot;
+        Vector2 At(Vector2 uv) => pos + Vector2.Transform((uv - pivot) * size, rot);
+
+        const int Steps = 48;
+        int n = Math.Max(1, (int)MathF.Ceiling(Steps * cmd.Fill));
+        var c = Premultiply(cmd.Color);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var centre = new Vector2(0.5f, 0.5f);
+        var prev = EdgePoint(0f);
+        for (int i = 1; i <= n; i++)
+        {
+            var next = EdgePoint(cmd.Fill * MathF.Tau * i / n);
+            foreach (var uv in (ReadOnlySpan<Vector2>)[centre, next, prev])
+            {
+                var p = At(uv);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Where a ray from the centre at an angle (0 = down, growing clockwise) meets the square's edge, in 0..1.</summary>
+    private static Vector2 EdgePoint(float angle)
+    {
+        var d = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+        d /= MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return (d + Vector2.One) / 2f;
+    }
+
+    private Texture2D? Texture(Sprite? sprite)
+    {
+        if (sprite == null) return null;
+        if (sprite.RendererData is Texture2D t) return t;
+        var pixels = sprite.Pixels;
+        if (pixels == null || pixels.Length < sprite.Width * sprite.Height * 4) return null;
+        var pre = new byte[sprite.Width * sprite.Height * 4];
+        for (int i = 0; i < pre.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            pre[i] = (byte)((pixels[i] * a + 127) / 255);
+            pre[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+            pre[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
+            pre[i + 3] = (byte)a;
+        }
+        Texture2D tex;
+        fixed (byte* p = pre)
+        {
+            var img = new RImage { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(img);
+        }
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        sprite.RendererData = tex;
+        _textures.Add(tex);
+        return tex;
+    }
+
+    private static void TakeShot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!ExportImage(img, path)) Log.Error($"screenshot {path} cannot be written");
+            else Log.Info($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot {path} cannot be written: {e.Message}");
+        }
+        finally
+        {
+            UnloadImage(img);
+        }
+    }
+
+    internal static RColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static RColor Premultiply(Color c) => ToRaylib(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) UnloadTexture(t);
+        _textures.Clear();
+        _text.Dispose();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Tessaril.Engine;
+
+/// <summary>
+/// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS.
+/// Anything else, or a value that cannot be used, is reported in <see cref="Problems"/> and ignored.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const string AppFolder = "tessaril-shooter";
+
+    public string DataDir { get; private set; } = DefaultDataDir();
+    public bool Developer { get; private set; }
+
+    /// <summary>Absolute path of the PNG to write after the first second and before quitting.</summary>
+    public string? Screenshot { get; private set; }
+
+    /// <summary>Seconds after which the game quits by itself.</summary>
+    public double? QuitAfter { get; private set; }
+
+    public List<string> Problems { get; } = new();
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                o.Problems.Add($"{a} needs a value");
+                return null;
+            }
+            switch (a)
+            {
+                case "--developer":
+                    o.Developer = true;
+                    break;
+                case "--data-dir":
+                    if (Value() is { } dir) o.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--screenshot":
+                    if (Value() is { } file) o.Screenshot = Path.GetFullPath(file);
+                    break;
+                case "--quit-after":
+                    if (Value() is { } v)
+                    {
+                        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0)
+                            o.QuitAfter = s;
+                        else
+                            o.Problems.Add($"--quit-after: '{v}' is not a number of seconds");
+                    }
+                    break;
+                default:
+                    o.Problems.Add($"unknown argument '{a}'");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>$XDG_DATA_HOME/tessaril-shooter, or ~/.local/share/tessaril-shooter.</summary>
+    public static string DefaultDataDir(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var xdg = env("XDG_DATA_HOME");
+        // A relative XDG_DATA_HOME is invalid and ignored.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", AppFolder);
+    }
+}

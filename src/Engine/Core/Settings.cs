@@ -1,0 +1,79 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Tessaril.Engine;
+
+/// <summary>
+/// settings.json in the data directory: overrides of the defaults, one JSON object. Keys are the property
+/// names in camelCase. Unknown keys, values of the wrong type or out of range, and a file that is not
+/// JSON are reported and ignored; the defaults stay.
+/// </summary>
+public sealed class Settings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Window width in pixels at start-up.</summary>
+    [SettingRange(160, 16384)]
+    public int windowWidth { get; set; } = 540;
+
+    /// <summary>Window height in pixels at start-up.</summary>
+    [SettingRange(160, 16384)]
+    public int windowHeight { get; set; } = 960;
+
+    public static Settings Load(string dataDir)
+    {
+        var s = new Settings();
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return s;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"{FileName}: not a JSON object; using the defaults");
+                return s;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject()) s.Apply(p);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{FileName}: cannot be read ({e.Message}); using the defaults");
+        }
+        return s;
+    }
+
+    private void Apply(JsonProperty p)
+    {
+        var prop = typeof(Settings).GetProperty(p.Name, BindingFlags.Public | BindingFlags.Instance);
+        if (prop == null || !prop.CanWrite)
+        {
+            Log.Warning($"{FileName}: unknown setting '{p.Name}' ignored");
+            return;
+        }
+        object? value;
+        try { value = p.Value.Deserialize(prop.PropertyType); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"{FileName}: '{p.Name}' = {p.Value.GetRawText()} is not a {prop.PropertyType.Name}; ignored");
+            return;
+        }
+        if (prop.GetCustomAttribute<SettingRangeAttribute>() is { } range && value is int n && (n < range.Min || n > range.Max))
+        {
+            Log.Warning($"{FileName}: '{p.Name}' = {n} is outside {range.Min}..{range.Max}; ignored");
+            return;
+        }
+        prop.SetValue(this, value);
+    }
+}
+
+/// <summary>Allowed range of an integer setting.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class SettingRangeAttribute(int min, int max) : Attribute
+{
+    public int Min { get; } = min;
+    public int Max { get; } = max;
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Tessaril.Engine;
+
+public enum DrawKind : byte
+{
+    /// <summary>A sprite, or a plain rectangle when the sprite is null.</summary>
+    Quad,
+
+    /// <summary>A sprite shown as a pie, from the bottom clockwise, up to <see cref="DrawCommand.Fill"/>.</summary>
+    RadialQuad,
+
+    /// <summary>Text laid out in a rectangle (<see cref="DrawCommand.Position"/> is its top-left corner).</summary>
+    Text,
+}
+
+/// <summary>
+/// One thing to draw, in canvas units (720 x 1280, origin top-left, y down). A quad is placed by its pivot
+/// point and turned about it; the renderer maps canvas units into the letterboxed view.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public Vector2 Position;
+    public Vector2 Size;
+
+    /// <summary>Pivot in 0..1 of the size, y down.</summary>
+    public Vector2 Pivot;
+
+    /// <summary>Degrees, clockwise on the screen.</summary>
+    public float Rotation;
+
+    /// <summary>The part of the sprite shown, 0..1, y down; min above max flips.</summary>
+    public Vector2 UvMin, UvMax;
+
+    public Color Color;
+    public float Fill;
+
+    public string? Text;
+    public float FontSize;
+    public TextAnchor Alignment;
+    public Color? Outline;
+    public bool Wrap;
+}
+
+/// <summary>
+/// What a frame shows, built from the scene: world sprites first (by sorting order, ties in tree order),
+/// then the canvases (by sorting order, each in hierarchy order, canvas-group alpha multiplied down).
+/// The command list is reused from frame to frame.
+/// </summary>
+public sealed class RenderList
+{
+    private static readonly Color PressedTint = new(0.8f, 0.8f, 0.8f);
+    private static readonly Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    private readonly List<DrawCommand> _commands = new(256);
+    private readonly List<(SpriteRenderer Renderer, int Seq)> _sprites = new(256);
+    private readonly CanvasWalker _walker = new();
+
+    public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
+    public int Count => _commands.Count;
+
+    /// <summary>Colour of the view behind everything (the camera's background).</summary>
+    public Color Background { get; private set; }
+
+    /// <summary>Window pixels per canvas unit, and the view's top-left corner in window pixels.</summary>
+    public float Scale { get; private set; }
+    public Vector2 ViewOrigin { get; private set; }
+    public Vector2 ViewSize => new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight) * Scale;
+
+    public void Build(Host host)
+    {
+        _commands.Clear();
+        Background = host.Camera.Background;
+        Scale = host.Screen.Scale;
+        ViewOrigin = host.Screen.ViewOrigin;
+        if (!host.Screen.HasArea) return;
+        AddWorld(host);
+        AddCanvases(host);
+    }
+
+    // ---- world ----
+
+    private void AddWorld(Host host)
+    {
+        _sprites.Clear();
+        CollectSprites(host.Scenes.Active.Root);
+        CollectSprites(host.Scenes.PersistentRoot);
+        _sprites.Sort(static (a, b) =>
+        {
+            int c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+        });
+
+        var cam = host.Camera;
+        float k = cam.CanvasPerWorld;
+        foreach (var (sr, _) in _sprites)
+        {
+            var sprite = sr.sprite;
+            if (sprite == null) continue;
+            var node = sr.Node;
+            var scale = node.LossyScale;
+            var size = (sr.size ?? sprite.WorldSize) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * k;
+            var at = cam.WorldToCanvas(node.WorldPosition);
+            float reach = MathF.Max(size.X, size.Y);
+            if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > ScreenInfo.ReferenceWidth || at.Y - reach > ScreenInfo.ReferenceHeight)
+                continue;
+            bool fx = sr.flipX ^ (scale.X < 0), fy = sr.flipY ^ (scale.Y < 0);
+            _commands.Add(new DrawCommand
+            {
+                Kind = DrawKind.Quad,
+                Sprite = sprite,
+                Position = at,
+                Size = size,
+                // Sprite pivots count y from the bottom, as world y goes up.
+                Pivot = new Vector2(sprite.Pivot.X, 1f - sprite.Pivot.Y),
+                Rotation = -node.WorldRotation,
+                UvMin = new Vector2(fx ? 1 : 0, fy ? 1 : 0),
+                UvMax = new Vector2(fx ? 0 : 1, fy ? 0 : 1),
+                Color = sr.color,
+            });
+        }
+    }
+
+    private void CollectSprites(Node n)
+    {
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var child = n.GetChild(i);
+            if (!child.ActiveInHierarchy) continue;
+            var comps = child.Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is SpriteRenderer { IsActiveAndEnabled: true } sr)
+                    _sprites.Add((sr, _sprites.Count));
+            CollectSprites(child);
+        }
+    }
+
+    // ---- canvases ----
+
+    private void AddCanvases(Host host)
+    {
+        _walker.Collect(host);
+        foreach (var e in _walker.Elements)
+        {
+            var rt = e.Graphic.rectTransform;
+            if (rt == null) continue;
+            var color = e.Graphic.color;
+            color = color with { a = color.a * e.Alpha };
+            if (color.a <= 0f) continue;
+            var (min, size) = rt.CanvasRect;
+            if (size.X <= 0 || size.Y <= 0) continue;
+            float rotation = -e.Graphic.Node.WorldRotation;
+            if (rotation == 0 && (min.X > ScreenInfo.ReferenceWidth || min.Y > ScreenInfo.ReferenceHeight || min.X + size.X < 0 || min.Y + size.Y < 0))
+                continue;
+            switch (e.Graphic)
+            {
+                case Image img:
+                    AddImage(img, min, size, rt.pivot, rotation, color * ButtonTint(img.Node, e.Interactable));
+                    break;
+                case Text txt when !string.IsNullOrEmpty(txt.text):
+                    _commands.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Text,
+                        Position = min,
+                        Size = size,
+                        Rotation = rotation,
+                        Color = color,
+                        Text = txt.text,
+                        FontSize = txt.fontSize * MathF.Abs(txt.Node.LossyScale.Y),
+                        Alignment = txt.alignment,
+                        Outline = txt.outline is { } o ? o with { a = o.a * e.Alpha } : null,
+                        Wrap = txt.wrap,
+                    });
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The default look of a button's own image: darker while pressed, faded when it cannot be used.</summary>
+    private static Color ButtonTint(Node n, bool groupsInteractable)
+    {
+        var b = n.GetComponent<Button>();
+        if (b == null) return Color.white;
+        if (!b.interactable || !groupsInteractable) return DisabledTint;
+        return b.IsPressed ? PressedTint : Color.white;
+    }
+
+    private void AddImage(Image img, Vector2 min, Vector2 size, Vector2 pivot, float rotation, Color color)
+    {
+        var sprite = img.sprite;
+        if (sprite != null && img.preserveAspect && sprite.Width > 0 && sprite.Height > 0)
+        {
+            float aspect = sprite.Width / (float)sprite.Height;
+            var fit = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+            min += (size - fit) * pivot;
+            size = fit;
+        }
+        var pivotPoint = min + size * pivot;
+        var cmd = new DrawCommand
+        {
+            Kind = DrawKind.Quad,
+            Sprite = sprite,
+            Position = pivotPoint,
+            Size = size,
+            Pivot = pivot,
+            Rotation = rotation,
+            UvMin = Vector2.Zero,
+            UvMax = Vector2.One,
+            Color = color,
+            Fill = 1f,
+        };
+        if (img.filled)
+        {
+            float f = img.fillAmount;
+            if (f <= 0f) return;
+            switch (img.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    cmd.Size = new Vector2(size.X * f, size.Y);
+                    cmd.UvMax = new Vector2(f, 1f);
+                    cmd.Pivot = (pivotPoint - min) / cmd.Size;
+                    break;
+                case FillMethod.Vertical:
+                    // Fills from the bottom up.
+                    var filledMin = new Vector2(min.X, min.Y + size.Y * (1f - f));
+                    cmd.Size = new Vector2(size.X, size.Y * f);
+                    cmd.UvMin = new Vector2(0f, 1f - f);
+                    cmd.Pivot = (pivotPoint - filledMin) / cmd.Size;
+                    break;
+                case FillMethod.Radial360:
+                    if (f < 1f)
+                    {
+                        cmd.Kind = DrawKind.RadialQuad;
+                        cmd.Fill = f;
+                    }
+                    break;
+            }
+        }
+        _commands.Add(cmd);
+    }
+}

@@ -1,0 +1,94 @@
+namespace Tessaril.Engine;
+
+/// <summary>A graphic on a canvas, in draw order, with what the canvas groups above it say.</summary>
+internal struct UiElement
+{
+    public Graphic Graphic;
+    public float Alpha;
+    public bool Interactable;
+    public bool BlocksRaycasts;
+}
+
+/// <summary>
+/// Lists the graphics of every active canvas in draw order: canvases by sorting order (ties in tree
+/// order, the active scene before the kept objects), then each canvas depth first, later siblings above
+/// earlier ones. Lists are kept between calls so a frame allocates nothing.
+/// </summary>
+internal sealed class CanvasWalker
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiElement> _elements = new();
+
+    public List<UiElement> Elements => _elements;
+
+    public void Collect(Host host)
+    {
+        _canvases.Clear();
+        _elements.Clear();
+        FindCanvases(host.Scenes.Active.Root);
+        FindCanvases(host.Scenes.PersistentRoot);
+        SortStable(_canvases);
+        foreach (var c in _canvases) Walk(c.Node, 1f, true, true);
+    }
+
+    private void FindCanvases(Node n)
+    {
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var child = n.GetChild(i);
+            if (!child.ActiveInHierarchy) continue;
+            var canvas = child.GetComponent<Canvas>();
+            if (canvas == null) FindCanvases(child);
+            else if (canvas.enabled) _canvases.Add(canvas);
+        }
+    }
+
+    // Insertion sort: stable, and the list is short.
+    private static void SortStable(List<Canvas> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].sortingOrder > c.sortingOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    private void Walk(Node n, float alpha, bool interactable, bool blocks)
+    {
+        if (!n.ActiveInHierarchy) return;
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } g)
+            {
+                alpha *= Math.Clamp(g.alpha, 0f, 1f);
+                interactable &= g.interactable;
+                blocks &= g.blocksRaycasts;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { IsActiveAndEnabled: true } gr)
+                _elements.Add(new UiElement { Graphic = gr, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks });
+        }
+        for (int i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i), alpha, interactable, blocks);
+    }
+
+    /// <summary>True when no enabled canvas group from the node up switches interaction off.</summary>
+    public static bool GroupsInteractable(Node n)
+    {
+        for (Node? p = n; p != null; p = p.Parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g is { IsActiveAndEnabled: true, interactable: false }) return false;
+            if (p.GetComponent<Canvas>() != null) break;
+        }
+        return true;
+    }
+}

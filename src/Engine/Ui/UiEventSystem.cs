@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Tessaril.Engine;
+
+/// <summary>
+/// Sends the pointer to the topmost UI element under it, once a frame right after input is read.
+/// An element takes the pointer when its graphic is a ray-cast target, it is active, and no canvas group
+/// above it blocks ray casts or is fully transparent. The press goes to the nearest node from the hit
+/// upwards that handles presses or clicks (buttons, toggles, pointer handlers); a click needs the release
+/// over that same node. Non-interactable buttons still hide what is under them but do not click.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly Host _host;
+    private readonly CanvasWalker _walker = new();
+    private Node? _pressed;
+    private Node? _dragTarget;
+    private Node? _hover;
+    private bool _pressOnUi;
+    private Vector2 _lastPosition;
+
+    internal UiEventSystem(Host host) => _host = host;
+
+    /// <summary>The element under the pointer this frame, or null.</summary>
+    public Graphic? Hovered { get; private set; }
+
+    /// <summary>The node that took the current press, or null.</summary>
+    public Node? Pressed => _pressed;
+
+    /// <summary>The topmost graphic at a canvas point that takes the pointer, or null.</summary>
+    public Graphic? Raycast(Vector2 canvasPoint)
+    {
+        _walker.Collect(_host);
+        return HitTest(canvasPoint);
+    }
+
+    private Graphic? HitTest(Vector2 p)
+    {
+        var list = _walker.Elements;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (!e.BlocksRaycasts || e.Alpha <= 0f || !e.Graphic.raycastTarget) continue;
+            var rt = e.Graphic.rectTransform;
+            if (rt != null && rt.Contains(p)) return e.Graphic;
+        }
+        return null;
+    }
+
+    internal void Process()
+    {
+        var input = _host.Input;
+        var pos = _host.Screen.ScreenToCanvas(input.PointerPosition);
+        var hit = Raycast(pos);
+        var hitNode = hit?.Node;
+        Hovered = hit;
+        var data = new PointerEventData(pos, input.PointerPosition, input.PointerId);
+
+        if (hitNode != _hover)
+        {
+            SendExit(_hover, hitNode, data);
+            _hover = hitNode;
+        }
+
+        if (input.PointerDown)
+        {
+            _pressOnUi = hitNode != null;
+            _pressed = hitNode == null ? null : PressTarget(hitNode);
+            _dragTarget = hitNode == null ? null : Up<IDragHandler>(hitNode);
+            if (_pressed != null) Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(data));
+            _lastPosition = pos;
+        }
+
+        if (input.PointerHeld && _dragTarget is { IsAlive: true } && pos != _lastPosition)
+            Send<IDragHandler>(_dragTarget, h => h.OnDrag(data));
+        _lastPosition = pos;
+
+        var button = _pressed is { IsAlive: true } ? _pressed.GetComponent<Button>() : null;
+        if (button != null)
+            button.IsPressed = input.PointerHeld && button.interactable && IsOver(hitNode, _pressed!)
+                && CanvasWalker.GroupsInteractable(_pressed!);
+
+        input.PointerOverUi = hitNode != null || _pressOnUi;
+
+        if (input.PointerUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            _dragTarget = null;
+            _pressOnUi = false;
+            if (button != null) button.IsPressed = false;
+            if (pressed is { IsAlive: true })
+            {
+                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+                if (hitNode != null && PressTarget(hitNode) == pressed && pressed.ActiveInHierarchy)
+                    Click(pressed, data);
+            }
+        }
+    }
+
+    private static bool IsOver(Node? hit, Node target) => hit != null && (hit == target || hit.IsDescendantOf(target));
+
+    private static bool TakesPress(Component c) =>
+        c is Button or Toggle or IPointerDownHandler or IPointerClickHandler;
+
+    /// <summary>The nearest node from here up that handles a press.</summary>
+    private static Node? PressTarget(Node n)
+    {
+        for (Node? p = n; p != null; p = p.Parent)
+            foreach (var c in p.Components)
+                if (c.IsAlive && TakesPress(c)) return p;
+        return null;
+    }
+
+    private static Node? Up<T>(Node n) where T : class
+    {
+        for (Node? p = n; p != null; p = p.Parent)
+            if (p.GetComponent<T>() != null) return p;
+        return null;
+    }
+
+    private static void Send<T>(Node n, Action<T> call) where T : class
+    {
+        foreach (var c in n.Components.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{n.Name}'"); }
+        }
+    }
+
+    private static void Click(Node n, PointerEventData data)
+    {
+        bool groups = CanvasWalker.GroupsInteractable(n);
+        foreach (var c in n.Components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case Button b when groups: b.Click(); break;
+                case Toggle t when groups: t.Click(); break;
+                case IPointerClickHandler h:
+                    try { h.OnPointerClick(data); }
+                    catch (Exception e) { Log.Exception(e, $"click on '{n.Name}'"); }
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Pointer-exit for the nodes the pointer left: from the old hit up to the first one still under it.</summary>
+    private static void SendExit(Node? from, Node? to, PointerEventData data)
+    {
+        for (Node? p = from; p != null; p = p.Parent)
+        {
+            if (to != null && IsOver(to, p)) break;
+            if (p.IsAlive) Send<IPointerExitHandler>(p, h => h.OnPointerExit(data));
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Tessaril.Game.Art;
+
+namespace Tessaril.Game;
+
+/// <summary>The game's scenes by build index: 0 boot, 1 map, 2 level.</summary>
+public static class GameScenes
+{
+    public const int Boot = 0, Map = 1, Level = 2;
+
+    public static void RegisterAll(Host host)
+    {
+        CommonArt.Register(host.Sprites);
+        host.Scenes.Register(Boot, "Boot", BuildBoot);
+        host.Scenes.Register(Map, "Map", BuildMap);
+        host.Scenes.Register(Level, "Level", BuildLevel);
+    }
+
+    private static void BuildBoot(Scene scene)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var track = Ui("ProgressBar", canvas).Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(480, 48));
+        track.Node.AddComponent<Image>().spriteName = CommonArt.BarTrack;
+        var fill = Ui("Fill", track.Node).Stretch();
+        var image = fill.Node.AddComponent<Image>();
+        image.spriteName = CommonArt.BarFill;
+        image.filled = true;
+        image.fillAmount = 0f;
+        canvas.AddComponent<BootProgress>().fill = image;
+    }
+
+    private static void BuildMap(Scene scene)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var title = Ui("Title", canvas).Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(680, 120));
+        var text = title.Node.AddComponent<Text>();
+        text.text = GameInfo.Title;
+        text.fontSize = 72f;
+        text.outline = CommonArt.TextOutline;
+    }
+
+    private static void BuildLevel(Scene scene)
+    {
+        var host = Host.Current!;
+        var bg = new Node("Background").AddComponent<SpriteRenderer>();
+        bg.spriteName = CommonArt.Background;
+        bg.sortingOrder = -100;
+        bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
+    }
+
+    /// <summary>A full-view canvas with the calm background.</summary>
+    private static Node MakeCanvas(string name)
+    {
+        var node = new Node(name);
+        node.AddComponent<Canvas>();
+        node.AddComponent<RectTransform>().Stretch();
+        var bg = Ui("Background", node).Stretch();
+        bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
+        return node;
+    }
+
+    private static RectTransform Ui(string name, Node parent) => new Node(name, parent).AddComponent<RectTransform>();
+
+    /// <summary>Fills the bar over a couple of seconds while the map loads, then lets the map in.</summary>
+    private sealed class BootProgress : Component
+    {
+        private const float Seconds = 2f;
+        private SceneLoadOperation? _load;
+        private float _elapsed;
+
+        public Image? fill;
+
+        protected override void Start()
+        {
+            _load = Host.Current!.Scenes.LoadSceneAsync(Map);
+            _load.allowSceneActivation = false;
+        }
+
+        protected override void Update()
+        {
+            _elapsed += Time.unscaledDeltaTime;
+            float shown = Math.Min(_elapsed / Seconds, (_load?.progress ?? 0f) / 0.9f);
+            if (fill != null) fill.fillAmount = shown;
+            if (_load != null && shown >= 1f) _load.allowSceneActivation = true;
+        }
+    }
+}
