@@ -31,7 +31,7 @@ public sealed class PreferenceStore
     {
         var store = new PreferenceStore(path);
         try { CleanTemp(path); } catch (IOException) { }
-        if (!File.Exists(path)) return store;
+        if (!File.Exists(path) && !Directory.Exists(path)) return store;
         try
         {
             var bytes = File.ReadAllBytes(path);
@@ -41,19 +41,24 @@ public sealed class PreferenceStore
         {
             // Any reading or shape error (a value of the wrong JSON kind throws InvalidOperationException).
             store._values.Clear();
+            string why = OneLine(e.Message);
             string aside = AsideName(path);
             try
             {
-                File.Move(path, aside, overwrite: false);
-                Log.Error($"preferences {path} are damaged ({e.Message}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
+                // Something that is not a file (a folder) is unreadable too and would block every write.
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                Log.Error($"preferences {path} are damaged ({why}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
             }
             catch (Exception moveErr)
             {
-                Log.Error($"preferences {path} are damaged ({e.Message}) and cannot be moved aside ({moveErr.Message}); starting with defaults");
+                Log.Error($"preferences {path} are damaged ({why}) and cannot be moved aside ({OneLine(moveErr.Message)}); starting with defaults");
             }
         }
         return store;
     }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 
     /// <summary>A name beside the file that no earlier damaged copy uses.</summary>
     private static string AsideName(string path)

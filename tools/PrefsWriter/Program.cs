@@ -1,0 +1,34 @@
+using System.Globalization;
+using Tessaril.Engine;
+
+// Rewrites a preference file in a loop until it is killed: every write stores generation n in the
+// counter and in every one of the keys, so a file that loads must show one single generation.
+// Usage: PrefsWriter <prefs file> [keys]
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: PrefsWriter <prefs file> [keys]");
+    return 2;
+}
+Log.ToConsole = false;
+int keys = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
+var store = PreferenceStore.Open(args[0]);
+int n = store.GetInt("generation");
+bool announced = false;
+while (true)
+{
+    n++;
+    store.SetInt("generation", n);
+    for (int i = 0; i < keys; i++)
+    {
+        store.SetInt($"i{i}", n);
+        store.SetFloat($"f{i}", n + 0.5f);
+        store.SetString($"s{i}", $"generation {n}");
+    }
+    store.Flush();
+    if (!announced)
+    {
+        Console.Out.WriteLine("writing");
+        Console.Out.Flush();
+        announced = true;
+    }
+}
