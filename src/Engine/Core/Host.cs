@@ -61,6 +61,8 @@ public class Host : IDisposable
             Log.OpenFile(_logFile);
         }
         Clock = options.Clock ?? new SystemClock();
+        TrustedClock = new LocalTrustedClock(() => Clock);
+        Device = new LocalDeviceInfo(DataDir);
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputState(options.Input ?? new ScriptedInput());
@@ -84,6 +86,11 @@ public class Host : IDisposable
     public string DataDir { get; }
     public bool Developer => Options.Developer;
     public IWallClock Clock { get; set; }
+
+    /// <summary>The clock that resists changes of the device time (UTC).</summary>
+    public ITrustedClock TrustedClock { get; set; }
+
+    public IDeviceInfo Device { get; set; }
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
