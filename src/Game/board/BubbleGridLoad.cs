@@ -1,0 +1,88 @@
+using Tessaril.Engine;
+
+namespace Vantor;
+
+// Placing a level's objects into the grid, and the level-start id conversions.
+public sealed partial class BubbleGrid
+{
+    /// <summary>Index of the random pattern the last load applied, -1 for none.</summary>
+    public int PatternApplied { get; private set; } = -1;
+
+    public void SetObjectsData()
+    {
+        lastQuantityBall = curQuantityBall = 0;
+        grCloudBalls = new MatchGroup();
+        PatternApplied = -1;
+        string level = LcSet.name;
+        if (LcSet.randomPatterns is { Count: > 0 } pats)
+            BoardServices.DebugLog("randomBubbles::" + (pats[0]?.randomBubbleInfos?.Count ?? 0));
+
+        if (LcSet.cells != null)
+        {
+            var copy = LcSet.Copy();
+            if (copy.randomPatterns is { Count: > 0 } patterns)
+            {
+                PatternApplied = Rng.Next(patterns.Count);
+                foreach (var e in patterns[PatternApplied]?.randomBubbleInfos ?? new List<RandomBubbleInfo>())
+                {
+                    var rec = copy.cells!.Find(c => c != null && c.row == e.row && c.column == e.column);
+                    if (rec?.gridObjects is not { Count: > 0 } objs || objs[0] == null)
+                    {
+                        Log.Warning($"level {level}: random entry at row {e.row}, column {e.column} has no cell record; skipped");
+                        continue;
+                    }
+                    if (goSet.GetMainObject(e.idBubble) == null)
+                    {
+                        Log.Warning($"level {level}: random entry at row {e.row}, column {e.column}: id {e.idBubble} is not in the catalogue; skipped");
+                        continue;
+                    }
+                    objs[0].id = e.idBubble;
+                }
+            }
+            BoardServices.DebugLog("00 22::");
+            bool showRandom = IsShowRandomBubble;
+            foreach (var rec in copy.cells!)
+            {
+                if (rec?.gridObjects == null) continue;
+                if (!ok(rec.row, rec.column))
+                {
+                    Log.Warning($"level {level}: cell at row {rec.row}, column {rec.column} lies outside the grid; skipped");
+                    continue;
+                }
+                var cell = Rows[rec.row].cells[rec.column]!;
+                foreach (var s in rec.gridObjects)
+                {
+                    if (s == null) continue;
+                    if (cell.SetObject(s.id, s.hits, s.isGhostActive, s.isBallActive, s.idDuoBubbles, s.isPaintBubble, s.isRandomBubble) == null)
+                    {
+                        Log.Warning($"level {level}: cell at row {rec.row}, column {rec.column}: object id {s.id} cannot be placed; skipped");
+                        continue;
+                    }
+                    if (s.id == 18) grCloudBalls.Add(cell);
+                    if (showRandom && cell.Mainobject is { } m) m.OnChangeRandomBubbleStateActive(s.isRandomBubble);
+                }
+            }
+        }
+
+        // Counted from what was placed, by the same rule as pops and falls.
+        int balls = GetMainObjectsData().Count(m => m.IsCountedBall);
+        lastQuantityBall = curQuantityBall = balls;
+        headerGUi?.targetquantityBall.SetData(lastQuantityBall, curQuantityBall);
+    }
+
+    /// <summary>The developer switch that shows the random-bubble marks.</summary>
+    public static bool IsShowRandomBubble => Host.Current?.Prefs.GetInt("IsShowRandomBubble", 0) == 1;
+
+    /// <summary>Ghost, minus, plus and duo ids become plain colour ids, so matching compares colours.</summary>
+    public void OnSetupBlockerBall()
+    {
+        foreach (var m in GetMainObjectsData())
+        {
+            if (m.IsGhostBlocker) m.id -= 11;
+            if (m.BlockerType == BubbleBlockerType.Minus) m.id -= 19;
+            if (m.BlockerType == BubbleBlockerType.Plus) m.id -= 25;
+            if (m.BlockerType == BubbleBlockerType.Duo) m.idDouBubble -= 31;
+            m.IndexHitDuo = m.id;
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Text.Json.Serialization;
+using Tessaril.Engine;
+
+namespace Vantor;
+
+/// <summary>
+/// The level list: the catalogue every level uses, the levels in play order and the hard levels.
+/// Read from "Levels/GameConstructSet"; each entry of <see cref="levels"/> is the resource path of a level file.
+/// </summary>
+public sealed class GameConstructSet : BaseScriptable
+{
+    public const string ResourcePath = "Levels/GameConstructSet";
+
+    private static GameConstructSet? _instance;
+
+    /// <summary>Resource path of the object catalogue.</summary>
+    public string gOSetPath = GameObjectsSet.ResourcePath;
+    public List<string>? levels;
+    public List<int>? lstLevelHard;
+    public EditorMode editorMode;
+    public int testLevel;
+    public bool unLimited;
+
+    [JsonIgnore] public GameObjectsSet? gOSet;
+    [JsonIgnore] public List<LevelConstructSet?>? levelSets;
+
+    [JsonIgnore] public GameObjectsSet? GOSet => gOSet;
+    [JsonIgnore] public bool UnLimited => unLimited;
+    [JsonIgnore] public int LevelCount => levelSets?.Count ?? 0;
+
+    /// <summary>The level list of the running host, loaded on first use (none when its file cannot be read).</summary>
+    public static GameConstructSet? Instance
+    {
+        get
+        {
+            if (_instance != null) return _instance;
+            var res = Host.Current?.Resources;
+            if (res == null) return null;
+            _instance = Load(res);
+            return _instance;
+        }
+        set => _instance = value;
+    }
+
+    /// <summary>Reads the level list, its catalogue and every level, checking each level against the catalogue.</summary>
+    public static GameConstructSet? Load(ResourceLoader res, string path = ResourcePath)
+    {
+        var set = res.TryLoad<GameConstructSet>(path);
+        if (set == null) return null;
+        set.name = path;
+        set.gOSet = GameObjectsSet.Load(res, set.gOSetPath);
+        set.levelSets = new List<LevelConstructSet?>();
+        foreach (var levelPath in set.levels ?? new List<string>())
+            set.levelSets.Add(LoadLevel(res, levelPath, set.gOSet));
+        return set;
+    }
+
+    /// <summary>A level file; one that cannot be read is refused and stands as an empty level.</summary>
+    public static LevelConstructSet LoadLevel(ResourceLoader res, string levelPath, GameObjectsSet? goSet)
+    {
+        LevelConstructSet? level = null;
+        try { level = res.Load<LevelConstructSet>(levelPath); }
+        catch (ResourceException e) { Log.Error($"level {levelPath} refused: {e.Message}"); }
+        level ??= new LevelConstructSet { cells = new List<GCellObects>() };
+        level.name = levelPath;
+        level.OnEnable();
+        LevelCheck.Check(level, goSet);
+        return level;
+    }
+
+    public LevelConstructSet? GetLevelConstructSet(int index)
+    {
+        if (levelSets == null || levelSets.Count == 0) return null;
+        if (index < 0 || index >= levelSets.Count) index = levelSets.Count - 1;
+        return levelSets[index];
+    }
+
+    public bool InRange(int index) => index >= 0 && index < LevelCount;
+
+    /// <summary>The hard-level list holds 1-based numbers; the argument is the 0-based index.</summary>
+    public bool IsHasHardLevel(int level) => lstLevelHard != null && lstLevelHard.Contains(level + 1);
+}
+
+/// <summary>Checks a level read from a file: bad records are dropped with a log line, bad values set to defaults.</summary>
+public static class LevelCheck
+{
+    public static void Check(LevelConstructSet level, GameObjectsSet? goSet)
+    {
+        string L = level.name;
+        if (level.vertSize < 1 || level.horSize < 1)
+        {
+            Log.Warning($"level {L}: grid size {level.vertSize} x {level.horSize} is not a size; using {LevelConstructSet.DefaultVertSize} x {LevelConstructSet.DefaultHorSize}");
+            level.vertSize = LevelConstructSet.DefaultVertSize;
+            level.horSize = LevelConstructSet.DefaultHorSize;
+        }
+
+        level.cells ??= new List<GCellObects>();
+        for (int i = level.cells.Count - 1; i >= 0; i--)
+        {
+            var c = level.cells[i];
+            if (c == null) { level.cells.RemoveAt(i); continue; }
+            if (!level.InLevel(c.row, c.column))
+            {
+                Log.Warning($"level {L}: cell at row {c.row}, column {c.column} lies outside the {level.vertSize} x {level.horSize} grid; skipped");
+                level.cells.RemoveAt(i);
+                continue;
+            }
+            if (c.gridObjects == null) continue;
+            for (int k = c.gridObjects.Count - 1; k >= 0; k--)
+            {
+                var s = c.gridObjects[k];
+                if (s == null) { c.gridObjects.RemoveAt(k); continue; }
+                if (goSet != null && goSet.GetObject(s.id) == null)
+                {
+                    Log.Warning($"level {L}: cell at row {c.row}, column {c.column}: object id {s.id} is not in the catalogue; skipped");
+                    c.gridObjects.RemoveAt(k);
+                    continue;
+                }
+                if (s.idDuoBubbles > 0 && (s.idDuoBubbles < 41 || s.idDuoBubbles > 46))
+                {
+                    Log.Warning($"level {L}: cell at row {c.row}, column {c.column}: duo colour {s.idDuoBubbles} is not a duo picture (41..46); dropped");
+                    s.idDuoBubbles = -1;
+                }
+                if (s.hits < 0)
+                {
+                    Log.Warning($"level {L}: cell at row {c.row}, column {c.column}: hits {s.hits} set to 0");
+                    s.hits = 0;
+                }
+            }
+        }
+
+        if (level.randomPatterns != null)
+        {
+            level.randomPatterns.RemoveAll(p => p == null);
+            foreach (var p in level.randomPatterns)
+            {
+                p.randomBubbleInfos ??= new List<RandomBubbleInfo>();
+                p.randomBubbleInfos.RemoveAll(e =>
+                {
+                    if (e == null) return true;
+                    if (goSet != null && goSet.GetMainObject(e.idBubble) == null)
+                    {
+                        Log.Warning($"level {L}: random entry at row {e.row}, column {e.column}: id {e.idBubble} is not in the catalogue; skipped");
+                        return true;
+                    }
+                    return false;
+                });
+            }
+        }
+
+        CheckMission(level, goSet);
+    }
+
+    private static void CheckMission(LevelConstructSet level, GameObjectsSet? goSet)
+    {
+        string L = level.name;
+        var m = level.levelMission ??= new MissionConstruct();
+        if (m.movesConstrain < 0) { Log.Warning($"level {L}: mission moves {m.movesConstrain} set to 0"); m.movesConstrain = 0; }
+        if (m.timeConstrain < 0) { Log.Warning($"level {L}: mission time {m.timeConstrain} set to 0"); m.timeConstrain = 0; }
+        if (m.bubblesCount < 1) { Log.Warning($"level {L}: mission top-row quota {m.bubblesCount} set to 1"); m.bubblesCount = 1; }
+        m.description ??= "";
+        var list = m.Targets.list ??= new List<ObjectsSetData>();
+        list.RemoveAll(t =>
+        {
+            if (t == null) return true;
+            if (goSet != null && goSet.GetObject(t.id) == null)
+            {
+                Log.Warning($"level {L}: mission target id {t.id} is not in the catalogue; skipped");
+                return true;
+            }
+            if (t.count < 0) { Log.Warning($"level {L}: mission target {t.id} count {t.count} set to 0"); t.count = 0; }
+            return false;
+        });
+    }
+}

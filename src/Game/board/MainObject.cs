@@ -1,0 +1,404 @@
+using System.Text.Json.Serialization;
+using Tessaril.Engine;
+
+namespace Vantor;
+
+public enum BubbleBlockerType
+{
+    None = 0, Ice = 1, Wood = 2, Stone = 3, BlackHole = 4, QuestionMark = 5, Ghost = 6, Cloud = 7,
+    BlackHole2 = 8, Minus = 9, Plus = 10, Duo = 11, Paint = 12,
+}
+
+public enum Match { ById = 0, NotMatch = 1 }
+
+/// <summary>A bubble or blocker in a cell: placement, protection hits, the pop and the fall.</summary>
+public partial class MainObject : GridObject
+{
+    /// <summary>Falls end here (world height).</summary>
+    public const float FallEndY = -4f;
+    public const float Gravity = 9.81f * 5f;
+
+    public int IDTypeBubble;
+    public BubbleBlockerType bubbleBlockerType;
+    public Match match;
+    public bool isDestroyable;
+    public bool canUseAsShootBubbles;
+    public string[] protectionStateImages = Array.Empty<string>();
+    public string? scoreFlyerPrefab;
+    public string? effBallFlyPrefab;
+    public string? questionMarkSprite;
+    public string? randomMarkSprite;
+
+    /// <summary>Picture of an inactive ghost or second black hole.</summary>
+    public string? inactiveSprite;
+    public string[] arrEffBurstsQMark = Array.Empty<string>();
+    public bool isGhostActive = true;
+    public bool isActive = true;
+    public bool isRandomBubbleActive;
+    public int idDouBubble = -1;
+    public string? collectAnimPrefab;
+    public string? hitAnimPrefab;
+    public string? fx_BubbleBurstNormal;
+    public string? fx_BubbleBurstRainBow;
+    public string? clipPop = "pop";
+    public int HitDouBubble = 2;
+    public int IndexHitDuo;
+    public bool IsEqualsTwiceID;
+
+    /// <summary>Objects falling right now, shared by all.</summary>
+    public static int FallDownCount;
+
+    [JsonIgnore] public SpriteRenderer? sprtBubble;
+    [JsonIgnore] public SpriteRenderer? spreRandomMark;
+    [JsonIgnore] public SpriteRenderer? sprQuestionMark;
+    [JsonIgnore] public Node? objAnotherBubble;
+    [JsonIgnore] public bool IsExploidable;
+
+    private static readonly Color Solid = new(1, 1, 1, 1);
+    private static readonly Color Inactive = new(0.7f, 0.7f, 0.7f, 1);
+
+    // fall state
+    private bool _falling;
+    private bool _fallEnded;
+    private Vector2 _velocity;
+    private Action? _fallCallBack;
+    private bool _fallShowScore, _fallAddScore;
+    private int _fallScore;
+
+    [JsonIgnore] public bool IsMatchedById => match == Match.ById;
+    [JsonIgnore] public bool IsDestroyable => isDestroyable;
+    [JsonIgnore] public bool CanUseAsShootBubbles => canUseAsShootBubbles;
+    [JsonIgnore] public bool IsFalling => _falling && !_fallEnded;
+
+    /// <summary>Hits it can still take.</summary>
+    [JsonIgnore] public int Protection => isDestroyable ? protectionStateImages.Length - Hits + 1 : 1;
+
+    [JsonIgnore] public OverlayObject? Overlay => ParentCell?.Overlay;
+    [JsonIgnore] public HeaderGUIController? headerGUi => HeaderGUIController.Instance;
+    [JsonIgnore] public BubbleGrid? bubbleGrid => grid ?? BubbleGrid.Instance;
+    [JsonIgnore] public BubblesShooter? bubbleShoot => BubblesShooter.Instance;
+    [JsonIgnore] public GameBoard? MBoard => GameBoard.Instance;
+
+    /// <summary>
+    /// What counts as a ball for the ball counter: a scoring object of a colour kind. Used at load,
+    /// at a pop, at a fall and by the ice conversions alike.
+    /// </summary>
+    [JsonIgnore]
+    public bool IsCountedBall => withScore && bubbleBlockerType is BubbleBlockerType.None or BubbleBlockerType.QuestionMark
+        or BubbleBlockerType.Ghost or BubbleBlockerType.Minus or BubbleBlockerType.Plus or BubbleBlockerType.Paint or BubbleBlockerType.Duo;
+
+    public override BubbleBlockerType BlockerType => bubbleBlockerType;
+    public override bool IsMainObjectQuestionMask => bubbleBlockerType == BubbleBlockerType.QuestionMark;
+    public override bool IsGhostBlocker => bubbleBlockerType == BubbleBlockerType.Ghost;
+    public override bool IsGhostActive => isGhostActive;
+    public override bool IsBallBlackHole2Active => isActive;
+    public override bool IsRandomBubbleActive => isRandomBubbleActive;
+    public override int IdDuoBubble => idDouBubble;
+    public override bool IsBlackHole2Blocker => bubbleBlockerType == BubbleBlockerType.BlackHole2;
+    public override bool IsCloudBall => bubbleBlockerType == BubbleBlockerType.Cloud;
+    public override string[]? GetProtectionStateImages() => protectionStateImages;
+
+    protected override void ResetRuntimeState()
+    {
+        base.ResetRuntimeState();
+        sprtBubble = spreRandomMark = sprQuestionMark = null;
+        objAnotherBubble = null;
+        _falling = _fallEnded = false;
+        _fallCallBack = null;
+        IndexHitDuo = id;
+    }
+
+    protected override void BuildVisual()
+    {
+        base.BuildVisual();
+        sprtBubble = SRenderer;
+        if (questionMarkSprite != null)
+        {
+            var q = new Node("questionMark", Node);
+            sprQuestionMark = q.AddComponent<SpriteRenderer>();
+            sprQuestionMark.spriteName = questionMarkSprite;
+            sprQuestionMark.sortingOrder = SortingOrder.MainOver;
+        }
+        if (randomMarkSprite != null)
+        {
+            var r = new Node("randomMark", Node);
+            spreRandomMark = r.AddComponent<SpriteRenderer>();
+            spreRandomMark.spriteName = randomMarkSprite;
+            spreRandomMark.sortingOrder = SortingOrder.MainOver;
+            r.SetActive(false);
+        }
+    }
+
+    public override GridObject? Create(GridCell? parent, int hit, Action<int>? collectEvent)
+    {
+        if (parent == null) return null;
+        parent.Mainobject?.DestroyObject();
+        if (Instantiate(parent) is not MainObject m) return null;
+        m.Hits = hit;
+        m.SetStateImageWood();
+        m.TargetCollectEvent = collectEvent;
+        m.SetToFront(false);
+        parent.Remember(m);
+        return m;
+    }
+
+    public override void SetToFront(bool set)
+    {
+        SRenderer ??= sprtBubble;
+        if (SRenderer != null) SRenderer.sortingOrder = set ? SortingOrder.MainToFront : SortingOrder.Main;
+    }
+
+    public override void SetStateImageWood()
+    {
+        if (Hits == 0 || protectionStateImages.Length == 0) return;
+        Hits = Math.Min(Hits, protectionStateImages.Length);
+        SetPicture(protectionStateImages[Hits - 1]);
+    }
+
+    internal void SetPicture(string? spriteName)
+    {
+        if (sprtBubble != null && spriteName != null) sprtBubble.spriteName = spriteName;
+    }
+
+    private void RefreshBalls(int dLast, int dCur) => bubbleGrid?.ChangeBallCount(dLast, dCur);
+
+    private static bool Weak => BoardServices.IsDeviceWeak();
+
+    // ---- protection hit ----
+
+    public override void ShootHit(Action? completeCallBack)
+    {
+        if (!isDestroyable) { completeCallBack?.Invoke(); return; }
+        int n = protectionStateImages.Length;
+        int h = Hits;
+        Hits = h + 1;
+        if (n >= 1) SetPicture(protectionStateImages[Math.Min(h, n - 1)]);
+        if (hitAnimPrefab != null) BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        if (Hits <= n) return;
+
+        hitDestroySeq = new BoardSeq();
+        if (IsCloudBall || id == 27)
+        {
+            var cell = ParentCell;
+            if (cell != null)
+            {
+                if (IsCloudBall) bubbleGrid?.grCloudBalls.Remove(cell);
+                else bubbleGrid?.GrBallWoodFinder?.Remove(cell);
+            }
+            BoardServices.Vibrate(1);
+            DestroyObject();
+            return;
+        }
+        SetToFront(true);
+        hitDestroySeq
+            .Add(next => BoardTween.Value(Node, 0.05f, null, next))
+            .Add(next =>
+            {
+                completeCallBack?.Invoke();
+                BoardServices.Vibrate(1);
+                DestroyObject();
+                next();
+            })
+            .Start();
+    }
+
+    // ---- pop ----
+
+    private static float OpeningDelay =>
+        !BubblesShooter.IsBooster ? 0.04f : BubblesShooter.IsBoosterFireMulti ? 0.015f : 0f;
+
+    private static float ScaleTime =>
+        !BubblesShooter.IsBooster ? 0.1f : BubblesShooter.IsBoosterFireMulti ? 0.1f : 0f;
+
+    private static float DestroyDelay =>
+        !BubblesShooter.IsBooster ? 0.6f : BubblesShooter.IsBoosterFireMulti ? 0.3f : 0.2f;
+
+    public override void ShootAreaCollect(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
+    {
+        collectSequence = new BoardSeq();
+        collectSequence
+            .Add(next => BoardTween.Delay(Node, OpeningDelay, () => { SetToFront(true); next(); }))
+            .Add(next => next())
+            .Add(next => CollectStep(next, completeCallBack, showPrivateScore, addPrivateScore, privateScore))
+            .Start();
+    }
+
+    private void CollectStep(Action next, Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, int privateScore)
+    {
+        GameEvents.CollectGridObject?.Invoke(id);
+        completeCallBack?.Invoke();
+        if (IsCountedBall && bubbleBlockerType != BubbleBlockerType.Duo) RefreshBalls(-1, 0);
+        else RefreshBalls(0, 0);
+
+        if (!Weak)
+        {
+            if (fx_BubbleBurstRainBow != null && BubblesShooter.IsBoosterFireMulti)
+                BoardEffects.Play(fx_BubbleBurstRainBow, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+            if (fx_BubbleBurstNormal != null && bubbleBlockerType != BubbleBlockerType.Duo && !BubblesShooter.IsBoosterFireMulti)
+                BoardEffects.Play(fx_BubbleBurstNormal, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        }
+
+        if (bubbleBlockerType == BubbleBlockerType.Stone) { next(); return; }
+
+        // The ice pop scores like any other; only its effect depends on the device.
+        if (bubbleBlockerType == BubbleBlockerType.Ice && !Weak)
+            BoardEffects.Play(collectAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+
+        bool plain = !BubblesShooter.IsBooster || BubblesShooter.IsBoosterFireMulti;
+        OnHandleMinusPlusBubble();
+        if (bubbleBlockerType == BubbleBlockerType.Duo)
+        {
+            if (plain && HitDouBubble == 2 && !IsEqualsTwiceID)
+            {
+                OnHandleDouBubble();
+                return;
+            }
+            if (IsCountedBall) RefreshBalls(-1, 0);
+        }
+
+        BoardTween.Scale(Node, new Vector2(1.3f), ScaleTime, () =>
+        {
+            if (showPrivateScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, privateScore);
+            if (addPrivateScore && withScore) BoardServices.AddScore(privateScore);
+            if (sprQuestionMark != null && IsMainObjectQuestionMask) sprQuestionMark.color = sprQuestionMark.color.WithAlpha(0);
+            if (sprtBubble != null) sprtBubble.color = sprtBubble.color.WithAlpha(0);
+            if (id == (int)NormalBallType.Orange) MBoard?.AddBallOrangeEvent(1, Node.WorldPosition, true);
+        });
+
+        if (clipPop != null) BoardServices.PlayClip(clipPop);
+        BoardTween.Delay(Node, DestroyDelay, DestroyObject);
+        next();
+    }
+
+    /// <summary>The first plain pop of a duo bubble: it keeps one colour and stays.</summary>
+    private void OnHandleDouBubble()
+    {
+        HitDouBubble--;
+        var pos = Node.WorldPosition;
+        if (idDouBubble != IndexHitDuo)
+        {
+            id = idDouBubble;
+            var t = GameObjectsSet.GetMainObjectById(id);
+            if (t != null) SetPicture(t.sprite);
+            if (!Weak) BoardEffects.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
+            BoardTween.Delay(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
+        }
+        else if (!Weak)
+        {
+            BoardEffects.Play(GameObjectsSet.GetEffectByBubble(IndexHitDuo), pos, Node.Parent, SortingOrder.MainExplode);
+        }
+        if (IndexHitDuo == (int)NormalBallType.Orange) MBoard?.AddBallOrangeEvent(1, pos, true);
+        bubbleBlockerType = BubbleBlockerType.None;
+        objAnotherBubble?.SetActive(false);
+        SetToFront(false);
+        Node.LocalScale = Vector2.One;
+    }
+
+    // ---- fall ----
+
+    public void FallDownCollect(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, int privateScore)
+    {
+        CancellTweensAndSequences();
+        SetToFront(true);
+        FallDownCount++;
+        var cell = ParentCell;
+        if (IsCloudBall && cell != null) bubbleGrid?.grCloudBalls.Remove(cell);
+        _falling = true;
+        _fallEnded = false;
+        _fallCallBack = completeCallBack;
+        _fallShowScore = showPrivateScore;
+        _fallAddScore = addPrivateScore;
+        _fallScore = privateScore;
+        _velocity = new Vector2(Random.Shared.Next(-3, 3), Random.Shared.Next(3, 7));
+    }
+
+    protected override void Update()
+    {
+        if (!_falling || _fallEnded) return;
+        float dt = Time.deltaTime;
+        _velocity.Y -= Gravity * dt;
+        var p = Node.WorldPosition + _velocity * dt;
+        var cam = Host.Current?.Camera;
+        if (cam != null)
+        {
+            float edge = cam.Position.X + cam.HalfWidth - (grid?.BubleRadius ?? 0.3f);
+            float left = cam.Position.X - cam.HalfWidth + (grid?.BubleRadius ?? 0.3f);
+            if (p.X > edge && _velocity.X > 0 || p.X < left && _velocity.X < 0) _velocity.X = -_velocity.X;
+        }
+        Node.WorldPosition = p;
+        if (p.Y <= FallEndY) EndFall(collect: true);
+    }
+
+    private void EndFall(bool collect)
+    {
+        if (_fallEnded) return;
+        _fallEnded = true;
+        FallDownCount = Math.Max(0, FallDownCount - 1);
+        var cb = _fallCallBack;
+        _fallCallBack = null;
+        if (collect)
+        {
+            var board = MBoard;
+            if (board != null && board.CountSoundBallFalling <= 4)
+            {
+                if (clipPop != null) BoardServices.PlayClip(clipPop);
+                board.CountSoundBallFalling++;
+            }
+            if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore);
+            if (effBallFlyPrefab != null) BoardEffects.Play(effBallFlyPrefab, Node.WorldPosition, null, SortingOrder.MainExplode);
+            if (_fallAddScore && withScore) BoardServices.AddScore(_fallScore);
+            GameEvents.CollectGridObject?.Invoke(id);
+        }
+        cb?.Invoke();
+        if (collect)
+        {
+            if (id == (int)NormalBallType.Orange) MBoard?.AddBallOrangeEvent(1, Node.WorldPosition, false);
+            var shooter = bubbleShoot;
+            if (shooter != null && shooter.isBubbleFallDown)
+            {
+                shooter.isBubbleFallDown = false;
+                shooter.SpawnPraiseImage(Node, 0, -1, shooter.countBubblesFallingDown);
+                shooter.countBubblesFallingDown = 0;
+            }
+            DestroyObject();
+        }
+    }
+
+    // ---- removal ----
+
+    public void AutoDestroy()
+    {
+        if (hitAnimPrefab != null) BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        var cell = ParentCell;
+        if (cell != null) bubbleGrid?.grCloudBalls.Remove(cell);
+        BoardServices.Vibrate(1);
+        DestroyObject();
+    }
+
+    public override void Remove()
+    {
+        ParentCell?.Overlay?.DestroyObject();
+        BoardServices.Vibrate(1);
+        DestroyObject();
+    }
+
+    protected override void OnDisable()
+    {
+        CancellTweensAndSequences();
+        // A fall cut short (scene unload, deactivation) still ends: the count never leaks.
+        if (_falling && !_fallEnded) EndFall(collect: false);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_falling && !_fallEnded) EndFall(collect: false);
+    }
+
+    public bool Equals(MainObject? other) => other != null && other.id == id;
+
+    public override string ToString() => "MainObject: " + id;
+}
+
+/// <summary>The colourless (ice) bubble.</summary>
+public sealed class BubbleIce : MainObject;
