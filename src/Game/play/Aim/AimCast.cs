@@ -49,6 +49,7 @@ public sealed class CircleWallWorld : IAimCaster
     private readonly List<Segment> _segments = new();
 
     public int CircleCount => _circleCount;
+    public int WallCount => _segments.Count;
 
     public void ClearCircles() => _circleCount = 0;
 

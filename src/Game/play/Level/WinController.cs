@@ -286,3 +286,45 @@ public sealed partial class WinController
 /// <summary>The mission values the win rules start from.</summary>
 internal sealed record LevelSetup(int timeConstrain, int movesConstrain, bool loopTopRow, int bubblesCount,
     bool raiseAnchor, IReadOnlyList<(int id, int count)> targets, LevelType levelType);
+
+/// <summary>The win rules' view of a grid.</summary>
+internal sealed class GridWinView(Func<BubbleGrid?> grid) : IWinBoardView
+{
+    public int LastQuantityBall => grid()?.lastQuantityBall ?? 0;
+
+    public int? TopObjectRowOccupied
+    {
+        get
+        {
+            var row = grid()?.TopObjectRow;
+            if (row == null) return null;
+            var n = 0;
+            for (var i = 0; i < row.Length; i++)
+                if (row[i] is { IsEmpty: false }) n++;
+            return n;
+        }
+    }
+
+    public int GetObjectsCountByID(int id) => grid()?.GetObjectsCountByID(id) ?? 0;
+}
+
+public sealed partial class WinController
+{
+    /// <summary>The level controller's win rules for a mission.</summary>
+    public WinController(MissionConstruct mc, GameBoard gB, BubblesShooter? bubblesShooter, Action? LevelWin, Action? LevelLoose,
+        Action? CheckTargetResult, Text? outTimerText, Text? outMovesText)
+        : this(new LevelSetup(mc.TimeConstrain, mc.MovesConstrain, mc.LoopTopRow, mc.BubblesCount, mc.RaiseAnchor,
+                mc.Targets.ObjectsList.Select(t => (t.id, t.count)).ToList(), mc.GetLevelType()),
+            new GridWinView(() => gB.grid), () => gB.anchor != null && gB.anchor.IsRaised, ProfileLink.CurrentLevel,
+            RemoteMovesInLevel, LevelWin, LevelLoose, CheckTargetResult, outTimerText, outMovesText)
+    {
+        HeaderGUIController.Instance?.SetTimeConstrain(mc.TimeConstrain);
+        OnTenMovesLeft = gB.OnShowText10Left;
+        HasNextBubble = () => bubblesShooter?.IsHaveNextBubble() ?? true;
+        RequestNextBubble = () => bubblesShooter?.NextBubble(0, null);
+        ResultShownReset = () => gB.resultShowed = false;
+    }
+
+    /// <summary>The remote move override list, as text (empty while no remote configuration exists).</summary>
+    public static string? RemoteMovesInLevel { get; set; }
+}
