@@ -9,10 +9,17 @@ public sealed class LevelFixture : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly HeadlessHost Host;
 
-    public LevelFixture(int level = 0)
+    public LevelFixture(int level = 0, LevelConstructSet? custom = null)
     {
         Log.ToConsole = false;
         Host = new HeadlessHost(_dir, input: Input);
+        BubblesShooter.ComboBoosterLaze = 0;
+        GameConstructSet.Instance = null;
+        if (custom != null)
+        {
+            var set = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { custom } };
+            GameConstructSet.Instance = set;
+        }
         Host.Scenes.Register(LevelScene.BuildIndex, "Level", LevelScene.Build);
         ProfileLinkAccess.SetLevel(level);
         Host.Scenes.LoadScene(LevelScene.BuildIndex);
@@ -39,8 +46,32 @@ public sealed class LevelFixture : IDisposable
         Host.Run(settle > 0 ? 0.5f : 0f);
     }
 
+    /// <summary>A level from a picture of rows (from row 0; ids, "." empty) and its mission.</summary>
+    public static LevelConstructSet Level(MissionConstruct mission, NormalBallType first, NormalBallType second, params string[] rows)
+    {
+        var cells = new List<GCellObects>();
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var tokens = rows[r].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (var c = 0; c < tokens.Length; c++)
+                if (tokens[c] != ".")
+                    cells.Add(new GCellObects(r, c, new List<GridObjectState> { new() { id = int.Parse(tokens[c]), isGhostActive = true, isBallActive = true } }));
+        }
+        var l = new LevelConstructSet { vertSize = 12, horSize = 11, cells = cells, name = "test", levelMission = mission, startBall1 = first, startBall2 = second };
+        l.OnEnable();
+        return l;
+    }
+
+    public static string[] TopRows(params string[] rows)
+    {
+        var all = new List<string> { ".", ".", ".", "." };
+        all.AddRange(rows);
+        return all.ToArray();
+    }
+
     public void Dispose()
     {
+        GameConstructSet.Instance = null;
         Host.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

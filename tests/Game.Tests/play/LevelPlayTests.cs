@@ -4,6 +4,13 @@ namespace Tessaril.Game.Tests.Play;
 
 public class LevelPlayTests
 {
+    private static MissionConstruct Moves(int moves, int time = 0) => new() { movesConstrain = moves, timeConstrain = time, bubblesCount = 6 };
+
+    // Reds at row 4 columns 4..6 straight above the shooter, and an orange that hangs only from them.
+    private static readonly string[] PopAndFall = LevelFixture.TopRows(
+        "11 11 11 11 12 12 12 . 11 11 11",
+        ". . . . . . 13 . . .");
+
     [Fact]
     public void A_shot_costs_a_move_and_lands_on_the_board()
     {
@@ -17,5 +24,124 @@ public class LevelPlayTests
         Assert.NotEqual(occupied, f.Grid.GetNotEmptyCells().Count);
         Assert.Equal(GameState.Shooting, GameBoard.gState);
         Assert.NotNull(BubblesShooter.shootBubble);
+    }
+
+    [Fact]
+    public void First_match_scores_10_a_bubble_and_20_a_fallen_bubble_then_the_streak_grows_and_a_miss_resets_it()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        Assert.Equal(1, f.Shooter.GoodShoots);
+        var balls = f.Grid.lastQuantityBall;
+        f.ShootAt(new Vector2(0f, 3f));
+        // Three reds at 10, the shot bubble's own 10, the orange falling at 20.
+        Assert.Equal(30 + 10 + 20, ProfileLink.LevelScore);
+        Assert.Equal(balls - 4, f.Grid.lastQuantityBall);
+        Assert.Equal(2, f.Shooter.GoodShoots);
+        Assert.Equal(20, f.Shooter.BubbleScore);
+
+        // The orange finds no partner: a miss resets the streak (then the turn adds one).
+        var before = f.Grid.lastQuantityBall;
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(60, ProfileLink.LevelScore);
+        Assert.Equal(2, f.Shooter.GoodShoots);
+        Assert.Equal(before + 1, f.Grid.lastQuantityBall);
+    }
+
+    [Fact]
+    public void A_two_bounce_shot_flies_its_path_length_at_the_shot_speed()
+    {
+        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelFixture.TopRows("11 . . . . . . . . . ."));
+        using var f = new LevelFixture(5, level);
+        var touch = f.Shooter.Node.WorldPosition + new Vector2(3f, 2.19f);
+        f.Input.Press(f.ScreenOf(touch));
+        f.Host.StepFrames(2);
+        var sel = f.Shooter.mRS!;
+        Assert.Equal(2, CountWallLegs(sel));
+        f.Input.Release();
+        f.Host.StepFrames(2);
+        var total = sel.ShootLineLengthsFT[^1];
+        Assert.Equal(total / f.Shooter.speed, f.Shooter.LastFlightTime, 4);
+        // Still flying shortly before the end, landed right after it.
+        f.Host.Run(f.Shooter.LastFlightTime - 0.15f);
+        Assert.True(f.Board.isShootBubble);
+        f.Host.Run(0.2f);
+        Assert.NotNull(f.Grid.Cells.Find(c => c.Row <= 5 && c.Mainobject?.id == 12));
+    }
+
+    private static int CountWallLegs(MultiRaySelector<MainObject> sel)
+    {
+        var n = 0;
+        for (var i = 0; i < sel.LastRayIndex; i++)
+            if (sel.surfRayBundles[i].Target is AimWall) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_timer_level_always_refills_both_bubbles_and_costs_no_moves()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        Assert.True(f.Win.UseTimer);
+        for (var i = 0; i < 3; i++)
+        {
+            f.ShootAt(new Vector2(-0.3f, 3f));
+            f.Host.Run(1f);
+            Assert.NotNull(BubblesShooter.shootBubble);
+            Assert.NotNull(BubblesShooter.shootBubbleNext);
+        }
+        Assert.Equal(0, f.Win.MoveRest);
+        Assert.Equal(GameResult.None, f.Win.GameResult);
+        f.Host.Run(60f);
+        Assert.Equal(GameResult.Loose, f.Win.GameResult);
+        Assert.True(f.Board.resultWindow!.IsShown);
+        Assert.False(f.Board.resultWindow.LastWin);
+    }
+
+    [Fact]
+    public void No_shot_can_be_fired_once_the_level_is_lost()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(0, f.Win.MoveRest);
+        Assert.Equal(GameResult.Loose, f.Win.GameResult);
+        var turns = f.Board.TurnsPlayed;
+        var occupied = f.Grid.GetNotEmptyCells().Count;
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(turns, f.Board.TurnsPlayed);
+        Assert.Equal(occupied, f.Grid.GetNotEmptyCells().Count);
+        Assert.True(f.Board.resultWindow!.IsShown);
+        Assert.Equal(false, f.Board.resultWindow.LastWin);
+    }
+
+    [Fact]
+    public void Clearing_the_board_wins_and_launches_the_moves_left_as_500_point_bubbles()
+    {
+        var level = LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelFixture(5, level);
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(GameResult.Win, f.Win.GameResult);
+        var scoreAtWin = ProfileLink.LevelScore;
+        f.Host.Run(8f);
+        Assert.True(f.Board.resultWindow!.IsShown);
+        Assert.Equal(true, f.Board.resultWindow.LastWin);
+        // Nine moves were left: nine bonus bubbles, no more.
+        Assert.Equal(9, f.Shooter.BonusLaunched);
+        Assert.Equal(0, f.Win.MoveRest);
+        Assert.True(ProfileLink.LevelScore >= scoreAtWin + 9 * 500);
+    }
+
+    [Fact]
+    public void A_release_outside_the_cone_fires_nothing()
+    {
+        using var f = new LevelFixture();
+        var moves = f.Win.MoveRest;
+        f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(3f, 0.5f)));
+        f.Host.StepFrames(3);
+        Assert.False(BubblesShooter.CanShoot);
+        f.Input.Release();
+        f.Host.StepFrames(5);
+        Assert.Equal(moves, f.Win.MoveRest);
+        Assert.Equal(0, f.Board.TurnsPlayed);
     }
 }

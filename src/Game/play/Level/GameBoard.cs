@@ -150,7 +150,17 @@ public partial class GameBoard : Component
             isShootBubble = true;
             shooter.Shoot(n);
         }, next));
-        seq.Add(next => Guard("collect", shooter.ShootCollect, next));
+        seq.Add(next => Guard("collect", n =>
+        {
+            // Nothing was fired: the turn ends without collecting.
+            if (!shooter.LastShotFired)
+            {
+                seq.Break();
+                EndTurn();
+                return;
+            }
+            shooter.ShootCollect(n);
+        }, next));
         seq.Add(next => Guard("settle", n => Settle(shooter, n), next));
         if (WController?.GameLevelType == LevelType.AnchorLevel)
             seq.Add(next => Guard("anchor", n =>

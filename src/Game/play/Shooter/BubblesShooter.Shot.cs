@@ -8,6 +8,9 @@ public partial class BubblesShooter
     /// <summary>Seconds the last shot's flight takes.</summary>
     public float LastFlightTime { get; private set; }
 
+    /// <summary>Whether the last fire step had a bubble and a landing cell to fire at.</summary>
+    public bool LastShotFired { get; private set; }
+
     /// <summary>The fire step: announces the shot, flies the bubble along the cached path and lands it.</summary>
     public void Shoot(Action completeCallBack)
     {
@@ -19,6 +22,7 @@ public partial class BubblesShooter
         if (clip != null) Host.Current?.Audio.PlayOneShot(clip);
         var fired = shootBubble;
         var landing = freeTargetGridCell;
+        LastShotFired = fired != null && landing != null && mRS != null;
         if (fired == null || landing == null || mRS == null)
         {
             completeCallBack();

@@ -408,6 +408,7 @@ public partial class BubblesShooter : Component
         if (obj == null) return null;
         obj.Node.SetParent(Node);
         obj.Node.Name = template.Node?.Name ?? ("Bubble " + template.id);
+        AddTapCollider(obj.Node);
         var sb = obj.Node.GetOrAddComponent<ShootBubble>();
         sb.SetData(SortingOrder.MainToFront, true, OnShootBubbleClick);
         obj.Node.LocalScale = Vector2.One;
@@ -423,12 +424,21 @@ public partial class BubblesShooter : Component
             return null;
         }
         var copy = template.CreateInstance(Node);
+        AddTapCollider(copy.Node);
         var sb = copy.Node.GetOrAddComponent<ShootBubble>();
         sb.SetData(SortingOrder.Booster, true, OnShootBubbleClick);
         copy.Node.LocalScale = Vector2.One;
         copy.Node.WorldPosition = position;
         copy.OnBecameShotBubble();
         return sb;
+    }
+
+    /// <summary>The collider that lets the touch pad find a tap on the bubble.</summary>
+    private void AddTapCollider(Node node)
+    {
+        var c = node.GetOrAddComponent<CircleCollider2D>();
+        c.radius = MGrid?.BubleRadius ?? 0.32f;
+        c.isTrigger = true;
     }
 
     /// <summary>Moves an object along a path; cancelling the object's tweens stops it.</summary>

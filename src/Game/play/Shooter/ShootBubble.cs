@@ -31,7 +31,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
             sprite = sr.spriteName;
             sr.sortingOrder = sortingOrder;
         }
-        _colliderOn = enableCollider;
+        ActivateCollider(enableCollider);
         PointerDownEvent = OnTap;
         if (onClick != null) SBPointerDownEvent += onClick;
     }
@@ -44,7 +44,12 @@ public sealed class ShootBubble : TouchPadMessageTarget
     }
 
     /// <summary>Taps reach the bubble through the touch pad only while its collider is on.</summary>
-    public void ActivateCollider(bool on) => _colliderOn = on;
+    public void ActivateCollider(bool on)
+    {
+        _colliderOn = on;
+        var c = GetComponent<CircleCollider2D>();
+        if (c != null) c.enabled = on;
+    }
 
     public void SetTrail(bool on) { }
 
