@@ -26,6 +26,9 @@ internal sealed class DesktopApp : IDisposable
     public int Run()
     {
         var settings = Settings.Load(_launch.DataDir);
+        // The host needs no window: it is made, and the sprites painted, while the window opens.
+        var setup = Task.Run(() => MakeHost(settings));
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
@@ -34,29 +37,17 @@ internal sealed class DesktopApp : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(60);
 
-        _renderer = new RaylibRenderer();
-        _audio = new RaylibAudio();
-        _host = new Host(new HostOptions
-        {
-            DataDir = _launch.DataDir,
-            Input = new RaylibInput(),
-            Audio = _audio,
-            Renderer = _renderer,
-            ScreenWidth = GetScreenWidth(),
-            ScreenHeight = GetScreenHeight(),
-            Headless = false,
-            Developer = _launch.Developer,
-        });
-        GameScenes.RegisterAll(_host);
+        _host = setup.GetAwaiter().GetResult();
+        _host.MakeCurrent();
         _host.Scenes.LoadScene(GameScenes.Boot);
+        var renderer = _renderer!;
+        var audio = _audio!;
 
         var clock = Stopwatch.StartNew();
         bool focused = true, firstShotTaken = false;
         long frames = 0;
         while (!WindowShouldClose())
         {
-            if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
-
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
@@ -66,32 +57,58 @@ internal sealed class DesktopApp : IDisposable
             }
             if (_launch.Screenshot != null && !firstShotTaken && clock.Elapsed.TotalSeconds >= 1.0)
             {
-                _renderer.ScreenshotPath = _launch.Screenshot;
+                renderer.ScreenshotPath = _launch.Screenshot;
                 firstShotTaken = true;
             }
 
             float dt = frames == 0 ? 1f / 60f : Math.Min(GetFrameTime(), MaxFrameDelta);
             _host.Step(dt);
             frames++;
-            _audio.Update();
+            audio.Update();
 
+            if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
+            if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             if (frames == 1)
             {
-                Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
                 // Kept off the first frame: the boot screen needs neither text nor sound.
-                _renderer.LoadFont();
-                _audio.Open();
+                renderer.LoadFont();
+                audio.Open();
             }
         }
 
         if (_launch.Screenshot != null)
         {
-            _renderer.ScreenshotPath = _launch.Screenshot;
-            _renderer.Render(_host);
+            renderer.ScreenshotPath = _launch.Screenshot;
+            renderer.Render(_host);
         }
         Log.Info($"quitting after {frames} frames");
         _host.Quit();
         return 0;
+    }
+
+    private Host MakeHost(Settings settings)
+    {
+        _renderer = new RaylibRenderer();
+        _audio = new RaylibAudio();
+        var host = new Host(new HostOptions
+        {
+            DataDir = _launch.DataDir,
+            Input = new RaylibInput(),
+            Audio = _audio,
+            Renderer = _renderer,
+            ScreenWidth = settings.windowWidth,
+            ScreenHeight = settings.windowHeight,
+            Headless = false,
+            Developer = _launch.Developer,
+        });
+        GameScenes.RegisterAll(host);
+        var sprites = host.Sprites.All.ToArray();
+        _ = Task.Run(() =>
+        {
+            Parallel.ForEach(sprites, s => _renderer.Prepare(s));
+        });
+        Warmup.PrepareFirstFrame();
+        return host;
     }
 
     public void Dispose()

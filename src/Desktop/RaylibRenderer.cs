@@ -3,7 +3,6 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Tessaril.Engine.Color;
 using RColor = Raylib_cs.Color;
-using RImage = Raylib_cs.Image;
 
 namespace Tessaril.Desktop;
 
@@ -17,6 +16,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly RenderList _list = new();
     private readonly List<Texture2D> _textures = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, Textures.Prepared> _prepared = new();
     private readonly TextPainter _text = new();
     private bool _premultiplied;
 
@@ -47,18 +47,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var origin = _list.ViewOrigin;
         var size = _list.ViewSize;
         BeginScissorMode((int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
-        DrawRectangleV(origin, size, ToRaylib(_list.Background));
+        // A clear inside the scissor fills the view without a draw call.
+        ClearBackground(ToRaylib(_list.Background));
         foreach (ref readonly var cmd in _list.Commands)
         {
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: Premultiplied(true); DrawQuad(cmd); break;
                 case DrawKind.RadialQuad: Premultiplied(true); DrawRadial(cmd); break;
-                case DrawKind.Text: Premultiplied(false); _text.Draw(cmd, _list.Scale, origin); break;
+                case DrawKind.Text: Premultiplied(_text.Premultiplied); _text.Draw(cmd, _list.Scale, origin); break;
             }
         }
         Premultiplied(false);
         EndScissorMode();
+
     }
 
     private void Premultiplied(bool on)
@@ -137,29 +139,26 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (sprite == null) return null;
         if (sprite.RendererData is Texture2D t) return t;
-        var pixels = sprite.Pixels;
-        if (pixels == null || pixels.Length < sprite.Width * sprite.Height * 4) return null;
-        var pre = new byte[sprite.Width * sprite.Height * 4];
-        for (int i = 0; i < pre.Length; i += 4)
-        {
-            int a = pixels[i + 3];
-            pre[i] = (byte)((pixels[i] * a + 127) / 255);
-            pre[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
-            pre[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
-            pre[i + 3] = (byte)a;
-        }
-        Texture2D tex;
-        fixed (byte* p = pre)
-        {
-            var img = new RImage { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = LoadTextureFromImage(img);
-        }
-        GenTextureMipmaps(ref tex);
-        SetTextureFilter(tex, TextureFilter.Trilinear);
-        SetTextureWrap(tex, TextureWrap.Clamp);
+        if (!_prepared.TryRemove(sprite, out var ready)) ready = PrepareNow(sprite);
+        if (ready == null) return null;
+        var tex = Textures.Upload(ready);
         sprite.RendererData = tex;
         _textures.Add(tex);
         return tex;
+    }
+
+    /// <summary>Paints a sprite and readies its pixels for upload; any thread, ahead of its first draw.</summary>
+    public void Prepare(Sprite sprite)
+    {
+        if (sprite.RendererData == null && !_prepared.ContainsKey(sprite) && PrepareNow(sprite) is { } ready)
+            _prepared.TryAdd(sprite, ready);
+    }
+
+    private static Textures.Prepared? PrepareNow(Sprite sprite)
+    {
+        var pixels = sprite.Pixels;
+        if (pixels == null || pixels.Length < sprite.Width * sprite.Height * 4) return null;
+        return Textures.Prepare(Textures.Premultiply(pixels, sprite.Width * sprite.Height), sprite.Width, sprite.Height);
     }
 
     private static void TakeShot(string path)
@@ -184,7 +183,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal static RColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
-    private static RColor Premultiply(Color c) => ToRaylib(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
+    internal static RColor Premultiply(Color c) => ToRaylib(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

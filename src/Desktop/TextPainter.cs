@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Tessaril.Engine.Color;
 using Font = Raylib_cs.Font;
+using RColor = Raylib_cs.Color;
 
 namespace Tessaril.Desktop;
 
@@ -37,11 +39,8 @@ internal sealed class TextPainter : IDisposable
         catch (AggregateException e) { Log.Info($"no system font: {e.InnerException?.Message}"); }
         if (path != null)
         {
-            var font = LoadFontEx(path, AtlasSize, Codepoints(), Codepoints().Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != GetFontDefault().Texture.Id)
+            if (LoadTrueType(path) is { } font)
             {
-                GenTextureMipmaps(ref font.Texture);
-                SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 _font = font;
                 _custom = true;
                 Log.Info($"font {path}");
@@ -52,6 +51,47 @@ internal sealed class TextPainter : IDisposable
         else Log.Info("no system font found; using the built-in font");
         _font = GetFontDefault();
     }
+
+    /// <summary>The glyph atlas as a premultiplied texture with mipmaps, so small text stays smooth.</summary>
+    private static unsafe Font? LoadTrueType(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var codepoints = Codepoints();
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+            glyphs = LoadFontData(d, data.Length, AtlasSize, cp, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        int n = atlas.Width * atlas.Height;
+        var pixels = new byte[n * 4];
+        var src = (byte*)atlas.Data;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            // White glyphs: premultiplied, every channel is the coverage.
+            byte a = src[i + 3];
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
+        }
+        var tex = Textures.Upload(Textures.Prepare(pixels, atlas.Width, atlas.Height));
+        UnloadImage(atlas);
+        return new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    /// <summary>Our atlas is premultiplied; Raylib's built-in font is not.</summary>
+    public bool Premultiplied => _custom;
 
     private static int[]? _codepoints;
 
@@ -80,8 +120,9 @@ internal sealed class TextPainter : IDisposable
         float lineH = size * LineHeight;
         float total = lineH * (layout.Lines.Length - 1) + size;
         float y = rectMin.Y + v switch { 0 => 0f, 1 => (rectSize.Y - total) / 2f, _ => rectSize.Y - total };
-        var color = RaylibRenderer.ToRaylib(cmd.Color);
-        var outline = cmd.Outline is { } o ? RaylibRenderer.ToRaylib(o) : default;
+        RColor Tint(Color c) => _custom ? RaylibRenderer.Premultiply(c) : RaylibRenderer.ToRaylib(c);
+        var color = Tint(cmd.Color);
+        var outline = cmd.Outline is { } o ? Tint(o) : default;
         float t = MathF.Max(1f, size / 14f);
         float spacing = Spacing(size);
 

@@ -8,6 +8,7 @@ namespace Tessaril.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    private readonly Lock _gate = new();
     private Func<byte[]>? _paint;
     private byte[]? _pixels;
 
@@ -28,15 +29,19 @@ public sealed class Sprite
 
     /// <summary>Pivot in 0..1 of the size, (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
+    /// <summary>The pixels; painted on first use, from any thread (a renderer may paint ahead in the background).</summary>
     public byte[]? Pixels
     {
         get
         {
-            if (_paint != null)
+            if (Volatile.Read(ref _paint) == null) return _pixels;
+            lock (_gate)
             {
-                var paint = _paint;
-                _paint = null;
-                _pixels = paint();
+                if (_paint != null)
+                {
+                    _pixels = _paint();
+                    Volatile.Write(ref _paint, null);
+                }
             }
             return _pixels;
         }

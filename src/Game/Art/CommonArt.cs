@@ -23,8 +23,8 @@ public static class CommonArt
     /// <summary>Registers the shared sprites (painted when first drawn).</summary>
     public static void Register(SpriteLibrary sprites)
     {
-        // Soft gradients lose nothing at half size, drawn stretched over the view.
-        sprites.Register(Background, 360, 640, c => PaintBackground(c, SkyTop, SkyBottom));
+        // Soft gradients lose nothing at a quarter of the view's size, drawn stretched over it.
+        sprites.Register(Background, 180, 320, c => PaintBackground(c, SkyTop, SkyBottom));
         sprites.Register(Panel, 320, 320, c => PaintPanel(c, PanelTop, PanelBottom, 36f));
         sprites.Register(ButtonPill, 320, 120, c => PaintPill(c, ButtonGreen, pressed: false));
         sprites.Register(ButtonPillPressed, 320, 120, c => PaintPill(c, ButtonGreen, pressed: true));

@@ -9,14 +9,17 @@ public static class GameScenes
 
     public static void RegisterAll(Host host)
     {
+        Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
     }
 
+    /// <summary>The long-lived objects (the profile first), then the loading screen and its boot loader.</summary>
     private static void BuildBoot(Scene scene)
     {
+        BootObjects.Create();
         var canvas = MakeCanvas("Canvas");
         var track = Ui("ProgressBar", canvas).Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(480, 48));
         track.Node.AddComponent<Image>().spriteName = CommonArt.BarTrack;
@@ -25,7 +28,13 @@ public static class GameScenes
         image.spriteName = CommonArt.BarFill;
         image.filled = true;
         image.fillAmount = 0f;
-        canvas.AddComponent<BootProgress>().fill = image;
+        var label = Ui("Percent", canvas).Place(new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(300, 60));
+        var text = label.Node.AddComponent<Text>();
+        text.fontSize = 36f;
+        text.outline = CommonArt.TextOutline;
+        var loader = canvas.AddComponent<LoadingMainScene>();
+        loader.imgFillAmount = image;
+        loader.loadingText = text;
     }
 
     private static void BuildMap(Scene scene)
@@ -50,28 +59,4 @@ public static class GameScenes
     }
 
     private static RectTransform Ui(string name, Node parent) => new Node(name, parent).AddComponent<RectTransform>();
-
-    /// <summary>Fills the bar over a couple of seconds while the map loads, then lets the map in.</summary>
-    private sealed class BootProgress : Component
-    {
-        private const float Seconds = 2f;
-        private SceneLoadOperation? _load;
-        private float _elapsed;
-
-        public Image? fill;
-
-        protected override void Start()
-        {
-            _load = Host.Current!.Scenes.LoadSceneAsync(Map);
-            _load.allowSceneActivation = false;
-        }
-
-        protected override void Update()
-        {
-            _elapsed += Time.unscaledDeltaTime;
-            float shown = Math.Min(_elapsed / Seconds, (_load?.progress ?? 0f) / 0.9f);
-            if (fill != null) fill.fillAmount = shown;
-            if (_load != null && shown >= 1f) _load.allowSceneActivation = true;
-        }
-    }
 }

@@ -1,0 +1,32 @@
+using Vantor;
+
+/// <summary>
+/// The long-lived objects of the boot scene, kept across scene switches: the profile first (it loads
+/// before the boot loader starts), then the services and the lives timers.
+/// </summary>
+public static class BootObjects
+{
+    public const string NodeName = "BootObjects";
+
+    public static Node Create()
+    {
+        var root = new Node(NodeName);
+        Node.DontDestroyOnLoad(root);
+
+        var profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
+        profile.saveData = true;
+
+        new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
+        new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
+        new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
+        new Node("BonusBallController", root).AddComponent<BonusBallController>();
+
+        var lives = new Node("Lives", root);
+        var refill = lives.AddComponent<LifeIncTimer>();
+        refill.countGlobalTime = true;
+        refill.incIfLessThan = (uint)profile.maxLifesCount;
+        refill.debug = false;
+        lives.AddComponent<InfiniteLifeTimer>();
+        return root;
+    }
+}

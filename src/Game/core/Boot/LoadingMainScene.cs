@@ -1,0 +1,72 @@
+using System.Collections;
+using Vantor;
+
+/// <summary>
+/// The boot loader: fills the progress bar over <see cref="fakeLoadTime"/> while the first scene loads
+/// with its activation held (the level scene for a new player, the map for everybody else), takes the
+/// first app-open step at 60 % and lets the scene in when the bar is full.
+/// </summary>
+public sealed class LoadingMainScene : Component // TODO: derive from Singleton<> once the shared singleton bases land
+{
+    public const float DefaultFakeLoadTime = 2f;
+    public const int MapScene = 1;
+    public const int LevelScene = 2;
+
+    public Image? imgFillAmount;
+    public Text? loadingText;
+    public float fakeLoadTime = DefaultFakeLoadTime;
+
+    private SceneLoadOperation? _load;
+    private float _remaining;
+    private float _fill;
+
+    protected override void Start()
+    {
+        LogManager.LogFirstOpen();
+        StartCoroutine(Loading());
+    }
+
+    private IEnumerator Loading()
+    {
+        if (!(fakeLoadTime > 0f) || !float.IsFinite(fakeLoadTime))
+        {
+            Log.Warning($"boot loader: load time {fakeLoadTime} is not above 0; using {DefaultFakeLoadTime} s");
+            fakeLoadTime = DefaultFakeLoadTime;
+        }
+        var profile = DadorudIdavud.Instance;
+        bool newPlayer = !LiveObject.IsLive(profile) || profile!.TopPassedLevel == -1;
+        int scene = newPlayer ? LevelScene : MapScene;
+        if (newPlayer) DadorudIdavud.CurrentLevel = 0;
+        _load = Host.Current!.Scenes.LoadSceneAsync(scene);
+        _load.allowSceneActivation = false;
+        _remaining = fakeLoadTime;
+
+        while (true)
+        {
+            if (_load.isDone || _fill >= 1f)
+            {
+                var bonus = BonusBallController.instance;
+                if (LiveObject.IsLive(bonus)) bonus!.Config();
+                _load.allowSceneActivation = true;
+                yield break;
+            }
+            _remaining -= Time.unscaledDeltaTime;
+            float fraction = 1f - _remaining / fakeLoadTime;
+            _fill = Math.Clamp(fraction, 0f, 1f);
+            if (imgFillAmount != null) imgFillAmount.fillAmount = _fill;
+            if (loadingText != null) loadingText.text = Math.Round(_fill * 100f, MidpointRounding.ToEven) + "%";
+            TakeFirstAppOpenStep(fraction);
+            yield return null;
+        }
+    }
+
+    private static void TakeFirstAppOpenStep(float fraction)
+    {
+        var facade = Nx_Interface.current;
+        var analytics = Firebase_Analytics.current;
+        if (fraction < 0.6f || VariableSystem.isRemoveAds || !LiveObject.IsLive(facade) || !LiveObject.IsLive(analytics)) return;
+        if (!analytics!.showAOA || facade!.isShowedFirstAOA) return;
+        facade.isShowedFirstAOA = true;
+        Nx_Tracking.LogSessionStart();
+    }
+}

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Vantor;
+
+// Coins, lives, infinite lives, booster prices and click feedback.
+public partial class DadorudIdavud
+{
+    /// <summary>Text form of the infinite-life end, device local time.</summary>
+    public const string InfLifeDateFormat = "MM/dd/yyyy HH:mm:ss";
+
+    public bool isVibrationLength;
+
+    // ---- coins ----
+    public void AddCoins(int count) => ChangeCoins(Coins + count);
+
+    public void AddCoinTo(int count, string where)
+    {
+        AddCoins(count);
+        LogManager.LogResource(FlowType.source, CurrencyType.Coin, count, where, TopPassedLevel + 1);
+        MergeGift(GiftType.Coins, count);
+    }
+
+    public void SetCoinsCount(int count) => ChangeCoins(count);
+
+    public void SetDefaultCoins() => ChangeCoins(defCoinsCount);
+
+    private void ChangeCoins(int balance)
+    {
+        balance = Math.Max(0, balance);
+        if (balance == Coins) return;
+        Coins = balance;
+        if (saveData) CustomPlayerPrefs.SetInt(Key("coins"), Coins);
+        ChangeCoinsEvent?.Invoke(Coins);
+    }
+
+    /// <summary>The one-time sign-in coins.</summary>
+    public void AddFbCoins()
+    {
+        if (CustomPlayerPrefs.GetInt(Key("coinsfb"), 0) != 0) return;
+        CustomPlayerPrefs.SetInt(Key("coinsfb"), 1);
+        AddCoins(defFBCoinsGift);
+    }
+
+    /// <summary>
+    /// Back to a new profile. With saving on every value reset here is also reset in the store
+    /// (top passed level and infinite life included); with saving off nothing is written.
+    /// </summary>
+    public void SetDefaultData()
+    {
+        SetDefaultCoins();
+        if (saveData)
+        {
+            CustomPlayerPrefs.SetInt(Key("coinsfb"), 0);
+            CustomPlayerPrefs.DeleteKey(Key("inflifetsend"));
+        }
+        SetDefaultLife();
+        SetFullName(defFullName);
+        LoadLife();
+        EndInfiniteLifeEvent?.Invoke();
+        TopPassedLevel = -1;
+        levelsStars = new List<int>();
+        if (saveData)
+        {
+            CustomPlayerPrefs.SetInt(Key("toppassedlevel"), -1);
+            VariableSystem.indexLevelPlaying = 1;
+        }
+    }
+
+    // ---- lives ----
+    public void LoadLife()
+    {
+        int value = defLifesCount;
+        if (saveData && CustomPlayerPrefs.HasKey(Key("life")))
+        {
+            value = CustomPlayerPrefs.GetInt(Key("life"), defLifesCount);
+            int clamped = Math.Clamp(value, 0, maxLifesCount);
+            if (clamped != value)
+            {
+                Log.Warning($"profile: saved lives {value} are out of 0..{maxLifesCount}; set to {clamped}");
+                CustomPlayerPrefs.SetInt(Key("life"), clamped);
+                value = clamped;
+            }
+        }
+        SetLifesCount(value);
+    }
+
+    public void AddLifes(int count) => SetLifesCount(Life + count);
+
+    public void SetLifesCount(int count)
+    {
+        if (HasInfiniteLife())
+        {
+            Life = maxLifesCount;
+            return;
+        }
+        count = Math.Clamp(count, 0, maxLifesCount);
+        if (count == Life) return;
+        Life = count;
+        if (saveData) CustomPlayerPrefs.SetInt(Key("life"), Life);
+        ChangeLifeEvent?.Invoke(Life);
+    }
+
+    public void SetDefaultLife() => SetLifesCount(defLifesCount);
+
+    public bool HasInfiniteLife() => TryGetInfLifeEnd(out var end) && end > LocalNow;
+
+    /// <summary>
+    /// Grants infinite life for some hours. A running period is never shortened: the new end is the
+    /// later of the current end and now, plus the hours.
+    /// </summary>
+    public void StartInfiniteLife(int hours)
+    {
+        SetLifesCount(maxLifesCount);
+        var now = LocalNow;
+        var from = TryGetInfLifeEnd(out var end) && end > now ? end : now;
+        var newEnd = from.AddHours(Math.Max(0, hours));
+        string text = newEnd.ToString(InfLifeDateFormat, CultureInfo.InvariantCulture);
+        CustomPlayerPrefs.SetString(Key("inflifetsend"), text);
+        Log.Info("End inf life: " + text);
+        StartInfiniteLifeEvent?.Invoke();
+    }
+
+    public void EndInfiniteLife()
+    {
+        LoadLife();
+        EndInfiniteLifeEvent?.Invoke();
+    }
+
+    public void CleanInfiniteLife()
+    {
+        CustomPlayerPrefs.SetString(Key("inflifetsend"), LocalNow.ToString(InfLifeDateFormat, CultureInfo.InvariantCulture));
+        LoadLife();
+        EndInfiniteLifeEvent?.Invoke();
+    }
+
+    public TimeSpan GetInfLifeTimeRest() =>
+        TryGetInfLifeEnd(out var end) ? end - LocalNow : TimeSpan.Zero;
+
+    private bool TryGetInfLifeEnd(out DateTime end)
+    {
+        end = default;
+        string text = CustomPlayerPrefs.GetString(Key("inflifetsend"), "");
+        if (text.Length == 0) return false;
+        return DateTime.TryParseExact(text, InfLifeDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out end);
+    }
+
+    /// <summary>An infinite-life end that cannot be read is dropped (no infinite life).</summary>
+    private void CheckInfiniteLifeText()
+    {
+        string key = Key("inflifetsend");
+        string text = CustomPlayerPrefs.GetString(key, "");
+        if (text.Length == 0 || TryGetInfLifeEnd(out _)) return;
+        Log.Warning($"profile: infinite-life end '{text}' cannot be read; infinite life cleared");
+        CustomPlayerPrefs.DeleteKey(key);
+    }
+
+    // ---- prices ----
+    private static DataRemote? RemoteData => RemoteConfigManager.Config?.data;
+
+    public int PriceBoosterBoomb => RemoteData?.PriceBoosterBoomb ?? defaultPriceBoosterBoomb;
+    public int PriceBoosterLaze => RemoteData?.PriceBoosterLaze ?? defaultPriceBoosterLaze;
+    public int PriceBoosterRow => RemoteData?.PriceBoosterRow ?? defaultPriceBoosterRow;
+    public int PriceBoosterMulti => RemoteData?.PriceBoosterMulti ?? defaultPriceBoosterMulti;
+
+    public int Price(FooterBoosterType type) => type switch
+    {
+        FooterBoosterType.LAZE => PriceBoosterLaze,
+        FooterBoosterType.ROW => PriceBoosterRow,
+        FooterBoosterType.MULTI => PriceBoosterMulti,
+        _ => PriceBoosterBoomb,
+    };
+
+    // ---- feedback ----
+    /// <summary>The shared click feedback: the click sound (the desktop has no haptics).</summary>
+    public void OnVibrationButton()
+    {
+        PlayClickSound();
+    }
+
+    private static void PlayClickSound() { }
+
+    public void OnVibrationBall(int times)
+    {
+        if (VibrationState && IsActiveAndEnabled) StartCoroutine(VibrationBurst(times));
+    }
+
+    private IEnumerator VibrationBurst(int times)
+    {
+        isVibrationLength = true;
+        // One pulse per step; the desktop has no haptic device, so the pulses are silent.
+        while (times > 0 && isVibrationLength)
+        {
+            times--;
+            if (times == 0) isVibrationLength = false;
+            yield return new WaitForSeconds(0.12f);
+        }
+    }
+}

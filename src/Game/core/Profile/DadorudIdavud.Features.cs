@@ -1,0 +1,259 @@
+namespace Vantor;
+
+// Packs, season pass, piggy bank, treasure hunt, received gifts and the other feature counters.
+public partial class DadorudIdavud
+{
+    private static bool GetBool(string key, bool def = false) => CustomPlayerPrefs.GetBool(key, def);
+    private static void SetBool(string key, bool value) => CustomPlayerPrefs.SetBool(key, value);
+    private static int GetInt(string key, int def = 0) => CustomPlayerPrefs.GetInt(key, def);
+    private static void SetInt(string key, int value) => CustomPlayerPrefs.SetInt(key, value);
+
+    // ---- plain saved members ----
+    public bool IsBoughtStarterPack { get => GetBool("KEY_BOUGHT_STARTER_PACK"); set => SetBool("KEY_BOUGHT_STARTER_PACK", value); }
+    public bool IsBoughtBubbPack { get => GetBool(KeyData.keyBoughtBubbPack); set => SetBool(KeyData.keyBoughtBubbPack, value); }
+    public bool IsBoughtGreatPack { get => GetBool(KeyData.keyBoughtGreatPack); set => SetBool(KeyData.keyBoughtGreatPack, value); }
+    public bool IsBoughtSpecialPack { get => GetBool(KeyData.keyBoughtSpecialPack); set => SetBool(KeyData.keyBoughtSpecialPack, value); }
+    public bool IsBoughtSuperiorPack { get => GetBool(KeyData.keyBoughtSuperiorPack); set => SetBool(KeyData.keyBoughtSuperiorPack, value); }
+    public bool IsBoughtEnchantingPack { get => GetBool(KeyData.keyBoughtEnchantingPack); set => SetBool(KeyData.keyBoughtEnchantingPack, value); }
+    public bool IsBoughtSuperSalePack { get => GetBool(KeyData.keyBoughtSuperSalePack); set => SetBool(KeyData.keyBoughtSuperSalePack, value); }
+    public int CountShowPackNormal { get => GetInt(KeyData.keyCountShowPackNormal); set => SetInt(KeyData.keyCountShowPackNormal, value); }
+    public int LevelPremiumPass { get => GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
+    public int CountBallCollected { get => GetInt(KeyData.KEY_BALL_COLLECTED_PASS); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
+    public int SeasonCurrent { get => GetInt(KeyData.KEY_SEASON_CURRENT, 1); set => SetInt(KeyData.KEY_SEASON_CURRENT, value); }
+    public bool IsUnlockedPremiumPass { get => GetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS); set => SetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS, value); }
+    public bool IsEndOfSeason { get => GetBool(KeyData.KEY_END_OF_SEASON_PREMIUM); set => SetBool(KeyData.KEY_END_OF_SEASON_PREMIUM, value); }
+    public int CoinCollectedPiggyBank { get => GetInt(KeyData.keyCoinCollectedPiggyBank); set => SetInt(KeyData.keyCoinCollectedPiggyBank, value); }
+    public bool IsShowPiggyAtMile1 { get => GetBool(KeyData.keyShowPopupCollectPiggy1); set => SetBool(KeyData.keyShowPopupCollectPiggy1, value); }
+    public bool IsShowPiggyAtMile2 { get => GetBool(KeyData.keyShowPopupCollectPiggy2); set => SetBool(KeyData.keyShowPopupCollectPiggy2, value); }
+    public int KeysTreasuresHunt { get => GetInt(KeyData.keyKeysTreasuresCollected); set => SetInt(KeyData.keyKeysTreasuresCollected, value); }
+    public int WeekTreasureHuntEvent { get => GetInt(KeyData.keyWeeksTreasureHuntEvent, -1); set => SetInt(KeyData.keyWeeksTreasureHuntEvent, value); }
+    public bool IsChooseNotShowRemoveAdsOffer { get => GetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER); set => SetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER, value); }
+    public int DayCurrentSaved { get => GetInt("KEY_DAY"); set => SetInt("KEY_DAY", value); }
+    public int DayDailyReward { get => GetInt("KEY_DAY_REWARD", -1); set => SetInt("KEY_DAY_REWARD", value); }
+    public int DaySaveDailyReward { get => GetInt("KEY_DAILY_REWARD_SAVED"); set => SetInt("KEY_DAILY_REWARD_SAVED", value); }
+    public bool IsRewardedDailyOnDay { get => GetBool("KEY_CLAIM_REWARD_DAILY_ON_DAY"); set => SetBool("KEY_CLAIM_REWARD_DAILY_ON_DAY", value); }
+    public int CountMatchRewardOnDay { get => GetInt("KEY_COUNT_MATCH_REWARD_ON_DAY"); set => SetInt("KEY_COUNT_MATCH_REWARD_ON_DAY", value); }
+    public bool IsFreeSpinOnDay { get => GetBool("KEY_FREE_SPIN_ON_DAY"); set => SetBool("KEY_FREE_SPIN_ON_DAY", value); }
+    public int TimesRewardsSpin { get => GetInt("KEY_TIMES_REWARD_SPIN_ON_DAY"); set => SetInt("KEY_TIMES_REWARD_SPIN_ON_DAY", value); }
+    public int TimesJackpotSpin { get => GetInt("KEY_TIMES_JACKPOT_SPIN_ON_DAY"); set => SetInt("KEY_TIMES_JACKPOT_SPIN_ON_DAY", value); }
+    public int FreeRewardCount { get => GetInt("KEY_FREE_REWARD_COUNT"); set => SetInt("KEY_FREE_REWARD_COUNT", value); }
+    public bool IsRated { get => GetBool("KEY_RATED"); set => SetBool("KEY_RATED", value); }
+    public bool IsFirstRate { get => GetBool("KEY_RATE_FIRST"); set => SetBool("KEY_RATE_FIRST", value); }
+    public int CountMatchShowRate { get => GetInt("KEY_COUNT_MATCH_RATE"); set => SetInt("KEY_COUNT_MATCH_RATE", value); }
+    public bool VibrationState { get => GetBool("KEY_VIBRATION_STATE"); set => SetBool("KEY_VIBRATION_STATE", value); }
+
+    public int LevelUnlockPremiumPass => levelUnlockPremiumPass;
+
+    // ---- season pass ----
+    private static string GiftedKey(PremiumType type, int level) => type switch
+    {
+        PremiumType.Premium => KeyData.KEY_GIFTED_PREMIUM_AT_LV_,
+        PremiumType.Bonus => KeyData.KEY_GIFTED_BONUS_AT_LV_,
+        _ => KeyData.KEY_GIFTED_FREE_AT_LV_,
+    } + Num(level);
+
+    public bool GiftedPremiumPassAtLevel(PremiumType type, int level) => GetBool(GiftedKey(type, level));
+
+    public void SetGiftPremiumPassAtLv(PremiumType type, int level, bool isGifted)
+    {
+        if (type is PremiumType.Free or PremiumType.Bonus or PremiumType.Premium) SetBool(GiftedKey(type, level), isGifted);
+    }
+
+    private int LastPassLevel => levelLimitPremiumPass - 1;
+
+    /// <summary>Balls needed to leave pass level lv; a table without that row uses its last row below it.</summary>
+    public int GetCountBallToIncLevelPremium(int lv)
+    {
+        int index = Math.Min(lv + 1, LastPassLevel);
+        for (int i = index; i >= 0; i--)
+        {
+            var entry = PremiumPassData.GetData(i);
+            if (entry != null)
+            {
+                if (i != index) Log.Warning($"season pass: no row {index} in {PremiumPassData.ResourcePath}; using row {i}");
+                return Math.Max(1, entry.countUnlock);
+            }
+        }
+        Log.Warning($"season pass: {PremiumPassData.ResourcePath} has no rows; the pass does not climb");
+        return int.MaxValue;
+    }
+
+    /// <summary>Adds balls and climbs pass levels; the surplus of the last level climbed stays.</summary>
+    public void AddBallCollectedPremium(int count)
+    {
+        while (true)
+        {
+            int need = GetCountBallToIncLevelPremium(LevelPremiumPass);
+            count += CountBallCollected;
+            CountBallCollected = count;
+            if (count < need) return;
+            LevelPremiumPass += 1;
+            if (LevelPremiumPass >= LastPassLevel)
+            {
+                LevelPremiumPass = LastPassLevel;
+                CountBallCollected = GetCountBallToIncLevelPremium(LastPassLevel);
+                return;
+            }
+            CountBallCollected = 0;
+            count -= need;
+            if (count <= 0) return;
+        }
+    }
+
+    public void SavedCollect()
+    {
+        if (isSavedCollectPass) return;
+        isSavedCollectPass = true;
+        CountBallCollectedSaved = CountBallCollected;
+        LevelPremiumPassSaved = LevelPremiumPass;
+    }
+
+    public void OnResetPremiumPass()
+    {
+        for (int i = 0; i < levelLimitPremiumPass; i++)
+        {
+            SetGiftPremiumPassAtLv(PremiumType.Free, i, false);
+            SetGiftPremiumPassAtLv(PremiumType.Bonus, i, false);
+            SetGiftPremiumPassAtLv(PremiumType.Premium, i, false);
+        }
+        LevelPremiumPass = 0;
+        CountBallCollected = 0;
+        LevelPremiumPassSaved = 0;
+        CountBallCollectedSaved = 0;
+        IsUnlockedPremiumPass = false;
+        IsEndOfSeason = false;
+    }
+
+    public void OnResetPiggyBank()
+    {
+        CoinCollectedPiggyBank = 0;
+        IsShowPiggyAtMile1 = false;
+        IsShowPiggyAtMile2 = false;
+    }
+
+    // ---- received gifts and booster packs ----
+    public void OnResetGift() => lstGift = new List<Gift>();
+
+    private void MergeGift(GiftType type, int count)
+    {
+        var gift = lstGift.FirstOrDefault(g => g.type == type);
+        if (gift != null) gift.value += count;
+        else lstGift.Add(new Gift(type, count));
+    }
+
+    /// <summary>The gift kind of a booster, by its catalogue id.</summary>
+    private static GiftType GiftTypeOf(BoosterFunc booster) => booster.ID switch
+    {
+        300001 => GiftType.ItemRainbow,
+        300002 => GiftType.ItemLightning,
+        300003 => GiftType.ItemBeamShoot,
+        _ => GiftType.ItemBomb,
+    };
+
+    private static int PackIndexOf(GiftType type) => type switch
+    {
+        GiftType.ItemBomb => 0,
+        GiftType.ItemBeamShoot => 1,
+        GiftType.ItemLightning => 2,
+        GiftType.ItemRainbow => 3,
+        _ => -1,
+    };
+
+    private BoosterFunc? PackBooster(int index) =>
+        index >= 0 && index < lstBoosterPack.Count ? lstBoosterPack[index]?.boosterFunc : null;
+
+    /// <summary>Adds boosters of a kind and merges them into the received gifts.</summary>
+    public void AddBoosterPack(GiftType type, int count)
+    {
+        int index = PackIndexOf(type);
+        if (index < 0)
+        {
+            Log.Warning($"profile: AddBoosterPack with {type}, which is not a booster; nothing granted");
+            return;
+        }
+        var booster = PackBooster(index);
+        if (booster == null) return;
+        booster.LoadCount();
+        booster.AddCountBoosterPack(count);
+        MergeGift(GiftTypeOf(booster), count);
+    }
+
+    /// <summary>Grants count booster packs chosen at random; the received gifts show what was granted.</summary>
+    public void AddGiftBox(int count)
+    {
+        var packs = lstBoosterPack.Where(p => p?.boosterFunc != null).OrderBy(_ => Guid.NewGuid()).Take(Math.Max(0, count));
+        foreach (var pack in packs)
+        {
+            var booster = pack.boosterFunc!;
+            MergeGift(GiftTypeOf(booster), pack.count);
+            booster.LoadCount();
+            booster.AddCountBoosterPack(pack.count);
+        }
+    }
+
+    public int LoadCountBooster(int index)
+    {
+        var booster = PackBooster(index);
+        if (booster == null) return 0;
+        booster.LoadCount();
+        return booster.Count;
+    }
+
+    // ---- treasure hunt ----
+    public void AddKeyTreasuresHunt(int count) => KeysTreasuresHunt += count;
+
+    public bool IsInTimeTreasureHuntEvent() => Now.DayOfWeek is DayOfWeek.Tuesday or DayOfWeek.Wednesday;
+
+    public bool IsOnWeekTreasureHuntCur() => WeekTreasureHuntEvent == DateTimeExtentions.GetWeekNumber();
+
+    public int CountTreasureHuntNotReceived()
+    {
+        int keys = KeysTreasuresHunt;
+        if (keys == 0) return 0;
+        int n = 0;
+        for (int i = 0; i < TreasuresHuntData.Count; i++)
+        {
+            var chest = TreasuresHuntData.GetData(i);
+            if (chest != null && chest.keys <= keys && !CheckOpenedTreasure(i)) n++;
+        }
+        return n;
+    }
+
+    public bool CheckOpenedTreasure(int index) => GetBool(KeyData.keyTreasureOpened + Num(index));
+
+    public void SetOpenedTreasures(int index, bool isOpened) => SetBool(KeyData.keyTreasureOpened + Num(index), isOpened);
+
+    public void OnResetTreasureHunt()
+    {
+        WeekTreasureHuntEvent = DateTimeExtentions.GetWeekNumber();
+        KeysTreasuresHunt = 0;
+        keysTreasureCollectSaved = 0;
+        for (int i = 0; i < TreasuresHuntData.Count; i++) SetOpenedTreasures(i, false);
+    }
+
+    // ---- remove-ads offer and win gift ----
+    public void AddTimesShowAds(out bool isShow)
+    {
+        isShow = false;
+        if (IsChooseNotShowRemoveAdsOffer || TimesShowOffer == 3) return;
+        timesShowAds++;
+        Log.Info("======> TIMES SHOWED ADS: " + timesShowAds);
+        if (timesShowAds == 3 || (timesShowAds > 3 && (timesShowAds - 3) % 10 == 0))
+        {
+            isShow = true;
+            TimesShowOffer++;
+        }
+    }
+
+    public void SetProcessGiftWin(int level, out bool isCompleted, out int reward, out float curProcess, out float process)
+    {
+        float step;
+        if (level <= 3) { reward = 10; step = 0.25f; }
+        else if (level <= 11) { reward = 12; step = 0.125f; }
+        else { reward = 15; step = 0.125f; }
+        curProcess = CustomPlayerPrefs.GetFloat("KEY_PROCESS_GIFT_WIN_GAME", 0f);
+        process = curProcess + step;
+        CustomPlayerPrefs.SetFloat("KEY_PROCESS_GIFT_WIN_GAME", process);
+        isCompleted = process >= 1f;
+    }
+}

@@ -1,0 +1,315 @@
+using System.Globalization;
+
+namespace Vantor;
+
+/// <summary>
+/// The player's saved profile: coins, lives, level progress and the counters of the meta game. One
+/// object lives for the whole run; it loads when it starts and writes every change through at once.
+/// </summary>
+public partial class DadorudIdavud : Component
+{
+    public static DadorudIdavud? Instance { get; private set; }
+
+    public const string savePrefix = "vnbubbles_";
+
+    // ---- configuration ----
+    public int defCoinsCount = 0;
+    public int defLifesCount = 5;
+    public int maxLifesCount = 5;
+    public int maxStarsCount = 3;
+    public bool starsToCoins = true;
+    public int defFBCoinsGift = 100;
+    public string defFullName = "Good Player";
+    public bool saveData = false;
+    public HardMode defHardMode = HardMode.Easy;
+    public int levelLimit = ProfileHooks.DefaultLevelCount;
+    public int levelLimitPremiumPass = 25;
+    public int levelUnlockPremiumPass = 30;
+    public int timeOnSeasonPremiumPass = 14;
+    public int defaultPriceBoosterBoomb = 300;
+    public int defaultPriceBoosterLaze = 400;
+    public int defaultPriceBoosterRow = 600;
+    public int defaultPriceBoosterMulti = 500;
+    public List<BoosterPack> lstBoosterPack = new();
+
+    // ---- run state ----
+    public static int CurrentLevel;
+
+    /// <summary>0-based index of the highest passed level, -1 when none.</summary>
+    public int TopPassedLevel { get; private set; } = -1;
+    public int Coins { get; private set; }
+    public int Life { get; private set; }
+    public int StarCount { get; private set; }
+    public int LevelScore { get; private set; }
+    public int AverageScore { get; private set; }
+    public int AllStars { get; private set; }
+    public string FullName { get; private set; } = "";
+    public HardMode Hardmode { get; private set; } = HardMode.Easy;
+
+    public List<int> levelsStars = new();
+    public List<Gift> lstGift = new();
+    public StairwayToHeaven stairwayToHeaven = new();
+    public int CountBallCollectedSaved;
+    public int LevelPremiumPassSaved;
+    public int keysTreasureCollectSaved;
+    public int timesShowAds;
+    public int TimesShowOffer;
+    public bool IsBuyRemoveAdsWithOffer;
+    public string StrTopGlobal = "";
+    public string StrTopLocal = "";
+
+    /// <summary>True once the load at start has run.</summary>
+    public bool IsLoaded { get; private set; }
+
+    public List<Gift> LstGift => lstGift;
+
+    public static bool isAutoShowSpin;
+    public static bool isShowSpinIngame;
+    public static bool isHackIngame;
+    public static bool isShowNoInternet;
+    public static bool isSavedCollectPass;
+    public static bool IsReviewIos => false;
+
+    // ---- change events ----
+    public event Action<int>? ChangeCoinsEvent;
+    public event Action<int>? LoadCoinsEvent;
+    public event Action<int>? ChangeLifeEvent;
+    public event Action? StartInfiniteLifeEvent;
+    public event Action? EndInfiniteLifeEvent;
+    public event Action<int, int>? ChangeScoreEvent;
+    public event Action<int>? ChangeStarsEvent;
+    public event Action<int>? LoadStarsEvent;
+    public event Action? PassLevelEvent;
+    public event Action<string>? ChangeFullNameEvent;
+    public event Action<HardMode>? ChangeHardMode;
+    public event Action? ChangeAvatarEvent;
+    public event Action<bool>? LoadImageTopGamePlay;
+
+    /// <summary>The player clock: the trusted clock, in UTC.</summary>
+    public static DateTime Now => Core.HostServices.TrustedUtcNow;
+
+    /// <summary>The device's local time (lives and infinite lives).</summary>
+    internal static DateTime LocalNow => Core.HostServices.LocalNow;
+
+    private static string Key(string suffix) => savePrefix + suffix;
+    internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // ---- identity ----
+    public string GUID
+    {
+        get => CustomPlayerPrefs.GetString("KEY_GUID", "");
+        set => CustomPlayerPrefs.SetString("KEY_GUID", value);
+    }
+
+    public string IdSocial
+    {
+        get => CustomPlayerPrefs.GetString("KEY_ID_USER", "");
+        set => CustomPlayerPrefs.SetString("KEY_ID_USER", value);
+    }
+
+    public string IdUser
+    {
+        get => IdSocial;
+        set => IdSocial = value;
+    }
+
+    public string UserName
+    {
+        get => CustomPlayerPrefs.GetString("KEY_NAMES_USER", "");
+        set => CustomPlayerPrefs.SetString("KEY_NAMES_USER", value);
+    }
+
+    public string DefaultName => "User" + "00000000"; // TODO: Utils.GenIntFromDeviceId(8) once the shared utilities land
+
+    public int IdAvatar
+    {
+        get => CustomPlayerPrefs.GetInt("KEY_ID_AVATAR", 0);
+        set
+        {
+            CustomPlayerPrefs.SetInt("KEY_ID_AVATAR", value);
+            ChangeAvatarEvent?.Invoke();
+        }
+    }
+
+    public string Country
+    {
+        get => CustomPlayerPrefs.GetString("KEY_COUNTRY", "");
+        set => CustomPlayerPrefs.SetString("KEY_COUNTRY", value);
+    }
+
+    public int TimesChangedName
+    {
+        get => CustomPlayerPrefs.GetInt("KEY_TIMES_CHANGE_NAME", 3);
+        set => CustomPlayerPrefs.SetInt("KEY_TIMES_CHANGE_NAME", value);
+    }
+
+    public int CoinData => CustomPlayerPrefs.GetInt(Key("coins"), 0);
+    public int LevelData => CustomPlayerPrefs.GetInt(Key("toppassedlevel"), -1);
+
+    // ---- waking and loading ----
+    protected override void Awake()
+    {
+        if (LiveObject.IsLive(Instance) && Instance != this)
+        {
+            Node.Destroy(TopNode(Node));
+            return;
+        }
+        Instance = this;
+        Host.Current!.OnFocus += OnApplicationFocus;
+    }
+
+    private static Node TopNode(Node n)
+    {
+        while (n.Parent != null) n = n.Parent;
+        return n;
+    }
+
+    protected override void Start()
+    {
+        if (Instance == this && !IsLoaded) LoadProfile();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this) return;
+        var host = Host.Current;
+        if (host != null) host.OnFocus -= OnApplicationFocus;
+        Instance = null;
+    }
+
+    private void OnApplicationFocus(bool focused)
+    {
+        if (!focused) WHS.PostInfoUser(this);
+    }
+
+    /// <summary>Reads the whole profile from the store. Coins, lives and progress never depend on the level assets.</summary>
+    internal void LoadProfile()
+    {
+        CheckLevelAssets();
+        levelLimit = ProfileHooks.GetLevelCount();
+        levelsStars = new List<int>();
+
+        if (GUID.Length == 0) GUID = Guid.NewGuid().ToString(); // TODO: Utils.GenGUID once the shared utilities land
+        WFB.FbInit();
+
+        CountBallCollectedSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_BALL_COLLECTED_PASS, 0);
+        LevelPremiumPassSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, 0);
+        OnCheckNewDay();
+
+        LoadCoins();
+        LoadBoosterPacks();
+        CheckInfiniteLifeText();
+        LoadLife();
+        LoadTopPassedLevel();
+
+        SetFullName(saveData ? CustomPlayerPrefs.GetString(Key("fullname"), defFullName) : defFullName);
+        stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
+        if (saveData) levelsStars = GetPassedLevelsStars();
+        keysTreasureCollectSaved = CustomPlayerPrefs.GetInt(KeyData.keyKeysTreasuresCollected, 0);
+        SetScore(0);
+        ResetAllStar();
+        GetAllStar();
+        IsLoaded = true;
+    }
+
+    private void CheckLevelAssets()
+    {
+        if (!ProfileHooks.LevelListPresent) Log.Warning("Game construct set not found!!!");
+        else if (!ProfileHooks.LevelPresent(CurrentLevel)) Log.Warning("Level construct set not found!!! - " + CurrentLevel);
+        else if (!ProfileHooks.CataloguePresent) Log.Warning("GoSet not found!!!");
+    }
+
+    private void LoadCoins()
+    {
+        int coins = defCoinsCount;
+        if (saveData && CustomPlayerPrefs.HasKey(Key("coins")))
+        {
+            coins = CustomPlayerPrefs.GetInt(Key("coins"), defCoinsCount);
+            if (coins < 0)
+            {
+                Log.Warning($"profile: saved coins {coins} are negative; set to 0");
+                coins = 0;
+            }
+        }
+        Coins = Math.Max(0, coins);
+        if (saveData) CustomPlayerPrefs.SetInt(Key("coins"), Coins);
+        LoadCoinsEvent?.Invoke(Coins);
+    }
+
+    private void LoadTopPassedLevel()
+    {
+        string key = Key("toppassedlevel");
+        if (saveData && CustomPlayerPrefs.HasKey(key))
+        {
+            int saved = CustomPlayerPrefs.GetInt(key, -1);
+            int top = Math.Clamp(saved, -1, levelLimit - 2);
+            if (top != saved)
+            {
+                Log.Warning($"profile: saved top passed level {saved} is out of range; set to {top}");
+                CustomPlayerPrefs.SetInt(key, top);
+            }
+            TopPassedLevel = top;
+            VariableSystem.indexLevelPlaying = top + 2;
+        }
+        else
+        {
+            TopPassedLevel = -1;
+            VariableSystem.indexLevelPlaying = 1;
+        }
+    }
+
+    private void LoadBoosterPacks()
+    {
+        if (lstBoosterPack.Count == 0)
+        {
+            var data = Host.Current?.Resources.TryLoad<BoosterPackData>(BoosterPackData.ResourcePath);
+            if (data != null) lstBoosterPack = data.lstBoosterPack;
+        }
+        foreach (var pack in lstBoosterPack)
+        {
+            if (pack.boosterFunc == null || !pack.boosterFunc.IsAlive)
+            {
+                var holder = new Node("booster_" + Num(pack.boosterId), Node);
+                holder.SetActive(false);
+                pack.boosterFunc = holder.AddComponent<BoosterFunc>();
+            }
+            pack.boosterFunc.Enumerate(pack.boosterId);
+        }
+    }
+
+    /// <summary>New-day reset of the daily keys, on the whole date of the player clock.</summary>
+    public void OnCheckNewDay()
+    {
+        var today = Now.Date;
+        string todayText = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        bool sameDay = CustomPlayerPrefs.GetInt("KEY_DAY", 0) == today.DayOfYear;
+        string savedDate = CustomPlayerPrefs.GetString(KeyDayDate, "");
+        if (sameDay && (savedDate.Length == 0 || savedDate == todayText))
+        {
+            if (savedDate.Length == 0) CustomPlayerPrefs.SetString(KeyDayDate, todayText);
+            return;
+        }
+        IsFreeSpinOnDay = false;
+        TimesRewardsSpin = 0;
+        TimesJackpotSpin = 0;
+        CustomPlayerPrefs.SetInt("KEY_DAY", today.DayOfYear);
+        CustomPlayerPrefs.SetString(KeyDayDate, todayText);
+        FreeRewardCount = 0;
+        stairwayToHeaven.OnResetEvent();
+    }
+
+    /// <summary>The full date of the last new-day reset, beside the day of the year in "KEY_DAY".</summary>
+    internal const string KeyDayDate = "KEY_DAY_DATE";
+
+    // ---- name ----
+    public void SetFullName(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name == FullName) return;
+        FullName = name;
+        if (saveData) CustomPlayerPrefs.SetString(Key("fullname"), FullName);
+        ChangeFullNameEvent?.Invoke(FullName);
+    }
+
+    /// <summary>Raised by the shooter when its aim line shows or hides.</summary>
+    public void RaiseLoadImageTopGamePlay(bool shown) => LoadImageTopGamePlay?.Invoke(shown);
+}

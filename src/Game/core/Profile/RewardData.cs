@@ -1,0 +1,21 @@
+/// <summary>The icon of one reward kind.</summary>
+public sealed class RewardConfig
+{
+    public GiftType Type;
+    public string sprite = "";
+}
+
+/// <summary>Icons of the reward kinds, from "Data/RewardData".</summary>
+public sealed class RewardData
+{
+    public const string ResourcePath = "Data/RewardData";
+
+    public RewardConfig[] configs = [];
+
+    /// <summary>The icon name of the kind, or null when none is configured.</summary>
+    public static string? GetSprite(GiftType type)
+    {
+        var asset = Host.Current?.Resources.TryLoad<RewardData>(ResourcePath);
+        return asset?.configs.FirstOrDefault(c => c.Type == type)?.sprite;
+    }
+}

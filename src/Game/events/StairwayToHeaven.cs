@@ -1,0 +1,52 @@
+public enum EventState { Prepare = 0, WaitingToBack = 1, Playing = 2, End = 3 }
+
+public enum StateResult { Playing = 0, Win = 1, Fail = 2 }
+
+/// <summary>The Stairway to Heaven model held by the profile: its saved state, wins and players left.</summary>
+public sealed class StairwayToHeaven
+{
+    public const int MaxWins = 7;
+    public const int StartPersons = 50;
+
+    public StateResult StateResult = StateResult.Playing;
+    public int PersonPassSaved = StartPersons;
+    public int LevelUnlock = 22;
+
+    public EventState EvenState
+    {
+        get => CustomPlayerPrefs.GetEnumValue(KeyData.KEY_STATE_HEAVEN_EVENT, EventState.Prepare);
+        set => CustomPlayerPrefs.SetEnumValue(KeyData.KEY_STATE_HEAVEN_EVENT, value);
+    }
+
+    public int WinMatch
+    {
+        get => CustomPlayerPrefs.GetInt(KeyData.KEY_MATCH_WIN_HEAVEN_EVENT, 0);
+        set => CustomPlayerPrefs.SetInt(KeyData.KEY_MATCH_WIN_HEAVEN_EVENT, value);
+    }
+
+    public int PersonsPassCurrent
+    {
+        get => CustomPlayerPrefs.GetInt(KeyData.KEY_PERSON_PASSED_CURRENT, StartPersons);
+        set => CustomPlayerPrefs.SetInt(KeyData.KEY_PERSON_PASSED_CURRENT, value);
+    }
+
+    public bool IsClaimedReward
+    {
+        get => CustomPlayerPrefs.GetBool(KeyData.KEY_CLAIMED_REWARD_HEAVENT_EVENT, false);
+        set => CustomPlayerPrefs.SetBool(KeyData.KEY_CLAIMED_REWARD_HEAVENT_EVENT, value);
+    }
+
+    /// <summary>Daily reset: a new day may be joined again.</summary>
+    public void OnResetEvent()
+    {
+        EvenState = EventState.Prepare;
+        WinMatch = 0;
+        IsClaimedReward = false;
+    }
+
+    public void OnWinLevel()
+    {
+        WinMatch = Math.Min(WinMatch + 1, MaxWins);
+        if (!IsClaimedReward) StateResult = StateResult.Win;
+    }
+}

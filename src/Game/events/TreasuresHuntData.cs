@@ -1,0 +1,31 @@
+/// <summary>One chest of the treasure hunt: the keys that open it and what it pays.</summary>
+public sealed class DataTreasuresHunt
+{
+    public int id;
+    public int keys;
+    public List<Gift> lstGifts = new();
+}
+
+/// <summary>The chest table "Data/TreasuresHuntData"; empty when the data file is absent.</summary>
+public sealed class TreasuresHuntData
+{
+    public const string ResourcePath = "Data/TreasuresHuntData";
+
+    public DataTreasuresHunt[] config = [];
+
+    private static TreasuresHuntData Asset
+    {
+        get
+        {
+            var res = Host.Current?.Resources;
+            var asset = res != null && res.Exists(ResourcePath) ? res.TryLoad<TreasuresHuntData>(ResourcePath) : null;
+            return asset ?? Empty;
+        }
+    }
+
+    private static readonly TreasuresHuntData Empty = new();
+
+    public static int Count => Asset.config.Length;
+
+    public static DataTreasuresHunt? GetData(int index) => Asset.config.FirstOrDefault(d => d.id == index);
+}

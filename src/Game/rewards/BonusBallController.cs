@@ -1,0 +1,128 @@
+using System.Globalization;
+using Vantor;
+
+/// <summary>
+/// Comeback bonus balls: a player past <see cref="levelShowBonus"/> who returns after
+/// <see cref="daysAllowShow"/> days gets <see cref="ballBonusDefault"/> extra moves.
+/// </summary>
+public sealed class BonusBallController : Component
+{
+    public const string KeyBallBonus = "BonusBallController_BallBonus";
+    public const string KeyIsClaimBonus = "BonusBallController_IsClaimBonus";
+    public const string KeyLastTimePlay = "BonusBallController_LastTimePlay";
+
+    public static BonusBallController? instance;
+
+    public bool isBonus;
+    public int ballBonusDefault = 9;
+    public int levelShowBonus = 21;
+    public int daysAllowShow = 4;
+    public int TimeDelayNotiHack;
+    public bool IsShowPopupBonus;
+
+    private static PreferenceStore Prefs => Host.Current!.Prefs;
+
+    public bool IsBonus => isBonus;
+
+    public int BallBonus
+    {
+        get => Prefs.GetInt(KeyBallBonus, 0);
+        set
+        {
+            if (value <= 0)
+            {
+                Prefs.SetInt(KeyBallBonus, 0);
+                isBonus = false;
+            }
+            else Prefs.SetInt(KeyBallBonus, value);
+        }
+    }
+
+    public bool IsClaimBonus
+    {
+        get => Prefs.GetInt(KeyIsClaimBonus, 0) == 1;
+        set => Prefs.SetInt(KeyIsClaimBonus, value ? 1 : 0);
+    }
+
+    public string LastTimePlay
+    {
+        get => Prefs.GetString(KeyLastTimePlay, "1/1/1");
+        set => Prefs.SetString(KeyLastTimePlay, value);
+    }
+
+    protected override void Awake()
+    {
+        if (LiveObject.IsLive(instance) && instance != this) return;
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private static int NextLevel => (DadorudIdavud.Instance?.TopPassedLevel ?? -1) + 2;
+
+    /// <summary>Run once at start-up: marks the bonus as due after a long enough absence.</summary>
+    public void Config()
+    {
+        var fa = Firebase_Analytics.current;
+        if (fa != null) levelShowBonus = fa.levelShowBonusBall;
+        if (NextLevel < levelShowBonus || !Prefs.HasKey(KeyLastTimePlay)) return;
+        if (fa != null)
+        {
+            daysAllowShow = fa.daysShowBonusBall;
+            ballBonusDefault = fa.amountBallBonus;
+        }
+        var today = (Host.Current?.Clock.Now ?? DateTime.Now).Date;
+        var last = GetLastTimePlay();
+        if (last == null)
+        {
+            Log.Warning($"bonus balls: last play date '{LastTimePlay}' is unreadable; ignored");
+            return;
+        }
+        if (today != last.Value) IsClaimBonus = false;
+        if ((today - last.Value).TotalDays >= daysAllowShow && !IsClaimBonus)
+        {
+            IsClaimBonus = true;
+            IsShowPopupBonus = true;
+            BallBonus = ballBonusDefault;
+        }
+        isBonus = BallBonus > 0;
+    }
+
+    public void Restart() => Config();
+
+    /// <summary>The saved last play date, or null when it cannot be read.</summary>
+    public DateTime? GetLastTimePlay()
+    {
+        var parts = LastTimePlay.Split('/');
+        if (parts.Length != 3
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int d)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int m)
+            || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int y))
+            return null;
+        try { return new DateTime(y, m, d); }
+        catch (ArgumentOutOfRangeException) { return null; }
+    }
+
+    /// <summary>Called at every level start: remembers today as the last play date.</summary>
+    public void SetLastTimePlay()
+    {
+        if (NextLevel < levelShowBonus) return;
+        var now = Host.Current?.Clock.Now ?? DateTime.Now;
+        LastTimePlay = string.Create(CultureInfo.InvariantCulture, $"{now.Day}/{now.Month}/{now.Year}");
+        TimeDelayNotiHack = 0;
+    }
+
+    public void ReCheck()
+    {
+        var fa = Firebase_Analytics.current;
+        Log.Info("fb.levelShowBonusBall::" + (fa?.levelShowBonusBall ?? 0));
+        Log.Info("fb.daysShowBonusBall::" + (fa?.daysShowBonusBall ?? 0));
+        Log.Info("fb.amountBallBonus::" + (fa?.amountBallBonus ?? 0));
+        Log.Info("levelShowBonus::" + levelShowBonus);
+        Log.Info("daysAllowShow::" + daysAllowShow);
+        Log.Info("ballBonusDefault::" + ballBonusDefault);
+    }
+}

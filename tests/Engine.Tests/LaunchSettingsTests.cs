@@ -1,0 +1,70 @@
+namespace Tessaril.Engine.Tests;
+
+public sealed class LaunchSettingsTests
+{
+    [Fact]
+    public void Command_line_reads_every_option()
+    {
+        var o = LaunchOptions.Parse(["--data-dir", "/tmp/td", "--developer", "--screenshot", "shot.png", "--quit-after", "2.5"]);
+        Assert.Equal("/tmp/td", o.DataDir);
+        Assert.True(o.Developer);
+        Assert.Equal(Path.GetFullPath("shot.png"), o.Screenshot);
+        Assert.Equal(2.5, o.QuitAfter);
+        Assert.Empty(o.Problems);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--quit-after", "soon")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--quit-after", "NaN")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot", "--developer")]
+    public void Bad_arguments_are_reported_and_ignored(params string[] args)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.Single(o.Problems);
+        Assert.Null(o.QuitAfter);
+        Assert.Null(o.Screenshot);
+        Assert.Equal(LaunchOptions.DefaultDataDir(), o.DataDir);
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/p", "/xdg/tessaril-shooter")]
+    [InlineData("", "/home/p", "/home/p/.local/share/tessaril-shooter")]
+    [InlineData("relative/dir", "/home/p", "/home/p/.local/share/tessaril-shooter")]
+    public void Default_data_dir_follows_xdg(string xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, LaunchOptions.DefaultDataDir(k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData("""{ "windowWidth": 720, "windowHeight": 1280 }""", 720, 1280, 0)]
+    [InlineData("""{ "windowWidth": 600, "adProvider": "x" }""", 600, 960, 1)]
+    [InlineData("""{ "windowWidth": "wide", "windowHeight": 10 }""", 540, 960, 2)]
+    [InlineData("""{ "windowWidth": 7.5 }""", 540, 960, 1)]
+    [InlineData("""[1, 2]""", 540, 960, 1)]
+    [InlineData("""{ "windowWidth": 700, """, 540, 960, 1)]
+    public void Settings_file_overrides_defaults_and_reports_what_it_cannot_use(string json, int width, int height, int warnings)
+    {
+        var dir = Directory.CreateTempSubdirectory("settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, Settings.FileName), json);
+            var seen = new List<string>();
+            void OnLog(LogKind k, string m) { if (k == LogKind.Warning) seen.Add(m); }
+            Log.ToConsole = false;
+            Log.Written += OnLog;
+            Settings s;
+            try { s = Settings.Load(dir); }
+            finally { Log.Written -= OnLog; }
+            Assert.Equal((width, height), (s.windowWidth, s.windowHeight));
+            Assert.Equal(warnings, seen.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+namespace Tessaril.Engine.Tests;
+
+public sealed class RenderListTests : TempHostTest
+{
+    private readonly RenderList _list = new();
+
+    public RenderListTests() => Host.Sprites.Register("dot", 100, 100, _ => { });
+
+
+    private static Node Canvas(int order)
+    {
+        var n = new Node($"Canvas{order}");
+        n.AddComponent<Canvas>().sortingOrder = order;
+        n.AddComponent<RectTransform>().Stretch();
+        return n;
+    }
+
+    private static Image MakeImage(Node parent, string name)
+    {
+        var n = new Node(name, parent);
+        n.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 40), Vector2.Zero);
+        var img = n.AddComponent<Image>();
+        img.spriteName = "dot";
+        return img;
+    }
+
+    [Fact]
+    public void World_sprites_draw_by_sorting_order_then_tree_order_and_before_every_canvas()
+    {
+        MakeImage(Canvas(-5), "ui");
+        var colours = new[] { (2, 0.1f), (0, 0.2f), (2, 0.3f), (-1, 0.4f) };
+        foreach (var (order, tag) in colours)
+        {
+            var sr = new Node("s").AddComponent<SpriteRenderer>();
+            sr.spriteName = "dot";
+            sr.sortingOrder = order;
+            sr.color = new Color(tag, 0, 0);
+        }
+        _list.Build(Host);
+        var cmds = _list.Commands.ToArray();
+        Assert.Equal([0.4f, 0.2f, 0.1f, 0.3f], cmds.Take(4).Select(c => c.Color.r));
+        Assert.Equal(5, cmds.Length);
+    }
+
+    [Fact]
+    public void Canvases_draw_by_sorting_order_with_group_alpha_multiplied_down()
+    {
+        var top = Canvas(3);
+        var outer = new Node("Outer", top);
+        outer.AddComponent<RectTransform>().Stretch();
+        outer.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = new Node("Inner", outer);
+        inner.AddComponent<RectTransform>().Stretch();
+        inner.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var faded = MakeImage(inner, "faded");
+        faded.color = new Color(1, 1, 1, 0.8f);
+        MakeImage(Canvas(1), "first");
+
+        _list.Build(Host);
+        var cmds = _list.Commands.ToArray();
+        Assert.Equal(2, cmds.Length);
+        Assert.Equal(1f, cmds[0].Color.a);
+        Assert.Equal(0.2f, cmds[1].Color.a, 4);
+    }
+
+    public static TheoryData<FillMethod, float, Vector2, Vector2, Vector2> Fills => new()
+    {
+        // method, amount, drawn size, top-left of the drawn part, uv min
+        { FillMethod.Horizontal, 0.25f, new(50, 40), new(100, 100), new(0, 0) },
+        { FillMethod.Vertical, 0.5f, new(200, 20), new(100, 120), new(0, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void Filled_image_draws_only_its_filled_part(FillMethod method, float amount, Vector2 size, Vector2 topLeft, Vector2 uvMin)
+    {
+        var img = MakeImage(Canvas(0), "bar");
+        img.filled = true;
+        img.fillMethod = method;
+        img.fillAmount = amount;
+        _list.Build(Host);
+        var c = Assert.Single(_list.Commands.ToArray());
+        Assert.Equal(size, c.Size);
+        Assert.Equal(topLeft, c.Position - c.Pivot * c.Size);
+        Assert.Equal(uvMin, c.UvMin);
+
+        img.fillAmount = 0f;
+        _list.Build(Host);
+        Assert.Equal(0, _list.Count);
+    }
+
+    [Fact]
+    public void A_window_without_area_draws_nothing()
+    {
+        MakeImage(Canvas(0), "img");
+        Host.Screen.Resize(800, 0);
+        _list.Build(Host);
+        Assert.Equal(0, _list.Count);
+    }
+}

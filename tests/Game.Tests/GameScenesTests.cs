@@ -1,0 +1,50 @@
+using Tessaril.Game.Art;
+
+namespace Tessaril.Game.Tests;
+
+public sealed class GameScenesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("scenes-").FullName;
+    private readonly HeadlessHost _host;
+
+    public GameScenesTests()
+    {
+        Log.ToConsole = false;
+        _host = new HeadlessHost(_dir);
+        GameScenes.RegisterAll(_host);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Boot_fills_its_bar_over_two_seconds_then_opens_the_map()
+    {
+        _host.Scenes.LoadScene(GameScenes.Boot);
+        _host.Step(1f / 60f);
+        var fill = _host.Scenes.Active.FindNode("Fill")!.GetComponent<Image>()!;
+
+        _host.Run(1f);
+        Assert.Equal(GameScenes.Boot, _host.Scenes.Active.BuildIndex);
+        Assert.InRange(fill.fillAmount, 0.4f, 0.6f);
+
+        Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 120));
+        var title = _host.Scenes.Active.FindNode("Title")!.GetComponent<Text>()!;
+        Assert.Equal("Tessaril Shooter", title.text);
+    }
+
+    [Fact]
+    public void Level_scene_shows_its_background_over_the_whole_view()
+    {
+        _host.Scenes.LoadScene(GameScenes.Level);
+        _host.Step(1f / 60f);
+        var list = new RenderList();
+        list.Build(_host);
+        var bg = Assert.Single(list.Commands.ToArray());
+        Assert.Equal(CommonArt.Background, bg.Sprite!.Name);
+        Assert.Equal(new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight), bg.Size);
+    }
+}

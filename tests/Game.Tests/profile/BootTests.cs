@@ -1,0 +1,119 @@
+using Vantor;
+
+namespace Tessaril.Game.Tests.profile;
+
+public class BootTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static void Launch(ProfileHost ph)
+    {
+        GameScenes.RegisterAll(ph.Host);
+        ph.Host.Scenes.LoadScene(GameScenes.Boot);
+    }
+
+    private static bool RunUntilScene(ProfileHost ph, int buildIndex) =>
+        ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == buildIndex, maxFrames: 600);
+
+    [Fact]
+    public void AFreshInstallGoesToTheLevelSceneWithTheFirstLevel()
+    {
+        using var ph = new ProfileHost();
+        DadorudIdavud.CurrentLevel = 7;
+        Launch(ph);
+
+        Assert.True(RunUntilScene(ph, GameScenes.Level));
+        Assert.Equal(0, DadorudIdavud.CurrentLevel);
+        Assert.Equal(-1, DadorudIdavud.Instance!.TopPassedLevel);
+        Assert.Same(DadorudIdavud.Instance, ph.Host.Scenes.PersistentRoot.GetComponentInChildren<DadorudIdavud>());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    public void AReturningPlayerGoesToTheMap(int topPassed)
+    {
+        using var ph = new ProfileHost();
+        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), topPassed);
+        Launch(ph);
+
+        Assert.True(RunUntilScene(ph, GameScenes.Map));
+        Assert.Equal(topPassed, DadorudIdavud.Instance!.TopPassedLevel);
+    }
+
+    [Fact]
+    public void TheBarFillsOverTheLoadTimeAndTheSceneWaitsForIt()
+    {
+        using var ph = new ProfileHost();
+        Launch(ph);
+        ph.Host.Step(Frame);
+        ph.Host.Step(Frame);
+        var loader = ph.Host.Scenes.Active.FindObjectOfType<LoadingMainScene>()!;
+        Assert.True(loader.fakeLoadTime > 0f);
+
+        ph.Host.Run(loader.fakeLoadTime * 0.5f);
+        Assert.Equal(GameScenes.Boot, ph.Host.Scenes.Active.BuildIndex);
+        Assert.InRange(loader.imgFillAmount!.fillAmount, 0.4f, 0.6f);
+        Assert.EndsWith("%", loader.loadingText!.text);
+
+        Assert.True(RunUntilScene(ph, GameScenes.Level));
+        Assert.InRange(ph.Host.Time.UnscaledTime, loader.fakeLoadTime, loader.fakeLoadTime + 0.2);
+    }
+
+    [Fact]
+    public void TheFirstOpenIsLoggedOncePerInstall()
+    {
+        using var ph = new ProfileHost();
+        Launch(ph);
+        RunUntilScene(ph, GameScenes.Level);
+        ph.RestartHost();
+        Launch(ph);
+        RunUntilScene(ph, GameScenes.Level);
+
+        var firstOpens = ph.Records(LocalRecordFile.LoggerFile).Where(r => r.TryGetProperty("eventType", out var t) && t.ValueEquals("firstOpen")).ToList();
+        Assert.Single(firstOpens);
+        Assert.Equal(1, ph.Prefs.GetInt(LogManager.KeyFirstOpen));
+    }
+
+    [Theory]
+    [InlineData(false, true, 1)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, false, 0)]
+    public void TheFirstAppOpenStepIsTakenOnceAtSixtyPercent(bool removeAds, bool showAOA, int sessionStarts)
+    {
+        using var ph = new ProfileHost();
+        VariableSystem.isRemoveAds = removeAds;
+        Launch(ph);
+        ph.Host.Step(Frame);
+        Firebase_Analytics.current!.showAOA = showAOA;
+        var loader = ph.Host.Scenes.Active.FindObjectOfType<LoadingMainScene>()!;
+
+        bool? takenBefore60 = null;
+        ph.Host.RunUntil(() =>
+        {
+            if (loader.imgFillAmount!.fillAmount < 0.59f) takenBefore60 = Nx_Interface.current!.isShowedFirstAOA;
+            return ph.Host.Scenes.Active.BuildIndex == GameScenes.Level;
+        });
+
+        Assert.False(takenBefore60);
+        Assert.Equal(sessionStarts == 1, Nx_Interface.current!.isShowedFirstAOA);
+        Assert.Equal(sessionStarts, ph.Prefs.GetInt("SessionStartCount"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void ALoadTimeNotAboveZeroIsReplacedByTheDefault(float time)
+    {
+        using var ph = new ProfileHost();
+        Launch(ph);
+        ph.Host.Step(Frame);
+        var loader = ph.Host.Scenes.Active.FindObjectOfType<LoadingMainScene>()!;
+        loader.fakeLoadTime = time;
+
+        Assert.True(RunUntilScene(ph, GameScenes.Level));
+        Assert.Equal(LoadingMainScene.DefaultFakeLoadTime, loader.fakeLoadTime);
+        Assert.InRange(ph.Host.Time.UnscaledTime, LoadingMainScene.DefaultFakeLoadTime, LoadingMainScene.DefaultFakeLoadTime + 0.2);
+    }
+}

@@ -1,0 +1,124 @@
+using Vantor;
+
+namespace Tessaril.Game.Tests.profile;
+
+public class FeatureCountersTests
+{
+    [Fact]
+    public void SeasonPassBallsClimbLevelsAndStopAtTheLast()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        int need0 = p.GetCountBallToIncLevelPremium(0);
+        int need1 = p.GetCountBallToIncLevelPremium(1);
+        Assert.True(need1 > need0);
+
+        p.CountBallCollected = 10;
+        p.AddBallCollectedPremium(need0);
+        Assert.Equal((1, 10), (p.LevelPremiumPass, p.CountBallCollected));
+
+        p.AddBallCollectedPremium(100000);
+        Assert.Equal(24, p.LevelPremiumPass);
+        Assert.Equal(p.GetCountBallToIncLevelPremium(24), p.CountBallCollected);
+    }
+
+    [Fact]
+    public void AShortSeasonPassTableDoesNotCrash()
+    {
+        string res = Path.Combine(Path.GetTempPath(), "tessaril-res-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(res, "Data"));
+        File.WriteAllText(Path.Combine(res, "Data", "PremiumPassData.json"),
+            """{ "config": [ { "id": 0, "countUnlock": 10 }, { "id": 1, "countUnlock": 20 } ] }""");
+        try
+        {
+            using var ph = new ProfileHost(resourceDir: res);
+            var p = ph.StartProfile();
+            p.AddBallCollectedPremium(500);
+            Assert.Equal(24, p.LevelPremiumPass);
+            Assert.Equal(20, p.GetCountBallToIncLevelPremium(10));
+        }
+        finally { Directory.Delete(res, true); }
+    }
+
+    [Fact]
+    public void BoosterPacksAddCountsAndMergeGifts()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+
+        p.AddBoosterPack(GiftType.ItemRainbow, 2);
+        p.AddBoosterPack(GiftType.ItemRainbow, 2);
+        p.AddBoosterPack(GiftType.Coins, 5);
+        p.AddBoosterPack(GiftType.ItemBoxGift, 5);
+
+        var gift = Assert.Single(p.LstGift);
+        Assert.Equal((GiftType.ItemRainbow, 4), (gift.type, gift.value));
+        Assert.Equal(4, ph.Prefs.GetInt("booster_id_300001"));
+        Assert.Equal(0, p.LoadCountBooster(0));
+        p = ph.Restart();
+        Assert.Equal(4, p.LoadCountBooster(3));
+    }
+
+    [Fact]
+    public void AGiftBoxShowsWhatItGrants()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        foreach (var pack in p.lstBoosterPack) pack.count = 3;
+
+        p.AddGiftBox(2);
+
+        Assert.Equal(2, p.LstGift.Count);
+        Assert.All(p.LstGift, g => Assert.Equal(3, g.value));
+        Assert.Equal(6, Enumerable.Range(0, 4).Sum(p.LoadCountBooster));
+    }
+
+    [Fact]
+    public void TheRemoveAdsOfferComesAfterThe3rd13thAnd23rdAd()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        var shown = new List<int>();
+        for (int i = 1; i <= 40; i++)
+        {
+            p.AddTimesShowAds(out bool isShow);
+            if (isShow) shown.Add(i);
+        }
+        Assert.Equal([3, 13, 23], shown);
+    }
+
+    [Theory]
+    [InlineData(3, 0.75f, true, 10)]
+    [InlineData(0, 0f, false, 10)]
+    [InlineData(7, 0.5f, false, 12)]
+    [InlineData(12, 0.875f, true, 15)]
+    public void WinGiftBarSteps(int level, float saved, bool completed, int reward)
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        ph.Prefs.SetFloat("KEY_PROCESS_GIFT_WIN_GAME", saved);
+
+        p.SetProcessGiftWin(level, out bool isCompleted, out int r, out float cur, out float process);
+
+        Assert.Equal((completed, reward, saved), (isCompleted, r, cur));
+        Assert.Equal(process, ph.Prefs.GetFloat("KEY_PROCESS_GIFT_WIN_GAME"));
+    }
+
+    [Fact]
+    public void SeasonPassFlagsByType()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.SetGiftPremiumPassAtLv(PremiumType.Bonus, 3, true);
+        p.SetGiftPremiumPassAtLv((PremiumType)9, 4, true);
+        p.SetGiftPremiumPassAtLv(PremiumType.Free, 4, true);
+
+        Assert.True(p.GiftedPremiumPassAtLevel(PremiumType.Bonus, 3));
+        Assert.False(p.GiftedPremiumPassAtLevel(PremiumType.Premium, 3));
+        Assert.True(p.GiftedPremiumPassAtLevel((PremiumType)9, 4));
+        Assert.Equal(2, ph.Prefs.Keys.Count(k => k.StartsWith("KEY_GIFTED_")));
+
+        p.OnResetPremiumPass();
+        Assert.False(p.GiftedPremiumPassAtLevel(PremiumType.Bonus, 3));
+    }
+}

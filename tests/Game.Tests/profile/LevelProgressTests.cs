@@ -1,0 +1,167 @@
+using Vantor;
+
+namespace Tessaril.Game.Tests.profile;
+
+public class LevelProgressTests
+{
+    private static void Win(DadorudIdavud p, int level, int stars, int score, out bool openNew, out bool piggy)
+    {
+        DadorudIdavud.CurrentLevel = level;
+        p.SetScore(0);
+        p.SetAverageScore(1000);
+        p.SetScore(score);
+        p.SetStarsCount(stars);
+        p.PassLevel(out openNew, out piggy);
+    }
+
+    private static int Uploads(ProfileHost ph) =>
+        ph.Records(LocalRecordFile.UserDataFile).Count(r => r.GetProperty("request").GetString() == "updateleveldata");
+
+    [Theory]
+    [InlineData(701, 2)]
+    [InlineData(700, 1)]
+    [InlineData(1000, 2)]
+    [InlineData(1001, 3)]
+    [InlineData(300, 0)]
+    public void StarsFollowTheScoreAgainstTheAverage(int score, int stars)
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.SetAverageScore(1000);
+        p.SetScore(score);
+        Assert.Equal(stars, p.StarCount);
+    }
+
+    [Fact]
+    public void FirstAndRepeatedWins()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        int passEvents = 0;
+        p.PassLevelEvent += () => passEvents++;
+
+        Win(p, 0, 3, 1200, out bool openNew, out _);
+        Assert.True(openNew);
+        Assert.Equal((0, 3), (p.TopPassedLevel, p.Coins));
+        Assert.Equal((3, 1200), (p.GetLevelStars(0), p.GetLevelScore(0)));
+        Assert.Equal(1, Uploads(ph));
+        var upload = ph.Records(LocalRecordFile.UserDataFile).Last().GetProperty("body");
+        Assert.Equal(1, upload.GetArrayLength());
+        Assert.Equal(3, upload[0].GetProperty("Stars").GetInt32());
+
+        Win(p, 0, 1, 800, out openNew, out _);
+        Assert.False(openNew);
+        Assert.Equal(4, p.Coins);
+        Assert.Equal((3, 1200), (p.GetLevelStars(0), p.GetLevelScore(0)));
+        Assert.Equal(1, Uploads(ph));
+        Assert.Equal(2, passEvents);
+
+        var passes = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.GetProperty("event").GetString() == "cs_level_log");
+        Assert.Equal(1, passes);
+        Assert.Equal(0, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+    }
+
+    [Theory]
+    [InlineData(0, 1, 30)]
+    [InlineData(0, 2, 60)]
+    [InlineData(0, 3, 100)]
+    [InlineData(1, 3, 70)]
+    [InlineData(2, 3, 40)]
+    [InlineData(2, 2, 0)]
+    public void ABetterResultPastLevelFifteenFillsThePiggyBank(int oldStars, int newStars, int added)
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.SetTopPassedLevel(16);
+        ph.Prefs.SetInt("14" + DadorudIdavud.savePrefix + "levelstars", oldStars);
+        p.CoinCollectedPiggyBank = 100;
+
+        Win(p, 14, newStars, 500, out _, out bool piggy);
+
+        Assert.Equal(100 + added, p.CoinCollectedPiggyBank);
+        Assert.Equal(added > 0, piggy);
+    }
+
+    [Fact]
+    public void ThePiggyBankStartsAtFifteenPassedLevelsAndStopsAt2500()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.SetTopPassedLevel(14);
+        Win(p, 13, 3, 500, out _, out bool piggy);
+        Assert.False(piggy);
+        Assert.Equal(0, p.CoinCollectedPiggyBank);
+
+        p.CoinCollectedPiggyBank = 2480;
+        Win(p, 14, 3, 500, out _, out piggy);
+        Assert.True(piggy);
+        Assert.Equal(2500, p.CoinCollectedPiggyBank);
+    }
+
+    [Fact]
+    public void PerLevelCounters()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        DadorudIdavud.CurrentLevel = 4;
+
+        for (int i = 0; i < 7; i++) p.SetLooseAtLevel();
+        Assert.Equal(5, p.TimesLoseAtLevel(5));
+
+        var plays = new List<int> { p.TimesPlayAtLevelHard(5) };
+        for (int i = 0; i < 10; i++) { p.SetPlayedAtLevel(); plays.Add(p.TimesPlayAtLevelHard(5)); }
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 2], plays);
+
+        p.SetTimesOfferBuyMoveAtLevel();
+        p.SetTopPassedLevel(6);
+        p.SetTimesOfferBuyMoveAtLevel();
+        Assert.Equal(1, p.TimesOfferBuyMovesAtLevel(5));
+    }
+
+    [Theory]
+    [InlineData(1, -1, 1)]
+    [InlineData(0, -1, 1)]
+    [InlineData(-20, -1, 1)]
+    [InlineData(12, 10, 12)]
+    [InlineData(5000, 2698, 2700)]
+    public void SetTopPassedLevelStaysInRange(int level, int top, int playing)
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.SetTopPassedLevel(level);
+        Assert.Equal((top, playing), (p.TopPassedLevel, VariableSystem.indexLevelPlaying));
+        Assert.Equal(top, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+    }
+
+    [Fact]
+    public void ADownloadedRecordIsCheckedBeforeItIsApplied()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        var info = new InfoUser
+        {
+            Coin = -40,
+            Level = 4,
+            Bomb = -2,
+            Beamshot = 3,
+            Piggybank = 99999,
+            LevelProcess = [new(2, 7), new(0, 2), new(1, -4)],
+            Spinwheel = [new InfoUser.SpinWheel { DayCheckAll = 12, TimesRewardsSpin = -1 }],
+        };
+
+        p.SyncDataServer(info);
+
+        Assert.Equal(0, p.Coins);
+        Assert.Equal(3, p.TopPassedLevel);
+        Assert.Equal([2, 0, 3, 1], p.GetPassedLevelsStars());
+        Assert.Equal(2500, p.CoinCollectedPiggyBank);
+        Assert.Equal((0, 3), (p.LoadCountBooster(0), p.LoadCountBooster(1)));
+        Assert.Equal((12, 0), (p.DayCurrentSaved, p.TimesRewardsSpin));
+
+        p.SyncDataServer(new InfoUser { Level = 999999 });
+        Assert.Equal(p.levelLimit - 2, p.TopPassedLevel);
+        p.SyncDataServer(new InfoUser { Level = -5 });
+        Assert.Equal(-1, p.TopPassedLevel);
+        p.SyncDataServer(null);
+    }
+}

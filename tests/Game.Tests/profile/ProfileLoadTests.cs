@@ -1,0 +1,171 @@
+using Tessaril.Game.Tests.core;
+using Vantor;
+
+namespace Tessaril.Game.Tests.profile;
+
+public class ProfileLoadTests
+{
+    [Fact]
+    public void FreshInstallLoadsANewProfile()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+
+        Assert.True(Guid.TryParse(p.GUID, out _));
+        Assert.Equal(-1, p.TopPassedLevel);
+        Assert.Equal(1, VariableSystem.indexLevelPlaying);
+        Assert.Equal((0, 5, 0), (p.Coins, p.Life, p.AllStars));
+        Assert.Equal("Good Player", p.FullName);
+        Assert.Same(p, DadorudIdavud.Instance);
+    }
+
+    [Fact]
+    public void CoinsLivesStarsScoresAndTopLevelSurviveARestart()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        string guid = p.GUID;
+        p.AddCoins(40);
+        p.AddLifes(-2);
+        DadorudIdavud.CurrentLevel = 0;
+        p.SetAverageScore(1000);
+        p.SetScore(1500);
+        p.PassLevel(out _, out _);
+
+        p = ph.Restart();
+
+        Assert.Equal(guid, p.GUID);
+        Assert.Equal(43, p.Coins);
+        Assert.Equal(3, p.Life);
+        Assert.Equal(0, p.TopPassedLevel);
+        Assert.Equal(3, p.GetLevelStars(0));
+        Assert.Equal(1500, p.GetLevelScore(0));
+        Assert.Equal(3, p.AllStars);
+        Assert.Equal(2, VariableSystem.indexLevelPlaying);
+    }
+
+    [Fact]
+    public void ASecondProfileRemovesItsOwnObject()
+    {
+        using var ph = new ProfileHost();
+        var first = ph.StartProfile();
+        var second = new Node("Later").AddComponent<DadorudIdavud>();
+        ph.Host.Step(1f / 60f);
+
+        Assert.Same(first, DadorudIdavud.Instance);
+        Assert.False(second.IsAlive);
+    }
+
+    public static TheoryData<string, int, int, int> DamagedInts => new()
+    {
+        // key suffix, stored, loaded, stored afterwards
+        { "coins", -50, 0, 0 },
+        { "life", 9, 5, 5 },
+        { "life", -3, 0, 0 },
+        { "toppassedlevel", 99999, ProfileHooks.DefaultLevelCount - 2, ProfileHooks.DefaultLevelCount - 2 },
+        { "toppassedlevel", -7, -1, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedInts))]
+    public void DamagedValuesAreClampedLoggedAndWrittenBack(string suffix, int stored, int loaded, int storedAfter)
+    {
+        using var ph = new ProfileHost();
+        ph.Prefs.SetInt(ProfileHost.Key(suffix), stored);
+        using var log = TestHosts.CaptureLog();
+
+        var p = ph.StartProfile();
+
+        int value = suffix switch { "coins" => p.Coins, "life" => p.Life, _ => p.TopPassedLevel };
+        Assert.Equal(loaded, value);
+        Assert.Equal(storedAfter, ph.Prefs.GetInt(ProfileHost.Key(suffix)));
+        Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains(stored.ToString()));
+    }
+
+    [Fact]
+    public void AnUnreadableInfiniteLifeEndIsDropped()
+    {
+        using var ph = new ProfileHost();
+        ph.Prefs.SetString(ProfileHost.Key("inflifetsend"), "tomorrow-ish");
+        ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
+        using var log = TestHosts.CaptureLog();
+
+        var p = ph.StartProfile();
+
+        Assert.False(p.HasInfiniteLife());
+        Assert.Equal(2, p.Life);
+        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("inflifetsend")));
+        Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("tomorrow-ish"));
+    }
+
+    [Fact]
+    public void MissingLevelAssetsDoNotTouchCoinsLivesOrProgress()
+    {
+        using var ph = new ProfileHost();
+        ph.Prefs.SetInt(ProfileHost.Key("coins"), 120);
+        ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
+        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 6);
+        ProfileHooks.HasLevelList = () => false;
+        using var log = TestHosts.CaptureLog();
+
+        var p = ph.StartProfile();
+        p.AddCoins(5);
+
+        Assert.Contains(log.Lines, l => l.Text == "Game construct set not found!!!");
+        Assert.Equal((125, 2, 6), (p.Coins, p.Life, p.TopPassedLevel));
+        Assert.Equal(125, ph.Prefs.GetInt(ProfileHost.Key("coins")));
+        Assert.Equal(6, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+    }
+
+    [Fact]
+    public void WithoutSavingDefaultsLoadAndNothingIsWritten()
+    {
+        using var ph = new ProfileHost();
+        ph.Prefs.SetInt(ProfileHost.Key("coins"), 70);
+        var p = ph.StartProfile(x => x.saveData = false);
+        p.AddCoins(10);
+        p.AddLifes(-1);
+
+        Assert.Equal((10, 4, -1), (p.Coins, p.Life, p.TopPassedLevel));
+        Assert.Equal(70, ph.Prefs.GetInt(ProfileHost.Key("coins")));
+        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("life")));
+    }
+
+    [Fact]
+    public void ANewDayResetsTheDailyKeysOnce()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.IsFreeSpinOnDay = true;
+        p.TimesRewardsSpin = 2;
+        p.FreeRewardCount = 3;
+        p.stairwayToHeaven.WinMatch = 4;
+
+        p = ph.Restart();
+        Assert.True(p.IsFreeSpinOnDay);
+        Assert.Equal(2, p.TimesRewardsSpin);
+
+        ph.Clock.Advance(TimeSpan.FromDays(1));
+        p = ph.Restart();
+        Assert.Equal((false, 0, 0, 0), (p.IsFreeSpinOnDay, p.TimesRewardsSpin, p.FreeRewardCount, p.stairwayToHeaven.WinMatch));
+        Assert.Equal(ProfileHost.Start.AddDays(1).DayOfYear, p.DayCurrentSaved);
+
+        p.TimesRewardsSpin = 1;
+        p = ph.Restart();
+        Assert.Equal(1, p.TimesRewardsSpin);
+    }
+
+    [Fact]
+    public void TheSameDayOfTheYearAYearLaterIsANewDay()
+    {
+        using var ph = new ProfileHost(new DateTime(2023, 3, 8, 10, 0, 0, DateTimeKind.Utc));
+        var p = ph.StartProfile();
+        p.TimesJackpotSpin = 2;
+
+        ph.Clock.Utc = new DateTime(2024, 3, 7, 10, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(new DateTime(2023, 3, 8).DayOfYear, ph.Clock.Utc.DayOfYear);
+        p = ph.Restart();
+
+        Assert.Equal(0, p.TimesJackpotSpin);
+    }
+}

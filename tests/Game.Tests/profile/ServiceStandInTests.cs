@@ -1,0 +1,36 @@
+namespace Tessaril.Game.Tests.profile;
+
+public class ServiceStandInTests
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void DeveloperSwitchesCountOnlyInADeveloperRun(bool developer, bool hackReward)
+    {
+        using var ph = new ProfileHost(developer: developer);
+        ph.Prefs.SetInt("isHackReward", 1);
+        ph.Prefs.SetInt("isUnLimitSpin", 1);
+        ph.Prefs.SetInt("isTestMediation", 1);
+        var facade = new Node("Nx_Interface").AddComponent<Nx_Interface>();
+        new Node("Nx_Ads").AddComponent<Nx_Ads>();
+
+        var results = new List<bool>();
+        facade.ShowRewardAds("Rw_FreeRewardOnMap", 3, results.Add);
+
+        Assert.Equal([hackReward], results);
+        Assert.Equal(developer, VariableSystem.IsUnLimitSpin);
+        Assert.Equal(developer, VariableSystem.IsTestMediation);
+        var adLogs = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.GetProperty("event").GetString() == "cs_ad_log");
+        Assert.Equal(hackReward ? 0 : 1, adLogs);
+    }
+
+    [Fact]
+    public void TheInterstitialDecisionRunsItsContinuationOnce()
+    {
+        using var ph = new ProfileHost();
+        int runs = 0;
+        new Node("ShowAds").AddComponent<ShowAds>().CheckShowInterAds("Inter_RetryOnLosePopup", () => runs++);
+        ph.Host.StepFrames(3);
+        Assert.Equal(1, runs);
+    }
+}
