@@ -103,6 +103,9 @@ public class Host : IDisposable
     public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
     public DelayScheduler Delays { get; }
+
+    /// <summary>Running tweens of the tween library.</summary>
+    public TweenManager Tweens { get; } = new();
     public SceneManager Scenes { get; }
 
     /// <summary>Routes the pointer to the topmost UI element, right after input is read.</summary>
@@ -157,6 +160,7 @@ public class Host : IDisposable
             Delays.Tick();
             _sync.Drain();
 
+            Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
             RaiseFrame();
             UpdateComponents();
             ApplyDestructions();

@@ -1,0 +1,44 @@
+using BenchmarkDotNet.Attributes;
+using Vantor;
+
+namespace Tessaril.Bench;
+
+/// <summary>One per-frame pass of the game's tween engine over 1,000 running tweens.</summary>
+[MemoryDiagnoser]
+public class SimpleTweenBench
+{
+    private string _dir = "";
+    private HeadlessHost _host = null!;
+    private float _sink;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        _dir = Path.Combine(Path.GetTempPath(), "tessaril-bench-" + Guid.NewGuid().ToString("N"));
+        _host = new HeadlessHost(new HostOptions { DataDir = _dir, LogToFile = false });
+        var eases = Enum.GetValues<EaseAnim>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var owner = new Node("b" + i);
+            var ease = eases[i % eases.Length];
+            if (i % 2 == 0)
+                SimpleTween.Value(owner, 0, 1, 1 + i % 7).SetEase(ease).SetCycled().SetOnUpdate((float v) => _sink = v);
+            else
+                SimpleTween.Move(owner, Vector3.Zero, new Vector3(3, 5, 0), 1 + i % 5).SetEase(ease).SetCycled();
+        }
+        // Warm up to the steady state (cycles restart in place).
+        for (int i = 0; i < 600; i++) SimpleTween.Instance!.Pass(1f / 60f);
+    }
+
+    [Benchmark]
+    public void Frame_of_1000_tweens() => SimpleTween.Instance!.Pass(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        GC.KeepAlive(_sink);
+    }
+}
