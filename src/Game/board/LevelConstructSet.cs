@@ -147,7 +147,7 @@ public sealed class LevelConstructSet : BaseScriptable
     public int BackgroundIndex(int count) => count <= 0 ? 0 : ((backGroundNumber % count) + count) % count;
 
     public static float RoundToFloat(float val, float delta) =>
-        (float)(Math.Round(val / (double)delta, MidpointRounding.ToEven) * delta);
+        MathF.Round(val / delta, MidpointRounding.ToEven) * delta;
 
     public void IncBackGround(int length) => backGroundNumber = length <= 0 ? 0 : (((backGroundNumber + 1) % length) + length) % length;
     public void DecBackGround(int length) => backGroundNumber = length <= 0 ? 0 : (((backGroundNumber - 1) % length) + length) % length;

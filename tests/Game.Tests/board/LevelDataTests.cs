@@ -1,0 +1,69 @@
+using System.Text.Json.Nodes;
+using Vantor;
+
+namespace Tessaril.Game.Tests.board;
+
+public class LevelDataTests
+{
+    [Theory]
+    [InlineData(10000, true, true, LevelType.TimeLevel)]
+    [InlineData(0, true, true, LevelType.AnchorLevel)]
+    [InlineData(0, false, true, LevelType.FishLevel)]
+    [InlineData(0, false, false, LevelType.LoopTopRowLevel)]
+    public void Level_type_from_the_mission(int time, bool anchor, bool targets, LevelType expected)
+    {
+        var m = new MissionConstruct { timeConstrain = time, raiseAnchor = anchor };
+        if (targets) m.Targets.AddById(100000, 3);
+        Assert.Equal(expected, m.GetLevelType());
+    }
+
+    [Fact]
+    public void Level_list_lookups_hard_levels_rounding_setters_and_backgrounds()
+    {
+        var set = new GameConstructSet { levelSets = new() { new(), new(), new() }, lstLevelHard = new() { 10 } };
+        Assert.Same(set.levelSets[2], set.GetLevelConstructSet(-1));
+        Assert.Same(set.levelSets[2], set.GetLevelConstructSet(8));
+        Assert.Null(new GameConstructSet().GetLevelConstructSet(0));
+        Assert.True(set.IsHasHardLevel(9));
+        Assert.False(set.IsHasHardLevel(10));
+
+        Assert.Equal(0.1f, LevelConstructSet.RoundToFloat(0.125f, 0.05f), 5);
+        Assert.Equal(0.2f, LevelConstructSet.RoundToFloat(0.175f, 0.05f), 5);
+        var level = new LevelConstructSet { Scale = -0.3f, backGroundNumber = 7 };
+        Assert.Equal(0f, level.scale);
+        Assert.Equal(1, level.BackgroundIndex(3));
+        level.backGroundNumber = -1;
+        Assert.Equal(2, level.BackgroundIndex(3));
+
+        var m = new MissionConstruct { movesConstrain = 3 };
+        var events = new List<string>();
+        m.ChangeMovesCountEvent += () => events.Add("moves");
+        m.SaveEvent += () => events.Add("save");
+        m.AddMoves(0);
+        Assert.Empty(events);
+        m.AddMoves(-5);
+        Assert.Equal(0, m.movesConstrain);
+        Assert.Equal(new[] { "moves", "save" }, events);
+        m.SetBubblesCount(0);
+        Assert.Equal(1, m.bubblesCount);
+    }
+
+    [Theory]
+    // position in the main list (id - 10), kind written there -> the id the message names
+    [InlineData(13, "None", "id 23")]
+    [InlineData(17, "Stone", "id 27")]
+    [InlineData(6, "None", "id 16")]
+    public void A_catalogue_with_a_wrong_kind_at_a_fixed_id_is_refused_naming_the_id(int position, string kind, string named)
+    {
+        using var f = new BoardFixture();
+        var text = File.ReadAllText(Path.Combine(f.Host.Resources.Root, "GameObjectSets", "GameObjectSet.json"));
+        var json = JsonNode.Parse(text)!;
+        json["mainObjects"]!.AsArray()[position]!["bubbleBlockerType"] = kind;
+        var dir = Path.Combine(Path.GetTempPath(), "cat-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "GameObjectSets"));
+        File.WriteAllText(Path.Combine(dir, "GameObjectSets", "GameObjectSet.json"), json.ToJsonString());
+        var e = Assert.Throws<CatalogueException>(() => GameObjectsSet.Load(new ResourceLoader(dir)));
+        Assert.Contains(named, e.Message);
+        Directory.Delete(dir, true);
+    }
+}
