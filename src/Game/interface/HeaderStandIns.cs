@@ -6,11 +6,11 @@ namespace Vantor;
 public sealed class GUIObjectTargetHelper : Component
 {
     public Text? text;
-    public int current, total;
+    public int shown, total;
 
     public void SetData(int first, int second)
     {
-        current = first;
+        shown = first;
         total = second;
         if (text != null) text.text = first.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

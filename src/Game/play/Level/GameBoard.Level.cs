@@ -81,8 +81,7 @@ public partial class GameBoard
         headerGui?.SetInteractable(false);
         SetControlActivity(false, false);
         footerGui?.OnTapToSkip(true);
-        ProfileLink.PassLevel();
-        isUnlockedNewLevel = true;
+        isUnlockedNewLevel = ProfileLink.PassLevel();
         var waited = 0f;
         while (waited < 2f && !IsSkipWinAction)
         {

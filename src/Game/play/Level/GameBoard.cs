@@ -22,7 +22,7 @@ public partial class GameBoard : Component
 
     // Run-time state.
     public BubbleGrid? grid;
-    public WinController? WController { get; private set; }
+    public WinController? WController { get; set; }
     public TweenSeq? mainSeq;
     public CellsGroup? detCells;
     public bool isShootBubble;

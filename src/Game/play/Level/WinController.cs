@@ -93,6 +93,16 @@ public sealed partial class WinController
 
     public int MoveRest => movesRest;
 
+    /// <summary>Moves left, for set-ups outside a level; never below 0.</summary>
+    public int MovesRest { get => movesRest; set => movesRest = Math.Max(0, value); }
+
+    /// <summary>Win rules without a mission or board: a plain move counter.</summary>
+    public WinController()
+        : this(new LevelSetup(0, 0, false, 0, false, Array.Empty<(int, int)>(), LevelType.Normal), new GridWinView(() => null),
+            null, 0, null, null, null, null, null, null)
+    {
+    }
+
     /// <summary>The move limit of the remote override list for a 1-based level; none when absent, malformed or below 1.</summary>
     public static int? ReadMovesOverride(string? json, int levelNumber) =>
         FindMovesOverride(ParseMovesOverrides(json), levelNumber);

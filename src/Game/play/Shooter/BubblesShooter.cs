@@ -126,6 +126,7 @@ public partial class BubblesShooter : Component
         GoodShoots = 1;
         this.minBubbleScore = minBubbleScore;
         ProfileLink.SetScore(0);
+        ProfileHooks.LevelPlayTime = () => durationPlay;
         shootBubble = shootBubbleNext = hiddenShootBubble = hiddenShootNext = null;
 
         GetShootBubblesFromBoard();
