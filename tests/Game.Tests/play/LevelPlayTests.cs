@@ -144,4 +144,48 @@ public class LevelPlayTests
         Assert.Equal(moves, f.Win.MoveRest);
         Assert.Equal(0, f.Board.TurnsPlayed);
     }
+
+    [Fact]
+    public void Bomb_shot_in_a_level_clears_its_area_and_spends_one()
+    {
+        var level = LevelFixture.Level(new MissionConstruct { movesConstrain = 10, timeConstrain = 0 }, NormalBallType.Red, NormalBallType.Blue,
+            LevelFixture.TopRows(
+                "11 11 11 11 13 14 15 11 11 11 11",
+                "11 11 11 13 14 15 11 11 11 11"));
+        using var f = new LevelFixture(5, level);
+        var bomb = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.BOOMB);
+        bomb.SetCount(1);
+        var button = FooterGUIController.Instance!.footerBoomb!;
+        button.OnClick();
+        Assert.True(BubblesShooter.IsBooster);
+        Assert.NotNull(BubblesShooter.shootBubble!.Booster);
+        var before = f.Grid.GetNotEmptyCells().Count;
+        var moves = f.Win.MoveRest;
+        var score = ProfileLink.LevelScore;
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(0, bomb.Count);
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+        Assert.True(f.Grid.GetNotEmptyCells().Count < before - 5);
+        Assert.False(BubblesShooter.IsBooster);
+        Assert.True(ProfileLink.LevelScore > score);
+        // The parked bubbles come back with the refill.
+        Assert.NotNull(BubblesShooter.shootBubble);
+        Assert.Null(BubblesShooter.shootBubble!.Booster);
+    }
+
+    [Theory]
+    [InlineData(4, 5, -0.1f, -0.2f, 5, 4)]  // below left of the hit cell: lower left neighbour
+    [InlineData(4, 5, 0.1f, -0.2f, 5, 5)]   // below right: lower right neighbour
+    [InlineData(4, 7, 0f, -0.2f, 4, 7)]     // an empty cell of the top object row is itself the landing cell
+    public void Landing_cell_by_the_side_of_the_hit(int row, int col, float dx, float dy, int landRow, int landCol)
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        var hit = f.Grid.Rows[row].cells[col]!;
+        f.Shooter.SetShootTargets(hit, hit.Node.WorldPosition + new Vector2(dx, dy), BubblesShooter.shootBubble!);
+        Assert.Same(hit, BubblesShooter.hitTargetGridCell);
+        Assert.Equal((landRow, landCol), (BubblesShooter.freeTargetGridCell!.Row, BubblesShooter.freeTargetGridCell.Column));
+        Assert.True(BubblesShooter.CanShoot);
+        f.Shooter.CleanTargets();
+        Assert.False(BubblesShooter.CanShoot);
+    }
 }
