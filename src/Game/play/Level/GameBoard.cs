@@ -86,6 +86,7 @@ public partial class GameBoard : Component
         var shooter = bubbleShooter;
         var pad = TouchPad.Instance;
         if (shooter == null || pad == null) return;
+        if (shooter.isShowShootLineTutorial) shooter.ShowShootlineTutorial();
         if (shooter.isShowOfferStartGame || isShootBubble) return;
         // Once the level is decided no shot may be fired; the result is shown on an idle frame.
         if (WController!.GameResult != GameResult.None || isEndGame)

@@ -67,7 +67,11 @@ public partial class BubblesShooter
     {
         var sb = shootBubble;
         if (sb == null) return;
-        if (!IsCheckTouch) IsCheckTouch = true;
+        if (!IsCheckTouch)
+        {
+            DadorudIdavud.Instance?.RaiseLoadImageTopGamePlay(true);
+            IsCheckTouch = true;
+        }
         shootLine?.SetActive(true);
         if (IsBoosterFireCol) CreateShootLineBoosterLaze(sb);
         else CreateShootLine(sb);
@@ -183,7 +187,11 @@ public partial class BubblesShooter
 
     public void HideShootLine()
     {
-        if (IsCheckTouch) IsCheckTouch = false;
+        if (IsCheckTouch)
+        {
+            DadorudIdavud.Instance?.RaiseLoadImageTopGamePlay(false);
+            IsCheckTouch = false;
+        }
         if (!isShowShootLineTutorial)
         {
             DisableShootLine();
@@ -261,9 +269,27 @@ public partial class BubblesShooter
             if (d.Node.ActiveSelf) d.Node.SetActive(false);
     }
 
-    public void CheckTutorial(bool isTutorial) { }
+    /// <summary>2.2 s after the level starts, shows or hides the tutorial line.</summary>
+    public void CheckTutorial(bool isTutorial) => StartCoroutine(CheckTutorialRoutine(isTutorial));
 
-    public void ShowShootlineTutorial() { }
+    private System.Collections.IEnumerator CheckTutorialRoutine(bool isTutorial)
+    {
+        yield return new WaitForSeconds(2.2f);
+        shootLine?.SetActive(isTutorial);
+        posDirTutorial?.SetActive(isTutorial);
+    }
+
+    /// <summary>The tutorial line towards the fixed point; the shot's targets are left alone.</summary>
+    public void ShowShootlineTutorial()
+    {
+        shootLine?.SetActive(true);
+        var sb = shootBubble;
+        if (sb == null || mRS == null) return;
+        sb.ActivateCollider(false);
+        BuildAimWorld();
+        mRS.SelectTarget(sb.Node.WorldPosition, ShotRadius(sb), rayCastPos, lastRayLength, comleteShootLine, 0.5f, out GridCell? _);
+        LayDots(sb, 13, false);
+    }
 
     public void closeTutorialLine()
     {

@@ -118,6 +118,8 @@ public partial class BubblesShooter : Component
     public void InitStart(int minBubbleScore)
     {
         durationPlay = 0;
+        Nx_Tracking.LogLevelFunnel(ProfileLink.CurrentLevel + 1, true);
+        LogManager.LogLevel(ProfileLink.CurrentLevel + 1, LevelDifficulty.Easy, 0, PassLevelStatus.Start, "startlevel_storymode");
         IsBooster = false;
         IsBoosterFireRow = IsBoosterFireCol = IsBoosterFireBoomb = IsBoosterFireMulti = false;
         isShowPopupMission = true;
