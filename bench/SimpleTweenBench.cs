@@ -5,6 +5,7 @@ namespace Tessaril.Bench;
 
 /// <summary>One per-frame pass of the game's tween engine over 1,000 running tweens.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class SimpleTweenBench
 {
     private string _dir = "";

@@ -213,6 +213,27 @@ public sealed class FrameLoopTests : IDisposable
         Assert.True(victim.Node.ActiveInHierarchy);
     }
 
+    private sealed class SelfDestroyingInAwake : Probe
+    {
+        protected override void Awake()
+        {
+            base.Awake();
+            Destroy(Node);
+        }
+    }
+
+    [Fact]
+    public void A_node_destroyed_in_its_own_awake_never_starts_or_updates()
+    {
+        using var host = new HeadlessHost(_dir.Path);
+        var copy = new Node("D").AddComponent<SelfDestroyingInAwake>();
+        host.StepFrames(2);
+
+        Assert.Equal(new[] { "0 D.Awake", "0 D.OnEnable", "1 D.OnDisable", "1 D.OnDestroy" }, Journal.Lines);
+        Assert.Equal(0, copy.Updates);
+        Assert.False(copy.IsAlive);
+    }
+
     [Fact]
     public void A_failing_component_is_logged_and_the_others_still_update()
     {

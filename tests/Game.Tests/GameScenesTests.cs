@@ -21,8 +21,9 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
-    public void Boot_fills_its_bar_over_two_seconds_then_opens_the_map()
+    public void Boot_fills_its_bar_over_two_seconds_then_opens_the_map_for_a_returning_player()
     {
+        _host.Prefs.SetInt("vnbubbles_toppassedlevel", 0);
         _host.Scenes.LoadScene(GameScenes.Boot);
         _host.Step(1f / 60f);
         var fill = _host.Scenes.Active.FindNode("Fill")!.GetComponent<Image>()!;

@@ -56,3 +56,15 @@ public sealed class LocalDeviceInfo(string dataDir) : IDeviceInfo
         return id;
     }
 }
+
+/// <summary>Short vibrations, asked for by preset name ("medium impact", "success").</summary>
+public interface IHaptics
+{
+    void Play(string preset);
+}
+
+/// <summary>The desktop has no vibration motor: every preset is accepted and nothing happens.</summary>
+public sealed class NoHaptics : IHaptics
+{
+    public void Play(string preset) { }
+}

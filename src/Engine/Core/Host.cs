@@ -91,6 +91,8 @@ public class Host : IDisposable
     public ITrustedClock TrustedClock { get; set; }
 
     public IDeviceInfo Device { get; set; }
+
+    public IHaptics Haptics { get; set; } = new NoHaptics();
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
@@ -197,6 +199,8 @@ public class Host : IDisposable
             if (!c.WantsUpdate) continue;
             if (!c.Started)
             {
+                // One destroyed before its first frame (e.g. a duplicate singleton in Awake) never starts.
+                if (c.DestroyRequested || c.Node.PendingDestroy) continue;
                 c.RunStart();
                 if (!c.WantsUpdate) continue;
             }

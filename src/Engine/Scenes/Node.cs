@@ -72,6 +72,17 @@ public sealed class Node
     internal Scene? OwnScene { get; }
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>This node or one of its parents is to be destroyed at the end of the frame.</summary>
+    internal bool PendingDestroy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent)
+                if (n.DestroyRequested) return true;
+            return false;
+        }
+    }
+
     /// <summary>False once the node has been destroyed.</summary>
     public bool IsAlive { get; private set; } = true;
 

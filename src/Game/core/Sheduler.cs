@@ -33,7 +33,7 @@ public class Sheduler : Component
     public static Sheduler Create(Host host)
     {
         if (instance is { IsAlive: true } live && live._host == host) return live;
-        if (instance == null || instance._host != host) ResetEvents();
+        if (instance != null && instance._host != host) ResetEvents();
         var node = new Node("MonobehaviorSheduler", host.Scenes.PersistentRoot);
         var hub = new Sheduler { _host = host };
         instance = hub;

@@ -1,5 +1,5 @@
 /// <summary>The end-of-level interstitial decision. No interstitial is ever shown, so the continuation runs at once.</summary>
-public sealed class ShowAds : Component // TODO: derive from Singleton<> once the shared singleton bases land
+public sealed class ShowAds : Singleton<ShowAds>
 {
     public void CheckShowInterAds(string where, Action? action)
     {

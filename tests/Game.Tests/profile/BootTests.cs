@@ -116,4 +116,40 @@ public class BootTests
         Assert.Equal(LoadingMainScene.DefaultFakeLoadTime, loader.fakeLoadTime);
         Assert.InRange(ph.Host.Time.UnscaledTime, LoadingMainScene.DefaultFakeLoadTime, LoadingMainScene.DefaultFakeLoadTime + 0.2);
     }
+
+    [Fact]
+    public void AFrameLongerThanTheLoadTimeFillsTheBarAndTheNextStepLetsTheSceneIn()
+    {
+        using var ph = new ProfileHost();
+        Launch(ph);
+        ph.Host.Step(Frame);
+        var loader = ph.Host.Scenes.Active.FindObjectOfType<LoadingMainScene>()!;
+        var bonus = BonusBallController.instance!;
+        bonus.levelShowBonus = 999;
+
+        ph.Host.Step(loader.fakeLoadTime * 3f);
+        Assert.Equal(1f, loader.imgFillAmount!.fillAmount);
+        Assert.Equal("100%", loader.loadingText!.text);
+        Assert.Equal(999, bonus.levelShowBonus);
+        Assert.Equal(GameScenes.Boot, ph.Host.Scenes.Active.BuildIndex);
+
+        ph.Host.Step(Frame);
+        Assert.Equal(Firebase_Analytics.current!.levelShowBonusBall, bonus.levelShowBonus);
+        Assert.True(ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 3));
+    }
+
+    [Fact]
+    public void ASecondBootLoaderRemovesItsOwnObject()
+    {
+        using var ph = new ProfileHost();
+        Launch(ph);
+        ph.Host.Step(Frame);
+        var first = LoadingMainScene.Instance;
+        var second = new Node("Copy").AddComponent<LoadingMainScene>();
+        ph.Host.Step(Frame);
+
+        Assert.Same(first, LoadingMainScene.Instance);
+        Assert.False(second.IsAlive);
+        Assert.True(RunUntilScene(ph, GameScenes.Level));
+    }
 }

@@ -119,6 +119,22 @@ public class CoinsAndLivesTests
         Assert.Equal(100, p.Coins);
     }
 
+    [Fact]
+    public void SetDefaultDataWithoutSavingStillEndsInfiniteLifeAndTheSignInGift()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile(x => x.saveData = false);
+        p.AddFbCoins();
+        p.StartInfiniteLife(2);
+
+        p.SetDefaultData();
+        p.AddFbCoins();
+
+        Assert.False(p.HasInfiniteLife());
+        Assert.Equal(100, p.Coins);
+        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("coins")));
+    }
+
     [Theory]
     [InlineData(FooterBoosterType.NONE, 300)]
     [InlineData(FooterBoosterType.BOOMB, 300)]
@@ -135,5 +151,50 @@ public class CoinsAndLivesTests
         config.data!.PriceBoosterLaze = 450;
         RemoteConfigManager.Config = config;
         Assert.Equal(type == FooterBoosterType.LAZE ? 450 : price, p.Price(type));
+    }
+
+    private sealed class RecordingHaptics : IHaptics
+    {
+        public readonly List<string> Played = new();
+        public void Play(string preset) => Played.Add(preset);
+    }
+
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "medium impact" })]
+    public void AClickVibratesOnlyWhenVibrationIsOn(bool vibration, string[] played)
+    {
+        using var ph = new ProfileHost();
+        var haptics = new RecordingHaptics();
+        ph.Host.Haptics = haptics;
+        var p = ph.StartProfile();
+        p.VibrationState = vibration;
+
+        p.OnVibrationButton();
+        p.OnVibrationBall(3);
+        ph.Host.Run(1f);
+
+        Assert.Equal(played, haptics.Played.Take(played.Length));
+        Assert.Equal(vibration ? 1 + 3 : 0, haptics.Played.Count);
+    }
+
+    [Fact]
+    public void TheEndOfANewerBurstStopsAnOlderOne()
+    {
+        using var ph = new ProfileHost();
+        var haptics = new RecordingHaptics();
+        ph.Host.Haptics = haptics;
+        var p = ph.StartProfile();
+        p.VibrationState = true;
+
+        p.OnVibrationBall(5);
+        p.OnVibrationBall(2);
+        Assert.True(p.isVibrationLength);
+        ph.Host.Run(2f);
+
+        // 1 + 1 at once, then one more each: the second burst's last pulse clears the shared flag.
+        Assert.Equal(4, haptics.Played.Count);
+        Assert.All(haptics.Played, h => Assert.Equal("success", h));
+        Assert.False(p.isVibrationLength);
     }
 }

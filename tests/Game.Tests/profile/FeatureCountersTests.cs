@@ -4,6 +4,20 @@ namespace Tessaril.Game.Tests.profile;
 
 public class FeatureCountersTests
 {
+    /// <summary>Runs a test on a host whose data folder holds only the one table "Data/name".</summary>
+    private static void WithDataFile(string name, string json, Action<ProfileHost> test)
+    {
+        string res = Path.Combine(Path.GetTempPath(), "tessaril-res-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(res, "Data"));
+        File.WriteAllText(Path.Combine(res, "Data", name + ".json"), json);
+        try
+        {
+            using var ph = new ProfileHost(resourceDir: res);
+            test(ph);
+        }
+        finally { Directory.Delete(res, true); }
+    }
+
     [Fact]
     public void SeasonPassBallsClimbLevelsAndStopAtTheLast()
     {
@@ -25,19 +39,13 @@ public class FeatureCountersTests
     [Fact]
     public void AShortSeasonPassTableDoesNotCrash()
     {
-        string res = Path.Combine(Path.GetTempPath(), "tessaril-res-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(res, "Data"));
-        File.WriteAllText(Path.Combine(res, "Data", "PremiumPassData.json"),
-            """{ "config": [ { "id": 0, "countUnlock": 10 }, { "id": 1, "countUnlock": 20 } ] }""");
-        try
+        WithDataFile("PremiumPassData", """{ "config": [ { "id": 0, "countUnlock": 10 }, { "id": 1, "countUnlock": 20 } ] }""", ph =>
         {
-            using var ph = new ProfileHost(resourceDir: res);
             var p = ph.StartProfile();
             p.AddBallCollectedPremium(500);
             Assert.Equal(24, p.LevelPremiumPass);
             Assert.Equal(20, p.GetCountBallToIncLevelPremium(10));
-        }
-        finally { Directory.Delete(res, true); }
+        });
     }
 
     [Fact]
@@ -120,5 +128,73 @@ public class FeatureCountersTests
 
         p.OnResetPremiumPass();
         Assert.False(p.GiftedPremiumPassAtLevel(PremiumType.Bonus, 3));
+    }
+
+    [Fact]
+    public void TreasureChestsWaitingForThePlayer()
+    {
+        WithDataFile("TreasuresHuntData", """{ "config": [ { "id": 0, "keys": 3 }, { "id": 1, "keys": 8 }, { "id": 2, "keys": 15 } ] }""", ph =>
+        {
+            var p = ph.StartProfile();
+            Assert.Equal(0, p.CountTreasureHuntNotReceived());
+
+            p.AddKeyTreasuresHunt(8);
+            Assert.Equal(2, p.CountTreasureHuntNotReceived());
+            p.SetOpenedTreasures(0, true);
+            Assert.Equal(1, p.CountTreasureHuntNotReceived());
+
+            Assert.False(p.IsOnWeekTreasureHuntCur());
+            p.OnResetTreasureHunt();
+            Assert.True(p.IsOnWeekTreasureHuntCur());
+            Assert.Equal((0, 0, false), (p.KeysTreasuresHunt, p.keysTreasureCollectSaved, p.CheckOpenedTreasure(0)));
+        });
+    }
+
+    [Theory]
+    // player clock (UTC), in the hunt
+    [InlineData("2024-03-07", false)]
+    [InlineData("2024-03-12", true)]
+    [InlineData("2024-03-13", true)]
+    [InlineData("2024-03-14", false)]
+    public void TheTreasureHuntRunsOnTuesdayAndWednesday(string date, bool inTime)
+    {
+        using var ph = new ProfileHost(DateTime.SpecifyKind(DateTime.Parse(date, System.Globalization.CultureInfo.InvariantCulture).AddHours(12), DateTimeKind.Utc));
+        Assert.Equal(inTime, ph.StartProfile().IsInTimeTreasureHuntEvent());
+    }
+
+    [Fact]
+    public void ADeclinedRemoveAdsOfferIsNeverCounted()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.IsChooseNotShowRemoveAdsOffer = true;
+        for (int i = 0; i < 5; i++)
+        {
+            p.AddTimesShowAds(out bool isShow);
+            Assert.False(isShow);
+        }
+        Assert.Equal(0, p.timesShowAds);
+    }
+
+    [Fact]
+    public void ThePassSnapshotIsTakenOnceUntilTheScreenClearsIt()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        DadorudIdavud.isSavedCollectPass = false;
+        try
+        {
+            p.LevelPremiumPass = 2;
+            p.CountBallCollected = 7;
+            p.SavedCollect();
+            p.CountBallCollected = 30;
+            p.SavedCollect();
+            Assert.Equal((2, 7), (p.LevelPremiumPassSaved, p.CountBallCollectedSaved));
+
+            DadorudIdavud.isSavedCollectPass = false;
+            p.SavedCollect();
+            Assert.Equal(30, p.CountBallCollectedSaved);
+        }
+        finally { DadorudIdavud.isSavedCollectPass = false; }
     }
 }

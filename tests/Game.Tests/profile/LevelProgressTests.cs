@@ -133,6 +133,20 @@ public class LevelProgressTests
         Assert.Equal(top, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
     }
 
+    [Theory]
+    [InlineData(null, 48)]
+    [InlineData(30, 28)]
+    public void TheLevelLimitIsTheConfiguredOneUnlessTheLevelListCountsItsLevels(int? levelCount, int top)
+    {
+        using var ph = new ProfileHost();
+        if (levelCount is int n) ProfileHooks.LevelCount = () => n;
+        var p = ph.StartProfile(x => x.levelLimit = 50);
+
+        p.SetTopPassedLevel(100);
+
+        Assert.Equal(top, p.TopPassedLevel);
+    }
+
     [Fact]
     public void ADownloadedRecordIsCheckedBeforeItIsApplied()
     {

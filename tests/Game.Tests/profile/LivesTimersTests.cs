@@ -93,4 +93,29 @@ public class LivesTimersTests
         Assert.Equal(1, ends);
         Assert.Equal(5, p.Life);
     }
+
+    [Theory]
+    // counts closed time, seconds closed, lives after reopening, planned seconds of the next countdown
+    [InlineData(true, 1200.5, 1, 1200)]
+    [InlineData(false, 3600, 0, 1200)]
+    public void ReopeningAfterAWhile(bool countGlobalTime, double secondsClosed, int lives, double planned)
+    {
+        void Timers(DadorudIdavud p)
+        {
+            AddTimers(p);
+            p.Node.Parent!.Find("Lives")!.GetComponent<LifeIncTimer>()!.countGlobalTime = countGlobalTime;
+        }
+        using var ph = new ProfileHost();
+        ph.Prefs.SetInt(ProfileHost.Key("life"), 0);
+        ph.StartProfile(Timers);
+        ph.Host.Step(1f / 60f);
+
+        ph.Clock.Advance(TimeSpan.FromSeconds(secondsClosed));
+        var p = ph.Restart(Timers);
+        ph.Host.StepFrames(2);
+
+        Assert.Equal(lives, p.Life);
+        Assert.True(LifeIncTimer.Instance!.IsWork);
+        Assert.Equal(planned, PlannedSeconds());
+    }
 }

@@ -168,4 +168,48 @@ public class ProfileLoadTests
 
         Assert.Equal(0, p.TimesJackpotSpin);
     }
+
+    [Fact]
+    public void IdentityMembersShareTheirKeysAndTheAvatarAlwaysAnnounces()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        int avatarEvents = 0;
+        p.ChangeAvatarEvent += () => avatarEvents++;
+
+        p.IdUser = "fb-42";
+        p.IdAvatar = 0;
+        p.IdAvatar = 0;
+
+        Assert.Equal(("fb-42", "fb-42"), (p.IdSocial, ph.Prefs.GetString("KEY_ID_USER")));
+        Assert.Equal(2, avatarEvents);
+        Assert.Equal(3, p.TimesChangedName);
+        Assert.Equal("", p.Country);
+
+        // The default name comes from the install's random id: the last 8 characters, hex letters as 1-6.
+        string tail = p.GUID[^8..];
+        string digits = string.Concat(tail.Select(c => char.IsDigit(c) ? c : (char)('1' + (c - 'a'))));
+        Assert.Equal("User" + digits, p.DefaultName);
+        string name = p.DefaultName;
+        Assert.Equal(name, ph.Restart().DefaultName);
+    }
+
+    [Fact]
+    public void LosingFocusUploadsThePlayerRecordUnlessUploadsAreStopped()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.AddCoins(25);
+
+        ph.Host.RaiseFocus(false);
+        ph.Host.RaiseFocus(true);
+        p.UserName = "Ada";
+        ph.Prefs.SetInt(WHS.KeyStopPushData, 1);
+        ph.Host.RaiseFocus(false);
+
+        var upload = Assert.Single(ph.Records(LocalRecordFile.UserDataFile));
+        Assert.Equal("updateinfouser", upload.GetProperty("request").GetString());
+        var body = upload.GetProperty("body");
+        Assert.Equal((p.GUID, p.DefaultName, 25), (body.GetProperty("Id").GetString(), body.GetProperty("Name").GetString(), body.GetProperty("Coin").GetInt32()));
+    }
 }

@@ -6,7 +6,7 @@ using Vantor;
 /// with its activation held (the level scene for a new player, the map for everybody else), takes the
 /// first app-open step at 60 % and lets the scene in when the bar is full.
 /// </summary>
-public sealed class LoadingMainScene : Component // TODO: derive from Singleton<> once the shared singleton bases land
+public sealed class LoadingMainScene : Singleton<LoadingMainScene>
 {
     public const float DefaultFakeLoadTime = 2f;
     public const int MapScene = 1;
@@ -22,6 +22,8 @@ public sealed class LoadingMainScene : Component // TODO: derive from Singleton<
 
     protected override void Start()
     {
+        // A later copy has removed its own object and loads nothing.
+        if (instance != this) return;
         LogManager.LogFirstOpen();
         StartCoroutine(Loading());
     }

@@ -43,17 +43,14 @@ public partial class DadorudIdavud
     }
 
     /// <summary>
-    /// Back to a new profile. With saving on every value reset here is also reset in the store
-    /// (top passed level and infinite life included); with saving off nothing is written.
+    /// Back to a new profile. The sign-in marker and the infinite-life end, which are kept whether or not
+    /// the profile saves, are reset in the store; with saving on so are coins, lives, name and top level.
     /// </summary>
     public void SetDefaultData()
     {
         SetDefaultCoins();
-        if (saveData)
-        {
-            CustomPlayerPrefs.SetInt(Key("coinsfb"), 0);
-            CustomPlayerPrefs.DeleteKey(Key("inflifetsend"));
-        }
+        CustomPlayerPrefs.SetInt(Key("coinsfb"), 0);
+        CustomPlayerPrefs.DeleteKey(Key("inflifetsend"));
         SetDefaultLife();
         SetFullName(defFullName);
         LoadLife();
@@ -172,12 +169,19 @@ public partial class DadorudIdavud
     };
 
     // ---- feedback ----
-    /// <summary>The shared click feedback: the click sound (the desktop has no haptics).</summary>
+    public const string HapticButton = "medium impact";
+    public const string HapticBall = "success";
+
+    private static void PlayHaptic(string preset) => Host.Current?.Haptics.Play(preset);
+
+    /// <summary>The shared click feedback: the click sound, then a haptic tap when vibration is on.</summary>
     public void OnVibrationButton()
     {
         PlayClickSound();
+        if (VibrationState) PlayHaptic(HapticButton);
     }
 
+    // The click sound comes with the sound manager; until then a click is silent.
     private static void PlayClickSound() { }
 
     public void OnVibrationBall(int times)
@@ -185,12 +189,13 @@ public partial class DadorudIdavud
         if (VibrationState && IsActiveAndEnabled) StartCoroutine(VibrationBurst(times));
     }
 
+    /// <summary>A burst of pulses; every burst shares the flag, so the end of one stops an older one.</summary>
     private IEnumerator VibrationBurst(int times)
     {
         isVibrationLength = true;
-        // One pulse per step; the desktop has no haptic device, so the pulses are silent.
         while (times > 0 && isVibrationLength)
         {
+            PlayHaptic(HapticBall);
             times--;
             if (times == 0) isVibrationLength = false;
             yield return new WaitForSeconds(0.12f);

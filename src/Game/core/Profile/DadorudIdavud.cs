@@ -35,8 +35,8 @@ public partial class DadorudIdavud : Component
     // ---- run state ----
     public static int CurrentLevel;
 
-    /// <summary>0-based index of the highest passed level, -1 when none.</summary>
-    public int TopPassedLevel { get; private set; } = -1;
+    /// <summary>0-based index of the highest passed level, -1 when none; 0 until the profile has loaded.</summary>
+    public int TopPassedLevel { get; private set; }
     public int Coins { get; private set; }
     public int Life { get; private set; }
     public int StarCount { get; private set; }
@@ -119,7 +119,8 @@ public partial class DadorudIdavud : Component
         set => CustomPlayerPrefs.SetString("KEY_NAMES_USER", value);
     }
 
-    public string DefaultName => "User" + "00000000"; // TODO: Utils.GenIntFromDeviceId(8) once the shared utilities land
+    /// <summary>"User" and eight digits of the install's random id; shown where no name was entered.</summary>
+    public string DefaultName => "User" + Utils.GenIntFromDeviceId(8);
 
     public int IdAvatar
     {
@@ -186,10 +187,10 @@ public partial class DadorudIdavud : Component
     internal void LoadProfile()
     {
         CheckLevelAssets();
-        levelLimit = ProfileHooks.GetLevelCount();
+        if (ProfileHooks.LevelCount != null) levelLimit = ProfileHooks.GetLevelCount();
         levelsStars = new List<int>();
 
-        if (GUID.Length == 0) GUID = Guid.NewGuid().ToString(); // TODO: Utils.GenGUID once the shared utilities land
+        if (GUID.Length == 0) GUID = Utils.GenGUID();
         WFB.FbInit();
 
         CountBallCollectedSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_BALL_COLLECTED_PASS, 0);

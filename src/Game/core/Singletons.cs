@@ -1,0 +1,103 @@
+/// <summary>Shared look-ups of the singleton bases: live instances of the running host's scenes.</summary>
+internal static class SceneLookup
+{
+    /// <summary>Alive and in a scene of the running host (the active scene or the kept objects).</summary>
+    public static bool IsLive(Component? c)
+    {
+        if (c == null || !c.IsAlive) return false;
+        var host = Host.Current;
+        var scene = c.Node.Scene;
+        return host != null && (scene == host.Scenes.Active || scene == host.Scenes.Persistent);
+    }
+
+    public static T? Find<T>() where T : Component
+    {
+        var host = Host.Current;
+        if (host == null) return null;
+        return host.Scenes.Active.FindObjectOfType<T>() ?? host.Scenes.Persistent.FindObjectOfType<T>();
+    }
+
+    public static List<T> All<T>() where T : Component
+    {
+        var host = Host.Current;
+        var found = new List<T>();
+        if (host == null) return found;
+        found.AddRange(host.Scenes.Active.Root.GetComponentsInChildren<T>(includeInactive: true));
+        found.AddRange(host.Scenes.Persistent.Root.GetComponentsInChildren<T>(includeInactive: true));
+        return found;
+    }
+
+    public static T Make<T>(string name) where T : Component, new() => new Node(name).AddComponent<T>();
+
+    /// <summary>The cached instance while it lives, else the first in the scenes, else a new object.</summary>
+    public static T Resolve<T>(ref T? cached, string name) where T : Component, new()
+    {
+        if (!IsLive(cached)) cached = Find<T>() ?? Make<T>(name);
+        return cached!;
+    }
+}
+
+/// <summary>Scene singleton: the first instance wins; a missing one is made on an object named "Controller".</summary>
+public abstract class Singleton<T> : Component where T : Singleton<T>, new()
+{
+    protected static T? instance;
+
+    public static T Instance => SceneLookup.Resolve(ref instance, "Controller");
+
+    protected override void Awake()
+    {
+        if (SceneLookup.IsLive(instance) && instance != this) Node.Destroy(Node);
+        else instance = (T)this;
+    }
+}
+
+namespace QLSDK.Singleton
+{
+    /// <summary>Scene singleton: the last instance to wake wins.</summary>
+    public abstract class ZSDK_Singleton<T> : Component where T : ZSDK_Singleton<T>, new()
+    {
+        protected static T? _instance;
+
+        public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
+
+        protected override void Awake() => _instance = (T)this;
+    }
+
+    /// <summary>Kept across scenes: the first instance wins, later ones destroy their own object.</summary>
+    public abstract class ZSDK_PersistentSingleton<T> : Component where T : ZSDK_PersistentSingleton<T>, new()
+    {
+        protected static T? _instance;
+
+        public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
+
+        protected override void Awake()
+        {
+            if (SceneLookup.IsLive(_instance) && _instance != this)
+            {
+                Node.Destroy(Node);
+                return;
+            }
+            _instance = (T)this;
+            Node.DontDestroyOnLoad(Node);
+        }
+    }
+
+    /// <summary>Kept across scenes: the newest instance wins and destroys the objects of older ones.</summary>
+    public abstract class ZSDK_PersistentHumbleSingleton<T> : Component where T : ZSDK_PersistentHumbleSingleton<T>, new()
+    {
+        protected static T? _instance;
+
+        public float InitializationTime;
+
+        public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
+
+        protected override void Awake()
+        {
+            InitializationTime = Time.time;
+            Node.DontDestroyOnLoad(Node);
+            foreach (var other in SceneLookup.All<T>())
+                if (other != this && other.InitializationTime < InitializationTime) Node.Destroy(other.Node);
+            if (!SceneLookup.IsLive(_instance)) _instance = (T)this;
+        }
+    }
+}
