@@ -188,4 +188,91 @@ public class LevelPlayTests
         f.Shooter.CleanTargets();
         Assert.False(BubblesShooter.CanShoot);
     }
+
+    [Fact]
+    public void A_refill_without_shots_left_still_calls_back()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(0, f.Win.MoveRest);
+        var called = 0;
+        f.Shooter.SetNextBubble(() => called++, false);
+        f.Host.Run(1f);
+        Assert.Equal(1, called);
+    }
+
+    [Fact]
+    public void The_four_extra_colours_of_level_1066_join_the_start_list_once()
+    {
+        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Red, LevelFixture.TopRows("12 12 12 12"));
+        using var f = new LevelFixture(1065, level);
+        Assert.Equal(new[] { 12, 10, 11, 14, 15 }, f.Shooter.shootBubblesOnBoartAtStart.Select(m => m.id));
+        f.ShootAt(new Vector2(2f, 3f));
+        Assert.Equal(new[] { 12, 10, 11, 14, 15 }, f.Shooter.shootBubblesOnBoartAtStart.Select(m => m.id));
+    }
+
+    [Fact]
+    public void A_turn_with_nothing_to_fire_changes_no_counter()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        f.ShootAt(new Vector2(0f, 3f));
+        var streak = f.Shooter.GoodShoots;
+        var balls = f.Grid.lastQuantityBall;
+        var moves = f.Win.MoveRest;
+        var hit = f.Grid.Rows[4].cells[1]!;
+        f.Shooter.SetShootTargets(hit, hit.Node.WorldPosition - new Vector2(0.1f, 0.2f), BubblesShooter.shootBubble!);
+        var parked = BubblesShooter.shootBubble!;
+        BubblesShooter.shootBubble = null;
+        f.Host.StepFrames(3);
+        f.Host.RunUntil(() => GameBoard.gState == GameState.Shooting, 600);
+        Assert.Equal(streak, f.Shooter.GoodShoots);
+        Assert.Equal(balls, f.Grid.lastQuantityBall);
+        Assert.Equal(moves, f.Win.MoveRest);
+        Assert.Equal(GameState.Shooting, GameBoard.gState);
+        Node.Destroy(parked.Node);
+    }
+
+    [Fact]
+    public void A_fire_row_scores_only_the_bubbles_it_removes()
+    {
+        var level = LevelFixture.Level(Moves(10), NormalBallType.Blue, NormalBallType.Blue,
+            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelFixture(5, level);
+        var row = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.ROW);
+        row.SetCount(1);
+        FooterGUIController.Instance!.boosters.First(b => b.footerType == FooterBoosterType.ROW).OnClick();
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(0, row.Count);
+        Assert.Equal(3 * 10, ProfileLink.LevelScore);
+    }
+
+    [Fact]
+    public void A_timer_level_win_launches_no_bonus_bubbles()
+    {
+        var level = LevelFixture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Blue,
+            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelFixture(5, level);
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(GameResult.Win, f.Win.GameResult);
+        f.Host.Run(8f);
+        Assert.Equal(true, f.Board.resultWindow!.LastWin);
+        Assert.Equal(0, f.Shooter.BonusLaunched);
+    }
+
+    [Fact]
+    public void A_tap_on_the_shooter_bubble_swaps_current_and_next()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        var current = BubblesShooter.shootBubble!;
+        var next = BubblesShooter.shootBubbleNext!;
+        f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
+        f.Host.StepFrames(2);
+        f.Input.Release();
+        f.Host.Run(0.5f);
+        Assert.Same(next, BubblesShooter.shootBubble);
+        Assert.Same(current, BubblesShooter.shootBubbleNext);
+        Assert.Equal(f.Shooter.bubblePosition.X, next.Node.WorldPosition.X, 3);
+        Assert.False(f.Shooter.isSwap);
+        Assert.Equal(0, f.Board.TurnsPlayed);
+    }
 }
