@@ -275,4 +275,26 @@ public class LevelPlayTests
         Assert.False(f.Shooter.isSwap);
         Assert.Equal(0, f.Board.TurnsPlayed);
     }
+
+    [Fact]
+    public void Landing_nudges_the_bubbles_around_it_but_not_the_popping_area()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        var sb = BubblesShooter.shootBubble!;
+        var landing = f.Grid.Rows[5].cells[4]!;
+        sb.Node.WorldPosition = landing.Node.WorldPosition;
+        sb.ShootRaycasts(null, int.MinValue);
+        var near = sb.lstObjBall.Select(m => (m.ParentCell!.Row, m.ParentCell.Column)).ToHashSet();
+        Assert.Contains((4, 4), near);
+        Assert.Contains((4, 5), near);
+        var area = new CellsGroup();
+        area.Add(f.Grid.Rows[4].cells[4]);
+        area.Add(f.Grid.Rows[4].cells[5]);
+        sb.ShootRaycasts(area, int.MinValue);
+        Assert.DoesNotContain(sb.lstObjBall, m => area.Contain(m.ParentCell));
+        Assert.NotEmpty(sb.lstObjBall);
+        // The nudge goes out and comes back.
+        f.Host.Run(0.5f);
+        Assert.Equal(Vector2.Zero, f.Grid.Rows[4].cells[3]!.Mainobject!.Node.LocalPosition);
+    }
 }

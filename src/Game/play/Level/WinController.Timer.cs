@@ -2,28 +2,24 @@ namespace Vantor;
 
 public sealed partial class WinController
 {
-    private float _timerLength;
-    private float _timerPassed;
-    private float _timerLastTime;
-    private bool _timerFirstUpdate = true;
-    private bool _timerPaused = true;
-    private int _timerWholePassed;
-
-    /// <summary>True once a countdown exists (time limit of 1 or more).</summary>
-    public bool HasTimer { get; private set; }
+    /// <summary>The level's countdown; present when the time limit is 1 or more.</summary>
+    public SessionTimer? Timer;
 
     private void InitTimer(int t)
     {
         if (t <= 0)
         {
             txtTimer?.Node.SetActive(false);
-            txtMoves?.Node.SetActive(true);
-            if (txtMoves != null) txtMoves.text = movesRest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ShowMoves();
             return;
         }
-        HasTimer = true;
-        _timerLength = t;
+        Timer = new SessionTimer(t);
         timeRest = t;
+        Timer.TickRestFullSecondsEvent += OnTimerTick;
+        Timer.TimePassedEvent += () =>
+        {
+            if (GameResult == GameResult.None) CheckResult(false, false);
+        };
         UseTimer = t <= 9999;
         if (UseTimer)
         {
@@ -33,46 +29,26 @@ public sealed partial class WinController
         else
         {
             txtTimer?.Node.SetActive(false);
-            txtMoves?.Node.SetActive(true);
-            if (txtMoves != null) txtMoves.text = movesRest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ShowMoves();
         }
+    }
+
+    private void ShowMoves()
+    {
+        txtMoves?.Node.SetActive(true);
+        if (txtMoves != null) txtMoves.text = movesRest.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Starts the countdown (the level-start sequence on timer levels).</summary>
-    public void StartTimer()
-    {
-        if (HasTimer && _timerPassed < _timerLength) _timerPaused = false;
-    }
+    public void StartTimer() => Timer?.Start();
 
-    public bool IsTimerPassed => HasTimer && _timerLength <= _timerPassed;
+    public bool IsTimerPassed => Timer != null && Timer.IsTimePassed();
 
-    private void UpdateTimer(float gameTime)
-    {
-        if (_timerFirstUpdate)
-        {
-            _timerLastTime = gameTime;
-            _timerFirstUpdate = false;
-            OnTimerTick();
-        }
-        var elapsed = gameTime - _timerLastTime;
-        _timerLastTime = gameTime;
-        if (_timerPaused) return;
-        _timerPassed += elapsed;
-        if (_timerPassed - _timerWholePassed >= 1f)
-        {
-            _timerWholePassed = (int)MathF.Floor(_timerPassed);
-            OnTimerTick();
-        }
-        if (_timerPassed >= _timerLength)
-        {
-            _timerPaused = true;
-            if (GameResult == GameResult.None) CheckResult(false, false);
-        }
-    }
+    private void UpdateTimer(float gameTime) => Timer?.Update(gameTime);
 
-    private void OnTimerTick()
+    private void OnTimerTick(float rest)
     {
-        timeRest = (int)(_timerLength - _timerWholePassed);
+        timeRest = (int)rest;
         if (!timeLeftShowed && timeRest <= 30)
         {
             timeLeftShowed = true;

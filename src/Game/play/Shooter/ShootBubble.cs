@@ -74,6 +74,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         var g = GObject;
         if (g != null)
         {
+            ShootRaycasts(area, int.MinValue);
             if (area != null && area.Length > 1)
             {
                 if (freeGridCell != null) shooter?.SpawnPraiseImage(freeGridCell.Node, 1.75f, area.Length, 0);
@@ -107,6 +108,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         {
             if (freeGridCell != null) shooter?.SpawnPraiseImage(freeGridCell.Node, 1.75f, area?.Length ?? 0, 0);
             if (clipPop != null) Host.Current?.Audio.PlayOneShot(clipPop);
+            if (BubblesShooter.IsBoosterFireMulti) ShootRaycasts(area, 16);
             b.ApplyBooster(hitGridCell, freeGridCell, area);
         }
         if (hitGridCell != null)
@@ -114,6 +116,50 @@ public sealed class ShootBubble : TouchPadMessageTarget
             hitGridCell.ShootHit(null);
             hitGridCell.bubbleGrid?.OnCheckWoodBall(hitGridCell);
         }
+    }
+
+    /// <summary>
+    /// Nudges the bubbles around the landing point: twelve rays 30° apart, 1.2 units long. The area's
+    /// own cells are left alone on a match, and so is the excluded id.
+    /// </summary>
+    public void ShootRaycasts(CellsGroup? area, int excludedId)
+    {
+        lstObjBall.Clear();
+        var shooter = BubblesShooter.Instance;
+        if (shooter == null) return;
+        shooter.BuildAimWorld();
+        var origin = Node.WorldPosition;
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.PI / 6f;
+            if (!shooter.aimWorld.Raycast(origin, new Vector2(MathF.Sin(a), MathF.Cos(a)), out var hit) || hit.distance > 1.2f) continue;
+            if (hit.owner is not MainObject m || !m.IsAlive) continue;
+            if (area != null && area.Length > 1 && area.Contain(m.ParentCell)) continue;
+            if (m.id == excludedId || lstObjBall.Contains(m)) continue;
+            lstObjBall.Add(m);
+        }
+        foreach (var m in lstObjBall) MoveToTarget(m.Node, 1f, 0.15f);
+    }
+
+    /// <summary>Pushes a bubble a little away from the shot bubble and back.</summary>
+    public void MoveToTarget(Node? target, float distance, float time)
+    {
+        if (target is not { IsAlive: true }) return;
+        var d = target.WorldPosition - Node.WorldPosition;
+        var dir = d.Length() < 1e-5f ? Vector2.Zero : Vector2.Normalize(d);
+        var home = target.LocalPosition;
+        var offset = dir * distance * 0.2f;
+        var parent = target.Parent;
+        // A bubble that leaves its cell meanwhile (popped, falling) is no longer nudged.
+        void Place(float v)
+        {
+            if (target.IsAlive && target.Parent == parent) target.LocalPosition = home + offset * v;
+        }
+        SimpleTween.Value(target, 0f, 1f, time).SetOnUpdate(Place)
+            .AddCompleteCallBack(() =>
+            {
+                if (target.IsAlive) SimpleTween.Value(target, 1f, 0f, time).SetOnUpdate(Place);
+            });
     }
 
     /// <summary>The popped shot bubble's end: burst, score flyer, then the shooter's bubble score; gone after 0.6 s.</summary>
