@@ -59,7 +59,8 @@ public sealed class FooterBoosterHelper : Component
         if (booster == null) return;
         if (TouchPad.Instance is { IsTouched: true } || BubblesShooter.Instance is { isSwap: true }) return;
         if (GameBoard.Instance is { isEndGame: true }) return;
-        booster.FooterClickEventHandler(isFullFill, null, footerType, footerType);
+        booster.FooterClickEventHandler(isFullFill, () => FooterGUIController.Instance?.SetHideBottomUI(), footerType, footerType);
+        if (BoosterFunc.ActiveBooster == null) FooterGUIController.Instance?.SetRevealBottomUI();
     }
 
     protected override void Update()
@@ -80,6 +81,7 @@ public sealed class FooterGUIController : Component
     public readonly List<FooterBoosterHelper> boosters = new();
     public Node? buyMovesOption;
     public Node? tapToSkip;
+    public CancelBubbleBooster? cancelButton;
 
     public FooterBoosterHelper? footerBoomb => boosters.Find(b => b.footerType == FooterBoosterType.BOOMB);
     public FooterBoosterHelper? footerLaze => boosters.Find(b => b.footerType == FooterBoosterType.LAZE);
@@ -104,7 +106,11 @@ public sealed class FooterGUIController : Component
     public void SetRevealBottomUI()
     {
         foreach (var b in boosters) b.Refresh();
+        cancelButton?.Node.SetActive(false);
     }
+
+    /// <summary>A booster took the shot slot: the cancel button shows.</summary>
+    public void SetHideBottomUI() => cancelButton?.Node.SetActive(true);
 
     public void OnShowOptionMoves(bool show)
     {

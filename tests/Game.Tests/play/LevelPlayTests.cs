@@ -297,4 +297,30 @@ public class LevelPlayTests
         f.Host.Run(0.5f);
         Assert.Equal(Vector2.Zero, f.Grid.Rows[4].cells[3]!.Mainobject!.Node.LocalPosition);
     }
+
+    [Fact]
+    public void Choosing_another_booster_then_cancelling_restores_the_parked_bubbles()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        var current = BubblesShooter.shootBubble!;
+        var next = BubblesShooter.shootBubbleNext!;
+        var boosters = GameBoard.Instance!.GoSet!.BoosterObjects.ToList();
+        foreach (var b in boosters) b.SetCount(1);
+        var buttons = FooterGUIController.Instance!.boosters;
+        buttons.First(b => b.footerType == FooterBoosterType.BOOMB).OnClick();
+        Assert.True(BubblesShooter.IsBoosterFireBoomb);
+        buttons.First(b => b.footerType == FooterBoosterType.MULTI).OnClick();
+        f.Host.StepFrames(1);
+        Assert.True(BubblesShooter.IsBoosterFireMulti);
+        Assert.False(BubblesShooter.IsBoosterFireBoomb);
+        Assert.Same(current, BubblesShooter.hiddenShootBubble);
+        Assert.True(FooterGUIController.Instance.cancelButton!.Node.ActiveSelf);
+        FooterGUIController.Instance.cancelButton._OnclickCancel();
+        Assert.Same(current, BubblesShooter.shootBubble);
+        Assert.Same(next, BubblesShooter.shootBubbleNext);
+        Assert.True(current.Node.ActiveSelf);
+        Assert.False(BubblesShooter.IsBooster);
+        Assert.Null(BoosterFunc.ActiveBooster);
+        Assert.All(boosters, b => Assert.Equal(1, b.Count));
+    }
 }

@@ -65,6 +65,21 @@ public partial class BoosterFunc
         return copy;
     }
 
+    /// <summary>The picture for interfaces: its own, or the sprite of the booster's renderer.</summary>
+    public string? GuiImage => GuiObjectImage ?? ObjectImage;
+    public string? GuiImageHover => GuiImage;
+    public string? ObjectImage => SRenderer?.spriteName ?? sprite;
+    public SpriteRenderer? SRenderer => Node?.GetComponentInChildren<SpriteRenderer>(true);
+
+    /// <summary>The footer's button for this booster, linked both ways; none without a parent.</summary>
+    public FooterBoosterHelper? CreateFooterBooster(Node? parent)
+    {
+        var footer = parent?.GetComponent<FooterGUIController>();
+        if (footer == null) return null;
+        var i = footer.boosters.Count;
+        return footer.AddButton(this, footerType, Name, new Vector2(0.14f + 0.24f * i, 0.955f));
+    }
+
     /// <summary>The catalogue template a copy was made from.</summary>
     public BoosterFunc? template;
 

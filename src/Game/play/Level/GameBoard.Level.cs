@@ -13,6 +13,9 @@ public partial class GameBoard
 
     private bool _winShowStarted;
 
+    /// <summary>The self-closing "30 seconds left" message.</summary>
+    public Text? timeLeftMessage;
+
     /// <summary>Builds the level's board, its win rules and the shooter, then lets play begin.</summary>
     public void CreateGameBoard(LevelConstructSet lcSet, GameObjectsSet goSet)
     {
@@ -41,6 +44,7 @@ public partial class GameBoard
         }
         var shooter = bubbleShooter;
         WController = new WinController(mission, this, shooter, null, null, () => headerGui?.RefreshTargets(), timeCounter, movesCounter);
+        WController.ShowTimeLeftWarning = ShowTimeLeft;
         shooter?.InitStart(minBubbleScore);
         if (shooter != null) shooter.AddShootHandler(() => WController?.ShootEventHandler(BubblesShooter.IsBooster));
         if (shooter != null) shooter.isShowPopupMission = false;
@@ -48,6 +52,17 @@ public partial class GameBoard
         headerGui?.SetInteractable(true);
         if (type == LevelType.TimeLevel) WController.StartTimer();
         SetControlActivity(true, true);
+    }
+
+    private void ShowTimeLeft()
+    {
+        var msg = timeLeftMessage;
+        if (msg == null) return;
+        msg.Node.SetActive(true);
+        TweenExt.DelayAction(Node, 1f, () =>
+        {
+            if (msg.IsAlive) msg.Node.SetActive(false);
+        });
     }
 
     /// <summary>On an idle frame: shows a loss at once, a win once nothing is falling.</summary>
