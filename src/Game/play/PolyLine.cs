@@ -64,6 +64,9 @@ public sealed class PolyLine
         return Math.Max(0, lineSegments.Count - 1);
     }
 
+    /// <summary>Debug drawing of the segments; nothing in play.</summary>
+    public void Display() { }
+
     public PolyLine Reverse()
     {
         var r = new PolyLine();

@@ -17,6 +17,8 @@ public partial class GameBoard : Component
     public Text? movesCounter, movesOnChange, timeCounter;
     public Node? GridContainer;
     public PFAnchor? anchor;
+    public Node? objTextBubbleDrop, effTxtMinusPlus, effEventFillOrangeCollect, objEffText10Left, gConstructor;
+    public SpriteRenderer? backGround;
     public int minBubbleScore = 10;
     public int maxBubbleScore = 40;
 
@@ -50,6 +52,17 @@ public partial class GameBoard : Component
     public int TurnsPlayed { get; private set; }
 
     public bool IsUnlockNewLevel => isUnlockedNewLevel;
+    public Node? EffTextMinusPlus => effTxtMinusPlus;
+    public string? BackGround
+    {
+        get => backGround?.spriteName;
+        set
+        {
+            if (backGround != null) backGround.spriteName = value;
+        }
+    }
+    public DadorudIdavud? MPlayer => DadorudIdavud.Instance;
+    public GameConstructSet? GcSet => GameConstructSet.Instance;
     public BubblesShooter? bubbleShooter => BubblesShooter.Instance;
     public FooterGUIController? footerGui => FooterGUIController.Instance;
     public HeaderGUIController? headerGui => HeaderGUIController.Instance;
@@ -271,6 +284,7 @@ public partial class GameBoard : Component
     {
         if (isShow10Left || WController?.GameResult != GameResult.None) return;
         isShow10Left = true;
+        objEffText10Left?.SetActive(true);
     }
 
     public void OnShowChangeMovesByBall()
@@ -281,7 +295,16 @@ public partial class GameBoard : Component
         movesOnChange.color = movesChangeByBubbles < 0 ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
     }
 
-    public void ShowTextBubbleDrop(int id) { }
+    public void ShowTextBubbleDrop(int id) => objTextBubbleDrop?.SetActive(true);
+
+    /// <summary>The orange-ball flight of the Fill Orange event, only on a level above the top passed one.</summary>
+    public void ShowEffEventFillOrange(int ballCollected, float x, float y)
+    {
+        if (ballCollected == 0 || effEventFillOrangeCollect == null) return;
+        if (MPlayer is { } p && p.TopPassedLevel >= DadorudIdavud.CurrentLevel) return;
+        effEventFillOrangeCollect.WorldPosition = new Vector2(x, y);
+        effEventFillOrangeCollect.SetActive(true);
+    }
 
     public void AddBallOrangeEvent(int ball, Vector2 position, bool isPop)
     {

@@ -28,6 +28,7 @@ public static class LevelScene
         var boardNode = new Node("GameBoard");
         var board = boardNode.AddComponent<GameBoard>();
         board.GridContainer = new Node("GridContainer", boardNode);
+        board.backGround = bg;
 
         var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) };
         var shooter = shooterNode.AddComponent<BubblesShooter>();

@@ -26,8 +26,8 @@ public sealed partial class WinController
     public bool isCanShowBuyMoves = true;
     public List<ConfigMovesSpecialLevels>? configMovesSpecical;
 
-    /// <summary>Blinking of the moves text (white to red), driven by <see cref="Update"/>.</summary>
-    private bool _blink;
+    /// <summary>Id of the moves text's blinking tween, 0 when none runs.</summary>
+    public int counterTweenID;
 
     private readonly IWinBoardView _board;
     private readonly Func<bool>? _anchorRaised;
@@ -143,11 +143,6 @@ public sealed partial class WinController
     public void Update(float time)
     {
         if (UseTimer) UpdateTimer(time);
-        if (_blink && txtMoves != null)
-        {
-            var v = 1f - 0.5f * (time % 0.5f / 0.5f);
-            txtMoves.color = new Color(1, v, v, 1);
-        }
     }
 
     /// <summary>The move handler of a fired shot.</summary>
@@ -164,7 +159,8 @@ public sealed partial class WinController
 
     private void StopBlink(bool white)
     {
-        _blink = false;
+        if (counterTweenID != 0) SimpleTween.Cancel(counterTweenID, false);
+        counterTweenID = 0;
         if (white && txtMoves != null) txtMoves.color = new Color(1, 1, 1, 1);
     }
 
@@ -173,10 +169,16 @@ public sealed partial class WinController
         if (!isCanShowBuyMoves) return;
         isCanShowBuyMoves = false;
         OnShowOptionBuyMoves?.Invoke(true);
-        _blink = true;
+        var text = txtMoves;
+        if (text == null) return;
+        counterTweenID = SimpleTween.Value(text.Node, 1f, 0.5f, 0.5f).SetCycled().SetOnUpdate((float v) =>
+        {
+            if (text.IsAlive) text.color = new Color(1, v, v, 1);
+            else StopBlink(false);
+        }).ID;
     }
 
-    public bool IsBlinking => _blink;
+    public bool IsBlinking => counterTweenID != 0;
 
     /// <summary>Changes the moves from outside the turn: popups, bonus balls, minus and plus bubbles.</summary>
     public void OnAddMoreMoves(int count, bool _isEndGame, bool _isMinusOrPlusType)

@@ -23,6 +23,7 @@ public partial class BubblesShooter
     public float lastRayLength = 1f;
     public bool comleteShootLine = true;
     public float distance = 3f;
+    public int layerCheckLaze = Physics2D.DefaultRaycastLayers;
     public Node? shootLine;
     public List<LineBubbleShoot> shootLineObjects = new();
     public Vector2 rayCastPos = new(0f, 2f);
@@ -176,11 +177,11 @@ public partial class BubblesShooter
             oldArea?.ShowTargetSelector(false);
             return;
         }
-        hitTargetGridCell.ShowTargetSelector(sB.showHitTargetSelector);
+        hitTargetGridCell.ShowTargetSelector(sB.ShowHitTargetSelector);
         oldArea?.ShowTargetSelector(false);
-        shootGridCellsArea?.ShowTargetSelector(sB.showShootAreaSelector);
+        shootGridCellsArea?.ShowTargetSelector(sB.ShowShootAreaSelector);
         if (freeTargetGridCell != null && !(IsBoosterFireRow && freeTargetGridCell.Row != hitTargetGridCell.Row))
-            freeTargetGridCell.ShowTargetSelector(sB.showFreeTargetSelector);
+            freeTargetGridCell.ShowTargetSelector(sB.ShowFreeTargetSelector);
         if (oldHit != null && oldHit != hitTargetGridCell && oldHit != freeTargetGridCell) oldHit.ShowTargetSelector(false);
         if (oldFree != null && oldFree != freeTargetGridCell && oldFree != hitTargetGridCell) oldFree.ShowTargetSelector(false);
     }

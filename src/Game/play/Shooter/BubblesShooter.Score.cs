@@ -12,7 +12,12 @@ public partial class BubblesShooter
     public int indexDataTypePop = -1;
     public bool isBubbleFallDown;
     public int countBubblesFallingDown;
-    public float praiseMinX = -2.6f, praiseMaxX = 2.6f;
+    /// <summary>Nodes whose x bounds the praise image; ±2.6 without them.</summary>
+    public Node? minX, maxX;
+    public Node? ParentTypeBubble;
+    /// <summary>The firework effect and its parent.</summary>
+    public string? winStreakAppear = "fx_burst_yellow";
+    public Node? objEffParent;
 
     /// <summary>Raised with the praise kind (0 pop, 1 fall) and where it shows.</summary>
     public event Action<int, Vector2>? PraiseShown;
@@ -109,7 +114,9 @@ public partial class BubblesShooter
         if (!fall) countBubblesMatch = countMatch;
         if (!ShotScore.ShowsPraise(countBubblesMatch, countFalling, fall)) return;
         var p = spawnPos.WorldPosition;
-        var x = p.X > praiseMaxX ? praiseMaxX : p.X < praiseMinX ? praiseMinX : p.X;
+        var hi = maxX?.WorldPosition.X ?? 2.6f;
+        var lo = minX?.WorldPosition.X ?? -2.6f;
+        var x = p.X > hi ? hi : p.X < lo ? lo : p.X;
         PraiseShown?.Invoke(fall ? 1 : 0, new Vector2(x, p.Y - dis));
     }
 
@@ -194,6 +201,8 @@ public partial class BubblesShooter
         yield return new WaitForSeconds(0.3f);
         for (var i = 0; i < 5; i++)
         {
+            if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
+                BoardEffects.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
             if (clipFireWorksBurst != null) Host.Current?.Audio.PlayOneShot(clipFireWorksBurst);
             yield return new WaitForSeconds(0.4f);
         }

@@ -10,13 +10,24 @@ public sealed class ShootBubble : TouchPadMessageTarget
     public AudioClip? clipBubbleLand;
     public AudioClip? clipPop;
     public bool showHitTargetSelector = true, showFreeTargetSelector = true, showShootAreaSelector = true;
+    public bool ShowHitTargetSelector => showHitTargetSelector;
+    public bool ShowFreeTargetSelector => showFreeTargetSelector;
+    public bool ShowShootAreaSelector => showShootAreaSelector;
+    /// <summary>The layers the nudge looks at, and the layer a landed bubble moves to.</summary>
+    public int bubbleLayer = Physics2D.DefaultRaycastLayers;
+    public int layerDefault;
     public readonly List<MainObject> lstObjBall = new();
     public Node? EffectShoot;
     public event Action<ShootBubble>? SBPointerDownEvent;
     public bool debug;
     private bool _colliderOn = true;
 
-    public GridObject? GObject => GetComponent<GridObject>();
+    private GridObject? gridObject;
+    public GridObject? GObject => gridObject is { IsAlive: true } ? gridObject : gridObject = GetComponent<GridObject>();
+    public CircleCollider2D? collider2D => GetComponent<CircleCollider2D>();
+    public CircleCollider2D? Coll2D => collider2D;
+    /// <summary>The flight trail: none of the procedural bubbles carries one.</summary>
+    public Node? TrailBallShoot;
     public BoosterFunc? Booster => GetComponent<BoosterFunc>();
     public MainObject? mainObject => GetComponent<MainObject>();
     public bool ColliderEnabled => _colliderOn;
@@ -51,7 +62,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         if (c != null) c.enabled = on;
     }
 
-    public void SetTrail(bool on) { }
+    public void SetTrail(bool on) => TrailBallShoot?.SetActive(on);
 
     public CellsGroup? GetShootArea(GridCell? hitGCell, GridCell? freeGCell, BubbleGrid grid)
     {
