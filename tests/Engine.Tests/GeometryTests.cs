@@ -40,7 +40,26 @@ public sealed class CastTests
             : Geometry.CircleSegment(o, r, d, max, SegA, SegB, out t, out n);
 
         Assert.Equal(hit, got);
-        if (!hit) return;
+        if (hit) AssertHit(distance, nx, ny, t, n);
+
+        // The world runs its own (batched) test of circles: it must agree.
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        var node = new Node(shape);
+        if (shape == "circle")
+        {
+            node.LocalPosition = Centre;
+            node.AddComponent<CircleCollider2D>().radius = 1f;
+        }
+        else node.AddComponent<SegmentCollider2D>().SetPoints(SegA, SegB);
+        var hits = host.Physics.CircleCastAll(o, r, d, max);
+        Assert.Equal(hit, hits.Length == 1);
+        if (hit) AssertHit(distance, nx, ny, hits[0].distance, hits[0].normal);
+        if (r == 0) Assert.Equal(hit, (bool)host.Physics.Raycast(o, d, max));
+    }
+
+    private static void AssertHit(float distance, float nx, float ny, float t, Vector2 n)
+    {
         Assert.Equal(distance, t, 4);
         Assert.Equal(nx, n.X, 4);
         Assert.Equal(ny, n.Y, 4);

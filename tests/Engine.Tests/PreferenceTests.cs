@@ -96,16 +96,23 @@ public sealed class PreferenceTests : IDisposable
     [Fact]
     public void A_writer_killed_at_random_moments_always_leaves_a_file_with_the_old_or_the_new_state()
     {
+        // 30 kills in five files side by side (a child takes a while to start).
+        Parallel.For(0, 5, lane => KillRounds(_dir.File($"prefs{lane}.json"), seed: lane, rounds: 6));
+        Assert.Empty(_log.Problems);
+    }
+
+    private static void KillRounds(string file, int seed, int rounds)
+    {
         string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var random = new Random(1234);
+        var random = new Random(seed);
         int last = 0;
         const int keys = 100;
-        for (int round = 0; round < 30; round++)
+        for (int round = 0; round < rounds; round++)
         {
             var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(writer);
-            psi.ArgumentList.Add(PrefsFile);
+            psi.ArgumentList.Add(file);
             psi.ArgumentList.Add(keys.ToString(System.Globalization.CultureInfo.InvariantCulture));
             using var child = Process.Start(psi)!;
             Assert.Equal("writing", child.StandardOutput.ReadLine());
@@ -113,9 +120,9 @@ public sealed class PreferenceTests : IDisposable
             child.Kill();
             child.WaitForExit();
 
-            var store = PreferenceStore.Open(PrefsFile);
+            var store = PreferenceStore.Open(file);
             int n = store.GetInt("generation");
-            Assert.True(n >= last && n > 0, $"round {round}: generation {n} after {last}");
+            Assert.True(n >= last && n > 0, $"{Path.GetFileName(file)} round {round}: generation {n} after {last}");
             for (int i = 0; i < keys; i++)
             {
                 Assert.Equal(n, store.GetInt($"i{i}"));
@@ -124,6 +131,5 @@ public sealed class PreferenceTests : IDisposable
             }
             last = n;
         }
-        Assert.Empty(_log.Problems);
     }
 }

@@ -36,7 +36,8 @@ public sealed class ResourceTests : IDisposable
         var file = Path.Combine(DataRoot, resourcePath + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, json);
-        return new HeadlessHost(new HostOptions { DataDir = _dir.File("save"), ResourceDir = DataRoot });
+        // A folder given with a trailing separator must work like one without.
+        return new HeadlessHost(new HostOptions { DataDir = _dir.File("save"), ResourceDir = DataRoot + Path.DirectorySeparatorChar });
     }
 
     [Fact]

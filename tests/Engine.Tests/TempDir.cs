@@ -36,7 +36,10 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<(LogKind Kind, string Message)> Problems => Lines.Where(l => l.Kind != LogKind.Info);
 
-    private void OnWritten(LogKind kind, string message) => Lines.Add((kind, message));
+    private void OnWritten(LogKind kind, string message)
+    {
+        lock (Lines) Lines.Add((kind, message));
+    }
 
     public void Dispose()
     {

@@ -49,7 +49,7 @@ public sealed class DelayScheduler
     public Task Delay(float seconds, CancellationToken cancel = default)
     {
         var tcs = new TaskCompletionSource();
-        var e = new Entry { Due = _host.Time.Time + Math.Max(0f, seconds), Tcs = tcs };
+        var e = new Entry { Due = _host.Time.Time + (float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds)), Tcs = tcs };
         var scene = _host.Scenes.Active;
         e.SceneReg = scene.UnloadToken.Register(() => tcs.TrySetCanceled());
         if (cancel.CanBeCanceled) e.UserReg = cancel.Register(() => tcs.TrySetCanceled(cancel));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tessaril.Engine;
 
@@ -32,6 +33,7 @@ public readonly struct RaycastHit2D
 /// <summary>
 /// The colliders of one host and the queries over them. World shapes are cached and rebuilt only
 /// when a collider, a node transform or a layer changed, so repeated casts in a frame do not allocate.
+/// Circles are kept as columns and tested several at a time.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -43,13 +45,20 @@ public sealed class PhysicsWorld
         public bool IsTrigger;
         public int LayerBit;
         public Collider2D Collider;
+        public int Order;
     }
 
     private readonly List<Collider2D> _colliders = new();
     private readonly List<(RaycastHit2D Hit, int Order)> _hits = new();
     private readonly List<Collider2D> _overlaps = new();
-    private Shape[] _shapes = new Shape[64];
-    private int _count;
+
+    // Circles, one column per value, padded with NaN to a whole number of vectors.
+    private float[] _cx = [], _cy = [], _cr = [];
+    private Shape[] _circles = [];
+    private int _circleCount;
+    private Shape[] _segments = [];
+    private int _segmentCount;
+
     private int _version;
     private int _syncedVersion = -1;
     private int _syncedStamp = -1;
@@ -84,50 +93,62 @@ public sealed class PhysicsWorld
     private void Sync()
     {
         if (_syncedVersion == _version && _syncedStamp == Node.TransformStamp) return;
-        if (_shapes.Length < _colliders.Count) _shapes = new Shape[Math.Max(_colliders.Count, _shapes.Length * 2)];
-        for (int i = 0; i < _colliders.Count; i++)
+        int n = _colliders.Count;
+        int padded = (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+        if (_cx.Length < padded)
+        {
+            int size = Math.Max(padded, _cx.Length * 2);
+            _cx = new float[size];
+            _cy = new float[size];
+            _cr = new float[size];
+            _circles = new Shape[size];
+        }
+        if (_segments.Length < n) _segments = new Shape[Math.Max(n, _segments.Length * 2)];
+        _circleCount = 0;
+        _segmentCount = 0;
+        var s = default(Shape);
+        for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            ref var s = ref _shapes[i];
             c.Fill(ref s);
             s.IsTrigger = c.isTrigger;
             s.LayerBit = 1 << (c.Node.Layer & 31);
             s.Collider = c;
+            s.Order = i;
+            if (s.IsSegment)
+            {
+                _segments[_segmentCount++] = s;
+                continue;
+            }
+            _cx[_circleCount] = s.A.X;
+            _cy[_circleCount] = s.A.Y;
+            _cr[_circleCount] = s.R;
+            _circles[_circleCount++] = s;
         }
-        for (int i = _colliders.Count; i < _count; i++) _shapes[i] = default;
-        _count = _colliders.Count;
+        for (int i = _circleCount; i < _cx.Length; i++)
+        {
+            _cx[i] = float.NaN;
+            _cy[i] = float.NaN;
+            _cr[i] = 0f;
+            _circles[i] = default;
+        }
+        for (int i = _segmentCount; i < _segments.Length; i++) _segments[i] = default;
         _syncedVersion = _version;
         _syncedStamp = Node.TransformStamp;
     }
 
     private bool Skip(in Shape s, int layerMask) => (s.LayerBit & layerMask) == 0 || (s.IsTrigger && !QueriesHitTriggers);
 
-    private bool Cast(in Shape s, Vector2 origin, float radius, Vector2 dir, float max, out float t, out Vector2 n) =>
-        s.IsSegment
-            ? Geometry.CircleSegment(origin, radius, dir, max, s.A, s.B, out t, out n)
-            : Geometry.CircleCircle(origin, radius, dir, max, s.A, s.R, out t, out n);
-
     /// <summary>The nearest hit of a ray, or a hit that converts to false.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers)
     {
         if (!Direction(direction, out var dir)) return default;
         Sync();
-        int best = -1;
-        float bestT = maxDistance;
-        Vector2 bestN = default;
-        for (int i = 0; i < _count; i++)
-        {
-            ref readonly var s = ref _shapes[i];
-            if (Skip(s, layerMask)) continue;
-            if (!Cast(s, origin, 0f, dir, bestT, out float t, out var n)) continue;
-            if (best >= 0 && t >= bestT) continue;
-            best = i;
-            bestT = t;
-            bestN = n;
-        }
-        if (best < 0) return default;
-        var p = origin + dir * bestT;
-        return new RaycastHit2D(p, bestN, bestT, p, _shapes[best].Collider);
+        var best = new Nearest(maxDistance);
+        Scan(origin, 0f, dir, layerMask, ref best, null);
+        if (best.Shape.Collider == null) return default;
+        var p = origin + dir * best.T;
+        return new RaycastHit2D(p, best.Normal, best.T, p, best.Shape.Collider);
     }
 
     /// <summary>Every hit of a ray, nearest first.</summary>
@@ -143,14 +164,8 @@ public sealed class PhysicsWorld
         if (!Direction(direction, out var dir)) return [];
         Sync();
         _hits.Clear();
-        for (int i = 0; i < _count; i++)
-        {
-            ref readonly var s = ref _shapes[i];
-            if (Skip(s, layerMask)) continue;
-            if (!Cast(s, origin, radius, dir, maxDistance, out float t, out var n)) continue;
-            var centre = origin + dir * t;
-            _hits.Add((new RaycastHit2D(centre - n * radius, n, t, centre, s.Collider), i));
-        }
+        var limit = new Nearest(maxDistance);
+        Scan(origin, radius, dir, layerMask, ref limit, _hits);
         if (_hits.Count == 0) return [];
         _hits.Sort(ByDistance);
         var result = new RaycastHit2D[_hits.Count];
@@ -159,35 +174,110 @@ public sealed class PhysicsWorld
         return result;
     }
 
+    private struct Nearest(float max)
+    {
+        public float T = max;
+        public Vector2 Normal;
+        public Shape Shape;
+    }
+
+    /// <summary>
+    /// Casts a circle (radius 0: a ray) against every shape. With a list, every hit up to best.T is
+    /// added; without, best narrows to the nearest hit (the first registered wins a tie).
+    /// </summary>
+    private void Scan(Vector2 origin, float radius, Vector2 dir, int layerMask, ref Nearest best,
+        List<(RaycastHit2D Hit, int Order)>? all)
+    {
+        int lanes = Vector<float>.Count;
+        var ox = new Vector<float>(origin.X);
+        var oy = new Vector<float>(origin.Y);
+        var dx = new Vector<float>(dir.X);
+        var dy = new Vector<float>(dir.Y);
+        var rad = new Vector<float>(radius);
+        ref float cx0 = ref MemoryMarshal.GetArrayDataReference(_cx);
+        ref float cy0 = ref MemoryMarshal.GetArrayDataReference(_cy);
+        ref float cr0 = ref MemoryMarshal.GetArrayDataReference(_cr);
+        for (int i = 0; i < _circleCount; i += lanes)
+        {
+            // Same test as Geometry.RayCircle, several circles at once; the root only for the lanes that pass.
+            var mx = ox - Vector.LoadUnsafe(ref cx0, (nuint)i);
+            var my = oy - Vector.LoadUnsafe(ref cy0, (nuint)i);
+            var r = Vector.LoadUnsafe(ref cr0, (nuint)i) + rad;
+            var b = mx * dx + my * dy;
+            var c = mx * mx + my * my - r * r;
+            var disc = b * b - c;
+            // t = -b - sqrt(disc) <= best.T  <=>  e <= 0 or e * e <= disc, with e = -b - best.T
+            var e = -b - new Vector<float>(best.T);
+            var ok = Vector.LessThanOrEqual(b, Vector<float>.Zero)
+                   & Vector.GreaterThanOrEqual(c, Vector<float>.Zero)
+                   & Vector.GreaterThanOrEqual(disc, Vector<float>.Zero)
+                   & (Vector.LessThanOrEqual(e, Vector<float>.Zero) | Vector.LessThanOrEqual(e * e, disc));
+            if (ok == Vector<int>.Zero) continue;
+            for (int k = 0; k < lanes; k++)
+            {
+                if (ok[k] == 0) continue;
+                ref readonly var s = ref _circles[i + k];
+                if (Skip(s, layerMask)) continue;
+                float tk = MathF.Max(0f, -b[k] - MathF.Sqrt(disc[k]));
+                if (tk > best.T) continue;
+                var centre = origin + dir * tk;
+                float rr = s.R + radius;
+                var n = rr > 0f ? (centre - s.A) / rr : -dir;
+                Take(ref best, all, s, tk, n, centre, radius);
+            }
+        }
+        for (int i = 0; i < _segmentCount; i++)
+        {
+            ref readonly var s = ref _segments[i];
+            if (Skip(s, layerMask)) continue;
+            if (!Geometry.CircleSegment(origin, radius, dir, best.T, s.A, s.B, out float t, out var n)) continue;
+            Take(ref best, all, s, t, n, origin + dir * t, radius);
+        }
+    }
+
+    private static void Take(ref Nearest best, List<(RaycastHit2D Hit, int Order)>? all, in Shape s, float t, Vector2 n, Vector2 centre, float radius)
+    {
+        if (all != null)
+        {
+            all.Add((new RaycastHit2D(centre - n * radius, n, t, centre, s.Collider), s.Order));
+            return;
+        }
+        if (best.Shape.Collider != null && (t > best.T || (t == best.T && s.Order > best.Shape.Order))) return;
+        best.T = t;
+        best.Normal = n;
+        best.Shape = s;
+    }
+
     /// <summary>The first collider (in registration order) whose circle contains the point; segments have no inside.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
     {
         Sync();
-        for (int i = 0; i < _count; i++)
-            if (Contains(_shapes[i], point, layerMask)) return _shapes[i].Collider;
+        for (int i = 0; i < _circleCount; i++)
+            if (Contains(_circles[i], point, layerMask)) return _circles[i].Collider;
         return null;
     }
 
-    /// <summary>Every collider whose circle contains the point.</summary>
+    /// <summary>Every collider whose circle contains the point, in registration order.</summary>
     public Collider2D[] OverlapPointAll(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
     {
         Sync();
         _overlaps.Clear();
-        for (int i = 0; i < _count; i++)
-            if (Contains(_shapes[i], point, layerMask)) _overlaps.Add(_shapes[i].Collider);
+        for (int i = 0; i < _circleCount; i++)
+            if (Contains(_circles[i], point, layerMask)) _overlaps.Add(_circles[i].Collider);
         var result = _overlaps.ToArray();
         _overlaps.Clear();
         return result;
     }
 
     private bool Contains(in Shape s, Vector2 point, int layerMask) =>
-        !s.IsSegment && !Skip(s, layerMask) && Vector2.DistanceSquared(point, s.A) <= s.R * s.R;
+        !Skip(s, layerMask) && Vector2.DistanceSquared(point, s.A) <= s.R * s.R;
 
     private static bool Direction(Vector2 direction, out Vector2 dir)
     {
         float len = direction.Length();
-        dir = len > 0f && float.IsFinite(len) ? direction / len : default;
-        return len > 0f && float.IsFinite(len);
+        bool ok = len > 0f && float.IsFinite(len);
+        dir = ok ? direction / len : default;
+        return ok;
     }
 }
 

@@ -137,7 +137,9 @@ public sealed class SceneManager
         var (name, build) = _registry[buildIndex];
         var old = Active;
         old.IsLoaded = false;
-        old.Lifetime.Cancel();
+        // Cancels the scene's delays; a failing handler registered on the token must not stop the switch.
+        try { old.Lifetime.Cancel(); }
+        catch (AggregateException e) { Log.Exception(e, $"cancelling the work of scene '{old.Name}'"); }
         foreach (var n in old.Root.Children.ToArray()) n.DestroyNow();
         Raise(SceneUnloaded, old, "unloaded");
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -136,6 +137,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            if (!_values.ContainsKey(key)) _sortedKeys = null;
             _values[key] = v;
             IsDirty = true;
         }
@@ -145,7 +147,9 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            if (_values.Remove(key)) IsDirty = true;
+            if (!_values.Remove(key)) return;
+            IsDirty = true;
+            _sortedKeys = null;
         }
     }
 
@@ -155,6 +159,7 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             IsDirty = true;
+            _sortedKeys = null;
         }
     }
 
@@ -164,56 +169,77 @@ public sealed class PreferenceStore
     public void Flush()
     {
         if (FilePath == null) { IsDirty = false; return; }
-        byte[] bytes;
-        lock (_gate)
+        lock (_flushGate)
         {
-            if (!IsDirty && File.Exists(FilePath)) return;
-            bytes = Serialize();
-            IsDirty = false;
-        }
-        try
-        {
-            WriteAtomic(FilePath, bytes);
-            if (_writeFailing) Log.Info($"preferences written to {FilePath} again");
-            _writeFailing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (_gate) IsDirty = true;
-            // The host retries every frame; say it once until a write succeeds.
-            if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {e.Message}");
-            _writeFailing = true;
+            ReadOnlyMemory<byte> bytes;
+            lock (_gate)
+            {
+                if (!IsDirty && File.Exists(FilePath)) return;
+                bytes = Serialize();
+                IsDirty = false;
+            }
+            try
+            {
+                WriteAtomic(FilePath, bytes.Span);
+                if (_writeFailing) Log.Info($"preferences written to {FilePath} again");
+                _writeFailing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate) IsDirty = true;
+                // The host retries every frame; say it once until a write succeeds.
+                if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {e.Message}");
+                _writeFailing = true;
+            }
         }
     }
 
-    private byte[] Serialize()
+    private static readonly JsonEncodedText T = JsonEncodedText.Encode("t");
+    private static readonly JsonEncodedText V = JsonEncodedText.Encode("v");
+    private static readonly JsonEncodedText TypeInt = JsonEncodedText.Encode("i");
+    private static readonly JsonEncodedText TypeFloat = JsonEncodedText.Encode("f");
+    private static readonly JsonEncodedText TypeString = JsonEncodedText.Encode("s");
+
+    private readonly object _flushGate = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private Utf8JsonWriter? _writer;
+    private string[]? _sortedKeys;
+
+    /// <summary>The store as JSON, keys in ordinal order. The buffer is reused: callers hold the gate.</summary>
+    internal ReadOnlyMemory<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = false }))
+        if (_sortedKeys == null)
         {
-            w.WriteStartObject();
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            _sortedKeys = _values.Keys.ToArray();
+            Array.Sort(_sortedKeys, StringComparer.Ordinal);
+        }
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = true });
+        else _writer.Reset(_buffer);
+        var w = _writer;
+        w.WriteStartObject();
+        foreach (var k in _sortedKeys)
+        {
+            var v = _values[k];
+            w.WriteStartObject(k);
+            switch (v.Kind)
             {
-                w.WriteStartObject(k);
-                switch (v.Kind)
-                {
-                    case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", v.I); break;
-                    case Kind.Float:
-                        w.WriteString("t", "f");
-                        if (float.IsFinite(v.F)) w.WriteNumber("v", v.F);
-                        else w.WriteNumber("v", 0);
-                        break;
-                    default: w.WriteString("t", "s"); w.WriteString("v", v.S); break;
-                }
-                w.WriteEndObject();
+                case Kind.Int: w.WriteString(T, TypeInt); w.WriteNumber(V, v.I); break;
+                case Kind.Float:
+                    w.WriteString(T, TypeFloat);
+                    w.WriteNumber(V, float.IsFinite(v.F) ? v.F : 0f);
+                    break;
+                default: w.WriteString(T, TypeString); w.WriteString(V, v.S); break;
             }
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenMemory;
     }
 
     /// <summary>Temporary file beside the target, flushed to disk, then renamed over it.</summary>
-    internal static void WriteAtomic(string path, byte[] bytes)
+    internal static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -226,5 +252,8 @@ public sealed class PreferenceStore
         File.Move(tmp, path, overwrite: true);
     }
 
-    public override string ToString() => Encoding.UTF8.GetString(Serialize());
+    public override string ToString()
+    {
+        lock (_gate) return Encoding.UTF8.GetString(Serialize().Span);
+    }
 }

@@ -58,7 +58,8 @@ public sealed class ResourceLoader
         return d;
     }
 
-    public ResourceLoader(string root) => Root = Path.GetFullPath(root);
+    // Without the trailing separator, or the containment check below would refuse every path.
+    public ResourceLoader(string root) => Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
 
     public string Root { get; }
 

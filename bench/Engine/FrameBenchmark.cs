@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Tessaril.Bench;
+
+/// <summary>One headless frame of a scene with 500 nodes, each with a component that updates.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class FrameBenchmark
+{
+    private string _dir = "";
+    private HeadlessHost _host = null!;
+
+    private sealed class Spinner : Component
+    {
+        public float Angle;
+        protected override void Update() => Angle += 90f * Time.deltaTime;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        _dir = Path.Combine(Path.GetTempPath(), "tessaril-bench-" + Guid.NewGuid().ToString("N"));
+        _host = new HeadlessHost(_dir);
+        for (int g = 0; g < 50; g++)
+        {
+            var group = new Node($"group{g}") { LocalPosition = new Vector2(g * 0.1f, 0) };
+            group.AddComponent<Spinner>();
+            for (int i = 0; i < 9; i++) new Node($"n{i}", group).AddComponent<Spinner>();
+        }
+        _host.StepFrames(2);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Benchmark]
+    public void FrameWith500Nodes() => _host.Step(1f / 60f);
+}
