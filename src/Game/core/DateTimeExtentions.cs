@@ -47,12 +47,15 @@ public static class DateTimeExtentions
     /// <summary>
     /// The week with its year, year × 100 + week (2024-12-30 is 202453, 2025-01-01 is 202501). Use this
     /// wherever a stored week is compared with the current one, so that a week never matches the same
-    /// week number of another year.
+    /// week number of another year. First days of January still in the last week of December count
+    /// with the old year (2021-01-01 is 202053, like 2020-12-31).
     /// </summary>
     public static int GetYearWeekNumber()
     {
         var now = PlayerClock();
-        return now.Year * 100 + WeekOf(now);
+        int week = WeekOf(now);
+        int year = now.Month == 1 && week >= 52 ? now.Year - 1 : now.Year;
+        return year * 100 + week;
     }
 
     internal static int WeekOf(DateTime date) =>

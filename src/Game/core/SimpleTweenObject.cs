@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vantor;
 
 public partial class SimpleTween
@@ -98,12 +100,14 @@ public partial class SimpleTween
                 delay -= dt;
                 return;
             }
+            int id = ID;
             currTime += dt;
             timeLeft = currTime >= tweenTime;
             UpdateValue();
-            if (!timeLeft || IsFree) return;
+            if (!timeLeft || IsFree || ID != id) return;
             RunComplete();
-            if (IsFree) return; // cancelled from its own completion
+            // Cancelled from its own completion, and perhaps already reused by a new tween.
+            if (IsFree || ID != id) return;
             if (IsCycled) Restart();
             else IsFree = true;
         }
@@ -142,10 +146,30 @@ public partial class SimpleTween
             }
         }
 
-        private void RunComplete()
+        private void RunComplete() => Run(TakeCallbacks(out int n), n);
+
+        // The callbacks are copied first: one of them may free this slot and a new tween may take it.
+        private Action[] TakeCallbacks(out int n)
         {
-            int n = completeCallBack.Count;
-            for (int i = 0; i < n && i < completeCallBack.Count; i++) completeCallBack[i]();
+            n = completeCallBack.Count;
+            if (n == 0) return Array.Empty<Action>();
+            var copy = ArrayPool<Action>.Shared.Rent(n);
+            completeCallBack.CopyTo(copy);
+            return copy;
+        }
+
+        private static void Run(Action[] callbacks, int n)
+        {
+            if (n == 0) return;
+            try
+            {
+                for (int i = 0; i < n; i++) callbacks[i]();
+            }
+            finally
+            {
+                Array.Clear(callbacks, 0, n);
+                ArrayPool<Action>.Shared.Return(callbacks);
+            }
         }
 
         /// <summary>Stops the tween, leaving the chosen value, and runs the completion callbacks when asked.</summary>
@@ -164,8 +188,10 @@ public partial class SimpleTween
                 currValue = startValue;
                 currPosition = startPosition;
             }
+            int n = 0;
+            var callbacks = OnComplete ? TakeCallbacks(out n) : Array.Empty<Action>();
             Report();
-            if (OnComplete) RunComplete();
+            Run(callbacks, n);
         }
     }
 }

@@ -44,6 +44,9 @@ public sealed class DateHelperTests : IDisposable
     [InlineData("2024-12-30 12:00:00", 53, 202453)]
     [InlineData("2025-01-01 12:00:00", 1, 202501)]
     [InlineData("2024-01-01 12:00:00", 1, 202401)]
+    [InlineData("2020-12-31 12:00:00", 53, 202053)]
+    [InlineData("2021-01-03 12:00:00", 53, 202053)] // a Sunday, still the last week of 2020
+    [InlineData("2021-01-04 12:00:00", 1, 202101)]
     public void Week_numbers_and_their_year(string now, int week, int yearWeek)
     {
         At(now);

@@ -244,6 +244,31 @@ public sealed class SimpleTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_completion_that_frees_its_own_slot_for_a_new_tween_leaves_that_tween_running()
+    {
+        // Finishing: the completion cancels its owner and starts the next tween on the same slot.
+        var next = new List<float>();
+        SimpleTween.Value(_owner, 0, 1, 0.1f).AddCompleteCallBack(() =>
+        {
+            SimpleTween.Cancel(_owner, false);
+            SimpleTween.Value(_owner, 0, 1, 1).SetOnUpdate(next.Add);
+        });
+        Frames(3);
+        Assert.Equal(2, next.Count);
+
+        // Cancelled with completion: the first callback takes the freed slot; the second still runs.
+        var other = new Node("other");
+        int second = 0, fresh = 0;
+        SimpleTween.ForceCancelAll();
+        SimpleTween.Value(_owner, 0, 1, 5)
+            .AddCompleteCallBack(() => TweenExt.DelayAction(other, 0.1f, () => fresh++))
+            .AddCompleteCallBack(() => second++);
+        SimpleTween.Cancel(_owner, true);
+        Frames(2);
+        Assert.Equal((1, 1), (second, fresh));
+    }
+
+    [Fact]
     public void Remove_during_a_pass_neither_breaks_it_nor_skips_a_tween()
     {
         var counts = new int[4];
