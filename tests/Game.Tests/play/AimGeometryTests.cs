@@ -114,14 +114,21 @@ public class AimGeometryTests
     }
 
     [Fact]
-    public void Laser_legs_do_not_reflect()
+    public void Laser_legs_do_not_reflect_and_a_beam_at_a_wall_still_draws_its_leg()
     {
         var (w, sel) = Board();
         w.AddCircle(new Vector2(0, 10), 0.5f, new Bubble("b"));
+        sel.SelectTarget<Cell>(Vector2.Zero, 0.5f, new Vector2(3, 3), 1f, true, 0.5f, out _);
+        Assert.Equal(2, sel.PathLegs);
         var got = sel.SelectTargetBooster<Cell>(Vector2.Zero, 0.5f, new Vector2(3, 3), 1f, true, 0.5f, out var top);
         Assert.Null(got);
         Assert.Null(top);
+        Assert.Equal(-1, sel.LastRayIndex);
         Assert.Equal(Vector2.Zero, sel.surfRayBundles[0].ReflectedDir);
+        // The dots follow the beam up to the wall, not the earlier reflected path.
+        Assert.Equal(1, sel.PathLegs);
+        Assert.Equal(sel.surfRayBundles[0].EndCenterPoint, sel.ShootLinePoints[1]);
+        Assert.Equal(sel.surfRayBundles[0].Length * 0.999f, sel.RayLength, 3);
     }
 
     [Theory]

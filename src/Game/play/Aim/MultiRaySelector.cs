@@ -94,6 +94,8 @@ public sealed class MultiRaySelector<T> where T : class
     public readonly float[] ShootLineLengths;
     public readonly Vector2[] ShootLinePoints;
     public float RayLength;
+    /// <summary>Legs of the current aim path (0 when the last selection drew none).</summary>
+    public int PathLegs;
     public Vector2 HitPoint;
     public float[] ShootLineLengthsFT = Array.Empty<float>();
     public Vector2[] ShootLinePointsFT = Array.Empty<Vector2>();
@@ -154,6 +156,8 @@ public sealed class MultiRaySelector<T> where T : class
         if (r != bubbleRadius) BuildOffsets(r);
         Target = null;
         LastRayIndex = -1;
+        PathLegs = 0;
+        RayLength = 0;
         if (Caster == null) return null;
         var stopped = -1;
         for (var i = 0; i <= nReflections; i++)
@@ -195,6 +199,14 @@ public sealed class MultiRaySelector<T> where T : class
             HitPoint = surfRayBundles[stopped].shortestRay.hit.point;
             CacheVertexAndLengts(complete, lastRayLength);
         }
+        else if (noReflect && surfRayBundles[0].Hit.IsHit)
+        {
+            // The beam met a wall: its one leg is still the path the dots show.
+            ShootLinePoints[1] = surfRayBundles[0].EndCenterPoint;
+            RayLength = Vector2.Distance(ShootLinePoints[0], ShootLinePoints[1]);
+            ShootLineLengths[0] = RayLength;
+            PathLegs = 1;
+        }
         return Target;
     }
 
@@ -227,6 +239,7 @@ public sealed class MultiRaySelector<T> where T : class
             RayLength += Vector2.Distance(ShootLinePoints[j], ShootLinePoints[j - 1]);
             ShootLineLengths[j - 1] = RayLength;
         }
+        PathLegs = n + 1;
     }
 
     /// <summary>The flight path: the aim path's points up to the last reflection, then the landing point.</summary>

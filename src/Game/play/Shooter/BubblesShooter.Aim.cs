@@ -240,7 +240,7 @@ public partial class BubblesShooter
     {
         var sel = mRS;
         if (sel == null || shootLine == null) return;
-        if (sel.LastRayIndex < 0)
+        if (sel.PathLegs <= 0)
         {
             DisableShootLine();
             return;
@@ -256,7 +256,7 @@ public partial class BubblesShooter
             {
                 dot.SprLine.spriteName = sprite;
                 var d = AimRules.DotDistance(i, sel.RayLength, count, normalAim);
-                dot.Node.WorldPosition = MultiRaySelector<MainObject>.GetMultiLinePosition(d, sel.ShootLinePoints, sel.ShootLineLengths, sel.LastRayIndex + 1);
+                dot.Node.WorldPosition = MultiRaySelector<MainObject>.GetMultiLinePosition(d, sel.ShootLinePoints, sel.ShootLineLengths, sel.PathLegs);
                 if (!dot.Node.ActiveSelf) dot.Node.SetActive(true);
             }
             else if (dot.Node.ActiveSelf) dot.Node.SetActive(false);

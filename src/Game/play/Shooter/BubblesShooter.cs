@@ -389,7 +389,7 @@ public partial class BubblesShooter : Component
     {
         if (IsBooster) return;
         if (BoosterFunc.ActiveBooster != null) BoosterFunc.ActiveBooster.DeActivateBooster();
-        if (isShowOfferStartGame || GameBoard.gState != GameState.Shooting) return;
+        if (isShowOfferStartGame || isShowPopupMission || GameBoard.gState != GameState.Shooting) return;
         if (shootBubble == null || shootBubbleNext == null) return;
         isSwap = true;
         Swap(null);
