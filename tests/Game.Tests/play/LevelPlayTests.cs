@@ -323,4 +323,62 @@ public class LevelPlayTests
         Assert.Null(BoosterFunc.ActiveBooster);
         Assert.All(boosters, b => Assert.Equal(1, b.Count));
     }
+
+    [Fact]
+    public void Skipping_the_win_show_credits_the_moves_not_launched_once()
+    {
+        var level = LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelFixture(5, level);
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(9, f.Win.MoveRest);
+        f.Host.RunUntil(() => f.Shooter.BonusLaunched >= 3, 600);
+        // The first pass launched the current, the next and one new bubble: three moves spent.
+        Assert.Equal(3, f.Shooter.BonusLaunched);
+        Assert.Equal(6, f.Win.MoveRest);
+        var before = ProfileLink.LevelScore;
+        f.Board.OnSkipWin();
+        f.Board.OnSkipWin();
+        Assert.Equal(before + 6 * 500, ProfileLink.LevelScore);
+        f.Host.Run(8f);
+        Assert.Equal(3, f.Shooter.BonusLaunched);
+        Assert.True(f.Board.resultWindow!.IsShown);
+        // The bubbles in flight still burst; nothing else is paid.
+        Assert.True(ProfileLink.LevelScore <= before + 6 * 500 + 3 * (500 + f.Shooter.BubbleScore));
+    }
+
+    [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 0)]  // the fixture's list has one level: next wraps to the first
+    public void The_result_window_retries_or_goes_on(bool retry, int expectedLevel)
+    {
+        var level = LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        using var f = new LevelFixture(5, level);
+        f.ShootAt(new Vector2(0f, 3f));
+        var window = f.Board.resultWindow!;
+        Assert.True(window.IsShown);
+        var loaded = -1;
+        window.LoadLevel = l => loaded = l;
+        if (retry) window.retry!.Click();
+        else window.next!.Click();
+        Assert.Equal(expectedLevel, loaded);
+    }
+
+    [Fact]
+    public void Retry_loads_the_level_afresh()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        f.ShootAt(new Vector2(0f, 3f));
+        var old = f.Board;
+        f.Board.resultWindow!.retry!.Click();
+        f.Host.Run(3f);
+        Assert.NotSame(old, GameBoard.Instance);
+        Assert.False(old.IsAlive);
+        Assert.Equal(1, f.Win.MoveRest);
+        Assert.Equal(GameResult.None, f.Win.GameResult);
+        Assert.False(f.Board.resultWindow!.IsShown);
+        Assert.NotNull(BubblesShooter.shootBubble);
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(0, f.Win.MoveRest);
+    }
 }
