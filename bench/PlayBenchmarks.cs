@@ -44,7 +44,7 @@ internal sealed class BenchLevel : IDisposable
 }
 
 /// <summary>Aim selection: 9 rays a leg, up to 11 legs, against a full board's circles and the walls.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class AimSelectionBench
 {
     private BenchLevel _level = null!;
@@ -85,7 +85,7 @@ public class AimSelectionBench
 }
 
 /// <summary>The rules of one shot turn on a full board: landing, area, pop, floating group and refill.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class ShotTurnRulesBench
 {
     private BenchLevel _level = null!;
@@ -129,7 +129,7 @@ public class ShotTurnRulesBench
 }
 
 /// <summary>One frame of the level scene while the player aims (aim line and selectors shown).</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class LevelFrameBench
 {
     private BenchLevel _level = null!;

@@ -91,6 +91,15 @@ public partial class BubblesShooter : Component
         Instance = this;
     }
 
+    /// <summary>A wide view (height at most 1.6 times the width) puts the shooter lower.</summary>
+    protected override void Start()
+    {
+        var view = Host.Current?.Screen.ViewSize ?? Vector2.Zero;
+        if (view.X <= 0 || view.Y / view.X > 1.6f) return;
+        Log.Info("=======> IPAD");
+        Node.WorldPosition = new Vector2(0f, -5.5f);
+    }
+
     protected override void OnDisable()
     {
         SimpleTween.Cancel(Node, false);
