@@ -97,5 +97,6 @@ public static class LevelScene
             return;
         }
         board.CreateGameBoard(level, goSet);
+        if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
     }
 }
