@@ -66,11 +66,13 @@ public static class HqJson
         callback(code, null);
     }
 
+    // Every failure becomes a code, so the routine always calls back (an unsupported scheme, for one,
+    // throws its own kind of exception).
     private static async Task<(int Code, T? Body)> Fetch<T>(string url, Func<HttpResponseMessage, Task<T>> read)
     {
         HttpResponseMessage response;
         try { response = await Http.GetAsync(url).ConfigureAwait(false); }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception)
         {
             return (1, default);
         }
@@ -78,7 +80,7 @@ public static class HqJson
         {
             if (!response.IsSuccessStatusCode) return (3, default);
             try { return (4, await read(response).ConfigureAwait(false)); }
-            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+            catch (Exception)
             {
                 return (2, default);
             }

@@ -68,9 +68,9 @@ public class Sheduler : Component
 
     private void Frame()
     {
-        Raise(OnUpdate, nameof(OnUpdate));
+        UpdateFanout.Raise(OnUpdate, nameof(OnUpdate));
         // The frame is the only step this engine has.
-        Raise(OnFixedUpdate, nameof(OnFixedUpdate));
+        FixedUpdateFanout.Raise(OnFixedUpdate, nameof(OnFixedUpdate));
     }
 
     private void Quit() => Raise(OnGameQuit, nameof(OnGameQuit));
@@ -86,9 +86,32 @@ public class Sheduler : Component
         if (OnDestred != null) Raise(OnDestred, nameof(OnDestred));
     }
 
-    private static void Raise(Action handlers, string name)
+    private static readonly Fanout UpdateFanout = new(), FixedUpdateFanout = new(), OtherFanout = new();
+
+    private static void Raise(Action handlers, string name) => OtherFanout.Raise(handlers, name);
+
+    /// <summary>
+    /// Calls every handler of an event, each on its own, so that a throwing handler does not keep the
+    /// later ones from running. The handler list is kept until the event changes, so a frame walks it
+    /// without allocating.
+    /// </summary>
+    private sealed class Fanout
     {
-        try { handlers(); }
-        catch (Exception e) { Log.Exception(e, "Sheduler." + name); }
+        private Action? _seen;
+        private Delegate[] _list = Array.Empty<Delegate>();
+
+        public void Raise(Action handlers, string name)
+        {
+            if (!ReferenceEquals(handlers, _seen))
+            {
+                _seen = handlers;
+                _list = handlers.GetInvocationList();
+            }
+            foreach (var d in _list)
+            {
+                try { ((Action)d)(); }
+                catch (Exception e) { Log.Exception(e, "Sheduler." + name); }
+            }
+        }
     }
 }

@@ -45,6 +45,19 @@ public sealed class HqJsonTests : IDisposable
         Assert.Empty(HqJson.FromJson<LevelMoves>(json, fixer));
         Assert.Single(log.Lines);
     }
+
+    [Theory]
+    [InlineData("ftp://example.invalid/file")]
+    [InlineData("not an address")]
+    [InlineData("http://")]
+    public void A_request_that_cannot_be_sent_calls_back_once_with_code_1(string url)
+    {
+        var calls = new List<(int, string?)>();
+        var routine = HqJson.GetRequest(url, (code, body) => calls.Add((code, body)));
+        // Nothing is sent, so the failure arrives at once; the bound only keeps a broken run from hanging.
+        for (int i = 0; i < 500 && routine.MoveNext(); i++) Thread.Sleep(10);
+        Assert.Equal(new[] { (1, (string?)null) }, calls);
+    }
 }
 
 public sealed class EventBusTests

@@ -46,10 +46,13 @@ public sealed class ShedulerTests : IDisposable
         }
         Sheduler.PlayCoroutine(Routine());
         Sheduler.OnUpdate += () => throw new InvalidOperationException("boom");
+        int later = 0;
+        Sheduler.OnUpdate += () => later++;
         using var log = TestHosts.CaptureLog();
         _t.Host.Run(1f, 0.1f);
         Assert.Single(seen);
         Assert.True(log.Count(LogKind.Exception) >= 1);
+        Assert.Equal(_t.Host.FrameCount, later); // the handler after the throwing one runs every frame
     }
 }
 

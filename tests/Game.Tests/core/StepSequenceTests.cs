@@ -206,4 +206,15 @@ public sealed class StepSequenceTests : IDisposable
         Assert.Equal(10f, points[4].X, 3);
         Assert.Equal(-1f, points[4].Y, 3);
     }
+
+    [Fact]
+    public void Scene_curve_on_a_stretched_rectangle_spans_its_whole_height()
+    {
+        var panel = new Node("panel");
+        panel.AddComponent<RectTransform>().Stretch();
+        var curve = panel.AddComponent<SceneCurve>();
+        Assert.Equal(new Vector3[] { new(0, -640, 0), new(0, -640 / 3f, 0), new(0, 640 / 3f, 0), new(0, 640, 0) },
+            curve.curve.handlesPositions);
+        Assert.Equal(1280f, curve.Length, 2);
+    }
 }
