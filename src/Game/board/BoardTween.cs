@@ -177,5 +177,5 @@ public static class BoardServices
     public static Action<int> AddScore = _ => { };
     public static Action<int> Vibrate = _ => { };
     public static Action<string> PlayClip = _ => { };
-    public static Action<string> DebugLog = _ => { };
+    public static Action<string> DebugLog = m => RkDebug.Log(m);
 }

@@ -100,6 +100,8 @@ public sealed partial class BubbleGrid
         }
         Rows.Add(row);
         for (int c = 0; c < row.Length; c++) row.cells[c]!.Init(k, c, Rows, gMode);
+        foreach (var r in k > 0 ? new[] { Rows[k - 1], row } : new[] { row })
+            foreach (var cell in r.cells) cell!.six = NeighBors.ComputeSix(cell);
         yOffset -= 1;
     }
 

@@ -34,39 +34,52 @@ public sealed partial class BubbleGrid
             else
             {
                 var frontier = new List<GridCell>(n.EqualIDCells);
+                frontier.Remove(freeGCell);
                 ice.AddRange(n.NotEqualIDCells);
-                Flood(area, frontier, id, ice);
+                Flood(area, frontier, freeGCell, id, ice);
             }
         }
         GetIdEqualBubbleIce = ice;
         GrBallWoodFinder = wood;
-        area.Remove(freeGCell);
+        if (area.Length <= 8) area.Remove(freeGCell);
         return area;
     }
 
-    /// <summary>Breadth-first, ring by ring, in neighbour order.</summary>
-    private static void Flood(MatchGroup area, List<GridCell> frontier, int id, MatchGroup ice)
+    private static int _floodStamp;
+
+    private static int NewStamp() => _floodStamp = _floodStamp == int.MaxValue ? 1 : _floodStamp + 1;
+
+    /// <summary>Breadth-first from the frontier; the landing cell never joins.</summary>
+    private static void Flood(MatchGroup area, List<GridCell> frontier, GridCell landing, int id, MatchGroup ice)
     {
         var next = new List<GridCell>();
-        var seen = new HashSet<GridCell>();
         var equal = new List<GridCell>(6);
-        var six = new GridCell?[6];
+        var sink = IceSink.Of(ice);
+        // Cells in the area or already in the next ring carry the flood stamp; each cell is
+        // classified once per search (the rules give the same answer from every side).
+        int stamp = NewStamp();
+        int classStamp = NewStamp();
+        foreach (var f in frontier) f.floodMark = stamp;
+        landing.floodMark = stamp;
         while (frontier.Count > 0)
         {
-            foreach (var f in frontier) area.Add(f);
+            area.AppendUnique(frontier);
             next.Clear();
-            seen.Clear();
             foreach (var f in frontier)
             {
-                equal.Clear();
-                int k = NeighBors.Six(f, six);
-                for (int i = 0; i < k; i++)
+                foreach (var c in f.six)
                 {
-                    var c = six[i]!;
-                    NeighBors.Classify(c, c.Mainobject, id, equal, IceSink.Of(ice));
+                    if (c.classMark != classStamp)
+                    {
+                        c.classMark = classStamp;
+                        equal.Clear();
+                        NeighBors.Classify(c, c.Mainobject, id, equal, sink);
+                        c.classEqual = equal.Count > 0;
+                    }
+                    if (!c.classEqual || c.floodMark == stamp) continue;
+                    c.floodMark = stamp;
+                    next.Add(c);
                 }
-                foreach (var e in equal)
-                    if (!area.Contain(e) && seen.Add(e)) next.Add(e);
             }
             (frontier, next) = (next, frontier);
         }
@@ -181,7 +194,6 @@ public sealed partial class BubbleGrid
 
     private static void OccupiedFlood(CellsGroup held, List<GridCell> frontier)
     {
-        var six = new GridCell?[6];
         var next = new List<GridCell>();
         while (frontier.Count > 0)
         {
@@ -189,10 +201,8 @@ public sealed partial class BubbleGrid
             next.Clear();
             foreach (var f in frontier)
             {
-                int k = NeighBors.Six(f, six);
-                for (int i = 0; i < k; i++)
+                foreach (var c in f.six)
                 {
-                    var c = six[i]!;
                     if (c.IsEmpty || held.Contain(c)) continue;
                     held.Add(c);
                     next.Add(c);
@@ -205,14 +215,31 @@ public sealed partial class BubbleGrid
     /// <summary>The cells that no longer hang from row 4 nor from a cloud, row by row.</summary>
     public List<GridCell> GetDetacheCells()
     {
-        if (Rows.Count < 5) return new List<GridCell>();
-        var held = new CellsGroup();
-        OccupiedFlood(held, Rows[serviceRowsCount].GetNotEmptyCells());
-        held.ResetCells();
-        var hold = CellsCloudCanBeContinue();
         var result = new List<GridCell>();
+        if (Rows.Count < 5) return result;
+        var hold = CellsCloudCanBeContinue();
+        // Held cells carry the stamp of this search.
+        int held = NewStamp();
+        var frontier = Rows[serviceRowsCount].GetNotEmptyCells();
+        foreach (var f in frontier) f.floodMark = held;
+        var next = new List<GridCell>();
+        while (frontier.Count > 0)
+        {
+            next.Clear();
+            foreach (var f in frontier)
+            {
+                if (f.Mainobject is { } m) m.IsInsFromIceBubble = false;
+                foreach (var c in f.six)
+                {
+                    if (c.floodMark == held || c.IsEmpty) continue;
+                    c.floodMark = held;
+                    next.Add(c);
+                }
+            }
+            (frontier, next) = (next, frontier);
+        }
         foreach (var c in Cells)
-            if (!c.IsEmpty && !held.Contain(c) && !hold.Contain(c)) result.Add(c);
+            if (c.floodMark != held && !c.IsEmpty && (hold.Length == 0 || !hold.Contain(c))) result.Add(c);
         return result;
     }
 
@@ -222,15 +249,11 @@ public sealed partial class BubbleGrid
         var hold = new CellsGroup();
         hold.AddRange(GetCloudAvailableCells());
         var lone = new CellsGroup();
-        var six = new GridCell?[6];
         for (int i = 0; i < hold.Length; i++)
         {
             var cell = hold.cells[i];
             if (cell.IsEmpty) continue;
-            var frontier = new List<GridCell>();
-            int k = NeighBors.Six(cell, six);
-            for (int j = 0; j < k; j++)
-                if (!six[j]!.IsEmpty) frontier.Add(six[j]!);
+            var frontier = cell.six.Where(c => !c.IsEmpty).ToList();
             if (frontier.Count == 0) { lone.Add(cell); continue; }
             frontier.RemoveAll(hold.Contain);
             OccupiedFlood(hold, frontier);

@@ -4,8 +4,20 @@ namespace Vantor;
 public class CellsGroup
 {
     public readonly List<GridCell> cells = new();
-    private readonly HashSet<GridCell> _set = new();
+    private HashSet<GridCell>? _lazySet = new();
     public GridCell? lastAddedCell;
+
+    // Membership set, rebuilt from the list after bulk appends.
+    private HashSet<GridCell> _set => _lazySet ??= new HashSet<GridCell>(cells);
+
+    /// <summary>Appends cells known to be new (the floods' results), without hashing them now.</summary>
+    internal void AppendUnique(List<GridCell> fresh)
+    {
+        if (fresh.Count == 0) return;
+        cells.AddRange(fresh);
+        lastAddedCell = fresh[^1];
+        _lazySet = null;
+    }
 
     public int Length => cells.Count;
 
@@ -49,10 +61,10 @@ public class CellsGroup
     public void Clear()
     {
         cells.Clear();
-        _set.Clear();
+        _lazySet = new HashSet<GridCell>();
     }
 
-    public bool Contain(GridCell? mCell) => mCell != null && _set.Contains(mCell);
+    public bool Contain(GridCell? mCell) => mCell != null && (cells.Count <= 8 ? cells.Contains(mCell) : _set.Contains(mCell));
 
     public int CountBallWithId(int id) => cells.Count(c => c.Mainobject?.id == id);
 

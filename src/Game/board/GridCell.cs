@@ -22,18 +22,14 @@ public class GridCell : Component
     private MainObject? _main;
     private GameMode _mode;
 
-    /// <summary>The first main object among the children, or none.</summary>
-    public MainObject? Mainobject
-    {
-        get
-        {
-            if (_main != null && _main.IsAlive && _main.Node.Parent == Node) return _main;
-            _main = null;
-            foreach (var ch in Node.Children)
-                if (ch.IsAlive && ch.GetComponent<MainObject>() is { } m) return _main = m;
-            return null;
-        }
-    }
+    /// <summary>Flood marks: a cell carries the number of the last search that reached it.</summary>
+    internal int floodMark;
+    internal GridCell[] six = Array.Empty<GridCell>();
+    internal int classMark;
+    internal bool classEqual;
+
+    /// <summary>The main object among the children, or none (kept as objects enter and leave).</summary>
+    public MainObject? Mainobject => _main is { IsAlive: true } m && m.cellOwner == this ? m : null;
 
     public OverlayObject? Overlay
     {
@@ -58,10 +54,15 @@ public class GridCell : Component
     public GameObjectsSet? GoSet => grid?.goSet;
     public LevelConstructSet? LcSet => grid?.LcSet;
 
-    internal void Remember(MainObject m) => _main = m;
+    internal void Remember(MainObject m)
+    {
+        _main = m;
+        m.cellOwner = this;
+    }
 
     internal void Forget(GridObject o)
     {
+        o.cellOwner = null;
         if (_main == o) _main = null;
     }
 

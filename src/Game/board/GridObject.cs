@@ -34,6 +34,9 @@ public abstract class GridObject : Component
     [JsonIgnore] public bool IsInsFromIceBubble { get; set; }
     [JsonIgnore] public Action<int>? TargetCollectEvent { get; set; }
 
+    /// <summary>The cell that holds this object as its main object.</summary>
+    [JsonIgnore] internal GridCell? cellOwner;
+
     /// <summary>The grid whose cell made this object.</summary>
     [JsonIgnore] internal BubbleGrid? grid;
 
@@ -124,6 +127,7 @@ public abstract class GridObject : Component
         IsInsFromIceBubble = false;
         TargetCollectEvent = null;
         grid = null;
+        cellOwner = null;
     }
 
     /// <summary>Adds the picture node.</summary>

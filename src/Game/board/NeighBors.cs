@@ -144,35 +144,36 @@ public sealed class NeighBors
     /// The six neighbours of a cell in the order Left, Right, TopLeft, BottomLeft, TopRight, BottomRight,
     /// without building a neighbourhood (the floods use this).
     /// </summary>
-    internal static int Six(GridCell main, Span<GridCell?> into)
+    /// <summary>The touching cells in neighbour order; the grid keeps them on each cell as rows are added.</summary>
+    internal static GridCell[] ComputeSix(GridCell main)
     {
         var rows = main.Rows!;
         int r = main.Row, c = main.Column;
-        bool even = (r & 1) == 0;
-        int l = even ? c - 1 : c, rr = even ? c : c + 1;
-        int n = 0;
-        void Put(GridCell? x, Span<GridCell?> s)
+        int l = (r & 1) == 0 ? c - 1 : c, rr = l + 1;
+        var list = new List<GridCell>(6);
+        void Put(GridCell? x)
         {
-            if (x != null) s[n++] = x;
+            if (x != null) list.Add(x);
         }
-        Put(At(rows, r, c - 1), into);
-        Put(At(rows, r, c + 1), into);
-        Put(At(rows, r - 1, l), into);
-        Put(At(rows, r + 1, l), into);
-        Put(At(rows, r - 1, rr), into);
-        Put(At(rows, r + 1, rr), into);
-        return n;
+        Put(At(rows, r, c - 1));
+        Put(At(rows, r, c + 1));
+        Put(At(rows, r - 1, l));
+        Put(At(rows, r + 1, l));
+        Put(At(rows, r - 1, rr));
+        Put(At(rows, r + 1, rr));
+        return list.ToArray();
     }
 
     /// <summary>The id rules: matching cells (marking which colour matched) and touching colourless bubbles.</summary>
     internal static void Classify(GridCell c, MainObject? m, int id, ICollection<GridCell> equal, ICollection<GridCell> notEqual)
     {
         if (m == null) return;
+        var kind = m.bubbleBlockerType;
         if (m.id == id)
         {
-            if (m.IsGhostBlocker)
+            if (kind == BubbleBlockerType.Ghost)
             {
-                if (m.IsGhostActive) equal.Add(c);
+                if (m.isGhostActive) equal.Add(c);
             }
             else
             {
@@ -180,13 +181,13 @@ public sealed class NeighBors
                 m.IndexHitDuo = m.id;
             }
         }
-        if (m.idDouBubble == id && m.BlockerType == BubbleBlockerType.Duo)
+        else if (m.id == 16 && !(kind == BubbleBlockerType.Ghost && m.isGhostActive) && !notEqual.Contains(c))
+            notEqual.Add(c);
+        if (m.idDouBubble == id && kind == BubbleBlockerType.Duo)
         {
             if (!equal.Contains(c)) equal.Add(c);
             m.IndexHitDuo = m.idDouBubble;
         }
-        if (m.id != id && m.id == 16 && !notEqual.Contains(c) && !(m.IsGhostBlocker && m.IsGhostActive))
-            notEqual.Add(c);
     }
 
     /// <summary>Free for landing: no main object, or an inactive ghost.</summary>
