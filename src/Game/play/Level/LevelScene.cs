@@ -13,6 +13,13 @@ public static class LevelScene
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
+        // Until the sound manager exists the board's pops use the synthesized pop.
+        BoardServices.PlayClip = clip =>
+        {
+            // Pitched up with the streak.
+            var streak = BubblesShooter.Instance?.GoodShoots ?? 1;
+            if (clip == "pop") Host.Current?.Audio.PlayOneShot(Sounds.Pop, 1f, Math.Min(1.6f, 1f + 0.06f * (streak - 1)));
+        };
 
         var set = GameConstructSet.Instance;
         var goSet = set?.GOSet;
