@@ -27,7 +27,7 @@ public sealed class AimWall
     public override string ToString() => name;
 }
 
-/// <summary>Circles (bubbles, ceiling cells) and straight walls, cast by plain geometry.</summary>
+/// <summary>Circles (bubbles, ceiling cells) and straight walls, cast with the platform's ray tests.</summary>
 public sealed class CircleWallWorld : IAimCaster
 {
     private struct Circle
@@ -40,7 +40,7 @@ public sealed class CircleWallWorld : IAimCaster
 
     private struct Segment
     {
-        public Vector2 a, b, n;
+        public Vector2 a, b;
         public object owner;
     }
 
@@ -64,9 +64,7 @@ public sealed class CircleWallWorld : IAimCaster
     /// <summary>A wall from a to b; hit from either side.</summary>
     public void AddWall(Vector2 a, Vector2 b, object owner)
     {
-        var d = b - a;
-        var n = Vector2.Normalize(new Vector2(-d.Y, d.X));
-        _segments.Add(new Segment { a = a, b = b, n = n, owner = owner });
+        _segments.Add(new Segment { a = a, b = b, owner = owner });
     }
 
     public bool Raycast(Vector2 origin, Vector2 direction, out AimHit hit)
@@ -76,43 +74,22 @@ public sealed class CircleWallWorld : IAimCaster
         if (len <= 1e-6f) return false;
         var d = direction / len;
         var best = float.MaxValue;
-        var bestIndex = -1;
         for (var i = 0; i < _circleCount; i++)
         {
             ref var c = ref _circles[i];
+            // Cheap reject first: behind the ray, or passing wide of the circle.
             var m = origin - c.c;
-            var cc = m.LengthSquared() - c.r2;
-            if (cc <= 0f) continue; // starts inside
             var b = Vector2.Dot(m, d);
-            if (b >= 0f) continue; // pointing away
-            var disc = b * b - cc;
-            if (disc < 0f) continue;
-            var t = -b - MathF.Sqrt(disc);
-            if (t < best)
-            {
-                best = t;
-                bestIndex = i;
-            }
-        }
-        if (bestIndex >= 0)
-        {
-            ref var c = ref _circles[bestIndex];
-            var p = origin + d * best;
-            hit = new AimHit { point = p, normal = (p - c.c) / c.r, distance = best, owner = c.owner };
-        }
-        for (var i = 0; i < _segments.Count; i++)
-        {
-            var s = _segments[i];
-            var denom = Vector2.Dot(d, s.n);
-            if (MathF.Abs(denom) < 1e-9f) continue;
-            var t = Vector2.Dot(s.a - origin, s.n) / denom;
-            if (t <= 1e-5f || t >= best) continue;
-            var p = origin + d * t;
-            var ab = s.b - s.a;
-            var u = Vector2.Dot(p - s.a, ab) / ab.LengthSquared();
-            if (u < 0f || u > 1f) continue;
+            if (b > 0f || b * b - (m.LengthSquared() - c.r2) < 0f) continue;
+            if (!Geometry.RayCircle(origin, d, best, c.c, c.r, out var t, out var n) || t <= 0f || t >= best) continue;
             best = t;
-            hit = new AimHit { point = p, normal = denom < 0 ? s.n : -s.n, distance = t, owner = s.owner };
+            hit = new AimHit { point = origin + d * t, normal = n, distance = t, owner = c.owner };
+        }
+        foreach (var s in _segments)
+        {
+            if (!Geometry.RaySegment(origin, d, best, s.a, s.b, out var t, out var n) || t >= best) continue;
+            best = t;
+            hit = new AimHit { point = origin + d * t, normal = n, distance = t, owner = s.owner };
         }
         return hit.IsHit;
     }

@@ -45,6 +45,7 @@ public static class LevelScene
         shooter.wallX = host.Camera.HalfWidth;
         shooter.clipPop = Sounds.Pop;
         shooter.clipBubbleSwitch = Sounds.Click;
+        shooter.clipBounce = Sounds.Click;
         if (goSet != null)
             foreach (var id in new[] { 10, 11, 12, 13, 14, 15 })
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
