@@ -381,4 +381,15 @@ public class LevelPlayTests
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, f.Win.MoveRest);
     }
+
+    [Fact]
+    public void The_remote_move_list_sets_the_level_moves()
+    {
+        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        RemoteConfigManager.Config = new RemoteConfigData { data = new DataRemote { Config_MovesInLevel = "[{\"Level\":6,\"Moves\":33}]" } };
+        f.Board.resultWindow!.retry!.Click();
+        f.Host.Run(3f);
+        Assert.Equal(33, f.Win.MoveRest);
+        RemoteConfigManager.Config = new RemoteConfigData();
+    }
 }

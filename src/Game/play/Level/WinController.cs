@@ -337,6 +337,6 @@ public sealed partial class WinController
         ResultShownReset = () => gB.resultShowed = false;
     }
 
-    /// <summary>The remote move override list, as text (empty while no remote configuration exists).</summary>
-    public static string? RemoteMovesInLevel { get; set; }
+    /// <summary>The remote move override list, as text.</summary>
+    public static string? RemoteMovesInLevel => RemoteConfigManager.Config.data?.Config_MovesInLevel;
 }
