@@ -64,7 +64,8 @@ public sealed partial class WinController
         if (checkTargetResult != null) CheckTargetResultEvent += checkTargetResult;
 
         timeCostrain = setup.timeConstrain;
-        movesRest = Math.Max(0, ReadMovesOverride(remoteMovesInLevel, currentLevel + 1) ?? setup.movesConstrain);
+        configMovesSpecical = ParseMovesOverrides(remoteMovesInLevel);
+        movesRest = Math.Max(0, FindMovesOverride(configMovesSpecical, currentLevel + 1) ?? setup.movesConstrain);
 
         loopTopRow = setup.loopTopRow;
         var topRow = board.TopObjectRowOccupied ?? 0;
