@@ -44,8 +44,9 @@ public sealed class GameScenesTests : IDisposable
         _host.Step(1f / 60f);
         var list = new RenderList();
         list.Build(_host);
-        var bg = Assert.Single(list.Commands.ToArray());
-        Assert.Equal(CommonArt.Background, bg.Sprite!.Name);
+        // The level's background is drawn first, over the whole view, under the board.
+        var bg = list.Commands.ToArray()[0];
+        Assert.StartsWith("bg", bg.Sprite!.Name);
         Assert.Equal(new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight), bg.Size);
     }
 }

@@ -15,7 +15,7 @@ public static class GameScenes
         CommonArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
-        host.Scenes.Register(Level, "Level", BuildLevel);
+        host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
     }
 
     /// <summary>The long-lived objects (the profile first), then the loading screen and its boot loader.</summary>
@@ -47,15 +47,6 @@ public static class GameScenes
         text.text = GameInfo.Title;
         text.fontSize = 72f;
         text.outline = CommonArt.TextOutline;
-    }
-
-    private static void BuildLevel(Scene scene)
-    {
-        var host = Host.Current!;
-        var bg = new Node("Background").AddComponent<SpriteRenderer>();
-        bg.spriteName = CommonArt.Background;
-        bg.sortingOrder = -100;
-        bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
     }
 
     /// <summary>A full-view canvas with the calm background.</summary>

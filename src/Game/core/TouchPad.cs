@@ -1,0 +1,269 @@
+namespace Vantor;
+
+/// <summary>The data of one touch: what lies under the finger and how it moved.</summary>
+public sealed class TouchPadEventArgs
+{
+    public TouchPadMessageTarget? firstSelected;
+    public Collider2D[] hits = Array.Empty<Collider2D>();
+    public Vector2 touchDeltaPosRaw;
+    public Vector2 priorityAxe = new(0, 1);
+    public Vector2 lastDragDir;
+    public Vector3 wPos;
+    public Vector2 touchPos;
+
+    public Vector2 PriorAxe => priorityAxe;
+    public Vector2 DragDirection => touchDeltaPosRaw;
+    public Vector2 LastDragDirection => lastDragDir;
+    public Vector3 WorldPos => wPos;
+
+    public enum Phase { Began, Moved, Ended }
+
+    /// <summary>Finds the board colliders under the screen position.</summary>
+    public void SetTouch(Vector2 position, Vector2 movement, Phase phase, bool onlyTopCollider, bool overUi)
+    {
+        touchPos = position;
+        var host = Host.Current;
+        if (host != null) wPos = new Vector3(host.Camera.ScreenToWorldPoint(position), 0);
+        var all = host == null ? Array.Empty<Collider2D>() : Physics2D.OverlapPointAll(new Vector2(wPos.X, wPos.Y));
+        if (onlyTopCollider)
+            // A UI element in front hides the board beneath it.
+            hits = overUi || all.Length == 0 ? Array.Empty<Collider2D>() : new[] { all[0] };
+        else hits = all;
+        touchDeltaPosRaw = movement;
+        if (phase == Phase.Moved)
+        {
+            lastDragDir = movement;
+            priorityAxe = MathF.Abs(movement.X) > MathF.Abs(movement.Y) ? new Vector2(1, 0) : new Vector2(0, 1);
+        }
+    }
+}
+
+/// <summary>A board object that receives touch messages from the touch pad.</summary>
+public class TouchPadMessageTarget : Component
+{
+    public Action<TouchPadEventArgs>? PointerDownEvent;
+    public Action<TouchPadEventArgs>? DragBeginEvent;
+    public Action<TouchPadEventArgs>? DragEnterEvent;
+    public Action<TouchPadEventArgs>? DragExitEvent;
+    public Action<TouchPadEventArgs>? DragDropEvent;
+    public Action<TouchPadEventArgs>? PointerUpEvent;
+    public Action<TouchPadEventArgs>? DragEvent;
+    public Node? dataIcon;
+
+    public Node? GetDataIcon() => dataIcon;
+
+    public void PointerDown(TouchPadEventArgs tpea) => PointerDownEvent?.Invoke(tpea);
+    public void DragBegin(TouchPadEventArgs tpea) => DragBeginEvent?.Invoke(tpea);
+    public void DragEnter(TouchPadEventArgs tpea) => DragEnterEvent?.Invoke(tpea);
+    public void DragExit(TouchPadEventArgs tpea) => DragExitEvent?.Invoke(tpea);
+    public void DragDrop(TouchPadEventArgs tpea) => DragDropEvent?.Invoke(tpea);
+    public void PointerUp(TouchPadEventArgs tpea) => PointerUpEvent?.Invoke(tpea);
+    public void Drag(TouchPadEventArgs tpea) => DragEvent?.Invoke(tpea);
+}
+
+/// <summary>
+/// The level's touch receiver: records whether the board is touched and where, and forwards the touch
+/// to the board objects under the finger. It reads the pointer once per frame, before the components update.
+/// </summary>
+public sealed class TouchPad : Component
+{
+    public static TouchPad? Instance { get; private set; }
+
+    public Vector2 ScreenTouchPos;
+    public bool IsTouched;
+    public bool IsActive;
+    public bool onlyTopCollider = true;
+    public bool dlog;
+    public int pointerID;
+    public Vector2 oldPosition;
+    public List<Collider2D> hitList = new();
+    public List<Collider2D> newHitList = new();
+    public TouchPadEventArgs tpea = new();
+
+    public Action<TouchPadEventArgs>? ScreenPointerDownEvent;
+    public Action<TouchPadEventArgs>? ScreenDragEvent;
+    public Action<TouchPadEventArgs>? ScreenPointerUpEvent;
+
+    private Host? _host;
+    private Host? _owner;
+    private bool _dragStarted;
+    private bool _overUi;
+
+    protected override void Awake()
+    {
+        IsActive = true;
+        hitList = new List<Collider2D>();
+        newHitList = new List<Collider2D>();
+        tpea = new TouchPadEventArgs();
+        _owner = Host.Current;
+        if (Instance != null && Instance.IsAlive && Instance != this && Instance._owner == _owner)
+        {
+            Node.Destroy(Node);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        _host = Host.Current;
+        if (_host != null) _host.OnFrame += Poll;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_host != null) _host.OnFrame -= Poll;
+        _host = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetTouchActivity(bool activity) => IsActive = activity;
+
+    /// <summary>The world point of the touch; zero without a host.</summary>
+    public Vector3 GetWorldTouchPos()
+    {
+        var host = Host.Current;
+        return host == null ? Vector3.Zero : new Vector3(host.Camera.ScreenToWorldPoint(ScreenTouchPos), 0);
+    }
+
+    private void Poll()
+    {
+        var host = _host;
+        if (host == null || !IsAlive) return;
+        var input = host.Input;
+        var pos = input.PointerPosition;
+        var id = input.PointerId;
+        if (input.PointerDown)
+        {
+            if (input.PointerOverUi) return;
+            _overUi = false;
+            OnPointerDown(id, pos);
+        }
+        else if (input.PointerHeld && IsTouched)
+        {
+            if (!InsidePad(host, pos)) OnPointerExit(id, pos);
+            else if (pos != oldPosition)
+            {
+                if (!_dragStarted)
+                {
+                    _dragStarted = true;
+                    OnBeginDrag(id, pos);
+                }
+                else OnDrag(id, pos);
+            }
+        }
+        else if (input.PointerUp) OnPointerUp(id, pos);
+    }
+
+    private static bool InsidePad(Host host, Vector2 pos) =>
+        pos.X >= 0 && pos.Y >= 0 && pos.X <= host.Screen.Width && pos.Y <= host.Screen.Height;
+
+    public void OnPointerDown(int id, Vector2 position)
+    {
+        if (!IsActive)
+        {
+            IsTouched = true;
+            pointerID = id;
+            ScreenTouchPos = position;
+            oldPosition = position;
+            return;
+        }
+        if (IsTouched) return;
+        IsTouched = true;
+        _dragStarted = false;
+        tpea = new TouchPadEventArgs();
+        ScreenTouchPos = position;
+        oldPosition = position;
+        pointerID = id;
+        tpea.SetTouch(position, Vector2.Zero, TouchPadEventArgs.Phase.Began, onlyTopCollider, _overUi);
+        hitList = new List<Collider2D>(tpea.hits);
+        foreach (var c in hitList)
+        {
+            foreach (var t in Targets(c))
+            {
+                t.PointerDown(tpea);
+                tpea.firstSelected ??= t;
+            }
+        }
+        ScreenPointerDownEvent?.Invoke(tpea);
+    }
+
+    public void OnBeginDrag(int id, Vector2 position)
+    {
+        if (IsActive && id == pointerID)
+        {
+            ScreenTouchPos = position;
+            tpea.SetTouch(position, position - oldPosition, TouchPadEventArgs.Phase.Moved, onlyTopCollider, _overUi);
+            oldPosition = position;
+            newHitList = new List<Collider2D>(tpea.hits);
+            foreach (var c in hitList)
+                if (c.IsAlive) foreach (var t in Targets(c)) t.DragBegin(tpea);
+            ScreenDragEvent?.Invoke(tpea);
+        }
+        hitList = newHitList;
+    }
+
+    public void OnDrag(int id, Vector2 position)
+    {
+        if (!IsActive || id != pointerID) return;
+        ScreenTouchPos = position;
+        tpea.SetTouch(position, position - oldPosition, TouchPadEventArgs.Phase.Moved, onlyTopCollider, _overUi);
+        oldPosition = position;
+        newHitList = new List<Collider2D>(tpea.hits);
+        foreach (var c in hitList)
+        {
+            if (!c.IsAlive) continue;
+            var still = newHitList.Contains(c);
+            foreach (var t in Targets(c))
+            {
+                if (still) t.Drag(tpea);
+                else t.DragExit(tpea);
+            }
+        }
+        foreach (var c in newHitList)
+            if (c.IsAlive && !hitList.Contains(c)) foreach (var t in Targets(c)) t.DragEnter(tpea);
+        hitList = newHitList;
+        ScreenDragEvent?.Invoke(tpea);
+    }
+
+    public void OnPointerUp(int id, Vector2 position) => EndTouch(id, position);
+
+    public void OnPointerExit(int id, Vector2 position) => EndTouch(id, position);
+
+    private void EndTouch(int id, Vector2 position)
+    {
+        // Only the tracked pointer ends the touch; a second finger lifting changes nothing.
+        if (id != pointerID) return;
+        IsTouched = false;
+        _dragStarted = false;
+        if (!IsActive) return;
+        ScreenTouchPos = position;
+        tpea.SetTouch(position, position - oldPosition, TouchPadEventArgs.Phase.Ended, onlyTopCollider, _overUi);
+        foreach (var c in hitList)
+            if (c.IsAlive) foreach (var t in Targets(c)) t.PointerUp(tpea);
+        newHitList = new List<Collider2D>(tpea.hits);
+        foreach (var c in newHitList)
+        {
+            if (!c.IsAlive) continue;
+            var wasThere = hitList.Contains(c);
+            foreach (var t in Targets(c))
+            {
+                if (!wasThere) t.PointerUp(tpea);
+                t.DragDrop(tpea);
+            }
+        }
+        hitList = new List<Collider2D>();
+        newHitList = new List<Collider2D>();
+        ScreenPointerUpEvent?.Invoke(tpea);
+    }
+
+    private static IEnumerable<TouchPadMessageTarget> Targets(Collider2D c)
+    {
+        foreach (var comp in c.Node.Components)
+            if (comp is TouchPadMessageTarget t && t.IsAlive) yield return t;
+    }
+}

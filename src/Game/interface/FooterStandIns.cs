@@ -1,0 +1,176 @@
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>
+/// One booster button of the level footer: its gauge, reminder arrow and combo text, and the click
+/// that chooses its booster.
+/// </summary>
+public sealed class FooterBoosterHelper : Component
+{
+    public FooterBoosterType footerType;
+    public Image? imgFill;
+    public Text? txtCombo;
+    public Text? txtCount;
+    public Node? arrow;
+    public BoosterFunc? booster;
+    public Button? button;
+
+    private float _fillFrom, _fillTo, _fillTime = -1f;
+    private const float FillSeconds = 0.3f;
+
+    public bool isFullFill => imgFill != null && imgFill.fillAmount >= 1f;
+
+    /// <summary>Animates the gauge up by value / max over 0.3 s; nothing on a full gauge or without one.</summary>
+    public void SetFill(float value, float max)
+    {
+        if (imgFill == null || isFullFill || max <= 0) return;
+        _fillFrom = imgFill.fillAmount;
+        _fillTo = Math.Min(1f, _fillFrom + value / max);
+        _fillTime = 0f;
+    }
+
+    /// <summary>Empties the gauge at once.</summary>
+    public void RefreshFill()
+    {
+        if (imgFill == null) return;
+        imgFill.fillAmount = 0f;
+        _fillTime = -1f;
+    }
+
+    public void OnShowArrow(bool show) => arrow?.SetActive(show);
+
+    public void OnShowCombo(int countCombo)
+    {
+        if (txtCombo == null) return;
+        txtCombo.Node.SetActive(true);
+        txtCombo.text = "Combo X" + countCombo.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void Refresh()
+    {
+        if (txtCount != null && booster != null)
+            txtCount.text = booster.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The button's click: ignored while the board is touched or a swap is running.</summary>
+    public void OnClick()
+    {
+        if (booster == null) return;
+        if (TouchPad.Instance is { IsTouched: true } || BubblesShooter.Instance is { isSwap: true }) return;
+        if (GameBoard.Instance is { isEndGame: true }) return;
+        booster.FooterClickEventHandler(isFullFill, () => FooterGUIController.Instance?.SetHideBottomUI(), footerType, footerType);
+        if (BoosterFunc.ActiveBooster == null) FooterGUIController.Instance?.SetRevealBottomUI();
+    }
+
+    protected override void Update()
+    {
+        if (_fillTime < 0f || imgFill == null) return;
+        _fillTime += Time.deltaTime;
+        var t = Math.Min(1f, _fillTime / FillSeconds);
+        imgFill.fillAmount = _fillFrom + (_fillTo - _fillFrom) * t;
+        if (t >= 1f) _fillTime = -1f;
+    }
+}
+
+/// <summary>The level's booster footer (a plain stand-in until the level interface exists).</summary>
+public sealed class FooterGUIController : Component
+{
+    public static FooterGUIController? Instance { get; private set; }
+
+    public readonly List<FooterBoosterHelper> boosters = new();
+    public Node? buyMovesOption;
+    public Node? tapToSkip;
+    public CancelBubbleBooster? cancelButton;
+
+    public FooterBoosterHelper? footerBoomb => boosters.Find(b => b.footerType == FooterBoosterType.BOOMB);
+    public FooterBoosterHelper? footerLaze => boosters.Find(b => b.footerType == FooterBoosterType.LAZE);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnEnable() => WinController.OnShowOptionBuyMoves += OnShowOptionMoves;
+
+    protected override void OnDisable() => WinController.OnShowOptionBuyMoves -= OnShowOptionMoves;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetControlActivity(bool activity)
+    {
+        foreach (var b in boosters)
+            if (b.button != null) b.button.interactable = activity;
+    }
+
+    public void SetRevealBottomUI()
+    {
+        foreach (var b in boosters) b.Refresh();
+        cancelButton?.Node.SetActive(false);
+    }
+
+    /// <summary>A booster took the shot slot: the cancel button shows.</summary>
+    public void SetHideBottomUI() => cancelButton?.Node.SetActive(true);
+
+    public void OnShowOptionMoves(bool show)
+    {
+        var result = GameBoard.Instance?.WController?.GameResult ?? GameResult.None;
+        buyMovesOption?.SetActive(show && result == GameResult.None);
+    }
+
+    public void OnTapToSkip(bool show) => tapToSkip?.SetActive(show);
+
+    public void CloseMaskTutorialBooster()
+    {
+        foreach (var b in boosters) b.OnShowArrow(false);
+    }
+
+    /// <summary>Adds a button for a booster.</summary>
+    public FooterBoosterHelper AddButton(BoosterFunc booster, FooterBoosterType type, string label, Vector2 anchor)
+    {
+        var node = new Node("Booster" + type, Node);
+        var rt = node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, new Vector2(150, 120));
+        _ = rt;
+        var bg = node.AddComponent<Image>();
+        bg.spriteName = CommonArt.ButtonPill;
+        var button = node.AddComponent<Button>();
+        var helper = node.AddComponent<FooterBoosterHelper>();
+        helper.footerType = type;
+        helper.booster = booster;
+        helper.button = button;
+        booster.footerBooster = helper;
+        button.onClick += helper.OnClick;
+
+        var labelNode = new Node("Label", node);
+        labelNode.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(150, 40));
+        var text = labelNode.AddComponent<Text>();
+        text.text = label;
+        text.fontSize = 26;
+        text.outline = CommonArt.TextOutline;
+
+        var countNode = new Node("Count", node);
+        countNode.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(150, 36));
+        helper.txtCount = countNode.AddComponent<Text>();
+        helper.txtCount.fontSize = 24;
+        helper.txtCount.outline = CommonArt.TextOutline;
+
+        if (type is FooterBoosterType.BOOMB or FooterBoosterType.LAZE)
+        {
+            var track = new Node("Gauge", node);
+            track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, 4), new Vector2(130, 16));
+            track.AddComponent<Image>().spriteName = CommonArt.BarTrack;
+            var fill = new Node("Fill", track);
+            fill.AddComponent<RectTransform>().Stretch();
+            helper.imgFill = fill.AddComponent<Image>();
+            helper.imgFill.spriteName = CommonArt.BarFill;
+            helper.imgFill.filled = true;
+            helper.imgFill.fillAmount = 0f;
+            helper.imgFill.raycastTarget = false;
+        }
+        booster.ChangeImageCountEvent += helper.Refresh;
+        booster.ChangeCountEvent += _ => helper.Refresh();
+        boosters.Add(helper);
+        helper.Refresh();
+        return helper;
+    }
+}

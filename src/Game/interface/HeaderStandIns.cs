@@ -1,0 +1,105 @@
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>A target counter of the header: shows the first of the two numbers it is given.</summary>
+public sealed class GUIObjectTargetHelper : Component
+{
+    public Text? text;
+    public int shown, total;
+
+    public void SetData(int first, int second)
+    {
+        shown = first;
+        total = second;
+        if (text != null) text.text = first.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The level's header (a plain stand-in until the level interface exists): targets and score.</summary>
+public sealed class HeaderGUIController : Component
+{
+    public static HeaderGUIController? Instance { get; private set; }
+
+    public GUIObjectTargetHelper? targetFish;
+    public GUIObjectTargetHelper? targetLopTopRow;
+    public GUIObjectTargetHelper? targetRaiseAcnhor;
+    public GUIObjectTargetHelper? targetClock;
+    public GUIObjectTargetHelper targetquantityBall = new();
+    public Text? txtScore;
+    public Text? txtTarget;
+    public int TimeConstrain;
+    public bool interactable = true;
+    public bool controlActivity = true;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Refresh()
+    {
+        RefreshTargets();
+        RefreshScore();
+    }
+
+    public void RefreshScore()
+    {
+        if (txtScore != null)
+            txtScore.text = "Score " + ProfileLink.LevelScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void RefreshTargets()
+    {
+        var wc = GameBoard.Instance?.WController;
+        if (wc == null || txtTarget == null) return;
+        wc.GetCurrTarget(out var got, out var need);
+        var goal = wc.GameLevelType switch
+        {
+            LevelType.AnchorLevel => "Raise the anchor",
+            LevelType.FishLevel => "Targets",
+            LevelType.TimeLevel => "Clear the top row",
+            _ => "Top row",
+        };
+        txtTarget.text = need > 0 ? $"{goal} {got}/{need}" : goal;
+        var target = wc.GameLevelType switch
+        {
+            LevelType.AnchorLevel => targetRaiseAcnhor,
+            LevelType.FishLevel => targetFish,
+            LevelType.TimeLevel => targetClock,
+            _ => targetLopTopRow,
+        };
+        target?.SetData(got, need);
+    }
+
+    public void SetControlActivity(bool activity) => controlActivity = activity;
+
+    public void SetInteractable(bool value) => interactable = value;
+
+    public void SetTimeConstrain(int seconds) => TimeConstrain = seconds;
+
+    protected override void Update() => RefreshScore();
+
+    /// <summary>Builds the header's texts under a canvas.</summary>
+    public static HeaderGUIController Build(Node canvas)
+    {
+        var node = new Node("Header", canvas);
+        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(700, 120));
+        var header = node.AddComponent<HeaderGUIController>();
+        header.txtScore = Label(node, "Score", new Vector2(0.2f, 0.5f), 34);
+        header.txtTarget = Label(node, "Target", new Vector2(0.72f, 0.5f), 30);
+        return header;
+    }
+
+    internal static Text Label(Node parent, string name, Vector2 anchor, float size)
+    {
+        var n = new Node(name, parent);
+        n.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, new Vector2(340, 60));
+        var t = n.AddComponent<Text>();
+        t.fontSize = size;
+        t.outline = CommonArt.TextOutline;
+        return t;
+    }
+}

@@ -1,0 +1,198 @@
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+public partial class GameBoard
+{
+    /// <summary>The level set being played.</summary>
+    public LevelConstructSet? LcSet { get; private set; }
+    public GameObjectsSet? GoSet => grid?.goSet;
+
+    /// <summary>The window that shows the result until the level's popups exist.</summary>
+    public LevelResultWindow? resultWindow;
+
+    private bool _winShowStarted;
+
+    /// <summary>The self-closing "30 seconds left" message.</summary>
+    public Text? timeLeftMessage;
+
+    /// <summary>Builds the level's board, its win rules and the shooter, then lets play begin.</summary>
+    public void CreateGameBoard(LevelConstructSet lcSet, GameObjectsSet goSet)
+    {
+        LcSet = lcSet;
+        gState = GameState.Shooting;
+        isEndGame = false;
+        resultShowed = false;
+        _winShowStarted = false;
+        grid?.DestroyGrid();
+        var container = GridContainer ??= new Node("GridContainer", Node);
+        grid = new BubbleGrid(lcSet, goSet, container, SortingOrder.Base, GameMode.Play);
+        if (grid.GetEmptyRowsCount() <= 0) grid.AddRow();
+        if (grid.GetEmptyRowsCount() <= 1) grid.AddRow();
+        grid.MoveToVisible(null);
+        var mission = lcSet.levelMission ?? new MissionConstruct();
+        var type = mission.GetLevelType();
+        if (anchor != null)
+        {
+            if (type == LevelType.AnchorLevel)
+            {
+                var bottom = grid.GetBottomRow();
+                var start = bottom.Length > 5 ? bottom[5] : bottom[0];
+                anchor.InitStart(grid, start);
+            }
+            else anchor.Node.SetActive(false);
+        }
+        var shooter = bubbleShooter;
+        WController = new WinController(mission, this, shooter, null, null, () => headerGui?.RefreshTargets(), timeCounter, movesCounter);
+        WController.ShowTimeLeftWarning = ShowTimeLeft;
+        shooter?.InitStart(minBubbleScore);
+        if (shooter != null) shooter.AddShootHandler(() => WController?.ShootEventHandler(BubblesShooter.IsBooster));
+        if (shooter != null) shooter.isShowPopupMission = false;
+        headerGui?.Refresh();
+        headerGui?.SetInteractable(true);
+        if (type == LevelType.TimeLevel) WController.StartTimer();
+        SetControlActivity(true, true);
+    }
+
+    private void ShowTimeLeft()
+    {
+        var msg = timeLeftMessage;
+        if (msg == null) return;
+        msg.Node.SetActive(true);
+        TweenExt.DelayAction(Node, 1f, () =>
+        {
+            if (msg.IsAlive) msg.Node.SetActive(false);
+        });
+    }
+
+    /// <summary>On an idle frame: shows a loss at once, a win once nothing is falling.</summary>
+    public void CheckResultDisplay()
+    {
+        var wc = WController;
+        if (wc == null || resultShowed) return;
+        if (wc.GameResult == GameResult.Loose)
+        {
+            resultShowed = true;
+            OnLoseGame();
+        }
+        else if (wc.GameResult == GameResult.Win && !_winShowStarted && !AnyBubbleFalling())
+        {
+            resultShowed = true;
+            _winShowStarted = true;
+            StartCoroutine(WinShow());
+        }
+    }
+
+    private bool AnyBubbleFalling()
+    {
+        foreach (var m in Node.Scene?.Root.GetComponentsInChildren<MainObject>() ?? new List<MainObject>())
+            if (m.IsFalling) return true;
+        return false;
+    }
+
+    private System.Collections.IEnumerator WinShow()
+    {
+        isEndGame = true;
+        headerGui?.SetInteractable(false);
+        SetControlActivity(false, false);
+        footerGui?.OnTapToSkip(true);
+        isUnlockedNewLevel = ProfileLink.PassLevel();
+        var waited = 0f;
+        while (waited < 2f && !IsSkipWinAction)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        if (!IsSkipWinAction) bubbleShooter?.SpawnMoveBubbleWinGame();
+        var t = 0f;
+        while (t < 2.8f && !IsSkipWinAction)
+        {
+            t += Time.deltaTime;
+            yield return null;
+        }
+        footerGui?.OnTapToSkip(false);
+        ShowResult(true);
+    }
+
+    /// <summary>The player skips the win show: the moves not launched are credited at once.</summary>
+    public void OnSkipWin()
+    {
+        if (IsSkipWinAction || !_winShowStarted) return;
+        IsSkipWinAction = true;
+        OnSkipWinAction?.Invoke();
+        bubbleShooter?.OnSkipWin();
+    }
+
+    public void OnLoseGame()
+    {
+        isEndGame = true;
+        headerGui?.SetInteractable(false);
+        SetControlActivity(false, false);
+        ProfileLink.LoseLevel();
+        ShowResult(false);
+    }
+
+    private void ShowResult(bool win)
+    {
+        ResultShown?.Invoke(win);
+        resultWindow?.Show(win, ProfileLink.LevelScore);
+    }
+}
+
+/// <summary>A plain window that says whether the level was won or lost, with retry and next buttons.</summary>
+public sealed class LevelResultWindow : Component
+{
+    public Text? title;
+    public Text? score;
+    public Button? retry;
+    public Button? next;
+
+    /// <summary>Loads the level scene again for the given 0-based level.</summary>
+    public Action<int>? LoadLevel;
+
+    public bool IsShown => Node.ActiveSelf;
+    public bool? LastWin { get; private set; }
+
+    public void Show(bool win, int levelScore)
+    {
+        LastWin = win;
+        if (title != null) title.text = win ? "Level complete!" : "Level failed";
+        if (score != null) score.text = "Score " + levelScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Node.SetActive(true);
+    }
+
+    public void OnRetry() => LoadLevel?.Invoke(ProfileLink.CurrentLevel);
+
+    public void OnNext()
+    {
+        var count = GameConstructSet.Instance?.LevelCount ?? 1;
+        LoadLevel?.Invoke(count <= 0 ? 0 : (ProfileLink.CurrentLevel + 1) % count);
+    }
+
+    public static LevelResultWindow Build(Node canvas)
+    {
+        var node = new Node("ResultWindow", canvas);
+        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 460));
+        node.AddComponent<Image>().spriteName = CommonArt.Panel;
+        var w = node.AddComponent<LevelResultWindow>();
+        w.title = HeaderGUIController.Label(node, "Title", new Vector2(0.5f, 0.2f), 52);
+        w.score = HeaderGUIController.Label(node, "Score", new Vector2(0.5f, 0.42f), 36);
+        w.retry = MakeButton(node, "Retry", new Vector2(0.28f, 0.78f));
+        w.next = MakeButton(node, "Next", new Vector2(0.72f, 0.78f));
+        w.retry.onClick += w.OnRetry;
+        w.next.onClick += w.OnNext;
+        node.SetActive(false);
+        return w;
+    }
+
+    private static Button MakeButton(Node parent, string label, Vector2 anchor)
+    {
+        var n = new Node(label, parent);
+        n.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, new Vector2(220, 90));
+        n.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
+        var b = n.AddComponent<Button>();
+        var t = HeaderGUIController.Label(n, "Label", new Vector2(0.5f, 0.5f), 36);
+        t.text = label;
+        return b;
+    }
+}

@@ -1,0 +1,319 @@
+namespace Vantor;
+
+/// <summary>
+/// The level scene's controller: builds the level, polls the touch pad, runs the shot turn and
+/// decides when the level ends.
+/// </summary>
+public partial class GameBoard : Component
+{
+    public static GameBoard? Instance { get; private set; }
+    public static GameMode gMode = GameMode.Play;
+    public static GameState gState = GameState.Shooting;
+    public static bool showLevelMission = true;
+    public static event Action? OnSkipWinAction;
+    public static Action? OnActionPause;
+
+    // Scene settings.
+    public Text? movesCounter, movesOnChange, timeCounter;
+    public Node? GridContainer;
+    public PFAnchor? anchor;
+    public Node? objTextBubbleDrop, effTxtMinusPlus, effEventFillOrangeCollect, objEffText10Left, gConstructor;
+    public SpriteRenderer? backGround;
+    public int minBubbleScore = 10;
+    public int maxBubbleScore = 40;
+
+    // Run-time state.
+    public BubbleGrid? grid;
+    public WinController? WController { get; set; }
+    public TweenSeq? mainSeq;
+    public CellsGroup? detCells;
+    public bool isShootBubble;
+    public bool resultShowed;
+    public bool isEndGame;
+    private bool isUnlockedNewLevel;
+    public int valueAccumulationBoomb;
+    public int valueAccumulationLaze;
+    public int countShootAfterFullBomb, countShootAfterFullLazer;
+    public bool isShow10Left;
+    public int movesChangeByBubbles;
+    public int ballOrangeEventCollected;
+    public int orangeBallsCollected;
+    public Vector3 posFirstBallFallDown;
+    public int CountSoundBallFalling;
+    public bool IsSkipWinAction, IsShowHeavenEvent, IsShowCollectFillOrange, isShowAddMoves, isShowPack;
+    public bool IsPausedGame, IsQuitGameOnPause, IsWatchedReward;
+    public bool IsShowPackWhenLoseGame, IsShowShopIngame;
+    public int CountShowOutOfMoves;
+
+    /// <summary>Raised once when the level's result is shown: true for a win.</summary>
+    public event Action<bool>? ResultShown;
+
+    /// <summary>Turns run so far.</summary>
+    public int TurnsPlayed { get; private set; }
+
+    public bool IsUnlockNewLevel => isUnlockedNewLevel;
+    public Node? EffTextMinusPlus => effTxtMinusPlus;
+    public string? BackGround
+    {
+        get => backGround?.spriteName;
+        set
+        {
+            if (backGround != null) backGround.spriteName = value;
+        }
+    }
+    public DadorudIdavud? MPlayer => DadorudIdavud.Instance;
+    public GameConstructSet? GcSet => GameConstructSet.Instance;
+    public BubblesShooter? bubbleShooter => BubblesShooter.Instance;
+    public FooterGUIController? footerGui => FooterGUIController.Instance;
+    public HeaderGUIController? headerGui => HeaderGUIController.Instance;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance.IsAlive && Instance != this && Instance.Node.Scene == Node.Scene)
+        {
+            Node.Destroy(Node);
+            return;
+        }
+        Instance = this;
+        gState = GameState.Shooting;
+        gMode = GameMode.Play;
+    }
+
+    protected override void OnDestroy()
+    {
+        mainSeq?.Break();
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- per-frame work and the input poll ----
+
+    protected override void Update()
+    {
+        if (gMode == GameMode.Edit || WController == null) return;
+        WController.Update(Time.time);
+        if (gState == GameState.Shooting) PollInput();
+    }
+
+    private void PollInput()
+    {
+        var shooter = bubbleShooter;
+        var pad = TouchPad.Instance;
+        if (shooter == null || pad == null) return;
+        if (shooter.isShowShootLineTutorial) shooter.ShowShootlineTutorial();
+        if (shooter.isShowOfferStartGame || isShootBubble) return;
+        // Once the level is decided no shot may be fired; the result is shown on an idle frame.
+        if (WController!.GameResult != GameResult.None || isEndGame)
+        {
+            shooter.HideShootLine();
+            shooter.CleanTargets();
+            if (!pad.IsTouched) CheckResultDisplay();
+            return;
+        }
+        if (pad.IsTouched)
+        {
+            if (shooter.TouchInRange()) shooter.ShowShootLine();
+            else
+            {
+                shooter.HideShootLine();
+                shooter.CleanTargets();
+            }
+            return;
+        }
+        shooter.HideShootLine();
+        if (!BubblesShooter.CanShoot || !WController.HasShoots)
+        {
+            shooter.CleanTargets();
+            CheckResultDisplay();
+            return;
+        }
+        StartShotTurn(shooter);
+    }
+
+    private void StartShotTurn(BubblesShooter shooter)
+    {
+        SetControlActivity(false, false);
+        gState = GameState.DisableTouch;
+        shooter.IsBallIntoBlackHole = false;
+        CountSoundBallFalling = 0;
+        TurnsPlayed++;
+        var seq = new TweenSeq();
+        var ended = false;
+        void EndTurn()
+        {
+            if (ended) return;
+            ended = true;
+            isShootBubble = false;
+            SetControlActivity(true, true);
+            gState = GameState.Shooting;
+            BubblesShooter.IsBooster = false;
+            BubblesShooter.IsBoosterFireMulti = false;
+        }
+        // A step that throws logs, breaks the turn and gives input back.
+        void Guard(string what, Action<Action> step, Action next)
+        {
+            try { step(next); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "shot turn: " + what);
+                seq.Break();
+                EndTurn();
+            }
+        }
+        seq.Add(next => Guard("fire", n =>
+        {
+            isShootBubble = true;
+            shooter.Shoot(n);
+        }, next));
+        seq.Add(next => Guard("collect", n =>
+        {
+            // Nothing was fired: the turn ends without collecting.
+            if (!shooter.LastShotFired)
+            {
+                seq.Break();
+                EndTurn();
+                return;
+            }
+            shooter.ShootCollect(n);
+        }, next));
+        seq.Add(next => Guard("settle", n => Settle(shooter, n), next));
+        if (WController?.GameLevelType == LevelType.AnchorLevel)
+            seq.Add(next => Guard("anchor", n =>
+            {
+                if (anchor != null && anchor.Node.ActiveInHierarchy) anchor.UpdatePath();
+                WController?.CheckResult(false, false);
+                n();
+            }, next));
+        seq.Add(next => Guard("scroll", n => ScrollAndHandBack(shooter, () =>
+        {
+            EndTurn();
+            shooter.GoodShoots += 1;
+            n();
+        }), next));
+        mainSeq = seq;
+        seq.Start();
+    }
+
+    private void Settle(BubblesShooter shooter, Action next)
+    {
+        valueAccumulationBoomb = 0;
+        shooter.CleanTargets();
+        var g = grid!;
+        detCells = new CellsGroup();
+        detCells.AddRange(g.GetDetacheCells());
+        var falling = detCells.Length;
+        detCells.FallDownCollect(shooter.BubbleScore * 2, () => posFirstBallFallDown = Vector3.Zero);
+        if (!BubblesShooter.IsBooster && ProfileLink.CurrentLevel + 1 >= 2)
+        {
+            valueAccumulationBoomb = falling;
+            var bomb = footerGui?.footerBoomb;
+            if (bomb != null && falling > 0) TweenExt.DelayAction(Node, 0.7f, () => bomb.SetFill(falling, 20));
+        }
+        WController?.CheckResult(false, false);
+        if (g.GetEmptyRowsCount() <= 0) g.AddRow();
+        if (g.GetEmptyRowsCount() <= 1) g.AddRow();
+        shooter.NextBubble(0, null);
+        footerGui?.SetRevealBottomUI();
+        CountFullGauge(footerGui?.footerBoomb, ref countShootAfterFullBomb);
+        CountFullGauge(footerGui?.footerLaze, ref countShootAfterFullLazer);
+        g.ChangeQuestionMark(g.goSet, false);
+        g.ChangeBlockerState();
+        isShootBubble = false;
+        next();
+    }
+
+    private static void CountFullGauge(FooterBoosterHelper? button, ref int counter)
+    {
+        if (button == null || !button.isFullFill) return;
+        counter++;
+        if (counter < 2) return;
+        counter = 0;
+        button.OnShowArrow(true);
+    }
+
+    private void ScrollAndHandBack(BubblesShooter shooter, Action done)
+    {
+        TweenExt.DelayAction(Node, 0.05f, () =>
+        {
+            var g = grid;
+            if (g == null)
+            {
+                done();
+                return;
+            }
+            g.MoveToVisible(() =>
+            {
+                WController?.CheckResult(false, false);
+                if (WController?.GameResult == GameResult.Win)
+                {
+                    detCells = new CellsGroup();
+                    detCells.AddRange(g.GetNotEmptyCells());
+                    detCells.FallDownCollect(shooter.BubbleScore * 2, () => posFirstBallFallDown = Vector3.Zero);
+                }
+                WController?.CheckResult(false, false);
+                done();
+            });
+        });
+    }
+
+    public void SetControlActivity(bool activityGrid, bool activityMenu)
+    {
+        TouchPad.Instance?.SetTouchActivity(activityGrid);
+        headerGui?.SetControlActivity(activityMenu);
+        footerGui?.SetControlActivity(activityMenu);
+    }
+
+    public void GoToShootMode()
+    {
+        SetControlActivity(true, true);
+        gState = GameState.Shooting;
+    }
+
+    public void GoToDTMode()
+    {
+        SetControlActivity(false, false);
+        gState = GameState.DisableTouch;
+    }
+
+    public void OnBonusBall(int amount)
+    {
+        if (amount == 0) return;
+        WController?.OnAddMoreMoves(amount, false, false);
+    }
+
+    public void OnShowText10Left()
+    {
+        if (isShow10Left || WController?.GameResult != GameResult.None) return;
+        isShow10Left = true;
+        objEffText10Left?.SetActive(true);
+    }
+
+    public void OnShowChangeMovesByBall()
+    {
+        if (movesChangeByBubbles == 0 || movesOnChange == null) return;
+        movesOnChange.Node.SetActive(true);
+        movesOnChange.text = movesChangeByBubbles.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        movesOnChange.color = movesChangeByBubbles < 0 ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
+    }
+
+    public void ShowTextBubbleDrop(int id) => objTextBubbleDrop?.SetActive(true);
+
+    /// <summary>The orange-ball flight of the Fill Orange event, only on a level above the top passed one.</summary>
+    public void ShowEffEventFillOrange(int ballCollected, float x, float y)
+    {
+        if (ballCollected == 0 || effEventFillOrangeCollect == null) return;
+        if (MPlayer is { } p && p.TopPassedLevel >= DadorudIdavud.CurrentLevel) return;
+        effEventFillOrangeCollect.WorldPosition = new Vector2(x, y);
+        effEventFillOrangeCollect.SetActive(true);
+    }
+
+    public void AddBallOrangeEvent(int ball, Vector2 position, bool isPop)
+    {
+        orangeBallsCollected += ball;
+        if (!isPop && posFirstBallFallDown == Vector3.Zero) posFirstBallFallDown = new Vector3(position, 0);
+    }
+
+    public void DestroyGrid()
+    {
+        foreach (var c in Node.GetComponentsInChildren<GridCell>(true)) Node.Destroy(c.Node);
+    }
+}

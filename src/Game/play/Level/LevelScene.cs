@@ -1,0 +1,110 @@
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>Builds the level scene: board, shooter, touch pad, header, footer and the result window.</summary>
+public static class LevelScene
+{
+    public const int BuildIndex = 2;
+
+    public static void Build(Scene scene)
+    {
+        var host = Host.Current!;
+        SimpleTween.Create();
+        if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
+        BoardServices.AddScore = ProfileLink.AddScore;
+        // Until the sound manager exists the board's pops use the synthesized pop.
+        BoardServices.PlayClip = clip =>
+        {
+            // Pitched up with the streak.
+            var streak = BubblesShooter.Instance?.GoodShoots ?? 1;
+            if (clip == "pop") Host.Current?.Audio.PlayOneShot(Sounds.Pop, 1f, Math.Min(1.6f, 1f + 0.06f * (streak - 1)));
+        };
+
+        var set = GameConstructSet.Instance;
+        var goSet = set?.GOSet;
+        var level = set?.GetLevelConstructSet(ProfileLink.CurrentLevel);
+
+        var bg = new Node("Background").AddComponent<SpriteRenderer>();
+        bg.spriteName = goSet?.GetBackGround(level?.BackGround ?? 0) ?? CommonArt.Background;
+        bg.sortingOrder = -100;
+        bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
+
+        new Node("TouchPad").AddComponent<TouchPad>();
+
+        var boardNode = new Node("GameBoard");
+        var board = boardNode.AddComponent<GameBoard>();
+        board.GridContainer = new Node("GridContainer", boardNode);
+        board.backGround = bg;
+
+        var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) };
+        var shooter = shooterNode.AddComponent<BubblesShooter>();
+        shooter.bubblePosition = new Vector2(0f, -4.6f);
+        shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
+        shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
+        shooter.wallX = host.Camera.HalfWidth;
+        shooter.clipPop = Sounds.Pop;
+        shooter.clipBubbleSwitch = Sounds.Click;
+        shooter.clipBounce = Sounds.Click;
+        if (goSet != null)
+            foreach (var id in new[] { 10, 11, 12, 13, 14, 15 })
+                if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
+
+        var anchorNode = new Node("Anchor") { LocalPosition = new Vector2(0f, -7f) };
+        var sr = anchorNode.AddComponent<SpriteRenderer>();
+        sr.spriteName = "steel";
+        sr.sortingOrder = SortingOrder.Booster;
+        var anchor = anchorNode.AddComponent<PFAnchor>();
+        anchor.gridParent = board.GridContainer;
+        anchor.speed = 3f;
+        board.anchor = anchor;
+
+        var canvas = new Node("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        HeaderGUIController.Build(canvas);
+        var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
+        movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
+        movesLabel.text = "Moves";
+        board.movesCounter = HeaderGUIController.Label(canvas, "Moves", new Vector2(0f, 0f), 48);
+        board.movesCounter.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1105), new Vector2(200, 60));
+        board.timeCounter = HeaderGUIController.Label(canvas, "Time", new Vector2(0f, 0f), 48);
+        board.timeCounter.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1105), new Vector2(200, 60));
+        board.movesOnChange = HeaderGUIController.Label(canvas, "MovesChange", new Vector2(0f, 0f), 30);
+        board.movesOnChange.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1150), new Vector2(200, 40));
+        board.movesOnChange.Node.SetActive(false);
+
+        var footerNode = new Node("Footer", canvas);
+        footerNode.AddComponent<RectTransform>().Stretch();
+        var footer = footerNode.AddComponent<FooterGUIController>();
+        if (goSet != null)
+            foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
+        footer.cancelButton = CancelBubbleBooster.Build(canvas);
+        var warning = HeaderGUIController.Label(canvas, "TimeLeft", new Vector2(0.5f, 0.45f), 44);
+        warning.text = "Warning!\n30 seconds left";
+        warning.Node.SetActive(false);
+        board.timeLeftMessage = warning;
+        var skip = new Node("TapToSkip", canvas);
+        skip.AddComponent<RectTransform>().Stretch();
+        skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
+        skip.AddComponent<Button>().onClick += () => GameBoard.Instance?.OnSkipWin();
+        skip.SetActive(false);
+        footer.tapToSkip = skip;
+
+        var window = LevelResultWindow.Build(canvas);
+        window.LoadLevel = lvl =>
+        {
+            ProfileLink.CurrentLevel = lvl;
+            Host.Current?.Scenes.LoadScene(BuildIndex);
+        };
+        board.resultWindow = window;
+
+        if (level == null || goSet == null)
+        {
+            Log.Error("level scene: no level " + ProfileLink.CurrentLevel + " to play");
+            return;
+        }
+        board.CreateGameBoard(level, goSet);
+        if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
+    }
+}

@@ -1,0 +1,300 @@
+namespace Vantor;
+
+public partial class BubblesShooter
+{
+    public static GridCell? hitTargetGridCell;
+    public static GridCell? freeTargetGridCell;
+    public static CellsGroup? shootGridCellsArea = new();
+    public static CellsGroup? shootGridCellsAreaIce = new();
+
+    public static bool CanShoot => freeTargetGridCell != null;
+
+    public MultiRaySelector<MainObject>? mRS;
+    /// <summary>The circles (bubbles, ceiling cells) and walls the aim is cast against.</summary>
+    public readonly CircleWallWorld aimWorld = new();
+    public bool IsFreeTargetHasGhost;
+    public bool IsCheckTouch;
+    public List<GridCell> lstCellLaze = new();
+    public float sqDist = 4f;
+    public Vector2 leftBound = new(-1f, 0.7f);
+    public Vector2 rightBound = new(1f, 0.7f);
+    public int multiRaysCount = 4;
+    public int nReflections = 10;
+    public float lastRayLength = 1f;
+    public bool comleteShootLine = true;
+    public float distance = 3f;
+    public int layerCheckLaze = Physics2D.DefaultRaycastLayers;
+    public Node? shootLine;
+    public List<LineBubbleShoot> shootLineObjects = new();
+    public Vector2 rayCastPos = new(0f, 2f);
+    public Node? posDirTutorial;
+
+    /// <summary>x of the side walls; the scene sets them from the view.</summary>
+    public float wallX = 3.6f;
+
+    public Vector2 HitPoint => mRS?.HitPoint ?? Vector2.Zero;
+
+    private static Vector2 TouchWorld => TouchPad.Instance is { } pad ? V2(pad.GetWorldTouchPos()) : Vector2.Zero;
+
+    private static Vector2 V2(Vector3 v) => new(v.X, v.Y);
+
+    public bool TouchInRange()
+    {
+        var d = TouchWorld - Node.WorldPosition;
+        return AimRules.InCone(d, sqDist, leftBound, rightBound);
+    }
+
+    /// <summary>Refills the aim world from the grid: every bubble in a cell, the ceiling row and the two walls.</summary>
+    public void BuildAimWorld()
+    {
+        aimWorld.ClearCircles();
+        var grid = MGrid;
+        if (grid == null) return;
+        var r = grid.BubleRadius;
+        foreach (var cell in grid.Cells)
+        {
+            var m = cell.Mainobject;
+            if (m != null) aimWorld.AddCircle(cell.Node.WorldPosition, r, m);
+            else if (cell.IsTopPlus1ObjGridcell) aimWorld.AddCircle(cell.Node.WorldPosition, r, cell);
+        }
+        if (aimWorld.WallCount == 0)
+        {
+            aimWorld.AddWall(new Vector2(-wallX, -100), new Vector2(-wallX, 100), new AimWall("Wall left"));
+            aimWorld.AddWall(new Vector2(wallX, -100), new Vector2(wallX, 100), new AimWall("Wall right"));
+        }
+    }
+
+    public void ShowShootLine()
+    {
+        var sb = shootBubble;
+        if (sb == null) return;
+        if (!IsCheckTouch)
+        {
+            DadorudIdavud.Instance?.RaiseLoadImageTopGamePlay(true);
+            IsCheckTouch = true;
+        }
+        shootLine?.SetActive(true);
+        if (IsBoosterFireCol) CreateShootLineBoosterLaze(sb);
+        else CreateShootLine(sb);
+    }
+
+    private float ShotRadius(ShootBubble sb) => (MGrid?.BubleRadius ?? 0.32f) * sb.Node.LossyScale.X;
+
+    public void CreateShootLine(ShootBubble sb)
+    {
+        sb.ActivateCollider(false);
+        BuildAimWorld();
+        var target = mRS!.SelectTarget(sb.Node.WorldPosition, ShotRadius(sb), TouchWorld, lastRayLength, comleteShootLine, 0.5f, out GridCell? top);
+        var hitCell = target != null ? target.ParentCell : top;
+        var hitPoint = hitCell != null ? mRS.HitPoint : Vector2.Zero;
+        SetShootTargets(hitCell, hitPoint, sb);
+        if (hitCell == null || freeTargetGridCell == null) DisableShootLine();
+        else LayDots(sb, 9, true);
+    }
+
+    public void CreateShootLineBoosterLaze(ShootBubble sb)
+    {
+        sb.ActivateCollider(false);
+        BuildAimWorld();
+        lstCellLaze.Clear();
+        var origin = sb.Node.WorldPosition;
+        var dir = TouchWorld - origin;
+        if (dir.LengthSquared() > 1e-8f)
+        {
+            dir = Vector2.Normalize(dir);
+            var grid = MGrid;
+            if (grid != null)
+                foreach (var cell in grid.Cells)
+                {
+                    if (cell.Mainobject == null || lstCellLaze.Contains(cell)) continue;
+                    if (SweepTouches(origin, dir, distance, 0.55f + grid.BubleRadius, cell.Node.WorldPosition)) lstCellLaze.Add(cell);
+                }
+        }
+        var target = mRS!.SelectTargetBooster(origin, ShotRadius(sb), TouchWorld, lastRayLength, comleteShootLine, 0.5f, out GridCell? top);
+        var hitCell = target != null ? target.ParentCell : top;
+        var hitPoint = hitCell != null ? mRS.HitPoint : Vector2.Zero;
+        SetShootTargets(hitCell, hitPoint, sb);
+        LayDots(sb, 13, false);
+    }
+
+    /// <summary>A circle swept from origin along dir over length touches a point within reach.</summary>
+    private static bool SweepTouches(Vector2 origin, Vector2 dir, float length, float reach, Vector2 p)
+    {
+        var t = Math.Clamp(Vector2.Dot(p - origin, dir), 0f, length);
+        return Vector2.DistanceSquared(origin + dir * t, p) <= reach * reach;
+    }
+
+    /// <summary>Picks the landing cell and the area for a hit cell and shows the selectors.</summary>
+    public void SetShootTargets(GridCell? newHitGCell, Vector2 hitPoint, ShootBubble sB)
+    {
+        var oldHit = hitTargetGridCell;
+        var oldFree = freeTargetGridCell;
+        var oldArea = shootGridCellsArea;
+        hitTargetGridCell = newHitGCell;
+        IsFreeTargetHasGhost = false;
+        var grid = MGrid;
+        if (newHitGCell == null || grid == null)
+        {
+            freeTargetGridCell = null;
+            shootGridCellsArea = null;
+        }
+        else
+        {
+            if (newHitGCell.IsEmpty && newHitGCell.IsTopObjectGridcell) freeTargetGridCell = newHitGCell;
+            else
+            {
+                var pos = newHitGCell.Node.WorldPosition;
+                freeTargetGridCell = (newHitGCell.Neighbors ?? new NeighBors(newHitGCell)).GetEmpty(hitPoint.X <= pos.X, hitPoint.Y <= pos.Y);
+            }
+            if (freeTargetGridCell?.Mainobject is { IsGhostBlocker: true, IsGhostActive: false }) IsFreeTargetHasGhost = true;
+            if (IsBoosterFireCol) shootGridCellsArea = sB.GetShootAreaLaze(lstCellLaze, grid);
+            else
+            {
+                shootGridCellsArea = sB.GetShootArea(newHitGCell, freeTargetGridCell, grid);
+                shootGridCellsAreaIce = sB.GetShootNotEqualIDCell(newHitGCell, freeTargetGridCell, grid);
+            }
+            FindFirstBubbleTouch();
+        }
+        SelectShootArea(sB, oldHit, oldFree, oldArea);
+    }
+
+    private static void FindFirstBubbleTouch()
+    {
+        var area = shootGridCellsArea;
+        if (area == null || area.Length <= 1) return;
+        var m = area.cells[0].Mainobject;
+        if (m == null) return;
+        if (IsBooster && IsBoosterFireMulti) bbFirstCollect = new BubbleFirstCollect { ID = m.id, IDDuo = m.idDouBubble };
+        else bbFirstCollect = new BubbleFirstCollect { ID = m.id, IDDuo = -1 };
+    }
+
+    private static void SelectShootArea(ShootBubble sB, GridCell? oldHit, GridCell? oldFree, CellsGroup? oldArea)
+    {
+        if (hitTargetGridCell == null)
+        {
+            oldHit?.ShowTargetSelector(false);
+            oldFree?.ShowTargetSelector(false);
+            oldArea?.ShowTargetSelector(false);
+            return;
+        }
+        hitTargetGridCell.ShowTargetSelector(sB.ShowHitTargetSelector);
+        oldArea?.ShowTargetSelector(false);
+        shootGridCellsArea?.ShowTargetSelector(sB.ShowShootAreaSelector);
+        if (freeTargetGridCell != null && !(IsBoosterFireRow && freeTargetGridCell.Row != hitTargetGridCell.Row))
+            freeTargetGridCell.ShowTargetSelector(sB.ShowFreeTargetSelector);
+        if (oldHit != null && oldHit != hitTargetGridCell && oldHit != freeTargetGridCell) oldHit.ShowTargetSelector(false);
+        if (oldFree != null && oldFree != freeTargetGridCell && oldFree != hitTargetGridCell) oldFree.ShowTargetSelector(false);
+    }
+
+    public void HideShootLine()
+    {
+        if (IsCheckTouch)
+        {
+            DadorudIdavud.Instance?.RaiseLoadImageTopGamePlay(false);
+            IsCheckTouch = false;
+        }
+        if (!isShowShootLineTutorial)
+        {
+            DisableShootLine();
+            shootLine?.SetActive(false);
+        }
+        HideTargetSelectors();
+        shootBubble?.ActivateCollider(true);
+    }
+
+    private static void HideTargetSelectors()
+    {
+        hitTargetGridCell?.ShowTargetSelector(false, null);
+        freeTargetGridCell?.ShowTargetSelector(false, null);
+        shootGridCellsArea?.ShowTargetSelector(false);
+    }
+
+    public void CleanTargets()
+    {
+        if (debug) Log.Info("clean");
+        HideTargetSelectors();
+        hitTargetGridCell = null;
+        freeTargetGridCell = null;
+        shootGridCellsArea = null;
+    }
+
+    // ---- aim line ----
+
+    public List<LineBubbleShoot> CreateSpritesArray(int count, Node parent, int renderOrder)
+    {
+        var list = new List<LineBubbleShoot>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var n = new Node("dot", parent);
+            var sr = n.AddComponent<SpriteRenderer>();
+            sr.sortingOrder = renderOrder;
+            var dot = n.AddComponent<LineBubbleShoot>();
+            dot.sprLine = sr;
+            list.Add(dot);
+        }
+        return list;
+    }
+
+    /// <summary>Lays the dots along the current aim path only.</summary>
+    private void LayDots(ShootBubble sb, int order, bool normalAim)
+    {
+        var sel = mRS;
+        if (sel == null || shootLine == null) return;
+        if (sel.PathLegs <= 0)
+        {
+            DisableShootLine();
+            return;
+        }
+        var count = AimRules.DotCount(sel.RayLength);
+        if (shootLineObjects.Count < count)
+            shootLineObjects.AddRange(CreateSpritesArray(count - shootLineObjects.Count, shootLine, order));
+        var sprite = sb.sprite;
+        for (var i = 0; i < shootLineObjects.Count; i++)
+        {
+            var dot = shootLineObjects[i];
+            if (i < count)
+            {
+                dot.SprLine.spriteName = sprite;
+                var d = AimRules.DotDistance(i, sel.RayLength, count, normalAim);
+                dot.Node.WorldPosition = MultiRaySelector<MainObject>.GetMultiLinePosition(d, sel.ShootLinePoints, sel.ShootLineLengths, sel.PathLegs);
+                if (!dot.Node.ActiveSelf) dot.Node.SetActive(true);
+            }
+            else if (dot.Node.ActiveSelf) dot.Node.SetActive(false);
+        }
+    }
+
+    public void DisableShootLine()
+    {
+        if (shootLineObjects.Count == 0 || isShowShootLineTutorial) return;
+        foreach (var d in shootLineObjects)
+            if (d.Node.ActiveSelf) d.Node.SetActive(false);
+    }
+
+    /// <summary>2.2 s after the level starts, shows or hides the tutorial line.</summary>
+    public void CheckTutorial(bool isTutorial) => StartCoroutine(CheckTutorialRoutine(isTutorial));
+
+    private System.Collections.IEnumerator CheckTutorialRoutine(bool isTutorial)
+    {
+        yield return new WaitForSeconds(2.2f);
+        shootLine?.SetActive(isTutorial);
+        posDirTutorial?.SetActive(isTutorial);
+    }
+
+    /// <summary>The tutorial line towards the fixed point; the shot's targets are left alone.</summary>
+    public void ShowShootlineTutorial()
+    {
+        shootLine?.SetActive(true);
+        var sb = shootBubble;
+        if (sb == null || mRS == null) return;
+        sb.ActivateCollider(false);
+        BuildAimWorld();
+        mRS.SelectTarget(sb.Node.WorldPosition, ShotRadius(sb), rayCastPos, lastRayLength, comleteShootLine, 0.5f, out GridCell? _);
+        LayDots(sb, 13, false);
+    }
+
+    public void closeTutorialLine()
+    {
+        posDirTutorial?.SetActive(false);
+        shootLine?.SetActive(false);
+    }
+}

@@ -1,0 +1,237 @@
+namespace Vantor;
+
+public partial class BubblesShooter
+{
+    public const int MaxShootsMultiplier = 1000000;
+
+    public int minBubbleScore = 10;
+    private int goodShoots = 1;
+    public static int ComboBoosterLaze;
+    public bool isFirstShoot;
+    public int countBubblesMatch;
+    public int indexDataTypePop = -1;
+    public bool isBubbleFallDown;
+    public int countBubblesFallingDown;
+    /// <summary>Nodes whose x bounds the praise image; ±2.6 without them.</summary>
+    public Node? minX, maxX;
+    public Node? ParentTypeBubble;
+    /// <summary>The firework effect and its parent.</summary>
+    public string? winStreakAppear = "fx_burst_yellow";
+    public Node? objEffParent;
+
+    /// <summary>Raised with the praise kind (0 pop, 1 fall) and where it shows.</summary>
+    public event Action<int, Vector2>? PraiseShown;
+
+    public int GoodShoots
+    {
+        get => goodShoots;
+        set => goodShoots = Math.Max(1, value);
+    }
+
+    public int BubbleScore => ShotScore.BubbleScore(minBubbleScore, GoodShoots);
+
+    public int ShootAreaLength => shootGridCellsArea?.Length ?? 0;
+
+    /// <summary>The collect step: a match or booster area pops and scores; a miss resets the streak.</summary>
+    public void ShootCollect(Action completeCallBack)
+    {
+        var gb = MBoard;
+        if (gb != null)
+        {
+            gb.valueAccumulationLaze = 0;
+            gb.movesChangeByBubbles = 0;
+        }
+        var area = shootGridCellsArea;
+        var laze = footerGui?.footerLaze;
+        var grid = MGrid;
+        if ((area != null && area.Length > 1) || IsBooster)
+        {
+            if (debug) Log.Info("shoot collect");
+            var score = BubbleScore;
+            var booster = IsBooster;
+            if (area != null)
+            {
+                // Only the cells whose object scored and was removed count for a booster's area.
+                var scored = booster ? area.cells.Count(c => c.Mainobject is { withScore: true } m && !GridCell.StaysOnPop(m)) : area.Length;
+                area.ShootCollect(score, true, completeCallBack);
+                ProfileLink.AddScore(scored * score);
+                if (ProfileLink.VibrationOn) Vibrate(ShotScore.VibrationPulses(area.Length));
+            }
+            else completeCallBack();
+            if (!booster && ProfileLink.CurrentLevel + 1 > 5)
+            {
+                if (gb != null) gb.valueAccumulationLaze += 1;
+                if (laze == null || !laze.isFullFill) ComboBoosterLaze += 1;
+                if (isFirstShoot && laze?.txtCombo != null && !laze.isFullFill) laze.OnShowCombo(ComboBoosterLaze);
+                laze?.SetFill(gb?.valueAccumulationLaze ?? 1, 7);
+            }
+            TweenExt.DelayAction(Node, 0.3f, () => GameBoard.Instance?.OnShowChangeMovesByBall());
+            if (grid != null && grid.GrCloudCellsFinder.Length > 0) grid.RemoveCloudFinder();
+        }
+        else
+        {
+            if (debug) Log.Info("empty shoot collect ");
+            GoodShoots = 1;
+            var cloudHit = false;
+            if (grid != null && grid.GrCloudCellsFinder.Length > 0)
+            {
+                grid.RemoveCloudFinder();
+                cloudHit = true;
+            }
+            // Counters first, then the continuation.
+            if (grid != null && !IsBallIntoBlackHole && !IsFreeTargetHasGhost && !IsBoosterFireCol)
+            {
+                grid.lastQuantityBall += 1;
+                headerGUi?.targetquantityBall.SetData(grid.lastQuantityBall, grid.curQuantityBall);
+            }
+            if (laze != null && !laze.isFullFill)
+            {
+                if (cloudHit)
+                {
+                    if (gb != null) gb.valueAccumulationLaze += 1;
+                    ComboBoosterLaze += 1;
+                    laze.OnShowCombo(ComboBoosterLaze);
+                    laze.SetFill(gb?.valueAccumulationLaze ?? 1, 7);
+                }
+                else
+                {
+                    laze.RefreshFill();
+                    ComboBoosterLaze = 0;
+                }
+            }
+            completeCallBack();
+        }
+        isFirstShoot = true;
+    }
+
+    private static void Vibrate(int pulses) => BoardServices.Vibrate(pulses);
+
+    /// <summary>Shows a praise image over a big pop or a big fall.</summary>
+    public void SpawnPraiseImage(Node? spawnPos, float dis, int countMatch, int countFalling)
+    {
+        if (!isFirstShoot || spawnPos == null) return;
+        var fall = countMatch == -1;
+        if (!fall) countBubblesMatch = countMatch;
+        if (!ShotScore.ShowsPraise(countBubblesMatch, countFalling, fall)) return;
+        var p = spawnPos.WorldPosition;
+        var hi = maxX?.WorldPosition.X ?? 2.6f;
+        var lo = minX?.WorldPosition.X ?? -2.6f;
+        var x = p.X > hi ? hi : p.X < lo ? lo : p.X;
+        PraiseShown?.Invoke(fall ? 1 : 0, new Vector2(x, p.Y - dis));
+    }
+
+    // ---- win bonus ----
+
+    /// <summary>Launches the moves left as bonus bubbles, 500 points each, and the fireworks.</summary>
+    public void SpawnMoveBubbleWinGame()
+    {
+        StartCoroutine(LaunchBonusBubbles());
+        StartCoroutine(Fireworks());
+    }
+
+    private System.Collections.IEnumerator LaunchBonusBubbles()
+    {
+        var wc = WController;
+        // No moves to launch on a timer level; never more launches than moves at the start.
+        var budget = wc == null || wc.UseTimer ? 0 : wc.MoveRest;
+        var launched = 0;
+        var pass = 0;
+        bool CanLaunch() => launched < budget && (WController?.MoveRest ?? 0) > 0 && !(MBoard?.IsSkipWinAction ?? false);
+        while (CanLaunch())
+        {
+            var vibrate = pass % 4 == 0;
+            pass++;
+            if (shootBubble != null && CanLaunch())
+            {
+                var b = shootBubble;
+                shootBubble = null;
+                LaunchBonus(b, vibrate);
+                launched++;
+                yield return new WaitForSeconds(0.07f);
+            }
+            if (shootBubbleNext != null && CanLaunch())
+            {
+                var b = shootBubbleNext;
+                shootBubbleNext = null;
+                LaunchBonus(b, vibrate);
+                launched++;
+                yield return new WaitForSeconds(0.07f);
+            }
+            if (CanLaunch() && shootBubblesOnBoartAtStart.Count > 0)
+            {
+                var t = shootBubblesOnBoartAtStart[Random.Shared.Next(shootBubblesOnBoartAtStart.Count)];
+                var b = InstantiateShootBubble(t, instantiateBubblePosition);
+                if (b == null) yield break;
+                LaunchBonus(b, vibrate);
+                launched++;
+                yield return new WaitForSeconds(0.07f);
+            }
+            else if (shootBubblesOnBoartAtStart.Count == 0) yield break;
+        }
+    }
+
+    /// <summary>Bonus bubbles launched by the win show.</summary>
+    public int BonusLaunched { get; private set; }
+
+    private void LaunchBonus(ShootBubble b, bool vibrate)
+    {
+        BonusLaunched++;
+        if (clipFireWorksShoot != null) Host.Current?.Audio.PlayOneShot(clipFireWorksShoot);
+        RaiseShootEvent();
+        var to = RandomBonusPoint();
+        var from = b.Node.WorldPosition;
+        SimpleTween.Value(b.Node, 0f, 1f, 0.7f).SetOnUpdate((float t) =>
+            {
+                if (b.Node.IsAlive) b.Node.WorldPosition = Vector2.Lerp(from, to, t);
+            })
+            .AddCompleteCallBack(() =>
+            {
+                if (clipPop != null) Host.Current?.Audio.PlayOneShot(clipPop);
+                if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
+                b.DestroyObject(500);
+                ProfileLink.AddScore(500);
+            });
+    }
+
+    private static Vector2 RandomBonusPoint() =>
+        new((float)(Random.Shared.NextDouble() * 11 - 5.5), 5 + Random.Shared.Next(3));
+
+    private System.Collections.IEnumerator Fireworks()
+    {
+        yield return new WaitForSeconds(0.3f);
+        for (var i = 0; i < 5; i++)
+        {
+            if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
+                BoardEffects.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
+            if (clipFireWorksBurst != null) Host.Current?.Audio.PlayOneShot(clipFireWorksBurst);
+            yield return new WaitForSeconds(0.4f);
+        }
+    }
+
+    /// <summary>The credit for the moves not launched when the player skips the win show.</summary>
+    public void OnSkipWin()
+    {
+        var wc = WController;
+        if (wc == null || wc.UseTimer || wc.MoveRest <= 0) return;
+        ProfileLink.AddScore(500 * wc.MoveRest);
+    }
+}
+
+/// <summary>Plain scoring rules of a shot.</summary>
+public static class ShotScore
+{
+    /// <summary>One popped bubble: the base score times the streak, capped at a million times the base.</summary>
+    public static int BubbleScore(int minBubbleScore, int goodShoots) =>
+        (int)Math.Min(int.MaxValue, (long)minBubbleScore * Math.Min(goodShoots, BubblesShooter.MaxShootsMultiplier));
+
+    /// <summary>Haptic pulses for an area: 1 up to 2 cells, 2 up to 6, 3 from 7.</summary>
+    public static int VibrationPulses(int areaCount) => areaCount <= 2 ? 1 : areaCount <= 6 ? 2 : 3;
+
+    /// <summary>Whether a praise shows: a pop of 5 or more, or a fall of 5 or more after a pop of at most 4.</summary>
+    public static bool ShowsPraise(int countMatch, int countFalling, bool fallReport)
+    {
+        if (countFalling == 0 && countMatch <= 4) return false;
+        if (fallReport && (countMatch >= 5 || countFalling <= 4)) return false;
+        return true;
+    }
+}
