@@ -231,7 +231,7 @@ public class GridCell : Component
         }
         if (targetSelector != null && !show)
         {
-            BoardTween.Cancel(targetSelector);
+            GridObject.CancelNodeTweens(targetSelector);
             var n = targetSelector;
             targetSelector = null;
             n.SetParent(null);

@@ -176,7 +176,7 @@ public partial class MainObject : GridObject
         if (hitAnimPrefab != null) BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         if (Hits <= n) return;
 
-        hitDestroySeq = new BoardSeq();
+        hitDestroySeq = new TweenSeq();
         if (IsCloudBall || id == 27)
         {
             var cell = ParentCell;
@@ -190,16 +190,15 @@ public partial class MainObject : GridObject
             return;
         }
         SetToFront(true);
-        hitDestroySeq
-            .Add(next => BoardTween.Value(Node, 0.05f, null, next))
-            .Add(next =>
-            {
-                completeCallBack?.Invoke();
-                BoardServices.Vibrate(1);
-                DestroyObject();
-                next();
-            })
-            .Start();
+        hitDestroySeq.Add(next => SimpleTween.Value(Node, 0f, 1f, 0.05f).AddCompleteCallBack(next));
+        hitDestroySeq.Add(next =>
+        {
+            completeCallBack?.Invoke();
+            BoardServices.Vibrate(1);
+            DestroyObject();
+            next();
+        });
+        hitDestroySeq.Start();
     }
 
     // ---- pop ----
@@ -215,12 +214,11 @@ public partial class MainObject : GridObject
 
     public override void ShootAreaCollect(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
     {
-        collectSequence = new BoardSeq();
-        collectSequence
-            .Add(next => BoardTween.Delay(Node, OpeningDelay, () => { SetToFront(true); next(); }))
-            .Add(next => next())
-            .Add(next => CollectStep(next, completeCallBack, showPrivateScore, addPrivateScore, privateScore))
-            .Start();
+        collectSequence = new TweenSeq();
+        collectSequence.Add(next => TweenExt.DelayAction(Node, OpeningDelay, () => { SetToFront(true); next(); }));
+        collectSequence.Add(next => next());
+        collectSequence.Add(next => CollectStep(next, completeCallBack, showPrivateScore, addPrivateScore, privateScore));
+        collectSequence.Start();
     }
 
     private void CollectStep(Action next, Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, int privateScore)
@@ -256,7 +254,7 @@ public partial class MainObject : GridObject
             if (IsCountedBall) RefreshBalls(-1, 0);
         }
 
-        BoardTween.Scale(Node, new Vector2(1.3f), ScaleTime, () =>
+        Node.ScaleTo(1.3f, ScaleTime).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (showPrivateScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, privateScore);
             if (addPrivateScore && withScore) BoardServices.AddScore(privateScore);
@@ -266,7 +264,7 @@ public partial class MainObject : GridObject
         });
 
         if (clipPop != null) BoardServices.PlayClip(clipPop);
-        BoardTween.Delay(Node, DestroyDelay, DestroyObject);
+        TweenExt.DelayAction(Node, DestroyDelay, DestroyObject);
         next();
     }
 
@@ -281,7 +279,7 @@ public partial class MainObject : GridObject
             var t = GameObjectsSet.GetMainObjectById(id);
             if (t != null) SetPicture(t.sprite);
             if (!Weak) BoardEffects.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
-            BoardTween.Delay(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
+            TweenExt.DelayAction(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
         }
         else if (!Weak)
         {
