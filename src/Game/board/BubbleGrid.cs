@@ -93,6 +93,9 @@ public sealed partial class BubbleGrid
             };
             if (gMode == GameMode.Edit && k < vertSize)
                 node.AddComponent<SpriteRenderer>().spriteName = goSet.gridCellPrefab?.sprite;
+            // The cell template's collider; in play it survives only in the ceiling row.
+            if (gMode == GameMode.Edit || row.isTopPlus1)
+                node.AddComponent<CircleCollider2D>().radius = BubleRadius;
             var cell = node.AddComponent<GridCell>();
             cell.grid = this;
             Cells.Add(cell);

@@ -12,9 +12,11 @@ public partial class MainObject
         if (inactiveSprite != null) sprtBubble.spriteName = active ? sprite : inactiveSprite;
     }
 
+    /// <summary>An inactive ghost has no collider: the aim passes through it.</summary>
     public override void OnChangeStateGhostActive(bool isActiveGhost)
     {
         isGhostActive = isActiveGhost;
+        SetActiveCol2D(isActiveGhost && GameBoard.gMode != GameMode.Edit);
         Tint(isActiveGhost);
     }
 
@@ -22,6 +24,7 @@ public partial class MainObject
     public void ChangeStateGhostBall()
     {
         isGhostActive = !isGhostActive;
+        SetActiveCol2D(isGhostActive);
         Tint(isGhostActive);
     }
 
