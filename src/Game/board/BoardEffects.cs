@@ -17,15 +17,18 @@ public static class BoardEffects
         var sr = n.AddComponent<SpriteRenderer>();
         sr.spriteName = effect;
         sr.sortingOrder = sortingOrder;
-        BoardTween.Value(n, Duration, t =>
-        {
-            n.LocalScale = new Vector2(0.7f + 0.7f * t);
-            sr.color = sr.color.WithAlpha(1f - t);
-        }, () =>
-        {
-            if (keep) n.SetActive(false);
-            else Node.Destroy(n);
-        });
+        Tweens.Float(0f, 1f, Duration, t =>
+            {
+                n.LocalScale = new Vector2(0.7f + 0.7f * t);
+                sr.color = sr.color.WithAlpha(1f - t);
+            })
+            .SetEase(Ease.Linear)
+            .SetTarget(n)
+            .OnComplete(() =>
+            {
+                if (keep) n.SetActive(false);
+                else Node.Destroy(n);
+            });
         return n;
     }
 }

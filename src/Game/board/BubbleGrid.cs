@@ -93,6 +93,9 @@ public sealed partial class BubbleGrid
             };
             if (gMode == GameMode.Edit && k < vertSize)
                 node.AddComponent<SpriteRenderer>().spriteName = goSet.gridCellPrefab?.sprite;
+            // The cell template's collider; in play it survives only in the ceiling row.
+            if (gMode == GameMode.Edit || row.isTopPlus1)
+                node.AddComponent<CircleCollider2D>().radius = BubleRadius;
             var cell = node.AddComponent<GridCell>();
             cell.grid = this;
             Cells.Add(cell);
@@ -186,15 +189,15 @@ public sealed partial class BubbleGrid
         IndexRowHighest = r - 1;
         int refRow = Math.Max(rowTopCanShow, r - visibleRowsCount);
         float y = Rows[refRow].cells[0]!.Node.WorldPosition.Y;
+        FinishScroll();
         var from = CellsParent.WorldPosition;
-        BoardTween.Cancel(CellsParent, complete: true);
-        BoardTween.Move(CellsParent, from, from + new Vector2(0, yStart - y), 0.5f, completeCallBack);
+        Scroll(from, from + new Vector2(0, yStart - y), 0.5f).AddCompleteCallBack(completeCallBack);
     }
 
     /// <summary>Moves the board by one row step when there is room; always calls back.</summary>
     public void MoveStep(bool up, float time, Action? completeCallBack)
     {
-        BoardTween.Cancel(CellsParent, complete: true);
+        FinishScroll();
         var from = CellsParent.WorldPosition;
         float top = Rows[0].cells[0]!.Node.WorldPosition.Y;
         float bottom = Rows[^1].cells[0]!.Node.WorldPosition.Y;
@@ -202,12 +205,18 @@ public sealed partial class BubbleGrid
         if (!up && top > yStart) delta = new Vector2(0, -yStep);
         else if (up && bottom < yStart) delta = new Vector2(0, yStep);
         else { completeCallBack?.Invoke(); return; }
-        BoardTween.Move(CellsParent, from, from + delta, time, () =>
+        Scroll(from, from + delta, time).AddCompleteCallBack(() =>
         {
             Log.Info(up ? "move up" : "move down");
             completeCallBack?.Invoke();
         });
     }
+
+    /// <summary>A running scroll jumps to its end and calls back.</summary>
+    private void FinishScroll() => SimpleTween.Cancel(CellsParent, true, SimpleTween.CancelCondition.SetEndValue);
+
+    private SimpleTween.SimpleTweenObject Scroll(Vector2 from, Vector2 to, float time) =>
+        SimpleTween.Move(CellsParent, new Vector3(from, 0f), new Vector3(to, 0f), time);
 
     public void DestroyGrid()
     {

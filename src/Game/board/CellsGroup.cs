@@ -89,7 +89,7 @@ public class CellsGroup
         var list = cells.ToList();
         if (sequenced)
         {
-            var seq = new BoardSeq();
+            var seq = new TweenSeq();
             foreach (var c in list)
                 seq.Add(next => c.CollectShootAreaObject(next, true, false, true, privateScore));
             seq.Add(next =>
@@ -100,8 +100,9 @@ public class CellsGroup
             seq.Start();
             return;
         }
-        BoardParallel.Run(list.Select(c => (Action<Action>)(next => c.CollectShootAreaObject(next, true, false, true, privateScore))).ToList(),
-            completeCallBack);
+        var all = new ParallelTween();
+        foreach (var c in list) all.Add(next => c.CollectShootAreaObject(next, true, false, true, privateScore));
+        all.Start(completeCallBack);
     }
 
     /// <summary>Drops every cell at once; calls back when every fall has ended.</summary>
@@ -115,8 +116,9 @@ public class CellsGroup
             shooter.countBubblesFallingDown = cells.Count;
         }
         var list = cells.ToList();
-        BoardParallel.Run(list.Select(c => (Action<Action>)(next => c.CollectFalledDown(next, true, true, privateScore))).ToList(),
-            completeCallBack);
+        var all = new ParallelTween();
+        foreach (var c in list) all.Add(next => c.CollectFalledDown(next, true, true, privateScore));
+        all.Start(completeCallBack);
     }
 
     public void ShowTargetSelector(bool select)

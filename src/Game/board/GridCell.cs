@@ -11,6 +11,7 @@ public class GridCell : Component
     public int Column;
     public List<Row<GridCell>>? Rows;
     public bool IsEvenRow;
+    public CircleCollider2D? coll2D;
     public SpriteRenderer? sRenderer;
     public Node? targetSelector;
     public event Action<GridCell>? GCPointerDownEvent;
@@ -76,11 +77,25 @@ public class GridCell : Component
         _mode = gMode;
         sRenderer = Node.GetComponent<SpriteRenderer>();
         if (sRenderer != null) sRenderer.sortingOrder = SortingOrder.Base;
-        if (gMode == GameMode.Play && sRenderer != null)
+        coll2D = Node.GetComponent<CircleCollider2D>();
+        if (gMode != GameMode.Play) return;
+        // In play only the ceiling row (3) keeps a collider; bubbles carry their own.
+        if (coll2D != null && !IsTopPlus1ObjGridcell)
+        {
+            Component.Destroy(coll2D);
+            coll2D = null;
+        }
+        if (sRenderer != null)
         {
             Component.Destroy(sRenderer);
             sRenderer = null;
         }
+    }
+
+    /// <summary>Switches the cell's collider, except in the top object row.</summary>
+    public void SetActiveCol2D(bool isActive)
+    {
+        if (coll2D != null && !IsTopObjectGridcell) coll2D.enabled = isActive;
     }
 
     /// <summary>Editing only: the game never raises these.</summary>
@@ -231,7 +246,7 @@ public class GridCell : Component
         }
         if (targetSelector != null && !show)
         {
-            BoardTween.Cancel(targetSelector);
+            GridObject.CancelNodeTweens(targetSelector);
             var n = targetSelector;
             targetSelector = null;
             n.SetParent(null);

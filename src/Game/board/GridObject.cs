@@ -23,8 +23,8 @@ public abstract class GridObject : Component
     /// <summary>A catalogue slot kept free so that the later ids stay where the game expects them.</summary>
     public bool reserved;
 
-    [JsonIgnore] internal BoardSeq? collectSequence;
-    [JsonIgnore] internal BoardSeq? hitDestroySeq;
+    [JsonIgnore] internal TweenSeq? collectSequence;
+    [JsonIgnore] internal TweenSeq? hitDestroySeq;
 
     private static Canvas? parentCanvas;
     private static Scene? parentCanvasScene;
@@ -65,9 +65,11 @@ public abstract class GridObject : Component
         if (Node != null) CancelNodeTweens(Node);
     }
 
-    private static void CancelNodeTweens(Node n)
+    /// <summary>Stops the tweens of both engines on the node and its children, without completion.</summary>
+    internal static void CancelNodeTweens(Node n)
     {
-        BoardTween.Cancel(n);
+        SimpleTween.Cancel(n, false);
+        if (Host.Current != null) n.KillTweens();
         foreach (var ch in n.Children) CancelNodeTweens(ch);
     }
 
@@ -199,11 +201,14 @@ public abstract class GridObject : Component
         text.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.fontSize = 34;
         var start = rt.anchoredPosition;
-        BoardTween.Value(n, 0.8f, t =>
-        {
-            rt.anchoredPosition = start - new Vector2(0, 60 * t);
-            text.color = text.color.WithAlpha(1f - t * t);
-        }, () => Node.Destroy(n));
+        Tweens.Float(0f, 1f, 0.8f, t =>
+            {
+                rt.anchoredPosition = start - new Vector2(0, 60 * t);
+                text.color = text.color.WithAlpha(1f - t * t);
+            })
+            .SetEase(Ease.Linear)
+            .SetTarget(n)
+            .OnComplete(() => Node.Destroy(n));
     }
 
     private static Canvas? FindCanvas()
@@ -253,28 +258,27 @@ public class OverlayObject : GridObject
     public override void ShootAreaCollect(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
     {
         var cellNode = Node.Parent;
-        collectSequence = new BoardSeq();
+        collectSequence = new TweenSeq();
         SetToFront(true);
-        collectSequence
-            .Add(next => BoardTween.Value(Node, 0.05f, null, next))
-            .Add(next =>
+        collectSequence.Add(next => SimpleTween.Value(Node, 0f, 1f, 0.05f).AddCompleteCallBack(next));
+        collectSequence.Add(next =>
+        {
+            if (cellNode != null)
             {
-                if (cellNode != null)
-                {
-                    BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
-                    BoardEffects.Play(collectPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
-                }
-                next();
-            })
-            .Add(next =>
-            {
-                TargetCollectEvent?.Invoke(id);
-                GameEvents.CollectGridObject?.Invoke(id);
-                completeCallBack?.Invoke();
-                DestroyObject();
-                next();
-            })
-            .Start();
+                BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
+                BoardEffects.Play(collectPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
+            }
+            next();
+        });
+        collectSequence.Add(next =>
+        {
+            TargetCollectEvent?.Invoke(id);
+            GameEvents.CollectGridObject?.Invoke(id);
+            completeCallBack?.Invoke();
+            DestroyObject();
+            next();
+        });
+        collectSequence.Start();
     }
 
     public override string ToString() => "Overlay: " + id;

@@ -16,7 +16,10 @@ public partial class MainObject : GridObject
 {
     /// <summary>Falls end here (world height).</summary>
     public const float FallEndY = -4f;
-    public const float Gravity = 9.81f * 5f;
+    public const float Gravity = 9.81f * FallGravityScale;
+
+    /// <summary>Falling objects take the world's gravity five times.</summary>
+    public const float FallGravityScale = 5f;
 
     public int IDTypeBubble;
     public BubbleBlockerType bubbleBlockerType;
@@ -57,10 +60,12 @@ public partial class MainObject : GridObject
     private static readonly Color Solid = new(1, 1, 1, 1);
     private static readonly Color Inactive = new(0.7f, 0.7f, 0.7f, 1);
 
+    /// <summary>The object's own collider, fetched (or made at the cell radius) when first needed.</summary>
+    [JsonIgnore] public CircleCollider2D? col2D;
+
     // fall state
     private bool _falling;
     private bool _fallEnded;
-    private Vector2 _velocity;
     private Action? _fallCallBack;
     private bool _fallShowScore, _fallAddScore;
     private int _fallScore;
@@ -103,6 +108,7 @@ public partial class MainObject : GridObject
         base.ResetRuntimeState();
         sprtBubble = spreRandomMark = sprQuestionMark = null;
         objAnotherBubble = null;
+        col2D = null;
         _falling = _fallEnded = false;
         _fallCallBack = null;
         IndexHitDuo = id;
@@ -138,9 +144,26 @@ public partial class MainObject : GridObject
         m.SetStateImageWood();
         m.TargetCollectEvent = collectEvent;
         m.SetToFront(false);
+        m.SetActiveCol2D(GameBoard.gMode != GameMode.Edit);
         parent.Remember(m);
         return m;
     }
+
+    /// <summary>The circle collider of the object, added at the grid's bubble radius when it has none.</summary>
+    [JsonIgnore]
+    public CircleCollider2D Col2D
+    {
+        get
+        {
+            if (col2D is { IsAlive: true }) return col2D;
+            col2D = Node.GetOrAddComponent<CircleCollider2D>();
+            col2D.radius = bubbleGrid?.BubleRadius ?? GameObjectsSet.asset?.CellRadius ?? col2D.radius;
+            return col2D;
+        }
+    }
+
+    /// <summary>Aiming and landing meet the object only while its collider is on.</summary>
+    public void SetActiveCol2D(bool isActive) => Col2D.enabled = isActive;
 
     public override void SetToFront(bool set)
     {
@@ -176,7 +199,7 @@ public partial class MainObject : GridObject
         if (hitAnimPrefab != null) BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         if (Hits <= n) return;
 
-        hitDestroySeq = new BoardSeq();
+        hitDestroySeq = new TweenSeq();
         if (IsCloudBall || id == 27)
         {
             var cell = ParentCell;
@@ -190,16 +213,15 @@ public partial class MainObject : GridObject
             return;
         }
         SetToFront(true);
-        hitDestroySeq
-            .Add(next => BoardTween.Value(Node, 0.05f, null, next))
-            .Add(next =>
-            {
-                completeCallBack?.Invoke();
-                BoardServices.Vibrate(1);
-                DestroyObject();
-                next();
-            })
-            .Start();
+        hitDestroySeq.Add(next => SimpleTween.Value(Node, 0f, 1f, 0.05f).AddCompleteCallBack(next));
+        hitDestroySeq.Add(next =>
+        {
+            completeCallBack?.Invoke();
+            BoardServices.Vibrate(1);
+            DestroyObject();
+            next();
+        });
+        hitDestroySeq.Start();
     }
 
     // ---- pop ----
@@ -215,12 +237,11 @@ public partial class MainObject : GridObject
 
     public override void ShootAreaCollect(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
     {
-        collectSequence = new BoardSeq();
-        collectSequence
-            .Add(next => BoardTween.Delay(Node, OpeningDelay, () => { SetToFront(true); next(); }))
-            .Add(next => next())
-            .Add(next => CollectStep(next, completeCallBack, showPrivateScore, addPrivateScore, privateScore))
-            .Start();
+        collectSequence = new TweenSeq();
+        collectSequence.Add(next => TweenExt.DelayAction(Node, OpeningDelay, () => { SetToFront(true); next(); }));
+        collectSequence.Add(next => next());
+        collectSequence.Add(next => CollectStep(next, completeCallBack, showPrivateScore, addPrivateScore, privateScore));
+        collectSequence.Start();
     }
 
     private void CollectStep(Action next, Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, int privateScore)
@@ -256,7 +277,7 @@ public partial class MainObject : GridObject
             if (IsCountedBall) RefreshBalls(-1, 0);
         }
 
-        BoardTween.Scale(Node, new Vector2(1.3f), ScaleTime, () =>
+        Node.ScaleTo(1.3f, ScaleTime).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (showPrivateScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, privateScore);
             if (addPrivateScore && withScore) BoardServices.AddScore(privateScore);
@@ -266,7 +287,7 @@ public partial class MainObject : GridObject
         });
 
         if (clipPop != null) BoardServices.PlayClip(clipPop);
-        BoardTween.Delay(Node, DestroyDelay, DestroyObject);
+        TweenExt.DelayAction(Node, DestroyDelay, DestroyObject);
         next();
     }
 
@@ -281,7 +302,7 @@ public partial class MainObject : GridObject
             var t = GameObjectsSet.GetMainObjectById(id);
             if (t != null) SetPicture(t.sprite);
             if (!Weak) BoardEffects.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
-            BoardTween.Delay(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
+            TweenExt.DelayAction(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
         }
         else if (!Weak)
         {
@@ -309,24 +330,28 @@ public partial class MainObject : GridObject
         _fallShowScore = showPrivateScore;
         _fallAddScore = addPrivateScore;
         _fallScore = privateScore;
-        _velocity = new Vector2(Random.Shared.Next(-3, 3), Random.Shared.Next(3, 7));
-    }
 
-    protected override void Update()
-    {
-        if (!_falling || _fallEnded) return;
-        float dt = Time.deltaTime;
-        _velocity.Y -= Gravity * dt;
-        var p = Node.WorldPosition + _velocity * dt;
+        var body = Node.GetOrAddComponent<BallisticBody>();
+        body.gravityScale = FallGravityScale;
+        body.bounciness = 1f;
+        body.radius = bubbleGrid?.BubleRadius ?? Col2D.radius;
         var cam = Host.Current?.Camera;
         if (cam != null)
         {
-            float edge = cam.Position.X + cam.HalfWidth - (grid?.BubleRadius ?? 0.3f);
-            float left = cam.Position.X - cam.HalfWidth + (grid?.BubleRadius ?? 0.3f);
-            if (p.X > edge && _velocity.X > 0 || p.X < left && _velocity.X < 0) _velocity.X = -_velocity.X;
+            body.wallLeft = cam.Position.X - cam.HalfWidth;
+            body.wallRight = cam.Position.X + cam.HalfWidth;
         }
-        Node.WorldPosition = p;
-        if (p.Y <= FallEndY) EndFall(collect: true);
+        body.AddImpulse(new Vector2(Random.Shared.Next(-3, 3), Random.Shared.Next(3, 7)));
+        Col2D.isTrigger = false;
+        // A hidden object cannot fall: it ends at once, so the count and the callback never hang.
+        if (IsActiveAndEnabled) StartCoroutine(WaitFallEnd());
+        else EndFall(collect: false);
+    }
+
+    private System.Collections.IEnumerator WaitFallEnd()
+    {
+        while (Node.WorldPosition.Y > FallEndY) yield return null;
+        EndFall(collect: true);
     }
 
     private void EndFall(bool collect)
@@ -342,6 +367,7 @@ public partial class MainObject : GridObject
             if (board != null && board.CountSoundBallFalling <= 4)
             {
                 if (clipPop != null) BoardServices.PlayClip(clipPop);
+                TweenExt.DelayAction(bubbleGrid?.CellsParent, 0.293f, () => BoardServices.PlayClip(BoardServices.WhooshClip));
                 board.CountSoundBallFalling++;
             }
             if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore);

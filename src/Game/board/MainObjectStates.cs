@@ -12,9 +12,11 @@ public partial class MainObject
         if (inactiveSprite != null) sprtBubble.spriteName = active ? sprite : inactiveSprite;
     }
 
+    /// <summary>An inactive ghost has no collider: the aim passes through it.</summary>
     public override void OnChangeStateGhostActive(bool isActiveGhost)
     {
         isGhostActive = isActiveGhost;
+        SetActiveCol2D(isActiveGhost && GameBoard.gMode != GameMode.Edit);
         Tint(isActiveGhost);
     }
 
@@ -22,6 +24,7 @@ public partial class MainObject
     public void ChangeStateGhostBall()
     {
         isGhostActive = !isGhostActive;
+        SetActiveCol2D(isGhostActive);
         Tint(isGhostActive);
     }
 
@@ -53,13 +56,13 @@ public partial class MainObject
         {
             pic.LocalScale = Vector2.Zero;
             ApplyQuestionColour(c, true);
-            BoardTween.Scale(pic, Vector2.One, 0.1f);
+            pic.ScaleTo(1f, 0.1f);
             return;
         }
-        BoardTween.Scale(pic, Vector2.Zero, 0.1f, () =>
+        pic.ScaleTo(0f, 0.1f).OnComplete(() =>
         {
             ApplyQuestionColour(c, false);
-            BoardTween.Scale(pic, Vector2.One, 0.1f);
+            pic.ScaleTo(1f, 0.1f);
         });
     }
 
@@ -215,14 +218,14 @@ public partial class MainObject
     public void OnIntoBlackHole(float x, float y)
     {
         DetachFromCell();
-        var n = Node;
-        BoardTween.Delay(n, 0.02f, () =>
-            BoardTween.Move(n, n.WorldPosition, new Vector2(x, y), 0.2f, () =>
-                BoardTween.Delay(n, 0.02f, () =>
-                    BoardTween.Scale(n, Vector2.Zero, 0.2f, () =>
-                    {
-                        BoardServices.Vibrate(1);
-                        DestroyObject();
-                    }))));
+        Tweens.Sequence()
+            .Append(Node.MoveTo(new Vector2(x, y), 0.2f).SetDelay(0.02f))
+            .Append(Node.ScaleTo(0f, 0.2f).SetDelay(0.02f))
+            .SetTarget(Node)
+            .OnComplete(() =>
+            {
+                BoardServices.Vibrate(1);
+                DestroyObject();
+            });
     }
 }

@@ -39,6 +39,7 @@ internal sealed class BoardFixture : IDisposable
         BoardServices.AddScore = _ => { };
         GameEvents.CollectGridObject = null;
         MainObject.FallDownCount = 0;
+        GameBoard.gMode = GameMode.Play;
     }
 
     /// <summary>A level from a picture: one line per row from row 0, tokens are ids, "." is empty.</summary>

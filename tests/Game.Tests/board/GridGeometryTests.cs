@@ -99,4 +99,22 @@ public class GridGeometryTests
         Assert.Equal(2, calls);
         Assert.Equal(g.yStep, f.CellsParent.WorldPosition.Y, 3);
     }
+
+    [Theory]
+    [InlineData(GameMode.Play)]
+    [InlineData(GameMode.Edit)]
+    public void In_play_the_aim_meets_bubbles_and_the_ceiling_row_only(GameMode mode)
+    {
+        using var f = new BoardFixture();
+        GameBoard.gMode = mode;
+        var g = new BubbleGrid(BoardFixture.Level(15, 11, (4, 0, new GridObjectState { id = 12 })), f.Set, f.CellsParent, SortingOrder.Base, mode);
+        bool play = mode == GameMode.Play;
+        var bubble = g.Rows[4].cells[0]!;
+        Node? At(GridCell c) => Physics2D.OverlapPoint(c.Node.WorldPosition)?.Node;
+        Assert.Equal(play ? bubble.Mainobject!.Node : bubble.Node, At(bubble));
+        Assert.Equal(g.Rows[3].cells[5]!.Node, At(g.Rows[3].cells[5]!));
+        Assert.Equal(play ? null : g.Rows[5].cells[5]!.Node, At(g.Rows[5].cells[5]!));
+        g.Rows[3].cells[5]!.SetActiveCol2D(false);
+        Assert.Null(At(g.Rows[3].cells[5]!));
+    }
 }

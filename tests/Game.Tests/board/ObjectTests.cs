@@ -48,7 +48,8 @@ public class ObjectTests
         while (!done && frames++ < 100) f.Host.Step(0.01f);
         Assert.True(done);
         var gaps = bursts.Zip(bursts.Skip(1), (a, b) => b.t - a.t).ToList();
-        Assert.All(gaps, d => Assert.InRange(d, 0.035f, 0.055f));
+        // A delay made inside another tween's completion may start in the same pass: one frame early at most.
+        Assert.All(gaps, d => Assert.InRange(d, 0.025f, 0.055f));
         Assert.Equal(0, g.LastquantityBall);
         Assert.Equal(0, header.targetquantityBall.shown);
         f.Run(0.7f);
@@ -106,6 +107,56 @@ public class ObjectTests
         Assert.False(shooter.isBubbleFallDown);
         f.Host.Step(0.01f);
         Assert.All(objs, o => Assert.False(o.IsAlive));
+    }
+
+    [Fact]
+    public void A_fall_is_ballistic_between_the_side_walls_and_out_of_the_aim()
+    {
+        using var f = new BoardFixture();
+        var g = f.Grid(15, 11, ".", ".", ".", ".", ".", ".", "12 . . . . . . . . . 13");
+        var group = new CellsGroup();
+        group.AddRange(g.GetDetacheCells());
+        var objs = group.cells.Select(c => c.Mainobject!).ToList();
+        bool done = false;
+        group.FallDownCollect(20, () => done = true);
+        var bodies = objs.Select(o => o.Node.GetComponent<BallisticBody>()!).ToList();
+        Assert.All(bodies, b => Assert.Equal(MainObject.FallGravityScale, b.gravityScale));
+        Assert.All(objs, o => Assert.False(o.col2D!.isTrigger));
+        // Thrown hard at the walls: each must come back inside the view.
+        bodies[0].velocity = new Vector2(-20, 2);
+        bodies[1].velocity = new Vector2(20, 2);
+        float half = f.Host.Camera.HalfWidth, r = g.BubleRadius;
+        int frames = 0;
+        bool leftBounced = false, rightBounced = false;
+        while (!done && frames++ < 600)
+        {
+            f.Host.Step(0.01f);
+            leftBounced |= bodies[0].velocity.X > 0;
+            rightBounced |= bodies[1].velocity.X < 0;
+            foreach (var o in objs.Where(o => o.IsAlive))
+            {
+                Assert.InRange(o.Node.WorldPosition.X, -half + r - 1e-3f, half - r + 1e-3f);
+                Assert.Null(Physics2D.OverlapPoint(o.Node.WorldPosition));
+            }
+        }
+        Assert.True(done);
+        Assert.True(leftBounced && rightBounced);
+    }
+
+    [Fact]
+    public void A_pop_cut_short_by_destruction_leaves_no_tween_running()
+    {
+        using var f = new BoardFixture();
+        var g = f.Grid(15, 11, ".", ".", ".", ".", "12 12");
+        var objs = new[] { g.Rows[4].cells[0]!.Mainobject!.Node, g.Rows[4].cells[1]!.Mainobject!.Node };
+        int calls = 0;
+        Group(g, (4, 0), (4, 1)).ShootCollect(10, true, () => calls++);
+        f.Run(0.06f); // the first is shrinking and waits for its end, the second waits for its turn
+        foreach (var n in objs) Node.Destroy(n);
+        f.Host.Step(0.01f);
+        Assert.DoesNotContain(SimpleTween.tweenObjects, t => !t.IsFree && objs.Contains(t.gameObject));
+        f.Run(1f);
+        Assert.Equal(0, calls);
     }
 
     [Fact]

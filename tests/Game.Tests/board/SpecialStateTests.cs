@@ -16,18 +16,19 @@ public class SpecialStateTests
         var ghost = g.Rows[4].cells[1]!.Mainobject!;
         var hole = g.Rows[4].cells[4]!.Mainobject!;
         var free = g.Rows[4].cells[0]!;
-        var states = new List<(bool ghost, string sprite, int area, bool hole)>();
+        var states = new List<(bool ghost, string sprite, int area, bool hole, bool aimed)>();
         for (int turn = 0; turn < 3; turn++)
         {
-            states.Add((ghost.IsGhostActive, ghost.sprtBubble!.spriteName!, g.GetIdArea(free, 12).Length, hole.isActive));
+            bool aimed = Physics2D.OverlapPoint(ghost.Node.WorldPosition)?.Node == ghost.Node;
+            states.Add((ghost.IsGhostActive, ghost.sprtBubble!.spriteName!, g.GetIdArea(free, 12).Length, hole.isActive, aimed));
             g.ChangeQuestionMark(f.Set, false);
             g.ChangeBlockerState();
         }
         Assert.Equal(new[]
         {
-            (false, "ghost_grey_red", 0, true),
-            (true, "ghost_red", 2, false),
-            (false, "ghost_grey_red", 0, true),
+            (false, "ghost_grey_red", 0, true, false),
+            (true, "ghost_red", 2, false, true),
+            (false, "ghost_grey_red", 0, true, false),
         }, states);
         Assert.Equal(Color.white, ghost.sprtBubble!.color);
     }
