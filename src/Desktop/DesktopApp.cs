@@ -28,6 +28,9 @@ internal sealed class DesktopApp : IDisposable
         var settings = Settings.Load(_launch.DataDir);
         // The host needs no window: it is made, and the sprites painted, while the window opens.
         var setup = Task.Run(() => MakeHost(settings));
+        // The catalogue check reads the biggest data file; it runs beside the window and the
+        // boot screen and must pass before the boot screen hands over.
+        var catalogue = Task.Run(CheckCatalogue);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -67,6 +70,11 @@ internal sealed class DesktopApp : IDisposable
             audio.Update();
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
+            if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
+            {
+                catalogue.GetAwaiter().GetResult();
+                catalogue = null;
+            }
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             if (frames == 1)
             {
@@ -85,6 +93,10 @@ internal sealed class DesktopApp : IDisposable
         _host.Quit();
         return 0;
     }
+
+    /// <summary>Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind.</summary>
+    private static void CheckCatalogue() =>
+        Vantor.GameObjectsSet.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "data")));
 
     private Host MakeHost(Settings settings)
     {

@@ -9,8 +9,6 @@ public static class GameScenes
 
     public static void RegisterAll(Host host)
     {
-        // A catalogue whose fixed ids hold the wrong kinds stops the game here, naming the id.
-        Vantor.GameObjectsSet.Load(host.Resources);
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
