@@ -7,6 +7,8 @@ internal sealed class BoardFixture : IDisposable
 {
     private readonly string _dir;
     public readonly List<string> Logs = new();
+    /// <summary>The warning and error lines among <see cref="Logs"/>.</summary>
+    public readonly List<string> Warnings = new();
 
     public BoardFixture()
     {
@@ -27,7 +29,11 @@ internal sealed class BoardFixture : IDisposable
 
     private void OnLog(LogKind kind, string message)
     {
-        lock (Logs) Logs.Add(message);
+        lock (Logs)
+        {
+            Logs.Add(message);
+            if (kind != LogKind.Info) Warnings.Add(message);
+        }
     }
 
     public static void ResetStatics()

@@ -17,6 +17,29 @@ public class LevelDataTests
         Assert.Equal(expected, m.GetLevelType());
     }
 
+    [Theory]
+    [InlineData(0, LevelType.LoopTopRowLevel)]
+    [InlineData(1, LevelType.LoopTopRowLevel)]
+    [InlineData(2, LevelType.FishLevel)]
+    [InlineData(3, LevelType.TimeLevel)]
+    [InlineData(4, LevelType.AnchorLevel)]
+    [InlineData(5, LevelType.LoopTopRowLevel)]
+    public void Shipped_level_loads_and_builds_without_a_warning_and_has_its_mission_type(int index, LevelType type)
+    {
+        using var f = new BoardFixture();
+        var list = f.Host.Resources.Load<GameConstructSet>(GameConstructSet.ResourcePath);
+        Assert.Equal($"Levels/Level_{index + 1:000}", list.levels![index]);
+        var level = GameConstructSet.LoadLevel(f.Host.Resources, list.levels[index], f.Set);
+        var grid = f.Build(level);
+        Assert.Empty(f.Warnings);
+        Assert.True(grid.LastquantityBall > 0);
+        var m = level.levelMission!;
+        Assert.Equal(type, m.GetLevelType());
+        // A countdown shows seconds only below the authoring value; moves matter everywhere else.
+        if (type == LevelType.TimeLevel) Assert.InRange(m.timeConstrain, 1, MissionConstruct.AuthoringTime - 1);
+        else Assert.True(m.movesConstrain > 0);
+    }
+
     [Fact]
     public void Level_list_lookups_hard_levels_rounding_setters_and_backgrounds()
     {

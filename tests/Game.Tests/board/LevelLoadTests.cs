@@ -11,7 +11,7 @@ public class LevelLoadTests
     {
         using var f = new BoardFixture();
         var set = GameConstructSet.Load(f.Host.Resources)!;
-        Assert.Equal(3, set.LevelCount);
+        Assert.Equal(6, set.LevelCount);
         Assert.True(set.IsHasHardLevel(2));
         Assert.DoesNotContain(f.Logs, l => l.Contains("skipped") || l.Contains("refused"));
         BoardArt.RegisterAll(f.Host.Sprites);
