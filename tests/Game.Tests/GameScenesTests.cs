@@ -37,6 +37,24 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal("Tessaril Shooter", title.text);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(5, 0)] // past the last shipped level it starts again at the first
+    public void The_map_button_plays_the_level_after_the_top_passed_one(int topPassed, int expected)
+    {
+        _host.Prefs.SetInt("vnbubbles_toppassedlevel", topPassed);
+        _host.Scenes.LoadScene(GameScenes.Boot);
+        Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 300));
+        var play = _host.Scenes.Active.FindNode("Play")!;
+        Assert.Equal($"Level {expected + 1}", play.GetComponentInChildren<Text>()!.text);
+
+        play.GetComponent<Button>()!.Click();
+        _host.StepFrames(2);
+        Assert.Equal(GameScenes.Level, _host.Scenes.Active.BuildIndex);
+        Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
+    }
+
     [Fact]
     public void Level_scene_shows_its_background_over_the_whole_view()
     {

@@ -45,6 +45,31 @@ public static class GameScenes
         text.text = GameInfo.Title;
         text.fontSize = 72f;
         text.outline = CommonArt.TextOutline;
+
+        // Until the level map exists, one button goes on with the next level to play.
+        int next = NextLevelToPlay();
+        var play = Ui("Play", canvas).Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(360, 120));
+        play.Node.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
+        var button = play.Node.AddComponent<Button>();
+        var label = Ui("Label", play.Node).Stretch().Node.AddComponent<Text>();
+        label.text = "Level " + (next + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.fontSize = 48f;
+        label.outline = CommonArt.TextOutline;
+        button.onClick += () =>
+        {
+            Vantor.DadorudIdavud.Instance?.OnVibrationButton();
+            Vantor.DadorudIdavud.CurrentLevel = next;
+            Host.Current?.Scenes.LoadScene(Level);
+        };
+    }
+
+    /// <summary>The level after the top passed one, wrapping past the last shipped level.</summary>
+    internal static int NextLevelToPlay()
+    {
+        int count = Vantor.GameConstructSet.Instance?.LevelCount ?? 0;
+        int top = Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1;
+        if (count <= 0) return 0;
+        return Math.Max(0, top + 1) % count;
     }
 
     /// <summary>A full-view canvas with the calm background.</summary>
