@@ -85,10 +85,16 @@ public sealed class ShootBubble : TouchPadMessageTarget
         var g = GObject;
         if (g != null)
         {
+            Node.Layer = layerDefault;
             ShootRaycasts(area, int.MinValue);
             if (area != null && area.Length > 1)
             {
                 if (freeGridCell != null) shooter?.SpawnPraiseImage(freeGridCell.Node, 1.75f, area.Length, 0);
+                if (freeGridCell != null && EventFillOrange.IsEventOpened)
+                {
+                    var at = freeGridCell.Node.WorldPosition;
+                    GameBoard.Instance?.ShowEffEventFillOrange(area.CountBallWithId(GameBoard.OrangeBallId), at.X, at.Y);
+                }
                 if (clipPop != null) Host.Current?.Audio.PlayOneShot(clipPop);
                 if (freeGridCell != null && areaIce != null && areaIce.Length > 0)
                     GridCell.SetListObject(areaIce, BubblesShooter.bbFirstCollect?.ID ?? g.id, BubblesShooter.bbFirstCollect?.IDDuo ?? -1, true);
