@@ -234,6 +234,9 @@ public sealed class TouchPad : Component
 
     public void OnPointerExit(int id, Vector2 position) => EndTouch(id, position);
 
+    /// <summary>A drop over the pad: the release has already ended the touch.</summary>
+    public void OnDrop(int id, Vector2 position) { }
+
     private void EndTouch(int id, Vector2 position)
     {
         // Only the tracked pointer ends the touch; a second finger lifting changes nothing.

@@ -131,6 +131,24 @@ public class LevelPlayTests
         Assert.True(ProfileLink.LevelScore >= scoreAtWin + 9 * 500);
     }
 
+    [Theory]
+    [InlineData(2, 2)]  // one move left: the next slot is empty, the current and one new bubble fly
+    [InlineData(3, 3)]  // two left: current, next and one new, although only two moves remain
+    public void The_first_bonus_pass_launches_its_bubbles_even_with_fewer_moves_left(int moves, int launched)
+    {
+        var level = LevelFixture.Level(Moves(moves), NormalBallType.Red, NormalBallType.Blue,
+            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelFixture(5, level);
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(GameResult.Win, f.Win.GameResult);
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+        var scoreAtWin = ProfileLink.LevelScore;
+        f.Host.Run(8f);
+        Assert.Equal(launched, f.Shooter.BonusLaunched);
+        Assert.Equal(0, f.Win.MoveRest);
+        Assert.True(ProfileLink.LevelScore >= scoreAtWin + launched * 500);
+    }
+
     [Fact]
     public void A_release_outside_the_cone_fires_nothing()
     {

@@ -37,7 +37,6 @@ public partial class GameBoard : Component
     public bool isShow10Left;
     public int movesChangeByBubbles;
     public int ballOrangeEventCollected;
-    public int orangeBallsCollected;
     public Vector3 posFirstBallFallDown;
     public int CountSoundBallFalling;
     public bool IsSkipWinAction, IsShowHeavenEvent, IsShowCollectFillOrange, isShowAddMoves, isShowPack;
@@ -201,7 +200,8 @@ public partial class GameBoard : Component
         detCells = new CellsGroup();
         detCells.AddRange(g.GetDetacheCells());
         var falling = detCells.Length;
-        detCells.FallDownCollect(shooter.BubbleScore * 2, () => posFirstBallFallDown = Vector3.Zero);
+        var orange = EventFillOrange.IsEventOpened ? detCells.CountBallWithId(OrangeBallId) : 0;
+        detCells.FallDownCollect(shooter.BubbleScore * 2, () => OrangeFlight(orange));
         if (!BubblesShooter.IsBooster && ProfileLink.CurrentLevel + 1 >= 2)
         {
             valueAccumulationBoomb = falling;
@@ -245,14 +245,26 @@ public partial class GameBoard : Component
                 WController?.CheckResult(false, false);
                 if (WController?.GameResult == GameResult.Win)
                 {
-                    detCells = new CellsGroup();
-                    detCells.AddRange(g.GetNotEmptyCells());
-                    detCells.FallDownCollect(shooter.BubbleScore * 2, () => posFirstBallFallDown = Vector3.Zero);
+                    var rest = new CellsGroup();
+                    rest.AddRange(g.GetNotEmptyCells());
+                    detCells = rest;
+                    rest.FallDownCollect(shooter.BubbleScore * 2, () =>
+                        OrangeFlight(rest.Length > 0 && EventFillOrange.IsEventOpened ? rest.CountBallWithId(OrangeBallId) : 0));
                 }
                 WController?.CheckResult(false, false);
                 done();
             });
         });
+    }
+
+    /// <summary>The catalogue id of an orange ball.</summary>
+    public const int OrangeBallId = 13;
+
+    /// <summary>After a fall: the orange balls counted fly to the event from where the first one fell.</summary>
+    private void OrangeFlight(int orange)
+    {
+        if (orange > 0) ShowEffEventFillOrange(orange, posFirstBallFallDown.X, posFirstBallFallDown.Y);
+        posFirstBallFallDown = Vector3.Zero;
     }
 
     public void SetControlActivity(bool activityGrid, bool activityMenu)
@@ -306,10 +318,12 @@ public partial class GameBoard : Component
         effEventFillOrangeCollect.SetActive(true);
     }
 
+    /// <summary>Counts an orange ball for the Fill Orange event: from 20 passed levels on, on a level not yet passed.</summary>
     public void AddBallOrangeEvent(int ball, Vector2 position, bool isPop)
     {
-        orangeBallsCollected += ball;
-        if (!isPop && posFirstBallFallDown == Vector3.Zero) posFirstBallFallDown = new Vector3(position, 0);
+        if (MPlayer is not { IsAlive: true } p || p.TopPassedLevel + 1 < EventFillOrange.LevelsToOpen || p.TopPassedLevel >= DadorudIdavud.CurrentLevel) return;
+        ballOrangeEventCollected += ball;
+        if (!isPop && posFirstBallFallDown.LengthSquared() < 1e-10f) posFirstBallFallDown = new Vector3(position, 0);
     }
 
     public void DestroyGrid()

@@ -43,6 +43,9 @@ public static class LevelScene
         shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
         shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
         shooter.wallX = host.Camera.HalfWidth;
+        // The aim line ends at the hit.
+        shooter.lastRayLength = 1f;
+        shooter.comleteShootLine = true;
         shooter.clipPop = Sounds.Pop;
         shooter.clipBubbleSwitch = Sounds.Click;
         shooter.clipBounce = Sounds.Click;

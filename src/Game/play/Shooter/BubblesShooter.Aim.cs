@@ -20,8 +20,8 @@ public partial class BubblesShooter
     public Vector2 rightBound = new(1f, 0.7f);
     public int multiRaysCount = 4;
     public int nReflections = 10;
-    public float lastRayLength = 1f;
-    public bool comleteShootLine = true;
+    public float lastRayLength = 10f;
+    public bool comleteShootLine;
     public float distance = 3f;
     public int layerCheckLaze = Physics2D.DefaultRaycastLayers;
     public Node? shootLine;
@@ -104,11 +104,17 @@ public partial class BubblesShooter
             dir = Vector2.Normalize(dir);
             var grid = MGrid;
             if (grid != null)
+            {
+                var touched = new List<(float at, GridCell cell)>();
                 foreach (var cell in grid.Cells)
                 {
-                    if (cell.Mainobject == null || lstCellLaze.Contains(cell)) continue;
-                    if (SweepTouches(origin, dir, distance, 0.55f + grid.BubleRadius, cell.Node.WorldPosition)) lstCellLaze.Add(cell);
+                    if (cell.Mainobject == null) continue;
+                    var at = SweepContact(origin, dir, distance, 0.55f + grid.BubleRadius, cell.Node.WorldPosition);
+                    if (at >= 0f) touched.Add((at, cell));
                 }
+                // In the order the sweep meets them.
+                foreach (var (_, cell) in touched.OrderBy(t => t.at)) lstCellLaze.Add(cell);
+            }
         }
         var target = mRS!.SelectTargetBooster(origin, ShotRadius(sb), TouchWorld, lastRayLength, comleteShootLine, 0.5f, out GridCell? top);
         var hitCell = target != null ? target.ParentCell : top;
@@ -117,11 +123,18 @@ public partial class BubblesShooter
         LayDots(sb, 13, false);
     }
 
-    /// <summary>A circle swept from origin along dir over length touches a point within reach.</summary>
-    private static bool SweepTouches(Vector2 origin, Vector2 dir, float length, float reach, Vector2 p)
+    /// <summary>
+    /// Where along a circle swept from origin along dir over length it first comes within reach of a
+    /// point; -1 when it never does.
+    /// </summary>
+    private static float SweepContact(Vector2 origin, Vector2 dir, float length, float reach, Vector2 p)
     {
-        var t = Math.Clamp(Vector2.Dot(p - origin, dir), 0f, length);
-        return Vector2.DistanceSquared(origin + dir * t, p) <= reach * reach;
+        var along = Vector2.Dot(p - origin, dir);
+        var t = Math.Clamp(along, 0f, length);
+        var side2 = Vector2.DistanceSquared(origin + dir * t, p);
+        if (side2 > reach * reach) return -1f;
+        var perp2 = Math.Max(0f, (p - origin).LengthSquared() - along * along);
+        return Math.Max(0f, along - MathF.Sqrt(Math.Max(0f, reach * reach - perp2)));
     }
 
     /// <summary>Picks the landing cell and the area for a hit cell and shows the selectors.</summary>
@@ -165,8 +178,11 @@ public partial class BubblesShooter
         var m = area.cells[0].Mainobject;
         if (m == null) return;
         if (IsBooster && IsBoosterFireMulti) bbFirstCollect = new BubbleFirstCollect { ID = m.id, IDDuo = m.idDouBubble };
-        else bbFirstCollect = new BubbleFirstCollect { ID = m.id, IDDuo = -1 };
+        else bbFirstCollect = new BubbleFirstCollect { ID = MatchedByDuoColour(m) ? m.idDouBubble : m.id, IDDuo = -1 };
     }
+
+    /// <summary>The bubble was matched by its second colour.</summary>
+    private static bool MatchedByDuoColour(MainObject m) => m.idDouBubble >= 0 && m.idDouBubble == m.IndexHitDuo;
 
     private static void SelectShootArea(ShootBubble sB, GridCell? oldHit, GridCell? oldFree, CellsGroup? oldArea)
     {

@@ -132,55 +132,52 @@ public partial class BubblesShooter
     private System.Collections.IEnumerator LaunchBonusBubbles()
     {
         var wc = WController;
-        // No moves to launch on a timer level; never more launches than moves at the start.
-        var budget = wc == null || wc.UseTimer ? 0 : wc.MoveRest;
-        var launched = 0;
+        // A timer level's shots take no moves: nothing to launch.
+        if (wc == null || wc.UseTimer) yield break;
+        var movesAtStart = wc.MoveRest;
         var pass = 0;
-        bool CanLaunch() => launched < budget && (WController?.MoveRest ?? 0) > 0 && !(MBoard?.IsSkipWinAction ?? false);
-        while (CanLaunch())
+        bool Skipped() => MBoard?.IsSkipWinAction ?? false;
+        // The moves are tested at the start of a pass only: the first pass launches the current, the next
+        // and one new bubble even when fewer moves are left.
+        while ((WController?.MoveRest ?? 0) > 0 && !Skipped())
         {
-            var vibrate = pass % 4 == 0;
+            var vibrate = pass % 4 == 0 && pass <= movesAtStart - 1;
             pass++;
-            if (shootBubble != null && CanLaunch())
+            if (shootBubble != null)
             {
                 var b = shootBubble;
                 shootBubble = null;
-                LaunchBonus(b, vibrate);
-                launched++;
+                LaunchBonus(b, vibrate, EaseAnim.EaseOutQuad);
                 yield return new WaitForSeconds(0.07f);
             }
-            if (shootBubbleNext != null && CanLaunch())
+            // A skip during the pass has already credited the moves left.
+            if (shootBubbleNext != null && !Skipped())
             {
                 var b = shootBubbleNext;
                 shootBubbleNext = null;
-                LaunchBonus(b, vibrate);
-                launched++;
+                LaunchBonus(b, vibrate, EaseAnim.EaseOutQuad);
                 yield return new WaitForSeconds(0.07f);
             }
-            if (CanLaunch() && shootBubblesOnBoartAtStart.Count > 0)
-            {
-                var t = shootBubblesOnBoartAtStart[Random.Shared.Next(shootBubblesOnBoartAtStart.Count)];
-                var b = InstantiateShootBubble(t, instantiateBubblePosition);
-                if (b == null) yield break;
-                LaunchBonus(b, vibrate);
-                launched++;
-                yield return new WaitForSeconds(0.07f);
-            }
-            else if (shootBubblesOnBoartAtStart.Count == 0) yield break;
+            if (shootBubblesOnBoartAtStart.Count == 0 || Skipped()) yield break;
+            var t = shootBubblesOnBoartAtStart[Random.Shared.Next(shootBubblesOnBoartAtStart.Count)];
+            var nb = InstantiateShootBubble(t, instantiateBubblePosition);
+            if (nb == null) yield break;
+            LaunchBonus(nb, vibrate, EaseAnim.EaseLinear);
+            yield return new WaitForSeconds(0.07f);
         }
     }
 
     /// <summary>Bonus bubbles launched by the win show.</summary>
     public int BonusLaunched { get; private set; }
 
-    private void LaunchBonus(ShootBubble b, bool vibrate)
+    private void LaunchBonus(ShootBubble b, bool vibrate, EaseAnim ease)
     {
         BonusLaunched++;
         if (clipFireWorksShoot != null) Host.Current?.Audio.PlayOneShot(clipFireWorksShoot);
         RaiseShootEvent();
         var to = RandomBonusPoint();
         var from = b.Node.WorldPosition;
-        SimpleTween.Value(b.Node, 0f, 1f, 0.7f).SetOnUpdate((float t) =>
+        SimpleTween.Value(b.Node, 0f, 1f, 0.7f).SetEase(ease).SetOnUpdate((float t) =>
             {
                 if (b.Node.IsAlive) b.Node.WorldPosition = Vector2.Lerp(from, to, t);
             })

@@ -21,6 +21,7 @@ public partial class BubblesShooter
             : clipBubbleShoot;
         if (clip != null) Host.Current?.Audio.PlayOneShot(clip);
         var fired = shootBubble;
+        fired?.SetTrail(true);
         var landing = freeTargetGridCell;
         LastShotFired = fired != null && landing != null && mRS != null;
         if (fired == null || landing == null || mRS == null)
@@ -28,7 +29,6 @@ public partial class BubblesShooter
             completeCallBack();
             return;
         }
-        fired.SetTrail(true);
         shootBubble = null;
         var hit = hitTargetGridCell;
         var area = shootGridCellsArea;

@@ -17,6 +17,8 @@ public sealed class ShootBubble : TouchPadMessageTarget
     public int bubbleLayer = Physics2D.DefaultRaycastLayers;
     public int layerDefault;
     public readonly List<MainObject> lstObjBall = new();
+    /// <summary>The hits of the last wobble search, one per ray that met something within reach.</summary>
+    public AimHit[] Hits = Array.Empty<AimHit>();
     public Node? EffectShoot;
     public event Action<ShootBubble>? SBPointerDownEvent;
     public bool debug;
@@ -85,10 +87,16 @@ public sealed class ShootBubble : TouchPadMessageTarget
         var g = GObject;
         if (g != null)
         {
+            Node.Layer = layerDefault;
             ShootRaycasts(area, int.MinValue);
             if (area != null && area.Length > 1)
             {
                 if (freeGridCell != null) shooter?.SpawnPraiseImage(freeGridCell.Node, 1.75f, area.Length, 0);
+                if (freeGridCell != null && EventFillOrange.IsEventOpened)
+                {
+                    var at = freeGridCell.Node.WorldPosition;
+                    GameBoard.Instance?.ShowEffEventFillOrange(area.CountBallWithId(GameBoard.OrangeBallId), at.X, at.Y);
+                }
                 if (clipPop != null) Host.Current?.Audio.PlayOneShot(clipPop);
                 if (freeGridCell != null && areaIce != null && areaIce.Length > 0)
                     GridCell.SetListObject(areaIce, BubblesShooter.bbFirstCollect?.ID ?? g.id, BubblesShooter.bbFirstCollect?.IDDuo ?? -1, true);
@@ -140,10 +148,16 @@ public sealed class ShootBubble : TouchPadMessageTarget
         if (shooter == null) return;
         shooter.BuildAimWorld();
         var origin = Node.WorldPosition;
+        var hits = new List<AimHit>(12);
         for (var i = 0; i < 12; i++)
         {
             var a = i * MathF.PI / 6f;
             if (!shooter.aimWorld.Raycast(origin, new Vector2(MathF.Sin(a), MathF.Cos(a)), out var hit) || hit.distance > 1.2f) continue;
+            hits.Add(hit);
+        }
+        Hits = hits.ToArray();
+        foreach (var hit in Hits)
+        {
             if (hit.owner is not MainObject m || !m.IsAlive) continue;
             if (area != null && area.Length > 1 && area.Contain(m.ParentCell)) continue;
             if (m.id == excludedId || lstObjBall.Contains(m)) continue;
