@@ -120,7 +120,8 @@ public partial class MainObject
     /// <summary>The duo picture template of a duo colour: id + 31 for a colour id, else the id itself.</summary>
     public static int DuoPictureId(int idDuo) => idDuo < 20 ? idDuo + 31 : idDuo;
 
-    public void IsHitDuoBubbles() => idDouBubble = IndexHitDuo;
+    /// <summary>Whether the last match took this bubble by its second (duo) colour.</summary>
+    public bool IsHitDuoBubbles() => idDouBubble >= 0 && idDouBubble == IndexHitDuo;
 
     public void OnSetHitDuoBubble(bool isDuo) => IndexHitDuo = isDuo ? idDouBubble : id;
 

@@ -56,14 +56,20 @@ public sealed class HeaderGUIController : Component
         var wc = GameBoard.Instance?.WController;
         if (wc == null || txtTarget == null) return;
         wc.GetCurrTarget(out var got, out var need);
+        // A shot landing in the top row can take the count back; the goal never shows past full.
+        got = Math.Clamp(got, 0, Math.Max(0, need));
+        bool clearAll = wc.GameLevelType == LevelType.LoopTopRowLevel && !(wc.loopTopRow && need > 0);
         var goal = wc.GameLevelType switch
         {
             LevelType.AnchorLevel => "Raise the anchor",
             LevelType.FishLevel => "Targets",
             LevelType.TimeLevel => "Clear the top row",
+            _ when clearAll => "Clear the board",
             _ => "Top row",
         };
-        txtTarget.text = need > 0 ? $"{goal} {got}/{need}" : goal;
+        // A time level is won by an empty top row, whatever its quota: no count to show.
+        bool showCount = need > 0 && !clearAll && wc.GameLevelType != LevelType.TimeLevel;
+        txtTarget.text = showCount ? $"{goal} {got}/{need}" : goal;
         var target = wc.GameLevelType switch
         {
             LevelType.AnchorLevel => targetRaiseAcnhor,

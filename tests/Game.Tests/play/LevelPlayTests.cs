@@ -69,6 +69,39 @@ public class LevelPlayTests
         Assert.NotNull(f.Grid.Cells.Find(c => c.Row <= 5 && c.Mainobject?.id == 12));
     }
 
+    [Theory]
+    [InlineData(true, 5)]   // an active ghost stops the aim in its own row
+    [InlineData(false, 4)]  // an inactive ghost has no collider: the aim passes on to the row above
+    public void The_aim_meets_a_ghost_only_while_it_is_active(bool ghostActive, int hitRow)
+    {
+        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelFixture.TopRows("11 11 11 11 11 11 11 11 11 11 11", ". . . 21 21 21 21 . . ."));
+        foreach (var c in level.cells!)
+            if (c.gridObjects![0].id == 21) c.gridObjects[0].isGhostActive = ghostActive;
+        using var f = new LevelFixture(5, level);
+        f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+        f.Host.StepFrames(2);
+        Assert.Equal(hitRow, BubblesShooter.hitTargetGridCell!.Row);
+        f.Input.Release();
+    }
+
+    [Fact]
+    public void A_new_level_never_fires_the_aim_left_by_the_last_one()
+    {
+        using (var old = new LevelFixture())
+        {
+            old.Input.Press(old.ScreenOf(old.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+            old.Host.StepFrames(2);
+            Assert.True(BubblesShooter.CanShoot);
+        }
+        using var f = new LevelFixture();
+        var moves = f.Win.MoveRest;
+        f.Host.Run(1f);
+        Assert.Equal(moves, f.Win.MoveRest);
+        Assert.Equal(25, moves);
+        Assert.False(f.Board.isShootBubble);
+    }
+
     private static int CountWallLegs(MultiRaySelector<MainObject> sel)
     {
         var n = 0;
@@ -409,5 +442,19 @@ public class LevelPlayTests
         f.Host.Run(3f);
         Assert.Equal(33, f.Win.MoveRest);
         RemoteConfigManager.Config = new RemoteConfigData();
+    }
+}
+
+public sealed class HeaderTargetTests
+{
+    [Theory]
+    [InlineData(0, "Top row 0/6")]       // loop level with a quota
+    [InlineData(1, "Clear the board")]   // loop flag off: only clearing wins, so no quota is shown
+    [InlineData(3, "Clear the top row")] // time level: won by an empty top row
+    public void The_header_names_the_goal_that_wins_the_level(int level, string expected)
+    {
+        using var f = new LevelFixture(level);
+        HeaderGUIController.Instance!.RefreshTargets();
+        Assert.Equal(expected, HeaderGUIController.Instance.txtTarget!.text);
     }
 }

@@ -44,7 +44,7 @@ public partial class BubblesShooter
         return AimRules.InCone(d, sqDist, leftBound, rightBound);
     }
 
-    /// <summary>Refills the aim world from the grid: every bubble in a cell, the ceiling row and the two walls.</summary>
+    /// <summary>Refills the aim world from the grid: every bubble with a live collider, the ceiling row and the two walls.</summary>
     public void BuildAimWorld()
     {
         aimWorld.ClearCircles();
@@ -54,7 +54,8 @@ public partial class BubblesShooter
         foreach (var cell in grid.Cells)
         {
             var m = cell.Mainobject;
-            if (m != null) aimWorld.AddCircle(cell.Node.WorldPosition, r, m);
+            // An object without a live collider (an inactive ghost) lets the aim pass through.
+            if (m != null) { if (m.Col2D.enabled) aimWorld.AddCircle(cell.Node.WorldPosition, r, m); }
             else if (cell.IsTopPlus1ObjGridcell) aimWorld.AddCircle(cell.Node.WorldPosition, r, cell);
         }
         if (aimWorld.WallCount == 0)
@@ -178,11 +179,8 @@ public partial class BubblesShooter
         var m = area.cells[0].Mainobject;
         if (m == null) return;
         if (IsBooster && IsBoosterFireMulti) bbFirstCollect = new BubbleFirstCollect { ID = m.id, IDDuo = m.idDouBubble };
-        else bbFirstCollect = new BubbleFirstCollect { ID = MatchedByDuoColour(m) ? m.idDouBubble : m.id, IDDuo = -1 };
+        else bbFirstCollect = new BubbleFirstCollect { ID = m.IsHitDuoBubbles() ? m.idDouBubble : m.id, IDDuo = -1 };
     }
-
-    /// <summary>The bubble was matched by its second colour.</summary>
-    private static bool MatchedByDuoColour(MainObject m) => m.idDouBubble >= 0 && m.idDouBubble == m.IndexHitDuo;
 
     private static void SelectShootArea(ShootBubble sB, GridCell? oldHit, GridCell? oldFree, CellsGroup? oldArea)
     {

@@ -89,6 +89,16 @@ public partial class BubblesShooter : Component
             return;
         }
         Instance = this;
+        ForgetAim();
+    }
+
+    /// <summary>The aim's targets are static: a new level must not start with the last level's aim (a stale landing cell fired a shot on the first idle frame).</summary>
+    private static void ForgetAim()
+    {
+        hitTargetGridCell = null;
+        freeTargetGridCell = null;
+        shootGridCellsArea = null;
+        shootGridCellsAreaIce = new CellsGroup();
     }
 
     /// <summary>A wide view (height at most 1.6 times the width) puts the shooter lower.</summary>
@@ -113,7 +123,11 @@ public partial class BubblesShooter : Component
             b.DeActivateEvent -= BoosterDeActivateEventHandler;
         }
         _boosterHooks.Clear();
-        if (Instance == this) Instance = null;
+        if (Instance == this)
+        {
+            Instance = null;
+            ForgetAim();
+        }
     }
 
     protected override void Update()
