@@ -21,6 +21,7 @@ public static class GameScenes
     {
         BootObjects.Create();
         var canvas = MakeCanvas("Canvas");
+        AddTitle(canvas);
         var track = Ui("ProgressBar", canvas).Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(480, 48));
         track.Node.AddComponent<Image>().spriteName = CommonArt.BarTrack;
         var fill = Ui("Fill", track.Node).Stretch();
@@ -40,11 +41,7 @@ public static class GameScenes
     private static void BuildMap(Scene scene)
     {
         var canvas = MakeCanvas("Canvas");
-        var title = Ui("Title", canvas).Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(680, 120));
-        var text = title.Node.AddComponent<Text>();
-        text.text = GameInfo.Title;
-        text.fontSize = 72f;
-        text.outline = CommonArt.TextOutline;
+        AddTitle(canvas);
 
         // Until the level map exists, one button goes on with the next level to play.
         int next = NextLevelToPlay();
@@ -70,6 +67,15 @@ public static class GameScenes
         int top = Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1;
         if (count <= 0) return 0;
         return Math.Max(0, top + 1) % count;
+    }
+
+    private static void AddTitle(Node canvas)
+    {
+        var title = Ui("Title", canvas).Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(680, 120));
+        var text = title.Node.AddComponent<Text>();
+        text.text = GameInfo.Title;
+        text.fontSize = 72f;
+        text.outline = CommonArt.TextOutline;
     }
 
     /// <summary>A full-view canvas with the calm background.</summary>
