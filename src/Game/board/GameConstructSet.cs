@@ -48,7 +48,7 @@ public sealed class GameConstructSet : BaseScriptable
         var set = res.TryLoad<GameConstructSet>(path);
         if (set == null) return null;
         set.name = path;
-        set.gOSet = GameObjectsSet.Load(res, set.gOSetPath);
+        set.gOSet = GameObjectsSet.TryLoad(res, set.gOSetPath);
         set.levelSets = new List<LevelConstructSet?>();
         foreach (var levelPath in set.levels ?? new List<string>())
             set.levelSets.Add(LoadLevel(res, levelPath, set.gOSet));

@@ -45,13 +45,18 @@ public sealed class GameObjectsSet : BaseScriptable
         get
         {
             var res = Host.Current?.Resources;
-            if (res == null) return null;
-            try { return Load(res); }
-            catch (Exception e) when (e is ResourceException or CatalogueException)
-            {
-                Log.Error(e.Message);
-                return null;
-            }
+            return res == null ? null : TryLoad(res);
+        }
+    }
+
+    /// <summary>As <see cref="Load"/>, but a missing or wrong catalogue is logged and gives null.</summary>
+    public static GameObjectsSet? TryLoad(ResourceLoader res, string path = ResourcePath)
+    {
+        try { return Load(res, path); }
+        catch (Exception e) when (e is ResourceException or CatalogueException)
+        {
+            Log.Error(e.Message);
+            return null;
         }
     }
 

@@ -134,17 +134,48 @@ public class LevelProgressTests
     }
 
     [Theory]
-    [InlineData(null, 48)]
-    [InlineData(30, 28)]
-    public void TheLevelLimitIsTheConfiguredOneUnlessTheLevelListCountsItsLevels(int? levelCount, int top)
+    [InlineData(null, 2698)]
+    [InlineData(50, 48)]
+    public void TheLevelLimitIsTheConfiguredOneNotTheShippedLevelCount(int? levelLimit, int top)
     {
         using var ph = new ProfileHost();
-        if (levelCount is int n) ProfileHooks.LevelCount = () => n;
-        var p = ph.StartProfile(x => x.levelLimit = 50);
+        var p = ph.StartProfile(x => { if (levelLimit is int n) x.levelLimit = n; });
 
-        p.SetTopPassedLevel(100);
+        p.SetTopPassedLevel(5000);
 
+        Assert.Equal(6, p.gcSet!.LevelCount);
         Assert.Equal(top, p.TopPassedLevel);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(6)]
+    public void WinningEveryShippedLevelSurvivesARestart(int? levelLimit)
+    {
+        using var ph = new ProfileHost();
+        void Configure(DadorudIdavud x) { if (levelLimit is int n) x.levelLimit = n; }
+        var p = ph.StartProfile(Configure);
+        int count = p.gcSet!.LevelCount;
+        for (int level = 0; level < count; level++) Win(p, level, 2, 800, out _, out _);
+
+        p = ph.Restart(Configure);
+
+        Assert.Equal((5, 7), (p.TopPassedLevel, VariableSystem.indexLevelPlaying));
+        Assert.Equal(5, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+        Assert.Equal(2 * count, p.AllStars);
+    }
+
+    [Fact]
+    public void AFirstWinLogsTheShootersWholeSecondsOfPlay()
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        new Node("Shooter").AddComponent<BubblesShooter>().durationPlay = 42.9f;
+
+        Win(p, 0, 1, 500, out _, out _);
+
+        var pass = ph.Records(LocalRecordFile.LoggerFile).Single(r => r.GetProperty("event").GetString() == "cs_level_log");
+        Assert.Equal(42, pass.GetProperty("duration").GetInt32());
     }
 
     [Fact]

@@ -5,23 +5,42 @@ namespace Tessaril.Game.Tests.profile;
 
 /// <summary>
 /// A data directory with a headless host and a saving profile on a kept object, as the boot scene
-/// holds it. A restart is a new host and profile on the same directory.
+/// holds it. A restart is a new host and profile on the same directory. The game's data files are
+/// used unless a test gives its own resource folder or edits a copy of them.
 /// </summary>
 public sealed class ProfileHost : IDisposable
 {
     public static readonly DateTime Start = new(2024, 3, 7, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly string? _resourceDir;
+    private readonly string? _dataCopy;
 
-    public ProfileHost(DateTime? utc = null, string? resourceDir = null, bool developer = false)
+    public ProfileHost(DateTime? utc = null, string? resourceDir = null, bool developer = false, Action<string>? editData = null)
     {
         Dir = Path.Combine(Path.GetTempPath(), "tessaril-profile-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualClock(utc ?? Start);
+        if (editData != null) resourceDir = _dataCopy = CopyOfData(editData);
         _resourceDir = resourceDir;
         Developer = developer;
         Log.ToConsole = false;
         DadorudIdavud.CurrentLevel = 0;
+        GameConstructSet.Instance = null;
         Host = NewHost();
+    }
+
+    /// <summary>A copy of the game's data folder, changed by edit (given the copy's path).</summary>
+    private static string CopyOfData(Action<string> edit)
+    {
+        string src = Path.Combine(AppContext.BaseDirectory, "data");
+        string dst = Path.Combine(Path.GetTempPath(), "tessaril-data-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(src, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(dst, Path.GetRelativePath(src, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        edit(dst);
+        return dst;
     }
 
     public string Dir { get; }
@@ -80,11 +99,8 @@ public sealed class ProfileHost : IDisposable
     {
         Host.Dispose();
         Log.CloseFile();
-        ProfileHooks.HasLevelList = null;
-        ProfileHooks.HasLevel = null;
-        ProfileHooks.HasCatalogue = null;
-        ProfileHooks.LevelCount = null;
-        ProfileHooks.LevelPlayTime = null;
+        GameConstructSet.Instance = null;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        if (_dataCopy != null) try { Directory.Delete(_dataCopy, recursive: true); } catch (IOException) { }
     }
 }

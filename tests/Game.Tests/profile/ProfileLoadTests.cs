@@ -62,7 +62,8 @@ public class ProfileLoadTests
         { "coins", -50, 0, 0 },
         { "life", 9, 5, 5 },
         { "life", -3, 0, 0 },
-        { "toppassedlevel", 99999, ProfileHooks.DefaultLevelCount - 2, ProfileHooks.DefaultLevelCount - 2 },
+        // the last of the 2700 levels the profile allows
+        { "toppassedlevel", 99999, 2699, 2699 },
         { "toppassedlevel", -7, -1, -1 },
     };
 
@@ -99,22 +100,70 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void MissingLevelAssetsDoNotTouchCoinsLivesOrProgress()
+    public void TheLevelAssetsAreTheShippedOnes()
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("coins"), 120);
-        ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 6);
-        ProfileHooks.HasLevelList = () => false;
+        using var log = TestHosts.CaptureLog();
+
+        var p = ph.StartProfile();
+        DadorudIdavud.CurrentLevel = 3;
+
+        Assert.Same(GameConstructSet.Instance, p.gcSet);
+        Assert.Equal(6, p.gcSet!.LevelCount);
+        Assert.NotNull(p.GoSet?.GetMainObject(10));
+        Assert.Equal("Levels/Level_004", p.LcSet?.name);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("not found!!!"));
+    }
+
+    public static TheoryData<string, string, bool> MissingAssets => new()
+    {
+        // what is missing from the data folder, the log line, a returning player (else a new one)
+        { "level list", "Game construct set not found!!!", true },
+        { "level list", "Game construct set not found!!!", false },
+        { "levels", "Level construct set not found!!! - 0", true },
+        { "levels", "Level construct set not found!!! - 0", false },
+        { "catalogue", "GoSet not found!!!", true },
+        { "catalogue", "GoSet not found!!!", false },
+    };
+
+    private static void RemoveFromData(string dir, string missing)
+    {
+        switch (missing)
+        {
+            case "level list": File.Delete(Path.Combine(dir, "Levels", "GameConstructSet.json")); break;
+            case "levels": File.WriteAllText(Path.Combine(dir, "Levels", "GameConstructSet.json"), """{ "levels": [] }"""); break;
+            case "catalogue": File.Delete(Path.Combine(dir, "GameObjectSets", "GameObjectSet.json")); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MissingAssets))]
+    public void MissingLevelAssetsDoNotTouchCoinsLivesOrProgress(string missing, string logLine, bool returning)
+    {
+        using var ph = new ProfileHost(editData: dir => RemoveFromData(dir, missing));
+        string topKey = ProfileHost.Key("toppassedlevel");
+        if (returning)
+        {
+            ph.Prefs.SetInt(ProfileHost.Key("coins"), 120);
+            ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
+            ph.Prefs.SetInt(topKey, 6);
+        }
         using var log = TestHosts.CaptureLog();
 
         var p = ph.StartProfile();
         p.AddCoins(5);
 
-        Assert.Contains(log.Lines, l => l.Text == "Game construct set not found!!!");
-        Assert.Equal((125, 2, 6), (p.Coins, p.Life, p.TopPassedLevel));
-        Assert.Equal(125, ph.Prefs.GetInt(ProfileHost.Key("coins")));
-        Assert.Equal(6, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+        Assert.Contains(log.Lines, l => l.Text == logLine);
+        if (returning)
+        {
+            Assert.Equal((125, 2, 6), (p.Coins, p.Life, p.TopPassedLevel));
+            Assert.Equal((125, 6), (ph.Prefs.GetInt(ProfileHost.Key("coins")), ph.Prefs.GetInt(topKey)));
+        }
+        else
+        {
+            Assert.Equal((5, 5, -1, 1), (p.Coins, p.Life, p.TopPassedLevel, VariableSystem.indexLevelPlaying));
+            Assert.False(ph.Prefs.HasKey(topKey));
+        }
     }
 
     [Fact]

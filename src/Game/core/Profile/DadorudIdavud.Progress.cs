@@ -56,7 +56,7 @@ public partial class DadorudIdavud
         if (TopPassedLevel < level)
         {
             TopPassedLevel = level;
-            LogManager.LogLevel(level + 1, LevelDifficulty.Easy, (int)ProfileHooks.PlayTime, PassLevelStatus.Pass, "story_mode");
+            LogManager.LogLevel(level + 1, LevelDifficulty.Easy, PlayTime, PassLevelStatus.Pass, "story_mode");
             Nx_Tracking.PassLevel(TopPassedLevel + 1);
             openNewlevel = true;
         }
@@ -89,6 +89,9 @@ public partial class DadorudIdavud
         if (openNewlevel) WHS.PostLevelProcess(this);
         PassLevelEvent?.Invoke();
     }
+
+    /// <summary>Whole seconds the shooter has played the running level.</summary>
+    private static int PlayTime => BubblesShooter.Instance is { IsAlive: true } s ? s.DurationPlay : 0;
 
     /// <summary>Piggy-bank coins for raising a level's best from old to stars; 0 to 3 stars adds 100.</summary>
     internal static int PiggyCoins(int old, int stars) => (old, stars) switch

@@ -13,6 +13,8 @@ public partial class DadorudIdavud : Component
     public const string savePrefix = "vnbubbles_";
 
     // ---- configuration ----
+    /// <summary>The level list; the running host's when none was set before the load.</summary>
+    public GameConstructSet? gcSet;
     public int defCoinsCount = 0;
     public int defLifesCount = 5;
     public int maxLifesCount = 5;
@@ -22,7 +24,7 @@ public partial class DadorudIdavud : Component
     public string defFullName = "Good Player";
     public bool saveData = false;
     public HardMode defHardMode = HardMode.Easy;
-    public int levelLimit = ProfileHooks.DefaultLevelCount;
+    public int levelLimit = 2700;
     public int levelLimitPremiumPass = 25;
     public int levelUnlockPremiumPass = 30;
     public int timeOnSeasonPremiumPass = 14;
@@ -62,6 +64,12 @@ public partial class DadorudIdavud : Component
     public bool IsLoaded { get; private set; }
 
     public List<Gift> LstGift => lstGift;
+
+    /// <summary>The object catalogue of the level list.</summary>
+    public GameObjectsSet? GoSet => gcSet?.GOSet;
+
+    /// <summary>The level asset of <see cref="CurrentLevel"/>.</summary>
+    public LevelConstructSet? LcSet => gcSet?.GetLevelConstructSet(CurrentLevel);
 
     public static bool isAutoShowSpin;
     public static bool isShowSpinIngame;
@@ -186,8 +194,8 @@ public partial class DadorudIdavud : Component
     /// <summary>Reads the whole profile from the store. Coins, lives and progress never depend on the level assets.</summary>
     internal void LoadProfile()
     {
+        gcSet ??= GameConstructSet.Instance;
         CheckLevelAssets();
-        if (ProfileHooks.LevelCount != null) levelLimit = ProfileHooks.GetLevelCount();
         levelsStars = new List<int>();
 
         if (GUID.Length == 0) GUID = Utils.GenGUID();
@@ -215,9 +223,9 @@ public partial class DadorudIdavud : Component
 
     private void CheckLevelAssets()
     {
-        if (!ProfileHooks.LevelListPresent) Log.Warning("Game construct set not found!!!");
-        else if (!ProfileHooks.LevelPresent(CurrentLevel)) Log.Warning("Level construct set not found!!! - " + CurrentLevel);
-        else if (!ProfileHooks.CataloguePresent) Log.Warning("GoSet not found!!!");
+        if (gcSet == null) Log.Warning("Game construct set not found!!!");
+        else if (LcSet == null) Log.Warning("Level construct set not found!!! - " + CurrentLevel);
+        else if (GoSet == null) Log.Warning("GoSet not found!!!");
     }
 
     private void LoadCoins()
@@ -243,7 +251,8 @@ public partial class DadorudIdavud : Component
         if (saveData && CustomPlayerPrefs.HasKey(key))
         {
             int saved = CustomPlayerPrefs.GetInt(key, -1);
-            int top = Math.Clamp(saved, -1, levelLimit - 2);
+            // A win on the last level records levelLimit - 1; that progress must survive a restart.
+            int top = Math.Clamp(saved, -1, levelLimit - 1);
             if (top != saved)
             {
                 Log.Warning($"profile: saved top passed level {saved} is out of range; set to {top}");

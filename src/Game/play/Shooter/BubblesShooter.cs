@@ -151,7 +151,6 @@ public partial class BubblesShooter : Component
         GoodShoots = 1;
         this.minBubbleScore = minBubbleScore;
         ProfileLink.SetScore(0);
-        ProfileHooks.LevelPlayTime = () => durationPlay;
         shootBubble = shootBubbleNext = hiddenShootBubble = hiddenShootNext = null;
 
         GetShootBubblesFromBoard();
