@@ -1,32 +1,12 @@
 namespace Vantor;
 
 /// <summary>Counts down a period of infinite lives and ends it in the profile when it runs out.</summary>
-public sealed class InfiniteLifeTimer : Component
+public sealed class InfiniteLifeTimer : LivesCountdown<InfiniteLifeTimer>
 {
-    public static InfiniteLifeTimer? Instance;
-
     public string lifeInfTimerName = "lifeinfinite";
     public bool debug;
 
-    public GlobalTimer? gTimer;
-
-    public bool IsWork { get; private set; }
-    public float RestDays { get; private set; }
-    public float RestHours { get; private set; }
-    public float RestMinutes { get; private set; }
-    public float RestSeconds { get; private set; }
-
     private DadorudIdavud? _profile;
-
-    protected override void Awake()
-    {
-        if (LiveObject.IsLive(Instance) && Instance != this)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        Instance = this;
-    }
 
     protected override void Start()
     {
@@ -45,7 +25,7 @@ public sealed class InfiniteLifeTimer : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         if (_profile != null && LiveObject.IsLive(_profile))
         {
             _profile.StartInfiniteLifeEvent -= StartInfiniteLifeHandler;
@@ -54,18 +34,9 @@ public sealed class InfiniteLifeTimer : Component
         _profile = null;
     }
 
-    protected override void Update()
-    {
-        if (IsWork) gTimer?.Update();
-    }
-
     private void StartInfiniteLifeHandler() => StartNewTimer();
 
-    private void EndInfiniteLifeHandler()
-    {
-        IsWork = false;
-        gTimer = null;
-    }
+    private void EndInfiniteLifeHandler() => Detach();
 
     private void StartNewTimer()
     {
@@ -82,24 +53,9 @@ public sealed class InfiniteLifeTimer : Component
         if (GlobalTimer.Exist(lifeInfTimerName)) Attach(new GlobalTimer(lifeInfTimerName));
     }
 
-    private void Attach(GlobalTimer timer)
+    protected override void TimePassedHandler(double initTime, double realTime)
     {
-        gTimer = timer;
-        timer.TickRestDaysHourMinSecEvent += (d, h, m, s) =>
-        {
-            RestDays = d;
-            RestHours = h;
-            RestMinutes = m;
-            RestSeconds = s;
-        };
-        timer.TimePassedEvent += TimePassedHandler;
-        IsWork = true;
-    }
-
-    private void TimePassedHandler(double initTime, double realTime)
-    {
-        IsWork = false;
-        gTimer = null;
+        Detach();
         _profile?.EndInfiniteLife();
     }
 }

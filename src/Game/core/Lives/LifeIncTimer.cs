@@ -4,10 +4,8 @@ namespace Vantor;
 /// Gives one life per period while the lives are below a threshold. With <see cref="countGlobalTime"/>
 /// the stored countdown is resumed at start, so time spent in other scenes or with the app closed counts.
 /// </summary>
-public sealed class LifeIncTimer : Component
+public sealed class LifeIncTimer : LivesCountdown<LifeIncTimer>
 {
-    public static LifeIncTimer? Instance;
-
     public string lifeIncTimerName = "lifeinc";
     public int lifeIncTime = 20;
     public uint incIfLessThan = 3;
@@ -18,14 +16,6 @@ public sealed class LifeIncTimer : Component
     public event Action? TimePassedEvent;
     public event Action<int, int, int, float>? TickRestDaysHourMinSecEvent;
 
-    public GlobalTimer? gTimer;
-
-    public bool IsWork { get; private set; }
-    public float RestDays { get; private set; }
-    public float RestHours { get; private set; }
-    public float RestMinutes { get; private set; }
-    public float RestSeconds { get; private set; }
-
     private DadorudIdavud? _profile;
 
     /// <summary>The planned length of the running countdown, seconds.</summary>
@@ -34,16 +24,6 @@ public sealed class LifeIncTimer : Component
     private double PeriodSeconds => lifeIncTime * 60.0;
 
     private bool BelowThreshold(int lives) => (long)lives < (long)incIfLessThan;
-
-    protected override void Awake()
-    {
-        if (LiveObject.IsLive(Instance) && Instance != this)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        Instance = this;
-    }
 
     protected override void Start()
     {
@@ -72,7 +52,7 @@ public sealed class LifeIncTimer : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
         if (_profile != null && LiveObject.IsLive(_profile))
         {
             _profile.StartInfiniteLifeEvent -= StartInfiniteLifeHandler;
@@ -82,23 +62,13 @@ public sealed class LifeIncTimer : Component
         _profile = null;
     }
 
-    protected override void Update()
-    {
-        if (IsWork) gTimer?.Update();
-    }
+    private void StartNewTimer() => StartCountdown(TimeSpan.FromMinutes(lifeIncTime), "start new");
 
-    private void StartNewTimer()
-    {
-        if (debug) Log.Info("start new");
-        var span = TimeSpan.FromMinutes(lifeIncTime);
-        _plannedSeconds = span.TotalSeconds;
-        Attach(new GlobalTimer(lifeIncTimerName, span.Days, span.Hours, span.Minutes, span.Seconds));
-    }
+    private void StartNewTimerNotFull(int seconds) => StartCountdown(TimeSpan.FromSeconds(seconds), "start new not full");
 
-    private void StartNewTimerNotFull(int seconds)
+    private void StartCountdown(TimeSpan span, string note)
     {
-        if (debug) Log.Info("start new not full");
-        var span = TimeSpan.FromSeconds(seconds);
+        if (debug) Log.Info(note);
         _plannedSeconds = span.TotalSeconds;
         Attach(new GlobalTimer(lifeIncTimerName, span.Days, span.Hours, span.Minutes, span.Seconds));
     }
@@ -110,20 +80,9 @@ public sealed class LifeIncTimer : Component
         Attach(timer);
     }
 
-    private void Attach(GlobalTimer timer)
+    protected override void TickRest(int days, int hours, int minutes, float seconds)
     {
-        gTimer = timer;
-        timer.TickRestDaysHourMinSecEvent += TickRestDaysHourMinSecHandler;
-        timer.TimePassedEvent += TimePassedHandler;
-        IsWork = true;
-    }
-
-    private void TickRestDaysHourMinSecHandler(int days, int hours, int minutes, float seconds)
-    {
-        RestDays = days;
-        RestHours = hours;
-        RestMinutes = minutes;
-        RestSeconds = seconds;
+        base.TickRest(days, hours, minutes, seconds);
         TickRestDaysHourMinSecEvent?.Invoke(days, hours, minutes, seconds);
     }
 
@@ -131,7 +90,7 @@ public sealed class LifeIncTimer : Component
     /// End of a countdown. A partial countdown continues a period begun earlier, so the part of the
     /// period before it is counted as elapsed too.
     /// </summary>
-    private void TimePassedHandler(double initTime, double realTime)
+    protected override void TimePassedHandler(double initTime, double realTime)
     {
         Log.Info("Time Passed event : " + initTime + " : " + realTime);
         var profile = _profile;
@@ -150,8 +109,7 @@ public sealed class LifeIncTimer : Component
             profile.AddLifes(n);
         }
         TimePassedEvent?.Invoke();
-        IsWork = false;
-        gTimer = null;
+        Detach();
         if (BelowThreshold(profile.Life))
         {
             if (remainder > 1) StartNewTimerNotFull((int)(period - remainder));
@@ -185,15 +143,9 @@ public sealed class LifeIncTimer : Component
     /// <summary>Stops the refill and removes its stored countdown, so a later start cannot grant from it.</summary>
     private void StopCountdown()
     {
-        IsWork = false;
-        gTimer = null;
+        Detach();
         GlobalTimer.RemoveTimerPrefs(lifeIncTimerName);
         ClearRest();
         if (debug) Log.Info("timer stop");
-    }
-
-    private void ClearRest()
-    {
-        RestDays = RestHours = RestMinutes = RestSeconds = 0;
     }
 }

@@ -31,6 +31,14 @@ public partial class BoosterFunc
     /// <summary>Sets the shooter's flags when the copy becomes the shot bubble.</summary>
     public virtual void OnBecameShotBubble() => BubblesShooter.IsBooster = true;
 
+    /// <summary>Flags the shot bubble as a booster of one kind, the multicolour flag off.</summary>
+    protected static void FlagShotKind(ref bool kindFlag)
+    {
+        BubblesShooter.IsBooster = true;
+        kindFlag = true;
+        BubblesShooter.IsBoosterFireMulti = false;
+    }
+
     /// <summary>Clears the kind's flag when the copy goes.</summary>
     protected virtual void ClearKindFlag() { }
 
@@ -98,9 +106,7 @@ public sealed class BoosterFuncEye : BoosterFunc
 {
     public override void OnBecameShotBubble()
     {
-        BubblesShooter.IsBooster = true;
-        BubblesShooter.IsBoosterFireBoomb = true;
-        BubblesShooter.IsBoosterFireMulti = false;
+        FlagShotKind(ref BubblesShooter.IsBoosterFireBoomb);
         mainID = BubblesShooter.hiddenShootBubble?.ID ?? 0;
     }
 
@@ -117,12 +123,7 @@ public sealed class BoosterFuncFireball : BoosterFunc
 {
     protected override float RemoveDelay => 0.7f;
 
-    public override void OnBecameShotBubble()
-    {
-        BubblesShooter.IsBooster = true;
-        BubblesShooter.IsBoosterFireCol = true;
-        BubblesShooter.IsBoosterFireMulti = false;
-    }
+    public override void OnBecameShotBubble() => FlagShotKind(ref BubblesShooter.IsBoosterFireCol);
 
     protected override void ClearKindFlag() => BubblesShooter.IsBoosterFireCol = false;
 
@@ -136,12 +137,7 @@ public sealed class BoosterFuncFireRow : BoosterFunc
 {
     protected override float RemoveDelay => 0.09f;
 
-    public override void OnBecameShotBubble()
-    {
-        BubblesShooter.IsBooster = true;
-        BubblesShooter.IsBoosterFireRow = true;
-        BubblesShooter.IsBoosterFireMulti = false;
-    }
+    public override void OnBecameShotBubble() => FlagShotKind(ref BubblesShooter.IsBoosterFireRow);
 
     protected override void ClearKindFlag() => BubblesShooter.IsBoosterFireRow = false;
 
