@@ -46,6 +46,12 @@ public partial class GameBoard
         WController = new WinController(mission, this, shooter, null, null, () => headerGui?.RefreshTargets(), timeCounter, movesCounter);
         WController.ShowTimeLeftWarning = ShowTimeLeft;
         shooter?.InitStart(minBubbleScore);
+        // Question marks take a shooter colour, special ids become colours, then the stars scale.
+        grid.ChangeQuestionMark(goSet, true);
+        grid.OnSetupBlockerBall();
+        int average = grid.GetObjectCountWithScore() * (minBubbleScore + maxBubbleScore) / 2;
+        BoardServices.DebugLog("AverageScore: " + average);
+        if (MPlayer is { IsAlive: true } player) player.SetAverageScore(average);
         if (shooter != null) shooter.AddShootHandler(() => WController?.ShootEventHandler(BubblesShooter.IsBooster));
         if (shooter != null) shooter.isShowPopupMission = false;
         headerGui?.Refresh();
