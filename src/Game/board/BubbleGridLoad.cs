@@ -81,7 +81,8 @@ public sealed partial class BubbleGrid
             if (m.IsGhostBlocker) m.id -= 11;
             if (m.BlockerType == BubbleBlockerType.Minus) m.id -= 19;
             if (m.BlockerType == BubbleBlockerType.Plus) m.id -= 25;
-            if (m.BlockerType == BubbleBlockerType.Duo) m.idDouBubble -= 31;
+            // Levels name the second colour by its duo picture (41 to 46); a colour id is kept.
+            if (m.BlockerType == BubbleBlockerType.Duo && m.idDouBubble > 20) m.idDouBubble -= 31;
             m.IndexHitDuo = m.id;
         }
     }

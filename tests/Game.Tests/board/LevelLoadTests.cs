@@ -129,7 +129,8 @@ public class LevelLoadTests
             (4, 0, new GridObjectState { id = 23, isGhostActive = true }),
             (4, 1, S(31)), (4, 2, S(37)),
             (4, 3, new GridObjectState { id = 12, idDuoBubbles = 43 }),
-            (4, 5, S(18)));
+            (4, 5, S(18)),
+            (4, 6, new GridObjectState { id = 12, idDuoBubbles = 13 }));   // a second colour given as a colour id
         level.cells!.Add(new GCellObects(4, 4, new List<GridObjectState> { S(12), S(100000) }));
         var g = f.Build(level);
         Assert.NotNull(g.Rows[4].cells[4]!.Overlay);
@@ -139,8 +140,9 @@ public class LevelLoadTests
         Assert.Equal(BubbleBlockerType.Duo, duo.BlockerType);
         Assert.Equal("duo_red", duo.objAnotherBubble!.GetComponent<SpriteRenderer>()!.spriteName);
         g.OnSetupBlockerBall();
-        Assert.Equal(new[] { 12, 12, 12, 12, 12, 18 }, g.GetMainObjectsData().Select(m => m.id));
+        Assert.Equal(new[] { 12, 12, 12, 12, 12, 18, 12 }, g.GetMainObjectsData().Select(m => m.id));
         Assert.Equal(12, duo.idDouBubble);
+        Assert.Equal(13, g.Rows[4].cells[6]!.Mainobject!.idDouBubble);
         Assert.Equal(BubbleBlockerType.Ghost, g.Rows[4].cells[0]!.Mainobject!.BlockerType);
     }
 }
