@@ -44,7 +44,7 @@ public static class GameScenes
         AddTitle(canvas);
 
         // Until the level map exists, one button goes on with the next level to play.
-        int next = NextLevelToPlay();
+        int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);
         var play = Ui("Play", canvas).Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(360, 120));
         play.Node.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
         var button = play.Node.AddComponent<Button>();
@@ -60,14 +60,6 @@ public static class GameScenes
         };
     }
 
-    /// <summary>The level after the top passed one, wrapping past the last shipped level.</summary>
-    internal static int NextLevelToPlay()
-    {
-        int count = Vantor.GameConstructSet.Instance?.LevelCount ?? 0;
-        int top = Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1;
-        if (count <= 0) return 0;
-        return Math.Max(0, top + 1) % count;
-    }
 
     private static void AddTitle(Node canvas)
     {

@@ -77,6 +77,13 @@ public sealed class GameConstructSet : BaseScriptable
 
     public bool InRange(int index) => index >= 0 && index < LevelCount;
 
+    /// <summary>The level after the given 0-based one (-1 for none), starting again past the last.</summary>
+    public static int LevelAfter(int index)
+    {
+        int count = Instance?.LevelCount ?? 0;
+        return count <= 0 ? 0 : Math.Max(0, index + 1) % count;
+    }
+
     /// <summary>The hard-level list holds 1-based numbers; the argument is the 0-based index.</summary>
     public bool IsHasHardLevel(int level) => lstLevelHard != null && lstLevelHard.Contains(level + 1);
 }

@@ -171,8 +171,7 @@ public sealed class LevelResultWindow : Component
 
     public void OnNext()
     {
-        var count = GameConstructSet.Instance?.LevelCount ?? 1;
-        LoadLevel?.Invoke(count <= 0 ? 0 : (ProfileLink.CurrentLevel + 1) % count);
+        LoadLevel?.Invoke(GameConstructSet.LevelAfter(ProfileLink.CurrentLevel));
     }
 
     public static LevelResultWindow Build(Node canvas)
