@@ -47,10 +47,12 @@ internal sealed class DesktopApp : IDisposable
         var audio = _audio!;
 
         var clock = Stopwatch.StartNew();
+        var stats = new FrameStats();
         bool focused = true, firstShotTaken = false;
         long frames = 0;
         while (!WindowShouldClose())
         {
+            stats.FrameStarted(clock.Elapsed.TotalSeconds);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
@@ -67,6 +69,8 @@ internal sealed class DesktopApp : IDisposable
             float dt = frames == 0 ? 1f / 60f : Math.Min(GetFrameTime(), MaxFrameDelta);
             _host.Step(dt);
             frames++;
+            stats.FrameDrawn(clock.Elapsed.TotalSeconds);
+            stats.Stepped(_host.Scenes.Active);
             audio.Update();
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
@@ -89,6 +93,7 @@ internal sealed class DesktopApp : IDisposable
             renderer.ScreenshotPath = _launch.Screenshot;
             renderer.Render(_host);
         }
+        stats.LogSummary();
         Log.Info($"quitting after {frames} frames");
         _host.Quit();
         return 0;
