@@ -85,7 +85,6 @@ internal sealed class DesktopApp : IDisposable
                 lastDrawn = clock.Elapsed.TotalSeconds;
                 stats.FrameDrawn(lastDrawn);
             }
-            audio.Update();
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
