@@ -92,12 +92,12 @@ internal sealed class DesktopApp : IDisposable
                 catalogue.GetAwaiter().GetResult();
                 catalogue = null;
             }
+            if (renderer.FinishFontLoading()) _host.RequestRedraw();
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             if (frames == 1)
             {
                 // Kept off the first frame: the boot screen needs neither text nor sound.
-                renderer.LoadFont();
-                _host.RequestRedraw();
+                renderer.StartFontLoading();
                 audio.Open();
             }
             if (!_host.NeedsRedraw) WaitStill(clock, start + FrameSeconds);
