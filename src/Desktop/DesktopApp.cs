@@ -38,9 +38,9 @@ internal sealed class DesktopApp : IDisposable
         if (!IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(60);
-
         _host = setup.GetAwaiter().GetResult();
+        int frameRate = _host.TargetFrameRate;
+        SetTargetFPS(Math.Max(0, frameRate));
         _host.MakeCurrent();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
@@ -62,6 +62,12 @@ internal sealed class DesktopApp : IDisposable
             {
                 renderer.ScreenshotPath = _launch.Screenshot;
                 firstShotTaken = true;
+            }
+
+            if (_host.TargetFrameRate != frameRate)
+            {
+                frameRate = _host.TargetFrameRate;
+                SetTargetFPS(Math.Max(0, frameRate));
             }
 
             float dt = frames == 0 ? 1f / 60f : Math.Min(GetFrameTime(), MaxFrameDelta);
