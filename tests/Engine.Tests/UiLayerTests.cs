@@ -91,7 +91,7 @@ public sealed class UiLayerTests() : TempHostTest(new ScriptedInput())
         Host.Sprites.Register("panel", 100, 100, _ => { });
         var img = Box(Canvas(0), "panel", new Vector2(360, 640), new Vector2(400, 200));
         img.spriteName = "panel";
-        img.sliceBorder = 30;
+        img.SliceBorder = 30;
         var list = new RenderList();
         list.Build(Host);
         var cmds = list.Commands.ToArray();

@@ -52,7 +52,7 @@ public sealed class Image : Graphic
     /// Width in sprite pixels of the sprite's edge that keeps its size when the image is stretched (nine-slice);
     /// 0 stretches the whole sprite. A pixel of border is one canvas unit at scale 1.
     /// </summary>
-    public float sliceBorder { get; set; }
+    public float SliceBorder { get; set; }
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,6 +1,6 @@
 using Vantor;
 
-namespace Tessaril.Game.Tests.Popups;
+namespace Tessaril.Game.Tests.popups;
 
 public sealed class DispatcherTests : IDisposable
 {

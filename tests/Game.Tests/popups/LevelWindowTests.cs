@@ -1,7 +1,7 @@
-using Tessaril.Game.Tests.Play;
+using Tessaril.Game.Tests.play;
 using Vantor;
 
-namespace Tessaril.Game.Tests.Popups;
+namespace Tessaril.Game.Tests.popups;
 
 public sealed class LevelWindowTests
 {

@@ -1,6 +1,6 @@
 using Vantor;
 
-namespace Tessaril.Game.Tests.Popups;
+namespace Tessaril.Game.Tests.popups;
 
 /// <summary>A headless host with the scene's dispatcher on its canvas, recording the window sounds.</summary>
 public sealed class PopupFixture : IDisposable

@@ -1,7 +1,7 @@
 using Vantor;
 using PositionKind = Vantor.Position;
 
-namespace Tessaril.Game.Tests.Popups;
+namespace Tessaril.Game.Tests.popups;
 
 /// <summary>Window transitions on the 720 x 1280 canvas, whose y grows downwards.</summary>
 public sealed class TransitionTests : IDisposable

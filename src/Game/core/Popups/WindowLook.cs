@@ -30,7 +30,7 @@ public static class WindowLook
         window.canvasGroup = panel.Node.AddComponent<CanvasGroup>();
         var image = panel.Node.AddComponent<Image>();
         image.spriteName = WindowArt.Panel;
-        image.sliceBorder = WindowArt.PanelBorder;
+        image.SliceBorder = WindowArt.PanelBorder;
 
         fader.guiPanel = panel;
         fader.backGround = dimImage?.rectTransform;
@@ -61,7 +61,7 @@ public static class WindowLook
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(width, 96), new Vector2(0.5f, 0.5f));
         var img = band.Node.AddComponent<Image>();
         img.spriteName = WindowArt.Band;
-        img.sliceBorder = WindowArt.BandBorder;
+        img.SliceBorder = WindowArt.BandBorder;
         img.raycastTarget = false;
         return Label(band.Node, "Title", title, new Vector2(0.5f, 0.46f), new Vector2(width - 40f, 80), 46f, onLight: false);
     }
@@ -113,7 +113,7 @@ public static class WindowLook
         node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
         var img = node.AddComponent<Image>();
         img.spriteName = WindowArt.Frame;
-        img.sliceBorder = WindowArt.FrameBorder;
+        img.SliceBorder = WindowArt.FrameBorder;
         img.raycastTarget = false;
         return img;
     }
