@@ -106,6 +106,21 @@ public static class WindowLook
         return node.AddComponent<Button>();
     }
 
+    /// <summary>The round gear button that opens the settings window.</summary>
+    public static Button GearButton(Node parent, Vector2 anchor, Vector2 position, float size = 88f)
+    {
+        var node = new Node("SettingsButton", parent);
+        node.AddComponent<RectTransform>().Place(anchor, position, new Vector2(size, size));
+        node.AddComponent<Image>().spriteName = WindowArt.Gear;
+        var button = node.AddComponent<Button>();
+        button.onClick += () =>
+        {
+            DadorudIdavud.Instance?.OnVibrationButton();
+            BubblesGuiController.Instance?.ShowSettings();
+        };
+        return button;
+    }
+
     /// <summary>A sunken cell on a panel, for icons and values.</summary>
     public static Image Cell(Node parent, string name, Vector2 anchor, Vector2 size)
     {
