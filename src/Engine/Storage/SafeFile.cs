@@ -30,13 +30,13 @@ public static class SafeFile
     public static PathKind KindOf(string path)
     {
         if (Posix.TryMode(path, out int mode, out int errno))
-            return (mode & Posix.S_IFMT) switch
+            return (mode & Posix.TypeMask) switch
             {
-                Posix.S_IFREG => PathKind.File,
-                Posix.S_IFDIR => PathKind.Directory,
+                Posix.RegularType => PathKind.File,
+                Posix.DirectoryType => PathKind.Directory,
                 _ => PathKind.Other,
             };
-        if (errno is Posix.ENOENT or Posix.ENOTDIR) return PathKind.Missing;
+        if (errno is Posix.NoEntry or Posix.NotDirectory) return PathKind.Missing;
         // Cannot stat it (no search right): the open that follows says why.
         if (errno != 0) return PathKind.File;
         // No stat call here: the managed view cannot tell a pipe from a file.
@@ -90,8 +90,8 @@ public static class SafeFile
     {
         if (Posix.TryOpenAppendNoFollow(path, out var handle, out int errno))
             return new FileStream(handle, FileAccess.Write, bufferSize: 0);
-        if (errno == Posix.ELOOP) throw new IOException($"{path} is a symbolic link");
-        if (errno == Posix.EACCES || errno == Posix.EPERM) throw new UnauthorizedAccessException($"access to {path} is denied");
+        if (errno == Posix.LinkLoop) throw new IOException($"{path} is a symbolic link");
+        if (errno == Posix.AccessDenied || errno == Posix.NotPermitted) throw new UnauthorizedAccessException($"access to {path} is denied");
         if (errno != 0) throw new IOException($"{path} cannot be opened (error {errno})");
         // No native open here: refuse a link we can see, then open as usual.
         if (new FileInfo(path).LinkTarget != null) throw new IOException($"{path} is a symbolic link");
@@ -135,8 +135,8 @@ public static class SafeFile
 /// <summary>The few Linux calls .NET does not offer: the file type, an open without following links, a directory sync.</summary>
 internal static class Posix
 {
-    public const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
-    public const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
+    public const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;
+    public const int NotPermitted = 1, NoEntry = 2, AccessDenied = 13, NotDirectory = 20, LinkLoop = 40;
 
     private const int AT_FDCWD = -100, STATX_TYPE = 0x1, ModeOffset = 28;
     private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
