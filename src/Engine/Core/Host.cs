@@ -57,7 +57,7 @@ public class Host : IDisposable
         Options = options;
         _realTimeFromSteps = realTimeFromSteps;
         DataDir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(DataDir);
+        SafeFile.CreatePrivateDirectory(DataDir);
         _current = this;
         if (options.LogToFile)
         {

@@ -25,7 +25,7 @@ internal static class LocalRecordFile
         try
         {
             string line = JsonSerializer.Serialize(record, record.GetType(), Options);
-            File.AppendAllText(path, line + "\n");
+            SafeFile.AppendText(path, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
