@@ -72,7 +72,7 @@ public class Host : IDisposable
         Audio = new AudioPlayer(options.Audio ?? new HeadlessAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
@@ -123,6 +123,9 @@ public class Host : IDisposable
     public event Action<bool>? OnFocus;
 
     public long FrameCount => Time.FrameCount;
+
+    /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
+    internal int TransformStamp;
 
     /// <summary>Makes this host the current one (tests that keep several hosts).</summary>
     public void MakeCurrent() => _current = this;
