@@ -19,6 +19,7 @@ public abstract class Component
     public Node Node { get; private set; } = null!;
 
     /// <summary>The host this component's node belongs to (set when the node joins a scene).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Host Host => Node.Host;
 
     /// <summary>The host of the node, or null while the component is in no host's scene.</summary>

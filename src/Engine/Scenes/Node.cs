@@ -104,6 +104,7 @@ public sealed class Node
     }
 
     /// <summary>The host whose scene holds this node; found when the node is attached to a scene.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Host Host => FoundHost ?? throw new InvalidOperationException($"node '{Name}' is in no running host's scene");
 
     /// <summary>The host whose scene holds this node, or null while it is in none (plain unit use).</summary>

@@ -15,6 +15,7 @@ public sealed class Scene
     public int BuildIndex { get; }
 
     /// <summary>The host that runs this scene.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Host Host { get; }
     public Node Root { get; }
     public bool IsLoaded { get; internal set; } = true;
