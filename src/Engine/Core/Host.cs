@@ -76,7 +76,7 @@ public class Host : IDisposable
         Audio = new AudioPlayer(options.Audio ?? new HeadlessAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
@@ -136,6 +136,9 @@ public class Host : IDisposable
         get => _targetFrameRate;
         set => _targetFrameRate = Math.Clamp(value, -1, 1000);
     }
+
+    /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
+    internal int TransformStamp;
 
     /// <summary>
     /// Whether the frame just run shows anything new (judged when a renderer is attached, or with

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -44,7 +45,7 @@ public sealed class GameObjectsSet : BaseScriptable
     {
         get
         {
-            var res = Host.Current?.Resources;
+            var res = HostServices.Running?.Resources;
             return res == null ? null : TryLoad(res);
         }
     }

@@ -57,7 +57,7 @@ public partial class BubblesGuiController : GuiController
             return;
         }
         _instance = this;
-        Host.Current?.TargetFrameRate = FrameRate;
+        Host.TargetFrameRate = FrameRate;
     }
 
     protected override void Start()
