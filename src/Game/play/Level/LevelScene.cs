@@ -96,12 +96,13 @@ public static class LevelScene
         footer.tapToSkip = skip;
 
         BubblesGuiController.Build();
+        var loader = SceneLoader.Build();
 
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            host.Scenes.LoadScene(BuildIndex);
+            loader.LoadScene(BuildIndex);
         };
         board.resultWindow = window;
 
