@@ -112,7 +112,9 @@ internal sealed class DesktopApp : IDisposable
             ScreenHeight = settings.windowHeight,
             Headless = false,
             Developer = _launch.Developer,
+            Settings = settings,
         });
+        host.UrlOpener = new XdgUrlOpener();
         GameScenes.RegisterAll(host);
         var sprites = host.Sprites.All.ToArray();
         _ = Task.Run(() =>

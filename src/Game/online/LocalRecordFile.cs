@@ -1,8 +1,8 @@
-using System.Text.Json;
+using Core;
 
 /// <summary>
-/// Records that would go to the maker's services are appended here instead, one JSON object per line,
-/// to a file in the data directory. Nothing leaves the machine.
+/// In a --developer run every record the game sends is also appended here, one JSON object per line, to a file of
+/// the data directory. Normal runs write nothing. A file that is a symbolic link is never written through.
 /// </summary>
 internal static class LocalRecordFile
 {
@@ -10,26 +10,27 @@ internal static class LocalRecordFile
     public const string AnalyticsFile = "analytics.jsonl";
     public const string UserDataFile = "userdata.jsonl";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
-    public static string? PathOf(string fileName)
+    public static void Append(string fileName, string jsonLine)
     {
         var host = Host.Current;
-        return host == null ? null : System.IO.Path.Combine(host.DataDir, fileName);
-    }
-
-    public static void Append(string fileName, object record)
-    {
-        var path = PathOf(fileName);
-        if (path == null) return;
+        if (host == null || !host.Developer) return;
+        var path = Path.Combine(host.DataDir, fileName);
         try
         {
-            string line = JsonSerializer.Serialize(record, record.GetType(), Options);
-            File.AppendAllText(path, line + "\n");
+            var info = new FileInfo(path);
+            if (info.Exists && info.LinkTarget != null)
+            {
+                Log.Warning($"record not written: {fileName} is a symbolic link");
+                return;
+            }
+            using var stream = new FileStream(path, new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read });
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(jsonLine + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"record not written to {fileName}: {e.Message}");
         }
     }
+
+    public static void Append(string fileName, object record) => Append(fileName, OnlineJson.Write(record));
 }
