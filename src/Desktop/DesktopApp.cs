@@ -67,7 +67,6 @@ internal sealed class DesktopApp : IDisposable
             float dt = frames == 0 ? 1f / 60f : Math.Min(GetFrameTime(), MaxFrameDelta);
             _host.Step(dt);
             frames++;
-            audio.Update();
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))

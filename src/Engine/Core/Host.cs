@@ -34,7 +34,7 @@ public sealed class HostOptions
 }
 
 /// <summary>
-/// Owns the frame loop. A frame always runs: read input and route it to the UI; timed routines and delayed calls; per-frame
+/// Owns the frame loop. A frame always runs: audio on unscaled time; read input and route it to the UI; timed routines and delayed calls; per-frame
 /// events; Update on active components; destructions requested during the frame; scene activation; draw.
 /// </summary>
 public class Host : IDisposable
@@ -73,7 +73,7 @@ public class Host : IDisposable
         Prefs = PreferenceStore.Open(Path.Combine(DataDir, "prefs.json"));
         Resources = new ResourceLoader(options.ResourceDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
         Sprites = new SpriteLibrary(options.Headless);
-        Audio = new AudioPlayer(options.Audio ?? new SilentAudio());
+        Audio = new AudioPlayer(options.Audio ?? new HeadlessAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
         Physics = new PhysicsWorld();
@@ -166,6 +166,7 @@ public class Host : IDisposable
         {
             Time.Advance(delta);
             Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : _real.Elapsed.TotalSeconds;
+            Audio.Update(Time.UnscaledDeltaTime);
 
             Input.BeginFrame(Screen);
             Ui.Process();
