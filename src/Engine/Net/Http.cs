@@ -88,6 +88,10 @@ public static class Http
     public static int InFlight => _inFlight;
 
     private static int _inFlight;
+    private static long _started;
+
+    /// <summary>Requests that went out to the network since the process started.</summary>
+    public static long Started => Interlocked.Read(ref _started);
 
     public static HttpOperation Send(HttpRequestSpec spec)
     {
@@ -98,6 +102,7 @@ public static class Http
             return op;
         }
         Interlocked.Increment(ref _inFlight);
+        Interlocked.Increment(ref _started);
         _ = Task.Run(() => RunAsync(spec, uri, op));
         return op;
     }

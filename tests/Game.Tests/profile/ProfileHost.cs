@@ -80,10 +80,11 @@ public sealed class ProfileHost : IDisposable
     }
 
     /// <summary>Quits and opens a new host on the same data, with nothing in it.</summary>
-    public HeadlessHost RestartHost()
+    public HeadlessHost RestartHost(Action? whileClosed = null)
     {
         Host.Quit();
         Host.Dispose();
+        whileClosed?.Invoke();
         Host = NewHost();
         return Host;
     }
