@@ -31,6 +31,9 @@ public sealed class HostOptions
 
     /// <summary>Write the engine log to a file in the data directory.</summary>
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>Judge every frame whether it needs drawing even without a renderer (tests of the rule).</summary>
+    public bool TrackRedraw { get; init; }
 }
 
 /// <summary>
@@ -49,6 +52,7 @@ public class Host : IDisposable
     private readonly Stopwatch _real = Stopwatch.StartNew();
     private readonly bool _realTimeFromSteps;
     private readonly string? _logFile;
+    private readonly RedrawRule _redraw = new();
     private bool _disposed;
 
     public Host(HostOptions options, bool realTimeFromSteps = false)
@@ -56,7 +60,7 @@ public class Host : IDisposable
         Options = options;
         _realTimeFromSteps = realTimeFromSteps;
         DataDir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(DataDir);
+        SafeFile.CreatePrivateDirectory(DataDir);
         _current = this;
         if (options.LogToFile)
         {
@@ -76,7 +80,7 @@ public class Host : IDisposable
         Audio = new AudioPlayer(options.Audio ?? new HeadlessAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
@@ -136,6 +140,21 @@ public class Host : IDisposable
 
     public long FrameCount => Time.FrameCount;
 
+    /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
+    internal int TransformStamp;
+
+    /// <summary>
+    /// Whether the frame just run shows anything new (judged when a renderer is attached, or with
+    /// <see cref="HostOptions.TrackRedraw"/>); the renderer draws only such frames.
+    /// </summary>
+    public bool NeedsRedraw { get; private set; } = true;
+
+    /// <summary>The picture to draw: the last frame's render list that was judged worth drawing.</summary>
+    public RenderList Frame => _redraw.Shown;
+
+    /// <summary>Draws the next frame whatever it shows (a resize, an exposed window, a screenshot).</summary>
+    public void RequestRedraw() => _redraw.Request();
+
     /// <summary>Makes this host the current one (tests that keep several hosts).</summary>
     public void MakeCurrent() => _current = this;
 
@@ -183,7 +202,8 @@ public class Host : IDisposable
             ApplyDestructions();
             if (Prefs.IsDirty) Prefs.Flush();
 
-            Renderer?.Render(this);
+            if (Renderer != null || Options.TrackRedraw) NeedsRedraw = _redraw.Evaluate(this);
+            if (NeedsRedraw) Renderer?.Render(this);
         }
         finally
         {

@@ -26,7 +26,7 @@ public sealed class Nx_Interface : Component
     public async void OnInitNotifyProgress()
     {
         isInitNotifyProgress = true;
-        try { await (Host.Current?.Delays.Delay(2f) ?? Task.CompletedTask); }
+        try { await Host.Delays.Delay(2f); }
         catch (OperationCanceledException) { return; }
         isInitNotifyProgress = false;
     }

@@ -2,7 +2,7 @@ using Core;
 
 /// <summary>
 /// In a --developer run every record the game sends is also appended here, one JSON object per line, to a file of
-/// the data directory. Normal runs write nothing. A file that is a symbolic link is never written through.
+/// the data directory. Normal runs write nothing. The files are never written through a symbolic link.
 /// </summary>
 internal static class LocalRecordFile
 {
@@ -12,20 +12,9 @@ internal static class LocalRecordFile
 
     public static void Append(string fileName, string jsonLine)
     {
-        var host = Host.Current;
+        var host = HostServices.Running;
         if (host == null || !host.Developer) return;
-        var path = Path.Combine(host.DataDir, fileName);
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.LinkTarget != null)
-            {
-                Log.Warning($"record not written: {fileName} is a symbolic link");
-                return;
-            }
-            using var stream = new FileStream(path, new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read });
-            stream.Write(System.Text.Encoding.UTF8.GetBytes(jsonLine + "\n"));
-        }
+        try { SafeFile.AppendText(Path.Combine(host.DataDir, fileName), jsonLine + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"record not written to {fileName}: {e.Message}");

@@ -36,7 +36,7 @@ public sealed class NetMonobehavior : ZSDK_PersistentSingleton<NetMonobehavior>
     {
         base.Awake();
         if (_instance != this) return;
-        var settings = HostServices.Settings;
+        var settings = Host.Settings;
         accessKey = settings.remoteApiAccessKey;
         if (settings.loggerUrl.Length > 0)
             _gameUris[GameInfo.PackageId] = settings.loggerUrl + (settings.loggerUrl.Contains('?') ? "&" : "?") + "apikey=" + settings.loggerApiKey;
@@ -53,7 +53,7 @@ public sealed class NetMonobehavior : ZSDK_PersistentSingleton<NetMonobehavior>
     {
         if (_started) return;
         _started = true;
-        var settings = HostServices.Settings;
+        var settings = Host.Settings;
         if (settings.remoteApiUrl.Length == 0 && settings.loggerUrl.Length == 0 && settings.userApiUrl.Length == 0)
             Log.Info("online services: no server is set; playing offline");
         string uri = _gameUris.TryGetValue(GameInfo.PackageId, out var u) ? u : "";
@@ -65,14 +65,14 @@ public sealed class NetMonobehavior : ZSDK_PersistentSingleton<NetMonobehavior>
     /// <summary>The remote API address of a path, or "" when no remote API is set.</summary>
     internal string RemoteApi(string path)
     {
-        string root = HostServices.Settings.remoteApiUrl;
+        string root = Host.Settings.remoteApiUrl;
         return root.Length == 0 ? "" : root.TrimEnd('/') + path;
     }
 
     public void LoadEvent(string keyValue, WebCallback? callbackSuccess, WebCallback? callbackError)
     {
         string root = RemoteApi(RemoteConfigPath);
-        string url = root.Length == 0 ? "" : root + "?player_id=" + Uri.EscapeDataString(HostServices.DeviceId);
+        string url = root.Length == 0 ? "" : root + "?player_id=" + Uri.EscapeDataString(Host.Device.UniqueIdentifier);
         if (url.Length > 0 && keyValue.Length > 0) url += "&key=" + Uri.EscapeDataString(keyValue);
         if (url.Length > 0) url += "&environment=" + eviroment;
         if (url.Length > 0) Log.Info("_url: " + url);
