@@ -143,9 +143,11 @@ internal sealed class DesktopApp : IDisposable
             ScreenHeight = settings.windowHeight,
             Headless = false,
             Developer = _launch.Developer,
+            Settings = settings,
             // Program keeps the log open, so that a failed start still reaches it.
             LogToFile = false,
         });
+        host.UrlOpener = new XdgUrlOpener();
         GameScenes.RegisterAll(host);
         var sprites = host.Sprites.All.ToArray();
         _ = Task.Run(() =>
