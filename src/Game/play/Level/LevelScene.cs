@@ -95,6 +95,8 @@ public static class LevelScene
         skip.SetActive(false);
         footer.tapToSkip = skip;
 
+        BubblesGuiController.Build();
+
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
