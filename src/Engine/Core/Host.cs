@@ -28,6 +28,9 @@ public sealed class HostOptions
 
     /// <summary>Write the engine log to a file in the data directory.</summary>
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>Judge every frame whether it needs drawing even without a renderer (tests of the rule).</summary>
+    public bool TrackRedraw { get; init; }
 }
 
 /// <summary>
@@ -46,6 +49,7 @@ public class Host : IDisposable
     private readonly Stopwatch _real = Stopwatch.StartNew();
     private readonly bool _realTimeFromSteps;
     private readonly string? _logFile;
+    private readonly RedrawRule _redraw = new();
     private bool _disposed;
 
     public Host(HostOptions options, bool realTimeFromSteps = false)
@@ -124,6 +128,18 @@ public class Host : IDisposable
 
     public long FrameCount => Time.FrameCount;
 
+    /// <summary>
+    /// Whether the frame just run shows anything new (judged when a renderer is attached, or with
+    /// <see cref="HostOptions.TrackRedraw"/>); the renderer draws only such frames.
+    /// </summary>
+    public bool NeedsRedraw { get; private set; } = true;
+
+    /// <summary>The picture to draw: the last frame's render list that was judged worth drawing.</summary>
+    public RenderList Frame => _redraw.Shown;
+
+    /// <summary>Draws the next frame whatever it shows (a resize, an exposed window, a screenshot).</summary>
+    public void RequestRedraw() => _redraw.Request();
+
     /// <summary>Makes this host the current one (tests that keep several hosts).</summary>
     public void MakeCurrent() => _current = this;
 
@@ -171,7 +187,8 @@ public class Host : IDisposable
             ApplyDestructions();
             if (Prefs.IsDirty) Prefs.Flush();
 
-            Renderer?.Render(this);
+            if (Renderer != null || Options.TrackRedraw) NeedsRedraw = _redraw.Evaluate(this);
+            if (NeedsRedraw) Renderer?.Render(this);
         }
         finally
         {

@@ -5,7 +5,7 @@ public class ServiceStandInTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void DeveloperSwitchesCountOnlyInADeveloperRun(bool developer, bool hackReward)
+    public void Developer_switches_count_only_in_a_developer_run(bool developer, bool hackReward)
     {
         using var ph = new ProfileHost(developer: developer);
         ph.Prefs.SetInt("isHackReward", 1);
@@ -25,7 +25,7 @@ public class ServiceStandInTests
     }
 
     [Fact]
-    public void TheInterstitialDecisionRunsItsContinuationOnce()
+    public void The_interstitial_decision_runs_its_continuation_once()
     {
         using var ph = new ProfileHost();
         int runs = 0;
