@@ -1,7 +1,7 @@
 using Tessaril.Game.Art;
 using Vantor;
 
-namespace Tessaril.Game.Tests.Play;
+namespace Tessaril.Game.Tests.play;
 
 /// <summary>The level's sounds go through the sound manager.</summary>
 public sealed class ShotSoundTests
