@@ -143,6 +143,8 @@ internal sealed class DesktopApp : IDisposable
             ScreenHeight = settings.windowHeight,
             Headless = false,
             Developer = _launch.Developer,
+            // Program keeps the log open, so that a failed start still reaches it.
+            LogToFile = false,
         });
         GameScenes.RegisterAll(host);
         var sprites = host.Sprites.All.ToArray();

@@ -57,7 +57,7 @@ public class Host : IDisposable
         Options = options;
         _realTimeFromSteps = realTimeFromSteps;
         DataDir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(DataDir);
+        SafeFile.CreatePrivateDirectory(DataDir);
         _current = this;
         if (options.LogToFile)
         {
@@ -76,7 +76,7 @@ public class Host : IDisposable
         Audio = new AudioPlayer(options.Audio ?? new HeadlessAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
@@ -127,6 +127,9 @@ public class Host : IDisposable
     public event Action<bool>? OnFocus;
 
     public long FrameCount => Time.FrameCount;
+
+    /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
+    internal int TransformStamp;
 
     /// <summary>
     /// Whether the frame just run shows anything new (judged when a renderer is attached, or with

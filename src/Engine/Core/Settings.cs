@@ -12,6 +12,9 @@ public sealed class Settings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file larger than this is not read.</summary>
+    public const long MaxFileBytes = SafeFile.MiB;
+
     /// <summary>Window width in pixels at start-up.</summary>
     [SettingRange(160, 16384)]
     public int windowWidth { get; set; } = 540;
@@ -24,10 +27,16 @@ public sealed class Settings
     {
         var s = new Settings();
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return s;
+        var read = SafeFile.Read(path, MaxFileBytes);
+        if (read.Failure == ReadFailure.Missing) return s;
+        if (!read.Ok)
+        {
+            Log.Warning($"{FileName}: cannot be read ({read.Why}); using the defaults");
+            return s;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            using var doc = JsonDocument.Parse(SafeFile.WithoutBom(read.Bytes!), new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
@@ -39,7 +48,7 @@ public sealed class Settings
             }
             foreach (var p in doc.RootElement.EnumerateObject()) s.Apply(p);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             Log.Warning($"{FileName}: cannot be read ({e.Message}); using the defaults");
         }

@@ -1,3 +1,4 @@
+using Core;
 using Tessaril.Engine;
 using Tessaril.Game.Art;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Core;
 
 /// <summary>
 /// Records that would go to the maker's services are appended here instead, one JSON object per line,
@@ -14,7 +15,7 @@ internal static class LocalRecordFile
 
     public static string? PathOf(string fileName)
     {
-        var host = Host.Current;
+        var host = HostServices.Running;
         return host == null ? null : System.IO.Path.Combine(host.DataDir, fileName);
     }
 
@@ -25,7 +26,7 @@ internal static class LocalRecordFile
         try
         {
             string line = JsonSerializer.Serialize(record, record.GetType(), Options);
-            File.AppendAllText(path, line + "\n");
+            SafeFile.AppendText(path, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

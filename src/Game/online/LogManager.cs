@@ -1,3 +1,4 @@
+using Core;
 public enum LevelDifficulty { Easy = 0, Normal = 1, Hard = 2, Hell = 3, God = 4 }
 
 public enum PassLevelStatus { None = 0, Fail = 1, Pass = 2, FailAfterPassed = 3, Repass = 4, Start = 5 }
@@ -85,11 +86,11 @@ public static class LogManager
     /// <summary>Posts the first-open record once per install.</summary>
     public static void LogFirstOpen()
     {
-        var prefs = Host.Current?.Prefs;
+        var prefs = HostServices.Running?.Prefs;
         if (prefs == null) return;
         if (prefs.GetInt(KeyFirstOpen, 0) != 0) return;
         prefs.SetInt(KeyFirstOpen, 1);
-        Send(new CSFirstOpenLog(Host.Current!.Device.UniqueIdentifier, GameId, Platform, Version));
+        Send(new CSFirstOpenLog(HostServices.Require("the first-open log").Device.UniqueIdentifier, GameId, Platform, Version));
     }
 
     private static void Send(object record) => LocalRecordFile.Append(LocalRecordFile.LoggerFile, record);

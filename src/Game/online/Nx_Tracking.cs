@@ -1,3 +1,4 @@
+using Core;
 using Vantor;
 
 /// <summary>Analytics and attribution events, written to the analytics file of the data directory.</summary>
@@ -29,7 +30,7 @@ public static class Nx_Tracking
 
     public static void LogSessionStart()
     {
-        var prefs = Host.Current?.Prefs;
+        var prefs = HostServices.Running?.Prefs;
         if (prefs == null) return;
         int count = prefs.GetInt("SessionStartCount", 0) + 1;
         prefs.SetInt("SessionStartCount", count);
@@ -42,7 +43,7 @@ public static class Nx_Tracking
 
     private static void CountedEvent(string key, string name)
     {
-        var prefs = Host.Current?.Prefs;
+        var prefs = HostServices.Running?.Prefs;
         if (prefs == null || !LiveObject.IsLive(Firebase_Analytics.current)) return;
         int count = prefs.GetInt(key, 0) + 1;
         prefs.SetInt(key, count);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Core;
 
 /// <summary>The values of the own remote configuration that the game reads, with their defaults.</summary>
 public sealed class DataRemote
@@ -31,7 +32,7 @@ public static class RemoteConfigManager
     {
         get
         {
-            var prefs = Host.Current?.Prefs;
+            var prefs = HostServices.Running?.Prefs;
             // A new host (a restart in tests) starts from its own store.
             if (_remoteConfigData != null && _cachedFrom == prefs) return _remoteConfigData;
             _cachedFrom = prefs;
@@ -48,7 +49,7 @@ public static class RemoteConfigManager
         set
         {
             _remoteConfigData = value ?? new RemoteConfigData();
-            var prefs = Host.Current?.Prefs;
+            var prefs = HostServices.Running?.Prefs;
             _cachedFrom = prefs;
             prefs?.SetString(REMOTE_CONFIG_KEY, JsonSerializer.Serialize(_remoteConfigData, Json));
         }

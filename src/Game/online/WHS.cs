@@ -1,3 +1,4 @@
+using Core;
 using Vantor;
 
 /// <summary>The player record exchanged with the user API.</summary>
@@ -78,7 +79,7 @@ public static class WHS
     {
         get
         {
-            if (Host.Current?.Prefs.GetInt(KeyStopPushData, 0) == 1)
+            if (HostServices.Running?.Prefs.GetInt(KeyStopPushData, 0) == 1)
             {
                 RkDebug.Log("KO DAY DATA DO HACK::");
                 return false;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Core;
 
 namespace Vantor;
 
@@ -55,7 +54,7 @@ public sealed class SoundMaster : Component
     public event Action<bool>? ChangeMusicOnEvent;
     public event Action<bool>? ChangeSoundOnEvent;
 
-    private static PreferenceStore Prefs => HostServices.Prefs;
+    private PreferenceStore Prefs => Host.Prefs;
 
     protected override void Awake()
     {

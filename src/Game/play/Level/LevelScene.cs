@@ -1,3 +1,4 @@
+using Core;
 using Tessaril.Game.Art;
 
 namespace Vantor;
@@ -9,7 +10,7 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
-        var host = Host.Current!;
+        var host = scene.Host;
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
@@ -90,7 +91,7 @@ public static class LevelScene
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            Host.Current?.Scenes.LoadScene(BuildIndex);
+            host.Scenes.LoadScene(BuildIndex);
         };
         board.resultWindow = window;
 
