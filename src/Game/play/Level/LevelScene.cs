@@ -45,6 +45,8 @@ public static class LevelScene
         shooter.wallX = host.Camera.HalfWidth;
         // The aim line ends at the hit.
         shooter.lastRayLength = 1f;
+        // A shot crosses the board in about half a second.
+        shooter.speed = 18f;
         shooter.comleteShootLine = true;
         shooter.clipPop = Sounds.Pop;
         shooter.clipBubbleSwitch = Sounds.Click;
