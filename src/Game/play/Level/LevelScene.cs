@@ -40,6 +40,8 @@ public static class LevelScene
         shooter.wallX = host.Camera.HalfWidth;
         // The aim line ends at the hit.
         shooter.lastRayLength = 1f;
+        // A shot crosses the board in about half a second.
+        shooter.speed = 18f;
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
         if (goSet != null)
