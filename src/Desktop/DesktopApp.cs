@@ -14,6 +14,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly DateTime _processStart;
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
+    private RaylibInput? _input;
     private Host? _host;
     private bool _windowOpen;
 
@@ -37,10 +38,14 @@ internal sealed class DesktopApp : IDisposable
         InitWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
         _windowOpen = true;
+        X11Events.CatchErrors();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(60);
+        bool countsPresses = X11Events.StartCountingPresses();
+        if (!countsPresses && OperatingSystem.IsLinux()) Log.Info("no X input extension: a click shorter than a frame may be missed");
 
         _host = setup.GetAwaiter().GetResult();
+        _input!.CountsPresses = countsPresses;
         _host.MakeCurrent();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
@@ -49,7 +54,7 @@ internal sealed class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         bool focused = true, firstShotTaken = false;
         long frames = 0;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !X11Events.WindowLost)
         {
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
             bool nowFocused = IsWindowFocused();
@@ -84,7 +89,8 @@ internal sealed class DesktopApp : IDisposable
             }
         }
 
-        if (_launch.Screenshot != null)
+        if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
+        else if (_launch.Screenshot != null)
         {
             renderer.ScreenshotPath = _launch.Screenshot;
             renderer.Render(_host);
@@ -105,7 +111,7 @@ internal sealed class DesktopApp : IDisposable
         var host = new Host(new HostOptions
         {
             DataDir = _launch.DataDir,
-            Input = new RaylibInput(),
+            Input = _input = new RaylibInput(),
             Audio = _audio,
             Renderer = _renderer,
             ScreenWidth = settings.windowWidth,
@@ -128,6 +134,7 @@ internal sealed class DesktopApp : IDisposable
         _host?.Dispose();
         _audio?.Close();
         _renderer?.Dispose();
+        X11Events.Stop();
         if (_windowOpen) CloseWindow();
         _windowOpen = false;
     }

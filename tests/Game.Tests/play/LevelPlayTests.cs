@@ -85,6 +85,48 @@ public class LevelPlayTests
         f.Input.Release();
     }
 
+    public static TheoryData<string> WaysOffTheBoard => new() { "above the window", "left of the window", "into the letterbox bar", "released the frame it left" };
+
+    [Theory]
+    [MemberData(nameof(WaysOffTheBoard))]
+    public void A_pointer_that_leaves_the_board_while_aiming_fires_nothing(string way)
+    {
+        using var f = new LevelFixture();
+        // A wide window: the canvas sits between two letterbox bars.
+        f.Host.Screen.Resize(1400, 1280);
+        var moves = f.Win.MoveRest;
+        f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+        f.Host.StepFrames(2);
+        Assert.True(BubblesShooter.CanShoot);
+        var view = f.Host.Screen;
+        var off = way switch
+        {
+            "above the window" => new Vector2(700, -30),
+            "left of the window" => new Vector2(-40, 500),
+            _ => new Vector2(view.ViewOrigin.X + view.ViewSize.X + 20, 400),
+        };
+        if (way == "released the frame it left") f.Input.Release(off);
+        else
+        {
+            f.Input.Move(off);
+            f.Host.StepFrames(3);
+            // Still held: nothing flies before the release either.
+            Assert.Equal(moves, f.Win.MoveRest);
+            Assert.False(f.Board.isShootBubble);
+            // Back over the board, still held: the aim stays dropped until a new press.
+            f.Input.Move(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+            f.Host.StepFrames(2);
+            f.Input.Release(off);
+        }
+        f.Host.Run(1f);
+        Assert.Equal(moves, f.Win.MoveRest);
+        Assert.Equal(0, f.Board.TurnsPlayed);
+        Assert.False(BubblesShooter.CanShoot);
+        // A new press aims and shoots as before.
+        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f));
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+    }
+
     [Fact]
     public void A_new_level_never_fires_the_aim_left_by_the_last_one()
     {
@@ -332,15 +374,21 @@ public class LevelPlayTests
         Assert.Equal(0, f.Shooter.BonusLaunched);
     }
 
-    [Fact]
-    public void A_tap_on_the_shooter_bubble_swaps_current_and_next()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // pressed and released between two frames, as a touchpad tap arrives
+    public void A_tap_on_the_shooter_bubble_swaps_current_and_next(bool withinOneFrame)
     {
         using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
-        f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
-        f.Host.StepFrames(2);
-        f.Input.Release();
+        if (withinOneFrame) f.Input.Tap(f.ScreenOf(current.Node.WorldPosition));
+        else
+        {
+            f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
+            f.Host.StepFrames(2);
+            f.Input.Release();
+        }
         f.Host.Run(0.5f);
         Assert.Same(next, BubblesShooter.shootBubble);
         Assert.Same(current, BubblesShooter.shootBubbleNext);
