@@ -46,6 +46,8 @@ internal sealed class DesktopApp : IDisposable
 
         _host = setup.GetAwaiter().GetResult();
         _input!.CountsPresses = countsPresses;
+        // The boot screen's first frame shows its title and percentage: the font is in before it.
+        _renderer!.LoadFont();
         _host.MakeCurrent();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
@@ -81,12 +83,8 @@ internal sealed class DesktopApp : IDisposable
                 catalogue = null;
             }
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
-            if (frames == 1)
-            {
-                // Kept off the first frame: the boot screen needs neither text nor sound.
-                renderer.LoadFont();
-                audio.Open();
-            }
+            // Kept off the first frame: the boot screen needs no sound.
+            if (frames == 1) audio.Open();
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");

@@ -469,20 +469,55 @@ public class LevelPlayTests
     }
 
     [Theory]
-    [InlineData(true, 5)]
-    [InlineData(false, 0)]  // the fixture's list has one level: next wraps to the first
-    public void The_result_window_retries_or_goes_on(bool retry, int expectedLevel)
+    [InlineData(false, "Retry", "Retry", "level 5")]
+    [InlineData(false, "Next", "Map", "map")]       // a lost level is never skipped
+    [InlineData(true, "Retry", "Retry", "level 5")]
+    [InlineData(true, "Next", "Next", "level 0")]   // the fixture's list has one level: next wraps to the first
+    public void The_result_window_retries_goes_on_after_a_win_and_to_the_map_after_a_loss(bool win, string button, string label, string expected)
     {
-        var level = LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        var level = win
+            ? LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue, LevelFixture.TopRows(". . . . 12 12 12 . . . ."))
+            : LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
         using var f = new LevelFixture(5, level);
         f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(8f);
         var window = f.Board.resultWindow!;
         Assert.True(window.IsShown);
-        var loaded = -1;
-        window.LoadLevel = l => loaded = l;
-        if (retry) window.retry!.Click();
-        else window.next!.Click();
-        Assert.Equal(expectedLevel, loaded);
+        Assert.Equal(win, window.LastWin);
+        var loaded = "";
+        window.LoadLevel = l => loaded = "level " + l;
+        window.LoadMap = () => loaded = "map";
+        var b = button == "Retry" ? window.retry! : window.next!;
+        Assert.Equal(label, b.Node.GetComponentInChildren<Text>()!.text);
+        b.Click();
+        Assert.Equal(expected, loaded);
+    }
+
+    [Theory]
+    [InlineData(true, "level 6 won")]
+    [InlineData(false, "level 6 lost")]
+    public void The_log_of_a_level_holds_its_start_and_its_result(bool win, string result)
+    {
+        var level = win
+            ? LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue, LevelFixture.TopRows(". . . . 12 12 12 . . . ."))
+            : LevelFixture.Level(Moves(2), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        using var log = new Tessaril.Game.Tests.core.LogCapture();
+        using var f = new LevelFixture(5, level);
+        // Two swaps, aims and shots, as a player plays them.
+        for (var i = 0; i < 2; i++)
+        {
+            f.Input.Press(f.ScreenOf(BubblesShooter.shootBubble!.Node.WorldPosition));
+            f.Host.StepFrames(2);
+            f.Input.Release();
+            f.Host.Run(0.5f);
+        }
+        for (var i = 0; i < 2 && f.Win.GameResult == GameResult.None; i++) f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(8f);
+        Assert.True(f.Board.resultWindow!.IsShown);
+        var lines = log.Lines.Where(l => l.Kind == LogKind.Info).Select(l => l.Text).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("level 6 start", lines[0]);
+        Assert.StartsWith(result + ", score ", lines[1]);
     }
 
     [Fact]

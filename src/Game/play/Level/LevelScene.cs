@@ -100,6 +100,7 @@ public static class LevelScene
             ProfileLink.CurrentLevel = lvl;
             Host.Current?.Scenes.LoadScene(BuildIndex);
         };
+        window.LoadMap = () => Host.Current?.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
         if (level == null || goSet == null)
