@@ -9,6 +9,8 @@ namespace Tessaril.Desktop;
 internal sealed class DesktopApp : IDisposable
 {
     private const float MaxFrameDelta = 0.1f;
+    private const float FrameSeconds = 1f / 60f;
+    private const double StillRefreshSeconds = 1.0;
 
     private readonly LaunchOptions _launch;
     private readonly DateTime _processStart;
@@ -54,27 +56,42 @@ internal sealed class DesktopApp : IDisposable
         var audio = _audio!;
 
         var clock = Stopwatch.StartNew();
+        var stats = new FrameStats();
         bool focused = true, firstShotTaken = false;
         long frames = 0;
+        double lastStart = 0, lastDrawn = 0;
         while (!WindowShouldClose() && !X11Events.WindowLost)
         {
+            double start = clock.Elapsed.TotalSeconds;
+            stats.FrameStarted(start);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
                 _host.RaiseFocus(focused);
+                _host.RequestRedraw();
             }
-            if (_launch.Screenshot != null && !firstShotTaken && clock.Elapsed.TotalSeconds >= 1.0)
+            if (_launch.Screenshot != null && !firstShotTaken && start >= 1.0)
             {
                 renderer.ScreenshotPath = _launch.Screenshot;
+                _host.RequestRedraw();
                 firstShotTaken = true;
             }
+            // A still window is drawn again now and then, in case its contents were covered and lost.
+            if (start - lastDrawn >= StillRefreshSeconds) _host.RequestRedraw();
 
-            float dt = frames == 0 ? 1f / 60f : Math.Min(GetFrameTime(), MaxFrameDelta);
+            float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);
+            lastStart = start;
+            // Draws (and waits for the frame's turn) only when the frame shows something new.
             _host.Step(dt);
             frames++;
-            audio.Update();
+            stats.Stepped(_host.Scenes.Active);
+            if (_host.NeedsRedraw)
+            {
+                lastDrawn = clock.Elapsed.TotalSeconds;
+                stats.FrameDrawn(lastDrawn);
+            }
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
@@ -85,6 +102,7 @@ internal sealed class DesktopApp : IDisposable
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             // Kept off the first frame: the boot screen needs no sound.
             if (frames == 1) audio.Open();
+            if (!_host.NeedsRedraw) WaitStill(clock, start + FrameSeconds);
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
@@ -93,9 +111,21 @@ internal sealed class DesktopApp : IDisposable
             renderer.ScreenshotPath = _launch.Screenshot;
             renderer.Render(_host);
         }
+        stats.LogSummary();
         Log.Info($"quitting after {frames} frames");
         _host.Quit();
         return 0;
+    }
+
+    /// <summary>
+    /// Nothing was drawn: sleeps until the next frame is due, then reads the window's events (drawing
+    /// reads them otherwise), so a still screen costs a frame's logic and no drawing.
+    /// </summary>
+    private static void WaitStill(Stopwatch clock, double due)
+    {
+        int ms = (int)((due - clock.Elapsed.TotalSeconds) * 1000);
+        if (ms > 0) Thread.Sleep(ms);
+        PollInputEvents();
     }
 
     /// <summary>Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind.</summary>
@@ -116,7 +146,11 @@ internal sealed class DesktopApp : IDisposable
             ScreenHeight = settings.windowHeight,
             Headless = false,
             Developer = _launch.Developer,
+            Settings = settings,
+            // Program keeps the log open, so that a failed start still reaches it.
+            LogToFile = false,
         });
+        host.UrlOpener = new XdgUrlOpener();
         GameScenes.RegisterAll(host);
         var sprites = host.Sprites.All.ToArray();
         _ = Task.Run(() =>

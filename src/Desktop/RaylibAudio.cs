@@ -4,16 +4,22 @@ using static Raylib_cs.Raylib;
 namespace Tessaril.Desktop;
 
 /// <summary>
-/// Sound through Raylib. Until <see cref="Open"/> finds a device it behaves as the silent backend (and a
-/// machine without a sound device stays silent); music asked for before that starts once the device is up.
-/// One-shots play on a few aliases per clip so that copies overlap; music is one stream fed every frame.
+/// Sound through Raylib. Until <see cref="Open"/> finds a device it runs voices and music on the frames'
+/// time without a sound (and a machine without a sound device stays that way); music that started before
+/// goes on from where it is once the device is up. One-shots play on a few aliases per clip so that
+/// copies overlap; a voice whose alias was taken over by a newer one has ended. Music is one stream fed
+/// every frame; a clip that does not loop ends once the stream has played its last chunk.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     private const int AliasesPerClip = 4;
     private const int StreamChunk = 4096;
 
+    // The stream plays from two buffers: a chunk has been heard once two more were asked for.
+    private const int StreamBuffers = 2;
+
     private readonly Dictionary<AudioClip, Voices> _voices = new();
+    private readonly HeadlessAudio _offline = new();
     private bool _open;
 
     private AudioStream _stream;
@@ -22,13 +28,40 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     private float _musicVolume = 0.5f;
     private bool _musicLoop;
     private int _musicPos;
+    private int _drainChunks = -1;
     private readonly float[] _chunk = new float[StreamChunk];
 
     private sealed class Voices
     {
         public Sound Source;
         public readonly List<Sound> Aliases = new();
+        public readonly List<int> Starts = new();
         public int Next;
+    }
+
+    /// <summary>One start of an alias; later starts of the same alias end it.</summary>
+    private sealed class Voice(RaylibAudio owner, Voices voices, int index, int start, float volume) : IAudioVoice
+    {
+        private float _volume = volume;
+
+        private bool Current => owner._open && voices.Starts[index] == start;
+
+        public bool IsPlaying => Current && IsSoundPlaying(voices.Aliases[index]);
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = value;
+                if (Current) SetSoundVolume(voices.Aliases[index], value);
+            }
+        }
+
+        public void Stop()
+        {
+            if (Current) StopSound(voices.Aliases[index]);
+        }
     }
 
     public bool HasDevice => _open;
@@ -67,31 +100,35 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         if (_music != null) StartStream();
     }
 
-    public void PlayOneShot(AudioClip clip, float volume, float pitch)
+    public IAudioVoice PlayOneShot(AudioClip clip, float volume, float pitch)
     {
-        if (!_open || clip.Samples.Length == 0) return;
+        if (!_open) return _offline.PlayOneShot(clip, volume, pitch);
+        if (clip.Samples.Length == 0) return EndedVoice.Instance;
         if (!_voices.TryGetValue(clip, out var v))
         {
             v = new Voices { Source = Load(clip) };
             _voices[clip] = v;
         }
-        Sound sound;
+        int i;
         if (v.Aliases.Count < AliasesPerClip && (v.Aliases.Count == 0 || IsSoundPlaying(v.Aliases[^1])))
         {
-            sound = v.Aliases.Count == 0 ? v.Source : LoadSoundAlias(v.Source);
-            v.Aliases.Add(sound);
+            v.Aliases.Add(v.Aliases.Count == 0 ? v.Source : LoadSoundAlias(v.Source));
+            v.Starts.Add(0);
+            i = v.Aliases.Count - 1;
         }
         else
         {
             // The first voice that is free, else the oldest one starts over.
             int found = v.Aliases.FindIndex(s => !IsSoundPlaying(s));
-            int i = found >= 0 ? found : v.Next;
+            i = found >= 0 ? found : v.Next;
             v.Next = (i + 1) % v.Aliases.Count;
-            sound = v.Aliases[i];
         }
+        var sound = v.Aliases[i];
+        v.Starts[i]++;
         SetSoundVolume(sound, volume);
         SetSoundPitch(sound, pitch);
         PlaySound(sound);
+        return new Voice(this, v, i, v.Starts[i], volume);
     }
 
     private static Sound Load(AudioClip clip)
@@ -116,6 +153,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         _musicVolume = volume;
         _musicLoop = loop;
         _musicPos = 0;
+        _drainChunks = -1;
         if (_open) StartStream();
     }
 
@@ -132,6 +170,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
             _stream = LoadAudioStream((uint)_music.SampleRate, 32, 1);
             _streamLoaded = true;
         }
+        else StopAudioStream(_stream);
         SetAudioStreamVolume(_stream, _musicVolume);
         PlayAudioStream(_stream);
     }
@@ -150,18 +189,39 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 
     public bool IsMusicPlaying => _music != null;
 
-    /// <summary>Feeds the music stream.</summary>
-    public void Update()
+    /// <summary>Runs the voices without a device, and feeds the music stream (or moves the music on without one).</summary>
+    public void Update(float unscaledDelta)
     {
-        if (!_open || !_streamLoaded || _music == null) return;
+        _offline.Update(unscaledDelta);
+        if (_music == null) return;
         var src = _music.Samples;
+        if (!_open)
+        {
+            _musicPos += (int)(unscaledDelta * _music.SampleRate);
+            if (_musicPos < src.Length) return;
+            if (_musicLoop && src.Length > 0) _musicPos %= src.Length;
+            else _music = null;
+            return;
+        }
+        if (!_streamLoaded) return;
         while (IsAudioStreamProcessed(_stream))
         {
+            if (_drainChunks >= 0 && ++_drainChunks >= StreamBuffers)
+            {
+                _music = null;
+                StopAudioStream(_stream);
+                return;
+            }
             for (int i = 0; i < _chunk.Length; i++)
             {
                 if (_musicPos >= src.Length)
                 {
-                    if (!_musicLoop || src.Length == 0) { _chunk[i] = 0; continue; }
+                    if (!_musicLoop || src.Length == 0)
+                    {
+                        _chunk[i] = 0;
+                        if (_drainChunks < 0) _drainChunks = 0;
+                        continue;
+                    }
                     _musicPos = 0;
                 }
                 _chunk[i] = src[_musicPos++];

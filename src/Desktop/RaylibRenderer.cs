@@ -14,7 +14,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private static readonly RColor Letterbox = new(8, 10, 24, 255);
 
-    private readonly RenderList _list = new();
+    private RenderList _list = new();
     private readonly List<Texture2D> _textures = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, Textures.Prepared> _prepared = new();
     private readonly TextPainter _text = new();
@@ -31,7 +31,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (host.Screen.HasArea)
         {
             ClearBackground(Letterbox);
-            _list.Build(host);
+            _list = host.Frame;
             DrawList();
             if (ScreenshotPath != null)
             {

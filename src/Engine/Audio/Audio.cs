@@ -12,39 +12,130 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = 441
     public object? BackendData { get; set; }
 }
 
+/// <summary>A sound that was started: a one-shot or the music. Once it has ended, stopping it or setting its volume does nothing.</summary>
+public interface IAudioVoice
+{
+    bool IsPlaying { get; }
+    float Volume { get; set; }
+    void Stop();
+}
+
+/// <summary>A voice that never played (no clip, no sound, dropped): it has ended from the start.</summary>
+public sealed class EndedVoice : IAudioVoice
+{
+    public static readonly EndedVoice Instance = new();
+
+    private EndedVoice() { }
+
+    public bool IsPlaying => false;
+    public float Volume { get => 0f; set { } }
+    public void Stop() { }
+}
+
 /// <summary>Where sound goes: the sound device, or nowhere.</summary>
 public interface IAudioBackend : IDisposable
 {
     bool HasDevice { get; }
-    void PlayOneShot(AudioClip clip, float volume, float pitch);
+
+    IAudioVoice PlayOneShot(AudioClip clip, float volume, float pitch);
+
+    /// <summary>Starts the one music stream at the clip's start, replacing what it played.</summary>
     void PlayMusic(AudioClip clip, float volume, bool loop);
     void StopMusic();
     void SetMusicVolume(float volume);
+
+    /// <summary>False after <see cref="StopMusic"/>, and once a clip that does not loop has been heard to its end.</summary>
     bool IsMusicPlaying { get; }
-    /// <summary>Called once a frame (streams are fed here).</summary>
-    void Update() { }
+
+    /// <summary>Called once a frame with the frame's unscaled time (streams are fed here).</summary>
+    void Update(float unscaledDelta) { }
 }
 
-/// <summary>No sound device: everything is accepted and nothing is heard.</summary>
-public sealed class SilentAudio : IAudioBackend
+/// <summary>
+/// No sound device: voices and music run on the frames' unscaled time and are heard by nobody. Every
+/// start is recorded, so tests can read what played.
+/// </summary>
+public sealed class HeadlessAudio : IAudioBackend
 {
+    /// <summary>One start of a clip: its volume and pitch, and the backend's time when it began.</summary>
+    public readonly record struct Played(string Clip, float Volume, float Pitch, double At, bool Music);
+
+    private const double Tolerance = 1e-6;
+
+    private readonly List<Voice> _voices = new();
+    private double _musicLeft;
+    private bool _musicLoop;
+
     public bool HasDevice => false;
-    public int OneShots { get; private set; }
+
+    /// <summary>Seconds of unscaled time this backend has run.</summary>
+    public double Now { get; private set; }
+
+    public List<Played> History { get; } = new();
+
+    /// <summary>One-shots still playing.</summary>
+    public int PlayingCount => _voices.Count(v => v.IsPlaying);
+
     public string? Music { get; private set; }
-    public void PlayOneShot(AudioClip clip, float volume, float pitch) => OneShots++;
-    public void PlayMusic(AudioClip clip, float volume, bool loop) => Music = clip.Name;
-    public void StopMusic() => Music = null;
-    public void SetMusicVolume(float volume) { }
+    public float MusicVolume { get; private set; }
     public bool IsMusicPlaying => Music != null;
+
+    public IAudioVoice PlayOneShot(AudioClip clip, float volume, float pitch)
+    {
+        History.Add(new Played(clip.Name, volume, pitch, Now, false));
+        var v = new Voice(clip.Length / MathF.Max(pitch, 0.01f), volume);
+        if (v.IsPlaying) _voices.Add(v);
+        return v;
+    }
+
+    public void PlayMusic(AudioClip clip, float volume, bool loop)
+    {
+        History.Add(new Played(clip.Name, volume, 1f, Now, true));
+        Music = clip.Name;
+        MusicVolume = volume;
+        _musicLoop = loop;
+        _musicLeft = clip.Length;
+        if (!loop && _musicLeft <= Tolerance) Music = null;
+    }
+
+    public void StopMusic() => Music = null;
+
+    public void SetMusicVolume(float volume) => MusicVolume = volume;
+
+    public void Update(float unscaledDelta)
+    {
+        Now += unscaledDelta;
+        foreach (var v in _voices) v.Advance(unscaledDelta);
+        _voices.RemoveAll(v => !v.IsPlaying);
+        if (Music == null || _musicLoop) return;
+        _musicLeft -= unscaledDelta;
+        if (_musicLeft <= Tolerance) Music = null;
+    }
+
     public void Dispose() { }
+
+    private sealed class Voice(double length, float volume) : IAudioVoice
+    {
+        private double _left = length;
+
+        public bool IsPlaying => _left > Tolerance;
+        public float Volume { get; set; } = volume;
+        public void Stop() => _left = 0;
+        public void Advance(double dt) => _left -= dt;
+    }
 }
 
-/// <summary>Caps one-shots per clip and per frame, and holds the one music stream.</summary>
+/// <summary>
+/// Caps one-shots per clip and per frame, and holds the one music stream. A one-shot the caps drop, or
+/// one that fails, comes back as a voice that has already ended.
+/// </summary>
 public sealed class AudioPlayer(IAudioBackend backend) : IDisposable
 {
-    private readonly Dictionary<string, long> _lastFrame = new();
     private readonly Dictionary<string, int> _countThisFrame = new();
     private long _frame = -1;
+    private int _totalThisFrame;
+    private int _musicSession;
+    private string? _musicName;
 
     public IAudioBackend Backend { get; } = backend;
 
@@ -54,12 +145,10 @@ public sealed class AudioPlayer(IAudioBackend backend) : IDisposable
     /// <summary>How many one-shots of any clip may start in one frame.</summary>
     public int MaxPerFrame { get; set; } = 8;
 
-    private int _totalThisFrame;
-
-    /// <summary>Plays a clip once; returns false when the cap dropped it.</summary>
-    public bool PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f)
+    /// <summary>Plays a clip once.</summary>
+    public IAudioVoice PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
-        if (clip == null) return false;
+        if (clip == null) return EndedVoice.Instance;
         long frame = Host.Current?.FrameCount ?? 0;
         if (frame != _frame)
         {
@@ -68,38 +157,94 @@ public sealed class AudioPlayer(IAudioBackend backend) : IDisposable
             _totalThisFrame = 0;
         }
         _countThisFrame.TryGetValue(clip.Name, out int n);
-        if (n >= MaxSameClipPerFrame || _totalThisFrame >= MaxPerFrame) return false;
+        if (n >= MaxSameClipPerFrame || _totalThisFrame >= MaxPerFrame) return EndedVoice.Instance;
         _countThisFrame[clip.Name] = n + 1;
         _totalThisFrame++;
-        _lastFrame[clip.Name] = frame;
-        try { Backend.PlayOneShot(clip, Math.Clamp(volume, 0f, 1f), Math.Clamp(pitch, 0.25f, 4f)); }
-        catch (Exception e) { Log.Exception(e, $"playing '{clip.Name}'"); return false; }
-        return true;
+        float p = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f;
+        try { return Backend.PlayOneShot(clip, Unit(volume), p); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"playing '{clip.Name}'");
+            return EndedVoice.Instance;
+        }
     }
 
-    public string? MusicName { get; private set; }
+    /// <summary>The clip the music stream plays, none once it has stopped or played out.</summary>
+    public string? MusicName => IsMusicPlaying ? _musicName : null;
 
-    public void PlayMusic(AudioClip clip, float volume = 0.5f, bool loop = true)
+    /// <summary>Starts the music; the voice ends when the clip plays out, the music stops or other music starts.</summary>
+    public IAudioVoice PlayMusic(AudioClip clip, float volume = 0.5f, bool loop = true)
     {
-        MusicName = clip.Name;
-        try { Backend.PlayMusic(clip, Math.Clamp(volume, 0f, 1f), loop); }
-        catch (Exception e) { Log.Exception(e, $"music '{clip.Name}'"); }
+        _musicName = clip.Name;
+        int session = ++_musicSession;
+        try { Backend.PlayMusic(clip, Unit(volume), loop); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"music '{clip.Name}'");
+            return EndedVoice.Instance;
+        }
+        return new MusicVoice(this, session, Unit(volume));
     }
 
     public void StopMusic()
     {
-        MusicName = null;
+        _musicSession++;
+        _musicName = null;
         try { Backend.StopMusic(); }
         catch (Exception e) { Log.Exception(e, "stopping music"); }
     }
 
     public void SetMusicVolume(float v)
     {
-        try { Backend.SetMusicVolume(Math.Clamp(v, 0f, 1f)); }
+        try { Backend.SetMusicVolume(Unit(v)); }
         catch (Exception e) { Log.Exception(e, "music volume"); }
     }
 
-    public bool IsMusicPlaying => Backend.IsMusicPlaying;
+    public bool IsMusicPlaying
+    {
+        get
+        {
+            try { return Backend.IsMusicPlaying; }
+            catch (Exception e)
+            {
+                Log.Exception(e, "music state");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Runs the backend for one frame of unscaled time.</summary>
+    public void Update(float unscaledDelta)
+    {
+        try { Backend.Update(unscaledDelta); }
+        catch (Exception e) { Log.Exception(e, "audio update"); }
+    }
 
     public void Dispose() => Backend.Dispose();
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    private sealed class MusicVoice(AudioPlayer player, int session, float volume) : IAudioVoice
+    {
+        private float _volume = volume;
+
+        private bool Current => player._musicSession == session;
+
+        public bool IsPlaying => Current && player.IsMusicPlaying;
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = Unit(value);
+                if (Current) player.SetMusicVolume(_volume);
+            }
+        }
+
+        public void Stop()
+        {
+            if (Current) player.StopMusic();
+        }
+    }
 }

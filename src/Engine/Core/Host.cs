@@ -26,12 +26,18 @@ public sealed class HostOptions
     /// <summary>The game was started with --developer.</summary>
     public bool Developer { get; init; }
 
+    /// <summary>The settings file's values; the defaults when none is given.</summary>
+    public Settings? Settings { get; init; }
+
     /// <summary>Write the engine log to a file in the data directory.</summary>
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>Judge every frame whether it needs drawing even without a renderer (tests of the rule).</summary>
+    public bool TrackRedraw { get; init; }
 }
 
 /// <summary>
-/// Owns the frame loop. A frame always runs: read input and route it to the UI; timed routines and delayed calls; per-frame
+/// Owns the frame loop. A frame always runs: audio on unscaled time; read input and route it to the UI; timed routines and delayed calls; per-frame
 /// events; Update on active components; destructions requested during the frame; scene activation; draw.
 /// </summary>
 public class Host : IDisposable
@@ -46,6 +52,7 @@ public class Host : IDisposable
     private readonly Stopwatch _real = Stopwatch.StartNew();
     private readonly bool _realTimeFromSteps;
     private readonly string? _logFile;
+    private readonly RedrawRule _redraw = new();
     private bool _disposed;
 
     public Host(HostOptions options, bool realTimeFromSteps = false)
@@ -53,7 +60,7 @@ public class Host : IDisposable
         Options = options;
         _realTimeFromSteps = realTimeFromSteps;
         DataDir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(DataDir);
+        SafeFile.CreatePrivateDirectory(DataDir);
         _current = this;
         if (options.LogToFile)
         {
@@ -63,16 +70,17 @@ public class Host : IDisposable
         Clock = options.Clock ?? new SystemClock();
         TrustedClock = new LocalTrustedClock(() => Clock);
         Device = new LocalDeviceInfo(DataDir);
+        Settings = options.Settings ?? new Settings();
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputState(options.Input ?? new ScriptedInput());
         Prefs = PreferenceStore.Open(Path.Combine(DataDir, "prefs.json"));
         Resources = new ResourceLoader(options.ResourceDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
         Sprites = new SpriteLibrary(options.Headless);
-        Audio = new AudioPlayer(options.Audio ?? new SilentAudio());
+        Audio = new AudioPlayer(options.Audio ?? new HeadlessAudio());
         Renderer = options.Renderer;
         Camera = new WorldCamera(Screen);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
@@ -93,6 +101,14 @@ public class Host : IDisposable
     public IDeviceInfo Device { get; set; }
 
     public IHaptics Haptics { get; set; } = new NoHaptics();
+
+    public Settings Settings { get; set; }
+
+    /// <summary>Region, time zone and platform.</summary>
+    public AppInfo App { get; } = new();
+
+    /// <summary>Opens web pages: the browser on the desktop, a recorder in headless hosts.</summary>
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
@@ -124,6 +140,21 @@ public class Host : IDisposable
 
     public long FrameCount => Time.FrameCount;
 
+    /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
+    internal int TransformStamp;
+
+    /// <summary>
+    /// Whether the frame just run shows anything new (judged when a renderer is attached, or with
+    /// <see cref="HostOptions.TrackRedraw"/>); the renderer draws only such frames.
+    /// </summary>
+    public bool NeedsRedraw { get; private set; } = true;
+
+    /// <summary>The picture to draw: the last frame's render list that was judged worth drawing.</summary>
+    public RenderList Frame => _redraw.Shown;
+
+    /// <summary>Draws the next frame whatever it shows (a resize, an exposed window, a screenshot).</summary>
+    public void RequestRedraw() => _redraw.Request();
+
     /// <summary>Makes this host the current one (tests that keep several hosts).</summary>
     public void MakeCurrent() => _current = this;
 
@@ -154,6 +185,7 @@ public class Host : IDisposable
         {
             Time.Advance(delta);
             Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : _real.Elapsed.TotalSeconds;
+            Audio.Update(Time.UnscaledDeltaTime);
 
             Input.BeginFrame(Screen);
             Ui.Process();
@@ -170,7 +202,8 @@ public class Host : IDisposable
             ApplyDestructions();
             if (Prefs.IsDirty) Prefs.Flush();
 
-            Renderer?.Render(this);
+            if (Renderer != null || Options.TrackRedraw) NeedsRedraw = _redraw.Evaluate(this);
+            if (NeedsRedraw) Renderer?.Render(this);
         }
         finally
         {

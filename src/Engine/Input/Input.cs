@@ -94,6 +94,9 @@ public sealed class InputState
     /// <summary>Set by the UI when the pointer went to an element this frame; the board ignores such presses.</summary>
     public bool PointerOverUi { get; internal set; }
 
+    /// <summary>The pointer moved, was pressed or released, a key changed or text was typed this frame.</summary>
+    public bool Changed => _now != _prev || TextTyped.Length > 0 || !_held.SetEquals(_prevHeld);
+
     public bool KeyDown(Key k) => _held.Contains(k) && !_prevHeld.Contains(k);
     public bool KeyHeld(Key k) => _held.Contains(k);
     public bool KeyUp(Key k) => !_held.Contains(k) && _prevHeld.Contains(k);

@@ -43,6 +43,13 @@ public struct DrawCommand
     public TextAnchor Alignment;
     public Color? Outline;
     public bool Wrap;
+
+    /// <summary>Draws exactly the same (texts compared by content).</summary>
+    public readonly bool SameAs(in DrawCommand o) =>
+        Kind == o.Kind && ReferenceEquals(Sprite, o.Sprite) && Position == o.Position && Size == o.Size
+        && Pivot == o.Pivot && Rotation == o.Rotation && UvMin == o.UvMin && UvMax == o.UvMax
+        && Color == o.Color && Fill == o.Fill && string.Equals(Text, o.Text, StringComparison.Ordinal)
+        && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap;
 }
 
 /// <summary>
@@ -70,15 +77,34 @@ public sealed class RenderList
     public Vector2 ViewOrigin { get; private set; }
     public Vector2 ViewSize => new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight) * Scale;
 
+    /// <summary>The window's size in pixels when the list was built.</summary>
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
     public void Build(Host host)
     {
         _commands.Clear();
         Background = host.Camera.Background;
+        ScreenWidth = host.Screen.Width;
+        ScreenHeight = host.Screen.Height;
         Scale = host.Screen.Scale;
         ViewOrigin = host.Screen.ViewOrigin;
         if (!host.Screen.HasArea) return;
         AddWorld(host);
         AddCanvases(host);
+    }
+
+    /// <summary>True when both lists draw the same picture into the same window.</summary>
+    public bool SameAs(RenderList other)
+    {
+        if (Background != other.Background || Scale != other.Scale || ViewOrigin != other.ViewOrigin
+            || ScreenWidth != other.ScreenWidth || ScreenHeight != other.ScreenHeight || _commands.Count != other._commands.Count)
+            return false;
+        var a = Commands;
+        var b = other.Commands;
+        for (int i = 0; i < a.Length; i++)
+            if (!a[i].SameAs(b[i])) return false;
+        return true;
     }
 
     // ---- world ----

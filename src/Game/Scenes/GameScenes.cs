@@ -57,7 +57,7 @@ public static class GameScenes
         {
             Vantor.DadorudIdavud.Instance?.OnVibrationButton();
             Vantor.DadorudIdavud.CurrentLevel = next;
-            Host.Current?.Scenes.LoadScene(Level);
+            scene.Host.Scenes.LoadScene(Level);
         };
     }
 

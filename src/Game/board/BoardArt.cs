@@ -185,26 +185,30 @@ public static class BoardArt
     public static Func<float, float, bool> SymbolShape(Symbol s) => s switch
     {
         Symbol.Drop => (u, v) => InCircle(u, v, 0, 0.3f, 0.55f) || (v >= -0.9f && v <= 0.3f && MathF.Abs(u) <= (v + 0.9f) / 1.2f * 0.55f),
-        Symbol.Leaf => (u, v) =>
-        {
-            float p = (u - v) * 0.7071f, q = (u + v) * 0.7071f;
-            bool lens = MathF.Abs(p) <= 0.85f && MathF.Abs(q) <= 0.42f * (1 - p * p / 0.7225f);
-            bool stem = p > 0.6f && p < 1.05f && MathF.Abs(q) < 0.08f;
-            return lens || stem;
-        },
+        Symbol.Leaf => LeafTest,
         Symbol.Heart => (u, v) => InCircle(u, v, -0.34f, -0.22f, 0.4f) || InCircle(u, v, 0.34f, -0.22f, 0.4f)
                                   || (v >= -0.12f && v <= 0.82f && MathF.Abs(u) <= 0.72f * (0.82f - v) / 0.94f),
-        Symbol.Sun => (u, v) =>
-        {
-            float d = MathF.Sqrt(u * u + v * v);
-            if (d <= 0.45f) return true;
-            if (d < 0.6f || d > 0.95f) return false;
-            float a = MathF.Atan2(v, u) / (MathF.PI / 4);
-            return MathF.Abs(a - MathF.Round(a)) * (MathF.PI / 4) * d < 0.09f;
-        },
+        Symbol.Sun => SunTest,
         Symbol.Moon => (u, v) => InCircle(u, v, 0, 0, 0.78f) && !InCircle(u, v, 0.4f, -0.22f, 0.62f),
         _ => StarTest(0.95f, 0.42f),
     };
+
+    private static bool LeafTest(float u, float v)
+    {
+        float p = (u - v) * 0.7071f, q = (u + v) * 0.7071f;
+        bool lens = MathF.Abs(p) <= 0.85f && MathF.Abs(q) <= 0.42f * (1 - p * p / 0.7225f);
+        bool stem = p > 0.6f && p < 1.05f && MathF.Abs(q) < 0.08f;
+        return lens || stem;
+    }
+
+    private static bool SunTest(float u, float v)
+    {
+        float d = MathF.Sqrt(u * u + v * v);
+        if (d <= 0.45f) return true;
+        if (d < 0.6f || d > 0.95f) return false;
+        float a = MathF.Atan2(v, u) / (MathF.PI / 4);
+        return MathF.Abs(a - MathF.Round(a)) * (MathF.PI / 4) * d < 0.09f;
+    }
 
     private static Func<float, float, bool> StarTest(float outer, float inner)
     {

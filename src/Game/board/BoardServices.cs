@@ -1,3 +1,4 @@
+using Core;
 using Tessaril.Engine;
 using Tessaril.Game.Art;
 
@@ -18,7 +19,7 @@ public static class BoardServices
     public static Action<int> Vibrate = n => Profile?.OnVibrationBall(n);
     public static Action<string> PlayClip = clip =>
     {
-        if (clip == "pop") Host.Current?.Audio.PlayOneShot(Sounds.Pop);
+        if (clip == "pop") HostServices.PlayOneShot(Sounds.Pop);
     };
     public static Action<string> DebugLog = m => RkDebug.Log(m);
 

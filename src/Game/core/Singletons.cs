@@ -1,3 +1,4 @@
+using Core;
 /// <summary>Shared look-ups of the singleton bases: live instances of the running host's scenes.</summary>
 internal static class SceneLookup
 {
@@ -5,21 +6,21 @@ internal static class SceneLookup
     public static bool IsLive(Component? c)
     {
         if (c == null || !c.IsAlive) return false;
-        var host = Host.Current;
+        var host = HostServices.Running;
         var scene = c.Node.Scene;
         return host != null && (scene == host.Scenes.Active || scene == host.Scenes.Persistent);
     }
 
     public static T? Find<T>() where T : Component
     {
-        var host = Host.Current;
+        var host = HostServices.Running;
         if (host == null) return null;
         return host.Scenes.Active.FindObjectOfType<T>() ?? host.Scenes.Persistent.FindObjectOfType<T>();
     }
 
     public static List<T> All<T>() where T : Component
     {
-        var host = Host.Current;
+        var host = HostServices.Running;
         var found = new List<T>();
         if (host == null) return found;
         found.AddRange(host.Scenes.Active.Root.GetComponentsInChildren<T>(includeInactive: true));
@@ -48,56 +49,5 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         if (SceneLookup.IsLive(instance) && instance != this) Node.Destroy(Node);
         else instance = (T)this;
-    }
-}
-
-namespace QLSDK.Singleton
-{
-    /// <summary>Scene singleton: the last instance to wake wins.</summary>
-    public abstract class ZSDK_Singleton<T> : Component where T : ZSDK_Singleton<T>, new()
-    {
-        protected static T? _instance;
-
-        public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
-
-        protected override void Awake() => _instance = (T)this;
-    }
-
-    /// <summary>Kept across scenes: the first instance wins, later ones destroy their own object.</summary>
-    public abstract class ZSDK_PersistentSingleton<T> : Component where T : ZSDK_PersistentSingleton<T>, new()
-    {
-        protected static T? _instance;
-
-        public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
-
-        protected override void Awake()
-        {
-            if (SceneLookup.IsLive(_instance) && _instance != this)
-            {
-                Node.Destroy(Node);
-                return;
-            }
-            _instance = (T)this;
-            Node.DontDestroyOnLoad(Node);
-        }
-    }
-
-    /// <summary>Kept across scenes: the newest instance wins and destroys the objects of older ones.</summary>
-    public abstract class ZSDK_PersistentHumbleSingleton<T> : Component where T : ZSDK_PersistentHumbleSingleton<T>, new()
-    {
-        protected static T? _instance;
-
-        public float InitializationTime;
-
-        public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
-
-        protected override void Awake()
-        {
-            InitializationTime = Time.time;
-            Node.DontDestroyOnLoad(Node);
-            foreach (var other in SceneLookup.All<T>())
-                if (other != this && other.InitializationTime < InitializationTime) Node.Destroy(other.Node);
-            if (!SceneLookup.IsLive(_instance)) _instance = (T)this;
-        }
     }
 }

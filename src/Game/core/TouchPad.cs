@@ -1,3 +1,4 @@
+using Core;
 namespace Vantor;
 
 /// <summary>The data of one touch: what lies under the finger and how it moved.</summary>
@@ -22,7 +23,7 @@ public sealed class TouchPadEventArgs
     public void SetTouch(Vector2 position, Vector2 movement, Phase phase, bool onlyTopCollider, bool overUi)
     {
         touchPos = position;
-        var host = Host.Current;
+        var host = HostServices.Running;
         if (host != null) wPos = new Vector3(host.Camera.ScreenToWorldPoint(position), 0);
         var all = host == null ? Array.Empty<Collider2D>() : Physics2D.OverlapPointAll(new Vector2(wPos.X, wPos.Y));
         if (onlyTopCollider)
@@ -101,7 +102,7 @@ public sealed class TouchPad : Component
         hitList = new List<Collider2D>();
         newHitList = new List<Collider2D>();
         tpea = new TouchPadEventArgs();
-        _owner = Host.Current;
+        _owner = Host;
         if (Instance != null && Instance.IsAlive && Instance != this && Instance._owner == _owner)
         {
             Node.Destroy(Node);
@@ -112,8 +113,8 @@ public sealed class TouchPad : Component
 
     protected override void OnEnable()
     {
-        _host = Host.Current;
-        if (_host != null) _host.OnFrame += Poll;
+        _host = Host;
+        _host.OnFrame += Poll;
     }
 
     protected override void OnDisable()
@@ -132,8 +133,7 @@ public sealed class TouchPad : Component
     /// <summary>The world point of the touch; zero without a host.</summary>
     public Vector3 GetWorldTouchPos()
     {
-        var host = Host.Current;
-        return host == null ? Vector3.Zero : new Vector3(host.Camera.ScreenToWorldPoint(ScreenTouchPos), 0);
+        return new Vector3(Host.Camera.ScreenToWorldPoint(ScreenTouchPos), 0);
     }
 
     private void Poll()

@@ -1,71 +1,70 @@
 using System.Text;
 
-namespace Vantor
+namespace Vantor;
+
+public static class Utils
 {
-    public static class Utils
+    /// <summary>The preference key of the install's random id (the profile's player id).</summary>
+    public const string InstallIdKey = "KEY_GUID";
+
+    /// <summary>A new random id, 8-4-4-4-12 lower-case hexadecimal digits.</summary>
+    public static string GenGUID() => Guid.NewGuid().ToString("D");
+
+    /// <summary>
+    /// Digits from the last characters of the install's random id ('0'-'9' as they are, 'a'-'f' as
+    /// 1-6, anything else 0). The default player name is "User" and eight of them. The id is made
+    /// and saved here when the install has none yet, so it never comes from the device's identifier.
+    /// </summary>
+    public static string GenIntFromDeviceId(int length)
     {
-        /// <summary>The preference key of the install's random id (the profile's player id).</summary>
-        public const string InstallIdKey = "KEY_GUID";
-
-        /// <summary>A new random id, 8-4-4-4-12 lower-case hexadecimal digits.</summary>
-        public static string GenGUID() => Guid.NewGuid().ToString("D");
-
-        /// <summary>
-        /// Digits from the last characters of the install's random id ('0'-'9' as they are, 'a'-'f' as
-        /// 1-6, anything else 0). The default player name is "User" and eight of them. The id is made
-        /// and saved here when the install has none yet, so it never comes from the device's identifier.
-        /// </summary>
-        public static string GenIntFromDeviceId(int length)
+        var id = CustomPlayerPrefs.GetString(InstallIdKey);
+        if (string.IsNullOrEmpty(id))
         {
-            var id = CustomPlayerPrefs.GetString(InstallIdKey);
-            if (string.IsNullOrEmpty(id))
-            {
-                id = GenGUID();
-                CustomPlayerPrefs.SetString(InstallIdKey, id);
-            }
-            return DigitsOf(id, length);
+            id = GenGUID();
+            CustomPlayerPrefs.SetString(InstallIdKey, id);
         }
-
-        internal static string DigitsOf(string id, int length)
-        {
-            if (length <= 0) return "";
-            var tail = id.Length >= length ? id[^length..] : new string('0', length - id.Length) + id;
-            var sb = new StringBuilder(length);
-            foreach (char ch in tail)
-            {
-                sb.Append(ch switch
-                {
-                    >= '0' and <= '9' => ch,
-                    >= 'a' and <= 'f' => (char)('1' + (ch - 'a')),
-                    >= 'A' and <= 'F' => (char)('1' + (ch - 'A')),
-                    _ => '0',
-                });
-            }
-            return sb.ToString();
-        }
+        return DigitsOf(id, length);
     }
 
-    public static class CollectionExtension
+    internal static string DigitsOf(string id, int length)
     {
-        /// <summary>An element at a random index (the default for an empty list).</summary>
-        public static T? GetRandomPos<T>(this IList<T> list) =>
-            list.Count == 0 ? default : list[GameRandom.Range(0, list.Count)];
-
-        /// <summary>Shuffles in place with the engine's random source.</summary>
-        public static void Shuffle<T>(this IList<T> list)
+        if (length <= 0) return "";
+        var tail = id.Length >= length ? id[^length..] : new string('0', length - id.Length) + id;
+        var sb = new StringBuilder(length);
+        foreach (char ch in tail)
         {
-            for (int n = list.Count; n > 1; n--)
+            sb.Append(ch switch
             {
-                int k = GameRandom.Range(0, n);
-                (list[k], list[n - 1]) = (list[n - 1], list[k]);
-            }
+                >= '0' and <= '9' => ch,
+                >= 'a' and <= 'f' => (char)('1' + (ch - 'a')),
+                >= 'A' and <= 'F' => (char)('1' + (ch - 'A')),
+                _ => '0',
+            });
+        }
+        return sb.ToString();
+    }
+}
+
+public static class CollectionExtension
+{
+    /// <summary>An element at a random index (the default for an empty list).</summary>
+    public static T? GetRandomPos<T>(this IList<T> list) =>
+        list.Count == 0 ? default : list[GameRandom.Range(0, list.Count)];
+
+    /// <summary>Shuffles in place with the engine's random source.</summary>
+    public static void Shuffle<T>(this IList<T> list)
+    {
+        for (int n = list.Count; n > 1; n--)
+        {
+            int k = GameRandom.Range(0, n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
         }
     }
+}
 
-    public static class ComponentExtension
-    {
-        /// <summary>The component T of the same object, added when it has none.</summary>
-        public static T GetOrAddComponent<T>(this Component component) where T : Component, new() =>
-            component.Node.GetOrAddComponent<T>();
-    }
+public static class ComponentExtension
+{
+    /// <summary>The component T of the same object, added when it has none.</summary>
+    public static T GetOrAddComponent<T>(this Component component) where T : Component, new() =>
+        component.Node.GetOrAddComponent<T>();
 }

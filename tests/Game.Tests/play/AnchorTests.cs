@@ -1,7 +1,7 @@
 using Tessaril.Game.Tests.board;
 using Vantor;
 
-namespace Tessaril.Game.Tests.Play;
+namespace Tessaril.Game.Tests.play;
 
 public class AnchorTests
 {

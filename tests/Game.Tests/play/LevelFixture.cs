@@ -1,6 +1,6 @@
 using Vantor;
 
-namespace Tessaril.Game.Tests.Play;
+namespace Tessaril.Game.Tests.play;
 
 /// <summary>A headless host with the level scene loaded and a scripted pointer.</summary>
 public sealed class LevelFixture : IDisposable

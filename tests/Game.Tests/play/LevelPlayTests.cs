@@ -1,6 +1,6 @@
 using Vantor;
 
-namespace Tessaril.Game.Tests.Play;
+namespace Tessaril.Game.Tests.play;
 
 public class LevelPlayTests
 {
@@ -514,7 +514,9 @@ public class LevelPlayTests
         for (var i = 0; i < 2 && f.Win.GameResult == GameResult.None; i++) f.ShootAt(new Vector2(0f, 3f));
         f.Host.Run(8f);
         Assert.True(f.Board.resultWindow!.IsShown);
-        var lines = log.Lines.Where(l => l.Kind == LogKind.Info).Select(l => l.Text).ToList();
+        // Besides the session's one line about its online services, nothing per swap, aim or shot.
+        var lines = log.Lines.Where(l => l.Kind == LogKind.Info && !l.Text.StartsWith("online services:", StringComparison.Ordinal))
+            .Select(l => l.Text).ToList();
         Assert.Equal(2, lines.Count);
         Assert.Equal("level 6 start", lines[0]);
         Assert.StartsWith(result + ", score ", lines[1]);

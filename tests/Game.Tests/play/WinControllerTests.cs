@@ -1,6 +1,6 @@
 using Vantor;
 
-namespace Tessaril.Game.Tests.Play;
+namespace Tessaril.Game.Tests.play;
 
 public class WinControllerTests
 {

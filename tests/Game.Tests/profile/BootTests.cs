@@ -16,7 +16,7 @@ public class BootTests
         ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == buildIndex, maxFrames: 600);
 
     [Fact]
-    public void AFreshInstallGoesToTheLevelSceneWithTheFirstLevel()
+    public void A_fresh_install_goes_to_the_level_scene_with_the_first_level()
     {
         using var ph = new ProfileHost();
         DadorudIdavud.CurrentLevel = 7;
@@ -31,7 +31,7 @@ public class BootTests
     [Theory]
     [InlineData(0)]
     [InlineData(12)]
-    public void AReturningPlayerGoesToTheMap(int topPassed)
+    public void A_returning_player_goes_to_the_map(int topPassed)
     {
         using var ph = new ProfileHost();
         ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), topPassed);
@@ -42,7 +42,7 @@ public class BootTests
     }
 
     [Fact]
-    public void TheBarFillsOverTheLoadTimeAndTheSceneWaitsForIt()
+    public void The_bar_fills_over_the_load_time_and_the_scene_waits_for_it()
     {
         using var ph = new ProfileHost();
         Launch(ph);
@@ -61,9 +61,9 @@ public class BootTests
     }
 
     [Fact]
-    public void TheFirstOpenIsLoggedOncePerInstall()
+    public void The_first_open_is_logged_once_per_install()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         Launch(ph);
         RunUntilScene(ph, GameScenes.Level);
         ph.RestartHost();
@@ -79,13 +79,17 @@ public class BootTests
     [InlineData(false, true, 1)]
     [InlineData(true, true, 0)]
     [InlineData(false, false, 0)]
-    public void TheFirstAppOpenStepIsTakenOnceAtSixtyPercent(bool removeAds, bool showAOA, int sessionStarts)
+    public void The_first_app_open_step_is_taken_once_at_sixty_percent(bool removeAds, bool showAOA, int sessionStarts)
     {
         using var ph = new ProfileHost();
         VariableSystem.isRemoveAds = removeAds;
+        Firebase_Analytics.UseService(new LocalAnalyticsService(new Dictionary<string, System.Text.Json.JsonElement>
+        {
+            ["showAOA"] = System.Text.Json.JsonSerializer.SerializeToElement(showAOA),
+        }));
         Launch(ph);
         ph.Host.Step(Frame);
-        Firebase_Analytics.current!.showAOA = showAOA;
+        Assert.True(online.Net.WaitFor(ph.Host, () => Firebase_Analytics.current!.IsRemoteDataActive, delta: 0f));
         var loader = ph.Host.Scenes.Active.FindObjectOfType<LoadingMainScene>()!;
 
         bool? takenBefore60 = null;
@@ -104,7 +108,7 @@ public class BootTests
     [InlineData(0f)]
     [InlineData(-3f)]
     [InlineData(float.NaN)]
-    public void ALoadTimeNotAboveZeroIsReplacedByTheDefault(float time)
+    public void A_load_time_not_above_zero_is_replaced_by_the_default(float time)
     {
         using var ph = new ProfileHost();
         Launch(ph);
@@ -118,7 +122,7 @@ public class BootTests
     }
 
     [Fact]
-    public void AFrameLongerThanTheLoadTimeFillsTheBarAndTheNextStepLetsTheSceneIn()
+    public void A_frame_longer_than_the_load_time_fills_the_bar_and_the_next_step_lets_the_scene_in()
     {
         using var ph = new ProfileHost();
         Launch(ph);
@@ -139,7 +143,7 @@ public class BootTests
     }
 
     [Fact]
-    public void ASecondBootLoaderRemovesItsOwnObject()
+    public void A_second_boot_loader_removes_its_own_object()
     {
         using var ph = new ProfileHost();
         Launch(ph);

@@ -5,7 +5,7 @@ namespace Tessaril.Game.Tests.profile;
 public class CoinsAndLivesTests
 {
     [Fact]
-    public void CoinChangesAreSavedAndAnnouncedOnlyWhenTheBalanceMoves()
+    public void Coin_changes_are_saved_and_announced_only_when_the_balance_moves()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -23,9 +23,9 @@ public class CoinsAndLivesTests
     }
 
     [Fact]
-    public void AddCoinToLogsTheSourceAndMergesOneCoinGift()
+    public void Add_coin_to_logs_the_source_and_merges_one_coin_gift()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
 
         p.AddCoinTo(30, "daily_reward");
@@ -35,7 +35,7 @@ public class CoinsAndLivesTests
         Assert.Equal(42, p.Coins);
         var gift = Assert.Single(p.LstGift);
         Assert.Equal((GiftType.Coins, 42), (gift.type, gift.value));
-        var sources = ph.Records(LocalRecordFile.LoggerFile).Where(r => r.GetProperty("event").GetString() == "cs_resource_log").ToList();
+        var sources = ph.Records(LocalRecordFile.LoggerFile).Where(r => r.TryGetProperty("flowType", out _)).ToList();
         Assert.Equal(3, sources.Count);
         Assert.Equal("source", sources[0].GetProperty("flowType").GetString());
         Assert.Equal("daily_reward", sources[0].GetProperty("itemType").GetString());
@@ -43,7 +43,7 @@ public class CoinsAndLivesTests
     }
 
     [Fact]
-    public void SignInCoinsAreGivenOncePerInstall()
+    public void Sign_in_coins_are_given_once_per_install()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -55,7 +55,7 @@ public class CoinsAndLivesTests
     }
 
     [Fact]
-    public void LivesStayWithinRangeAndInfiniteLifeHoldsTheMaximumSilently()
+    public void Lives_stay_within_range_and_infinite_life_holds_the_maximum_silently()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -75,7 +75,7 @@ public class CoinsAndLivesTests
     }
 
     [Fact]
-    public void ANewInfiniteLifeGrantNeverShortensARunningPeriod()
+    public void A_new_infinite_life_grant_never_shortens_a_running_period()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -95,7 +95,7 @@ public class CoinsAndLivesTests
     }
 
     [Fact]
-    public void SetDefaultDataResetsTheStoreAsItResetsMemory()
+    public void Set_default_data_resets_the_store_as_it_resets_memory()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -120,7 +120,7 @@ public class CoinsAndLivesTests
     }
 
     [Fact]
-    public void SetDefaultDataWithoutSavingStillEndsInfiniteLifeAndTheSignInGift()
+    public void Set_default_data_without_saving_still_ends_infinite_life_and_the_sign_in_gift()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile(x => x.saveData = false);
@@ -141,7 +141,7 @@ public class CoinsAndLivesTests
     [InlineData(FooterBoosterType.LAZE, 400)]
     [InlineData(FooterBoosterType.ROW, 600)]
     [InlineData(FooterBoosterType.MULTI, 500)]
-    public void BoosterPricesComeFromTheRemoteConfiguration(FooterBoosterType type, int price)
+    public void Booster_prices_come_from_the_remote_configuration(FooterBoosterType type, int price)
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -179,7 +179,7 @@ public class CoinsAndLivesTests
     }
 
     [Fact]
-    public void TheEndOfANewerBurstStopsAnOlderOne()
+    public void The_end_of_a_newer_burst_stops_an_older_one()
     {
         using var ph = new ProfileHost();
         var haptics = new RecordingHaptics();

@@ -19,7 +19,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void SeasonPassBallsClimbLevelsAndStopAtTheLast()
+    public void Season_pass_balls_climb_levels_and_stop_at_the_last()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -37,7 +37,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void AShortSeasonPassTableDoesNotCrash()
+    public void A_short_season_pass_table_does_not_crash()
     {
         WithDataFile("PremiumPassData", """{ "config": [ { "id": 0, "countUnlock": 10 }, { "id": 1, "countUnlock": 20 } ] }""", ph =>
         {
@@ -49,7 +49,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void BoosterPacksAddCountsAndMergeGifts()
+    public void Booster_packs_add_counts_and_merge_gifts()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -68,7 +68,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void AGiftBoxShowsWhatItGrants()
+    public void A_gift_box_shows_what_it_grants()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -82,7 +82,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void TheRemoveAdsOfferComesAfterThe3rd13thAnd23rdAd()
+    public void The_remove_ads_offer_comes_after_the_3rd_13th_and_23rd_ad()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -100,7 +100,7 @@ public class FeatureCountersTests
     [InlineData(0, 0f, false, 10)]
     [InlineData(7, 0.5f, false, 12)]
     [InlineData(12, 0.875f, true, 15)]
-    public void WinGiftBarSteps(int level, float saved, bool completed, int reward)
+    public void Win_gift_bar_steps(int level, float saved, bool completed, int reward)
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -113,7 +113,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void SeasonPassFlagsByType()
+    public void Season_pass_flags_by_type()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -131,7 +131,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void TreasureChestsWaitingForThePlayer()
+    public void Treasure_chests_waiting_for_the_player()
     {
         WithDataFile("TreasuresHuntData", """{ "config": [ { "id": 0, "keys": 3 }, { "id": 1, "keys": 8 }, { "id": 2, "keys": 15 } ] }""", ph =>
         {
@@ -163,7 +163,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void ADeclinedRemoveAdsOfferIsNeverCounted()
+    public void A_declined_remove_ads_offer_is_never_counted()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -177,7 +177,7 @@ public class FeatureCountersTests
     }
 
     [Fact]
-    public void ThePassSnapshotIsTakenOnceUntilTheScreenClearsIt()
+    public void The_pass_snapshot_is_taken_once_until_the_screen_clears_it()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();

@@ -23,7 +23,7 @@ public class LevelProgressTests
     [InlineData(1000, 2)]
     [InlineData(1001, 3)]
     [InlineData(300, 0)]
-    public void StarsFollowTheScoreAgainstTheAverage(int score, int stars)
+    public void Stars_follow_the_score_against_the_average(int score, int stars)
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -33,10 +33,11 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void FirstAndRepeatedWins()
+    public void First_and_repeated_wins()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
+        p.UserName = "Ada";
         int passEvents = 0;
         p.PassLevelEvent += () => passEvents++;
 
@@ -56,7 +57,7 @@ public class LevelProgressTests
         Assert.Equal(1, Uploads(ph));
         Assert.Equal(2, passEvents);
 
-        var passes = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.GetProperty("event").GetString() == "cs_level_log");
+        var passes = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.TryGetProperty("status", out _));
         Assert.Equal(1, passes);
         Assert.Equal(0, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
     }
@@ -68,7 +69,7 @@ public class LevelProgressTests
     [InlineData(1, 3, 70)]
     [InlineData(2, 3, 40)]
     [InlineData(2, 2, 0)]
-    public void ABetterResultPastLevelFifteenFillsThePiggyBank(int oldStars, int newStars, int added)
+    public void A_better_result_past_level_fifteen_fills_the_piggy_bank(int oldStars, int newStars, int added)
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -83,7 +84,7 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void ThePiggyBankStartsAtFifteenPassedLevelsAndStopsAt2500()
+    public void The_piggy_bank_starts_at_fifteen_passed_levels_and_stops_at_2500()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -99,7 +100,7 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void PerLevelCounters()
+    public void Per_level_counters()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -124,7 +125,7 @@ public class LevelProgressTests
     [InlineData(-20, -1, 1)]
     [InlineData(12, 10, 12)]
     [InlineData(5000, 2698, 2700)]
-    public void SetTopPassedLevelStaysInRange(int level, int top, int playing)
+    public void Set_top_passed_level_stays_in_range(int level, int top, int playing)
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -136,7 +137,7 @@ public class LevelProgressTests
     [Theory]
     [InlineData(null, 2698)]
     [InlineData(50, 48)]
-    public void TheLevelLimitIsTheConfiguredOneNotTheShippedLevelCount(int? levelLimit, int top)
+    public void The_level_limit_is_the_configured_one_not_the_shipped_level_count(int? levelLimit, int top)
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile(x => { if (levelLimit is int n) x.levelLimit = n; });
@@ -150,7 +151,7 @@ public class LevelProgressTests
     [Theory]
     [InlineData(null)]
     [InlineData(6)]
-    public void WinningEveryShippedLevelSurvivesARestart(int? levelLimit)
+    public void Winning_every_shipped_level_survives_a_restart(int? levelLimit)
     {
         using var ph = new ProfileHost();
         void Configure(DadorudIdavud x) { if (levelLimit is int n) x.levelLimit = n; }
@@ -166,20 +167,20 @@ public class LevelProgressTests
     }
 
     [Fact]
-    public void AFirstWinLogsTheShootersWholeSecondsOfPlay()
+    public void A_first_win_logs_the_shooters_whole_seconds_of_play()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
         new Node("Shooter").AddComponent<BubblesShooter>().durationPlay = 42.9f;
 
         Win(p, 0, 1, 500, out _, out _);
 
-        var pass = ph.Records(LocalRecordFile.LoggerFile).Single(r => r.GetProperty("event").GetString() == "cs_level_log");
+        var pass = ph.Records(LocalRecordFile.LoggerFile).Single(r => r.TryGetProperty("status", out _));
         Assert.Equal(42, pass.GetProperty("duration").GetInt32());
     }
 
     [Fact]
-    public void ADownloadedRecordIsCheckedBeforeItIsApplied()
+    public void A_downloaded_record_is_checked_before_it_is_applied()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();

@@ -28,7 +28,7 @@ public class LivesTimersTests
     }
 
     [Fact]
-    public void LivesRefillOverARestart65MinutesLater()
+    public void Lives_refill_over_a_restart_65_minutes_later()
     {
         using var ph = WithLives(0);
         Assert.True(LifeIncTimer.Instance!.IsWork);
@@ -49,7 +49,7 @@ public class LivesTimersTests
     }
 
     [Fact]
-    public void TheRefillResumesAcrossScenesAndStopsAtTheThresholdWithoutLeavingItsCountdown()
+    public void The_refill_resumes_across_scenes_and_stops_at_the_threshold_without_leaving_its_countdown()
     {
         using var ph = WithLives(3);
         GameScenes.RegisterAll(ph.Host);
@@ -73,7 +73,7 @@ public class LivesTimersTests
     }
 
     [Fact]
-    public void InfiniteLivesPauseTheRefillAndEndOnTime()
+    public void Infinite_lives_pause_the_refill_and_end_on_time()
     {
         using var ph = WithLives(2);
         var p = DadorudIdavud.Instance!;

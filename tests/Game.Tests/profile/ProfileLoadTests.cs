@@ -6,7 +6,7 @@ namespace Tessaril.Game.Tests.profile;
 public class ProfileLoadTests
 {
     [Fact]
-    public void FreshInstallLoadsANewProfile()
+    public void Fresh_install_loads_a_new_profile()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -20,7 +20,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void CoinsLivesStarsScoresAndTopLevelSurviveARestart()
+    public void Coins_lives_stars_scores_and_top_level_survive_a_restart()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -45,7 +45,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void ASecondProfileRemovesItsOwnObject()
+    public void A_second_profile_removes_its_own_object()
     {
         using var ph = new ProfileHost();
         var first = ph.StartProfile();
@@ -69,7 +69,7 @@ public class ProfileLoadTests
 
     [Theory]
     [MemberData(nameof(DamagedInts))]
-    public void DamagedValuesAreClampedLoggedAndWrittenBack(string suffix, int stored, int loaded, int storedAfter)
+    public void Damaged_values_are_clamped_logged_and_written_back(string suffix, int stored, int loaded, int storedAfter)
     {
         using var ph = new ProfileHost();
         ph.Prefs.SetInt(ProfileHost.Key(suffix), stored);
@@ -84,7 +84,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void AnUnreadableInfiniteLifeEndIsDropped()
+    public void An_unreadable_infinite_life_end_is_dropped()
     {
         using var ph = new ProfileHost();
         ph.Prefs.SetString(ProfileHost.Key("inflifetsend"), "tomorrow-ish");
@@ -100,7 +100,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void TheLevelAssetsAreTheShippedOnes()
+    public void The_level_assets_are_the_shipped_ones()
     {
         using var ph = new ProfileHost();
         using var log = TestHosts.CaptureLog();
@@ -138,7 +138,7 @@ public class ProfileLoadTests
 
     [Theory]
     [MemberData(nameof(MissingAssets))]
-    public void MissingLevelAssetsDoNotTouchCoinsLivesOrProgress(string missing, string logLine, bool returning)
+    public void Missing_level_assets_do_not_touch_coins_lives_or_progress(string missing, string logLine, bool returning)
     {
         using var ph = new ProfileHost(editData: dir => RemoveFromData(dir, missing));
         string topKey = ProfileHost.Key("toppassedlevel");
@@ -167,7 +167,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void WithoutSavingDefaultsLoadAndNothingIsWritten()
+    public void Without_saving_defaults_load_and_nothing_is_written()
     {
         using var ph = new ProfileHost();
         ph.Prefs.SetInt(ProfileHost.Key("coins"), 70);
@@ -181,7 +181,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void ANewDayResetsTheDailyKeysOnce()
+    public void A_new_day_resets_the_daily_keys_once()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -205,7 +205,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void TheSameDayOfTheYearAYearLaterIsANewDay()
+    public void The_same_day_of_the_year_a_year_later_is_a_new_day()
     {
         using var ph = new ProfileHost(new DateTime(2023, 3, 8, 10, 0, 0, DateTimeKind.Utc));
         var p = ph.StartProfile();
@@ -219,7 +219,7 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void IdentityMembersShareTheirKeysAndTheAvatarAlwaysAnnounces()
+    public void Identity_members_share_their_keys_and_the_avatar_always_announces()
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
@@ -244,21 +244,24 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void LosingFocusUploadsThePlayerRecordUnlessUploadsAreStopped()
+    public void Losing_focus_uploads_the_player_record_when_the_gate_allows()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
         p.AddCoins(25);
 
+        // A fresh player without a name uploads nothing; with a name it does, until uploads are stopped.
         ph.Host.RaiseFocus(false);
         ph.Host.RaiseFocus(true);
         p.UserName = "Ada";
+        ph.Host.RaiseFocus(false);
+        ph.Host.RaiseFocus(true);
         ph.Prefs.SetInt(WHS.KeyStopPushData, 1);
         ph.Host.RaiseFocus(false);
 
         var upload = Assert.Single(ph.Records(LocalRecordFile.UserDataFile));
         Assert.Equal("updateinfouser", upload.GetProperty("request").GetString());
         var body = upload.GetProperty("body");
-        Assert.Equal((p.GUID, p.DefaultName, 25), (body.GetProperty("Id").GetString(), body.GetProperty("Name").GetString(), body.GetProperty("Coin").GetInt32()));
+        Assert.Equal((p.GUID, "Ada", 25), (body.GetProperty("Id").GetString(), body.GetProperty("Name").GetString(), body.GetProperty("Coin").GetInt32()));
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Core;
 
 namespace Vantor;
 
@@ -172,7 +173,7 @@ public partial class DadorudIdavud
     public const string HapticButton = "medium impact";
     public const string HapticBall = "success";
 
-    private static void PlayHaptic(string preset) => Host.Current?.Haptics.Play(preset);
+    private static void PlayHaptic(string preset) => HostServices.Running?.Haptics.Play(preset);
 
     /// <summary>The shared click feedback: the click sound, then a haptic tap when vibration is on.</summary>
     public void OnVibrationButton()

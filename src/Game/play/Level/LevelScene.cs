@@ -1,3 +1,4 @@
+using Core;
 using Tessaril.Game.Art;
 
 namespace Vantor;
@@ -9,7 +10,7 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
-        var host = Host.Current!;
+        var host = scene.Host;
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
@@ -18,7 +19,7 @@ public static class LevelScene
         {
             // Pitched up with the streak.
             var streak = BubblesShooter.Instance?.GoodShoots ?? 1;
-            if (clip == "pop") Host.Current?.Audio.PlayOneShot(Sounds.Pop, 1f, Math.Min(1.6f, 1f + 0.06f * (streak - 1)));
+            if (clip == "pop") HostServices.PlayOneShot(Sounds.Pop, 1f, Math.Min(1.6f, 1f + 0.06f * (streak - 1)));
         };
 
         var set = GameConstructSet.Instance;
@@ -98,9 +99,9 @@ public static class LevelScene
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            Host.Current?.Scenes.LoadScene(BuildIndex);
+            host.Scenes.LoadScene(BuildIndex);
         };
-        window.LoadMap = () => Host.Current?.Scenes.LoadScene(LoadingMainScene.MapScene);
+        window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
         if (level == null || goSet == null)

@@ -173,7 +173,7 @@ public partial class BubblesShooter
     private void LaunchBonus(ShootBubble b, bool vibrate, EaseAnim ease)
     {
         BonusLaunched++;
-        if (clipFireWorksShoot != null) Host.Current?.Audio.PlayOneShot(clipFireWorksShoot);
+        if (clipFireWorksShoot != null) Host.Audio.PlayOneShot(clipFireWorksShoot);
         RaiseShootEvent();
         var to = RandomBonusPoint();
         var from = b.Node.WorldPosition;
@@ -183,7 +183,7 @@ public partial class BubblesShooter
             })
             .AddCompleteCallBack(() =>
             {
-                if (clipPop != null) Host.Current?.Audio.PlayOneShot(clipPop);
+                if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
                 if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
                 b.DestroyObject(500);
                 ProfileLink.AddScore(500);
@@ -200,7 +200,7 @@ public partial class BubblesShooter
         {
             if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
                 BoardEffects.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
-            if (clipFireWorksBurst != null) Host.Current?.Audio.PlayOneShot(clipFireWorksBurst);
+            if (clipFireWorksBurst != null) Host.Audio.PlayOneShot(clipFireWorksBurst);
             yield return new WaitForSeconds(0.4f);
         }
     }

@@ -104,7 +104,7 @@ public partial class BubblesShooter : Component
     /// <summary>A wide view (height at most 1.6 times the width) puts the shooter lower.</summary>
     protected override void Start()
     {
-        var view = Host.Current?.Screen.ViewSize ?? Vector2.Zero;
+        var view = Host.Screen.ViewSize;
         if (view.X <= 0 || view.Y / view.X > 1.6f) return;
         RkDebug.Log("=======> IPAD");
         Node.WorldPosition = new Vector2(0f, -5.5f);
@@ -415,7 +415,7 @@ public partial class BubblesShooter : Component
         if (shootBubble == null || shootBubbleNext == null) return;
         isSwap = true;
         Swap(null);
-        if (clipBubbleSwitch != null) Host.Current?.Audio.PlayOneShot(clipBubbleSwitch);
+        if (clipBubbleSwitch != null) Host.Audio.PlayOneShot(clipBubbleSwitch);
         sprArrow?.SetDoFadeCloseSprite();
     }
 

@@ -97,14 +97,14 @@ public sealed class ShootBubble : TouchPadMessageTarget
                     var at = freeGridCell.Node.WorldPosition;
                     GameBoard.Instance?.ShowEffEventFillOrange(area.CountBallWithId(GameBoard.OrangeBallId), at.X, at.Y);
                 }
-                if (clipPop != null) Host.Current?.Audio.PlayOneShot(clipPop);
+                if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
                 if (freeGridCell != null && areaIce != null && areaIce.Length > 0)
                     GridCell.SetListObject(areaIce, BubblesShooter.bbFirstCollect?.ID ?? g.id, BubblesShooter.bbFirstCollect?.IDDuo ?? -1, true);
                 DestroyObject(shooter?.BubbleScore ?? 0);
             }
             else if (!BubblesShooter.IsBoosterFireCol && freeGridCell != null)
             {
-                if (clipBubbleLand != null) Host.Current?.Audio.PlayOneShot(clipBubbleLand);
+                if (clipBubbleLand != null) Host.Audio.PlayOneShot(clipBubbleLand);
                 freeGridCell.SetObject(g.id);
                 var grid = freeGridCell.bubbleGrid;
                 var hole = grid?.BlackHoleCell;
@@ -126,7 +126,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         else if (Booster is { } b)
         {
             if (freeGridCell != null) shooter?.SpawnPraiseImage(freeGridCell.Node, 1.75f, area?.Length ?? 0, 0);
-            if (clipPop != null) Host.Current?.Audio.PlayOneShot(clipPop);
+            if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
             if (BubblesShooter.IsBoosterFireMulti) ShootRaycasts(area, 16);
             b.ApplyBooster(hitGridCell, freeGridCell, area);
         }

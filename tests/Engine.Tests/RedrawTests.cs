@@ -1,0 +1,107 @@
+using System.Collections;
+
+namespace Tessaril.Engine.Tests;
+
+/// <summary>The window is drawn only when a frame shows something new.</summary>
+public sealed class RedrawTests : IDisposable
+{
+    private readonly string _dir;
+    private readonly ScriptedInput _pointer = new();
+    private readonly HeadlessHost _host;
+    private readonly Node _ball;
+    private readonly Text _label;
+
+    public RedrawTests()
+    {
+        Log.ToConsole = false;
+        _dir = Directory.CreateTempSubdirectory("redraw-").FullName;
+        _host = new HeadlessHost(new HostOptions { DataDir = _dir, Input = _pointer, TrackRedraw = true });
+        _host.Sprites.Register("dot", 64, 64, _ => { });
+        _ball = new Node("Ball");
+        _ball.AddComponent<SpriteRenderer>().spriteName = "dot";
+        var canvas = new Node("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var label = new Node("Label", canvas);
+        label.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 40), Vector2.Zero);
+        _label = label.AddComponent<Text>();
+        _label.text = "Score 0";
+        _label.outline = Color.black;
+        _host.StepFrames(2);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private sealed class Spinner : Component
+    {
+        protected override void Update() => Node.LocalRotation += 90f * Time.deltaTime;
+    }
+
+    private sealed class Counter : Component
+    {
+        public Text? Target;
+
+        public IEnumerator Count()
+        {
+            for (int i = 1; ; i++)
+            {
+                yield return new WaitForSeconds(0.05f);
+                Target!.text = "Score " + i;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_still_scene_needs_no_redraw_for_120_frames_even_when_its_texts_are_set_again()
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            // The same words in a new string are the same picture.
+            _label.text = string.Concat("Score ", "0");
+            _host.Step(1f / 60f);
+            Assert.False(_host.NeedsRedraw, $"frame {i}");
+        }
+        _host.RequestRedraw();
+        _host.Step(1f / 60f);
+        Assert.True(_host.NeedsRedraw);
+    }
+
+    public static TheoryData<string> Changes => new() { "tween", "routine", "pointer move", "effect", "press" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Each_change_makes_the_next_frames_redraw_and_the_screen_goes_still_after_it(string change)
+    {
+        Component? effect = null;
+        switch (change)
+        {
+            case "tween": _ball.MoveTo(new Vector2(2f, 0f), 0.5f); break;
+            case "routine":
+                var counter = _label.Node.AddComponent<Counter>();
+                counter.Target = _label;
+                counter.StartCoroutine(counter.Count());
+                effect = counter;
+                break;
+            case "pointer move": _pointer.Move(new Vector2(40, 80)); break;
+            case "effect": effect = _ball.AddComponent<Spinner>(); break;
+            case "press": _pointer.Press(new Vector2(10, 10)); break;
+        }
+        // A routine's wait lets frames in between go still; within a few frames each change shows.
+        int redrawn = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            _host.Step(1f / 60f);
+            if (_host.NeedsRedraw) redrawn++;
+        }
+        Assert.True(redrawn >= (change is "routine" ? 3 : 1), $"{change}: {redrawn} of 12 frames redrawn");
+
+        if (effect != null) Component.Destroy(effect);
+        _host.StepFrames(40);
+        _host.Step(1f / 60f);
+        Assert.False(_host.NeedsRedraw, $"{change}: still afterwards");
+    }
+}
