@@ -42,11 +42,12 @@ internal sealed class DesktopApp : IDisposable
         _windowOpen = true;
         X11Events.CatchErrors();
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(60);
         bool countsPresses = X11Events.StartCountingPresses();
         if (!countsPresses && OperatingSystem.IsLinux()) Log.Info("no X input extension: a click shorter than a frame may be missed");
 
         _host = setup.GetAwaiter().GetResult();
+        int frameRate = _host.TargetFrameRate;
+        SetTargetFPS(Math.Max(0, frameRate));
         _input!.CountsPresses = countsPresses;
         // The boot screen's first frame shows its title and percentage: the font is in before it.
         _renderer!.LoadFont();
@@ -81,6 +82,12 @@ internal sealed class DesktopApp : IDisposable
             // A still window is drawn again now and then, in case its contents were covered and lost.
             if (start - lastDrawn >= StillRefreshSeconds) _host.RequestRedraw();
 
+            if (_host.TargetFrameRate != frameRate)
+            {
+                frameRate = _host.TargetFrameRate;
+                SetTargetFPS(Math.Max(0, frameRate));
+            }
+
             float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);
             lastStart = start;
             // Draws (and waits for the frame's turn) only when the frame shows something new.
@@ -102,7 +109,7 @@ internal sealed class DesktopApp : IDisposable
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             // Kept off the first frame: the boot screen needs no sound.
             if (frames == 1) audio.Open();
-            if (!_host.NeedsRedraw) WaitStill(clock, start + FrameSeconds);
+            if (!_host.NeedsRedraw) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");

@@ -415,7 +415,7 @@ public partial class BubblesShooter : Component
         if (shootBubble == null || shootBubbleNext == null) return;
         isSwap = true;
         Swap(null);
-        if (clipBubbleSwitch != null) Host.Audio.PlayOneShot(clipBubbleSwitch);
+        SoundMaster.Instance?.PlayClip(0f, clipBubbleSwitch);
         sprArrow?.SetDoFadeCloseSprite();
     }
 
