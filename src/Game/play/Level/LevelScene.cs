@@ -97,6 +97,7 @@ public static class LevelScene
             ProfileLink.CurrentLevel = lvl;
             host.Scenes.LoadScene(BuildIndex);
         };
+        window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
         if (level == null || goSet == null)
