@@ -34,6 +34,7 @@ public static class GameScenes
         var text = label.Node.AddComponent<Text>();
         text.fontSize = 36f;
         text.outline = CommonArt.TextOutline;
+        text.text = "0%";
         var loader = canvas.AddComponent<LoadingMainScene>();
         loader.imgFillAmount = image;
         loader.loadingText = text;
