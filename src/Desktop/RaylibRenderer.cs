@@ -24,11 +24,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A PNG is written here at the end of the next drawn frame.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Bakes the font on a worker; text is skipped until it is uploaded.</summary>
-    public void StartFontLoading() => _text.StartLoading();
-
-    /// <summary>Uploads the font once baked; true when text can be drawn from this frame on.</summary>
-    public bool FinishFontLoading() => _text.FinishLoading();
+    public void LoadFont() => _text.Load();
 
     public void Render(Host host)
     {

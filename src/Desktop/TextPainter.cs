@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -22,8 +23,9 @@ internal sealed unsafe class TextPainter : IDisposable
     private const int Padding = 6;
     private const float OutlineReach = AtlasSize / 14f;
 
+    // Found, rasterised and baked on a worker while the window opens; only the upload waits for the window.
+    private readonly Task<Baked?> _baking = Task.Run(Bake);
     private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
-    private Task<Baked?>? _baking;
     private Font _font, _outlineFont;
     private Rectangle* _outlineRecs;
     private bool _custom;
@@ -41,25 +43,21 @@ internal sealed unsafe class TextPainter : IDisposable
     /// </summary>
     private sealed record Baked(string Path, byte[] Chain, int Width, int Height, int Levels, nint Glyphs, nint Recs, int Count);
 
-    /// <summary>Starts finding the font and baking its atlas on a worker; text is skipped until <see cref="FinishLoading"/>.</summary>
-    public void StartLoading() => _baking ??= Task.Run(Bake);
-
-    /// <summary>Uploads the font once it is baked (the built-in font when there is none); true when text can be drawn from now on.</summary>
-    public bool FinishLoading()
+    /// <summary>Uploads the font (main thread, window open); text is skipped until then.</summary>
+    public void Load()
     {
-        if (_loaded || _baking is not { IsCompleted: true }) return false;
+        if (_loaded) return;
         _loaded = true;
         Baked? baked = null;
-        try { baked = _baking.Result; }
+        try { baked = _baking.Wait(TimeSpan.FromSeconds(3)) ? _baking.Result : null; }
         catch (AggregateException e) { Log.Info($"no system font: {e.InnerException?.Message}"); }
         if (baked != null)
         {
             UseBaked(baked);
             Log.Info($"font {baked.Path}");
-            return true;
+            return;
         }
         _font = GetFontDefault();
-        return true;
     }
 
     private static Baked? Bake()
@@ -92,60 +90,75 @@ internal sealed unsafe class TextPainter : IDisposable
         try
         {
             if (atlas.Format != PixelFormat.UncompressedGrayscale) ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-            var chain = BakeOutline(atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length), out int levels);
+            var chain = BakeOutline(atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length).ToArray(), out int levels);
             return new Baked(path, chain, atlas.Width * 2, atlas.Height, levels, (nint)glyphs, (nint)recs, codepoints.Length);
         }
         finally { UnloadImage(atlas); }
     }
 
-    /// <summary>Glyph coverage on the left half, the outline's on the right: the glyph moved a reach's length eight ways, laid over each other.</summary>
-    private static byte[] BakeOutline(Raylib_cs.Image atlas, ReadOnlySpan<Rectangle> glyphs, out int levels)
+    /// <summary>
+    /// Glyph coverage on the left half, the outline's on the right: the glyph moved a reach's length
+    /// eight ways and laid over itself, as eight offset copies would draw it. Optimised at once and
+    /// spread over the cores: it runs before the first frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] BakeOutline(Raylib_cs.Image atlas, Rectangle[] glyphs, out int levels)
     {
         int w = atlas.Width, h = atlas.Height, stride = 2 * w;
-        var coverage = new byte[w * h];
-        var src = (byte*)atlas.Data;
-        if (atlas.Format == PixelFormat.UncompressedGrayscale) new ReadOnlySpan<byte>(src, w * h).CopyTo(coverage);
-        else for (int i = 0; i < coverage.Length; i++) coverage[i] = src[2 * i + 1];
-
+        // Coverage with a clear border, so every sample near a glyph stays inside.
+        const int Border = Padding + 4;
+        int cw = w + 2 * Border;
+        var coverage = new byte[cw * (h + 2 * Border)];
         var chain = new byte[Textures.ChainLength(stride, h, 2, out levels)];
-        for (int i = 0; i < coverage.Length; i++)
-        {
-            int fill = (i / w * stride + i % w) * 2;
-            chain[fill] = chain[fill + 1] = coverage[i];
-        }
-        Span<float> dx = stackalloc float[8], dy = stackalloc float[8];
+        var src = (byte*)atlas.Data;
+        bool gray = atlas.Format == PixelFormat.UncompressedGrayscale;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte c = gray ? src[y * w + x] : src[2 * (y * w + x) + 1];
+                coverage[(y + Border) * cw + x + Border] = c;
+                int fill = (y * stride + x) * 2;
+                chain[fill] = chain[fill + 1] = c;
+            }
+
+        // Each way's sample sits at a fixed whole offset with fixed bilinear weights.
+        var offsets = new int[8];
+        var weights = new float[8 * 4];
         for (int k = 0; k < 8; k++)
         {
-            dx[k] = MathF.Cos(k * MathF.PI / 4f) * OutlineReach;
-            dy[k] = MathF.Sin(k * MathF.PI / 4f) * OutlineReach;
+            float dx = -MathF.Cos(k * MathF.PI / 4f) * OutlineReach, dy = -MathF.Sin(k * MathF.PI / 4f) * OutlineReach;
+            int ox = (int)MathF.Floor(dx), oy = (int)MathF.Floor(dy);
+            float tx = dx - ox, ty = dy - oy;
+            offsets[k] = oy * cw + ox;
+            weights[4 * k] = (1 - tx) * (1 - ty) / 255f;
+            weights[4 * k + 1] = tx * (1 - ty) / 255f;
+            weights[4 * k + 2] = (1 - tx) * ty / 255f;
+            weights[4 * k + 3] = tx * ty / 255f;
         }
         // The outline only reaches into each glyph's padding.
-        foreach (var g in glyphs)
+        Parallel.For(0, glyphs.Length, i =>
         {
+            var g = glyphs[i];
             int x0 = Math.Max(0, (int)g.X - Padding), x1 = Math.Min(w, (int)MathF.Ceiling(g.X + g.Width) + Padding);
             int y0 = Math.Max(0, (int)g.Y - Padding), y1 = Math.Min(h, (int)MathF.Ceiling(g.Y + g.Height) + Padding);
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
                 {
+                    int at = (y + Border) * cw + x + Border;
                     float clear = 1f;
-                    for (int k = 0; k < 8 && clear > 0f; k++) clear *= 1f - Sample(coverage, w, h, x - dx[k], y - dy[k]);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        int p = at + offsets[k];
+                        float c = coverage[p] * weights[4 * k] + coverage[p + 1] * weights[4 * k + 1]
+                            + coverage[p + cw] * weights[4 * k + 2] + coverage[p + cw + 1] * weights[4 * k + 3];
+                        clear *= 1f - c;
+                    }
                     int outline = (y * stride + w + x) * 2;
-                    chain[outline] = chain[outline + 1] = (byte)MathF.Round((1f - clear) * 255f);
+                    chain[outline] = chain[outline + 1] = (byte)(255.5f - clear * 255f);
                 }
-        }
+        });
         Textures.FillMipmaps(chain, stride, h, 2, levels);
         return chain;
-    }
-
-    /// <summary>Bilinear coverage in 0..1 at a pixel position (centres on whole numbers), 0 outside.</summary>
-    private static float Sample(byte[] coverage, int w, int h, float x, float y)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float tx = x - x0, ty = y - y0;
-        float At(int px, int py) => (uint)px < (uint)w && (uint)py < (uint)h ? coverage[py * w + px] : 0f;
-        float top = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * tx;
-        float bottom = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * tx;
-        return (top + (bottom - top) * ty) / 255f;
     }
 
     private void UseBaked(Baked b)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RImage = Raylib_cs.Image;
@@ -15,6 +16,7 @@ internal static unsafe class Textures
     public const float MipmapsBelow = 0.5f;
 
     /// <summary>Straight alpha to premultiplied, in place (RGBA).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Premultiply(Span<byte> rgba)
     {
         for (int i = 0; i + 3 < rgba.Length; i += 4)
@@ -51,6 +53,7 @@ internal static unsafe class Textures
     }
 
     /// <summary>Computes levels 1 and down of a chain whose level 0 is already in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FillMipmaps(byte[] chain, int w, int h, int channels, int levels)
     {
         int src = 0, dst = w * h * channels;

@@ -48,17 +48,17 @@ internal sealed class Director : Probe
         Journal.Add("routine after WaitUntil");
     }
 
-    private static async Task ShortDelay()
+    private async Task ShortDelay()
     {
-        await Host.Current!.Delays.Delay(2f);
+        await Host.Delays.Delay(2f);
         Journal.Add("delay 2s done");
     }
 
-    private static async Task LongDelay()
+    private async Task LongDelay()
     {
         try
         {
-            await Host.Current!.Delays.Delay(100f);
+            await Host.Delays.Delay(100f);
             Journal.Add("long delay done");
         }
         catch (OperationCanceledException)
@@ -90,7 +90,7 @@ internal sealed class Stage : Probe
                 Flag = true;
                 break;
             case 400:
-                Host.Current!.Scenes.LoadScene(2);
+                Host.Scenes.LoadScene(2);
                 break;
         }
     }

@@ -37,6 +37,10 @@ public readonly struct RaycastHit2D
 /// </summary>
 public sealed class PhysicsWorld
 {
+    private readonly Host _host;
+
+    internal PhysicsWorld(Host host) => _host = host;
+
     internal struct Shape
     {
         public Vector2 A, B;
@@ -92,7 +96,7 @@ public sealed class PhysicsWorld
 
     private void Sync()
     {
-        if (_syncedVersion == _version && _syncedStamp == Node.TransformStamp) return;
+        if (_syncedVersion == _version && _syncedStamp == _host.TransformStamp) return;
         int n = _colliders.Count;
         int padded = (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
         if (_cx.Length < padded)
@@ -134,7 +138,7 @@ public sealed class PhysicsWorld
         }
         for (int i = _segmentCount; i < _segments.Length; i++) _segments[i] = default;
         _syncedVersion = _version;
-        _syncedStamp = Node.TransformStamp;
+        _syncedStamp = _host.TransformStamp;
     }
 
     private bool Skip(in Shape s, int layerMask) => (s.LayerBit & layerMask) == 0 || (s.IsTrigger && !QueriesHitTriggers);

@@ -18,6 +18,13 @@ public abstract class Component
 
     public Node Node { get; private set; } = null!;
 
+    /// <summary>The host this component's node belongs to (set when the node joins a scene).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Host Host => Node.Host;
+
+    /// <summary>The host of the node, or null while the component is in no host's scene.</summary>
+    internal Host? FoundHost => Node?.FoundHost ?? Host.Current;
+
     /// <summary>False once destroyed (itself or its node).</summary>
     public bool IsAlive { get; private set; } = true;
 
@@ -69,7 +76,7 @@ public abstract class Component
     internal void Deactivate()
     {
         if (_enabled) CallDisable();
-        Host.Current?.Routines.StopOwnedBy(this);
+        FoundHost?.Routines.StopOwnedBy(this);
     }
 
     private void CallEnable()
@@ -103,7 +110,7 @@ public abstract class Component
     {
         if (!IsAlive) return;
         if (_enabledCalled) CallDisable();
-        Host.Current?.Routines.StopOwnedBy(this);
+        FoundHost?.Routines.StopOwnedBy(this);
         if (_awoken) Guard(OnDestroy, "OnDestroy");
         IsAlive = false;
         Node.RemoveComponent(this);
@@ -123,7 +130,7 @@ public abstract class Component
     public static void Destroy(Component? c)
     {
         if (c == null || !c.IsAlive) return;
-        var host = Host.Current;
+        var host = c.FoundHost;
         if (host == null) c.DestroyNow();
         else host.RequestDestroy(c);
     }
@@ -133,11 +140,11 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
-        var host = Host.Current ?? throw new InvalidOperationException("no host");
+        var host = FoundHost ?? throw new InvalidOperationException("no host");
         return host.Routines.Start(this, routine);
     }
 
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllCoroutines() => Host.Current?.Routines.StopOwnedBy(this);
+    public void StopAllCoroutines() => FoundHost?.Routines.StopOwnedBy(this);
 }

@@ -37,8 +37,7 @@ public sealed class Node
     private Vector2 _localScale = Vector2.One;
     private float _localRotation;
 
-    /// <summary>Moves whenever any node's transform, parent or layer changes; world caches compare it.</summary>
-    internal static int TransformStamp;
+    private Host? _host;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "";
@@ -46,26 +45,26 @@ public sealed class Node
     public int Layer
     {
         get => _layer;
-        set { _layer = value; TransformStamp++; }
+        set { _layer = value; BumpTransformStamp(); }
     }
 
     public Vector2 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; TransformStamp++; }
+        set { _localPosition = value; BumpTransformStamp(); }
     }
 
     public Vector2 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; TransformStamp++; }
+        set { _localScale = value; BumpTransformStamp(); }
     }
 
     /// <summary>Rotation in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; TransformStamp++; }
+        set { _localRotation = value; BumpTransformStamp(); }
     }
 
     internal bool IsRoot { get; }
@@ -104,6 +103,28 @@ public sealed class Node
         }
     }
 
+    /// <summary>The host whose scene holds this node; found when the node is attached to a scene.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Host Host => FoundHost ?? throw new InvalidOperationException($"node '{Name}' is in no running host's scene");
+
+    /// <summary>The host whose scene holds this node, or null while it is in none (plain unit use).</summary>
+    internal Host? FoundHost
+    {
+        get
+        {
+            if (_host != null) return _host;
+            for (var n = this; n != null; n = n._parent)
+                if (n.IsRoot) return _host = n.OwnScene?.Host;
+            return null;
+        }
+    }
+
+    private void BumpTransformStamp()
+    {
+        var host = FoundHost;
+        if (host != null) host.TransformStamp++;
+    }
+
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy && IsAlive;
 
@@ -131,7 +152,7 @@ public sealed class Node
 
     private void AttachChild(Node child)
     {
-        TransformStamp++;
+        BumpTransformStamp();
         child._parent = this;
         _children.Add(child);
         child.RefreshActive();
@@ -139,7 +160,7 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
-        TransformStamp++;
+        BumpTransformStamp();
         _parent?._children.Remove(this);
         _parent = null;
     }
@@ -240,7 +261,7 @@ public sealed class Node
         if (c.Node != null) throw new InvalidOperationException("component already attached");
         c.Attach(this);
         _components.Add(c);
-        Host.Current?.Register(c);
+        (FoundHost ?? Host.Current)?.Register(c);
         if (ActiveInHierarchy) c.Activate();
         return c;
     }
@@ -335,7 +356,7 @@ public sealed class Node
     public static void Destroy(Node? node)
     {
         if (node == null || !node.IsAlive || node.IsRoot) return;
-        var host = Host.Current;
+        var host = node.FoundHost ?? Host.Current;
         if (host == null) { node.DestroyNow(); return; }
         host.RequestDestroy(node);
     }
@@ -343,7 +364,7 @@ public sealed class Node
     /// <summary>Moves a node under the persistent root, so it survives scene switches.</summary>
     public static void DontDestroyOnLoad(Node node)
     {
-        var host = Host.Current ?? throw new InvalidOperationException("no host");
+        var host = node.FoundHost ?? Host.Current ?? throw new InvalidOperationException("no host");
         var top = node;
         while (top.Parent != null) top = top.Parent;
         top.SetParent(host.Scenes.PersistentRoot);

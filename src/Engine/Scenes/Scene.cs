@@ -3,15 +3,20 @@ namespace Tessaril.Engine;
 /// <summary>A loaded scene: a hidden root node and the build index it was registered under.</summary>
 public sealed class Scene
 {
-    internal Scene(string name, int buildIndex)
+    internal Scene(string name, int buildIndex, Host host)
     {
         Name = name;
         BuildIndex = buildIndex;
+        Host = host;
         Root = new Node(name, this, isRoot: true);
     }
 
     public string Name { get; }
     public int BuildIndex { get; }
+
+    /// <summary>The host that runs this scene.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Host Host { get; }
     public Node Root { get; }
     public bool IsLoaded { get; internal set; } = true;
 
@@ -78,8 +83,8 @@ public sealed class SceneManager
     internal SceneManager(Host host)
     {
         _host = host;
-        Persistent = new Scene("DontDestroyOnLoad", -1);
-        Active = new Scene("Untitled", -1);
+        Persistent = new Scene("DontDestroyOnLoad", -1, host);
+        Active = new Scene("Untitled", -1, host);
     }
 
     public Scene Active { get; private set; }
@@ -143,7 +148,7 @@ public sealed class SceneManager
         foreach (var n in old.Root.Children.ToArray()) n.DestroyNow();
         Raise(SceneUnloaded, old, "unloaded");
 
-        var scene = new Scene(name, buildIndex);
+        var scene = new Scene(name, buildIndex, _host);
         Active = scene;
         _building = scene.Root;
         try { build(scene); }

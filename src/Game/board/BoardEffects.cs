@@ -1,3 +1,4 @@
+using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -10,7 +11,7 @@ public static class BoardEffects
     /// <summary>Plays the effect sprite at a world position under a parent; a kept effect stays hidden at its end.</summary>
     public static Node? Play(string? effect, Vector2 worldPosition, Node? parent, int sortingOrder, bool keep = false)
     {
-        if (string.IsNullOrEmpty(effect) || Host.Current == null) return null;
+        if (string.IsNullOrEmpty(effect) || HostServices.Running == null) return null;
         if (parent is { IsAlive: false }) parent = null;
         var n = new Node("fx " + effect, parent);
         n.WorldPosition = worldPosition;

@@ -1,3 +1,4 @@
+using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -56,7 +57,7 @@ public sealed partial class BubbleGrid
         Rows = new List<Row<GridCell>>(vertSize);
 
         BubleRadius = goSet.CellRadius;
-        float ortho = Host.Current?.Camera.OrthographicSize ?? 6.4f;
+        float ortho = HostServices.Running?.Camera.OrthographicSize ?? 6.4f;
         yStart = ortho - BubleRadius;
         yStep = 2f * BubleRadius * HalfSqrt3;
         xStep = 2f * BubleRadius;
@@ -207,7 +208,7 @@ public sealed partial class BubbleGrid
         else { completeCallBack?.Invoke(); return; }
         Scroll(from, from + delta, time).AddCompleteCallBack(() =>
         {
-            Log.Info(up ? "move up" : "move down");
+            RkDebug.Log(up ? "move up" : "move down");
             completeCallBack?.Invoke();
         });
     }

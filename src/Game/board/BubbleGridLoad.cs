@@ -1,3 +1,4 @@
+using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -71,7 +72,7 @@ public sealed partial class BubbleGrid
     }
 
     /// <summary>The developer switch that shows the random-bubble marks.</summary>
-    public static bool IsShowRandomBubble => Host.Current?.Prefs.GetInt("IsShowRandomBubble", 0) == 1;
+    public static bool IsShowRandomBubble => HostServices.Running?.Prefs.GetInt("IsShowRandomBubble", 0) == 1;
 
     /// <summary>Ghost, minus, plus and duo ids become plain colour ids, so matching compares colours.</summary>
     public void OnSetupBlockerBall()

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -34,7 +35,7 @@ public sealed class GameConstructSet : BaseScriptable
         get
         {
             if (_instance != null) return _instance;
-            var res = Host.Current?.Resources;
+            var res = HostServices.Running?.Resources;
             if (res == null) return null;
             _instance = Load(res);
             return _instance;

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -69,7 +70,7 @@ public abstract class GridObject : Component
     internal static void CancelNodeTweens(Node n)
     {
         SimpleTween.Cancel(n, false);
-        if (Host.Current != null) n.KillTweens();
+        if (HostServices.Running != null) n.KillTweens();
         foreach (var ch in n.Children) CancelNodeTweens(ch);
     }
 
@@ -190,8 +191,7 @@ public abstract class GridObject : Component
         if (template == null) return;
         var canvas = FindCanvas();
         if (canvas == null) return;
-        var host = Host.Current;
-        if (host == null) return;
+        var host = Host;
         var n = new Node("ScoreFlyer", canvas.Node);
         var rt = n.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
@@ -213,7 +213,7 @@ public abstract class GridObject : Component
 
     private static Canvas? FindCanvas()
     {
-        var scene = Host.Current?.Scenes.Active;
+        var scene = HostServices.Running?.Scenes.Active;
         if (parentCanvas is { IsAlive: true } && parentCanvasScene == scene) return parentCanvas;
         parentCanvas = null;
         parentCanvasScene = scene;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Core;
 
 /// <summary>JSON arrays through the {"Items": [...]} wrapper, and two web GET routines with result codes.</summary>
 public static class HqJson
@@ -90,7 +91,7 @@ public static class HqJson
     /// <summary>A sprite over the whole picture, pivot at its centre, 100 pixels per unit.</summary>
     public static Sprite SpriteFromTexture2D(PixelCanvas texture)
     {
-        var host = Host.Current ?? throw new InvalidOperationException("sprites need a running host");
+        var host = HostServices.Require("sprites");
         var name = "downloaded-" + Interlocked.Increment(ref _spriteCount);
         return host.Sprites.Register(name, texture.Width, texture.Height,
             canvas => texture.Pixels.CopyTo(canvas.Pixels, 0), 100f, new Vector2(0.5f, 0.5f));

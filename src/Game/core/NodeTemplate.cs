@@ -1,3 +1,4 @@
+using Core;
 namespace Vantor;
 
 /// <summary>What was an editor template: a named factory that builds a node tree under a parent.</summary>
@@ -52,7 +53,7 @@ public class ResourceAsset<T>(string path) where T : class
     private T? Load()
     {
         if (typeof(T) == typeof(NodeTemplate)) return NodeTemplates.Get(path) as T;
-        return Host.Current?.Resources.TryLoad<T>(path);
+        return HostServices.TryLoad<T>(path);
     }
 }
 

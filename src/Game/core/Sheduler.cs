@@ -23,7 +23,7 @@ public class Sheduler : Component
     private Host? _host;
 
     /// <summary>Creates the hub for the running host; see <see cref="Create"/>.</summary>
-    public static Sheduler Init() => Create(Host.Current ?? throw new InvalidOperationException("the hub needs a running host"));
+    public static Sheduler Init() => Create(HostServices.Require("the hub"));
 
     /// <summary>
     /// Creates the hub object "MonobehaviorSheduler" under the kept objects and hooks it on the host's

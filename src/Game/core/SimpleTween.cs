@@ -1,3 +1,4 @@
+using Core;
 namespace Vantor;
 
 /// <summary>The 31 easing kinds of <see cref="SimpleTween"/>.</summary>
@@ -35,13 +36,13 @@ public partial class SimpleTween : Component
     private bool _removalsPending;
 
     private static bool InstanceLive =>
-        Instance != null && Instance.IsAlive && Instance._host == Host.Current;
+        Instance != null && Instance.IsAlive && Instance._host == HostServices.Running;
 
     /// <summary>Makes the engine object "SimpleTween" under the kept objects when there is none.</summary>
     public static void Create()
     {
         if (InstanceLive) return;
-        var host = Host.Current;
+        var host = HostServices.Running;
         var node = new Node("SimpleTween", host?.Scenes.PersistentRoot);
         var engine = new SimpleTween { _host = host };
         Instance = engine;

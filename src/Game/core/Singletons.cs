@@ -1,3 +1,4 @@
+using Core;
 /// <summary>Shared look-ups of the singleton bases: live instances of the running host's scenes.</summary>
 internal static class SceneLookup
 {
@@ -5,21 +6,21 @@ internal static class SceneLookup
     public static bool IsLive(Component? c)
     {
         if (c == null || !c.IsAlive) return false;
-        var host = Host.Current;
+        var host = HostServices.Running;
         var scene = c.Node.Scene;
         return host != null && (scene == host.Scenes.Active || scene == host.Scenes.Persistent);
     }
 
     public static T? Find<T>() where T : Component
     {
-        var host = Host.Current;
+        var host = HostServices.Running;
         if (host == null) return null;
         return host.Scenes.Active.FindObjectOfType<T>() ?? host.Scenes.Persistent.FindObjectOfType<T>();
     }
 
     public static List<T> All<T>() where T : Component
     {
-        var host = Host.Current;
+        var host = HostServices.Running;
         var found = new List<T>();
         if (host == null) return found;
         found.AddRange(host.Scenes.Active.Root.GetComponentsInChildren<T>(includeInactive: true));

@@ -1,3 +1,4 @@
+using Core;
 namespace Vantor;
 
 /// <summary>The data of one touch: what lies under the finger and how it moved.</summary>
@@ -22,7 +23,7 @@ public sealed class TouchPadEventArgs
     public void SetTouch(Vector2 position, Vector2 movement, Phase phase, bool onlyTopCollider, bool overUi)
     {
         touchPos = position;
-        var host = Host.Current;
+        var host = HostServices.Running;
         if (host != null) wPos = new Vector3(host.Camera.ScreenToWorldPoint(position), 0);
         var all = host == null ? Array.Empty<Collider2D>() : Physics2D.OverlapPointAll(new Vector2(wPos.X, wPos.Y));
         if (onlyTopCollider)
@@ -80,6 +81,12 @@ public sealed class TouchPad : Component
     public List<Collider2D> newHitList = new();
     public TouchPadEventArgs tpea = new();
 
+    /// <summary>
+    /// The last touch ended by leaving the pad, not by a release over it. A mouse that leaves the window
+    /// has released nothing: what that touch was aiming at is dropped. Cleared by the next press.
+    /// </summary>
+    public bool TouchCancelled { get; private set; }
+
     public Action<TouchPadEventArgs>? ScreenPointerDownEvent;
     public Action<TouchPadEventArgs>? ScreenDragEvent;
     public Action<TouchPadEventArgs>? ScreenPointerUpEvent;
@@ -95,7 +102,7 @@ public sealed class TouchPad : Component
         hitList = new List<Collider2D>();
         newHitList = new List<Collider2D>();
         tpea = new TouchPadEventArgs();
-        _owner = Host.Current;
+        _owner = Host;
         if (Instance != null && Instance.IsAlive && Instance != this && Instance._owner == _owner)
         {
             Node.Destroy(Node);
@@ -106,8 +113,8 @@ public sealed class TouchPad : Component
 
     protected override void OnEnable()
     {
-        _host = Host.Current;
-        if (_host != null) _host.OnFrame += Poll;
+        _host = Host;
+        _host.OnFrame += Poll;
     }
 
     protected override void OnDisable()
@@ -126,8 +133,7 @@ public sealed class TouchPad : Component
     /// <summary>The world point of the touch; zero without a host.</summary>
     public Vector3 GetWorldTouchPos()
     {
-        var host = Host.Current;
-        return host == null ? Vector3.Zero : new Vector3(host.Camera.ScreenToWorldPoint(ScreenTouchPos), 0);
+        return new Vector3(Host.Camera.ScreenToWorldPoint(ScreenTouchPos), 0);
     }
 
     private void Poll()
@@ -139,7 +145,7 @@ public sealed class TouchPad : Component
         var id = input.PointerId;
         if (input.PointerDown)
         {
-            if (input.PointerOverUi) return;
+            if (input.PointerOverUi || !InsidePad(host, pos)) return;
             _overUi = false;
             OnPointerDown(id, pos);
         }
@@ -156,17 +162,27 @@ public sealed class TouchPad : Component
                 else OnDrag(id, pos);
             }
         }
-        else if (input.PointerUp) OnPointerUp(id, pos);
+        else if (input.PointerUp)
+        {
+            if (InsidePad(host, pos)) OnPointerUp(id, pos);
+            else OnPointerExit(id, pos);
+        }
     }
 
-    private static bool InsidePad(Host host, Vector2 pos) =>
-        pos.X >= 0 && pos.Y >= 0 && pos.X <= host.Screen.Width && pos.Y <= host.Screen.Height;
+    /// <summary>The pad is the canvas: the letterbox bars and everything outside the window lie off it.</summary>
+    private static bool InsidePad(Host host, Vector2 pos)
+    {
+        var min = host.Screen.ViewOrigin;
+        var max = min + host.Screen.ViewSize;
+        return pos.X >= min.X && pos.Y >= min.Y && pos.X <= max.X && pos.Y <= max.Y;
+    }
 
     public void OnPointerDown(int id, Vector2 position)
     {
         if (!IsActive)
         {
             IsTouched = true;
+            TouchCancelled = false;
             pointerID = id;
             ScreenTouchPos = position;
             oldPosition = position;
@@ -174,6 +190,7 @@ public sealed class TouchPad : Component
         }
         if (IsTouched) return;
         IsTouched = true;
+        TouchCancelled = false;
         _dragStarted = false;
         tpea = new TouchPadEventArgs();
         ScreenTouchPos = position;
@@ -232,7 +249,11 @@ public sealed class TouchPad : Component
 
     public void OnPointerUp(int id, Vector2 position) => EndTouch(id, position);
 
-    public void OnPointerExit(int id, Vector2 position) => EndTouch(id, position);
+    public void OnPointerExit(int id, Vector2 position)
+    {
+        if (id == pointerID && IsTouched) TouchCancelled = true;
+        EndTouch(id, position);
+    }
 
     /// <summary>A drop over the pad: the release has already ended the touch.</summary>
     public void OnDrop(int id, Vector2 position) { }

@@ -1,3 +1,4 @@
+using Core;
 /// <summary>One chest of the treasure hunt: the keys that open it and what it pays.</summary>
 public sealed class DataTreasuresHunt
 {
@@ -17,7 +18,7 @@ public sealed class TreasuresHuntData
     {
         get
         {
-            var res = Host.Current?.Resources;
+            var res = HostServices.Running?.Resources;
             var asset = res != null && res.Exists(ResourcePath) ? res.TryLoad<TreasuresHuntData>(ResourcePath) : null;
             return asset ?? Empty;
         }

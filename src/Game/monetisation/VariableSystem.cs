@@ -1,3 +1,4 @@
+using Core;
 using Vantor;
 
 /// <summary>Saved ad switches and the developer switches that only a --developer run honours.</summary>
@@ -9,7 +10,7 @@ public static class VariableSystem
     public const string KeyUnLimitSpin = "isUnLimitSpin";
     public const string KeyTestMediation = "isTestMediation";
 
-    private static PreferenceStore? Prefs => Host.Current?.Prefs;
+    private static PreferenceStore? Prefs => HostServices.Running?.Prefs;
 
     public static bool isRemoveAds
     {
@@ -63,7 +64,7 @@ public static class VariableSystem
 
     private static bool DeveloperSwitch(string key)
     {
-        var host = Host.Current;
+        var host = HostServices.Running;
         return host != null && host.Developer && host.Prefs.GetInt(key, 0) == 1;
     }
 }

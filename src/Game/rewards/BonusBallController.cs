@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core;
 using Vantor;
 
 /// <summary>
@@ -20,7 +21,7 @@ public sealed class BonusBallController : Component
     public int TimeDelayNotiHack;
     public bool IsShowPopupBonus;
 
-    private static PreferenceStore Prefs => Host.Current!.Prefs;
+    private static PreferenceStore Prefs => HostServices.Require("the bonus balls").Prefs;
 
     public bool IsBonus => isBonus;
 
@@ -74,7 +75,7 @@ public sealed class BonusBallController : Component
             daysAllowShow = fa.daysShowBonusBall;
             ballBonusDefault = fa.amountBallBonus;
         }
-        var today = (Host.Current?.Clock.Now ?? DateTime.Now).Date;
+        var today = Host.Clock.Now.Date;
         var last = GetLastTimePlay();
         if (last == null)
         {
@@ -110,7 +111,7 @@ public sealed class BonusBallController : Component
     public void SetLastTimePlay()
     {
         if (NextLevel < levelShowBonus) return;
-        var now = Host.Current?.Clock.Now ?? DateTime.Now;
+        var now = Host.Clock.Now;
         LastTimePlay = string.Create(CultureInfo.InvariantCulture, $"{now.Day}/{now.Month}/{now.Year}");
         TimeDelayNotiHack = 0;
     }

@@ -39,7 +39,7 @@ public sealed class LoadingMainScene : Singleton<LoadingMainScene>
         bool newPlayer = !LiveObject.IsLive(profile) || profile!.TopPassedLevel == -1;
         int scene = newPlayer ? LevelScene : MapScene;
         if (newPlayer) DadorudIdavud.CurrentLevel = 0;
-        _load = Host.Current!.Scenes.LoadSceneAsync(scene);
+        _load = Host.Scenes.LoadSceneAsync(scene);
         _load.allowSceneActivation = false;
         _remaining = fakeLoadTime;
 

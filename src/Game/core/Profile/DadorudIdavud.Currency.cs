@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Core;
 
 namespace Vantor;
 
@@ -172,17 +173,14 @@ public partial class DadorudIdavud
     public const string HapticButton = "medium impact";
     public const string HapticBall = "success";
 
-    private static void PlayHaptic(string preset) => Host.Current?.Haptics.Play(preset);
+    private static void PlayHaptic(string preset) => HostServices.Running?.Haptics.Play(preset);
 
     /// <summary>The shared click feedback: the click sound, then a haptic tap when vibration is on.</summary>
     public void OnVibrationButton()
     {
-        PlayClickSound();
+        SoundMaster.Instance?.SoundPlayClick(0f, null);
         if (VibrationState) PlayHaptic(HapticButton);
     }
-
-    // The click sound comes with the sound manager; until then a click is silent.
-    private static void PlayClickSound() { }
 
     public void OnVibrationBall(int times)
     {

@@ -164,7 +164,7 @@ public partial class DadorudIdavud : Component
             return;
         }
         Instance = this;
-        Host.Current!.OnFocus += OnApplicationFocus;
+        Host.OnFocus += OnApplicationFocus;
     }
 
     private static Node TopNode(Node n)
@@ -181,8 +181,7 @@ public partial class DadorudIdavud : Component
     protected override void OnDestroy()
     {
         if (Instance != this) return;
-        var host = Host.Current;
-        if (host != null) host.OnFocus -= OnApplicationFocus;
+        Host.OnFocus -= OnApplicationFocus;
         Instance = null;
     }
 
@@ -272,7 +271,7 @@ public partial class DadorudIdavud : Component
     {
         if (lstBoosterPack.Count == 0)
         {
-            var data = Host.Current?.Resources.TryLoad<BoosterPackData>(BoosterPackData.ResourcePath);
+            var data = Host.Resources.TryLoad<BoosterPackData>(BoosterPackData.ResourcePath);
             if (data != null) lstBoosterPack = data.lstBoosterPack;
         }
         foreach (var pack in lstBoosterPack)

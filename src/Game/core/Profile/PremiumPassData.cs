@@ -1,3 +1,4 @@
+using Core;
 public enum PremiumType { Free = 0, Bonus = 1, Premium = 2 }
 
 /// <summary>One season-pass level: the balls needed to reach it and its three rewards.</summary>
@@ -18,7 +19,7 @@ public sealed class PremiumPassData
     public DataPremiumPack[] config = [];
 
     private static PremiumPassData Asset =>
-        Host.Current?.Resources.TryLoad<PremiumPassData>(ResourcePath) ?? Empty;
+        HostServices.TryLoad<PremiumPassData>(ResourcePath) ?? Empty;
 
     private static readonly PremiumPassData Empty = new();
 

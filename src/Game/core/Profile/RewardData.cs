@@ -1,3 +1,4 @@
+using Core;
 /// <summary>The icon of one reward kind.</summary>
 public sealed class RewardConfig
 {
@@ -15,7 +16,7 @@ public sealed class RewardData
     /// <summary>The icon name of the kind, or null when none is configured.</summary>
     public static string? GetSprite(GiftType type)
     {
-        var asset = Host.Current?.Resources.TryLoad<RewardData>(ResourcePath);
+        var asset = HostServices.TryLoad<RewardData>(ResourcePath);
         return asset?.configs.FirstOrDefault(c => c.Type == type)?.sprite;
     }
 }

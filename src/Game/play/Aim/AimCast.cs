@@ -1,3 +1,4 @@
+using Core;
 namespace Vantor;
 
 /// <summary>One ray-cast hit: where, the surface normal there, how far from the origin, and what was hit.</summary>
@@ -102,7 +103,7 @@ public sealed class PhysicsAimCaster : IAimCaster
     {
         hit = default;
         var len = direction.Length();
-        if (len <= 1e-6f || Host.Current == null) return false;
+        if (len <= 1e-6f || HostServices.Running == null) return false;
         var h = Physics2D.Raycast(origin, direction / len);
         if (!h) return false;
         hit = new AimHit { point = h.point, normal = h.normal, distance = h.distance, owner = h.node };

@@ -1,3 +1,4 @@
+using Core;
 namespace Vantor;
 
 public enum FooterBoosterType { NONE = 0, BOOMB = 1, LAZE = 2, ROW = 3, MULTI = 4 }
@@ -59,7 +60,7 @@ public partial class BoosterFunc : Component
         LoadCount();
     }
 
-    private static PreferenceStore? Prefs => Host.Current?.Prefs;
+    private static PreferenceStore? Prefs => HostServices.Running?.Prefs;
 
     public void LoadCount()
     {
