@@ -7,14 +7,14 @@ public class LevelPlayTests
     private static MissionConstruct Moves(int moves, int time = 0) => new() { movesConstrain = moves, timeConstrain = time, bubblesCount = 6 };
 
     // Reds at row 4 columns 4..6 straight above the shooter, and an orange that hangs only from them.
-    private static readonly string[] PopAndFall = LevelFixture.TopRows(
+    private static readonly string[] PopAndFall = LevelPicture.TopRows(
         "11 11 11 11 12 12 12 . 11 11 11",
         ". . . . . . 13 . . .");
 
     [Fact]
     public void A_shot_costs_a_move_and_lands_on_the_board()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         Assert.NotNull(BubblesShooter.shootBubble);
         Assert.NotNull(BubblesShooter.shootBubbleNext);
         var moves = f.Win.MoveRest;
@@ -29,7 +29,7 @@ public class LevelPlayTests
     [Fact]
     public void First_match_scores_10_a_bubble_and_20_a_fallen_bubble_then_the_streak_grows_and_a_miss_resets_it()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         Assert.Equal(1, f.Shooter.GoodShoots);
         var balls = f.Grid.lastQuantityBall;
         f.ShootAt(new Vector2(0f, 3f));
@@ -50,9 +50,9 @@ public class LevelPlayTests
     [Fact]
     public void A_two_bounce_shot_flies_its_path_length_at_the_shot_speed()
     {
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("11 . . . . . . . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows("11 . . . . . . . . . ."));
+        using var f = new LevelHost(5, level);
         var touch = f.Shooter.Node.WorldPosition + new Vector2(3f, 2.19f);
         f.Input.Press(f.ScreenOf(touch));
         f.Host.StepFrames(2);
@@ -74,11 +74,11 @@ public class LevelPlayTests
     [InlineData(false, 4)]  // an inactive ghost has no collider: the aim passes on to the row above
     public void The_aim_meets_a_ghost_only_while_it_is_active(bool ghostActive, int hitRow)
     {
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("11 11 11 11 11 11 11 11 11 11 11", ". . . 21 21 21 21 . . ."));
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows("11 11 11 11 11 11 11 11 11 11 11", ". . . 21 21 21 21 . . ."));
         foreach (var c in level.cells!)
             if (c.gridObjects![0].id == 21) c.gridObjects[0].isGhostActive = ghostActive;
-        using var f = new LevelFixture(5, level);
+        using var f = new LevelHost(5, level);
         f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
         f.Host.StepFrames(2);
         Assert.Equal(hitRow, BubblesShooter.hitTargetGridCell!.Row);
@@ -88,13 +88,13 @@ public class LevelPlayTests
     [Fact]
     public void A_new_level_never_fires_the_aim_left_by_the_last_one()
     {
-        using (var old = new LevelFixture())
+        using (var old = new LevelHost())
         {
             old.Input.Press(old.ScreenOf(old.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
             old.Host.StepFrames(2);
             Assert.True(BubblesShooter.CanShoot);
         }
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         var moves = f.Win.MoveRest;
         f.Host.Run(1f);
         Assert.Equal(moves, f.Win.MoveRest);
@@ -113,7 +113,7 @@ public class LevelPlayTests
     [Fact]
     public void A_timer_level_always_refills_both_bubbles_and_costs_no_moves()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         Assert.True(f.Win.UseTimer);
         for (var i = 0; i < 3; i++)
         {
@@ -133,7 +133,7 @@ public class LevelPlayTests
     [Fact]
     public void No_shot_can_be_fired_once_the_level_is_lost()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, f.Win.MoveRest);
         Assert.Equal(GameResult.Loose, f.Win.GameResult);
@@ -149,9 +149,9 @@ public class LevelPlayTests
     [Fact]
     public void Clearing_the_board_wins_and_launches_the_moves_left_as_500_point_bubbles()
     {
-        var level = LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         var scoreAtWin = ProfileLink.LevelScore;
@@ -169,9 +169,9 @@ public class LevelPlayTests
     [InlineData(3, 3)]  // two left: current, next and one new, although only two moves remain
     public void The_first_bonus_pass_launches_its_bubbles_even_with_fewer_moves_left(int moves, int launched)
     {
-        var level = LevelFixture.Level(Moves(moves), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(moves), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         Assert.Equal(moves - 1, f.Win.MoveRest);
@@ -185,7 +185,7 @@ public class LevelPlayTests
     [Fact]
     public void A_release_outside_the_cone_fires_nothing()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         var moves = f.Win.MoveRest;
         f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(3f, 0.5f)));
         f.Host.StepFrames(3);
@@ -199,11 +199,11 @@ public class LevelPlayTests
     [Fact]
     public void Bomb_shot_in_a_level_clears_its_area_and_spends_one()
     {
-        var level = LevelFixture.Level(new MissionConstruct { movesConstrain = 10, timeConstrain = 0 }, NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(
+        var level = LevelPicture.Level(new MissionConstruct { movesConstrain = 10, timeConstrain = 0 }, NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(
                 "11 11 11 11 13 14 15 11 11 11 11",
                 "11 11 11 13 14 15 11 11 11 11"));
-        using var f = new LevelFixture(5, level);
+        using var f = new LevelHost(5, level);
         var bomb = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.BOOMB);
         bomb.SetCount(1);
         var button = FooterGUIController.Instance!.footerBoomb!;
@@ -230,7 +230,7 @@ public class LevelPlayTests
     [InlineData(4, 7, 0f, -0.2f, 4, 7)]     // an empty cell of the top object row is itself the landing cell
     public void Landing_cell_by_the_side_of_the_hit(int row, int col, float dx, float dy, int landRow, int landCol)
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var hit = f.Grid.Rows[row].cells[col]!;
         f.Shooter.SetShootTargets(hit, hit.Node.WorldPosition + new Vector2(dx, dy), BubblesShooter.shootBubble!);
         Assert.Same(hit, BubblesShooter.hitTargetGridCell);
@@ -243,7 +243,7 @@ public class LevelPlayTests
     [Fact]
     public void A_refill_without_shots_left_still_calls_back()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, f.Win.MoveRest);
         var called = 0;
@@ -256,14 +256,14 @@ public class LevelPlayTests
     public void At_the_start_special_ids_become_colours_question_marks_take_a_shooter_colour_and_the_stars_scale()
     {
         // Ghost 23, minus 31, plus 37, a red with duo picture 43, a question mark 47 and a colourless 16.
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("23 31 37 12 47 16 12 12 12 12 12"));
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows("23 31 37 12 47 16 12 12 12 12 12"));
         level.cells!.Single(c => c.row == 4 && c.column == 3).gridObjects![0].idDuoBubbles = 43;
         var logged = new List<string>();
         var debugLog = BoardServices.DebugLog;
         BoardServices.DebugLog = logged.Add;
-        LevelFixture f;
-        try { f = new LevelFixture(5, level); }
+        LevelHost f;
+        try { f = new LevelHost(5, level); }
         finally { BoardServices.DebugLog = debugLog; }
         using var _ = f;
         var row = f.Grid.Rows[4];
@@ -277,8 +277,8 @@ public class LevelPlayTests
     [Fact]
     public void The_four_extra_colours_of_level_1066_join_the_start_list_once()
     {
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Red, LevelFixture.TopRows("12 12 12 12"));
-        using var f = new LevelFixture(1065, level);
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Red, LevelPicture.TopRows("12 12 12 12"));
+        using var f = new LevelHost(1065, level);
         Assert.Equal(new[] { 12, 10, 11, 14, 15 }, f.Shooter.shootBubblesOnBoartAtStart.Select(m => m.id));
         f.ShootAt(new Vector2(2f, 3f));
         Assert.Equal(new[] { 12, 10, 11, 14, 15 }, f.Shooter.shootBubblesOnBoartAtStart.Select(m => m.id));
@@ -287,7 +287,7 @@ public class LevelPlayTests
     [Fact]
     public void A_turn_with_nothing_to_fire_changes_no_counter()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         var streak = f.Shooter.GoodShoots;
         var balls = f.Grid.lastQuantityBall;
@@ -308,9 +308,9 @@ public class LevelPlayTests
     [Fact]
     public void A_fire_row_scores_only_the_bubbles_it_removes()
     {
-        var level = LevelFixture.Level(Moves(10), NormalBallType.Blue, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Blue, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         var row = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.ROW);
         row.SetCount(1);
         FooterGUIController.Instance!.boosters.First(b => b.footerType == FooterBoosterType.ROW).OnClick();
@@ -322,9 +322,9 @@ public class LevelPlayTests
     [Fact]
     public void A_timer_level_win_launches_no_bonus_bubbles()
     {
-        var level = LevelFixture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         f.Host.Run(8f);
@@ -335,7 +335,7 @@ public class LevelPlayTests
     [Fact]
     public void A_tap_on_the_shooter_bubble_swaps_current_and_next()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
         f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
@@ -352,7 +352,7 @@ public class LevelPlayTests
     [Fact]
     public void Landing_nudges_the_bubbles_around_it_but_not_the_popping_area()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var sb = BubblesShooter.shootBubble!;
         var landing = f.Grid.Rows[5].cells[4]!;
         sb.Node.WorldPosition = landing.Node.WorldPosition;
@@ -374,7 +374,7 @@ public class LevelPlayTests
     [Fact]
     public void Choosing_another_booster_then_cancelling_restores_the_parked_bubbles()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
         var boosters = GameBoard.Instance!.GoSet!.BoosterObjects.ToList();
@@ -400,9 +400,9 @@ public class LevelPlayTests
     [Fact]
     public void Skipping_the_win_show_credits_the_moves_not_launched_once()
     {
-        var level = LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(9, f.Win.MoveRest);
         f.Host.RunUntil(() => f.Shooter.BonusLaunched >= 3, 600);
@@ -425,8 +425,8 @@ public class LevelPlayTests
     [InlineData(false, 0)]  // the fixture's list has one level: next wraps to the first
     public void The_result_window_retries_or_goes_on(bool retry, int expectedLevel)
     {
-        var level = LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         var window = f.Board.resultWindow!;
         Assert.True(window.IsShown);
@@ -440,7 +440,7 @@ public class LevelPlayTests
     [Fact]
     public void Retry_loads_the_level_afresh()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         var old = f.Board;
         f.Board.resultWindow!.retry!.Click();
@@ -458,7 +458,7 @@ public class LevelPlayTests
     [Fact]
     public void The_remote_move_list_sets_the_level_moves()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         RemoteConfigManager.Config = new RemoteConfigData { data = new DataRemote { Config_MovesInLevel = "[{\"Level\":6,\"Moves\":33}]" } };
         f.Board.resultWindow!.retry!.Click();
         f.Host.Run(3f);
@@ -475,7 +475,7 @@ public sealed class HeaderTargetTests
     [InlineData(3, "Clear the top row")] // time level: won by an empty top row
     public void The_header_names_the_goal_that_wins_the_level(int level, string expected)
     {
-        using var f = new LevelFixture(level);
+        using var f = new LevelHost(level);
         HeaderGUIController.Instance!.RefreshTargets();
         Assert.Equal(expected, HeaderGUIController.Instance.txtTarget!.text);
     }
