@@ -9,7 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var launch = LaunchOptions.Parse(args);
-        try { Directory.CreateDirectory(launch.DataDir); }
+        try { SafeFile.CreatePrivateDirectory(launch.DataDir); }
         catch (Exception e)
         {
             Console.Error.WriteLine($"data directory {launch.DataDir} cannot be made: {e.Message}");

@@ -67,4 +67,30 @@ public sealed class LaunchSettingsTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("pipe")]
+    [InlineData("too large")]
+    [InlineData("folder")]
+    public async Task A_settings_file_that_is_no_regular_file_or_too_large_gives_the_defaults_at_once(string what)
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        string path = dir.File(Settings.FileName);
+        switch (what)
+        {
+            case "pipe": TempDir.MakeFifo(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "too large":
+                File.WriteAllText(path, "{ \"windowWidth\": 700" + new string(' ', (int)Settings.MaxFileBytes) + "}");
+                break;
+            default: File.CreateSymbolicLink(path, what); break;
+        }
+
+        var s = await Task.Run(() => Settings.Load(dir.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal((540, 960), (s.windowWidth, s.windowHeight));
+        Assert.Single(log.Problems);
+    }
 }

@@ -23,4 +23,43 @@ public sealed class LogTests
         Assert.Equal(new[] { LogKind.Info, LogKind.Warning, LogKind.Error, LogKind.Exception }, log.Lines.Select(l => l.Kind));
         Assert.Null(Log.FilePath);
     }
+
+    [Fact]
+    public void A_full_disk_never_makes_logging_throw_not_even_at_close()
+    {
+        using var log = new LogCapture();
+        Log.OpenFile("/dev/full");
+        Log.Info("a line the disk has no room for");
+        Log.Error("and another");
+
+        // A writer whose close fails too, as a buffered file does on a full disk.
+        Log.UseStream(new FullDiskStream(failOnClose: true), "full.log");
+        Log.Info("still no room");
+        Log.CloseFile();
+        Log.Warning("after the log is closed");
+
+        Assert.Equal(4, log.Lines.Count);
+        Assert.Null(Log.FilePath);
+    }
+
+    [Fact]
+    public void The_log_refuses_a_symbolic_link_in_its_place_and_is_private_to_the_user()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        string target = dir.File("elsewhere.txt");
+        File.WriteAllText(target, "");
+        File.CreateSymbolicLink(dir.File("tessaril.log"), target);
+
+        Log.OpenFile(dir.File("tessaril.log"));
+        Log.Info("must not reach the link's target");
+        Assert.Null(Log.FilePath);
+        Assert.Equal("", File.ReadAllText(target));
+
+        Log.OpenFile(dir.File("own.log"));
+        Log.Info("kept");
+        Log.CloseFile();
+        Assert.Contains("kept", File.ReadAllText(dir.File("own.log")));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dir.File("own.log")));
+    }
 }

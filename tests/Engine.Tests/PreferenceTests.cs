@@ -47,26 +47,119 @@ public sealed class PreferenceTests : IDisposable
         Assert.Empty(_log.Problems);
     }
 
-    public static TheoryData<string, byte[]> Damaged => new()
+    [Fact]
+    public void The_data_directory_and_the_save_are_private_to_the_user()
     {
-        { "truncated", Encoding.UTF8.GetBytes("{\"coins\":{\"t\":\"i\",\"v\":25") },
-        { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x80, 0x81] },
-        { "empty", [] },
-        { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
-        { "value of the wrong kind", Encoding.UTF8.GetBytes("{\"name\":{\"t\":\"s\",\"v\":5}}") },
-        { "type of the wrong kind", Encoding.UTF8.GetBytes("{\"name\":{\"t\":5,\"v\":5}}") },
-        { "int out of range", Encoding.UTF8.GetBytes("{\"coins\":{\"t\":\"i\",\"v\":1.5}}") },
+        if (OperatingSystem.IsWindows()) return;
+        string dataDir = _dir.File("new-player");
+        using (var host = new HeadlessHost(dataDir))
+        {
+            host.Prefs.SetString("KEY_GUID", "5f0c2a9e41d84b7c");
+            host.Step(1f / 60f);
+            _ = host.Device.UniqueIdentifier;
+        }
+        Assert.Equal(SafeFile.PrivateDirectory, File.GetUnixFileMode(dataDir));
+        Assert.Equal(SafeFile.PrivateFile, File.GetUnixFileMode(Path.Combine(dataDir, "prefs.json")));
+        Assert.Equal(SafeFile.PrivateFile, File.GetUnixFileMode(Path.Combine(dataDir, "device-id")));
+    }
+
+    /// <summary>A player five levels in: what a damaged save must not lose.</summary>
+    private static readonly (string Key, string Json)[] Player =
+    [
+        ("KEY_GUID", """{"t":"s","v":"5f0c2a9e41d84b7c"}"""),
+        ("vnbubbles_coins", """{"t":"i","v":250}"""),
+        ("vnbubbles_life", """{"t":"i","v":4}"""),
+        ("vnbubbles_0levelstars", """{"t":"i","v":3}"""),
+        ("vnbubbles_0levelscores", """{"t":"i","v":18250}"""),
+        ("vn_volume", """{"t":"f","v":0.35}"""),
+        ("vnbubbles_toppassedlevel", """{"t":"i","v":5}"""),
+    ];
+
+    private static string PlayerFile(Func<string, string, string>? entry = null) =>
+        "{" + string.Join(",", Player.Select(p => $"\"{p.Key}\":" + (entry?.Invoke(p.Key, p.Json) ?? p.Json))) + "}";
+
+    private static void AssertPlayerKept(PreferenceStore store, params string[] except)
+    {
+        Assert.Equal(Player.Length - except.Length, store.Count);
+        foreach (var (key, _) in Player.Where(p => !except.Contains(p.Key))) Assert.True(store.HasKey(key), key);
+        if (!except.Contains("vnbubbles_toppassedlevel")) Assert.Equal(5, store.GetInt("vnbubbles_toppassedlevel"));
+        if (!except.Contains("vnbubbles_coins")) Assert.Equal(250, store.GetInt("vnbubbles_coins"));
+        if (!except.Contains("KEY_GUID")) Assert.Equal("5f0c2a9e41d84b7c", store.GetString("KEY_GUID"));
+        if (!except.Contains("vn_volume")) Assert.Equal(0.35f, store.GetFloat("vn_volume"));
+    }
+
+    public static TheoryData<string, string, string[]> OneBadEntry => new()
+    {
+        { "a word for a number", PlayerFile((k, j) => k == "vnbubbles_life" ? """{"t":"i","v":"five"}""" : j), ["vnbubbles_life"] },
+        { "no closing brace at the end", PlayerFile()[..^1], [] },
+        { "an entry without its closing brace", PlayerFile((k, j) => k == "vnbubbles_coins" ? j[..^1] : j), ["vnbubbles_coins"] },
+        { "a byte flipped inside a value", PlayerFile((k, j) => k == "vnbubbles_0levelscores" ? j.Replace("18250", "18#50") : j), ["vnbubbles_0levelscores"] },
+        { "a byte flipped inside a key's quotes", PlayerFile().Replace("\"vnbubbles_life\"", "\"vnbubbles_life#"), ["vnbubbles_life"] },
+        { "an unknown type", PlayerFile((k, j) => k == "vn_volume" ? """{"t":"d","v":0.35}""" : j), ["vn_volume"] },
+        { "an int with a fraction", PlayerFile((k, j) => k == "vnbubbles_life" ? """{"t":"i","v":1.5}""" : j), ["vnbubbles_life"] },
+        { "text after the end", PlayerFile() + "\0\0\0", [] },
     };
 
     [Theory]
-    [MemberData(nameof(Damaged))]
-    public void A_damaged_file_is_moved_aside_with_one_log_line_and_the_game_starts_with_defaults(string what, byte[] content)
+    [MemberData(nameof(OneBadEntry))]
+    public void A_save_with_one_bad_entry_keeps_every_other_entry_and_a_copy_of_itself(string what, string content, string[] dropped)
+    {
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(PrefsFile, bytes);
+        using (var host = new HeadlessHost(_dir.Path))
+        {
+            AssertPlayerKept(host.Prefs, dropped);
+            // One line per dropped entry (or per damage that names none), then one for the file.
+            foreach (var key in dropped) Assert.Contains(_log.Problems, l => l.Message.Contains(key, StringComparison.Ordinal));
+            Assert.True(_log.Problems.Count() == Math.Max(1, dropped.Length) + 1, what);
+            host.Step(1f / 60f);
+        }
+        var aside = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        // The save is whole again and holds what was kept.
+        _log.Lines.Clear();
+        AssertPlayerKept(PreferenceStore.Open(PrefsFile), dropped);
+        Assert.Empty(_log.Problems);
+    }
+
+    [Fact]
+    public void A_save_cut_off_anywhere_keeps_every_entry_that_ends_before_the_cut()
+    {
+        string text = PlayerFile();
+        var full = Encoding.UTF8.GetBytes(text);
+        // Where each entry's value ends (its closing brace), in file order.
+        var ends = Player.Select(p => text.IndexOf('}', text.IndexOf($"\"{p.Key}\":", StringComparison.Ordinal))).ToArray();
+        for (int cut = 1; cut < full.Length - 1; cut += 3)
+        {
+            File.WriteAllBytes(PrefsFile, full[..cut]);
+            var store = PreferenceStore.Open(PrefsFile);
+            var expected = Player.Where((_, i) => ends[i] < cut).Select(p => p.Key).ToArray();
+            Assert.True(expected.Length == store.Count, $"cut at {cut}: {store.Count} entries, expected {expected.Length}");
+            foreach (var key in expected) Assert.True(store.HasKey(key), $"cut at {cut}: {key}");
+            foreach (var f in Directory.GetFiles(_dir.Path, "prefs.json.damaged-*")) File.Delete(f);
+        }
+    }
+
+    public static TheoryData<string, byte[]> NothingReadable => new()
+    {
+        { "cut inside the first entry", Encoding.UTF8.GetBytes("{\"coins\":{\"t\":\"i\",\"v\":25") },
+        { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x80, 0x81] },
+        { "empty", [] },
+        { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
+        { "its only value of the wrong kind", Encoding.UTF8.GetBytes("{\"name\":{\"t\":\"s\",\"v\":5}}") },
+        { "its only type of the wrong kind", Encoding.UTF8.GetBytes("{\"name\":{\"t\":5,\"v\":5}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(NothingReadable))]
+    public void A_save_with_no_readable_entry_is_set_aside_and_the_game_starts_with_defaults(string what, byte[] content)
     {
         File.WriteAllBytes(PrefsFile, content);
         using var host = new HeadlessHost(_dir.Path);
 
         Assert.True(host.Prefs.Count == 0, what);
-        Assert.Single(_log.Problems);
+        Assert.Single(_log.Problems, l => l.Kind == LogKind.Error);
         var aside = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
         Assert.Equal(content, File.ReadAllBytes(aside));
 
@@ -76,7 +169,7 @@ public sealed class PreferenceTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_preference_path_is_moved_aside_and_a_second_damage_keeps_the_first_copy()
+    public void A_folder_in_place_of_the_save_is_moved_aside_and_a_second_damage_keeps_the_first_copy()
     {
         Directory.CreateDirectory(PrefsFile);
         using (var host = new HeadlessHost(_dir.Path))
@@ -88,9 +181,128 @@ public sealed class PreferenceTests : IDisposable
         var again = PreferenceStore.Open(PrefsFile);
 
         Assert.Equal(0, again.Count);
-        Assert.Equal(2, _log.Problems.Count());
         Assert.Single(Directory.GetDirectories(_dir.Path, "prefs.json.damaged-*"));
         Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
+    }
+
+    /// <summary>A save the store must leave alone: the link, pipe or file is there as it was after the session.</summary>
+    public static TheoryData<string> NotReadable => new() { "denied", "/dev/zero", "/dev/urandom", "pipe", "too large" };
+
+    [Theory]
+    [MemberData(nameof(NotReadable))]
+    public async Task A_save_that_cannot_be_read_is_never_moved_or_overwritten_in_that_session(string what)
+    {
+        var files = new FaultyFiles();
+        byte[] before = Encoding.UTF8.GetBytes(PlayerFile());
+        switch (what)
+        {
+            case "denied":
+                File.WriteAllBytes(PrefsFile, before);
+                files.DenyRead = true;
+                break;
+            case "pipe":
+                TempDir.MakeFifo(PrefsFile);
+                break;
+            case "too large":
+                using (var big = File.Create(PrefsFile)) big.SetLength(PreferenceStore.MaxFileBytes + 1);
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsFile, what);
+                break;
+        }
+
+        // A pipe must not hang the start: give up on it after a while.
+        var store = await Task.Run(() => PreferenceStore.Open(PrefsFile, files)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, store.Count);
+        Assert.NotNull(store.KeptReason);
+        Assert.Single(_log.Problems);
+
+        store.SetInt("vnbubbles_coins", 1);
+        store.Flush();
+        store.Flush();
+        Assert.Single(_log.Problems);
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName));
+        if (what == "denied") Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        else if (what.StartsWith('/')) Assert.Equal(what, new FileInfo(PrefsFile).LinkTarget);
+        else if (what == "too large") Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(PrefsFile).Length);
+    }
+
+    [Fact]
+    public void A_read_only_folder_with_a_leftover_temporary_file_opens_and_retries_the_write_quietly()
+    {
+        File.WriteAllText(PrefsFile, PlayerFile());
+        File.WriteAllText(PrefsFile + ".tmp", "{\"half");
+        var files = new FaultyFiles { ReadOnly = true };
+
+        var store = PreferenceStore.Open(PrefsFile, files);
+        AssertPlayerKept(store);
+        store.SetInt("vnbubbles_coins", 300);
+        for (int i = 0; i < 5; i++) store.Flush();
+        Assert.True(store.IsDirty);
+        Assert.Equal(2, _log.Problems.Count()); // the leftover, then the first failed write
+
+        files.ReadOnly = false;
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.Equal(300, PreferenceStore.Open(PrefsFile).GetInt("vnbubbles_coins"));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName).Where(n => n!.StartsWith("prefs", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_temporary_file_does_not_block_the_writes()
+    {
+        Directory.CreateDirectory(PrefsFile + ".tmp");
+        for (int round = 1; round <= 2; round++)
+        {
+            var store = PreferenceStore.Open(PrefsFile);
+            store.SetInt("round", round);
+            store.Flush();
+            Assert.False(store.IsDirty);
+            Assert.Equal(round, PreferenceStore.Open(PrefsFile).GetInt("round"));
+        }
+        Assert.Empty(_log.Problems);
+        Assert.True(Directory.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.json.tmp*"));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_old_save_logs_once_and_writes_when_space_returns()
+    {
+        File.WriteAllText(PrefsFile, PlayerFile());
+        var files = new FaultyFiles();
+        var store = PreferenceStore.Open(PrefsFile, files);
+        files.DiskFull = true;
+        store.SetInt("vnbubbles_coins", 999);
+        for (int i = 0; i < 3; i++) store.Flush();
+        Assert.Single(_log.Problems);
+        Assert.Equal(250, PreferenceStore.Open(PrefsFile).GetInt("vnbubbles_coins"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.json.tmp*"));
+
+        files.DiskFull = false;
+        store.Flush();
+        Assert.Equal(999, PreferenceStore.Open(PrefsFile).GetInt("vnbubbles_coins"));
+    }
+
+    /// <summary>Real files, with the faults a machine can have switched on.</summary>
+    private sealed class FaultyFiles : StoreFiles
+    {
+        public bool DenyRead, ReadOnly, DiskFull;
+
+        public override FileRead Read(string path, long maxBytes) =>
+            DenyRead ? new FileRead(null, ReadFailure.Denied, "Permission denied") : base.Read(path, maxBytes);
+
+        public override void Delete(string path)
+        {
+            if (ReadOnly && File.Exists(path)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            base.Delete(path);
+        }
+
+        public override Stream CreateNew(string path)
+        {
+            if (ReadOnly) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            var fs = base.CreateNew(path);
+            return DiskFull ? new FullDiskStream(fs) : fs;
+        }
     }
 
     [Fact]

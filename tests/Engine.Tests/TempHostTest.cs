@@ -3,7 +3,9 @@ namespace Tessaril.Engine.Tests;
 /// <summary>A test on the shared test host (temporary data directory, manual clock, scripted input).</summary>
 public abstract class TempHostTest : IDisposable
 {
-    private readonly GameTestHost _test = new();
+    private readonly GameTestHost _test;
+
+    protected TempHostTest(ScriptedInput? input = null) => _test = new GameTestHost(input: input);
 
     protected string Dir => _test.Dir;
     protected HeadlessHost Host => _test.Host;

@@ -4,20 +4,18 @@ namespace Tessaril.Game.Tests;
 
 public sealed class GameScenesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("scenes-").FullName;
+    private readonly GameTestHost _test = new();
     private readonly HeadlessHost _host;
 
     public GameScenesTests()
     {
-        Log.ToConsole = false;
-        _host = new HeadlessHost(_dir);
+        _host = _test.Host;
         GameScenes.RegisterAll(_host);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        Directory.Delete(_dir, true);
+        _test.Dispose();
     }
 
     [Fact]
@@ -35,6 +33,19 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 120));
         var title = _host.Scenes.Active.FindNode("Title")!.GetComponent<Text>()!;
         Assert.Equal("Tessaril Shooter", title.text);
+    }
+
+    [Fact]
+    public void The_boot_screens_first_frame_shows_the_title_the_bar_and_0_percent()
+    {
+        _host.Scenes.LoadScene(GameScenes.Boot);
+        _host.Step(1f / 60f);
+        var list = new RenderList();
+        list.Build(_host);
+        var drawn = list.Commands.ToArray();
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Tessaril Shooter");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "0%");
+        Assert.Contains(drawn, c => c.Sprite?.Name == CommonArt.BarTrack);
     }
 
     [Theory]

@@ -17,7 +17,8 @@ public class GameTestHost : IDisposable
     private readonly bool _logToFile;
 
     public GameTestHost(DateTime? utc = null, TimeSpan? localOffset = null, string? resourceDir = null,
-        bool developer = false, bool logToFile = true, bool captureLog = true)
+        bool developer = false, bool logToFile = true, bool captureLog = true, Settings? settings = null,
+        ScriptedInput? input = null)
     {
         Log.ToConsole = false;
         Logs = new LogCapture(captureLog);
@@ -27,14 +28,19 @@ public class GameTestHost : IDisposable
         _resourceDir = resourceDir;
         _logToFile = logToFile;
         Developer = developer;
+        Settings = settings;
+        Input = input ?? new ScriptedInput();
         Host = NewHost();
     }
 
     public string Dir => Data.Path;
     public TempDir Data { get; }
     public ManualClock Clock { get; }
-    public ScriptedInput Input { get; } = new();
+    public ScriptedInput Input { get; }
     public bool Developer { get; }
+
+    /// <summary>The settings every host of this test starts with (the defaults when null).</summary>
+    public Settings? Settings { get; }
     public LogCapture Logs { get; }
     public HeadlessHost Host { get; private set; }
     public PreferenceStore Prefs => Host.Prefs;
@@ -47,13 +53,18 @@ public class GameTestHost : IDisposable
         ResourceDir = _resourceDir,
         Developer = Developer,
         LogToFile = _logToFile,
+        Settings = Settings,
     });
 
-    /// <summary>Closes the running host as a quitting app would and opens a new one on the same data.</summary>
-    public HeadlessHost Restart()
+    /// <summary>
+    /// Closes the running host as a quitting app would and opens a new one on the same data;
+    /// whileClosed runs in between (a file changed while the game is not running).
+    /// </summary>
+    public HeadlessHost Restart(Action? whileClosed = null)
     {
         Host.Quit();
         Host.Dispose();
+        whileClosed?.Invoke();
         Host = NewHost();
         return Host;
     }

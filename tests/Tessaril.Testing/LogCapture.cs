@@ -15,10 +15,10 @@ public sealed class LogCapture : IDisposable
         if (collect) Log.Written += OnWritten;
     }
 
-    public List<(LogKind Kind, string Text)> Lines { get; } = new();
+    public List<LogLine> Lines { get; } = new();
 
     /// <summary>The warnings, errors and exceptions among the lines.</summary>
-    public IEnumerable<(LogKind Kind, string Text)> Problems
+    public IEnumerable<LogLine> Problems
     {
         get { lock (Lines) return Lines.Where(l => l.Kind != LogKind.Info).ToList(); }
     }
@@ -36,7 +36,7 @@ public sealed class LogCapture : IDisposable
 
     private void OnWritten(LogKind kind, string text)
     {
-        lock (Lines) Lines.Add((kind, text));
+        lock (Lines) Lines.Add(new LogLine(kind, text));
     }
 
     public void Dispose()
@@ -44,4 +44,10 @@ public sealed class LogCapture : IDisposable
         if (_collect) Log.Written -= OnWritten;
         Log.ToConsole = _console;
     }
+}
+
+/// <summary>One log line: its kind and its text.</summary>
+public readonly record struct LogLine(LogKind Kind, string Text)
+{
+    public string Message => Text;
 }

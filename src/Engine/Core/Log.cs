@@ -2,11 +2,16 @@ namespace Tessaril.Engine;
 
 public enum LogKind { Info, Warning, Error, Exception }
 
-/// <summary>Engine log: console plus a log file in the data directory. Tests can listen on <see cref="Written"/>.</summary>
+/// <summary>
+/// Engine log: console plus a log file in the data directory. Tests can listen on <see cref="Written"/>.
+/// Logging never throws: a line that cannot be written (full disk, closed console) is lost, and the
+/// first such failure is said once on the console.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static Stream? _file;
+    private static bool _fileFailing;
 
     /// <summary>Raised for every line, after it is written.</summary>
     public static event Action<LogKind, string>? Written;
@@ -16,6 +21,7 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
+    /// <summary>Appends to the file (made private to the user); a symbolic link in its place is refused.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -23,16 +29,25 @@ public static class Log
             CloseFile();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                FilePath = path;
+                SafeFile.CreatePrivateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                UseStream(SafeFile.OpenAppend(path), path);
             }
             catch (Exception e)
             {
-                _file = null;
-                FilePath = null;
                 Console.Error.WriteLine($"[warning] log file {path} cannot be opened: {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Logs to the given stream from now on; the log owns it.</summary>
+    internal static void UseStream(Stream stream, string path)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            _file = stream;
+            _fileFailing = false;
+            FilePath = path;
         }
     }
 
@@ -40,9 +55,11 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            var file = _file;
             _file = null;
             FilePath = null;
+            try { file?.Dispose(); }
+            catch (Exception) { /* a full disk must not stop the game at quit */ }
         }
     }
 
@@ -66,12 +83,32 @@ public static class Log
         {
             if (ToConsole)
             {
-                if (kind == LogKind.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                try
+                {
+                    if (kind == LogKind.Info) Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
+                catch (Exception) { /* no console to write to */ }
             }
-            try { _file?.WriteLine(line); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            WriteFile(line);
         }
         Written?.Invoke(kind, message);
+    }
+
+    private static void WriteFile(string line)
+    {
+        if (_file == null) return;
+        try
+        {
+            _file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            if (_fileFailing) _fileFailing = false;
+        }
+        catch (Exception e)
+        {
+            if (_fileFailing) return;
+            _fileFailing = true;
+            try { Console.Error.WriteLine($"[warning] log file {FilePath} cannot be written: {e.Message}"); }
+            catch (Exception) { }
+        }
     }
 }

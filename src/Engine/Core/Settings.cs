@@ -1,6 +1,18 @@
 using System.Reflection;
 using System.Text.Json;
 
+// The settings below are named by their settings.json keys.
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.remoteApiUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.remoteApiAccessKey")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.loggerUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.loggerApiKey")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.userApiUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.geolocationUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.moreGamesUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.analyticsValues")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.developerFakeSignIn")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.notifications")]
+
 namespace Tessaril.Engine;
 
 /// <summary>
@@ -12,6 +24,9 @@ public sealed class Settings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file larger than this is not read.</summary>
+    public const long MaxFileBytes = SafeFile.MiB;
+
     /// <summary>Window width in pixels at start-up.</summary>
     [SettingRange(160, 16384)]
     public int windowWidth { get; set; } = 540;
@@ -20,14 +35,51 @@ public sealed class Settings
     [SettingRange(160, 16384)]
     public int windowHeight { get; set; } = 960;
 
+    // Service addresses: empty means the game makes no request and plays on its defaults.
+
+    /// <summary>Remote API (notify-user record, remote configuration), e.g. "https://api.example.org".</summary>
+    public string remoteApiUrl { get; set; } = "";
+
+    /// <summary>Access key sent in the "access-key" header of remote API requests.</summary>
+    public string remoteApiAccessKey { get; set; } = "";
+
+    /// <summary>Logging endpoint; its "apikey" query value is <see cref="loggerApiKey"/>.</summary>
+    public string loggerUrl { get; set; } = "";
+
+    public string loggerApiKey { get; set; } = "";
+
+    /// <summary>User API (player record, level stars, leaderboard).</summary>
+    public string userApiUrl { get; set; } = "";
+
+    /// <summary>IP geolocation service answering "/json".</summary>
+    public string geolocationUrl { get; set; } = "";
+
+    /// <summary>Host of the more-games feed.</summary>
+    public string moreGamesUrl { get; set; } = "";
+
+    /// <summary>Values of the local analytics service's remote configuration (keys and defaults of the game).</summary>
+    public Dictionary<string, JsonElement>? analyticsValues { get; set; }
+
+    /// <summary>In a --developer run, sign-in succeeds with a made-up account.</summary>
+    public bool developerFakeSignIn { get; set; }
+
+    /// <summary>Desktop reminders while the game runs.</summary>
+    public bool notifications { get; set; } = true;
+
     public static Settings Load(string dataDir)
     {
         var s = new Settings();
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return s;
+        var read = SafeFile.Read(path, MaxFileBytes);
+        if (read.Failure == ReadFailure.Missing) return s;
+        if (!read.Ok)
+        {
+            Log.Warning($"{FileName}: cannot be read ({read.Why}); using the defaults");
+            return s;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            using var doc = JsonDocument.Parse(SafeFile.WithoutBom(read.Bytes!), new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
@@ -39,7 +91,7 @@ public sealed class Settings
             }
             foreach (var p in doc.RootElement.EnumerateObject()) s.Apply(p);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             Log.Warning($"{FileName}: cannot be read ({e.Message}); using the defaults");
         }

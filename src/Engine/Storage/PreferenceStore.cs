@@ -2,95 +2,155 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Kind = Tessaril.Engine.PreferenceFile.Kind;
 
 namespace Tessaril.Engine;
 
 /// <summary>
 /// Key/value store of ints, floats and strings, kept in memory and written to one JSON file by an
-/// atomic write (temporary file, flush to disk, rename). Each set marks the store dirty; the host
-/// writes it at the end of frames where it changed, on quit and on <see cref="Flush"/>.
+/// atomic write (temporary file, flush to disk, rename, flush of the folder). Each set marks the store
+/// dirty; the host writes it at the end of frames where it changed, on quit and on <see cref="Flush"/>.
+/// A damaged file keeps every entry that reads and a copy of itself beside it; a file that cannot be
+/// read at all (no right, not a regular file, too large) is left alone for the whole session.
 /// </summary>
 public sealed class PreferenceStore
 {
-    private enum Kind : byte { Int, Float, String }
+    /// <summary>A save larger than this is not read (and so never overwritten).</summary>
+    public const long MaxFileBytes = 64 * SafeFile.MiB;
+
+    private const int MaxProblemLines = 20;
 
     private readonly Dictionary<string, (Kind Kind, long I, float F, string? S)> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    private readonly StoreFiles _files;
 
-    private PreferenceStore(string? path) => FilePath = path;
+    private PreferenceStore(string? path, StoreFiles files)
+    {
+        FilePath = path;
+        _files = files;
+    }
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
     private bool _writeFailing;
     public int Count { get { lock (_gate) return _values.Count; } }
 
-    /// <summary>A store that lives in memory only.</summary>
-    public static PreferenceStore InMemory() => new(null);
+    /// <summary>Why nothing is written to the file this session, or null while writes go on.</summary>
+    public string? KeptReason { get; private set; }
 
-    /// <summary>Opens the file; a damaged one is moved aside and the store starts empty.</summary>
-    public static PreferenceStore Open(string path)
+    /// <summary>The damaged file as it was read, until its copy is set aside.</summary>
+    private (string Path, byte[] Bytes)? _pendingAside;
+
+    /// <summary>A store that lives in memory only.</summary>
+    public static PreferenceStore InMemory() => new(null, StoreFiles.Real);
+
+    /// <summary>Opens the file, keeping whatever of it reads; see the class summary.</summary>
+    public static PreferenceStore Open(string path) => Open(path, StoreFiles.Real);
+
+    internal static PreferenceStore Open(string path, StoreFiles files)
     {
-        var store = new PreferenceStore(path);
-        try { CleanTemp(path); } catch (IOException) { }
-        if (!File.Exists(path) && !Directory.Exists(path)) return store;
-        try
+        var store = new PreferenceStore(path, files);
+        store.CleanTemps();
+        var read = files.Read(path, MaxFileBytes);
+        switch (read.Failure)
         {
-            var bytes = File.ReadAllBytes(path);
-            store.Parse(bytes);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Any reading or shape error (a value of the wrong JSON kind throws InvalidOperationException).
-            store._values.Clear();
-            string why = OneLine(e.Message);
-            string aside = AsideName(path);
-            try
-            {
-                // Something that is not a file (a folder) is unreadable too and would block every write.
-                if (Directory.Exists(path)) Directory.Move(path, aside);
-                else File.Move(path, aside, overwrite: false);
-                Log.Error($"preferences {path} are damaged ({why}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
-            }
-            catch (Exception moveErr)
-            {
-                Log.Error($"preferences {path} are damaged ({why}) and cannot be moved aside ({OneLine(moveErr.Message)}); starting with defaults");
-            }
+            case ReadFailure.None:
+                store.Load(read.Bytes!);
+                break;
+            case ReadFailure.Missing:
+                break;
+            case ReadFailure.NotAFile when files.IsDirectory(path):
+                // A folder in its place would block every write: it goes aside whole.
+                store.MoveFolderAside();
+                break;
+            default:
+                store.Keep($"preferences {path} cannot be read ({read.Why}); playing with the defaults, and nothing is saved this session so that the file stays as it is");
+                break;
         }
         return store;
     }
 
-    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+    /// <summary>Stops every write to the file for the rest of the session (logged once).</summary>
+    public void Keep(string reason)
+    {
+        lock (_gate)
+        {
+            if (KeptReason != null || FilePath == null) return;
+            KeptReason = reason;
+        }
+        Log.Error(reason);
+    }
+
+    private void Load(byte[] bytes)
+    {
+        var result = PreferenceFile.Read(bytes);
+        foreach (var e in result.Entries) _values[e.Key] = (e.Kind, e.I, e.F, e.S);
+        if (!result.Damaged) return;
+
+        for (int i = 0; i < result.Problems.Count && i < MaxProblemLines; i++)
+            Log.Warning($"preferences {FilePath}: {result.Problems[i]}");
+        if (result.Problems.Count > MaxProblemLines)
+            Log.Warning($"preferences {FilePath}: {result.Problems.Count - MaxProblemLines} more problems not listed");
+
+        string aside = AsideName(FilePath!);
+        _pendingAside = (aside, bytes);
+        string copy = $"a copy of the damaged file is kept as {Path.GetFileName(aside)}";
+        try { SetAside(); }
+        catch (IOException e) { copy = e.Message + "; the file stays as it is until the copy can be made"; }
+        Log.Error(_values.Count == 0
+            ? $"preferences {FilePath} are damaged and hold no readable entry; starting with defaults; {copy}"
+            : $"preferences {FilePath} are damaged; kept {_values.Count} entries that read; {copy}");
+        // The next flush writes the entries that read as a whole file again.
+        IsDirty = true;
+    }
+
+    /// <summary>Writes the damaged file's copy beside it, once; throws while that cannot be done.</summary>
+    private void SetAside()
+    {
+        if (_pendingAside is not { } p) return;
+        try
+        {
+            using (var fs = _files.CreateNew(p.Path)) fs.Write(p.Bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the damaged file's copy {Path.GetFileName(p.Path)} cannot be written ({SafeFile.OneLine(e.Message)})", e);
+        }
+        _pendingAside = null;
+    }
+
+    private void MoveFolderAside()
+    {
+        string aside = AsideName(FilePath!);
+        try
+        {
+            _files.MoveDirectory(FilePath!, aside);
+            Log.Error($"preferences {FilePath} are a folder, not a file; moved aside to {Path.GetFileName(aside)}, starting with defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Keep($"preferences {FilePath} are a folder that cannot be moved aside ({SafeFile.OneLine(e.Message)}); playing with the defaults, and nothing is saved this session");
+        }
+    }
 
     /// <summary>A name beside the file that no earlier damaged copy uses.</summary>
-    private static string AsideName(string path)
+    private string AsideName(string path)
     {
         string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string aside = stem;
-        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{stem}-{i}";
+        for (int i = 1; _files.Exists(aside); i++) aside = $"{stem}-{i}";
         return aside;
     }
 
-    private static void CleanTemp(string path)
+    /// <summary>Removes temporary files a killed write left behind; one that cannot go stays (it is never read).</summary>
+    private void CleanTemps()
     {
-        var tmp = path + ".tmp";
-        if (File.Exists(tmp)) File.Delete(tmp);
-    }
-
-    private void Parse(byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("root is not an object");
-        foreach (var p in doc.RootElement.EnumerateObject())
+        foreach (var tmp in _files.TempsOf(FilePath!))
         {
-            var v = p.Value;
-            if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("t", out var t) || !v.TryGetProperty("v", out var val))
-                throw new InvalidDataException($"entry '{p.Name}' is malformed");
-            switch (t.GetString())
+            try { _files.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                case "i": _values[p.Name] = (Kind.Int, val.GetInt64(), 0, null); break;
-                case "f": _values[p.Name] = (Kind.Float, 0, (float)val.GetDouble(), null); break;
-                case "s": _values[p.Name] = (Kind.String, 0, 0, val.GetString() ?? ""); break;
-                default: throw new InvalidDataException($"entry '{p.Name}' has unknown type");
+                Log.Warning($"preferences: leftover temporary file {tmp} cannot be removed ({SafeFile.OneLine(e.Message)})");
             }
         }
     }
@@ -165,22 +225,28 @@ public sealed class PreferenceStore
 
     public IReadOnlyCollection<string> Keys { get { lock (_gate) return _values.Keys.ToArray(); } }
 
-    /// <summary>Writes the store if it changed. A failed write is logged and retried on the next flush.</summary>
+    /// <summary>
+    /// Writes the store if it changed. A failed write is logged once and retried on the next flush;
+    /// a kept store never writes.
+    /// </summary>
     public void Flush()
     {
         if (FilePath == null) { IsDirty = false; return; }
+        if (KeptReason != null) return;
         lock (_flushGate)
         {
             ReadOnlyMemory<byte> bytes;
             lock (_gate)
             {
-                if (!IsDirty && File.Exists(FilePath)) return;
+                if (!IsDirty && _files.Exists(FilePath)) return;
                 bytes = Serialize();
                 IsDirty = false;
             }
             try
             {
-                WriteAtomic(FilePath, bytes.Span);
+                // The damaged original is replaced only once its copy is safe.
+                SetAside();
+                _files.WriteAtomic(FilePath, bytes.Span);
                 if (_writeFailing) Log.Info($"preferences written to {FilePath} again");
                 _writeFailing = false;
             }
@@ -188,7 +254,7 @@ public sealed class PreferenceStore
             {
                 lock (_gate) IsDirty = true;
                 // The host retries every frame; say it once until a write succeeds.
-                if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {e.Message}");
+                if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {SafeFile.OneLine(e.Message)}; trying again at the next save");
                 _writeFailing = true;
             }
         }
@@ -238,22 +304,92 @@ public sealed class PreferenceStore
         return _buffer.WrittenMemory;
     }
 
-    /// <summary>Temporary file beside the target, flushed to disk, then renamed over it.</summary>
-    internal static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>Temporary file beside the target, flushed to disk, renamed over it, then the folder flushed.</summary>
+    internal static void WriteAtomic(string path, ReadOnlySpan<byte> bytes) => StoreFiles.Real.WriteAtomic(path, bytes);
 
     public override string ToString()
     {
         lock (_gate) return Encoding.UTF8.GetString(Serialize().Span);
+    }
+}
+
+/// <summary>The file operations of the store; tests put failing ones in their place.</summary>
+internal class StoreFiles
+{
+    public static readonly StoreFiles Real = new();
+
+    public virtual FileRead Read(string path, long maxBytes) => SafeFile.Read(path, maxBytes);
+
+    public virtual bool Exists(string path) => SafeFile.KindOf(path) != PathKind.Missing || new FileInfo(path).LinkTarget != null;
+
+    public virtual bool IsDirectory(string path) => Directory.Exists(path);
+
+    public virtual void MoveDirectory(string from, string to) => Directory.Move(from, to);
+
+    public virtual void Delete(string path) => File.Delete(path);
+
+    public virtual Stream CreateNew(string path) => SafeFile.CreateNew(path);
+
+    public virtual void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public virtual void FlushDirectory(string dir) => SafeFile.FlushDirectory(dir);
+
+    /// <summary>Temporary files of earlier writes: "NAME.tmp" and "NAME.tmp-*", files only.</summary>
+    public virtual IEnumerable<string> TempsOf(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string name = Path.GetFileName(path) + ".tmp";
+        if (!Directory.Exists(dir)) return [];
+        try
+        {
+            return Directory.EnumerateFiles(dir, name + "*")
+                .Where(f => Path.GetFileName(f) is var n && (n == name || n.StartsWith(name + "-", StringComparison.Ordinal)))
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// Temporary file beside the target (a unique name when the usual one is taken), flushed to disk,
+    /// renamed over the target; then the folder is flushed so that the rename survives a power cut.
+    /// </summary>
+    public void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        SafeFile.CreatePrivateDirectory(dir);
+        string tmp = path + ".tmp";
+        Stream fs;
+        try
+        {
+            if (!IsDirectory(tmp)) Delete(tmp);
+            fs = CreateNew(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Something that cannot be removed holds the usual name.
+            if (!Exists(tmp)) throw;
+            tmp = $"{path}.tmp-{Guid.NewGuid():N}";
+            fs = CreateNew(tmp);
+        }
+        try
+        {
+            using (fs)
+            {
+                fs.Write(bytes);
+                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                else fs.Flush();
+            }
+            Replace(tmp, path);
+        }
+        catch
+        {
+            try { Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        FlushDirectory(dir);
     }
 }

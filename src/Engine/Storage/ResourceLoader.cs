@@ -22,6 +22,9 @@ public sealed class ResourceLoader
 {
     private readonly Dictionary<(string, Type), object> _cache = new();
 
+    /// <summary>A data file larger than this is refused (the biggest shipped one is far below).</summary>
+    public const long MaxFileBytes = 8 * SafeFile.MiB;
+
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -104,13 +107,9 @@ public sealed class ResourceLoader
         if (!SafePath(resourcePath))
             throw new ResourceException($"resource path '{resourcePath}' is not under {Root}", resourcePath, null);
         var file = FileOf(resourcePath);
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ResourceException($"data file {file} cannot be read: {e.Message}", file, null, e);
-        }
-        return Parse<T>(text, file);
+        var read = SafeFile.Read(file, MaxFileBytes);
+        if (!read.Ok) throw new ResourceException($"data file {file} cannot be read: {read.Why}", file, null);
+        return Parse<T>(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutBom(read.Bytes!).Span), file);
     }
 
     /// <summary>Parses a record from JSON text; errors name the file and the field.</summary>

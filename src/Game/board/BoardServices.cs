@@ -6,8 +6,8 @@ namespace Vantor;
 
 /// <summary>
 /// What the board asks of the rest of the game (score, vibration, sound, the weak-device test,
-/// debug lines). Score and vibration go to the player profile when there is one, and the pop is the
-/// synthesized one; the level scene may wire them elsewhere.
+/// debug lines). Score and vibration go to the player profile when there is one, and clips play by name
+/// through the sound manager; the level scene may wire them elsewhere.
 /// </summary>
 public static class BoardServices
 {
@@ -28,10 +28,7 @@ public static class BoardServices
         IsDeviceWeak = () => false;
         AddScore = s => Profile?.AddScore(s);
         Vibrate = n => Profile?.OnVibrationBall(n);
-        PlayClip = clip =>
-        {
-            if (clip == "pop") HostServices.PlayOneShot(Sounds.Pop);
-        };
+        PlayClip = clip => SoundMaster.Instance?.PlayClip(0f, Sounds.Named(clip));
         DebugLog = m => RkDebug.Log(m);
     }
 

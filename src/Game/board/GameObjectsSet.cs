@@ -54,17 +54,22 @@ public sealed class GameObjectsSet : BaseScriptable
     public static GameObjectsSet? TryLoad(ResourceLoader res, string path = ResourcePath)
     {
         try { return Load(res, path); }
-        catch (Exception e) when (e is ResourceException or CatalogueException)
+        catch (CatalogueException e)
         {
             Log.Error(e.Message);
             return null;
         }
     }
 
-    /// <summary>Loads (cached by the resource loader) and checks the fixed ids once; throws when they are wrong.</summary>
+    /// <summary>
+    /// Loads (cached by the resource loader) and checks the fixed ids once; throws
+    /// <see cref="CatalogueException"/> when the file cannot be read or the ids are wrong.
+    /// </summary>
     public static GameObjectsSet Load(ResourceLoader res, string path = ResourcePath)
     {
-        var set = res.Load<GameObjectsSet>(path);
+        GameObjectsSet set;
+        try { set = res.Load<GameObjectsSet>(path); }
+        catch (ResourceException e) { throw new CatalogueException(e.Message); }
         if (!set._checked)
         {
             set.name = path;

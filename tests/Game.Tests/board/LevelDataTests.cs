@@ -89,4 +89,44 @@ public class LevelDataTests
         Assert.Contains(named, e.Message);
         Directory.Delete(dir, true);
     }
+
+    [Theory]
+    // how the catalogue is broken -> what the refusal names beside the file
+    [InlineData("empty", "(root)")]
+    [InlineData("not JSON", "(root)")]
+    [InlineData("truncated", "mainObjects")]
+    [InlineData("kind Foo", "mainObjects[0].bubbleBlockerType")]
+    [InlineData("kind null", "mainObjects[0].bubbleBlockerType")]
+    [InlineData("number for a name", "mainObjects[0].sprite")]
+    public void A_catalogue_that_does_not_parse_is_refused_naming_the_file_and_the_field(string how, string field)
+    {
+        using var f = new BoardFixture();
+        var text = File.ReadAllText(Path.Combine(f.Host.Resources.Root, "GameObjectSets", "GameObjectSet.json"));
+        string broken = how switch
+        {
+            "empty" => "",
+            "not JSON" => "this is no catalogue",
+            "truncated" => text[..(text.Length / 2)],
+            "kind Foo" => ReplaceFirst(text, "\"bubbleBlockerType\": \"None\"", "\"bubbleBlockerType\": \"Foo\""),
+            "kind null" => ReplaceFirst(text, "\"bubbleBlockerType\": \"None\"", "\"bubbleBlockerType\": null"),
+            _ => ReplaceFirst(text, "\"sprite\": \"bubble_blue\"", "\"sprite\": 5"),
+        };
+        var dir = Path.Combine(Path.GetTempPath(), "cat-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "GameObjectSets"));
+        File.WriteAllText(Path.Combine(dir, "GameObjectSets", "GameObjectSet.json"), broken);
+        try
+        {
+            var e = Assert.Throws<CatalogueException>(() => GameObjectsSet.Load(new ResourceLoader(dir)));
+            Assert.Contains("GameObjectSet.json", e.Message);
+            Assert.Contains("field " + field, e.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static string ReplaceFirst(string text, string what, string with)
+    {
+        int i = text.IndexOf(what, StringComparison.Ordinal);
+        Assert.True(i >= 0, what);
+        return text[..i] + with + text[(i + what.Length)..];
+    }
 }

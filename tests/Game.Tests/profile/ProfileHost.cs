@@ -14,11 +14,11 @@ public sealed class ProfileHost : GameTestHost
 
     private readonly string? _dataCopy;
 
-    public ProfileHost(DateTime? utc = null, string? resourceDir = null, bool developer = false, Action<string>? editData = null)
-        : this(utc, editData == null ? null : CopyOfData(editData), resourceDir, developer) { }
+    public ProfileHost(DateTime? utc = null, string? resourceDir = null, bool developer = false, Action<string>? editData = null, Settings? settings = null)
+        : this(utc, editData == null ? null : CopyOfData(editData), resourceDir, developer, settings) { }
 
-    private ProfileHost(DateTime? utc, string? dataCopy, string? resourceDir, bool developer)
-        : base(utc ?? Start, resourceDir: dataCopy ?? resourceDir, developer: developer) => _dataCopy = dataCopy;
+    private ProfileHost(DateTime? utc, string? dataCopy, string? resourceDir, bool developer, Settings? settings)
+        : base(utc ?? Start, resourceDir: dataCopy ?? resourceDir, developer: developer, settings: settings) => _dataCopy = dataCopy;
 
     /// <summary>A copy of the game's data folder, changed by edit (given the copy's path).</summary>
     private static string CopyOfData(Action<string> edit)
@@ -56,7 +56,7 @@ public sealed class ProfileHost : GameTestHost
     }
 
     /// <summary>Quits and opens a new host on the same data, with nothing in it.</summary>
-    public HeadlessHost RestartHost() => base.Restart();
+    public HeadlessHost RestartHost(Action? whileClosed = null) => base.Restart(whileClosed);
 
     /// <summary>The JSON lines of a record file of the data directory.</summary>
     public List<JsonElement> Records(string fileName)
