@@ -23,6 +23,7 @@ public static class BootObjects
         new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
         new Node("AdsConfig", root).AddComponent<AdsConfig>();
         new Node("SignInApple", root).AddComponent<SignInApple>();
+        new Node("NotificationConsole", root).AddComponent<NotificationConsole>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
 
         var lives = new Node("Lives", root);
