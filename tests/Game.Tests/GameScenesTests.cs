@@ -37,6 +37,19 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal("Tessaril Shooter", title.text);
     }
 
+    [Fact]
+    public void The_boot_screens_first_frame_shows_the_title_the_bar_and_0_percent()
+    {
+        _host.Scenes.LoadScene(GameScenes.Boot);
+        _host.Step(1f / 60f);
+        var list = new RenderList();
+        list.Build(_host);
+        var drawn = list.Commands.ToArray();
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Tessaril Shooter");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "0%");
+        Assert.Contains(drawn, c => c.Sprite?.Name == CommonArt.BarTrack);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 3)]

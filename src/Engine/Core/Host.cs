@@ -144,6 +144,15 @@ public class Host : IDisposable
 
     public long FrameCount => Time.FrameCount;
 
+    private int _targetFrameRate = 60;
+
+    /// <summary>Frames a second the desktop window paces itself to; 0 or less means as fast as it can. Headless hosts ignore it.</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set => _targetFrameRate = Math.Clamp(value, -1, 1000);
+    }
+
     /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
     internal int TransformStamp;
 
