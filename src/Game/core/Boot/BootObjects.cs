@@ -24,6 +24,7 @@ public static class BootObjects
         new Node("AdsConfig", root).AddComponent<AdsConfig>();
         new Node("SignInApple", root).AddComponent<SignInApple>();
         new Node("NotificationConsole", root).AddComponent<NotificationConsole>();
+        new Node("Nx_PushMoreGames", root).AddComponent<Nx_PushMoreGames>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
 
         var sound = new Node("SoundMaster", root);
