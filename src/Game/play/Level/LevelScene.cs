@@ -90,12 +90,13 @@ public static class LevelScene
         footer.tapToSkip = skip;
 
         BubblesGuiController.Build();
+        var loader = SceneLoader.Build();
 
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            host.Scenes.LoadScene(BuildIndex);
+            loader.LoadScene(BuildIndex);
         };
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
