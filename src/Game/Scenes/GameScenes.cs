@@ -12,6 +12,7 @@ public static class GameScenes
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
         SoundArt.Register(host.Sprites);
+        WindowArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
@@ -34,6 +35,7 @@ public static class GameScenes
         var text = label.Node.AddComponent<Text>();
         text.fontSize = 36f;
         text.outline = CommonArt.TextOutline;
+        text.text = "0%";
         var loader = canvas.AddComponent<LoadingMainScene>();
         loader.imgFillAmount = image;
         loader.loadingText = text;
@@ -43,6 +45,9 @@ public static class GameScenes
     {
         var canvas = MakeCanvas("Canvas");
         AddTitle(canvas);
+        Vantor.BubblesGuiController.Build();
+        var loader = Vantor.SceneLoader.Build();
+        Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
 
         // Until the level map exists, one button goes on with the next level to play.
         int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);
@@ -57,7 +62,7 @@ public static class GameScenes
         {
             Vantor.DadorudIdavud.Instance?.OnVibrationButton();
             Vantor.DadorudIdavud.CurrentLevel = next;
-            scene.Host.Scenes.LoadScene(Level);
+            loader.LoadScene(Level);
         };
     }
 

@@ -27,6 +27,23 @@ internal static class HostServices
 
     public static DateTime LocalNow => Clock.Now;
 
+    private static readonly Settings LooseSettings = new();
+    private static readonly AppInfo LooseApp = new();
+    private static readonly RecordingUrlOpener LooseOpener = new();
+
+    /// <summary>The settings file's values (the defaults without a host).</summary>
+    public static Settings Settings => Running?.Settings ?? LooseSettings;
+
+    public static AppInfo App => Running?.App ?? LooseApp;
+
+    public static IUrlOpener UrlOpener => Running?.UrlOpener ?? LooseOpener;
+
+    /// <summary>The device's unique id ("" without a host).</summary>
+    public static string DeviceId => Running?.Device.UniqueIdentifier ?? "";
+
+    /// <summary>The game runs with --developer.</summary>
+    public static bool Developer => Running?.Developer ?? false;
+
     public static DateTime TrustedUtcNow => Running?.TrustedClock.UtcNow ?? SystemTime.UtcNow;
 
     /// <summary>A shipped resource, or null when it is missing or no host runs.</summary>

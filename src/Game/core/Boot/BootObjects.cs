@@ -16,9 +16,13 @@ public static class BootObjects
         var profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
         profile.saveData = true;
 
+        // The network client starts before the boot loader posts its first-open record.
+        new Node("NetMonobehavior", root).AddComponent<QLNetWork.NetMonobehavior>();
         new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
         new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
         new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
+        new Node("AdsConfig", root).AddComponent<AdsConfig>();
+        new Node("SignInApple", root).AddComponent<SignInApple>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
 
         var sound = new Node("SoundMaster", root);

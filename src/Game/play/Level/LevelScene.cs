@@ -40,6 +40,8 @@ public static class LevelScene
         shooter.wallX = host.Camera.HalfWidth;
         // The aim line ends at the hit.
         shooter.lastRayLength = 1f;
+        // A shot crosses the board in about half a second.
+        shooter.speed = 18f;
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
         if (goSet != null)
@@ -87,12 +89,16 @@ public static class LevelScene
         skip.SetActive(false);
         footer.tapToSkip = skip;
 
+        BubblesGuiController.Build();
+        var loader = SceneLoader.Build();
+
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            host.Scenes.LoadScene(BuildIndex);
+            loader.LoadScene(BuildIndex);
         };
+        window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
         if (level == null || goSet == null)
