@@ -40,9 +40,9 @@ internal sealed class DesktopApp : IDisposable
         if (!IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(60);
-
         _host = setup.GetAwaiter().GetResult();
+        int frameRate = _host.TargetFrameRate;
+        SetTargetFPS(Math.Max(0, frameRate));
         _host.MakeCurrent();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
@@ -74,6 +74,12 @@ internal sealed class DesktopApp : IDisposable
             // A still window is drawn again now and then, in case its contents were covered and lost.
             if (start - lastDrawn >= StillRefreshSeconds) _host.RequestRedraw();
 
+            if (_host.TargetFrameRate != frameRate)
+            {
+                frameRate = _host.TargetFrameRate;
+                SetTargetFPS(Math.Max(0, frameRate));
+            }
+
             float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);
             lastStart = start;
             // Draws (and waits for the frame's turn) only when the frame shows something new.
@@ -100,7 +106,7 @@ internal sealed class DesktopApp : IDisposable
                 _host.RequestRedraw();
                 audio.Open();
             }
-            if (!_host.NeedsRedraw) WaitStill(clock, start + FrameSeconds);
+            if (!_host.NeedsRedraw) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
         }
 
         if (_launch.Screenshot != null)
@@ -143,9 +149,11 @@ internal sealed class DesktopApp : IDisposable
             ScreenHeight = settings.windowHeight,
             Headless = false,
             Developer = _launch.Developer,
+            Settings = settings,
             // Program keeps the log open, so that a failed start still reaches it.
             LogToFile = false,
         });
+        host.UrlOpener = new XdgUrlOpener();
         GameScenes.RegisterAll(host);
         var sprites = host.Sprites.All.ToArray();
         _ = Task.Run(() =>

@@ -61,6 +61,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.RectTransform.anchorMax")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.RectTransform.anchorMin")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.RectTransform.anchoredPosition")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.RectTransform.position")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.RectTransform.pivot")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.RectTransform.sizeDelta")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.SceneLoadOperation.allowSceneActivation")]

@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>The game was started with --developer.</summary>
     public bool Developer { get; init; }
 
+    /// <summary>The settings file's values; the defaults when none is given.</summary>
+    public Settings? Settings { get; init; }
+
     /// <summary>Write the engine log to a file in the data directory.</summary>
     public bool LogToFile { get; init; } = true;
 
@@ -67,6 +70,7 @@ public class Host : IDisposable
         Clock = options.Clock ?? new SystemClock();
         TrustedClock = new LocalTrustedClock(() => Clock);
         Device = new LocalDeviceInfo(DataDir);
+        Settings = options.Settings ?? new Settings();
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputState(options.Input ?? new ScriptedInput());
@@ -97,6 +101,14 @@ public class Host : IDisposable
     public IDeviceInfo Device { get; set; }
 
     public IHaptics Haptics { get; set; } = new NoHaptics();
+
+    public Settings Settings { get; set; }
+
+    /// <summary>Region, time zone and platform.</summary>
+    public AppInfo App { get; } = new();
+
+    /// <summary>Opens web pages: the browser on the desktop, a recorder in headless hosts.</summary>
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
     public GameTime Time { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
@@ -127,6 +139,15 @@ public class Host : IDisposable
     public event Action<bool>? OnFocus;
 
     public long FrameCount => Time.FrameCount;
+
+    private int _targetFrameRate = 60;
+
+    /// <summary>Frames a second the desktop window paces itself to; 0 or less means as fast as it can. Headless hosts ignore it.</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set => _targetFrameRate = Math.Clamp(value, -1, 1000);
+    }
 
     /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
     internal int TransformStamp;

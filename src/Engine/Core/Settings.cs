@@ -1,6 +1,18 @@
 using System.Reflection;
 using System.Text.Json;
 
+// The settings below are named by their settings.json keys.
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.remoteApiUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.remoteApiAccessKey")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.loggerUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.loggerApiKey")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.userApiUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.geolocationUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.moreGamesUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.analyticsValues")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.developerFakeSignIn")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.notifications")]
+
 namespace Tessaril.Engine;
 
 /// <summary>
@@ -22,6 +34,37 @@ public sealed class Settings
     /// <summary>Window height in pixels at start-up.</summary>
     [SettingRange(160, 16384)]
     public int windowHeight { get; set; } = 960;
+
+    // Service addresses: empty means the game makes no request and plays on its defaults.
+
+    /// <summary>Remote API (notify-user record, remote configuration), e.g. "https://api.example.org".</summary>
+    public string remoteApiUrl { get; set; } = "";
+
+    /// <summary>Access key sent in the "access-key" header of remote API requests.</summary>
+    public string remoteApiAccessKey { get; set; } = "";
+
+    /// <summary>Logging endpoint; its "apikey" query value is <see cref="loggerApiKey"/>.</summary>
+    public string loggerUrl { get; set; } = "";
+
+    public string loggerApiKey { get; set; } = "";
+
+    /// <summary>User API (player record, level stars, leaderboard).</summary>
+    public string userApiUrl { get; set; } = "";
+
+    /// <summary>IP geolocation service answering "/json".</summary>
+    public string geolocationUrl { get; set; } = "";
+
+    /// <summary>Host of the more-games feed.</summary>
+    public string moreGamesUrl { get; set; } = "";
+
+    /// <summary>Values of the local analytics service's remote configuration (keys and defaults of the game).</summary>
+    public Dictionary<string, JsonElement>? analyticsValues { get; set; }
+
+    /// <summary>In a --developer run, sign-in succeeds with a made-up account.</summary>
+    public bool developerFakeSignIn { get; set; }
+
+    /// <summary>Desktop reminders while the game runs.</summary>
+    public bool notifications { get; set; } = true;
 
     public static Settings Load(string dataDir)
     {

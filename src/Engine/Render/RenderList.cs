@@ -205,6 +205,36 @@ public sealed class RenderList
         }
     }
 
+    /// <summary>Nine pieces: corners at their own size, edges stretched one way, the middle both ways.</summary>
+    private void AddSliced(Sprite sprite, float border, Vector2 scale, Vector2 min, Vector2 size, Color color)
+    {
+        // Sprite border as parts of the sprite, and as canvas units (never more than half the drawn size).
+        float bu = Math.Min(border / sprite.Width, 0.5f), bv = Math.Min(border / sprite.Height, 0.5f);
+        float bx = Math.Min(border * MathF.Abs(scale.X), size.X / 2f), by = Math.Min(border * MathF.Abs(scale.Y), size.Y / 2f);
+        Span<float> xs = [min.X, min.X + bx, min.X + size.X - bx, min.X + size.X];
+        Span<float> ys = [min.Y, min.Y + by, min.Y + size.Y - by, min.Y + size.Y];
+        Span<float> us = [0f, bu, 1f - bu, 1f];
+        Span<float> vs = [0f, bv, 1f - bv, 1f];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
+                if (w <= 0f || h <= 0f) continue;
+                _commands.Add(new DrawCommand
+                {
+                    Kind = DrawKind.Quad,
+                    Sprite = sprite,
+                    Position = new Vector2(xs[col], ys[row]),
+                    Size = new Vector2(w, h),
+                    Pivot = Vector2.Zero,
+                    UvMin = new Vector2(us[col], vs[row]),
+                    UvMax = new Vector2(us[col + 1], vs[row + 1]),
+                    Color = color,
+                    Fill = 1f,
+                });
+            }
+    }
+
     /// <summary>The default look of a button's own image: darker while pressed, faded when it cannot be used.</summary>
     private static Color ButtonTint(Node n, bool groupsInteractable)
     {
@@ -225,6 +255,11 @@ public sealed class RenderList
             size = fit;
         }
         var pivotPoint = min + size * pivot;
+        if (sprite != null && img.SliceBorder > 0f && !img.filled && rotation == 0f && sprite.Width > 0 && sprite.Height > 0)
+        {
+            AddSliced(sprite, img.SliceBorder, img.Node.LossyScale, min, size, color);
+            return;
+        }
         var cmd = new DrawCommand
         {
             Kind = DrawKind.Quad,

@@ -12,7 +12,8 @@ internal struct UiElement
 /// <summary>
 /// Lists the graphics of every active canvas in draw order: canvases by sorting order (ties in tree
 /// order, the active scene before the kept objects), then each canvas depth first, later siblings above
-/// earlier ones. Lists are kept between calls so a frame allocates nothing.
+/// earlier ones. A canvas under another canvas is drawn on its own by its sorting order, with the canvas
+/// groups above it. Lists are kept between calls so a frame allocates nothing.
 /// </summary>
 internal sealed class CanvasWalker
 {
@@ -28,18 +29,22 @@ internal sealed class CanvasWalker
         FindCanvases(host.Scenes.Active.Root);
         FindCanvases(host.Scenes.PersistentRoot);
         SortStable(_canvases);
-        foreach (var c in _canvases) Walk(c.Node, 1f, true, true);
+        foreach (var c in _canvases)
+        {
+            var (alpha, interactable, blocks) = Inherited(c.Node);
+            Walk(c.Node, c.Node, alpha, interactable, blocks);
+        }
     }
 
+    // A canvas inside another one is a layer of its own, drawn by its own sorting order.
     private void FindCanvases(Node n)
     {
         for (int i = 0; i < n.ChildCount; i++)
         {
             var child = n.GetChild(i);
             if (!child.ActiveInHierarchy) continue;
-            var canvas = child.GetComponent<Canvas>();
-            if (canvas == null) FindCanvases(child);
-            else if (canvas.enabled) _canvases.Add(canvas);
+            if (child.GetComponent<Canvas>() is { enabled: true } canvas) _canvases.Add(canvas);
+            FindCanvases(child);
         }
     }
 
@@ -59,9 +64,31 @@ internal sealed class CanvasWalker
         }
     }
 
-    private void Walk(Node n, float alpha, bool interactable, bool blocks)
+    /// <summary>What the canvas groups above a canvas's own node say.</summary>
+    private static (float Alpha, bool Interactable, bool Blocks) Inherited(Node canvasNode)
+    {
+        float alpha = 1f;
+        bool interactable = true, blocks = true;
+        for (var p = canvasNode.Parent; p != null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } g)
+                {
+                    alpha *= Math.Clamp(g.alpha, 0f, 1f);
+                    interactable &= g.interactable;
+                    blocks &= g.blocksRaycasts;
+                }
+            }
+        }
+        return (alpha, interactable, blocks);
+    }
+
+    private void Walk(Node canvasNode, Node n, float alpha, bool interactable, bool blocks)
     {
         if (!n.ActiveInHierarchy) return;
+        if (n != canvasNode && n.GetComponent<Canvas>() is { enabled: true }) return;
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -77,7 +104,7 @@ internal sealed class CanvasWalker
             if (comps[i] is Graphic { IsActiveAndEnabled: true } gr)
                 _elements.Add(new UiElement { Graphic = gr, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks });
         }
-        for (int i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i), alpha, interactable, blocks);
+        for (int i = 0; i < n.ChildCount; i++) Walk(canvasNode, n.GetChild(i), alpha, interactable, blocks);
     }
 
     /// <summary>True when no enabled canvas group from the node up switches interaction off.</summary>
@@ -87,7 +114,6 @@ internal sealed class CanvasWalker
         {
             var g = p.GetComponent<CanvasGroup>();
             if (g is { IsActiveAndEnabled: true, interactable: false }) return false;
-            if (p.GetComponent<Canvas>() != null) break;
         }
         return true;
     }

@@ -5,6 +5,7 @@ namespace Tessaril.Engine;
 /// <summary>
 /// Layout of a UI element on the 720 x 1280 canvas (units, origin top-left, y down): anchors and pivot
 /// in 0..1 of the parent rectangle, a position of the pivot relative to the anchors, and a size delta.
+/// The node's local scale scales the element and everything under it about its pivot.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -19,17 +20,9 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var parentRt = Node.Parent?.GetComponent<RectTransform>();
-            Vector2 pMin, pSize;
-            if (parentRt != null) (pMin, pSize) = parentRt.CanvasRect;
-            else { pMin = Vector2.Zero; pSize = new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight); }
-            var aMin = pMin + pSize * anchorMin;
-            var aMax = pMin + pSize * anchorMax;
-            var size = aMax - aMin + sizeDelta;
-            var scale = Node.LocalScale;
-            var pivotPos = aMin + (aMax - aMin) * pivot + anchoredPosition;
-            var scaled = size * scale;
-            return (pivotPos - scaled * pivot, scaled);
+            var f = Frame();
+            var scaled = f.Size * f.Scale;
+            return (f.Pivot - scaled * pivot, scaled);
         }
     }
 
@@ -40,6 +33,36 @@ public sealed class RectTransform : Component
             var (min, size) = CanvasRect;
             return min + size / 2f;
         }
+    }
+
+    /// <summary>The unscaled size of the rectangle.</summary>
+    public Vector2 Size => Frame().Size;
+
+    /// <summary>The pivot point on the canvas. Setting it moves the element (its anchored position).</summary>
+    public Vector2 position
+    {
+        get => Frame().Pivot;
+        set
+        {
+            var parentScale = ParentFrame().Scale;
+            if (parentScale.X == 0f || parentScale.Y == 0f) return;
+            anchoredPosition += (value - Frame().Pivot) / parentScale;
+        }
+    }
+
+    /// <summary>
+    /// The four corners on the canvas: bottom-left, top-left, top-right, bottom-right (the canvas's y grows
+    /// downwards, so the bottom corners have the larger y).
+    /// </summary>
+    public void GetWorldCorners(Vector2[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
+        var (min, size) = CanvasRect;
+        var max = min + size;
+        corners[0] = new Vector2(min.X, max.Y);
+        corners[1] = min;
+        corners[2] = new Vector2(max.X, min.Y);
+        corners[3] = max;
     }
 
     public bool Contains(Vector2 canvasPoint)
@@ -67,5 +90,37 @@ public sealed class RectTransform : Component
         anchoredPosition = position;
         sizeDelta = size;
         return this;
+    }
+
+    /// <summary>Where the element's pivot sits on the canvas, its unscaled size and the scale it is drawn at.</summary>
+    private (Vector2 Pivot, Vector2 Size, Vector2 Scale) Frame()
+    {
+        var parentRt = Node.Parent?.GetComponent<RectTransform>();
+        Vector2 pPivot, pSize, pScale, pPivotRel;
+        if (parentRt != null)
+        {
+            (pPivot, pSize, pScale) = parentRt.Frame();
+            pPivotRel = parentRt.pivot;
+        }
+        else
+        {
+            pPivot = Vector2.Zero;
+            pSize = new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+            pScale = Vector2.One;
+            pPivotRel = Vector2.Zero;
+        }
+        // In the parent's unscaled space, measured from its pivot.
+        var pMin = -pSize * pPivotRel;
+        var aMin = pMin + pSize * anchorMin;
+        var aMax = pMin + pSize * anchorMax;
+        var size = aMax - aMin + sizeDelta;
+        var local = aMin + (aMax - aMin) * pivot + anchoredPosition;
+        return (pPivot + local * pScale, size, pScale * Node.LocalScale);
+    }
+
+    private (Vector2 Pivot, Vector2 Size, Vector2 Scale) ParentFrame()
+    {
+        var parentRt = Node.Parent?.GetComponent<RectTransform>();
+        return parentRt != null ? parentRt.Frame() : (Vector2.Zero, new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight), Vector2.One);
     }
 }

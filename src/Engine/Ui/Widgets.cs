@@ -47,6 +47,12 @@ public sealed class Image : Graphic
     }
 
     public bool preserveAspect { get; set; }
+
+    /// <summary>
+    /// Width in sprite pixels of the sprite's edge that keeps its size when the image is stretched (nine-slice);
+    /// 0 stretches the whole sprite. A pixel of border is one canvas unit at scale 1.
+    /// </summary>
+    public float SliceBorder { get; set; }
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

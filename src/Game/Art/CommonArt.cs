@@ -120,7 +120,7 @@ public static class CommonArt
     // ---- building blocks ----
 
     /// <summary>A rounded body with a vertical gradient, a light top edge and an optional drop shadow.</summary>
-    private static void Body(PixelCanvas c, Vector2 min, Vector2 max, float radius, Color top, Color bottom, float blur, float shadowOffset)
+    internal static void Body(PixelCanvas c, Vector2 min, Vector2 max, float radius, Color top, Color bottom, float blur, float shadowOffset)
     {
         float height = max.Y - min.Y;
         Shape(c, min, max, radius, (p, d) =>
@@ -133,7 +133,7 @@ public static class CommonArt
     }
 
     /// <summary>A soft white band over the upper part of a rounded shape.</summary>
-    private static void Gloss(PixelCanvas c, Vector2 min, Vector2 max, float radius, float strength)
+    internal static void Gloss(PixelCanvas c, Vector2 min, Vector2 max, float radius, float strength)
     {
         float height = max.Y - min.Y;
         var gMin = min + new Vector2(radius * 0.5f, height * 0.1f);
@@ -146,7 +146,7 @@ public static class CommonArt
     /// Fills a rounded rectangle, anti-aliased, with a colour that may depend on the point and its signed
     /// distance to the edge (negative inside); first a blurred shadow when <paramref name="shadowBlur"/> is set.
     /// </summary>
-    private static void Shape(PixelCanvas c, Vector2 min, Vector2 max, float radius, Func<Vector2, float, Color> fill,
+    internal static void Shape(PixelCanvas c, Vector2 min, Vector2 max, float radius, Func<Vector2, float, Color> fill,
         float shadowBlur = 0f, float shadowOffset = 0f)
     {
         var centre = (min + max) / 2f;
@@ -184,5 +184,5 @@ public static class CommonArt
         return t * t * (3f - 2f * t);
     }
 
-    private static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    internal static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 }

@@ -11,6 +11,7 @@ public static class GameScenes
     {
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
+        WindowArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
@@ -42,6 +43,8 @@ public static class GameScenes
     {
         var canvas = MakeCanvas("Canvas");
         AddTitle(canvas);
+        Vantor.BubblesGuiController.Build();
+        Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
 
         // Until the level map exists, one button goes on with the next level to play.
         int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);

@@ -6,8 +6,8 @@ namespace Vantor;
 
 /// <summary>
 /// What the board asks of the rest of the game (score, vibration, sound, the weak-device test,
-/// debug lines). Score and vibration go to the player profile when there is one, and the pop is the
-/// synthesized one; the level scene may wire them elsewhere.
+/// debug lines). Score and vibration go to the player profile when there is one, and clips play by name
+/// through the sound manager; the level scene may wire them elsewhere.
 /// </summary>
 public static class BoardServices
 {
@@ -17,10 +17,7 @@ public static class BoardServices
     public static Func<bool> IsDeviceWeak = () => false;
     public static Action<int> AddScore = s => Profile?.AddScore(s);
     public static Action<int> Vibrate = n => Profile?.OnVibrationBall(n);
-    public static Action<string> PlayClip = clip =>
-    {
-        if (clip == "pop") HostServices.PlayOneShot(Sounds.Pop);
-    };
+    public static Action<string> PlayClip = clip => SoundMaster.Instance?.PlayClip(0f, Sounds.Named(clip));
     public static Action<string> DebugLog = m => RkDebug.Log(m);
 
     private static DadorudIdavud? Profile => DadorudIdavud.Instance is { IsAlive: true } p ? p : null;

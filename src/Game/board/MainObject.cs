@@ -338,7 +338,7 @@ public partial class MainObject : GridObject
         var cam = Host.Camera;
         body.wallLeft = cam.Position.X - cam.HalfWidth;
         body.wallRight = cam.Position.X + cam.HalfWidth;
-        body.AddImpulse(new Vector2(Random.Shared.Next(-3, 3), Random.Shared.Next(3, 7)));
+        body.AddImpulse(new Vector2(GameRandom.Range(-3, 3), GameRandom.Range(3, 7)));
         Col2D.isTrigger = false;
         // A hidden object cannot fall: it ends at once, so the count and the callback never hang.
         if (IsActiveAndEnabled) StartCoroutine(WaitFallEnd());

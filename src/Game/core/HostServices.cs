@@ -2,7 +2,7 @@ namespace Core;
 
 /// <summary>
 /// The running host's services for plain game classes and static members, with stand-ins when no
-/// host runs (plain unit use): an in-memory store, the system clock, no resources, no sound.
+/// host runs (plain unit use): an in-memory store, the system clock, no resources.
 /// Components reach their host through their own <c>Host</c> property instead.
 /// </summary>
 internal static class HostServices
@@ -27,12 +27,25 @@ internal static class HostServices
 
     public static DateTime LocalNow => Clock.Now;
 
+    private static readonly Settings LooseSettings = new();
+    private static readonly AppInfo LooseApp = new();
+    private static readonly RecordingUrlOpener LooseOpener = new();
+
+    /// <summary>The settings file's values (the defaults without a host).</summary>
+    public static Settings Settings => Running?.Settings ?? LooseSettings;
+
+    public static AppInfo App => Running?.App ?? LooseApp;
+
+    public static IUrlOpener UrlOpener => Running?.UrlOpener ?? LooseOpener;
+
+    /// <summary>The device's unique id ("" without a host).</summary>
+    public static string DeviceId => Running?.Device.UniqueIdentifier ?? "";
+
+    /// <summary>The game runs with --developer.</summary>
+    public static bool Developer => Running?.Developer ?? false;
+
     public static DateTime TrustedUtcNow => Running?.TrustedClock.UtcNow ?? SystemTime.UtcNow;
 
     /// <summary>A shipped resource, or null when it is missing or no host runs.</summary>
     public static T? TryLoad<T>(string path) where T : class => Running?.Resources.TryLoad<T>(path);
-
-    /// <summary>Plays a sound on the running host; nothing without one.</summary>
-    public static void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f) =>
-        Running?.Audio.PlayOneShot(clip, volume, pitch);
 }

@@ -74,8 +74,7 @@ public class SceneCurve : Component
         if (rect != null)
         {
             // The rectangle's own height (anchors and size delta), before its scale.
-            float scaleY = Node.LocalScale.Y;
-            float h = scaleY == 0f ? 0f : rect.CanvasRect.Size.Y / scaleY;
+            float h = rect.Size.Y;
             curve.handlesPositions = new List<Vector3> { new(0, -h / 2, 0), new(0, -h / 6, 0), new(0, h / 6, 0), new(0, h / 2, 0) };
         }
         else curve.handlesPositions = new List<Vector3> { new(-1, 0, 0), new(0, -1, 0), new(1, 0, 0) };

@@ -94,8 +94,9 @@ public sealed class HeaderGUIController : Component
         var node = new Node("Header", canvas);
         node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(700, 120));
         var header = node.AddComponent<HeaderGUIController>();
-        header.txtScore = Label(node, "Score", new Vector2(0.2f, 0.5f), 34);
-        header.txtTarget = Label(node, "Target", new Vector2(0.72f, 0.5f), 30);
+        header.txtScore = Label(node, "Score", new Vector2(0.18f, 0.5f), 34);
+        header.txtTarget = Label(node, "Target", new Vector2(0.6f, 0.5f), 30);
+        WindowLook.GearButton(node, new Vector2(1f, 0.5f), new Vector2(-44, 0), 80f);
         return header;
     }
 

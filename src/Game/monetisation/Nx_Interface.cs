@@ -11,6 +11,31 @@ public sealed class Nx_Interface : Component
     /// <summary>The boot loader has taken its first app-open step.</summary>
     public bool isShowedFirstAOA;
 
+    /// <summary>A sign-in screen is up: the resume app-open ad holds off.</summary>
+    public bool isFbProcess;
+
+    /// <summary>The notification permission may be asked: the resume app-open ad holds off.</summary>
+    public bool isInitNotifyProgress;
+
+    /// <summary>A sign-in ended: the resume app-open ad may come back 2 s later.</summary>
+    public void OnProcessedFb()
+    {
+        TweenExt.DelayAction(Node, 2f, () => isFbProcess = false);
+    }
+
+    public async void OnInitNotifyProgress()
+    {
+        isInitNotifyProgress = true;
+        try { await Host.Delays.Delay(2f); }
+        catch (OperationCanceledException) { return; }
+        isInitNotifyProgress = false;
+    }
+
+    public void DestroyBanner()
+    {
+        if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.HideBanner();
+    }
+
     protected override void Awake()
     {
         if (LiveObject.IsLive(current) && current != this)

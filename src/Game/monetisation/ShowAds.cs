@@ -1,6 +1,9 @@
 /// <summary>The end-of-level interstitial decision. No interstitial is ever shown, so the continuation runs at once.</summary>
 public sealed class ShowAds : Singleton<ShowAds>
 {
+    /// <summary>The app runs in its store-review mode; never in this build.</summary>
+    public static bool IsForReview => false;
+
     public void CheckShowInterAds(string where, Action? action)
     {
         action?.Invoke();

@@ -1,52 +1,110 @@
 using Core;
 using Vantor;
 
-/// <summary>Analytics and attribution events, written to the analytics file of the data directory.</summary>
+/// <summary>The game's analytics vocabulary: milestone events to the analytics service and, mostly, "af_" ones to attribution.</summary>
 public static class Nx_Tracking
 {
-    private static readonly int[] PassMilestones = [1, 3, 5, 10, 15, 20, 30, 50, 75, 100];
+    public static readonly List<int> lstLevelLogReward = [1, 3, 5, 10, 15, 20, 30, 40, 50, 100, 200, 250, 300, 400, 500, 600, 700, 800, 900, 1000];
 
-    private sealed record TrackedEvent(string service, string name, Dictionary<string, int> parameters);
+    public static readonly List<int> lstLevelLogPass = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 15, 20, 30, 40, 50, 100, 150, 200, 250];
 
-    private static void Analytics(string name, Dictionary<string, int>? parameters = null) =>
-        LocalRecordFile.Append(LocalRecordFile.AnalyticsFile, new TrackedEvent("analytics", name, parameters ?? new()));
+    public const string KeySessionStartCount = "SessionStartCount";
+    public const string KeyShowInterCount = "ShowInterCount";
+    public const string KeyShowRVCount = "ShowRVCount";
+    public const string KeyCountShowNoCoin = "KEY_COUNT_SHOW_NO_COIN";
+    public const string KeyCountClickOpenShop = "KEY_COUNT_CLICK_OPEN_SHOP";
 
-    private static void Attribution(string name) =>
-        LocalRecordFile.Append(LocalRecordFile.AnalyticsFile, new TrackedEvent("attribution", name, new()));
+    private static PreferenceStore Prefs => HostServices.Prefs;
 
-    public static void LogLevelFunnel(int level, bool isLogStartLv)
+    private static bool Ready => Firebase_Analytics.IsReady;
+
+    private static bool HasAnalyticsObject => LiveObject.IsLive(Firebase_Analytics.current);
+
+    public static int CountShowNoCoin
     {
-        if (level <= 0 || !Firebase_Analytics.IsReady) return;
-        if (!(level < 50 || level is 100 or 150 or 200 or 250)) return;
-        Analytics(isLogStartLv ? "startlv_" + level : "winlv" + level);
+        get => Prefs.GetInt(KeyCountShowNoCoin, 0);
+        set => Prefs.SetInt(KeyCountShowNoCoin, value);
+    }
+
+    public static int CountClickOpenShop
+    {
+        get => Prefs.GetInt(KeyCountClickOpenShop, 0);
+        set => Prefs.SetInt(KeyCountClickOpenShop, value);
+    }
+
+    public static void LogEvent(string eventName)
+    {
+        if (Ready) Firebase_Analytics.Analytics.LogEvent(eventName);
+        Firebase_Analytics.Analytics.LogAttribution("af_" + eventName);
     }
 
     public static void PassLevel(int level)
     {
         if (level > 100) return;
-        if (Firebase_Analytics.IsReady) Analytics("PassLevel_" + level);
-        if (Array.IndexOf(PassMilestones, level) >= 0) Attribution("af_pass_level_" + level);
+        if (Ready) Firebase_Analytics.Analytics.LogEvent("PassLevel_" + level);
+        if (lstLevelLogPass.Contains(level)) Firebase_Analytics.Analytics.LogAttribution("af_pass_level_" + level);
     }
 
     public static void LogSessionStart()
     {
-        var prefs = HostServices.Running?.Prefs;
-        if (prefs == null) return;
-        int count = prefs.GetInt("SessionStartCount", 0) + 1;
-        prefs.SetInt("SessionStartCount", count);
-        if (count is >= 1 and <= 5 or 10) Attribution("af_session_start_" + count);
+        int n = Count(KeySessionStartCount);
+        if (n is >= 1 and <= 5 or 10)
+        {
+            Firebase_Analytics.Analytics.LogAttribution("af_session_start_" + n);
+            Log.Info("LOG SESSION: " + n);
+        }
     }
 
-    public static void LogClickOpenShop() => CountedEvent("KEY_COUNT_CLICK_OPEN_SHOP", "click_open_shop");
+    public static void PlayLevel(int level)
+    {
+        if (level > 100 || !Ready) return;
+        RkDebug.LogWarning("play level: " + level);
+        Firebase_Analytics.Analytics.LogEvent("PlayLevel_" + level);
+    }
 
-    public static void LogOpenNoCoin() => CountedEvent("KEY_COUNT_SHOW_NO_COIN", "open_no_coin");
+    public static void LogInter() => LogShown(KeyShowInterCount, "inters_", "inter show ");
+
+    public static void LogReward() => LogShown(KeyShowRVCount, "reward_", "rv show ");
+
+    private static void LogShown(string key, string prefix, string logPrefix)
+    {
+        int n = Count(key);
+        Log.Info("Show " + n);
+        if (!lstLevelLogReward.Contains(n)) return;
+        LogEvent(prefix + n);
+        Log.Info(logPrefix + n + " times");
+    }
+
+    public static void LogOpenNoCoin() => CountedEvent(KeyCountShowNoCoin, "open_no_coin");
+
+    public static void LogClickOpenShop() => CountedEvent(KeyCountClickOpenShop, "click_open_shop");
 
     private static void CountedEvent(string key, string name)
     {
-        var prefs = HostServices.Running?.Prefs;
-        if (prefs == null || !LiveObject.IsLive(Firebase_Analytics.current)) return;
-        int count = prefs.GetInt(key, 0) + 1;
-        prefs.SetInt(key, count);
-        if (Firebase_Analytics.IsReady) Analytics(name, new() { ["count"] = count });
+        if (!HasAnalyticsObject) return;
+        int n = Count(key);
+        if (Ready) Firebase_Analytics.Analytics.LogEvent(name, ("count", n));
+    }
+
+    public static void LogBuyMidweekSale(Enum product)
+    {
+        if (!HasAnalyticsObject) return;
+        string name = product.ToString();
+        if (Ready) Firebase_Analytics.Analytics.LogEvent("BuyMidweekSale_" + name);
+        RkDebug.Log("_BuyMidweekSale::" + name);
+    }
+
+    public static void LogLevelFunnel(int level, bool isLogStartLv)
+    {
+        if (level <= 0 || !HasAnalyticsObject) return;
+        if (!(level < 50 || level is 100 or 150 or 200 or 250) || !Ready) return;
+        Firebase_Analytics.Analytics.LogEvent(isLogStartLv ? "startlv_" + level : "winlv" + level);
+    }
+
+    private static int Count(string key)
+    {
+        int n = Prefs.GetInt(key, 0) + 1;
+        Prefs.SetInt(key, n);
+        return n;
     }
 }

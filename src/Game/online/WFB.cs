@@ -1,7 +1,65 @@
-/// <summary>Social sign-in. The desktop build has no sign-in service: initialising only marks it active.</summary>
+using Core;
+
+/// <summary>
+/// Social sign-in. This build has no social service: a login reports failure at once, unless a --developer run has
+/// the setting "developerFakeSignIn", which signs in as "dev-" followed by the device id.
+/// </summary>
 public static class WFB
 {
+    public static string FbId = "";
+
+    public static bool IsLoggedIn;
+
     public static bool IsInitialized { get; private set; }
 
-    public static void FbInit() => IsInitialized = true;
+    /// <summary>Result of a login: true = logged in, false = cancelled, failed or not available.</summary>
+    public static event Action<bool>? OnFbLoggedIn;
+
+    public static event Action? OnFbLogOut;
+
+    /// <summary>Whether this build can sign in at all.</summary>
+    public static bool IsAvailable => HostServices.Developer && HostServices.Settings.developerFakeSignIn;
+
+    public static void FbInit()
+    {
+        // The made-up account has no session that outlives the run.
+        if (!IsInitialized) IsLoggedIn = false;
+        IsInitialized = true;
+    }
+
+    public static readonly string[] Permissions = ["public_profile", "email"];
+
+    public static void FbLogin()
+    {
+        var facade = Vantor.LiveObject.IsLive(Nx_Interface.current) ? Nx_Interface.current : null;
+        if (facade != null) facade.isFbProcess = true;
+        if (IsAvailable)
+        {
+            FbId = "dev-" + HostServices.DeviceId;
+            IsLoggedIn = true;
+            RkDebug.Log(FbId);
+            OnFbLoggedIn?.Invoke(true);
+        }
+        else
+        {
+            Log.Info("sign-in: no social sign-in service in this build");
+            OnFbLoggedIn?.Invoke(false);
+            RkDebug.Log("User cancelled login");
+        }
+        facade?.OnProcessedFb();
+    }
+
+    public static void FbLogOut()
+    {
+        IsLoggedIn = false;
+        OnFbLogOut?.Invoke();
+    }
+
+    /// <summary>Forgets the state of an earlier game in this process (a new host in tests).</summary>
+    internal static void Reset()
+    {
+        FbId = "";
+        IsLoggedIn = false;
+        IsInitialized = false;
+    }
 }

@@ -1,7 +1,10 @@
+using System.Collections;
+using System.Text;
 using Core;
 using Vantor;
 
-/// <summary>The player record exchanged with the user API.</summary>
+/// <summary>The player record exchanged with the user API (the cloud save).</summary>
+[Serializable]
 public sealed class InfoUser
 {
     public sealed class DailyReward
@@ -55,7 +58,8 @@ public sealed class InfoUser
     public List<PremiumPassData> PremiumPass = new();
 }
 
-/// <summary>The geolocation reply.</summary>
+/// <summary>The geolocation reply; only the country code is used.</summary>
+[Serializable]
 public sealed class GeoData
 {
     public string status = "";
@@ -63,45 +67,185 @@ public sealed class GeoData
     public string query = "";
 }
 
+[Serializable]
+public sealed class UserLeaderboardInfo
+{
+    public string Id = "";
+    public int Rank;
+    public string Name = "";
+    public int Avatar;
+    public int Level;
+    public int Star;
+}
+
+/// <summary>A leaderboard reply.</summary>
+[Serializable]
+public sealed class DataLeaderboardSV
+{
+    public List<UserLeaderboardInfo> data = new();
+}
+
 /// <summary>
-/// User-data client. The desktop build has no user API address, so uploads are written to the
-/// data directory's user-data file and nothing is fetched.
+/// Client of the user API: uploads the player record and the level stars, reads a saved record and the leaderboard,
+/// deletes an account's record, and looks up the country once. Each request runs as a routine on the caller's
+/// component and ends with it. The API trusts the ids it is sent: it has no authentication of its own.
 /// </summary>
 public static class WHS
 {
-    public const string KeyStopPushData = "StopPushData";
+    public delegate void WebCallback(HttpOperation request);
 
+    public const string KeyStopPushData = "StopPushData";
+    public const string Prefix = "/tessarilshooter/api2/user/";
+    public const string urlUpdateInfoUser = Prefix + "index.php";
+    public const string urlUpdateLevelProcess = Prefix + "updateleveldata.php";
+    public const string urlGetUser = Prefix + "getuserinfo.php";
+    public const string urlDeleteUser = Prefix + "deleteuser.php";
+    public const string urlGetLeaderboard = Prefix + "getleaderboard.php";
+
+    /// <summary>Seconds before a read is given up (uploads keep the client's default).</summary>
+    public static float TimeOut = 5f;
+
+    /// <summary>True: an account was connected; false: signed out.</summary>
     public static event Action<bool>? OnConnected;
 
     private sealed record Upload(string request, string id, object body);
 
+    private static PreferenceStore Prefs => HostServices.Prefs;
+
+    public static bool StopPushData
+    {
+        get => Prefs.GetInt(KeyStopPushData, 0) == 1;
+        set => Prefs.SetInt(KeyStopPushData, value ? 1 : 0);
+    }
+
+    /// <summary>The address of a user API path, or "" when no user API is set.</summary>
+    private static string Api(string path)
+    {
+        string root = HostServices.Settings.userApiUrl;
+        return root.Length == 0 ? "" : root.TrimEnd('/') + path;
+    }
+
+    private static string Q(string value) => Uri.EscapeDataString(value ?? "");
+
+    /// <summary>Whether uploads may happen now.</summary>
     public static bool IsCanPutData
     {
         get
         {
-            if (HostServices.Running?.Prefs.GetInt(KeyStopPushData, 0) == 1)
+            if (StopPushData)
             {
                 RkDebug.Log("KO DAY DATA DO HACK::");
                 return false;
             }
-            return true;
+            var p = DadorudIdavud.Instance;
+            int passed = (p?.TopPassedLevel ?? -1) + 1;
+            if (passed < 20 && string.IsNullOrEmpty(p?.IdSocial) && string.IsNullOrEmpty(p?.UserName)) return false;
+            return passed <= (p?.levelLimit ?? 2700);
         }
     }
 
-    public static void PostInfoUser(DadorudIdavud profile)
+    public static void PostInfoUser(Component component)
     {
-        if (profile == null || !IsCanPutData) return;
-        LocalRecordFile.Append(LocalRecordFile.UserDataFile, new Upload("updateinfouser", profile.GUID, BuildInfoUser(profile)));
+        bool can = IsCanPutData;
+        RkDebug.Log("====> CAN PUT: " + (can ? "True" : "False"));
+        var p = DadorudIdavud.Instance;
+        if (!can || p == null || !LiveObject.IsLive(component)) return;
+        var info = BuildInfoUser(p);
+        LocalRecordFile.Append(LocalRecordFile.UserDataFile, new Upload("updateinfouser", p.GUID, info));
+        component.StartCoroutine(Put(Api(urlUpdateInfoUser), OnlineJson.Write(info), null));
     }
 
-    public static void PostLevelProcess(DadorudIdavud profile)
+    public static void PostLevelProcess(Component component)
     {
-        if (profile == null || !IsCanPutData) return;
-        LocalRecordFile.Append(LocalRecordFile.UserDataFile, new Upload("updateleveldata", profile.GUID, profile.GetLevelsProcess()));
+        var p = DadorudIdavud.Instance;
+        if (!IsCanPutData || p == null || !LiveObject.IsLive(component)) return;
+        var list = p.GetLevelsProcess();
+        LocalRecordFile.Append(LocalRecordFile.UserDataFile, new Upload("updateleveldata", p.GUID, list));
+        string url = Api(urlUpdateLevelProcess);
+        if (url.Length > 0) url += "?Id=" + Q(p.GUID);
+        component.StartCoroutine(Put(url, OnlineJson.Write(list), request =>
+            RkDebug.Log("======> LVPROCESS - SERVER: " + (request.IsSuccess ? request.Text : "ERROR"))));
     }
 
-    /// <summary>Offline the country stays as it is.</summary>
-    public static void GetCountry(Component host) { }
+    private static IEnumerator Put(string url, string body, Action<HttpOperation>? done)
+    {
+        var request = Http.Send(new HttpRequestSpec
+        {
+            Method = "PUT",
+            Url = url,
+            Body = Encoding.UTF8.GetBytes(body),
+            ContentType = "application/json",
+            Headers = [new("Accept", "text/json")],
+        });
+        while (!request.IsDone) yield return null;
+        if (!request.IsSuccess && url.Length > 0) Log.Warning($"upload to {url} failed: {request.Error}");
+        done?.Invoke(request);
+    }
+
+    public static void GetUserFromServer(Component component, string id, string idSocial, WebCallback? callbackSuccess, WebCallback? callbackError)
+    {
+        if (LiveObject.IsLive(component)) component.StartCoroutine(IEGetUser(id, idSocial, callbackSuccess, callbackError));
+    }
+
+    public static IEnumerator IEGetUser(string id, string idSocial, WebCallback? callbackSuccess, WebCallback? callbackError)
+    {
+        string url = Api(urlGetUser);
+        if (url.Length > 0) url += "?Id=" + Q(id) + "&IdSocial=" + Q(idSocial);
+        return Read(url, callbackSuccess, callbackError);
+    }
+
+    public static void GetLeaderboardGlobal(Component component, bool isGlocal, WebCallback? cbSuccess, WebCallback? cbError)
+    {
+        string url = Api(urlGetLeaderboard);
+        if (url.Length > 0 && !isGlocal) url += "?Country=" + Q(DadorudIdavud.Instance?.Country ?? "");
+        Log.Info("=====> URL: " + url);
+        if (LiveObject.IsLive(component)) component.StartCoroutine(Read(url, cbSuccess, cbError));
+    }
+
+    public static void DeleteUser(Component component, string id, string idSocial)
+    {
+        string url = Api(urlDeleteUser);
+        if (url.Length > 0) url += "?Id=" + Q(id) + "&IdSocial=" + Q(idSocial);
+        if (LiveObject.IsLive(component)) component.StartCoroutine(Read(url, null, null));
+    }
+
+    private static IEnumerator Read(string url, WebCallback? success, WebCallback? error)
+    {
+        var request = Http.Send(new HttpRequestSpec { Url = url, TimeoutSeconds = TimeOut });
+        while (!request.IsDone) yield return null;
+        if (request.IsSuccess) success?.Invoke(request);
+        else error?.Invoke(request);
+    }
+
+    /// <summary>Asks the geolocation service for the country, only while none is stored; keeps a 2xx reply's two-letter code.</summary>
+    public static void GetCountry(Component component)
+    {
+        var p = DadorudIdavud.Instance;
+        if (p == null || !string.IsNullOrEmpty(p.Country) || !LiveObject.IsLive(component)) return;
+        string root = HostServices.Settings.geolocationUrl;
+        component.StartCoroutine(IEGetCountry(root.Length == 0 ? "" : root.TrimEnd('/') + "/json"));
+    }
+
+    private static IEnumerator IEGetCountry(string url)
+    {
+        var request = Http.Send(new HttpRequestSpec { Url = url, TimeoutSeconds = TimeOut });
+        while (!request.IsDone) yield return null;
+        if (request.IsNetworkError)
+        {
+            RkDebug.Log("============> ERROR GET COUNTRY: " + request.Text);
+            yield break;
+        }
+        var geo = request.IsSuccess ? OnlineJson.TryRead<GeoData>(request.Text, out _) : null;
+        string code = geo?.countryCode ?? "";
+        if (code.Length != 2 || !code.All(char.IsAsciiLetter))
+        {
+            Log.Warning($"geolocation reply without a country code ignored (HTTP {request.Status})");
+            yield break;
+        }
+        var p = DadorudIdavud.Instance;
+        if (p != null) p.Country = code.ToUpperInvariant();
+        RkDebug.Log("============> geoDATA: " + request.Text);
+    }
 
     public static void OnConnect(bool isConnect) => OnConnected?.Invoke(isConnect);
 

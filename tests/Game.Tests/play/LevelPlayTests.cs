@@ -465,6 +465,23 @@ public class LevelPlayTests
         Assert.Equal(33, f.Win.MoveRest);
         RemoteConfigManager.Config = new RemoteConfigData();
     }
+
+    [Fact]
+    public void A_finished_level_leaves_no_footer_behind_in_the_catalogue()
+    {
+        using var f = new LevelFixture();
+        var old = OldFooterButton(f);
+        f.Board.resultWindow!.retry!.Click();
+        f.Host.Run(1f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive);
+    }
+
+    // Out of line, so no local keeps the button alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference OldFooterButton(LevelFixture f) => new(FooterGUIController.Instance!.boosters[0]);
 }
 
 public sealed class HeaderTargetTests

@@ -63,7 +63,7 @@ public class BootTests
     [Fact]
     public void The_first_open_is_logged_once_per_install()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         Launch(ph);
         RunUntilScene(ph, GameScenes.Level);
         ph.RestartHost();
@@ -83,9 +83,13 @@ public class BootTests
     {
         using var ph = new ProfileHost();
         VariableSystem.isRemoveAds = removeAds;
+        Firebase_Analytics.UseService(new LocalAnalyticsService(new Dictionary<string, System.Text.Json.JsonElement>
+        {
+            ["showAOA"] = System.Text.Json.JsonSerializer.SerializeToElement(showAOA),
+        }));
         Launch(ph);
         ph.Host.Step(Frame);
-        Firebase_Analytics.current!.showAOA = showAOA;
+        Assert.True(online.Net.WaitFor(ph.Host, () => Firebase_Analytics.current!.IsRemoteDataActive, delta: 0f));
         var loader = ph.Host.Scenes.Active.FindObjectOfType<LoadingMainScene>()!;
 
         bool? takenBefore60 = null;

@@ -25,7 +25,7 @@ public class CoinsAndLivesTests
     [Fact]
     public void Add_coin_to_logs_the_source_and_merges_one_coin_gift()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
 
         p.AddCoinTo(30, "daily_reward");
@@ -35,7 +35,7 @@ public class CoinsAndLivesTests
         Assert.Equal(42, p.Coins);
         var gift = Assert.Single(p.LstGift);
         Assert.Equal((GiftType.Coins, 42), (gift.type, gift.value));
-        var sources = ph.Records(LocalRecordFile.LoggerFile).Where(r => r.GetProperty("event").GetString() == "cs_resource_log").ToList();
+        var sources = ph.Records(LocalRecordFile.LoggerFile).Where(r => r.TryGetProperty("flowType", out _)).ToList();
         Assert.Equal(3, sources.Count);
         Assert.Equal("source", sources[0].GetProperty("flowType").GetString());
         Assert.Equal("daily_reward", sources[0].GetProperty("itemType").GetString());

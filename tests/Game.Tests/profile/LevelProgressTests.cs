@@ -35,8 +35,9 @@ public class LevelProgressTests
     [Fact]
     public void First_and_repeated_wins()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
+        p.UserName = "Ada";
         int passEvents = 0;
         p.PassLevelEvent += () => passEvents++;
 
@@ -56,7 +57,7 @@ public class LevelProgressTests
         Assert.Equal(1, Uploads(ph));
         Assert.Equal(2, passEvents);
 
-        var passes = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.GetProperty("event").GetString() == "cs_level_log");
+        var passes = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.TryGetProperty("status", out _));
         Assert.Equal(1, passes);
         Assert.Equal(0, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
     }
@@ -168,13 +169,13 @@ public class LevelProgressTests
     [Fact]
     public void A_first_win_logs_the_shooters_whole_seconds_of_play()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
         new Node("Shooter").AddComponent<BubblesShooter>().durationPlay = 42.9f;
 
         Win(p, 0, 1, 500, out _, out _);
 
-        var pass = ph.Records(LocalRecordFile.LoggerFile).Single(r => r.GetProperty("event").GetString() == "cs_level_log");
+        var pass = ph.Records(LocalRecordFile.LoggerFile).Single(r => r.TryGetProperty("status", out _));
         Assert.Equal(42, pass.GetProperty("duration").GetInt32());
     }
 

@@ -15,8 +15,9 @@ public sealed class ProfileHost : IDisposable
     private readonly string? _resourceDir;
     private readonly string? _dataCopy;
 
-    public ProfileHost(DateTime? utc = null, string? resourceDir = null, bool developer = false, Action<string>? editData = null)
+    public ProfileHost(DateTime? utc = null, string? resourceDir = null, bool developer = false, Action<string>? editData = null, Settings? settings = null)
     {
+        Settings = settings;
         Dir = Path.Combine(Path.GetTempPath(), "tessaril-profile-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualClock(utc ?? Start);
         if (editData != null) resourceDir = _dataCopy = CopyOfData(editData);
@@ -46,6 +47,7 @@ public sealed class ProfileHost : IDisposable
     public string Dir { get; }
     public ManualClock Clock { get; }
     public bool Developer { get; }
+    public Settings? Settings { get; }
     public HeadlessHost Host { get; private set; }
     public PreferenceStore Prefs => Host.Prefs;
     public DadorudIdavud Profile { get; private set; } = null!;
@@ -56,6 +58,7 @@ public sealed class ProfileHost : IDisposable
         Clock = Clock,
         ResourceDir = _resourceDir,
         Developer = Developer,
+        Settings = Settings,
     });
 
     /// <summary>Adds the profile to a kept object and runs the frame that loads it.</summary>
@@ -77,10 +80,11 @@ public sealed class ProfileHost : IDisposable
     }
 
     /// <summary>Quits and opens a new host on the same data, with nothing in it.</summary>
-    public HeadlessHost RestartHost()
+    public HeadlessHost RestartHost(Action? whileClosed = null)
     {
         Host.Quit();
         Host.Dispose();
+        whileClosed?.Invoke();
         Host = NewHost();
         return Host;
     }

@@ -316,21 +316,24 @@ public class ProfileLoadTests
     }
 
     [Fact]
-    public void Losing_focus_uploads_the_player_record_unless_uploads_are_stopped()
+    public void Losing_focus_uploads_the_player_record_when_the_gate_allows()
     {
-        using var ph = new ProfileHost();
+        using var ph = new ProfileHost(developer: true);
         var p = ph.StartProfile();
         p.AddCoins(25);
 
+        // A fresh player without a name uploads nothing; with a name it does, until uploads are stopped.
         ph.Host.RaiseFocus(false);
         ph.Host.RaiseFocus(true);
         p.UserName = "Ada";
+        ph.Host.RaiseFocus(false);
+        ph.Host.RaiseFocus(true);
         ph.Prefs.SetInt(WHS.KeyStopPushData, 1);
         ph.Host.RaiseFocus(false);
 
         var upload = Assert.Single(ph.Records(LocalRecordFile.UserDataFile));
         Assert.Equal("updateinfouser", upload.GetProperty("request").GetString());
         var body = upload.GetProperty("body");
-        Assert.Equal((p.GUID, p.DefaultName, 25), (body.GetProperty("Id").GetString(), body.GetProperty("Name").GetString(), body.GetProperty("Coin").GetInt32()));
+        Assert.Equal((p.GUID, "Ada", 25), (body.GetProperty("Id").GetString(), body.GetProperty("Name").GetString(), body.GetProperty("Coin").GetInt32()));
     }
 }

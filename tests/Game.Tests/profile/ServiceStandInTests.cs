@@ -7,12 +7,15 @@ public class ServiceStandInTests
     [InlineData(true, true)]
     public void Developer_switches_count_only_in_a_developer_run(bool developer, bool hackReward)
     {
-        using var ph = new ProfileHost(developer: developer);
+        using var server = new online.LoopbackServer();
+        using var ph = new ProfileHost(developer: developer, settings: online.Net.AllOn(server));
         ph.Prefs.SetInt("isHackReward", 1);
         ph.Prefs.SetInt("isUnLimitSpin", 1);
         ph.Prefs.SetInt("isTestMediation", 1);
         var facade = new Node("Nx_Interface").AddComponent<Nx_Interface>();
         new Node("Nx_Ads").AddComponent<Nx_Ads>();
+        new Node("NetMonobehavior").AddComponent<QLNetWork.NetMonobehavior>();
+        ph.Host.Step(1f / 60f);
 
         var results = new List<bool>();
         facade.ShowRewardAds("Rw_FreeRewardOnMap", 3, results.Add);
@@ -20,7 +23,8 @@ public class ServiceStandInTests
         Assert.Equal([hackReward], results);
         Assert.Equal(developer, VariableSystem.IsUnLimitSpin);
         Assert.Equal(developer, VariableSystem.IsTestMediation);
-        var adLogs = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.GetProperty("event").GetString() == "cs_ad_log");
+        online.Net.Settle(ph.Host);
+        var adLogs = server.Seen.Count(r => r.Body.Contains("\"adWhere\":\"Rw_FreeRewardOnMap\"", StringComparison.Ordinal));
         Assert.Equal(hackReward ? 0 : 1, adLogs);
     }
 

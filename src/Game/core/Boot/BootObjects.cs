@@ -2,7 +2,7 @@ using Vantor;
 
 /// <summary>
 /// The long-lived objects of the boot scene, kept across scene switches: the profile first (it loads
-/// before the boot loader starts), then the services and the lives timers.
+/// before the boot loader starts), then the services, the sound manager and the lives timers.
 /// </summary>
 public static class BootObjects
 {
@@ -16,10 +16,18 @@ public static class BootObjects
         var profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
         profile.saveData = true;
 
+        // The network client starts before the boot loader posts its first-open record.
+        new Node("NetMonobehavior", root).AddComponent<QLNetWork.NetMonobehavior>();
         new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
         new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
         new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
+        new Node("AdsConfig", root).AddComponent<AdsConfig>();
+        new Node("SignInApple", root).AddComponent<SignInApple>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
+
+        var sound = new Node("SoundMaster", root);
+        sound.AddComponent<SoundMaster>();
+        sound.AddComponent<SoundClipsLoader>();
 
         var lives = new Node("Lives", root);
         var refill = lives.AddComponent<LifeIncTimer>();

@@ -168,12 +168,9 @@ public partial class DadorudIdavud
     /// <summary>The shared click feedback: the click sound, then a haptic tap when vibration is on.</summary>
     public void OnVibrationButton()
     {
-        PlayClickSound();
+        SoundMaster.Instance?.SoundPlayClick(0f, null);
         if (VibrationState) PlayHaptic(HapticButton);
     }
-
-    // The click sound comes with the sound manager; until then a click is silent.
-    private static void PlayClickSound() { }
 
     public void OnVibrationBall(int times)
     {

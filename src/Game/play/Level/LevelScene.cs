@@ -14,13 +14,7 @@ public static class LevelScene
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
-        // Until the sound manager exists the board's pops use the synthesized pop.
-        BoardServices.PlayClip = clip =>
-        {
-            // Pitched up with the streak.
-            var streak = BubblesShooter.Instance?.GoodShoots ?? 1;
-            if (clip == "pop") HostServices.PlayOneShot(Sounds.Pop, 1f, Math.Min(1.6f, 1f + 0.06f * (streak - 1)));
-        };
+        BoardServices.PlayClip = PlayBoardClip;
 
         var set = GameConstructSet.Instance;
         var goSet = set?.GOSet;
@@ -46,10 +40,10 @@ public static class LevelScene
         shooter.wallX = host.Camera.HalfWidth;
         // The aim line ends at the hit.
         shooter.lastRayLength = 1f;
+        // A shot crosses the board in about half a second.
+        shooter.speed = 18f;
         shooter.comleteShootLine = true;
-        shooter.clipPop = Sounds.Pop;
-        shooter.clipBubbleSwitch = Sounds.Click;
-        shooter.clipBounce = Sounds.Click;
+        GiveShooterSounds(shooter);
         if (goSet != null)
             foreach (var id in new[] { 10, 11, 12, 13, 14, 15 })
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
@@ -95,6 +89,8 @@ public static class LevelScene
         skip.SetActive(false);
         footer.tapToSkip = skip;
 
+        BubblesGuiController.Build();
+
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
@@ -110,5 +106,33 @@ public static class LevelScene
         }
         board.CreateGameBoard(level, goSet);
         if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
+    }
+
+    /// <summary>The board's clips by name: the pop pitched up with the shot streak, the whoosh after a fall softer.</summary>
+    private static void PlayBoardClip(string clip)
+    {
+        var sound = SoundMaster.Instance;
+        if (sound == null) return;
+        if (clip == BoardServices.WhooshClip)
+        {
+            sound.PlayClip(0f, BubblesShooter.Instance?.ClipWhoosh, 0.5f);
+            return;
+        }
+        float pitch = 1f;
+        if (clip == "pop") pitch = Math.Min(1.6f, 1f + 0.06f * ((BubblesShooter.Instance?.GoodShoots ?? 1) - 1));
+        sound.PlayClip(0f, Sounds.Named(clip), 1f, pitch);
+    }
+
+    private static void GiveShooterSounds(BubblesShooter shooter)
+    {
+        shooter.clipPop = Sounds.Pop;
+        shooter.clipBubbleSwitch = Sounds.Click;
+        shooter.clipBubbleShoot = Sounds.Whoosh;
+        shooter.clipBubbleWoosh = Sounds.Whoosh;
+        shooter.clipLazeBubble = Sounds.Laser;
+        shooter.clipBoomBubble = Sounds.Bomb;
+        shooter.clipElectricBubble = Sounds.FireRow;
+        shooter.clipFireWorksShoot = Sounds.FireworkLaunch;
+        shooter.clipFireWorksBurst = Sounds.FireworkBurst;
     }
 }

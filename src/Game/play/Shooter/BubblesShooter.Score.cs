@@ -159,7 +159,7 @@ public partial class BubblesShooter
                 yield return new WaitForSeconds(0.07f);
             }
             if (shootBubblesOnBoartAtStart.Count == 0 || Skipped()) yield break;
-            var t = shootBubblesOnBoartAtStart[Random.Shared.Next(shootBubblesOnBoartAtStart.Count)];
+            var t = shootBubblesOnBoartAtStart[GameRandom.Range(0, shootBubblesOnBoartAtStart.Count)];
             var nb = InstantiateShootBubble(t, instantiateBubblePosition);
             if (nb == null) yield break;
             LaunchBonus(nb, vibrate, EaseAnim.EaseLinear);
@@ -173,7 +173,7 @@ public partial class BubblesShooter
     private void LaunchBonus(ShootBubble b, bool vibrate, EaseAnim ease)
     {
         BonusLaunched++;
-        if (clipFireWorksShoot != null) Host.Audio.PlayOneShot(clipFireWorksShoot);
+        SoundMaster.Instance?.PlayClip(0f, clipFireWorksShoot);
         RaiseShootEvent();
         var to = RandomBonusPoint();
         var from = b.Node.WorldPosition;
@@ -183,7 +183,7 @@ public partial class BubblesShooter
             })
             .AddCompleteCallBack(() =>
             {
-                if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
+                SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
                 b.DestroyObject(500);
                 ProfileLink.AddScore(500);
@@ -191,7 +191,7 @@ public partial class BubblesShooter
     }
 
     private static Vector2 RandomBonusPoint() =>
-        new((float)(Random.Shared.NextDouble() * 11 - 5.5), 5 + Random.Shared.Next(3));
+        new(GameRandom.Range(-5.5f, 5.5f), 5 + GameRandom.Range(0, 3));
 
     private System.Collections.IEnumerator Fireworks()
     {
@@ -200,7 +200,7 @@ public partial class BubblesShooter
         {
             if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
                 BoardEffects.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
-            if (clipFireWorksBurst != null) Host.Audio.PlayOneShot(clipFireWorksBurst);
+            SoundMaster.Instance?.PlayClip(0f, clipFireWorksBurst);
             yield return new WaitForSeconds(0.4f);
         }
     }

@@ -19,7 +19,7 @@ public partial class BubblesShooter
         var clip = IsBooster
             ? (IsBoosterFireCol ? clipLazeBubble : IsBoosterFireBoomb ? clipBoomBubble : IsBoosterFireRow ? clipElectricBubble : null)
             : clipBubbleShoot;
-        if (clip != null) Host.Audio.PlayOneShot(clip);
+        SoundMaster.Instance?.PlayClip(0f, clip);
         var fired = shootBubble;
         fired?.SetTrail(true);
         var landing = freeTargetGridCell;
@@ -52,7 +52,7 @@ public partial class BubblesShooter
                 while (bounced < bounces.Count && d >= bounces[bounced])
                 {
                     bounced++;
-                    if (clipBounce != null) Host.Audio.PlayOneShot(clipBounce);
+                    SoundMaster.Instance?.PlayClipBounce(0f);
                 }
             })
             .AddCompleteCallBack(() =>

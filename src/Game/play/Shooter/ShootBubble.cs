@@ -1,3 +1,4 @@
+using Tessaril.Game.Art;
 namespace Vantor;
 
 /// <summary>
@@ -7,8 +8,8 @@ namespace Vantor;
 public sealed class ShootBubble : TouchPadMessageTarget
 {
     public string? sprite;
-    public AudioClip? clipBubbleLand;
-    public AudioClip? clipPop;
+    public AudioClip? clipBubbleLand = Sounds.Land;
+    public AudioClip? clipPop = Sounds.Pop;
     public bool showHitTargetSelector = true, showFreeTargetSelector = true, showShootAreaSelector = true;
     public bool ShowHitTargetSelector => showHitTargetSelector;
     public bool ShowFreeTargetSelector => showFreeTargetSelector;
@@ -97,14 +98,14 @@ public sealed class ShootBubble : TouchPadMessageTarget
                     var at = freeGridCell.Node.WorldPosition;
                     GameBoard.Instance?.ShowEffEventFillOrange(area.CountBallWithId(GameBoard.OrangeBallId), at.X, at.Y);
                 }
-                if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
+                SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (freeGridCell != null && areaIce != null && areaIce.Length > 0)
                     GridCell.SetListObject(areaIce, BubblesShooter.bbFirstCollect?.ID ?? g.id, BubblesShooter.bbFirstCollect?.IDDuo ?? -1, true);
                 DestroyObject(shooter?.BubbleScore ?? 0);
             }
             else if (!BubblesShooter.IsBoosterFireCol && freeGridCell != null)
             {
-                if (clipBubbleLand != null) Host.Audio.PlayOneShot(clipBubbleLand);
+                SoundMaster.Instance?.PlayClip(0f, clipBubbleLand);
                 freeGridCell.SetObject(g.id);
                 var grid = freeGridCell.bubbleGrid;
                 var hole = grid?.BlackHoleCell;
@@ -126,7 +127,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         else if (Booster is { } b)
         {
             if (freeGridCell != null) shooter?.SpawnPraiseImage(freeGridCell.Node, 1.75f, area?.Length ?? 0, 0);
-            if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
+            SoundMaster.Instance?.PlayClip(0f, clipPop);
             if (BubblesShooter.IsBoosterFireMulti) ShootRaycasts(area, 16);
             b.ApplyBooster(hitGridCell, freeGridCell, area);
         }

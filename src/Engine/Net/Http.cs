@@ -1,0 +1,158 @@
+using System.Text;
+
+namespace Tessaril.Engine;
+
+/// <summary>
+/// One HTTP exchange started by <see cref="Http.Send"/>. It runs on a worker; the frame loop polls
+/// <see cref="IsDone"/> (a routine waits for it), then reads the result. Nothing here runs a callback.
+/// </summary>
+public sealed class HttpOperation
+{
+    private volatile bool _done;
+
+    internal HttpOperation(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public string Method { get; }
+    public string Url { get; }
+
+    public bool IsDone => _done;
+
+    /// <summary>The HTTP status; 0 when no reply arrived.</summary>
+    public int Status { get; private set; }
+
+    /// <summary>No reply: no address, no connection, refused or timed out.</summary>
+    public bool IsNetworkError { get; private set; }
+
+    /// <summary>A reply with a status outside 2xx.</summary>
+    public bool IsHttpError => !IsNetworkError && (Status < 200 || Status > 299);
+
+    /// <summary>A completed request with a 2xx status.</summary>
+    public bool IsSuccess => _done && !IsNetworkError && !IsHttpError;
+
+    public string Error { get; private set; } = "";
+    public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The reply body as UTF-8 text.</summary>
+    public string Text { get; private set; } = "";
+
+    internal void Finish(int status, byte[] body, string error, bool networkError)
+    {
+        Status = status;
+        Bytes = body;
+        Text = Encoding.UTF8.GetString(body);
+        Error = error;
+        IsNetworkError = networkError;
+        _done = true;
+    }
+}
+
+/// <summary>What to send: method, address, headers, body and time-out.</summary>
+public sealed class HttpRequestSpec
+{
+    public string Method { get; init; } = "GET";
+    public required string Url { get; init; }
+    public byte[]? Body { get; init; }
+
+    /// <summary>Content type of the body, sent exactly as given.</summary>
+    public string? ContentType { get; init; }
+    public bool Chunked { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> Headers { get; init; } = [];
+
+    /// <summary>Seconds before the request is given up as a network error.</summary>
+    public double TimeoutSeconds { get; init; } = Http.ClientDefaultTimeout;
+}
+
+/// <summary>
+/// The one HTTP client of the game. Requests are asynchronous and never retried; an empty or
+/// unusable address is a network error without any traffic.
+/// </summary>
+public static class Http
+{
+    /// <summary>The usual client time-out, for requests that set none of their own.</summary>
+    public const double ClientDefaultTimeout = 100;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        UseCookies = false,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>Requests started and not yet finished (tests wait for none to be left).</summary>
+    public static int InFlight => _inFlight;
+
+    private static int _inFlight;
+    private static long _started;
+
+    /// <summary>Requests that went out to the network since the process started.</summary>
+    public static long Started => Interlocked.Read(ref _started);
+
+    public static HttpOperation Send(HttpRequestSpec spec)
+    {
+        var op = new HttpOperation(spec.Method, spec.Url);
+        if (!Uri.TryCreate(spec.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            op.Finish(0, [], spec.Url.Length == 0 ? "no address" : "not an http address", networkError: true);
+            return op;
+        }
+        Interlocked.Increment(ref _inFlight);
+        Interlocked.Increment(ref _started);
+        _ = Task.Run(() => RunAsync(spec, uri, op));
+        return op;
+    }
+
+    private static async Task RunAsync(HttpRequestSpec spec, Uri uri, HttpOperation op)
+    {
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, spec.TimeoutSeconds)));
+        try
+        {
+            using var request = new HttpRequestMessage(new HttpMethod(spec.Method), uri);
+            foreach (var h in spec.Headers) request.Headers.TryAddWithoutValidation(h.Key, h.Value);
+            if (spec.Body != null)
+            {
+                var content = new ByteArrayContent(spec.Body);
+                if (spec.ContentType != null) content.Headers.TryAddWithoutValidation("Content-Type", spec.ContentType);
+                if (spec.Chunked)
+                {
+                    // A body of unknown length goes out in chunks.
+                    content.Headers.ContentLength = null;
+                    request.Headers.TransferEncodingChunked = true;
+                }
+                request.Content = content;
+            }
+            using var reply = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
+            var body = await reply.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            int status = (int)reply.StatusCode;
+            op.Finish(status, body, status is >= 200 and <= 299 ? "" : $"HTTP/1.1 {status} {reply.ReasonPhrase}", networkError: false);
+        }
+        catch (OperationCanceledException)
+        {
+            op.Finish(0, [], "Request timeout", networkError: true);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or NotSupportedException)
+        {
+            op.Finish(0, [], e.Message, networkError: true);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    /// <summary>The address with the value of every "apikey" query parameter hidden, for logs.</summary>
+    public static string Redact(string url)
+    {
+        int q = url.IndexOf('?');
+        if (q < 0) return url;
+        var parts = url[(q + 1)..].Split('&');
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i].StartsWith("apikey=", StringComparison.OrdinalIgnoreCase)) parts[i] = "apikey=***";
+        return url[..(q + 1)] + string.Join('&', parts);
+    }
+}

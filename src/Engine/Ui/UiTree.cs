@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Tessaril.Engine;
+
+/// <summary>Changes made to a whole UI subtree at once: alpha of its graphics, interactivity of its controls, a dim.</summary>
+public static class UiTree
+{
+    /// <summary>Every image and text under the node (itself included), inactive ones too, in tree order.</summary>
+    public static List<Graphic> Graphics(Node root)
+    {
+        var list = new List<Graphic>();
+        foreach (var g in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g is Image or Text) list.Add(g);
+        return list;
+    }
+
+    /// <summary>Sets the colour alpha of every image and text under the node.</summary>
+    public static void SetAlpha(Node root, float alpha)
+    {
+        foreach (var g in Graphics(root)) g.color = g.color.WithAlpha(alpha);
+    }
+
+    /// <summary>Makes every button and toggle under the node usable or not; returns how many it changed.</summary>
+    public static int SetInteractable(Node root, bool interactable)
+    {
+        int n = 0;
+        foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+        {
+            switch (c)
+            {
+                case Button b: b.interactable = interactable; n++; break;
+                case Toggle t: t.interactable = interactable; n++; break;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// A see-through dark layer over the whole parent that takes the pointer, so nothing under it is pressed.
+    /// It is made the parent's first child, behind the parent's other children.
+    /// </summary>
+    public static Image Dim(Node parent, float alpha = 0.6f, string name = "Dim")
+    {
+        var node = new Node(name, parent);
+        node.SetAsFirstSibling();
+        node.AddComponent<RectTransform>().Stretch();
+        var image = node.AddComponent<Image>();
+        image.color = new Color(0.02f, 0.04f, 0.12f, alpha);
+        image.raycastTarget = true;
+        node.AddComponent<PointerSink>();
+        return image;
+    }
+}
+
+/// <summary>Takes presses and does nothing with them: what lies below is never pressed.</summary>
+public sealed class PointerSink : Component, IPointerClickHandler
+{
+    public int Presses { get; private set; }
+
+    public void OnPointerClick(PointerEventData e) => Presses++;
+}

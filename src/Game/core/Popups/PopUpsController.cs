@@ -1,0 +1,199 @@
+namespace Vantor;
+
+/// <summary>A layout override applied to a rectangle when its window opens.</summary>
+public class PopupModify
+{
+    public RectTransform? rect;
+
+    /// <summary>Its x and y become the anchored position.</summary>
+    public Vector3 pos;
+
+    /// <summary>The local scale becomes (x, y).</summary>
+    public Vector2 scale = Vector2.One;
+
+    public void OnChange()
+    {
+        if (rect == null || !rect.IsAlive) return;
+        rect.anchoredPosition = new Vector2(pos.X, pos.Y);
+        rect.Node.LocalScale = new Vector2(scale.X, scale.Y);
+    }
+}
+
+/// <summary>
+/// A modal window: made from a template under the scene's popup manager, shown with its transition and
+/// sound, closed from its own buttons and then destroyed. Input is off while it opens and closes.
+/// </summary>
+public class PopUpsController : Component
+{
+    /// <summary>Delay of the open and close sounds after the transition starts.</summary>
+    public const float SoundDelay = 0.2f;
+
+    /// <summary>
+    /// Plays a window's sound: its own clip (or none for the default open or close sound), whether it
+    /// opens, and the delay. Filled by the sound manager; windows are silent without it.
+    /// </summary>
+    public static Action<AudioClip?, bool, float>? PlayWindowSound;
+
+    public string description = "";
+    public bool IsVisible;
+    public bool IsAutoActiveActivity = true;
+
+    /// <summary>Raised with the window at the end of the open transition.</summary>
+    public Action<PopUpsController>? OpenEvent;
+
+    /// <summary>Raised with the window at the end of the close transition.</summary>
+    public Action<PopUpsController>? CloseEvent;
+
+    public Action? OpenAction;
+    public Action? CloseAction;
+
+    public bool isHaveSpecialModify;
+    public CanvasGroup? canvasGroup;
+    public AudioClip? openClip;
+    public AudioClip? closeClip;
+    public bool playOpen = true;
+    public bool playClose = true;
+    public PopupModify popupModify = new();
+    public List<PopupModify> lstSpecialModify = new();
+
+    public bool close;
+    public bool open;
+
+    private GuiFader_v2? _fader;
+
+    protected GuiFader_v2? Fader => _fader is { IsAlive: true } ? _fader : _fader = GetComponent<GuiFader_v2>();
+
+    // ---- showing and closing ----
+
+    public void ShowWindow() => ShowWindow(playOpen);
+
+    public void ShowWindow(bool playSound)
+    {
+        if (open) return;
+        open = true;
+        BubblesGuiController.CountPopupOpening++;
+        if (!MrecMayShow())
+        {
+            popupModify?.OnChange();
+            if (isHaveSpecialModify)
+                foreach (var m in lstSpecialModify) m?.OnChange();
+        }
+        SafeRun(RefreshWindow, "RefreshWindow");
+        playOpen = playSound;
+        if (playSound) PlaySound(openClip, opening: true);
+        var fader = Fader;
+        if (fader == null) OnOpened();
+        else fader.FadeIn(0f, OnOpened);
+    }
+
+    private void OnOpened()
+    {
+        if (!IsAlive) return;
+        SetControlActivity(IsAutoActiveActivity);
+        IsVisible = true;
+        Raise(OpenEvent, "open");
+    }
+
+    public void CloseWindow(bool turnOffMrec) => CloseWindow(playClose, turnOffMrec);
+
+    public void CloseWindow(bool playSound, bool turnOffMrec)
+    {
+        if (close) return;
+        close = true;
+        BubblesGuiController.CountPopupOpening = Math.Max(0, BubblesGuiController.CountPopupOpening - 1);
+        if (turnOffMrec && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        RkDebug.Log("close window");
+        // A window closed while it still opens finishes opening first, so its open handlers run once.
+        Fader?.FinishRunning();
+        SetControlActivity(false);
+        playClose = playSound;
+        if (playSound) PlaySound(closeClip, opening: false);
+        var fader = Fader;
+        if (fader == null) OnClosed();
+        else fader.FadeOut(0f, OnClosed);
+    }
+
+    private void OnClosed()
+    {
+        if (!IsAlive) return;
+        IsVisible = false;
+        Raise(CloseEvent, "close");
+        if (CloseAction != null) SafeRun(CloseAction, "close action");
+        Node.Destroy(Node);
+    }
+
+    /// <summary>A medium-rectangle ad may show over a window of the level scene: the layout is left alone then.</summary>
+    private static bool MrecMayShow()
+    {
+        var fa = Firebase_Analytics.current;
+        return VariableSystem.IsShowMrec && LiveObject.IsLive(GameBoard.Instance) && LiveObject.IsLive(fa) && fa!.showMrec;
+    }
+
+    private static void PlaySound(AudioClip? clip, bool opening)
+    {
+        var play = PlayWindowSound;
+        if (play == null) return;
+        try { play(clip, opening, SoundDelay); }
+        catch (Exception e) { Log.Exception(e, "window sound"); }
+    }
+
+    // ---- handlers ----
+
+    public void PopUpInit(Action<PopUpsController>? openDel, Action<PopUpsController>? closeDel)
+    {
+        if (openDel != null) OpenEvent += openDel;
+        if (closeDel != null) CloseEvent += closeDel;
+    }
+
+    public void PopupInit(Action? open, Action? close)
+    {
+        if (open != null) OpenAction = open;
+        if (close != null) CloseAction = close;
+    }
+
+    public void ClearEvent() => CloseEvent = null;
+
+    // ---- windows that stay in their scene ----
+
+    public virtual void Open()
+    {
+        close = false;
+        open = true;
+        Node.SetActive(true);
+    }
+
+    public virtual void Close()
+    {
+        close = true;
+        open = false;
+        Node.SetActive(false);
+    }
+
+    public virtual void RefreshWindow() => IsAutoActiveActivity = true;
+
+    /// <summary>Whether the window is open: opening or open, and not closing.</summary>
+    public bool IsOpened() => open && !close;
+
+    public void SetControlActivity(bool activity)
+    {
+        if (canvasGroup != null && canvasGroup.IsAlive) canvasGroup.blocksRaycasts = activity;
+    }
+
+    protected override void OnDestroy() => SimpleTween.ForceCancel(Node);
+
+    private void Raise(Action<PopUpsController>? handlers, string what)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<PopUpsController>)d)(this); }
+            catch (Exception e) { Log.Exception(e, $"{what} handler of window '{Node.Name}'"); }
+        }
+    }
+
+    private void SafeRun(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"{what} of window '{Node.Name}'"); }
+    }
+}

@@ -1,0 +1,154 @@
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>
+/// Builds windows in the house style: a dim over the screen that takes the pointer, a rounded panel that
+/// grows in from its centre, a title band, a round close button, pill buttons and outlined text.
+/// </summary>
+public static class WindowLook
+{
+    public enum Pill { Green, Blue, Red }
+
+    /// <summary>Time of the window's grow-in and shrink-out.</summary>
+    public const float TransitionTime = 0.2f;
+
+    /// <summary>
+    /// A window root stretched over its parent with its dim, and a centred panel of the given size carrying
+    /// the window's canvas group. The window component is added to the root before the panel is made.
+    /// </summary>
+    public static T Frame<T>(Node? parent, string name, Vector2 panelSize, out RectTransform panel, bool dim = true)
+        where T : PopUpsController, new()
+    {
+        var root = new Node(name, parent);
+        root.AddComponent<RectTransform>().Stretch();
+        var window = root.AddComponent<T>();
+        var fader = root.AddComponent<GuiFader_v2>();
+
+        Image? dimImage = dim ? UiTree.Dim(root) : null;
+        panel = new Node("Panel", root).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        window.canvasGroup = panel.Node.AddComponent<CanvasGroup>();
+        var image = panel.Node.AddComponent<Image>();
+        image.spriteName = WindowArt.Panel;
+        image.SliceBorder = WindowArt.PanelBorder;
+
+        fader.guiPanel = panel;
+        fader.backGround = dimImage?.rectTransform;
+        fader.winOptions = new WindowOpions
+        {
+            inAnim = WinAnimType.Scale,
+            outAnim = WinAnimType.Scale,
+            inScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = TransitionTime },
+            outScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = TransitionTime },
+            inEase = EaseAnim.EaseOutBack,
+            outEase = EaseAnim.EaseInBack,
+        };
+        if (dimImage != null)
+        {
+            var follow = dimImage.Node.AddComponent<DimFollowsPanel>();
+            follow.panel = panel;
+            follow.fullAlpha = dimImage.color.a;
+            dimImage.color = dimImage.color.WithAlpha(0f);
+        }
+        return window;
+    }
+
+    /// <summary>The title band across the top of a panel, with its text.</summary>
+    public static Text Title(RectTransform panel, string title)
+    {
+        float width = panel.sizeDelta.X - 60f;
+        var band = new Node("TitleBand", panel.Node).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(width, 96), new Vector2(0.5f, 0.5f));
+        var img = band.Node.AddComponent<Image>();
+        img.spriteName = WindowArt.Band;
+        img.SliceBorder = WindowArt.BandBorder;
+        img.raycastTarget = false;
+        return Label(band.Node, "Title", title, new Vector2(0.5f, 0.46f), new Vector2(width - 40f, 80), 46f, onLight: false);
+    }
+
+    /// <summary>Text centred at an anchor of the parent: dark on the light panel, or white with a dark outline.</summary>
+    public static Text Label(Node parent, string name, string text, Vector2 anchor, Vector2 size, float fontSize, bool onLight = true)
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
+        var t = node.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.wrap = true;
+        if (onLight) t.color = WindowArt.BodyText;
+        else t.outline = CommonArt.TextOutline;
+        return t;
+    }
+
+    /// <summary>A pill button with its label, centred at an anchor of the parent.</summary>
+    public static Button Button(Node parent, string name, string label, Vector2 anchor, Vector2 size, Pill colour = Pill.Green)
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
+        node.AddComponent<Image>().spriteName = colour switch
+        {
+            Pill.Blue => WindowArt.PillBlue,
+            Pill.Red => WindowArt.PillRed,
+            _ => CommonArt.ButtonPill,
+        };
+        var button = node.AddComponent<Button>();
+        var text = Label(node, "Label", label, new Vector2(0.5f, 0.44f), size - new Vector2(24, 20), Math.Min(40f, size.Y * 0.42f), onLight: false);
+        text.wrap = false;
+        return button;
+    }
+
+    /// <summary>The round close button over the panel's top-right corner.</summary>
+    public static Button CloseButton(RectTransform panel)
+    {
+        var node = new Node("CloseButton", panel.Node);
+        node.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-18, 18), new Vector2(84, 84));
+        node.AddComponent<Image>().spriteName = WindowArt.Close;
+        return node.AddComponent<Button>();
+    }
+
+    /// <summary>The round gear button that opens the settings window.</summary>
+    public static Button GearButton(Node parent, Vector2 anchor, Vector2 position, float size = 88f)
+    {
+        var node = new Node("SettingsButton", parent);
+        node.AddComponent<RectTransform>().Place(anchor, position, new Vector2(size, size));
+        node.AddComponent<Image>().spriteName = WindowArt.Gear;
+        var button = node.AddComponent<Button>();
+        button.onClick += () =>
+        {
+            DadorudIdavud.Instance?.OnVibrationButton();
+            BubblesGuiController.Instance?.ShowSettings();
+        };
+        return button;
+    }
+
+    /// <summary>A sunken cell on a panel, for icons and values.</summary>
+    public static Image Cell(Node parent, string name, Vector2 anchor, Vector2 size)
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
+        var img = node.AddComponent<Image>();
+        img.spriteName = WindowArt.Frame;
+        img.SliceBorder = WindowArt.FrameBorder;
+        img.raycastTarget = false;
+        return img;
+    }
+}
+
+/// <summary>The dim behind a window darkens as its panel grows in and lightens as it shrinks away.</summary>
+public sealed class DimFollowsPanel : Component
+{
+    public RectTransform? panel;
+    public float fullAlpha = 0.6f;
+
+    private Image? _image;
+
+    protected override void Update()
+    {
+        _image ??= GetComponent<Image>();
+        if (_image == null || panel is not { IsAlive: true }) return;
+        var s = panel.Node.LocalScale;
+        float k = Math.Clamp(MathF.Min(s.X, s.Y), 0f, 1f);
+        if (!panel.Node.ActiveInHierarchy) k = 0f;
+        _image.color = _image.color.WithAlpha(fullAlpha * k);
+    }
+}

@@ -1,0 +1,128 @@
+namespace Vantor;
+
+/// <summary>
+/// The window templates of the map and level scenes. A popup whose window is not built yet opens a
+/// placeholder (its name, "Not available yet", Close); a feature that builds its window replaces that
+/// popup's line in <see cref="Assign"/> with its own template.
+/// </summary>
+public static class WindowTemplates
+{
+    public const string NotAvailable = "Not available yet";
+
+    public static readonly NodeTemplate MessageBox = new("MessageWindow", BuildMessageBox);
+    public static readonly NodeTemplate TimeLeft = new("TimeLeftMessage", BuildTimeLeft);
+
+    private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
+
+    /// <summary>Sets every template of the dispatcher.</summary>
+    public static void Assign(BubblesGuiController g)
+    {
+        g.MessageWindowPrefab = MessageBox;
+        g.PopupOfferRemoveAds = Placeholder("PopupOfferRemoveAds");
+        g.PopupEnterName = Placeholder("PopupEnterName");
+        g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
+        g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
+        g.PopupShowGiftEvenFillOrange = Placeholder("PopupShowGiftEvenFillOrange");
+        g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
+        g.PopupAvatar = Placeholder("PopupAvatar");
+        g.PopupNoInternet = Placeholder("PopupNoInternet");
+        g.PopupProfile = Placeholder("PopupProfile");
+        g.PopupExtraMoves = Placeholder("PopupExtraMoves");
+        g.PopupQuitLevel = Placeholder("PopupQuitLevel");
+        g.PopupShowGiftPack = Placeholder("PopupShowGiftPack");
+        g.PopupStairToHeaven = Placeholder("PopupStairToHeaven");
+        g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
+        g.PopupTreasures = Placeholder("PopupTreasures");
+        g.PopupDeleteData = Placeholder("PopupDeleteData");
+        g.PopupConfirmSync = Placeholder("PopupConfirmSync");
+        g.PopupMessage = Placeholder("PopupMessage");
+        g.PopupChooseSync = Placeholder("PopupChooseSync");
+        g.PopupDisconnect = Placeholder("PopupDisconnect");
+        g.PopupSaveProcess = Placeholder("PopupSaveProcess");
+        g.PopupShowPiggy = Placeholder("PopupShowPiggy");
+        g.PopupPiggyBank = Placeholder("PopupPiggyBank");
+        g.UIPackPrefab = Placeholder("UIPackPrefab");
+        g.BuyPremiumPassPrefab = Placeholder("BuyPremiumPassPrefab");
+        g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
+        g.PremiumPassPrefab = Placeholder("PremiumPassPrefab");
+        g.VictoryWindowPrefab = Placeholder("VictoryWindowPrefab");
+        g.ShowGiftPrefab = Placeholder("ShowGiftPrefab");
+        g.LossWindowPrefab = Placeholder("LossWindowPrefab");
+        g.MissionPrefab = Placeholder("MissionPrefab");
+        g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
+        g.GamePausePrefab = Placeholder("GamePausePrefab");
+        g.LuckyWheelPrefab = Placeholder("LuckyWheelPrefab");
+        g.PopupAllInOne = Placeholder("PopupAllInOne");
+        g.PopupABigStep = Placeholder("PopupABigStep");
+        g.ShopCoinsInGamePrefabs = Placeholder("ShopCoinsInGamePrefabs");
+        g.RewardAddMovesPrefab = Placeholder("RewardAddMovesPrefab");
+        g.FreeCoinsPrefab = Placeholder("FreeCoinsPrefab");
+        g.StarterPackPrefab = Placeholder("StarterPackPrefab");
+        g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
+        g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
+        g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
+        g.RatePrefab = Placeholder("RatePrefab");
+        g.OutOfMovesPrefab = Placeholder("OutOfMovesPrefab");
+        g.PlayGameLv = Placeholder("PlayGameLv");
+        g.TimeLeftPrefab = TimeLeft;
+        g.SettingsPrefab = Placeholder("SettingsPrefab");
+    }
+
+    /// <summary>The placeholder window of a popup that is not built yet (one template per name).</summary>
+    public static NodeTemplate Placeholder(string name)
+    {
+        lock (Placeholders)
+        {
+            if (!Placeholders.TryGetValue(name, out var t))
+                Placeholders[name] = t = new NodeTemplate(name, parent => BuildPlaceholder(parent, name));
+            return t;
+        }
+    }
+
+    private static Node BuildPlaceholder(Node? parent, string name)
+    {
+        var window = WindowLook.Frame<PopupPlaceholder>(parent, name, new Vector2(560, 420), out var panel);
+        window.title = WindowLook.Title(panel, name);
+        window.title.fontSize = 34f;
+        WindowLook.Label(panel.Node, "Message", NotAvailable, new Vector2(0.5f, 0.45f), new Vector2(480, 100), 38f);
+        var close = WindowLook.Button(panel.Node, "Close", "Close", new Vector2(0.5f, 0.78f), new Vector2(240, 90));
+        close.onClick += window._OnClickClose;
+        WindowLook.CloseButton(panel).onClick += window._OnClickClose;
+        return window.Node;
+    }
+
+    private static Node BuildMessageBox(Node? parent)
+    {
+        var box = WindowLook.Frame<WarningMessController>(parent, "MessageWindow", new Vector2(600, 520), out var panel);
+        box.caption = WindowLook.Title(panel, "");
+        box.message = WindowLook.Label(panel.Node, "Message", "", new Vector2(0.5f, 0.45f), new Vector2(520, 200), 34f);
+        box.yesButton = WindowLook.Button(panel.Node, "Yes", "Yes", new Vector2(0.3f, 0.8f), new Vector2(220, 90));
+        box.noButton = WindowLook.Button(panel.Node, "No", "No", new Vector2(0.7f, 0.8f), new Vector2(220, 90), WindowLook.Pill.Red);
+        box.cancelButton = WindowLook.CloseButton(panel);
+        box.BindButtons();
+        return box.Node;
+    }
+
+    /// <summary>A short note over the board: no dim, and it takes no pointer.</summary>
+    private static Node BuildTimeLeft(Node? parent)
+    {
+        var box = WindowLook.Frame<WarningMessController>(parent, "TimeLeftMessage", new Vector2(520, 240), out var panel, dim: false);
+        box.caption = WindowLook.Title(panel, "");
+        box.message = WindowLook.Label(panel.Node, "Message", "", new Vector2(0.5f, 0.68f), new Vector2(460, 90), 40f);
+        foreach (var g in panel.Node.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
+        return box.Node;
+    }
+}
+
+/// <summary>The window of a popup that is not built yet: its name, "Not available yet" and Close.</summary>
+public class PopupPlaceholder : PopUpsController
+{
+    public Text? title;
+
+    public void _OnClickClose()
+    {
+        if (close) return;
+        DadorudIdavud.Instance?.OnVibrationButton();
+        CloseWindow(true);
+    }
+}

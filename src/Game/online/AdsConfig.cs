@@ -1,0 +1,112 @@
+using QLNetWork;
+using QLSDK.Singleton;
+using Vantor;
+
+/// <summary>
+/// Settings of the end-of-level interstitial pacing and its clock: in the time-capped mode an interstitial becomes due
+/// (<see cref="isShowing"/>) each time <see cref="timeAutoShowAds"/> seconds of scaled play have passed outside the boot scene.
+/// </summary>
+public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
+{
+    public int timeAutoShowAds;
+    public float timer;
+
+    /// <summary>While this boot loader exists the clock does not run.</summary>
+    public LoadingMainScene? loadingMainScene;
+
+    public bool isAutoShowAds;
+    public bool isShowing;
+    public int indexShowAds;
+    public int levelStartShowAds;
+    public float timeGetConfig = 0.5f;
+    public float timeStart;
+    public bool isGetConfigCompelete;
+    public bool isChangeByReward;
+
+    private bool _subscribed;
+
+    public bool IsAutoShowAds => isAutoShowAds;
+
+    public bool IsShowing
+    {
+        get => isShowing;
+        set => isShowing = value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_instance != this) return;
+        NetManager.OnCallback += GetConfig;
+        _subscribed = true;
+    }
+
+    protected override void Start()
+    {
+        if (_instance != this) return;
+        isShowing = false;
+        timeStart = Time.time;
+        RecheckConfig();
+        timer = 0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) NetManager.OnCallback -= GetConfig;
+        _subscribed = false;
+    }
+
+    /// <summary>Copies the analytics values (the defaults when there is no analytics object) and recomputes the mode.</summary>
+    public void RecheckConfig()
+    {
+        var fa = Firebase_Analytics.current;
+        bool live = LiveObject.IsLive(fa);
+        timeAutoShowAds = live ? fa!.interTimeCap : (int)Firebase_Analytics.Defaults["interTimeCap"];
+        indexShowAds = live ? fa!.interLevelStepShow : (int)Firebase_Analytics.Defaults["interLevelStepShow"];
+        levelStartShowAds = live ? fa!.interLevelStartShow : (int)Firebase_Analytics.Defaults["interLevelStartShow"];
+        isAutoShowAds = timeAutoShowAds > 0 && !VariableSystem.isRemoveAds;
+    }
+
+    public void GetConfig()
+    {
+        if (!IsAlive) return;
+        RecheckConfig();
+        timer = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (LiveObject.IsLive(loadingMainScene) || !isAutoShowAds || isShowing) return;
+        timer += Time.deltaTime;
+        if (timer < timeAutoShowAds) return;
+        timer = 0f;
+        isShowing = true;
+    }
+
+    public void OnHandlerWhenRewardAds(bool isReward)
+    {
+        if (isReward && isAutoShowAds)
+        {
+            isAutoShowAds = false;
+            isChangeByReward = true;
+        }
+        else if (!isReward && isChangeByReward)
+        {
+            isChangeByReward = false;
+            isAutoShowAds = true;
+        }
+    }
+
+    public void CheckShowInterAds(string where)
+    {
+        Log.Info("show interads");
+        if (!Instance.isAutoShowAds)
+        {
+            Log.Info("Show intern ads");
+            return;
+        }
+        if (!isShowing) return;
+        if (LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.ShowInterAds("", 0, null);
+        isShowing = false;
+    }
+}

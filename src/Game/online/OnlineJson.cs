@@ -1,0 +1,36 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// JSON of the records and documents exchanged with the services: public fields in declaration order
+/// (base fields first), members missing from a text keep their defaults, text sent as UTF-8.
+/// </summary>
+internal static class OnlineJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    public static string Write(object record) => JsonSerializer.Serialize(record, record.GetType(), Options);
+
+    /// <summary>The parsed record, or null (with the reason) when the text is not such a record.</summary>
+    public static T? TryRead<T>(string text, out string? error) where T : class
+    {
+        try
+        {
+            error = null;
+            var value = JsonSerializer.Deserialize<T>(text, Options);
+            if (value == null) error = "null";
+            return value;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+}

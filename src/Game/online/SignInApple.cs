@@ -1,0 +1,91 @@
+using Core;
+using Vantor;
+
+/// <summary>
+/// The second sign-in wrapper. The desktop has no such sign-in service, so there is never a manager: a sign-in reports
+/// failure at once and the stored account is left as it is.
+/// </summary>
+public sealed class SignInApple : Component
+{
+    public static SignInApple? instance;
+
+    public string appleId = "";
+
+    /// <summary>The platform's sign-in manager; none on this platform.</summary>
+    public object? _appleAuthManager;
+
+    public static event Action<bool>? OnLoggedIn;
+
+    public string AppleID => appleId;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Initalize();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Initalize()
+    {
+        if (_appleAuthManager == null) return;
+        if (WFB.IsLoggedIn) return;
+        string stored = DadorudIdavud.Instance?.IdSocial ?? "";
+        RkDebug.Log("=============> ID USER: " + stored);
+        if (stored.Length > 0) CheckCredentialStatusForUserId(stored);
+    }
+
+    public void CheckCredentialStatusForUserId(string appleUserId)
+    {
+        if (_appleAuthManager == null) return;
+    }
+
+    public void SignIn()
+    {
+        if (_appleAuthManager == null)
+        {
+            RkDebug.Log("=======> APPLE AUTH NULL");
+            OnLoggedIn?.Invoke(false);
+            return;
+        }
+        AttemptQuickLogin();
+    }
+
+    /// <summary>Without a manager (or with a credential of another kind) the attempt fails, so a waiting popup is never stuck.</summary>
+    public void AttemptQuickLogin()
+    {
+        if (_appleAuthManager == null) OnLoggedIn?.Invoke(false);
+        else SignInWithApple();
+    }
+
+    public void SignInWithApple()
+    {
+        RkDebug.Log("Sign in with Apple failed: no sign-in service");
+        OnLoggedIn?.Invoke(false);
+    }
+}
+
+/// <summary>The component-free form of the second sign-in wrapper; as there, no manager exists on this platform.</summary>
+public static class WApple
+{
+    public static string AppleId = "";
+
+    public static object? AppleAuthManager;
+
+    public static event Action<bool>? OnLoggedIn;
+
+    public static void Init()
+    {
+        if (AppleAuthManager == null) return;
+    }
+
+    public static void OnLogOut() { }
+
+    public static void SignIn()
+    {
+        if (AppleAuthManager != null) return;
+        RkDebug.Log("=======> APPLEAUTH NULL");
+        OnLoggedIn?.Invoke(false);
+    }
+}

@@ -1,0 +1,120 @@
+namespace Tessaril.Engine.Tests;
+
+/// <summary>Nested canvases, scaled rectangles, whole-subtree changes and nine-slice images.</summary>
+public sealed class UiLayerTests() : TempHostTest(new ScriptedInput())
+{
+    private static Node Canvas(int order, Node? parent = null)
+    {
+        var n = new Node($"Canvas{order}", parent);
+        n.AddComponent<Canvas>().sortingOrder = order;
+        n.AddComponent<RectTransform>().Stretch();
+        return n;
+    }
+
+    private static Image Box(Node parent, string name, Vector2 centre, Vector2 size)
+    {
+        var n = new Node(name, parent);
+        n.AddComponent<RectTransform>().Place(Vector2.Zero, centre, size);
+        return n.AddComponent<Image>();
+    }
+
+    [Fact]
+    public void A_canvas_inside_another_draws_and_takes_the_pointer_by_its_own_order_with_the_groups_above_it()
+    {
+        var low = Canvas(0);
+        var inner = Canvas(10, low);
+        var top = Box(inner, "top", new Vector2(360, 640), new Vector2(100, 100));
+        Box(Canvas(5), "middle", new Vector2(360, 640), new Vector2(100, 100));
+        Assert.Same(top, Host.Ui.Raycast(new Vector2(360, 640)));
+
+        low.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        Assert.Equal("middle", Host.Ui.Raycast(new Vector2(360, 640))!.Node.Name);
+
+        var list = new RenderList();
+        list.Build(Host);
+        Assert.Equal(2, list.Count);
+    }
+
+    [Fact]
+    public void A_scaled_rectangle_scales_what_is_under_it_about_its_pivot()
+    {
+        var canvas = Canvas(0);
+        var panel = Box(canvas, "panel", new Vector2(360, 640), new Vector2(400, 300)).rectTransform!;
+        var child = new Node("child", panel.Node).AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-50, 50), new Vector2(100, 60));
+        Assert.Equal((new Vector2(460, 510), new Vector2(100, 60)), child.CanvasRect);
+
+        panel.Node.LocalScale = new Vector2(0.5f, 0.5f);
+        Assert.Equal((new Vector2(410, 575), new Vector2(50, 30)), child.CanvasRect);
+        Assert.Equal(new Vector2(400, 300), panel.Size);
+
+        var corners = new Vector2[4];
+        panel.GetWorldCorners(corners);
+        Assert.Equal(new[] { new Vector2(260, 715), new Vector2(260, 565), new Vector2(460, 565), new Vector2(460, 715) }, corners);
+
+        child.position = new Vector2(300, 600);
+        Assert.Equal(new Vector2(300, 600), child.position);
+        Assert.Equal(new Vector2(300, 600), child.CanvasCenter);
+    }
+
+    [Fact]
+    public void Subtree_changes_reach_every_control_and_graphic_and_a_dim_hides_what_is_below_it()
+    {
+        var canvas = Canvas(0);
+        var below = Box(canvas, "below", new Vector2(360, 640), new Vector2(200, 200));
+        int clicks = 0;
+        below.Node.AddComponent<Button>().onClick += () => clicks++;
+        var window = new Node("window", canvas);
+        window.AddComponent<RectTransform>().Stretch();
+        var buttons = new[] { "a", "b" }.Select(n => Box(window, n, new Vector2(100, 100), new Vector2(50, 50)).Node.AddComponent<Button>()).ToList();
+        var hidden = Box(window, "hidden", new Vector2(100, 200), new Vector2(50, 50));
+        hidden.Node.AddComponent<Toggle>();
+        hidden.Node.SetActive(false);
+
+        Assert.Equal(3, UiTree.SetInteractable(window, false));
+        Assert.All(buttons, b => Assert.False(b.interactable));
+        UiTree.SetAlpha(window, 0.25f);
+        Assert.All(UiTree.Graphics(window), g => Assert.Equal(0.25f, g.color.a));
+
+        UiTree.Dim(window);
+        Assert.Equal("Dim", window.GetChild(0).Name);
+        Host.Pointer!.Press(Host.Screen.CanvasToScreen(new Vector2(360, 640)));
+        Host.Step(1f / 60f);
+        Host.Pointer.Release();
+        Host.Step(1f / 60f);
+        Assert.Equal(0, clicks);
+        Assert.True(Host.Ui.Raycast(new Vector2(700, 1200))!.Node.Name == "Dim");
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_corners_and_stretches_its_middle()
+    {
+        Host.Sprites.Register("panel", 100, 100, _ => { });
+        var img = Box(Canvas(0), "panel", new Vector2(360, 640), new Vector2(400, 200));
+        img.spriteName = "panel";
+        img.SliceBorder = 30;
+        var list = new RenderList();
+        list.Build(Host);
+        var cmds = list.Commands.ToArray();
+        Assert.Equal(9, cmds.Length);
+        Assert.Equal(new Vector2(30, 30), cmds[0].Size);
+        Assert.Equal(new Vector2(160, 540), cmds[0].Position);
+        Assert.Equal(new Vector2(340, 140), cmds[4].Size);
+        Assert.Equal((new Vector2(0.7f, 0.7f), Vector2.One), (cmds[8].UvMin, cmds[8].UvMax));
+
+        // Smaller than its two borders, the corners share the size.
+        img.rectTransform!.sizeDelta = new Vector2(40, 200);
+        list.Build(Host);
+        Assert.Equal(20f, list.Commands[0].Size.X);
+        Assert.Equal(6, list.Commands.Length);
+    }
+
+    [Fact]
+    public void The_target_frame_rate_is_kept_in_its_range()
+    {
+        Assert.Equal(60, Host.TargetFrameRate);
+        Host.TargetFrameRate = 5000;
+        Assert.Equal(1000, Host.TargetFrameRate);
+        Host.TargetFrameRate = -7;
+        Assert.Equal(-1, Host.TargetFrameRate);
+    }
+}
