@@ -95,10 +95,12 @@ public class ProfileLoadTests
     [MemberData(nameof(LoopBounds))]
     public async Task Saved_numbers_that_bound_loops_are_read_through_their_range(string key, int stored)
     {
-        using var ph = new ProfileHost();
+        // A developer run keeps the records it would send, so the test can read the player record.
+        using var ph = new ProfileHost(developer: true);
         ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 0);
         ph.Prefs.SetInt(key, stored);
         var p = ph.StartProfile();
+        p.UserName = "Ada";
 
         // Losing focus builds the player record, which walks the pass levels and the passed levels.
         await Task.Run(() => ph.Host.RaiseFocus(false)).WaitAsync(TimeSpan.FromSeconds(10));
