@@ -70,8 +70,15 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     public void Open()
     {
         if (_open) return;
+        if (!SoundDevices.WorthOpening())
+        {
+            Log.Info("no sound device; the game runs silent");
+            return;
+        }
         try
         {
+            // A failure is reported below, in one line.
+            SetTraceLogLevel(TraceLogLevel.Error);
             InitAudioDevice();
             _open = IsAudioDeviceReady();
         }
@@ -79,6 +86,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         {
             Log.Exception(e, "sound device");
             _open = false;
+        }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (!_open)
         {

@@ -17,7 +17,8 @@ internal sealed class TextPainter : IDisposable
     private const int MaxCachedLayouts = 512;
     private const float LineHeight = 1.15f;
 
-    private readonly Task<string?> _fontPath = Task.Run(SystemFont.Find);
+    // Found and rasterised on a worker while the window opens; only the upload waits for the window.
+    private readonly Task<FontFile?> _file = Task.Run(ReadFont);
     private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
     private Font _font;
     private bool _custom;
@@ -29,65 +30,84 @@ internal sealed class TextPainter : IDisposable
         public required float[] Widths;
     }
 
-    /// <summary>Loads the font; text is skipped until then.</summary>
-    public void Load()
+    /// <summary>A font file and its glyph atlas, made without the window.</summary>
+    private sealed unsafe class FontFile(string path)
+    {
+        public string Path { get; } = path;
+        public Textures.Prepared? Atlas;
+        public Rectangle* Recs;
+        public GlyphInfo* Glyphs;
+    }
+
+    /// <summary>Uploads the font (main thread, window open); text is skipped until then.</summary>
+    public unsafe void Load()
     {
         if (_loaded) return;
         _loaded = true;
-        string? path = null;
-        try { path = _fontPath.Wait(TimeSpan.FromSeconds(3)) ? _fontPath.Result : null; }
+        FontFile? file = null;
+        try { file = _file.Wait(TimeSpan.FromSeconds(3)) ? _file.Result : null; }
         catch (AggregateException e) { Log.Info($"no system font: {e.InnerException?.Message}"); }
-        if (path != null)
+        if (file?.Atlas is { } atlas)
         {
-            if (LoadTrueType(path) is { } font)
+            _font = new Font
             {
-                _font = font;
-                _custom = true;
-                Log.Info($"font {path}");
-                return;
-            }
-            Log.Warning($"font {path} cannot be loaded; using the built-in font");
+                BaseSize = AtlasSize,
+                GlyphCount = Codepoints().Length,
+                GlyphPadding = Padding,
+                Texture = Textures.Upload(atlas),
+                Recs = file.Recs,
+                Glyphs = file.Glyphs,
+            };
+            _custom = true;
+            Log.Info($"font {file.Path}");
+            return;
         }
+        if (file != null) Log.Warning($"font {file.Path} cannot be loaded; using the built-in font");
         else Log.Info("no system font found; using the built-in font");
         _font = GetFontDefault();
     }
 
-    /// <summary>The glyph atlas as a premultiplied texture with mipmaps, so small text stays smooth.</summary>
-    private static unsafe Font? LoadTrueType(string path)
+    private static FontFile? ReadFont()
+    {
+        var path = SystemFont.Find();
+        if (path == null) return null;
+        var file = new FontFile(path);
+        RasteriseTrueType(file);
+        return file;
+    }
+
+    private const int Padding = 4;
+
+    /// <summary>The glyph atlas as premultiplied pixels with mipmaps, so small text stays smooth.</summary>
+    private static unsafe void RasteriseTrueType(FontFile file)
     {
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        try { data = File.ReadAllBytes(file.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         var codepoints = Codepoints();
-        const int Padding = 4;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cp = codepoints)
             glyphs = LoadFontData(d, data.Length, AtlasSize, cp, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        if (glyphs == null) return;
         Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
-        ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
-        int n = atlas.Width * atlas.Height;
-        var pixels = new byte[n * 4];
-        var src = (byte*)atlas.Data;
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            // White glyphs: premultiplied, every channel is the coverage.
-            byte a = src[i + 3];
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
-        }
-        var tex = Textures.Upload(Textures.Prepare(pixels, atlas.Width, atlas.Height));
+        ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
+        var pixels = WhitePremultiplied((byte*)atlas.Data, atlas.Width * atlas.Height);
+        file.Atlas = Textures.Prepare(pixels, atlas.Width, atlas.Height);
         UnloadImage(atlas);
-        return new Font
-        {
-            BaseSize = AtlasSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = Padding,
-            Texture = tex,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
+        file.Recs = recs;
+        file.Glyphs = glyphs;
+    }
+
+    /// <summary>White glyphs, premultiplied: every channel is the coverage. Optimised at once, it runs before the first frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static unsafe byte[] WhitePremultiplied(byte* grayAlpha, int count)
+    {
+        var pixels = new byte[count * 4];
+        var rgba = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        for (int i = 0; i < count; i++) rgba[i] = grayAlpha[2 * i + 1] * 0x01010101u;
+        return pixels;
     }
 
     /// <summary>Our atlas is premultiplied; Raylib's built-in font is not.</summary>

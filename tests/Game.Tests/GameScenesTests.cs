@@ -37,6 +37,19 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal("Tessaril Shooter", title.text);
     }
 
+    [Fact]
+    public void The_boot_screens_first_frame_shows_the_title_the_bar_and_0_percent()
+    {
+        _host.Scenes.LoadScene(GameScenes.Boot);
+        _host.Step(1f / 60f);
+        var list = new RenderList();
+        list.Build(_host);
+        var drawn = list.Commands.ToArray();
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Tessaril Shooter");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "0%");
+        Assert.Contains(drawn, c => c.Sprite?.Name == CommonArt.BarTrack);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
@@ -50,9 +63,20 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal($"Level {expected + 1}", play.GetComponentInChildren<Text>()!.text);
 
         play.GetComponent<Button>()!.Click();
-        _host.StepFrames(2);
-        Assert.Equal(GameScenes.Level, _host.Scenes.Active.BuildIndex);
+        Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 300));
         Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Map)]
+    [InlineData(GameScenes.Level)]
+    public void The_gear_button_of_the_map_and_of_the_level_opens_the_settings(int scene)
+    {
+        _host.Scenes.LoadScene(scene);
+        _host.StepFrames(2);
+        _host.Scenes.Active.FindNode("SettingsButton")!.GetComponent<Button>()!.Click();
+        _host.Run(0.3f);
+        Assert.NotNull(_host.Scenes.Active.FindObjectOfType<Vantor.PopupSettings>());
     }
 
     [Fact]

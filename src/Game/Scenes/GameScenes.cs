@@ -34,6 +34,7 @@ public static class GameScenes
         var text = label.Node.AddComponent<Text>();
         text.fontSize = 36f;
         text.outline = CommonArt.TextOutline;
+        text.text = "0%";
         var loader = canvas.AddComponent<LoadingMainScene>();
         loader.imgFillAmount = image;
         loader.loadingText = text;
@@ -44,6 +45,7 @@ public static class GameScenes
         var canvas = MakeCanvas("Canvas");
         AddTitle(canvas);
         Vantor.BubblesGuiController.Build();
+        var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
 
         // Until the level map exists, one button goes on with the next level to play.
@@ -59,7 +61,7 @@ public static class GameScenes
         {
             Vantor.DadorudIdavud.Instance?.OnVibrationButton();
             Vantor.DadorudIdavud.CurrentLevel = next;
-            scene.Host.Scenes.LoadScene(Level);
+            loader.LoadScene(Level);
         };
     }
 

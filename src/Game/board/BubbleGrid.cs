@@ -208,7 +208,7 @@ public sealed partial class BubbleGrid
         else { completeCallBack?.Invoke(); return; }
         Scroll(from, from + delta, time).AddCompleteCallBack(() =>
         {
-            Log.Info(up ? "move up" : "move down");
+            RkDebug.Log(up ? "move up" : "move down");
             completeCallBack?.Invoke();
         });
     }

@@ -85,6 +85,48 @@ public class LevelPlayTests
         f.Input.Release();
     }
 
+    public static TheoryData<string> WaysOffTheBoard => new() { "above the window", "left of the window", "into the letterbox bar", "released the frame it left" };
+
+    [Theory]
+    [MemberData(nameof(WaysOffTheBoard))]
+    public void A_pointer_that_leaves_the_board_while_aiming_fires_nothing(string way)
+    {
+        using var f = new LevelFixture();
+        // A wide window: the canvas sits between two letterbox bars.
+        f.Host.Screen.Resize(1400, 1280);
+        var moves = f.Win.MoveRest;
+        f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+        f.Host.StepFrames(2);
+        Assert.True(BubblesShooter.CanShoot);
+        var view = f.Host.Screen;
+        var off = way switch
+        {
+            "above the window" => new Vector2(700, -30),
+            "left of the window" => new Vector2(-40, 500),
+            _ => new Vector2(view.ViewOrigin.X + view.ViewSize.X + 20, 400),
+        };
+        if (way == "released the frame it left") f.Input.Release(off);
+        else
+        {
+            f.Input.Move(off);
+            f.Host.StepFrames(3);
+            // Still held: nothing flies before the release either.
+            Assert.Equal(moves, f.Win.MoveRest);
+            Assert.False(f.Board.isShootBubble);
+            // Back over the board, still held: the aim stays dropped until a new press.
+            f.Input.Move(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+            f.Host.StepFrames(2);
+            f.Input.Release(off);
+        }
+        f.Host.Run(1f);
+        Assert.Equal(moves, f.Win.MoveRest);
+        Assert.Equal(0, f.Board.TurnsPlayed);
+        Assert.False(BubblesShooter.CanShoot);
+        // A new press aims and shoots as before.
+        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f));
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+    }
+
     [Fact]
     public void A_new_level_never_fires_the_aim_left_by_the_last_one()
     {
@@ -332,15 +374,21 @@ public class LevelPlayTests
         Assert.Equal(0, f.Shooter.BonusLaunched);
     }
 
-    [Fact]
-    public void A_tap_on_the_shooter_bubble_swaps_current_and_next()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // pressed and released between two frames, as a touchpad tap arrives
+    public void A_tap_on_the_shooter_bubble_swaps_current_and_next(bool withinOneFrame)
     {
         using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
-        f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
-        f.Host.StepFrames(2);
-        f.Input.Release();
+        if (withinOneFrame) f.Input.Tap(f.ScreenOf(current.Node.WorldPosition));
+        else
+        {
+            f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
+            f.Host.StepFrames(2);
+            f.Input.Release();
+        }
         f.Host.Run(0.5f);
         Assert.Same(next, BubblesShooter.shootBubble);
         Assert.Same(current, BubblesShooter.shootBubbleNext);
@@ -421,20 +469,57 @@ public class LevelPlayTests
     }
 
     [Theory]
-    [InlineData(true, 5)]
-    [InlineData(false, 0)]  // the fixture's list has one level: next wraps to the first
-    public void The_result_window_retries_or_goes_on(bool retry, int expectedLevel)
+    [InlineData(false, "Retry", "Retry", "level 5")]
+    [InlineData(false, "Next", "Map", "map")]       // a lost level is never skipped
+    [InlineData(true, "Retry", "Retry", "level 5")]
+    [InlineData(true, "Next", "Next", "level 0")]   // the fixture's list has one level: next wraps to the first
+    public void The_result_window_retries_goes_on_after_a_win_and_to_the_map_after_a_loss(bool win, string button, string label, string expected)
     {
-        var level = LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        var level = win
+            ? LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue, LevelFixture.TopRows(". . . . 12 12 12 . . . ."))
+            : LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
         using var f = new LevelFixture(5, level);
         f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(8f);
         var window = f.Board.resultWindow!;
         Assert.True(window.IsShown);
-        var loaded = -1;
-        window.LoadLevel = l => loaded = l;
-        if (retry) window.retry!.Click();
-        else window.next!.Click();
-        Assert.Equal(expectedLevel, loaded);
+        Assert.Equal(win, window.LastWin);
+        var loaded = "";
+        window.LoadLevel = l => loaded = "level " + l;
+        window.LoadMap = () => loaded = "map";
+        var b = button == "Retry" ? window.retry! : window.next!;
+        Assert.Equal(label, b.Node.GetComponentInChildren<Text>()!.text);
+        b.Click();
+        Assert.Equal(expected, loaded);
+    }
+
+    [Theory]
+    [InlineData(true, "level 6 won")]
+    [InlineData(false, "level 6 lost")]
+    public void The_log_of_a_level_holds_its_start_and_its_result(bool win, string result)
+    {
+        var level = win
+            ? LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue, LevelFixture.TopRows(". . . . 12 12 12 . . . ."))
+            : LevelFixture.Level(Moves(2), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        using var log = new Tessaril.Game.Tests.core.LogCapture();
+        using var f = new LevelFixture(5, level);
+        // Two swaps, aims and shots, as a player plays them.
+        for (var i = 0; i < 2; i++)
+        {
+            f.Input.Press(f.ScreenOf(BubblesShooter.shootBubble!.Node.WorldPosition));
+            f.Host.StepFrames(2);
+            f.Input.Release();
+            f.Host.Run(0.5f);
+        }
+        for (var i = 0; i < 2 && f.Win.GameResult == GameResult.None; i++) f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(8f);
+        Assert.True(f.Board.resultWindow!.IsShown);
+        // Besides the session's one line about its online services, nothing per swap, aim or shot.
+        var lines = log.Lines.Where(l => l.Kind == LogKind.Info && !l.Text.StartsWith("online services:", StringComparison.Ordinal))
+            .Select(l => l.Text).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("level 6 start", lines[0]);
+        Assert.StartsWith(result + ", score ", lines[1]);
     }
 
     [Fact]
@@ -471,7 +556,10 @@ public class LevelPlayTests
     {
         using var f = new LevelFixture();
         var old = OldFooterButton(f);
+        var board = f.Board;
         f.Board.resultWindow!.retry!.Click();
+        // The level is built again behind the loading window.
+        Assert.True(f.Host.RunUntil(() => !board.IsAlive, 300));
         f.Host.Run(1f);
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -58,7 +58,11 @@ public partial class GameBoard
         headerGui?.SetInteractable(true);
         if (type == LevelType.TimeLevel) WController.StartTimer();
         SetControlActivity(true, true);
+        Log.Info($"level {LevelNumber} start");
     }
+
+    /// <summary>The level being played as the player counts it, from 1.</summary>
+    private static string LevelNumber => (ProfileLink.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void ShowTimeLeft()
     {
@@ -140,25 +144,30 @@ public partial class GameBoard
 
     private void ShowResult(bool win)
     {
+        Log.Info($"level {LevelNumber} {(win ? "won" : "lost")}, score {ProfileLink.LevelScore.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         ResultShown?.Invoke(win);
         resultWindow?.Show(win, ProfileLink.LevelScore);
     }
 }
 
-/// <summary>A plain window that says whether the level was won or lost, with retry and next buttons.</summary>
+/// <summary>
+/// A plain window that says whether the level was won or lost: Retry, and Next after a win or the way
+/// to the map after a loss (a lost level is never skipped).
+/// </summary>
 public sealed class LevelResultWindow : Component
 {
     public Text? title;
     public Text? score;
     public Button? retry;
     public Button? next;
+    public Text? nextLabel;
 
     public Button? map;
 
     /// <summary>Loads the level scene again for the given 0-based level.</summary>
     public Action<int>? LoadLevel;
 
-    /// <summary>Goes back to the map.</summary>
+    /// <summary>Opens the map.</summary>
     public Action? LoadMap;
 
     public bool IsShown => Node.ActiveSelf;
@@ -169,6 +178,7 @@ public sealed class LevelResultWindow : Component
         LastWin = win;
         if (title != null) title.text = win ? "Level complete!" : "Level failed";
         if (score != null) score.text = "Score " + levelScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (nextLabel != null) nextLabel.text = win ? "Next" : "Map";
         ShowButtons(result: true);
         Node.SetActive(true);
     }
@@ -194,9 +204,11 @@ public sealed class LevelResultWindow : Component
 
     public void OnRetry() => LoadLevel?.Invoke(ProfileLink.CurrentLevel);
 
+    /// <summary>The level after this one when it was won; the map when it was lost.</summary>
     public void OnNext()
     {
-        LoadLevel?.Invoke(GameConstructSet.LevelAfter(ProfileLink.CurrentLevel));
+        if (LastWin == true) LoadLevel?.Invoke(GameConstructSet.LevelAfter(ProfileLink.CurrentLevel));
+        else LoadMap?.Invoke();
     }
 
     public static LevelResultWindow Build(Node canvas)
@@ -209,6 +221,7 @@ public sealed class LevelResultWindow : Component
         w.score = HeaderGUIController.Label(node, "Score", new Vector2(0.5f, 0.42f), 36);
         w.retry = MakeButton(node, "Retry", new Vector2(0.28f, 0.78f));
         w.next = MakeButton(node, "Next", new Vector2(0.72f, 0.78f));
+        w.nextLabel = w.next.Node.GetComponentInChildren<Text>();
         w.map = MakeButton(node, "Map", new Vector2(0.5f, 0.78f));
         w.retry.onClick += w.OnRetry;
         w.next.onClick += w.OnNext;

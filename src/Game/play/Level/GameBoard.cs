@@ -119,6 +119,8 @@ public partial class GameBoard : Component
             return;
         }
         shooter.HideShootLine();
+        // A pointer that left the board while held released nothing: its aim is dropped.
+        if (pad.TouchCancelled) shooter.CleanTargets();
         if (!BubblesShooter.CanShoot || !WController.HasShoots)
         {
             shooter.CleanTargets();

@@ -90,14 +90,15 @@ public static class LevelScene
         footer.tapToSkip = skip;
 
         BubblesGuiController.Build();
+        var loader = SceneLoader.Build();
 
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            host.Scenes.LoadScene(BuildIndex);
+            loader.LoadScene(BuildIndex);
         };
-        window.LoadMap = () => host.Scenes.LoadScene(Tessaril.Game.GameScenes.Map);
+        window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
         string? refused = set == null || set.LevelCount == 0 ? "No levels are installed."

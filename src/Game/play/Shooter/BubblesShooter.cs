@@ -106,7 +106,7 @@ public partial class BubblesShooter : Component
     {
         var view = Host.Screen.ViewSize;
         if (view.X <= 0 || view.Y / view.X > 1.6f) return;
-        Log.Info("=======> IPAD");
+        RkDebug.Log("=======> IPAD");
         Node.WorldPosition = new Vector2(0f, -5.5f);
     }
 

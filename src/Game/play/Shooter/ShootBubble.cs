@@ -53,7 +53,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
     private void OnTap(TouchPadEventArgs _)
     {
         if (GameBoard.Instance is { isEndGame: true }) return;
-        Log.Info("pointer down: " + Node.Name);
+        if (debug) Log.Info("pointer down: " + Node.Name);
         SBPointerDownEvent?.Invoke(this);
     }
 
