@@ -556,7 +556,10 @@ public class LevelPlayTests
     {
         using var f = new LevelHost();
         var old = OldFooterButton(f);
+        var board = f.Board;
         f.Board.resultWindow!.retry!.Click();
+        // The level is built again behind the loading window.
+        Assert.True(f.Host.RunUntil(() => !board.IsAlive, 300));
         f.Host.Run(1f);
         GC.Collect();
         GC.WaitForPendingFinalizers();
