@@ -11,6 +11,7 @@ public static class GameScenes
     {
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
+        SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);

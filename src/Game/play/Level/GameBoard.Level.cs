@@ -151,6 +151,8 @@ public sealed class LevelResultWindow : Component
     public Button? next;
     public Text? nextLabel;
 
+    public Button? map;
+
     /// <summary>Loads the level scene again for the given 0-based level.</summary>
     public Action<int>? LoadLevel;
 
@@ -166,8 +168,28 @@ public sealed class LevelResultWindow : Component
         if (title != null) title.text = win ? "Level complete!" : "Level failed";
         if (score != null) score.text = "Score " + levelScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (nextLabel != null) nextLabel.text = win ? "Next" : "Map";
+        ShowButtons(result: true);
         Node.SetActive(true);
     }
+
+    /// <summary>A level that cannot be played: the reason and only the way back to the map.</summary>
+    public void ShowRefused(string reason)
+    {
+        LastWin = null;
+        if (title != null) title.text = "Level unavailable";
+        if (score != null) score.text = reason;
+        ShowButtons(result: false);
+        Node.SetActive(true);
+    }
+
+    private void ShowButtons(bool result)
+    {
+        retry?.Node.SetActive(result);
+        next?.Node.SetActive(result);
+        map?.Node.SetActive(!result);
+    }
+
+    public void OnMap() => LoadMap?.Invoke();
 
     public void OnRetry() => LoadLevel?.Invoke(ProfileLink.CurrentLevel);
 
@@ -189,8 +211,11 @@ public sealed class LevelResultWindow : Component
         w.retry = MakeButton(node, "Retry", new Vector2(0.28f, 0.78f));
         w.next = MakeButton(node, "Next", new Vector2(0.72f, 0.78f));
         w.nextLabel = w.next.Node.GetComponentInChildren<Text>();
+        w.map = MakeButton(node, "Map", new Vector2(0.5f, 0.78f));
         w.retry.onClick += w.OnRetry;
         w.next.onClick += w.OnNext;
+        w.map.onClick += w.OnMap;
+        w.map.Node.SetActive(false);
         node.SetActive(false);
         return w;
     }

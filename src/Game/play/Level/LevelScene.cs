@@ -97,12 +97,19 @@ public static class LevelScene
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
-        if (level == null || goSet == null)
+        string? refused = set == null || set.LevelCount == 0 ? "No levels are installed."
+            : goSet == null ? "The game's objects cannot be read."
+            : level == null ? "This level is missing."
+            : level.refusedReason != null ? "This level's file is damaged."
+            : null;
+        if (refused != null)
         {
-            Log.Error("level scene: no level " + ProfileLink.CurrentLevel + " to play");
+            // Never a dead screen: the reason and the way back to the map.
+            Log.Error($"level scene: level {ProfileLink.CurrentLevel + 1} cannot be played ({level?.refusedReason ?? refused})");
+            window.ShowRefused(refused);
             return;
         }
-        board.CreateGameBoard(level, goSet);
+        board.CreateGameBoard(level!, goSet!);
         if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
     }
 
