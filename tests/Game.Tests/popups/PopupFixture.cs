@@ -2,13 +2,13 @@ using Vantor;
 
 namespace Tessaril.Game.Tests.popups;
 
-/// <summary>A headless host with the scene's dispatcher on its canvas, recording the window sounds.</summary>
+/// <summary>A headless host with the sound manager and the scene's dispatcher on its canvas.</summary>
 public sealed class PopupFixture : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "popups-" + Guid.NewGuid().ToString("N"));
     public readonly ScriptedInput Input = new();
     public readonly HeadlessHost Host;
-    public readonly List<(AudioClip? Clip, bool Opening, float Delay)> Sounds = new();
+    public readonly SoundMaster Sound;
     public readonly BubblesGuiController Gui;
 
     public PopupFixture()
@@ -16,7 +16,9 @@ public sealed class PopupFixture : IDisposable
         Log.ToConsole = false;
         Host = new HeadlessHost(_dir, input: Input);
         BubblesGuiController.CountPopupOpening = 0;
-        PopUpsController.PlayWindowSound = (clip, opening, delay) => Sounds.Add((clip, opening, delay));
+        Sound = new Node("SoundMaster", Host.Scenes.PersistentRoot).AddComponent<SoundMaster>();
+        Sound.openWindow = new AudioClip("window open", new float[4410]);
+        Sound.closeWindow = new AudioClip("window close", new float[4410]);
         Gui = BubblesGuiController.Build();
         Host.Step(1f / 60f);
     }
@@ -33,6 +35,9 @@ public sealed class PopupFixture : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>The one-shots heard so far, with the time they started.</summary>
+    public List<HeadlessAudio.Played> Heard => ((HeadlessAudio)Host.Audio.Backend).History.Where(p => !p.Music).ToList();
+
     /// <summary>Presses and releases at a canvas point.</summary>
     public void Tap(Vector2 canvas)
     {
@@ -45,7 +50,6 @@ public sealed class PopupFixture : IDisposable
 
     public void Dispose()
     {
-        PopUpsController.PlayWindowSound = null;
         BubblesGuiController.CountPopupOpening = 0;
         Host.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
