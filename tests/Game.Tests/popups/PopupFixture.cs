@@ -2,19 +2,14 @@ using Vantor;
 
 namespace Tessaril.Game.Tests.popups;
 
-/// <summary>A headless host with the sound manager and the scene's dispatcher on its canvas.</summary>
-public sealed class PopupFixture : IDisposable
+/// <summary>The test host with the sound manager and the scene's dispatcher on its canvas.</summary>
+public sealed class PopupFixture : GameTestHost
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "popups-" + Guid.NewGuid().ToString("N"));
-    public readonly ScriptedInput Input = new();
-    public readonly HeadlessHost Host;
     public readonly SoundMaster Sound;
     public readonly BubblesGuiController Gui;
 
     public PopupFixture()
     {
-        Log.ToConsole = false;
-        Host = new HeadlessHost(_dir, input: Input);
         BubblesGuiController.CountPopupOpening = 0;
         Sound = new Node("SoundMaster", Host.Scenes.PersistentRoot).AddComponent<SoundMaster>();
         Sound.openWindow = new AudioClip("window open", new float[4410]);
@@ -33,8 +28,6 @@ public sealed class PopupFixture : IDisposable
             return w.Node;
         });
 
-    public void Run(float seconds) => Host.Run(seconds);
-
     /// <summary>The one-shots heard so far, with the time they started.</summary>
     public List<HeadlessAudio.Played> Heard => ((HeadlessAudio)Host.Audio.Backend).History.Where(p => !p.Music).ToList();
 
@@ -48,10 +41,9 @@ public sealed class PopupFixture : IDisposable
         Host.Step(1f / 60f);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         BubblesGuiController.CountPopupOpening = 0;
-        Host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 }
