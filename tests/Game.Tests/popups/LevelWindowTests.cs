@@ -10,7 +10,7 @@ public sealed class LevelWindowTests
     [InlineData(0.5f)]
     public void A_press_on_a_window_never_reaches_the_board_while_it_opens_or_once_it_is_open(float after)
     {
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         BubblesGuiController.CountPopupOpening = 0;
         var moves = f.Win.MoveRest;
         BubblesGuiController.Instance!.ShowPopupExtraMoves();
@@ -30,7 +30,7 @@ public sealed class LevelWindowTests
     [Fact]
     public void Windows_draw_above_the_levels_canvas()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         BubblesGuiController.Instance!.ShowPopupExtraMoves();
         f.Host.Run(0.5f);
         var hit = f.Host.Ui.Raycast(new Vector2(360, 70));

@@ -11,6 +11,7 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        LevelStatics.Reset();
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
