@@ -7,7 +7,7 @@ namespace Tessaril.Game.Tests.play;
 public sealed class LevelBoundsTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "bounds-" + Guid.NewGuid().ToString("N"));
-    private readonly Tessaril.Game.Tests.core.LogCapture _log = Tessaril.Game.Tests.core.TestHosts.CaptureLog();
+    private readonly LogCapture _log = new();
 
     public LevelBoundsTests()
     {
@@ -71,7 +71,7 @@ public sealed class LevelBoundsTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("Levels/Level_001") && l.Text.Contains(field + " "));
         Assert.Null(level.refusedReason);
 
-        using var f = new LevelFixture(custom: level);
+        using var f = new LevelHost(custom: level);
         Assert.NotNull(f.Board.grid);
         Assert.NotNull(BubblesShooter.shootBubble);
         Assert.DoesNotContain(_log.Lines, l => l.Kind == LogKind.Exception);
@@ -99,7 +99,7 @@ public sealed class LevelBoundsTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Text.Contains("mainObjects[17] (id 27): protectionStateImages"));
 
         var level = GameConstructSet.LoadLevel(res, "Levels/Level_006", set);
-        using var f = new LevelFixture(custom: level);
+        using var f = new LevelHost(custom: level);
         Assert.NotNull(f.Board.grid);
         Assert.DoesNotContain(_log.Lines, l => l.Kind == LogKind.Exception);
     }
