@@ -37,4 +37,19 @@ public sealed class LevelWindowTests
         Assert.NotNull(hit);
         Assert.True(hit!.Node.IsDescendantOf(BubblesGuiController.Instance.Node));
     }
+
+    [Fact]
+    public void A_time_level_warns_once_for_a_second_when_30_seconds_are_left()
+    {
+        using var f = new LevelHost(3);
+        var gui = BubblesGuiController.Instance!;
+        Assert.True(f.Host.RunUntil(() => gui.Node.GetComponentInChildren<WarningMessController>() != null, 120 * 60));
+        var box = gui.Node.GetComponentInChildren<WarningMessController>()!;
+        Assert.Equal(("Warning!", "30 seconds left"), (box.Caption, box.Message));
+        Assert.InRange(f.Win.timeRest, 29, 30);
+        f.Host.Run(1.5f);
+        Assert.False(box.IsAlive);
+        f.Host.Run(10f);
+        Assert.Null(gui.Node.GetComponentInChildren<WarningMessController>());
+    }
 }

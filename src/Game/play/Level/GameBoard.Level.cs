@@ -13,9 +13,6 @@ public partial class GameBoard
 
     private bool _winShowStarted;
 
-    /// <summary>The self-closing "30 seconds left" message.</summary>
-    public Text? timeLeftMessage;
-
     /// <summary>Builds the level's board, its win rules and the shooter, then lets play begin.</summary>
     public void CreateGameBoard(LevelConstructSet lcSet, GameObjectsSet goSet)
     {
@@ -64,16 +61,8 @@ public partial class GameBoard
     /// <summary>The level being played as the player counts it, from 1.</summary>
     private static string LevelNumber => (ProfileLink.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private void ShowTimeLeft()
-    {
-        var msg = timeLeftMessage;
-        if (msg == null) return;
-        msg.Node.SetActive(true);
-        TweenExt.DelayAction(Node, 1f, () =>
-        {
-            if (msg.IsAlive) msg.Node.SetActive(false);
-        });
-    }
+    private static void ShowTimeLeft() =>
+        BubblesGuiController.Instance?.ShowMessageTimeLeft("Warning!", "30 seconds left", 1f);
 
     /// <summary>On an idle frame: shows a loss at once, a win once nothing is falling.</summary>
     public void CheckResultDisplay()

@@ -79,10 +79,6 @@ public static class LevelScene
         if (goSet != null)
             foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
         footer.cancelButton = CancelBubbleBooster.Build(canvas);
-        var warning = HeaderGUIController.Label(canvas, "TimeLeft", new Vector2(0.5f, 0.45f), 44);
-        warning.text = "Warning!\n30 seconds left";
-        warning.Node.SetActive(false);
-        board.timeLeftMessage = warning;
         var skip = new Node("TapToSkip", canvas);
         skip.AddComponent<RectTransform>().Stretch();
         skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
