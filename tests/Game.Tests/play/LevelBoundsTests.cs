@@ -7,7 +7,7 @@ namespace Tessaril.Game.Tests.play;
 public sealed class LevelBoundsTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "bounds-" + Guid.NewGuid().ToString("N"));
-    private readonly LogCapture _log = Tessaril.Game.Tests.core.TestHosts.CaptureLog();
+    private readonly LogCapture _log = new();
 
     public LevelBoundsTests()
     {

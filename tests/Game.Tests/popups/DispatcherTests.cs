@@ -182,6 +182,9 @@ public sealed class DispatcherTests : IDisposable
         var w = Assert.IsType<PopupSettings>(Windows().Single());
         Assert.Equal("SoundGUIController", w.soundPanel!.Name);
         _f.Run(0.3f);
+        Assert.True(_f.Sound.MusicOn);
+        _f.Tap(w.soundPanel.Find("MusicButton")!.GetComponent<RectTransform>()!.CanvasCenter);
+        Assert.False(_f.Sound.MusicOn);
         _f.Tap(w.Node.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!.CanvasCenter);
         _f.Run(0.3f);
         Assert.False(w.IsAlive);
