@@ -13,6 +13,9 @@ public static class BoardArt
 
     public enum Symbol { Drop, Leaf, Heart, Sun, Moon, Star }
 
+    /// <summary>The anchor of anchor levels, drawn apart from every blocker.</summary>
+    public const string AnchorSprite = "anchor";
+
     /// <summary>The six colours in catalogue order (Blue 10 .. Yellow 15).</summary>
     public static readonly (string name, string hex, Symbol symbol)[] Colours =
     {
@@ -44,6 +47,7 @@ public static class BoardArt
         }
         Reg("bubble_ice", Ice);
         Reg("steel", Steel);
+        Reg(AnchorSprite, Anchor);
         Reg("cloud", Cloud);
         Reg("blackhole", c => Hole(c, Color.FromHex("#6A2FB8")));
         Reg("blackhole2", c => { Hole(c, Color.FromHex("#B8327A")); Ring(c, Color.FromHex("#FFB0D8"), 27, 1.5f); });
@@ -302,6 +306,40 @@ public static class BoardArt
             c.FillCircle(p, 3.2f, Color.FromHex("#2E343C"));
             c.FillCircle(p - new Vector2(0.8f, 0.8f), 1.3f, Color.FromHex("#C8D0DA"));
         }
+    }
+
+    /// <summary>A ship's anchor in gold on a deep navy badge with a gold rim.</summary>
+    private static void Anchor(PixelCanvas c)
+    {
+        Sphere(c, Color.FromHex("#1F3F7A"));
+        var gold = Color.FromHex("#F2CB5E");
+        var edge = Color.FromHex("#5A3D0C");
+        Ring(c, Color.FromHex("#E0AE3E"), R - 1.5f, 2.5f);
+        // The arms: an arc below the centre, ending in flukes that point up and out.
+        var arms = new List<Vector2>();
+        for (int i = 0; i <= 12; i++)
+        {
+            float a = (20f + i * 140f / 12f) * MathF.PI / 180f;
+            arms.Add(new Vector2(C + 15f * MathF.Cos(a), C + 1f + 15f * MathF.Sin(a)));
+        }
+        Vector2[] Fluke(float side) =>
+        [
+            new(C + side * 18.5f, C - 4.5f), new(C + side * 16.5f, C + 10.5f), new(C + side * 10f, C + 7f),
+        ];
+        void Draw(Color col, float grow)
+        {
+            c.FillCircle(new Vector2(C, C - 16f), 5.5f + grow, col);
+            c.Line(new Vector2(C, C - 12f), new Vector2(C, C + 16f), 4f + 2f * grow, col);
+            c.Line(new Vector2(C - 9f, C - 8f), new Vector2(C + 9f, C - 8f), 3.5f + 2f * grow, col);
+            for (int i = 1; i < arms.Count; i++) c.Line(arms[i - 1], arms[i], 3.5f + 2f * grow, col);
+            if (grow > 0) return;
+            c.FillPolygon(Fluke(-1f), col);
+            c.FillPolygon(Fluke(1f), col);
+        }
+        Draw(edge, 1f);
+        Draw(gold, 0f);
+        // The ring's eye shows the badge through it.
+        c.FillCircle(new Vector2(C, C - 16f), 2.6f, Color.FromHex("#1F3F7A"));
     }
 
     private static void Cloud(PixelCanvas c)

@@ -48,7 +48,7 @@ public static class LevelScene
 
         var anchorNode = new Node("Anchor") { LocalPosition = new Vector2(0f, -7f) };
         var sr = anchorNode.AddComponent<SpriteRenderer>();
-        sr.spriteName = "steel";
+        sr.spriteName = BoardArt.AnchorSprite;
         sr.sortingOrder = SortingOrder.Booster;
         var anchor = anchorNode.AddComponent<PFAnchor>();
         anchor.gridParent = board.GridContainer;
