@@ -25,10 +25,10 @@ public sealed class ShotSoundTests
     public void A_shot_whooshes_knocks_on_each_wall_and_lands()
     {
         var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("11 . . . . . . . . . ."));
+            LevelFixture.TopRows(". . . . . 11 . . . . ."));
         using var f = new LevelFixture(5, level);
         var audio = WithSoundManager(f);
-        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(3f, 2.19f));
+        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(3f, 2.12f));
         Assert.Equal(["whoosh", "knock", "knock", "land"], Shots(audio));
     }
 
