@@ -13,6 +13,9 @@ public static class BoardArt
 
     public enum Symbol { Drop, Leaf, Heart, Sun, Moon, Star }
 
+    /// <summary>The laser's beam, drawn from its foot upwards.</summary>
+    public const string LaserBeamSprite = "fx_laser_beam";
+
     /// <summary>The anchor of anchor levels, drawn apart from every blocker.</summary>
     public const string AnchorSprite = "anchor";
 
@@ -71,6 +74,8 @@ public static class BoardArt
         Reg("booster_multi", BoosterMulti);
         Reg("booster_row", BoosterRow);
         Reg("booster_laser", BoosterLaser);
+        // Drawn stretched along the laser's path from its foot.
+        lib.Register(LaserBeamSprite, 32, 64, LaserBeam, PixelsPerUnit, new Vector2(0.5f, 0f));
         Reg("overlay_star", OverlayStar);
         Reg("overlay_gem", OverlayGem);
 
@@ -501,6 +506,21 @@ public static class BoardArt
             new Vector2(C - 5, C + 24), new Vector2(C + 10, C - 4), new Vector2(C + 1, C - 4),
         };
         c.FillPolygon(bolt, White);
+    }
+
+    /// <summary>A vertical beam: a white core in a cyan glow that fades out to both sides.</summary>
+    private static void LaserBeam(PixelCanvas c)
+    {
+        var glow = Color.FromHex("#2BB3D9");
+        var core = Color.FromHex("#E8FBFF");
+        float half = c.Width / 2f;
+        c.Shade(p =>
+        {
+            float x = MathF.Abs(p.X - half) / half;
+            float g = 1f - Smooth(0.1f, 1f, x);
+            float k = 1f - Smooth(0.08f, 0.3f, x);
+            return g <= 0f ? null : Color.Lerp(glow, core, k).WithAlpha(MathF.Max(k, 0.85f * g * g));
+        });
     }
 
     private static void OverlayStar(PixelCanvas c)

@@ -613,3 +613,63 @@ public sealed class BoardViewTests
         Assert.True(bar.Size.X >= ScreenInfo.ReferenceWidth && bar.Size.Y >= HeaderGUIController.BarHeight);
     }
 }
+
+public sealed class BoosterPlayTests
+{
+    /// <summary>Five full rows, no two neighbours alike.</summary>
+    private static LevelConstructSet Mixed()
+    {
+        var rows = new List<string> { ".", ".", ".", "." };
+        for (var k = 0; k < 5; k++)
+            rows.Add(string.Join(' ', Enumerable.Range(0, 11 - (k & 1)).Select(c => (10 + (c + 3 * k) % 6).ToString())));
+        return LevelFixture.Level(new MissionConstruct { movesConstrain = 30, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue, rows.ToArray());
+    }
+
+    [Theory]
+    [InlineData(FooterBoosterType.BOOMB)]
+    [InlineData(FooterBoosterType.MULTI)]
+    [InlineData(FooterBoosterType.ROW)]
+    [InlineData(FooterBoosterType.LAZE)]
+    public void A_booster_chosen_in_the_footer_removes_and_scores_what_it_shows_and_spends_a_move(FooterBoosterType type)
+    {
+        using var f = new LevelFixture(5, Mixed());
+        var button = FooterGUIController.Instance!.boosters.First(b => b.footerType == type);
+        button.booster!.SetCount(1);
+        button.button!.Click();
+        f.Host.StepFrames(2);
+        Assert.True(BubblesShooter.IsBooster);
+        var moves = f.Win.MoveRest;
+        var score = ProfileLink.LevelScore;
+        var before = f.Grid.GetNotEmptyCells().Count;
+
+        // Straight up the middle of the board.
+        f.Input.Press(f.ScreenOf(new Vector2(0f, 0f)));
+        f.Host.StepFrames(3);
+        var area = BubblesShooter.shootGridCellsArea!.cells.ToList();
+        Assert.True(area.Count > 1, $"the aim shows {area.Count} cells");
+        Assert.All(area, c => Assert.NotNull(c.Node.Find("selector")));
+        if (type == FooterBoosterType.LAZE)
+        {
+            // The sweep reaches across the board: every occupied row in the middle.
+            Assert.Equal(new[] { 4, 5, 6, 7, 8 }, area.Select(c => c.Row).Distinct().Order());
+        }
+        var shown = area.Where(c => c.Mainobject != null).ToList();
+        f.Input.Release();
+        f.Host.StepFrames(2);
+        if (type == FooterBoosterType.LAZE)
+        {
+            var beam = f.Host.Scenes.Active.FindNode("LaserBeam")!.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(BoardArt.LaserBeamSprite, beam.spriteName);
+            float reach = beam.Node.WorldPosition.Y + beam.size!.Value.Y;
+            Assert.True(reach >= f.Grid.Rows[4].cells[0]!.Node.WorldPosition.Y, "the beam is drawn up to the top row");
+        }
+        f.Host.RunUntil(() => GameBoard.gState == GameState.Shooting, 1200);
+        f.Host.Run(1f);
+
+        Assert.Equal(0, button.booster.Count);
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+        Assert.All(shown, c => Assert.Null(c.Mainobject));
+        Assert.True(f.Grid.GetNotEmptyCells().Count <= before - shown.Count);
+        Assert.True(ProfileLink.LevelScore >= score + 10 * shown.Count, $"score {ProfileLink.LevelScore - score} for {shown.Count} cells");
+    }
+}
