@@ -158,6 +158,7 @@ internal sealed class DesktopApp : IDisposable
             LogToFile = false,
         });
         host.UrlOpener = new XdgUrlOpener();
+        host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
         var sprites = host.Sprites.All.ToArray();
         _ = Task.Run(() =>

@@ -4,20 +4,18 @@ namespace Tessaril.Game.Tests;
 
 public sealed class GameScenesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("scenes-").FullName;
+    private readonly GameTestHost _test = new();
     private readonly HeadlessHost _host;
 
     public GameScenesTests()
     {
-        Log.ToConsole = false;
-        _host = new HeadlessHost(_dir);
+        _host = _test.Host;
         GameScenes.RegisterAll(_host);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        Directory.Delete(_dir, true);
+        _test.Dispose();
     }
 
     [Fact]
@@ -63,9 +61,20 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal($"Level {expected + 1}", play.GetComponentInChildren<Text>()!.text);
 
         play.GetComponent<Button>()!.Click();
-        _host.StepFrames(2);
-        Assert.Equal(GameScenes.Level, _host.Scenes.Active.BuildIndex);
+        Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 300));
         Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Map)]
+    [InlineData(GameScenes.Level)]
+    public void The_gear_button_of_the_map_and_of_the_level_opens_the_settings(int scene)
+    {
+        _host.Scenes.LoadScene(scene);
+        _host.StepFrames(2);
+        _host.Scenes.Active.FindNode("SettingsButton")!.GetComponent<Button>()!.Click();
+        _host.Run(0.3f);
+        Assert.NotNull(_host.Scenes.Active.FindObjectOfType<Vantor.PopupSettings>());
     }
 
     [Fact]

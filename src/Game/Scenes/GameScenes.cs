@@ -11,6 +11,7 @@ public static class GameScenes
     {
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
+        SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
@@ -45,6 +46,7 @@ public static class GameScenes
         var canvas = MakeCanvas("Canvas");
         AddTitle(canvas);
         Vantor.BubblesGuiController.Build();
+        var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
 
         // Until the level map exists, one button goes on with the next level to play.
@@ -60,7 +62,7 @@ public static class GameScenes
         {
             Vantor.DadorudIdavud.Instance?.OnVibrationButton();
             Vantor.DadorudIdavud.CurrentLevel = next;
-            scene.Host.Scenes.LoadScene(Level);
+            loader.LoadScene(Level);
         };
     }
 

@@ -55,6 +55,24 @@ public sealed class FooterBoosterHelper : Component
             txtCount.text = booster.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private void RefreshCount(int _) => Refresh();
+
+    /// <summary>Listens to its booster, which lives in the catalogue and outlasts the level scene.</summary>
+    public void Listen(BoosterFunc b)
+    {
+        booster = b;
+        b.ChangeImageCountEvent += Refresh;
+        b.ChangeCountEvent += RefreshCount;
+    }
+
+    // The catalogue's booster would otherwise keep every level's footer alive.
+    protected override void OnDestroy()
+    {
+        if (booster == null) return;
+        booster.ChangeImageCountEvent -= Refresh;
+        booster.ChangeCountEvent -= RefreshCount;
+    }
+
     /// <summary>The button's click: ignored while the board is touched or a swap is running.</summary>
     public void OnClick()
     {
@@ -151,7 +169,6 @@ public sealed class FooterGUIController : Component
         var button = node.AddComponent<Button>();
         var helper = node.AddComponent<FooterBoosterHelper>();
         helper.footerType = type;
-        helper.booster = booster;
         helper.button = button;
         booster.footerBooster = helper;
         button.onClick += helper.OnClick;
@@ -189,8 +206,7 @@ public sealed class FooterGUIController : Component
             helper.imgFill.fillAmount = 0f;
             helper.imgFill.raycastTarget = false;
         }
-        booster.ChangeImageCountEvent += helper.Refresh;
-        booster.ChangeCountEvent += _ => helper.Refresh();
+        helper.Listen(booster);
         boosters.Add(helper);
         helper.Refresh();
         return helper;

@@ -14,7 +14,7 @@ public sealed class FooterTests
     [InlineData(FooterBoosterType.LAZE, 1f)]
     public void A_gauge_is_drawn_whole_inside_the_canvas_at_every_fill_and_glows_when_full(FooterBoosterType type, float fill)
     {
-        using var f = new LevelFixture(5);
+        using var f = new LevelHost(5);
         if (!f.Host.Sprites.Contains(CommonArt.BarTrack)) CommonArt.Register(f.Host.Sprites);
         var button = FooterGUIController.Instance!.boosters.First(b => b.footerType == type);
         button.imgFill!.fillAmount = fill;

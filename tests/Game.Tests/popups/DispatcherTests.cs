@@ -174,4 +174,16 @@ public sealed class DispatcherTests : IDisposable
         Assert.Same(next, BubblesGuiController.Instance);
         Assert.Equal(BubblesGuiController.FrameRate, _f.Host.TargetFrameRate);
     }
+
+    [Fact]
+    public void The_settings_window_holds_the_sound_panel_and_closes_from_its_button()
+    {
+        _f.Gui.ShowSettings();
+        var w = Assert.IsType<PopupSettings>(Windows().Single());
+        Assert.Equal("SoundGUIController", w.soundPanel!.Name);
+        _f.Run(0.3f);
+        _f.Tap(w.Node.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!.CanvasCenter);
+        _f.Run(0.3f);
+        Assert.False(w.IsAlive);
+    }
 }

@@ -11,6 +11,7 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        LevelStatics.Reset();
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
@@ -42,6 +43,8 @@ public static class LevelScene
         shooter.distance = 2f * host.Camera.OrthographicSize;
         // The aim line ends at the hit.
         shooter.lastRayLength = 1f;
+        // A shot crosses the board in about half a second.
+        shooter.speed = 18f;
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
         if (goSet != null)
@@ -79,10 +82,6 @@ public static class LevelScene
         if (goSet != null)
             foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
         footer.cancelButton = CancelBubbleBooster.Build(canvas);
-        var warning = HeaderGUIController.Label(canvas, "TimeLeft", new Vector2(0.5f, 0.45f), 44);
-        warning.text = "Warning!\n30 seconds left";
-        warning.Node.SetActive(false);
-        board.timeLeftMessage = warning;
         var skip = new Node("TapToSkip", canvas);
         skip.AddComponent<RectTransform>().Stretch();
         skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
@@ -91,22 +90,30 @@ public static class LevelScene
         footer.tapToSkip = skip;
 
         BubblesGuiController.Build();
+        var loader = SceneLoader.Build();
 
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            host.Scenes.LoadScene(BuildIndex);
+            loader.LoadScene(BuildIndex);
         };
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
-        if (level == null || goSet == null)
+        string? refused = set == null || set.LevelCount == 0 ? "No levels are installed."
+            : goSet == null ? "The game's objects cannot be read."
+            : level == null ? "This level is missing."
+            : level.refusedReason != null ? "This level's file is damaged."
+            : null;
+        if (refused != null)
         {
-            Log.Error("level scene: no level " + ProfileLink.CurrentLevel + " to play");
+            // Never a dead screen: the reason and the way back to the map.
+            Log.Error($"level scene: level {ProfileLink.CurrentLevel + 1} cannot be played ({level?.refusedReason ?? refused})");
+            window.ShowRefused(refused);
             return;
         }
-        board.CreateGameBoard(level, goSet);
+        board.CreateGameBoard(level!, goSet!);
         if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
     }
 

@@ -159,7 +159,7 @@ public partial class BubblesShooter
                 yield return new WaitForSeconds(0.07f);
             }
             if (shootBubblesOnBoartAtStart.Count == 0 || Skipped()) yield break;
-            var t = shootBubblesOnBoartAtStart[Random.Shared.Next(shootBubblesOnBoartAtStart.Count)];
+            var t = shootBubblesOnBoartAtStart[GameRandom.Range(0, shootBubblesOnBoartAtStart.Count)];
             var nb = InstantiateShootBubble(t, instantiateBubblePosition);
             if (nb == null) yield break;
             LaunchBonus(nb, vibrate, EaseAnim.EaseLinear);
@@ -191,7 +191,7 @@ public partial class BubblesShooter
     }
 
     private static Vector2 RandomBonusPoint() =>
-        new((float)(Random.Shared.NextDouble() * 11 - 5.5), 5 + Random.Shared.Next(3));
+        new(GameRandom.Range(-5.5f, 5.5f), 5 + GameRandom.Range(0, 3));
 
     private System.Collections.IEnumerator Fireworks()
     {
@@ -199,7 +199,7 @@ public partial class BubblesShooter
         for (var i = 0; i < 5; i++)
         {
             if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
-                BoardEffects.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
+                EffectTemplates.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
             SoundMaster.Instance?.PlayClip(0f, clipFireWorksBurst);
             yield return new WaitForSeconds(0.4f);
         }

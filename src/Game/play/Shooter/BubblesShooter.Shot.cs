@@ -80,7 +80,7 @@ public partial class BubblesShooter
         var length = distance;
         if (dir.Y > 1e-4f) length = Math.Min(length, (beamTop - from.Y) / dir.Y);
         if (MathF.Abs(dir.X) > 1e-4f) length = Math.Min(length, (wallX - MathF.Sign(dir.X) * from.X) / MathF.Abs(dir.X));
-        BoardEffects.Beam(BoardArt.LaserBeamSprite, from, dir, length, 1.1f, SortingOrder.BoosterExplode);
+        EffectTemplates.Beam(BoardArt.LaserBeamSprite, from, dir, length, 1.1f, SortingOrder.BoosterExplode);
     }
 
     /// <summary>Distances along the flight path at which it turns off a wall.</summary>

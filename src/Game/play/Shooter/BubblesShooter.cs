@@ -93,7 +93,7 @@ public partial class BubblesShooter : Component
     }
 
     /// <summary>The aim's targets are static: a new level must not start with the last level's aim (a stale landing cell fired a shot on the first idle frame).</summary>
-    private static void ForgetAim()
+    internal static void ForgetAim()
     {
         hitTargetGridCell = null;
         freeTargetGridCell = null;
@@ -322,7 +322,7 @@ public partial class BubblesShooter : Component
         else if (ProfileLink.CurrentLevel == 1) sb = InstantiateShootBubble(12, instantiateBubblePosition);
         else if (objsBCache is { IsAlive: true } && (shootBubble == null || shootBubble.Node != objsBCache))
             sb = objsBCache.GetComponent<ShootBubble>();
-        else if (colours.Count > 0) sb = InstantiateShootBubble(colours[Random.Shared.Next(colours.Count)], instantiateBubblePosition);
+        else if (colours.Count > 0) sb = InstantiateShootBubble(colours[GameRandom.Range(0, colours.Count)], instantiateBubblePosition);
         objsBCache = null;
         shootBubbleNext = sb;
         if (sb == null)
@@ -356,7 +356,7 @@ public partial class BubblesShooter : Component
     {
         ShootBubble? sb = null;
         if (atStartLevel) sb = InstantiateShootBubble((int)(MGrid?.LcSet?.startBall2 ?? NormalBallType.Red), instantiateBubblePosition);
-        else if (colours.Count > 0) sb = InstantiateShootBubble(colours[Random.Shared.Next(colours.Count)], instantiateBubblePosition);
+        else if (colours.Count > 0) sb = InstantiateShootBubble(colours[GameRandom.Range(0, colours.Count)], instantiateBubblePosition);
         shootBubbleNext = sb;
         if (sb == null)
         {
@@ -490,12 +490,12 @@ public partial class BubblesShooter : Component
     }
 
     public int GetRandomIDInCurrent() =>
-        _currentIds.Count == 0 ? -1 : _currentIds[Random.Shared.Next(_currentIds.Count)];
+        _currentIds.Count == 0 ? -1 : _currentIds[GameRandom.Range(0, _currentIds.Count)];
 
     public int GetRandomIdDuo(int idMain)
     {
         var rest = _currentIds.Where(i => i != idMain).ToList();
-        return rest.Count == 0 ? -1 : rest[Random.Shared.Next(rest.Count)];
+        return rest.Count == 0 ? -1 : rest[GameRandom.Range(0, rest.Count)];
     }
 
     /// <summary>Keeps the next bubble aside when a minus bubble pops near the end of the moves.</summary>

@@ -1,0 +1,107 @@
+namespace Tessaril.Tools.LevelCheck.Tests;
+
+/// <summary>A data directory with the shipped catalogue and a level list written by the test.</summary>
+internal sealed class DataDir : IDisposable
+{
+    public readonly string Root = Path.Combine(Path.GetTempPath(), "levelcheck-test-" + Guid.NewGuid().ToString("N"));
+
+    public string Data => Path.Combine(Root, "data");
+
+    public DataDir(string hard = "[]", params string[] levels)
+    {
+        var src = Path.Combine(AppContext.BaseDirectory, "data", "GameObjectSets");
+        Directory.CreateDirectory(Path.Combine(Data, "GameObjectSets"));
+        foreach (var f in Directory.GetFiles(src)) File.Copy(f, Path.Combine(Data, "GameObjectSets", Path.GetFileName(f)));
+        Directory.CreateDirectory(Path.Combine(Data, "Levels"));
+        var names = levels.Select((_, i) => $"\"Levels/Level_{i + 1:000}\"");
+        File.WriteAllText(Path.Combine(Data, "Levels", "GameConstructSet.json"),
+            $"{{\"gOSetPath\":\"GameObjectSets/GameObjectSet\",\"levels\":[{string.Join(",", names)}],\"lstLevelHard\":{hard}}}");
+        for (var i = 0; i < levels.Length; i++) File.WriteAllText(Path.Combine(Data, "Levels", $"Level_{i + 1:000}.json"), levels[i]);
+    }
+
+    /// <summary>A level: two full rows of blue and green pairs below the ceiling, plus extra cells, on moves.</summary>
+    public static string Level(string mission = "\"movesConstrain\":30,\"timeConstrain\":0,\"loopTopRow\":false",
+        string extra = "", string start = "\"startBall1\":\"Blue\",\"startBall2\":\"Green\"", int vertSize = 12)
+    {
+        var cells = new List<string>();
+        for (var r = 4; r <= 5; r++)
+            for (var c = 0; c < 11 - (r & 1); c++)
+                cells.Add($"{{\"row\":{r},\"column\":{c},\"gridObjects\":[{{\"id\":{(c / 2 % 2 == 0 ? 10 : 11)}}}]}}");
+        if (extra.Length > 0) cells.Add(extra);
+        return $"{{\"vertSize\":{vertSize},\"horSize\":11,\"cells\":[{string.Join(",", cells)}],\"levelMission\":{{{mission}}},{start}}}";
+    }
+
+    public static string Cell(int row, int column, int id) => $"{{\"row\":{row},\"column\":{column},\"gridObjects\":[{{\"id\":{id}}}]}}";
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+public class ValidateTests
+{
+    public static TheoryData<string, string, string> BadLevels => new()
+    {
+        { "not JSON", "{\"cells\": [", "Level_001.json: data file" },
+        { "unknown id", DataDir.Level(extra: DataDir.Cell(6, 4, 99)), "row 6, column 4: object id 99 is not in the catalogue" },
+        { "outside the grid", DataDir.Level(extra: DataDir.Cell(13, 2, 10)), "row 13, column 2 lies outside the 12 x 11 grid" },
+        { "in a service row", DataDir.Level(extra: DataDir.Cell(2, 3, 10)), "row 2, column 3: lies in a service row" },
+        { "hanging from nothing", DataDir.Level(extra: DataDir.Cell(8, 3, 10)), "row 8, column 3: hangs from nothing" },
+        { "one move", DataDir.Level("\"movesConstrain\":1,\"timeConstrain\":0"), "levelMission.movesConstrain 1: a level on moves needs at least 2 moves" },
+        { "one second", DataDir.Level("\"movesConstrain\":0,\"timeConstrain\":1"), "levelMission.timeConstrain 1: a time level needs at least 2 seconds" },
+        { "quota above the top row", DataDir.Level("\"movesConstrain\":20,\"timeConstrain\":0,\"loopTopRow\":true,\"bubblesCount\":12"), "levelMission.bubblesCount 12: the top object row holds 11" },
+        { "target not on the board", DataDir.Level("\"movesConstrain\":20,\"timeConstrain\":0,\"targets\":{\"list\":[{\"id\":100000,\"count\":2}]}"), "levelMission.targets[0]: 2 of id 100000 to collect, but the board holds 0" },
+        { "start colour not on the board", DataDir.Level(start: "\"startBall1\":\"Red\",\"startBall2\":\"Green\""), "startBall1 Red: not a colour of the board (Blue, Green)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevels))]
+    public void A_bad_level_is_named_with_its_record_and_field(string what, string level, string expected)
+    {
+        using var dir = new DataDir("[]", level);
+        var v = new LevelValidator(dir.Data);
+        Assert.False(v.Run(), what);
+        Assert.Contains(v.Problems, p => p.Contains(expected, StringComparison.Ordinal) && p.Contains("Level_001.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_good_level_passes_and_starts_and_a_hard_level_must_exist()
+    {
+        using (var good = new DataDir("[1]", DataDir.Level()))
+        {
+            var v = new LevelValidator(good.Data);
+            Assert.True(v.Run(), string.Join("\n", v.Problems));
+        }
+        using var bad = new DataDir("[2]", DataDir.Level());
+        var w = new LevelValidator(bad.Data);
+        Assert.False(w.Run());
+        Assert.Contains(w.Problems, p => p.Contains("lstLevelHard: level 2 is not in the level list (1 to 1)", StringComparison.Ordinal));
+    }
+}
+
+public class BotTests
+{
+    [Fact]
+    public void A_run_is_the_same_for_the_same_seed_and_an_easy_board_is_won()
+    {
+        using var dir = new DataDir("[]", DataDir.Level());
+        using var bot = new LevelBot(dir.Data);
+        var a = bot.Play(0, 7);
+        bot.Play(0, 8);
+        var b = bot.Play(0, 7);
+        Assert.Equal(a, b);
+        Assert.True(a.Won);
+        Assert.InRange(a.Shots, 1, 30);
+        Assert.True(bot.ShotsFired >= 2 * a.Shots);
+    }
+
+    [Theory]
+    [InlineData(new long[] { 10, 11, 10, 12, 10, 11, 10, 11, 12 }, true)]
+    [InlineData(new long[] { 10, 12, 14, 16, 18, 20, 22, 24, 26 }, false)]
+    public void The_soak_calls_a_heap_flat_unless_its_late_samples_rise_clearly(long[] megabytes, bool flat)
+    {
+        var samples = megabytes.Select((mb, i) => ((long)i * 100, mb * 1048576)).ToList();
+        Assert.Equal(flat, SoakCommand.Flat(samples).flat);
+    }
+}

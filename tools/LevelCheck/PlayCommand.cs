@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Vantor;
+
+namespace Tessaril.Tools.LevelCheck;
+
+/// <summary>The bot plays every asked level a number of times; a table per level and a summary per map page.</summary>
+internal static class PlayCommand
+{
+    /// <summary>Levels of one map page.</summary>
+    public const int Band = 21;
+
+    public static int Run(string data, Options o)
+    {
+        using var bot = new LevelBot(data);
+        var set = bot.Set;
+        var (first, last) = o.Range(set.LevelCount);
+        if (first > last)
+        {
+            Console.Error.WriteLine("no level in that range");
+            return 2;
+        }
+        var rows = new List<LevelRow>();
+        var sw = Stopwatch.StartNew();
+        for (var level = first; level <= last; level++)
+        {
+            var results = new List<RunResult>();
+            for (var r = 0; r < o.Runs; r++) results.Add(bot.Play(level, RunSeed(o.Seed, level, r)));
+            var row = new LevelRow(level, set, results);
+            rows.Add(row);
+            if (!o.Markdown) Console.WriteLine(row.Text());
+        }
+        var seconds = sw.Elapsed.TotalSeconds;
+        var bands = BandSummaries(rows);
+        if (o.Markdown) WriteMarkdown(rows, bands, o);
+        else
+        {
+            Console.WriteLine();
+            foreach (var b in bands) Console.WriteLine(b.Text());
+        }
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{bot.ShotsFired:N0} shots in {seconds:F1} s: {bot.ShotsFired / seconds:N0} shots per second"));
+        var off = OffTarget(rows, bands);
+        foreach (var line in off) Console.WriteLine("off target: " + line);
+        return 0;
+    }
+
+    /// <summary>A seed of its own for every run of every level, the same for the same command seed.</summary>
+    public static int RunSeed(int seed, int level, int run) =>
+        unchecked((int)((uint)seed * 2654435761u ^ (uint)(level + 1) * 40503u ^ (uint)(run + 1) * 2246822519u));
+
+    internal sealed class LevelRow
+    {
+        public readonly int Level;
+        public readonly string Mission;
+        public readonly bool Hard;
+        public readonly bool Timed;
+        public readonly double WinRate;
+        public readonly double MedianUsed;
+        public readonly double MedianScore;
+        public readonly int Stuck;
+
+        public LevelRow(int level, GameConstructSet set, List<RunResult> results)
+        {
+            Level = level;
+            var l = set.GetLevelConstructSet(level)!;
+            var m = l.levelMission!;
+            Hard = set.IsHasHardLevel(level);
+            Timed = m.GetLevelType() == LevelType.TimeLevel && m.timeConstrain <= 9999;
+            Mission = Describe(l);
+            WinRate = results.Count(r => r.Won) * 100.0 / results.Count;
+            MedianUsed = Median(results.Select(r => Timed ? r.Seconds : r.Shots));
+            MedianScore = Median(results.Select(r => (double)r.Score));
+            Stuck = results.Count(r => r.Stuck);
+        }
+
+        public string Text() => FormattableString.Invariant(
+            $"{Level + 1,4}  {Mission,-22} {(Hard ? "hard" : ""),-4} {WinRate,5:F0} %  {Used,-12} {MedianScore,8:N0}{(Stuck > 0 ? $"  ({Stuck} stuck)" : "")}");
+
+        public string Used => Timed ? FormattableString.Invariant($"{MedianUsed:F0} s") : FormattableString.Invariant($"{MedianUsed:F0} moves");
+    }
+
+    /// <summary>A short name of the level's goal and limit.</summary>
+    public static string Describe(LevelConstructSet l)
+    {
+        var m = l.levelMission!;
+        var type = m.GetLevelType();
+        var timed = type == LevelType.TimeLevel && m.timeConstrain <= 9999;
+        var limit = timed ? $"{m.timeConstrain} s" : $"{m.movesConstrain} moves";
+        var goal = type switch
+        {
+            LevelType.TimeLevel when timed => "time",
+            LevelType.AnchorLevel => "anchor",
+            LevelType.FishLevel => $"collect {m.Targets.list![0].count}",
+            _ when m.loopTopRow => $"top row {m.bubblesCount}",
+            _ => "clear",
+        };
+        return string.Create(CultureInfo.InvariantCulture, $"{goal}, {limit}");
+    }
+
+    internal sealed record BandRow(int Index, int First, int Last, double NormalMedian, double HardMedian, int Hard)
+    {
+        public string Text() =>
+            FormattableString.Invariant($"page {Index + 1,2} (levels {First + 1}-{Last + 1}): median win rate {NormalMedian:F0} % on normal levels")
+            + (Hard > 0 ? FormattableString.Invariant($", {HardMedian:F0} % on its {Hard} hard levels") : "");
+    }
+
+    private static List<BandRow> BandSummaries(List<LevelRow> rows)
+    {
+        var list = new List<BandRow>();
+        foreach (var g in rows.GroupBy(r => r.Level / Band))
+        {
+            var normal = g.Where(r => !r.Hard).Select(r => r.WinRate).ToList();
+            var hard = g.Where(r => r.Hard).Select(r => r.WinRate).ToList();
+            list.Add(new BandRow(g.Key, g.Min(r => r.Level), g.Max(r => r.Level),
+                normal.Count > 0 ? Median(normal) : double.NaN, hard.Count > 0 ? Median(hard) : double.NaN, hard.Count));
+        }
+        return list;
+    }
+
+    /// <summary>The win-rate targets: normal levels 40-95 %, hard 10-40 %, levels 1-20 at least 70 %, page medians falling slowly.</summary>
+    internal static List<string> OffTarget(List<LevelRow> rows, List<BandRow> bands)
+    {
+        var off = new List<string>();
+        foreach (var r in rows)
+        {
+            var (lo, hi) = r.Hard ? (10.0, 40.0) : (r.Level < 20 ? 70.0 : 40.0, 95.0);
+            if (r.WinRate < lo || r.WinRate > hi)
+                off.Add(string.Create(CultureInfo.InvariantCulture, $"level {r.Level + 1} ({(r.Hard ? "hard" : "normal")}) won {r.WinRate:F0} %, outside {lo:F0}-{hi:F0} %"));
+        }
+        for (var i = 1; i < bands.Count; i++)
+        {
+            var a = bands[i - 1].NormalMedian;
+            var b = bands[i].NormalMedian;
+            if (b > a) off.Add(string.Create(CultureInfo.InvariantCulture, $"page {i + 1} median {b:F0} % is above page {i}'s {a:F0} %"));
+            if (a - b > 15) off.Add(string.Create(CultureInfo.InvariantCulture, $"page {i + 1} median {b:F0} % falls more than 15 points below page {i}'s {a:F0} %"));
+        }
+        return off;
+    }
+
+    private static void WriteMarkdown(List<LevelRow> rows, List<BandRow> bands, Options o)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Measured with `play --runs {o.Runs} --seed {o.Seed}`.");
+        sb.AppendLine();
+        sb.AppendLine("| page | levels | median win rate, normal levels | median win rate, hard levels |");
+        sb.AppendLine("| --- | --- | --- | --- |");
+        foreach (var b in bands)
+            sb.AppendLine(FormattableString.Invariant(
+                $"| {b.Index + 1} | {b.First + 1}-{b.Last + 1} | {b.NormalMedian:F0} % | {(b.Hard > 0 ? $"{b.HardMedian:F0} % ({b.Hard} levels)" : "-")} |"));
+        sb.AppendLine();
+        sb.AppendLine("| level | goal, limit | hard | won | median used | median score |");
+        sb.AppendLine("| --- | --- | --- | --- | --- | --- |");
+        foreach (var r in rows)
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Level + 1} | {r.Mission} | {(r.Hard ? "hard" : "")} | {r.WinRate:F0} % | {r.Used} | {r.MedianScore:N0} |"));
+        Console.Write(sb.ToString());
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToList();
+        if (v.Count == 0) return 0;
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+
+    private static double Median(IEnumerable<int> values) => Median(values.Select(v => (double)v));
+
+    private static double Median(IEnumerable<float> values) => Median(values.Select(v => (double)v));
+}
