@@ -73,6 +73,7 @@ public class BannerSttConnect : Component
 {
     public const string str = "Successfully {0}";
     public const float ShowTime = 1.5f;
+    public const float ShownY = 110f, HiddenY = -120f;
 
     public Node? tween;
     public Text? txtMess;
@@ -105,14 +106,14 @@ public class BannerSttConnect : Component
         Play(show: false);
     }
 
-    // "Show" slides the banner down into view, "Hide" slides it back up.
+    // "Show" slides the banner down into view, "Hide" slides it back up (y grows downwards from the top edge).
     private void Play(bool show)
     {
         if (tween == null) return;
         var rect = tween.GetComponent<RectTransform>();
         if (rect == null) return;
         SimpleTween.Cancel(tween, false);
-        float from = rect.anchoredPosition.Y, to = show ? -90f : 120f;
+        float from = rect.anchoredPosition.Y, to = show ? ShownY : HiddenY;
         SimpleTween.Value(tween, from, to, 0.3f)
             .SetOnUpdate((float y) => rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, y))
             .SetEase(show ? EaseAnim.EaseOutBack : EaseAnim.EaseInCubic);

@@ -88,7 +88,9 @@ public static class AccountTemplates
         {
             float y = 0.56f + i * 0.075f;
             WindowLook.Label(cell.Node, "Booster" + i, BoosterNames[i], new Vector2(0.36f, y), new Vector2(150, 30), 24f);
-            var item = new Node("Count" + i, cell.Node).AddComponent<GiftItem>();
+            var itemNode = new Node("Count" + i, cell.Node);
+            itemNode.AddComponent<RectTransform>().Stretch();
+            var item = itemNode.AddComponent<GiftItem>();
             item.txtValue = WindowLook.Label(item.Node, "Value", "+0", new Vector2(0.74f, y), new Vector2(90, 30), 26f);
             card.arrItem[i] = item;
         }
@@ -124,7 +126,7 @@ public static class AccountTemplates
         root.AddComponent<RectTransform>().Stretch();
         var banner = root.AddComponent<BannerSttConnect>();
         var slide = new Node("Banner", root);
-        slide.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(560, 100));
+        slide.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, BannerSttConnect.HiddenY), new Vector2(560, 100));
         var img = slide.AddComponent<Image>();
         img.spriteName = WindowArt.Band;
         img.SliceBorder = WindowArt.BandBorder;
