@@ -4,20 +4,18 @@ namespace Tessaril.Game.Tests;
 
 public sealed class GameScenesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("scenes-").FullName;
+    private readonly GameTestHost _test = new();
     private readonly HeadlessHost _host;
 
     public GameScenesTests()
     {
-        Log.ToConsole = false;
-        _host = new HeadlessHost(_dir);
+        _host = _test.Host;
         GameScenes.RegisterAll(_host);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        Directory.Delete(_dir, true);
+        _test.Dispose();
     }
 
     [Fact]

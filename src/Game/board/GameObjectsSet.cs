@@ -73,6 +73,7 @@ public sealed class GameObjectsSet : BaseScriptable
         if (!set._checked)
         {
             set.name = path;
+            set.Mend(path);
             set.Enumerate();
             var errors = CatalogueCheck.Check(set);
             if (errors.Count > 0)
@@ -85,7 +86,33 @@ public sealed class GameObjectsSet : BaseScriptable
         return set;
     }
 
-    [JsonIgnore] public float CellRadius => gridCellPrefab?.radius ?? 0.32f;
+    [JsonIgnore] public float CellRadius => gridCellPrefab?.radius ?? DefaultCellRadius;
+
+    // The cell radius the board can draw: 11 cells across must stay readable and fit the window.
+    public const float DefaultCellRadius = 0.32f, MinCellRadius = 0.1f, MaxCellRadius = 0.5f;
+
+    /// <summary>Mends what would break the board: a cell radius it cannot draw, missing picture lists.</summary>
+    private void Mend(string file)
+    {
+        if (gridCellPrefab != null)
+            gridCellPrefab.radius = DataRecords.InRange(gridCellPrefab.radius, MinCellRadius, MaxCellRadius, DefaultCellRadius, file, "gridCellPrefab", "radius");
+        if (mainObjects == null) return;
+        for (int i = 0; i < mainObjects.Count; i++)
+        {
+            if (mainObjects[i] is not { } m) continue;
+            string record = $"mainObjects[{i}] (id {MainBase + i})";
+            if (m.protectionStateImages is null)
+            {
+                Log.Warning($"data file {file}: {record}: protectionStateImages is null; taken as empty");
+                m.protectionStateImages = [];
+            }
+            if (m.arrEffBurstsQMark is null)
+            {
+                Log.Warning($"data file {file}: {record}: arrEffBurstsQMark is null; taken as empty");
+                m.arrEffBurstsQMark = [];
+            }
+        }
+    }
 
     public void Enumerate()
     {

@@ -13,7 +13,7 @@ public class LevelLoadTests
         var set = GameConstructSet.Load(f.Host.Resources)!;
         Assert.Equal(6, set.LevelCount);
         Assert.True(set.IsHasHardLevel(2));
-        Assert.DoesNotContain(f.Logs, l => l.Contains("skipped") || l.Contains("refused"));
+        Assert.DoesNotContain(f.LogTexts, l => l.Contains("skipped") || l.Contains("refused"));
         BoardArt.RegisterAll(f.Host.Sprites);
         var kinds = new HashSet<BubbleBlockerType>();
         for (int i = 0; i < set.LevelCount; i++)
@@ -53,16 +53,16 @@ public class LevelLoadTests
         var res = new ResourceLoader(dir);
         var level = GameConstructSet.LoadLevel(res, "Levels/Bad", f.Set);
         Assert.Equal(15, level.vertSize);
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Bad") && l.Contains("row 15, column 0"));
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Bad") && l.Contains("row 5, column 10"));
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Bad") && l.Contains("row 4, column 0") && l.Contains("999"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Bad") && l.Contains("row 15, column 0"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Bad") && l.Contains("row 5, column 10"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Bad") && l.Contains("row 4, column 0") && l.Contains("999"));
         Assert.Equal(0, level.levelMission!.movesConstrain);
         Assert.Equal(0, level.levelMission.Targets.Count);
         var g = f.Build(level);
         Assert.Equal(1, g.LastquantityBall);
 
         var refused = GameConstructSet.LoadLevel(res, "Levels/Broken", f.Set);
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Broken") && l.Contains("refused"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Broken") && l.Contains("refused"));
         Assert.Empty(f.Build(refused).GetNotEmptyCells());
         Directory.Delete(dir, true);
     }
@@ -90,7 +90,7 @@ public class LevelLoadTests
             }
             Assert.All(seen, n => Assert.InRange(n, 160, 240));
             Assert.Equal(10, level.cells![0].gridObjects![0].id);
-            Assert.Contains(f.Logs, l => l.Contains("row 9, column 9") && l.Contains("no cell record"));
+            Assert.Contains(f.LogTexts, l => l.Contains("row 9, column 9") && l.Contains("no cell record"));
         }
         finally { BubbleGrid.Rng = Random.Shared; }
     }

@@ -5,25 +5,14 @@ namespace Tessaril.Game.Tests.core;
 
 public sealed class SoundGUIControllerTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sound-gui-" + Guid.NewGuid().ToString("N"));
-    private readonly ScriptedInput _input = new();
-    private readonly HeadlessHost _host;
+    private readonly GameTestHost _test = new();
 
-    public SoundGUIControllerTests()
-    {
-        Log.ToConsole = false;
-        _host = new HeadlessHost(_dir, input: _input);
-    }
+    private HeadlessHost Host => _test.Host;
+    private ScriptedInput Input => _test.Input;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Log.CloseFile();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _test.Dispose();
 
-    private HeadlessAudio Audio => (HeadlessAudio)_host.Audio.Backend;
+    private HeadlessAudio Audio => (HeadlessAudio)Host.Audio.Backend;
 
     /// <summary>The panel on a canvas; the profile and the sound manager come a few frames later, as they may.</summary>
     private (SoundGUIController Gui, SoundMaster Sound, DadorudIdavud Profile) Panel(float volume = 1f)
@@ -32,24 +21,24 @@ public sealed class SoundGUIControllerTests : IDisposable
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
         var gui = SoundGUIController.Create(canvas);
-        _host.StepFrames(3);
+        Host.StepFrames(3);
         Assert.Equal(SoundArt.MusicOn, gui.musicIcon!.spriteName);
 
-        _host.Prefs.SetFloat("vn_volume", volume);
-        var profile = new Node("Profile", _host.Scenes.PersistentRoot).AddComponent<DadorudIdavud>();
-        var sound = new Node("SoundMaster", _host.Scenes.PersistentRoot).AddComponent<SoundMaster>();
+        Host.Prefs.SetFloat("vn_volume", volume);
+        var profile = new Node("Profile", Host.Scenes.PersistentRoot).AddComponent<DadorudIdavud>();
+        var sound = new Node("SoundMaster", Host.Scenes.PersistentRoot).AddComponent<SoundMaster>();
         sound.buttonClick = Sounds.Click;
-        _host.StepFrames(3);
+        Host.StepFrames(3);
         return (gui, sound, profile);
     }
 
     private void Press(Component target)
     {
         var centre = target.GetComponent<RectTransform>()!.CanvasCenter;
-        _input.Press(_host.Screen.CanvasToScreen(centre));
-        _host.StepFrames(2);
-        _input.Release();
-        _host.StepFrames(2);
+        Input.Press(Host.Screen.CanvasToScreen(centre));
+        Host.StepFrames(2);
+        Input.Release();
+        Host.StepFrames(2);
     }
 
     [Theory]
@@ -63,7 +52,7 @@ public sealed class SoundGUIControllerTests : IDisposable
         Press(gui.Node.Find(plus ? "Plus" : "Minus")!.GetComponent<RectTransform>()!);
         Assert.Equal(expected, sound.Volume, 5);
         Assert.Equal(expected, gui.volumeSlider.fillAmount, 5);
-        Assert.Equal(expected, _host.Prefs.GetFloat("vn_volume"), 5);
+        Assert.Equal(expected, Host.Prefs.GetFloat("vn_volume"), 5);
         Assert.DoesNotContain(Audio.History, p => !p.Music);
     }
 
@@ -85,7 +74,7 @@ public sealed class SoundGUIControllerTests : IDisposable
 
         Press(gui.soundButton!);
         Assert.False(sound.SoundOn);
-        Assert.Equal(0, _host.Prefs.GetInt("vn_soundon", 1));
+        Assert.Equal(0, Host.Prefs.GetInt("vn_soundon", 1));
         Assert.Equal((SoundArt.SoundOff, false), (gui.soundIcon!.spriteName, gui.soundButton!.IsOn));
 
         // Sound off: the next press gives no click.

@@ -2,19 +2,14 @@ using Vantor;
 
 namespace Tessaril.Game.Tests.popups;
 
-/// <summary>A headless host with the scene's dispatcher on its canvas, recording the window sounds.</summary>
-public sealed class PopupFixture : IDisposable
+/// <summary>The test host with the scene's dispatcher on its canvas, recording the window sounds.</summary>
+public sealed class PopupFixture : GameTestHost
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "popups-" + Guid.NewGuid().ToString("N"));
-    public readonly ScriptedInput Input = new();
-    public readonly HeadlessHost Host;
     public readonly List<(AudioClip? Clip, bool Opening, float Delay)> Sounds = new();
     public readonly BubblesGuiController Gui;
 
     public PopupFixture()
     {
-        Log.ToConsole = false;
-        Host = new HeadlessHost(_dir, input: Input);
         BubblesGuiController.CountPopupOpening = 0;
         PopUpsController.PlayWindowSound = (clip, opening, delay) => Sounds.Add((clip, opening, delay));
         Gui = BubblesGuiController.Build();
@@ -31,8 +26,6 @@ public sealed class PopupFixture : IDisposable
             return w.Node;
         });
 
-    public void Run(float seconds) => Host.Run(seconds);
-
     /// <summary>Presses and releases at a canvas point.</summary>
     public void Tap(Vector2 canvas)
     {
@@ -43,11 +36,10 @@ public sealed class PopupFixture : IDisposable
         Host.Step(1f / 60f);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         PopUpsController.PlayWindowSound = null;
         BubblesGuiController.CountPopupOpening = 0;
-        Host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 }

@@ -69,17 +69,7 @@ public partial class DadorudIdavud
     public void LoadLife()
     {
         int value = defLifesCount;
-        if (saveData && CustomPlayerPrefs.HasKey(Key("life")))
-        {
-            value = CustomPlayerPrefs.GetInt(Key("life"), defLifesCount);
-            int clamped = Math.Clamp(value, 0, maxLifesCount);
-            if (clamped != value)
-            {
-                Log.Warning($"profile: saved lives {value} are out of 0..{maxLifesCount}; set to {clamped}");
-                CustomPlayerPrefs.SetInt(Key("life"), clamped);
-                value = clamped;
-            }
-        }
+        if (saveData) value = SavedInRange(Key("life"), defLifesCount, 0, maxLifesCount, "lives");
         SetLifesCount(value);
     }
 

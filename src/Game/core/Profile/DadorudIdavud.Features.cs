@@ -17,8 +17,9 @@ public partial class DadorudIdavud
     public bool IsBoughtEnchantingPack { get => GetBool(KeyData.keyBoughtEnchantingPack); set => SetBool(KeyData.keyBoughtEnchantingPack, value); }
     public bool IsBoughtSuperSalePack { get => GetBool(KeyData.keyBoughtSuperSalePack); set => SetBool(KeyData.keyBoughtSuperSalePack, value); }
     public int CountShowPackNormal { get => GetInt(KeyData.keyCountShowPackNormal); set => SetInt(KeyData.keyCountShowPackNormal, value); }
-    public int LevelPremiumPass { get => GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
-    public int CountBallCollected { get => GetInt(KeyData.KEY_BALL_COLLECTED_PASS); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
+    // Saved counts that bound loops and index tables are read through their range.
+    public int LevelPremiumPass { get => Math.Clamp(GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM), 0, LastPassLevel); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
+    public int CountBallCollected { get => Math.Max(0, GetInt(KeyData.KEY_BALL_COLLECTED_PASS)); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
     public int SeasonCurrent { get => GetInt(KeyData.KEY_SEASON_CURRENT, 1); set => SetInt(KeyData.KEY_SEASON_CURRENT, value); }
     public bool IsUnlockedPremiumPass { get => GetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS); set => SetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS, value); }
     public bool IsEndOfSeason { get => GetBool(KeyData.KEY_END_OF_SEASON_PREMIUM); set => SetBool(KeyData.KEY_END_OF_SEASON_PREMIUM, value); }
@@ -59,7 +60,7 @@ public partial class DadorudIdavud
         if (type is PremiumType.Free or PremiumType.Bonus or PremiumType.Premium) SetBool(GiftedKey(type, level), isGifted);
     }
 
-    private int LastPassLevel => levelLimitPremiumPass - 1;
+    private int LastPassLevel => Math.Max(0, levelLimitPremiumPass - 1);
 
     /// <summary>Balls needed to leave pass level lv; a table without that row uses its last row below it.</summary>
     public int GetCountBallToIncLevelPremium(int lv)

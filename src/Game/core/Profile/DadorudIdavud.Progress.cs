@@ -107,7 +107,7 @@ public partial class DadorudIdavud
 
     public bool IsLevelHighest() => TopPassedLevel < CurrentLevel;
 
-    public int GetLevelStars(int level) => CustomPlayerPrefs.GetInt(StarsKey(level), 0);
+    public int GetLevelStars(int level) => Math.Clamp(CustomPlayerPrefs.GetInt(StarsKey(level), 0), 0, maxStarsCount);
 
     public int GetLevelScore(int level) => CustomPlayerPrefs.GetInt(ScoresKey(level), 0);
 

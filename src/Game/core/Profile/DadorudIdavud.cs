@@ -193,31 +193,72 @@ public partial class DadorudIdavud : Component
     /// <summary>Reads the whole profile from the store. Coins, lives and progress never depend on the level assets.</summary>
     internal void LoadProfile()
     {
-        gcSet ??= GameConstructSet.Instance;
-        CheckLevelAssets();
+        // Each step runs even when one before it fails; a load that failed anywhere never writes
+        // the save, so that a later win cannot store progress read only half way.
+        bool failed = false;
+        void Step(string what, Action step)
+        {
+            try { step(); }
+            catch (Exception e)
+            {
+                failed = true;
+                Log.Exception(e, "profile load: " + what);
+            }
+        }
+
+        Step("level assets", () =>
+        {
+            gcSet ??= GameConstructSet.Instance;
+            CheckLevelAssets();
+        });
         levelsStars = new List<int>();
 
-        if (GUID.Length == 0) GUID = Utils.GenGUID();
-        WFB.FbInit();
+        Step("identity", () =>
+        {
+            if (GUID.Length == 0) GUID = Utils.GenGUID();
+            WFB.FbInit();
+        });
 
-        CountBallCollectedSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_BALL_COLLECTED_PASS, 0);
-        LevelPremiumPassSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, 0);
-        OnCheckNewDay();
+        Step("season pass", () =>
+        {
+            CountBallCollectedSaved = SavedInRange(KeyData.KEY_BALL_COLLECTED_PASS, 0, 0, int.MaxValue, "season-pass balls");
+            LevelPremiumPassSaved = SavedInRange(KeyData.KEY_LEVEL_SEASON_PREMIUM, 0, 0, levelLimitPremiumPass - 1, "season-pass level");
+        });
+        Step("new day", OnCheckNewDay);
 
-        LoadCoins();
-        LoadBoosterPacks();
-        CheckInfiniteLifeText();
-        LoadLife();
-        LoadTopPassedLevel();
+        Step("coins", LoadCoins);
+        Step("booster packs", LoadBoosterPacks);
+        Step("infinite lives", CheckInfiniteLifeText);
+        Step("lives", LoadLife);
+        Step("top passed level", LoadTopPassedLevel);
 
-        SetFullName(saveData ? CustomPlayerPrefs.GetString(Key("fullname"), defFullName) : defFullName);
-        stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
-        if (saveData) levelsStars = GetPassedLevelsStars();
-        keysTreasureCollectSaved = CustomPlayerPrefs.GetInt(KeyData.keyKeysTreasuresCollected, 0);
-        SetScore(0);
-        ResetAllStar();
-        GetAllStar();
+        Step("name", () => SetFullName(saveData ? CustomPlayerPrefs.GetString(Key("fullname"), defFullName) : defFullName));
+        Step("counters", () =>
+        {
+            stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
+            keysTreasureCollectSaved = CustomPlayerPrefs.GetInt(KeyData.keyKeysTreasuresCollected, 0);
+        });
+        Step("stars", () =>
+        {
+            if (saveData) levelsStars = GetPassedLevelsStars();
+            SetScore(0);
+            ResetAllStar();
+            GetAllStar();
+        });
         IsLoaded = true;
+        if (failed) Host.Prefs.Keep("the profile did not load completely; nothing is saved this session, so that the save stays as it was");
+    }
+
+    /// <summary>A saved int read through its range: one outside is logged, clamped and written back.</summary>
+    internal static int SavedInRange(string key, int defaultValue, int min, int max, string what)
+    {
+        if (!CustomPlayerPrefs.HasKey(key)) return defaultValue;
+        int saved = CustomPlayerPrefs.GetInt(key, defaultValue);
+        int value = Math.Clamp(saved, min, max);
+        if (value == saved) return value;
+        Log.Warning($"profile: saved {what} {saved} is outside {min}..{max}; set to {value}");
+        CustomPlayerPrefs.SetInt(key, value);
+        return value;
     }
 
     private void CheckLevelAssets()
@@ -249,16 +290,9 @@ public partial class DadorudIdavud : Component
         string key = Key("toppassedlevel");
         if (saveData && CustomPlayerPrefs.HasKey(key))
         {
-            int saved = CustomPlayerPrefs.GetInt(key, -1);
             // A win on the last level records levelLimit - 1; that progress must survive a restart.
-            int top = Math.Clamp(saved, -1, levelLimit - 1);
-            if (top != saved)
-            {
-                Log.Warning($"profile: saved top passed level {saved} is out of range; set to {top}");
-                CustomPlayerPrefs.SetInt(key, top);
-            }
-            TopPassedLevel = top;
-            VariableSystem.indexLevelPlaying = top + 2;
+            TopPassedLevel = SavedInRange(key, -1, -1, levelLimit - 1, "top passed level");
+            VariableSystem.indexLevelPlaying = TopPassedLevel + 2;
         }
         else
         {

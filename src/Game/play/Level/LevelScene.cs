@@ -11,6 +11,7 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        LevelStatics.Reset();
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
@@ -78,10 +79,6 @@ public static class LevelScene
         if (goSet != null)
             foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
         footer.cancelButton = CancelBubbleBooster.Build(canvas);
-        var warning = HeaderGUIController.Label(canvas, "TimeLeft", new Vector2(0.5f, 0.45f), 44);
-        warning.text = "Warning!\n30 seconds left";
-        warning.Node.SetActive(false);
-        board.timeLeftMessage = warning;
         var skip = new Node("TapToSkip", canvas);
         skip.AddComponent<RectTransform>().Stretch();
         skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
@@ -101,12 +98,19 @@ public static class LevelScene
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
-        if (level == null || goSet == null)
+        string? refused = set == null || set.LevelCount == 0 ? "No levels are installed."
+            : goSet == null ? "The game's objects cannot be read."
+            : level == null ? "This level is missing."
+            : level.refusedReason != null ? "This level's file is damaged."
+            : null;
+        if (refused != null)
         {
-            Log.Error("level scene: no level " + ProfileLink.CurrentLevel + " to play");
+            // Never a dead screen: the reason and the way back to the map.
+            Log.Error($"level scene: level {ProfileLink.CurrentLevel + 1} cannot be played ({level?.refusedReason ?? refused})");
+            window.ShowRefused(refused);
             return;
         }
-        board.CreateGameBoard(level, goSet);
+        board.CreateGameBoard(level!, goSet!);
         if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
     }
 

@@ -93,7 +93,7 @@ public partial class BubblesShooter : Component
     }
 
     /// <summary>The aim's targets are static: a new level must not start with the last level's aim (a stale landing cell fired a shot on the first idle frame).</summary>
-    private static void ForgetAim()
+    internal static void ForgetAim()
     {
         hitTargetGridCell = null;
         freeTargetGridCell = null;

@@ -196,7 +196,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         if (m is { IsAlive: true })
         {
             if (!BoardServices.IsDeviceWeak() && m.fx_BubbleBurstNormal != null)
-                BoardEffects.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
+                EffectTemplates.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
             m.InstantiateScoreFlyer(m.scoreFlyerPrefab ?? "score", score);
             var from = Node.LocalScale.X;
             SimpleTween.Value(Node, from, 0.7f, 0.1f).SetOnUpdate((float v) =>
