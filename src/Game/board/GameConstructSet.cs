@@ -147,7 +147,7 @@ public static class LevelCheck
                     c.gridObjects.RemoveAt(k);
                     continue;
                 }
-                if (s.idDuoBubbles > 0 && (s.idDuoBubbles < 41 || s.idDuoBubbles > 46))
+                if (s.idDuoBubbles > 0 && !CatalogueIds.IsDuoPicture(s.idDuoBubbles))
                 {
                     Log.Warning($"level {L}: cell at row {c.row}, column {c.column}: duo colour {s.idDuoBubbles} is not a duo picture (41..46); dropped");
                     s.idDuoBubbles = -1;

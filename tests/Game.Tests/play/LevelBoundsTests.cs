@@ -104,7 +104,7 @@ public sealed class LevelBoundsTests : IDisposable
         Edit("GameObjectSets/GameObjectSet.json", j => j["mainObjects"]![17]!["protectionStateImages"] = null);
         var res = new ResourceLoader(_data);
         var set = GameObjectsSet.Load(res);
-        Assert.Empty(set.GetMainObject(27)!.protectionStateImages);
+        Assert.Empty(set.GetMainObject(CatalogueIds.Wood)!.protectionStateImages);
         Assert.Contains(_log.Lines, l => l.Text.Contains("mainObjects[17] (id 27): protectionStateImages"));
 
         var level = GameConstructSet.LoadLevel(res, "Levels/Level_006", set);

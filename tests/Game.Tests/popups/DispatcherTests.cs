@@ -115,8 +115,8 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ShowShopCoinInGame", "KEY_COUNT_CLICK_OPEN_SHOP")]
-    [InlineData("ShowNoCoinPopup", "KEY_COUNT_SHOW_NO_COIN")]
+    [InlineData("ShowShopCoinInGame", SavedKeys.CountClickOpenShop)]
+    [InlineData("ShowNoCoinPopup", SavedKeys.CountShowNoCoin)]
     public void The_shop_and_no_coin_counts_go_up_before_their_windows_show(string operation, string key)
     {
         new Node("Firebase_Analytics").AddComponent<Firebase_Analytics>();
@@ -182,6 +182,9 @@ public sealed class DispatcherTests : IDisposable
         var w = Assert.IsType<PopupSettings>(Windows().Single());
         Assert.Equal("SoundGUIController", w.soundPanel!.Name);
         _f.Run(0.3f);
+        Assert.True(_f.Sound.MusicOn);
+        _f.Tap(w.soundPanel.Find("MusicButton")!.GetComponent<RectTransform>()!.CanvasCenter);
+        Assert.False(_f.Sound.MusicOn);
         _f.Tap(w.Node.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!.CanvasCenter);
         _f.Run(0.3f);
         Assert.False(w.IsAlive);
