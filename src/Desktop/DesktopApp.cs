@@ -185,6 +185,7 @@ internal sealed class DesktopApp : IDisposable
             LogToFile = false,
         });
         host.UrlOpener = new XdgUrlOpener();
+        host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
         // Only the boot screen's own sprites are painted before its first frame; the rest wait for it.
         var boot = GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>().ToArray();

@@ -14,6 +14,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     private const int AliasesPerClip = 4;
     private const int StreamChunk = 4096;
+    private const int MaxChunksPerFrame = 4;
 
     // The stream plays from two buffers: a chunk has been heard once two more were asked for.
     private const int StreamBuffers = 2;
@@ -204,7 +205,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
             return;
         }
         if (!_streamLoaded) return;
-        while (IsAudioStreamProcessed(_stream))
+        // A few chunks a frame at most: a device that plays faster than real time cannot hold the frame.
+        for (int fed = 0; fed < MaxChunksPerFrame && IsAudioStreamProcessed(_stream); fed++)
         {
             if (_drainChunks >= 0 && ++_drainChunks >= StreamBuffers)
             {

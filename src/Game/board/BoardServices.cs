@@ -14,11 +14,23 @@ public static class BoardServices
     /// <summary>The clip name of the shooter's whoosh that follows the sound of a fall.</summary>
     public const string WhooshClip = "whoosh";
 
-    public static Func<bool> IsDeviceWeak = () => false;
-    public static Action<int> AddScore = s => Profile?.AddScore(s);
-    public static Action<int> Vibrate = n => Profile?.OnVibrationBall(n);
-    public static Action<string> PlayClip = clip => SoundMaster.Instance?.PlayClip(0f, Sounds.Named(clip));
-    public static Action<string> DebugLog = m => RkDebug.Log(m);
+    public static Func<bool> IsDeviceWeak = null!;
+    public static Action<int> AddScore = null!;
+    public static Action<int> Vibrate = null!;
+    public static Action<string> PlayClip = null!;
+    public static Action<string> DebugLog = null!;
+
+    static BoardServices() => UseDefaults();
+
+    /// <summary>Wires every service to the board's own default.</summary>
+    public static void UseDefaults()
+    {
+        IsDeviceWeak = () => false;
+        AddScore = s => Profile?.AddScore(s);
+        Vibrate = n => Profile?.OnVibrationBall(n);
+        PlayClip = clip => SoundMaster.Instance?.PlayClip(0f, Sounds.Named(clip));
+        DebugLog = m => RkDebug.Log(m);
+    }
 
     private static DadorudIdavud? Profile => DadorudIdavud.Instance is { IsAlive: true } p ? p : null;
 }

@@ -8,7 +8,7 @@ public sealed class ShotSoundTests
 {
     private static MissionConstruct Moves(int moves) => new() { movesConstrain = moves, bubblesCount = 6 };
 
-    private static HeadlessAudio WithSoundManager(LevelFixture f)
+    private static HeadlessAudio WithSoundManager(LevelHost f)
     {
         var m = new Node("SoundMaster", f.Host.Scenes.PersistentRoot).AddComponent<SoundMaster>();
         m.buttonClick = Sounds.Click;
@@ -24,19 +24,19 @@ public sealed class ShotSoundTests
     [Fact]
     public void A_shot_whooshes_knocks_on_each_wall_and_lands()
     {
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("11 . . . . . . . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . . 11 . . . . ."));
+        using var f = new LevelHost(5, level);
         var audio = WithSoundManager(f);
-        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(3f, 2.19f));
+        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(3f, 2.12f));
         Assert.Equal(["whoosh", "knock", "knock", "land"], Shots(audio));
     }
 
     [Fact]
     public void Board_pops_rise_in_pitch_with_the_streak_and_a_click_sounds_through_the_manager()
     {
-        var rows = LevelFixture.TopRows("11 11 11 11 12 12 12 . 11 11 11", ". . . . . . 13 . . .");
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, rows));
+        var rows = LevelPicture.TopRows("11 11 11 11 12 12 12 . 11 11 11", ". . . . . . 13 . . .");
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, rows));
         var audio = WithSoundManager(f);
         f.Shooter.GoodShoots = 3;
         f.ShootAt(new Vector2(0f, 3f));

@@ -23,6 +23,8 @@ public static class BootObjects
         new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
         new Node("AdsConfig", root).AddComponent<AdsConfig>();
         new Node("SignInApple", root).AddComponent<SignInApple>();
+        new Node("NotificationConsole", root).AddComponent<NotificationConsole>();
+        new Node("Nx_PushMoreGames", root).AddComponent<Nx_PushMoreGames>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
 
         var sound = new Node("SoundMaster", root);

@@ -13,9 +13,6 @@ public partial class GameBoard
 
     private bool _winShowStarted;
 
-    /// <summary>The self-closing "30 seconds left" message.</summary>
-    public Text? timeLeftMessage;
-
     /// <summary>Builds the level's board, its win rules and the shooter, then lets play begin.</summary>
     public void CreateGameBoard(LevelConstructSet lcSet, GameObjectsSet goSet)
     {
@@ -64,16 +61,8 @@ public partial class GameBoard
     /// <summary>The level being played as the player counts it, from 1.</summary>
     private static string LevelNumber => (ProfileLink.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private void ShowTimeLeft()
-    {
-        var msg = timeLeftMessage;
-        if (msg == null) return;
-        msg.Node.SetActive(true);
-        TweenExt.DelayAction(Node, 1f, () =>
-        {
-            if (msg.IsAlive) msg.Node.SetActive(false);
-        });
-    }
+    private static void ShowTimeLeft() =>
+        BubblesGuiController.Instance?.ShowMessageTimeLeft("Warning!", "30 seconds left", 1f);
 
     /// <summary>On an idle frame: shows a loss at once, a win once nothing is falling.</summary>
     public void CheckResultDisplay()
@@ -162,6 +151,8 @@ public sealed class LevelResultWindow : Component
     public Button? next;
     public Text? nextLabel;
 
+    public Button? map;
+
     /// <summary>Loads the level scene again for the given 0-based level.</summary>
     public Action<int>? LoadLevel;
 
@@ -177,8 +168,28 @@ public sealed class LevelResultWindow : Component
         if (title != null) title.text = win ? "Level complete!" : "Level failed";
         if (score != null) score.text = "Score " + levelScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (nextLabel != null) nextLabel.text = win ? "Next" : "Map";
+        ShowButtons(result: true);
         Node.SetActive(true);
     }
+
+    /// <summary>A level that cannot be played: the reason and only the way back to the map.</summary>
+    public void ShowRefused(string reason)
+    {
+        LastWin = null;
+        if (title != null) title.text = "Level unavailable";
+        if (score != null) score.text = reason;
+        ShowButtons(result: false);
+        Node.SetActive(true);
+    }
+
+    private void ShowButtons(bool result)
+    {
+        retry?.Node.SetActive(result);
+        next?.Node.SetActive(result);
+        map?.Node.SetActive(!result);
+    }
+
+    public void OnMap() => LoadMap?.Invoke();
 
     public void OnRetry() => LoadLevel?.Invoke(ProfileLink.CurrentLevel);
 
@@ -200,8 +211,11 @@ public sealed class LevelResultWindow : Component
         w.retry = MakeButton(node, "Retry", new Vector2(0.28f, 0.78f));
         w.next = MakeButton(node, "Next", new Vector2(0.72f, 0.78f));
         w.nextLabel = w.next.Node.GetComponentInChildren<Text>();
+        w.map = MakeButton(node, "Map", new Vector2(0.5f, 0.78f));
         w.retry.onClick += w.OnRetry;
         w.next.onClick += w.OnNext;
+        w.map.onClick += w.OnMap;
+        w.map.Node.SetActive(false);
         node.SetActive(false);
         return w;
     }

@@ -199,7 +199,7 @@ public partial class BubblesShooter
         for (var i = 0; i < 5; i++)
         {
             if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
-                BoardEffects.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
+                EffectTemplates.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
             SoundMaster.Instance?.PlayClip(0f, clipFireWorksBurst);
             yield return new WaitForSeconds(0.4f);
         }

@@ -109,7 +109,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
                 freeGridCell.SetObject(g.id);
                 var grid = freeGridCell.bubbleGrid;
                 var hole = grid?.BlackHoleCell;
-                if (hole?.Mainobject is { } h && ((h.id == 28 && h.IsBallBlackHole2Active) || h.id == 19))
+                if (hole?.Mainobject is { } h && ((h.id == CatalogueIds.BlackHole2 && h.IsBallBlackHole2Active) || h.id == CatalogueIds.BlackHole))
                 {
                     if (shooter != null) shooter.IsBallIntoBlackHole = true;
                     if (shooter is { IsFreeTargetHasGhost: true } && grid != null)
@@ -196,7 +196,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         if (m is { IsAlive: true })
         {
             if (!BoardServices.IsDeviceWeak() && m.fx_BubbleBurstNormal != null)
-                BoardEffects.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
+                EffectTemplates.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
             m.InstantiateScoreFlyer(m.scoreFlyerPrefab ?? "score", score);
             var from = Node.LocalScale.X;
             SimpleTween.Value(Node, from, 0.7f, 0.1f).SetOnUpdate((float v) =>
