@@ -27,8 +27,8 @@ public sealed partial class BubbleGrid
         {
             var n = new NeighBors(freeGCell, id);
             BlackHoleCell = n.FindSpecialCellWithIds(BlackHoleIds);
-            GrCloudCellsFinder = n.FindAllSpecialCells(18);
-            wood = n.FindAllSpecialCells(27);
+            GrCloudCellsFinder = n.FindAllSpecialCells(CatalogueIds.Cloud);
+            wood = n.FindAllSpecialCells(CatalogueIds.Wood);
             if (id == CatalogueIds.Unpoppable || id == CatalogueIds.BlackHole2) { }
             else if (id == CatalogueIds.Ice) area.AddRange(n.EqualIDCells);
             else
@@ -41,7 +41,8 @@ public sealed partial class BubbleGrid
         }
         GetIdEqualBubbleIce = ice;
         GrBallWoodFinder = wood;
-        if (area.Length <= 8) area.Remove(freeGCell);
+        // The landing cell is never in the area: neighbour lists hold only the six cells around
+        // it, and the flood never enters it.
         return area;
     }
 

@@ -69,7 +69,7 @@ public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
 
     public void GetConfig()
     {
-        if (!IsAlive) return;
+        if (!LiveObject.IsLive(this)) return;
         RecheckConfig();
         timer = 0f;
     }
