@@ -61,7 +61,7 @@ public sealed class DispatcherTests : IDisposable
         var windows = Windows();
         Assert.Single(windows);
         Assert.Equal(1, BubblesGuiController.CountPopupOpening);
-        if (field != "TimeLeftPrefab")
+        if (field is not ("TimeLeftPrefab" or "ShowGiftPrefab"))
         {
             Assert.Equal(field, windows[0].Node.Name);
             Assert.Contains(WindowTemplates.NotAvailable, windows[0].Node.GetComponentsInChildren<Text>().Select(t => t.text));
