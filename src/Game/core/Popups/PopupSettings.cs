@@ -17,11 +17,12 @@ public class PopupSettings : PopUpsController
 
     public static Node Build(Node? parent)
     {
-        var window = WindowLook.Frame<PopupSettings>(parent, "SettingsWindow", new Vector2(620, 520), out var panel);
+        var window = WindowLook.Frame<PopupSettings>(parent, "SettingsWindow", new Vector2(620, 520 + AccountTemplates.AccountPanelHeight), out var panel);
         WindowLook.Title(panel, "Settings");
         var body = new Node("Body", panel.Node).AddComponent<RectTransform>()
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 80 + SoundPanelSize.Y / 2), SoundPanelSize);
         window.soundPanel = AddSoundPanel(body.Node);
+        AccountTemplates.AddAccountPanel(panel.Node, new Vector2(0.5f, 0f), new Vector2(0, 80 + SoundPanelSize.Y + 10 + AccountTemplates.AccountPanelHeight / 2));
         WindowLook.CloseButton(panel).onClick += window._OnClickClose;
         return window.Node;
     }
