@@ -13,6 +13,7 @@ public static class GameScenes
         CommonArt.Register(host.Sprites);
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
+        RewardArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
@@ -48,6 +49,7 @@ public static class GameScenes
         Vantor.BubblesGuiController.Build();
         var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
+        Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
 
         // Until the level map exists, one button goes on with the next level to play.
         int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);

@@ -15,6 +15,7 @@ public static class WindowTemplates
     public static readonly NodeTemplate TimeLeft = new("TimeLeftMessage", BuildTimeLeft);
     public static readonly NodeTemplate Loading = new("LoadingWindow", BuildLoading);
     public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
+    public static readonly NodeTemplate ShowGift = new("PopupShowGift", PopupShowGift.Build);
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
 
@@ -38,11 +39,11 @@ public static class WindowTemplates
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
         g.PopupTreasures = Placeholder("PopupTreasures");
         g.PopupDeleteData = Placeholder("PopupDeleteData");
-        g.PopupConfirmSync = Placeholder("PopupConfirmSync");
-        g.PopupMessage = Placeholder("PopupMessage");
-        g.PopupChooseSync = Placeholder("PopupChooseSync");
-        g.PopupDisconnect = Placeholder("PopupDisconnect");
-        g.PopupSaveProcess = Placeholder("PopupSaveProcess");
+        g.PopupConfirmSync = AccountTemplates.ConfirmSync;
+        g.PopupMessage = AccountTemplates.Message;
+        g.PopupChooseSync = AccountTemplates.ChooseSync;
+        g.PopupDisconnect = AccountTemplates.Disconnect;
+        g.PopupSaveProcess = AccountTemplates.SignIn;
         g.PopupShowPiggy = Placeholder("PopupShowPiggy");
         g.PopupPiggyBank = Placeholder("PopupPiggyBank");
         g.UIPackPrefab = Placeholder("UIPackPrefab");
@@ -50,7 +51,7 @@ public static class WindowTemplates
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
         g.PremiumPassPrefab = Placeholder("PremiumPassPrefab");
         g.VictoryWindowPrefab = Placeholder("VictoryWindowPrefab");
-        g.ShowGiftPrefab = Placeholder("ShowGiftPrefab");
+        g.ShowGiftPrefab = ShowGift;
         g.LossWindowPrefab = Placeholder("LossWindowPrefab");
         g.MissionPrefab = Placeholder("MissionPrefab");
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");

@@ -48,7 +48,7 @@ public static class LevelScene
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
         if (goSet != null)
-            foreach (var id in new[] { 10, 11, 12, 13, 14, 15 })
+            for (var id = CatalogueIds.FirstColour; id <= CatalogueIds.LastColour; id++)
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
 
         var anchorNode = new Node("Anchor") { LocalPosition = new Vector2(0f, -7f) };
