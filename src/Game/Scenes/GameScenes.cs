@@ -13,6 +13,7 @@ public static class GameScenes
         CommonArt.Register(host.Sprites);
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
+        RewardArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
