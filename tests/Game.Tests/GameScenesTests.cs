@@ -1,4 +1,5 @@
 using Tessaril.Game.Art;
+using Vantor;
 
 namespace Tessaril.Game.Tests;
 
@@ -21,7 +22,7 @@ public sealed class GameScenesTests : IDisposable
     [Fact]
     public void Boot_fills_its_bar_over_two_seconds_then_opens_the_map_for_a_returning_player()
     {
-        _host.Prefs.SetInt("vnbubbles_toppassedlevel", 0);
+        _host.Prefs.SetInt(SavedKeys.TopPassedLevel, 0);
         _host.Scenes.LoadScene(GameScenes.Boot);
         _host.Step(1f / 60f);
         var fill = _host.Scenes.Active.FindNode("Fill")!.GetComponent<Image>()!;
@@ -54,7 +55,7 @@ public sealed class GameScenesTests : IDisposable
     [InlineData(5, 0)] // past the last shipped level it starts again at the first
     public void The_map_button_plays_the_level_after_the_top_passed_one(int topPassed, int expected)
     {
-        _host.Prefs.SetInt("vnbubbles_toppassedlevel", topPassed);
+        _host.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         _host.Scenes.LoadScene(GameScenes.Boot);
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 300));
         var play = _host.Scenes.Active.FindNode("Play")!;

@@ -48,6 +48,7 @@ public static class GameScenes
         Vantor.BubblesGuiController.Build();
         var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
+        Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
 
         // Until the level map exists, one button goes on with the next level to play.
         int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);

@@ -189,7 +189,7 @@ public class GridCell : Component
     }
 
     /// <summary>Objects no pop removes: id 17, the second black hole (28) and stones.</summary>
-    public static bool StaysOnPop(MainObject m) => m.id == 17 || m.id == 28 || m.BlockerType == BubbleBlockerType.Stone;
+    public static bool StaysOnPop(MainObject m) => m.id == CatalogueIds.Unpoppable || m.id == CatalogueIds.BlackHole2 || m.BlockerType == BubbleBlockerType.Stone;
 
     public void CollectShootAreaObject(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
     {

@@ -44,7 +44,7 @@ public sealed class GridObjectState
         this.isRandomBubble = isRandomBubble;
     }
 
-    [JsonIgnore] public bool IsGhostBall => id >= 21 && id <= 26;
+    [JsonIgnore] public bool IsGhostBall => CatalogueIds.IsGhost(id);
 
     public GridObjectState Copy() => (GridObjectState)MemberwiseClone();
 }
@@ -149,7 +149,8 @@ public sealed class LevelConstructSet : BaseScriptable
         }
     }
 
-    public static bool IsCountedId(int id) => id < 16 || (id >= 20 && id <= 26) || (id >= 29 && id <= 47);
+    public static bool IsCountedId(int id) =>
+        id < CatalogueIds.Ice || (id >= 20 && id <= CatalogueIds.LastGhost) || (id >= CatalogueIds.FirstMinus && id <= CatalogueIds.QuestionMark);
 
     /// <summary>Index of the background among <paramref name="count"/> backgrounds (floored modulo).</summary>
     public int BackgroundIndex(int count) => count <= 0 ? 0 : ((backGroundNumber % count) + count) % count;

@@ -200,7 +200,7 @@ public partial class MainObject : GridObject
         if (Hits <= n) return;
 
         hitDestroySeq = new TweenSeq();
-        if (IsCloudBall || id == 27)
+        if (IsCloudBall || id == CatalogueIds.Wood)
         {
             var cell = ParentCell;
             if (cell != null)

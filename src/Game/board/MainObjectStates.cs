@@ -117,8 +117,8 @@ public partial class MainObject
         objAnotherBubble = n;
     }
 
-    /// <summary>The duo picture template of a duo colour: id + 31 for a colour id, else the id itself.</summary>
-    public static int DuoPictureId(int idDuo) => idDuo < 20 ? idDuo + 31 : idDuo;
+    /// <summary>The duo picture template of a duo colour: the picture for a colour id, else the id itself.</summary>
+    public static int DuoPictureId(int idDuo) => idDuo < 20 ? idDuo + CatalogueIds.DuoPictureOffset : idDuo;
 
     /// <summary>Whether the last match took this bubble by its second (duo) colour.</summary>
     public bool IsHitDuoBubbles() => idDouBubble >= 0 && idDouBubble == IndexHitDuo;

@@ -6,11 +6,11 @@ using Vantor;
 /// </summary>
 public sealed class NotificationConsole : Component
 {
-    public const string keyNewDays = "KEY_DAY_OPENED_GAME";
+    public const string keyNewDays = SavedKeys.DayOpenedGame;
     public const string KEY_SEND_NOTIFY_DAY_2 = "KEY_SEND_NOTIFY_DAY_2";
-    public const string KEY_NOTI_RETENTION = "KEY_NOTI_RETENTION";
-    public const string KEY_CALL_INITIALIZE_NOTIFY = "KEY_CALL_INITIALIZE_NOTIFY";
-    public const string KEY_NOTI_PREMIUM_PASS = "KEY_NOTI_PREMIUM_PASS";
+    public const string KEY_NOTI_RETENTION = SavedKeys.NotiRetention;
+    public const string KEY_CALL_INITIALIZE_NOTIFY = SavedKeys.CallInitializeNotify;
+    public const string KEY_NOTI_PREMIUM_PASS = SavedKeys.NotiPremiumPass;
 
     public const int IdNextDay = 100, IdRetentionDay3 = 101, IdRetentionWeeklyFirst = 102, IdRetentionWeeklyLast = 126;
 

@@ -156,7 +156,7 @@ public sealed class Nx_PushMoreGames : Component
 
     public void HandleRemoteUpdate()
     {
-        if (!IsAlive) return;
+        if (!LiveObject.IsLive(this)) return;
         var data = RemoteConfigManager.Config.data;
         linkPush = data.Push_Adr_linkGame ?? "";
         isPush = data.Push_Adr_isOpenShow;

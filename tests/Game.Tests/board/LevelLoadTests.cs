@@ -71,7 +71,7 @@ public class LevelLoadTests
     public void Random_patterns_are_chosen_uniformly_and_the_asset_keeps_its_ids()
     {
         using var f = new BoardFixture();
-        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(16)));
+        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(CatalogueIds.Ice)));
         level.randomPatterns = Enumerable.Range(0, 3).Select(k => new RandomBubblePattern
         {
             randomBubbleInfos = { new RandomBubbleInfo { row = 4, column = 0, idBubble = 11 + k }, new RandomBubbleInfo { row = 9, column = 9, idBubble = 12 } },
@@ -111,7 +111,7 @@ public class LevelLoadTests
     {
         using var f = new BoardFixture();
         // a pattern turns a colour into ice; a record lies outside the grid
-        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(21)), (4, 2, S(29)), (4, 3, S(16)), (15, 0, S(12)));
+        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(21)), (4, 2, S(29)), (4, 3, S(CatalogueIds.Ice)), (15, 0, S(12)));
         level.randomPatterns = new List<RandomBubblePattern> { new() { randomBubbleInfos = { new RandomBubbleInfo { row = 4, column = 0, idBubble = 16 } } } };
         var header = new Node("Header").AddComponent<HeaderGUIController>();
         var g = f.Build(level);
@@ -129,7 +129,7 @@ public class LevelLoadTests
             (4, 0, new GridObjectState { id = 23, isGhostActive = true }),
             (4, 1, S(31)), (4, 2, S(37)),
             (4, 3, new GridObjectState { id = 12, idDuoBubbles = 43 }),
-            (4, 5, S(18)),
+            (4, 5, S(CatalogueIds.Cloud)),
             (4, 6, new GridObjectState { id = 12, idDuoBubbles = 13 }));   // a second colour given as a colour id
         level.cells!.Add(new GCellObects(4, 4, new List<GridObjectState> { S(12), S(100000) }));
         var g = f.Build(level);

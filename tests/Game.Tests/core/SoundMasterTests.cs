@@ -201,22 +201,6 @@ public sealed class SoundMasterTests : IDisposable
     }
 
     [Fact]
-    public void Windows_sound_through_the_manager_with_their_own_clip_or_the_default_one()
-    {
-        PopUpsController.PlayWindowSound = null;
-        var m = Master();
-        m.openWindow = Clip("window_open", 0.2f);
-        m.closeWindow = Clip("window_close", 0.2f);
-        var play = PopUpsController.PlayWindowSound!;
-        play(null, true, 0.2f);
-        play(null, false, 0f);
-        play(Clip("fanfare", 0.5f), true, 0f);
-        Assert.Equal(["window_close", "fanfare"], ShotsPlayed.Select(p => p.Clip));
-        Host.Run(0.25f);
-        Assert.Equal("window_open", ShotsPlayed[^1].Clip);
-    }
-
-    [Fact]
     public void The_first_sound_manager_wins()
     {
         var first = Master();

@@ -120,7 +120,7 @@ public class RemindersTests
     public void A_level_start_past_the_bonus_level_reschedules_the_bonus_ball_reminder()
     {
         using var ph = new ProfileHost(utc: At2300Local);
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 25);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 25);
         ph.StartProfile();
         Start(ph);
         var bonus = new Node("BonusBallController").AddComponent<BonusBallController>();

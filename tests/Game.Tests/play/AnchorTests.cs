@@ -79,6 +79,8 @@ public class AnchorTests
             NormalBallType.Red, NormalBallType.Blue, rows.ToArray());
         using var f = new LevelHost(5, level);
         Assert.Equal(LevelType.AnchorLevel, f.Win.GameLevelType);
+        // Its own drawing, not the iron blocker's.
+        Assert.Equal(BoardArt.AnchorSprite, f.Board.anchor!.GetComponent<SpriteRenderer>()!.spriteName);
         f.Host.Run(1f);
         Assert.True(f.Board.anchor!.IsRaised);
         f.ShootAt(new Vector2(-2.5f, 3f));

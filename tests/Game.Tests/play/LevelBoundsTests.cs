@@ -7,7 +7,7 @@ namespace Tessaril.Game.Tests.play;
 public sealed class LevelBoundsTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "bounds-" + Guid.NewGuid().ToString("N"));
-    private readonly LogCapture _log = Tessaril.Game.Tests.core.TestHosts.CaptureLog();
+    private readonly LogCapture _log = new();
 
     public LevelBoundsTests()
     {
@@ -47,13 +47,20 @@ public sealed class LevelBoundsTests : IDisposable
         { "scale", "1e30", "1" },
         { "startBall1", "99", "Blue" },
         { "startBall2", "0", "Red" },
+        { "levelMission.movesConstrain", "2147483647", "999" },
+        { "levelMission.timeConstrain", "-5", "0" },
     };
 
     [Theory]
     [MemberData(nameof(LevelFields))]
     public void A_level_value_the_board_cannot_play_is_mended_and_the_level_plays(string field, string value, string mended)
     {
-        Edit("Levels/Level_001.json", j => j[field] = JsonNode.Parse(value));
+        Edit("Levels/Level_001.json", j =>
+        {
+            var parts = field.Split('.');
+            var at = parts.Length == 1 ? j : j[parts[0]]!;
+            at[parts[^1]] = JsonNode.Parse(value);
+        });
         var res = new ResourceLoader(_data);
         var level = GameConstructSet.LoadLevel(res, "Levels/Level_001", GameObjectsSet.Load(res));
 
@@ -65,7 +72,9 @@ public sealed class LevelBoundsTests : IDisposable
             "distY" => level.distY,
             "scale" => level.scale,
             "startBall1" => level.startBall1,
-            _ => level.startBall2,
+            "startBall2" => level.startBall2,
+            "levelMission.movesConstrain" => level.levelMission!.movesConstrain,
+            _ => level.levelMission!.timeConstrain,
         };
         Assert.Equal(mended, Convert.ToString(held, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Contains(_log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("Levels/Level_001") && l.Text.Contains(field + " "));
@@ -95,7 +104,7 @@ public sealed class LevelBoundsTests : IDisposable
         Edit("GameObjectSets/GameObjectSet.json", j => j["mainObjects"]![17]!["protectionStateImages"] = null);
         var res = new ResourceLoader(_data);
         var set = GameObjectsSet.Load(res);
-        Assert.Empty(set.GetMainObject(27)!.protectionStateImages);
+        Assert.Empty(set.GetMainObject(CatalogueIds.Wood)!.protectionStateImages);
         Assert.Contains(_log.Lines, l => l.Text.Contains("mainObjects[17] (id 27): protectionStateImages"));
 
         var level = GameConstructSet.LoadLevel(res, "Levels/Level_006", set);

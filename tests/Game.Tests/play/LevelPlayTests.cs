@@ -51,9 +51,9 @@ public class LevelPlayTests
     public void A_two_bounce_shot_flies_its_path_length_at_the_shot_speed()
     {
         var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelPicture.TopRows("11 . . . . . . . . . ."));
+            LevelPicture.TopRows(". . . . . 11 . . . . ."));
         using var f = new LevelHost(5, level);
-        var touch = f.Shooter.Node.WorldPosition + new Vector2(3f, 2.19f);
+        var touch = f.Shooter.Node.WorldPosition + new Vector2(3f, 2.12f);
         f.Input.Press(f.ScreenOf(touch));
         f.Host.StepFrames(2);
         var sel = f.Shooter.mRS!;
@@ -583,5 +583,113 @@ public sealed class HeaderTargetTests
         using var f = new LevelHost(level);
         HeaderGUIController.Instance!.RefreshTargets();
         Assert.Equal(expected, HeaderGUIController.Instance.txtTarget!.text);
+    }
+}
+
+public sealed class BoardViewTests
+{
+    /// <summary>Eleven full rows below the service rows, no two neighbours alike: the level starts scrolled.</summary>
+    private static LevelConstructSet TallLevel()
+    {
+        var rows = new List<string> { ".", ".", ".", "." };
+        for (var k = 0; k < 11; k++)
+            rows.Add(string.Join(' ', Enumerable.Range(0, 11 - (k & 1)).Select(c => (10 + (c + 3 * k) % 6).ToString())));
+        var level = LevelPicture.Level(new MissionConstruct { movesConstrain = 30, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue, rows.ToArray());
+        level.vertSize = 16;
+        return level;
+    }
+
+    [Fact]
+    public void The_board_is_seen_below_the_header_and_above_the_footer_at_every_window_size_as_it_scrolls()
+    {
+        using var f = new LevelHost(5, TallLevel());
+        for (var shot = 0; shot < 4; shot++)
+        {
+            foreach (var (w, h) in new[] { (540, 960), (1280, 720), (400, 1000), (720, 1280) })
+            {
+                f.Host.Screen.Resize(w, h);
+                f.Host.StepFrames(1);
+                var screen = f.Host.Screen;
+                float radius = f.Grid.BubleRadius * f.Host.Camera.CanvasPerWorld * screen.Scale;
+                float headerBottom = screen.CanvasToScreen(new Vector2(0, HeaderGUIController.BarHeight)).Y;
+                float footerTop = FooterGUIController.Instance!.boosters.Min(b => b.Node.GetComponent<RectTransform>()!.CanvasRect.Min.Y);
+                footerTop = screen.CanvasToScreen(new Vector2(0, footerTop)).Y;
+                float RowY(int row) => f.Host.Camera.WorldToScreenPoint(f.Grid.Rows[row].cells[0]!.Node.WorldPosition).Y;
+
+                // The Part's rule inside the visible area: the reference row right under the header.
+                int firstEmpty = f.Grid.GetFirstEmptyRowNumber();
+                Assert.True(firstEmpty >= 15, "the level starts scrolled");
+                int reference = Math.Max(BubbleGrid.rowTopCanShow, firstEmpty - f.Grid.visibleRowsCount);
+                Assert.Equal(headerBottom + radius, RowY(reference), 1);
+                // The lowest bubbles and the first empty row below them stay above the footer.
+                Assert.True(RowY(firstEmpty) + radius < footerTop, $"row {firstEmpty} reaches the footer at {w} x {h}");
+            }
+            f.Host.Screen.Resize(720, 1280);
+            f.ShootAt(new Vector2(-2.5f + shot, 0f));
+        }
+        // The rows scrolled up past the visible area lie under the header's opaque bar.
+        var bar = f.Host.Scenes.Active.FindNode("HeaderBar")!.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.Equal(0f, bar.Min.Y, 1);
+        Assert.True(bar.Size.X >= ScreenInfo.ReferenceWidth && bar.Size.Y >= HeaderGUIController.BarHeight);
+    }
+}
+
+public sealed class BoosterPlayTests
+{
+    /// <summary>Five full rows, no two neighbours alike.</summary>
+    private static LevelConstructSet Mixed()
+    {
+        var rows = new List<string> { ".", ".", ".", "." };
+        for (var k = 0; k < 5; k++)
+            rows.Add(string.Join(' ', Enumerable.Range(0, 11 - (k & 1)).Select(c => (10 + (c + 3 * k) % 6).ToString())));
+        return LevelPicture.Level(new MissionConstruct { movesConstrain = 30, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue, rows.ToArray());
+    }
+
+    [Theory]
+    [InlineData(FooterBoosterType.BOOMB)]
+    [InlineData(FooterBoosterType.MULTI)]
+    [InlineData(FooterBoosterType.ROW)]
+    [InlineData(FooterBoosterType.LAZE)]
+    public void A_booster_chosen_in_the_footer_removes_and_scores_what_it_shows_and_spends_a_move(FooterBoosterType type)
+    {
+        using var f = new LevelHost(5, Mixed());
+        var button = FooterGUIController.Instance!.boosters.First(b => b.footerType == type);
+        button.booster!.SetCount(1);
+        button.button!.Click();
+        f.Host.StepFrames(2);
+        Assert.True(BubblesShooter.IsBooster);
+        var moves = f.Win.MoveRest;
+        var score = ProfileLink.LevelScore;
+        var before = f.Grid.GetNotEmptyCells().Count;
+
+        // Straight up the middle of the board.
+        f.Input.Press(f.ScreenOf(new Vector2(0f, 0f)));
+        f.Host.StepFrames(3);
+        var area = BubblesShooter.shootGridCellsArea!.cells.ToList();
+        Assert.True(area.Count > 1, $"the aim shows {area.Count} cells");
+        Assert.All(area, c => Assert.NotNull(c.Node.Find("selector")));
+        if (type == FooterBoosterType.LAZE)
+        {
+            // The sweep reaches across the board: every occupied row in the middle.
+            Assert.Equal(new[] { 4, 5, 6, 7, 8 }, area.Select(c => c.Row).Distinct().Order());
+        }
+        var shown = area.Where(c => c.Mainobject != null).ToList();
+        f.Input.Release();
+        f.Host.StepFrames(2);
+        if (type == FooterBoosterType.LAZE)
+        {
+            var beam = f.Host.Scenes.Active.FindNode("LaserBeam")!.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(BoardArt.LaserBeamSprite, beam.spriteName);
+            float reach = beam.Node.WorldPosition.Y + beam.size!.Value.Y;
+            Assert.True(reach >= f.Grid.Rows[4].cells[0]!.Node.WorldPosition.Y, "the beam is drawn up to the top row");
+        }
+        f.Host.RunUntil(() => GameBoard.gState == GameState.Shooting, 1200);
+        f.Host.Run(1f);
+
+        Assert.Equal(0, button.booster.Count);
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+        Assert.All(shown, c => Assert.Null(c.Mainobject));
+        Assert.True(f.Grid.GetNotEmptyCells().Count <= before - shown.Count);
+        Assert.True(ProfileLink.LevelScore >= score + 10 * shown.Count, $"score {ProfileLink.LevelScore - score} for {shown.Count} cells");
     }
 }

@@ -25,10 +25,10 @@ public sealed class ShotSoundTests
     public void A_shot_whooshes_knocks_on_each_wall_and_lands()
     {
         var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelPicture.TopRows("11 . . . . . . . . . ."));
+            LevelPicture.TopRows(". . . . . 11 . . . . ."));
         using var f = new LevelHost(5, level);
         var audio = WithSoundManager(f);
-        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(3f, 2.19f));
+        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(3f, 2.12f));
         Assert.Equal(["whoosh", "knock", "knock", "land"], Shots(audio));
     }
 

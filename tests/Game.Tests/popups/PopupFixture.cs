@@ -2,16 +2,18 @@ using Vantor;
 
 namespace Tessaril.Game.Tests.popups;
 
-/// <summary>The test host with the scene's dispatcher on its canvas, recording the window sounds.</summary>
+/// <summary>The test host with the sound manager and the scene's dispatcher on its canvas.</summary>
 public sealed class PopupFixture : GameTestHost
 {
-    public readonly List<(AudioClip? Clip, bool Opening, float Delay)> Sounds = new();
+    public readonly SoundMaster Sound;
     public readonly BubblesGuiController Gui;
 
     public PopupFixture()
     {
         BubblesGuiController.CountPopupOpening = 0;
-        PopUpsController.PlayWindowSound = (clip, opening, delay) => Sounds.Add((clip, opening, delay));
+        Sound = new Node("SoundMaster", Host.Scenes.PersistentRoot).AddComponent<SoundMaster>();
+        Sound.openWindow = new AudioClip("window open", new float[4410]);
+        Sound.closeWindow = new AudioClip("window close", new float[4410]);
         Gui = BubblesGuiController.Build();
         Host.Step(1f / 60f);
     }
@@ -26,6 +28,9 @@ public sealed class PopupFixture : GameTestHost
             return w.Node;
         });
 
+    /// <summary>The one-shots heard so far, with the time they started.</summary>
+    public List<HeadlessAudio.Played> Heard => ((HeadlessAudio)Host.Audio.Backend).History.Where(p => !p.Music).ToList();
+
     /// <summary>Presses and releases at a canvas point.</summary>
     public void Tap(Vector2 canvas)
     {
@@ -38,7 +43,6 @@ public sealed class PopupFixture : GameTestHost
 
     public override void Dispose()
     {
-        PopUpsController.PlayWindowSound = null;
         BubblesGuiController.CountPopupOpening = 0;
         base.Dispose();
     }

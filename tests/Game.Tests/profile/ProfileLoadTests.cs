@@ -87,7 +87,7 @@ public class ProfileLoadTests
     {
         { KeyData.KEY_LEVEL_SEASON_PREMIUM, int.MaxValue },
         { KeyData.KEY_LEVEL_SEASON_PREMIUM, int.MinValue },
-        { ProfileHost.Key("toppassedlevel"), int.MaxValue },
+        { SavedKeys.TopPassedLevel, int.MaxValue },
         { "0" + DadorudIdavud.savePrefix + "levelstars", int.MaxValue },
     };
 
@@ -97,7 +97,7 @@ public class ProfileLoadTests
     {
         // A developer run keeps the records it would send, so the test can read the player record.
         using var ph = new ProfileHost(developer: true);
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 0);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 0);
         ph.Prefs.SetInt(key, stored);
         var p = ph.StartProfile();
         p.UserName = "Ada";
@@ -118,8 +118,8 @@ public class ProfileLoadTests
     public void A_booster_pack_table_with_empty_records_loads_the_rest_and_keeps_the_progress(string table, string named)
     {
         using var ph = new ProfileHost(editData: dir => File.WriteAllText(Path.Combine(dir, "Data", "BoosterPackData.json"), table));
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 5);
-        ph.Prefs.SetInt(ProfileHost.Key("coins"), 250);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 5);
+        ph.Prefs.SetInt(SavedKeys.Coins, 250);
         using var log = TestHosts.CaptureLog();
 
         var p = ph.StartProfile();
@@ -137,8 +137,8 @@ public class ProfileLoadTests
     public void A_profile_load_that_fails_half_way_loads_the_rest_and_never_writes_the_save()
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 5);
-        ph.Prefs.SetInt(ProfileHost.Key("coins"), 250);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 5);
+        ph.Prefs.SetInt(SavedKeys.Coins, 250);
         ph.Host.Step(1f / 60f);
         byte[] saved = File.ReadAllBytes(Path.Combine(ph.Dir, "prefs.json"));
         using var log = TestHosts.CaptureLog();
@@ -161,15 +161,15 @@ public class ProfileLoadTests
     public void An_unreadable_infinite_life_end_is_dropped()
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetString(ProfileHost.Key("inflifetsend"), "tomorrow-ish");
-        ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
+        ph.Prefs.SetString(SavedKeys.InfiniteLifeEnd, "tomorrow-ish");
+        ph.Prefs.SetInt(SavedKeys.Life, 2);
         using var log = TestHosts.CaptureLog();
 
         var p = ph.StartProfile();
 
         Assert.False(p.HasInfiniteLife());
         Assert.Equal(2, p.Life);
-        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("inflifetsend")));
+        Assert.False(ph.Prefs.HasKey(SavedKeys.InfiniteLifeEnd));
         Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("tomorrow-ish"));
     }
 
@@ -184,7 +184,7 @@ public class ProfileLoadTests
 
         Assert.Same(GameConstructSet.Instance, p.gcSet);
         Assert.Equal(6, p.gcSet!.LevelCount);
-        Assert.NotNull(p.GoSet?.GetMainObject(10));
+        Assert.NotNull(p.GoSet?.GetMainObject(CatalogueIds.Blue));
         Assert.Equal("Levels/Level_004", p.LcSet?.name);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("not found!!!"));
     }
@@ -215,11 +215,11 @@ public class ProfileLoadTests
     public void Missing_level_assets_do_not_touch_coins_lives_or_progress(string missing, string logLine, bool returning)
     {
         using var ph = new ProfileHost(editData: dir => RemoveFromData(dir, missing));
-        string topKey = ProfileHost.Key("toppassedlevel");
+        string topKey = SavedKeys.TopPassedLevel;
         if (returning)
         {
-            ph.Prefs.SetInt(ProfileHost.Key("coins"), 120);
-            ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
+            ph.Prefs.SetInt(SavedKeys.Coins, 120);
+            ph.Prefs.SetInt(SavedKeys.Life, 2);
             ph.Prefs.SetInt(topKey, 6);
         }
         using var log = TestHosts.CaptureLog();
@@ -231,7 +231,7 @@ public class ProfileLoadTests
         if (returning)
         {
             Assert.Equal((125, 2, 6), (p.Coins, p.Life, p.TopPassedLevel));
-            Assert.Equal((125, 6), (ph.Prefs.GetInt(ProfileHost.Key("coins")), ph.Prefs.GetInt(topKey)));
+            Assert.Equal((125, 6), (ph.Prefs.GetInt(SavedKeys.Coins), ph.Prefs.GetInt(topKey)));
         }
         else
         {
@@ -244,14 +244,14 @@ public class ProfileLoadTests
     public void Without_saving_defaults_load_and_nothing_is_written()
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("coins"), 70);
+        ph.Prefs.SetInt(SavedKeys.Coins, 70);
         var p = ph.StartProfile(x => x.saveData = false);
         p.AddCoins(10);
         p.AddLifes(-1);
 
         Assert.Equal((10, 4, -1), (p.Coins, p.Life, p.TopPassedLevel));
-        Assert.Equal(70, ph.Prefs.GetInt(ProfileHost.Key("coins")));
-        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("life")));
+        Assert.Equal(70, ph.Prefs.GetInt(SavedKeys.Coins));
+        Assert.False(ph.Prefs.HasKey(SavedKeys.Life));
     }
 
     [Fact]
@@ -304,7 +304,7 @@ public class ProfileLoadTests
         p.IdAvatar = 0;
         p.IdAvatar = 0;
 
-        Assert.Equal(("fb-42", "fb-42"), (p.IdSocial, ph.Prefs.GetString("KEY_ID_USER")));
+        Assert.Equal(("fb-42", "fb-42"), (p.IdSocial, ph.Prefs.GetString(SavedKeys.IdUser)));
         Assert.Equal(2, avatarEvents);
         Assert.Equal(3, p.TimesChangedName);
         Assert.Equal("", p.Country);

@@ -24,6 +24,32 @@ public static class EffectTemplates
     public static Node? Play(string? sprite, Vector2 position, Node? parent, int sortingOrder, bool keep = false) =>
         Creator.InstantiateAnimPrefabAtPosition(Get(sprite), parent, position, sortingOrder, !keep, null);
 
+    /// <summary>
+    /// A beam from a point along a direction: it flashes at full width, narrows and fades out over
+    /// <paramref name="time"/> seconds, then goes.
+    /// </summary>
+    public static Node? Beam(string sprite, Vector2 from, Vector2 direction, float length, float width, int sortingOrder, float time = 0.45f)
+    {
+        if (Core.HostServices.Running == null || length <= 0f || direction.LengthSquared() < 1e-8f) return null;
+        var dir = Vector2.Normalize(direction);
+        var n = new Node("LaserBeam") { WorldPosition = from };
+        // The sprite points up at rotation 0 (degrees, counter-clockwise).
+        n.LocalRotation = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f;
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.spriteName = sprite;
+        sr.sortingOrder = sortingOrder;
+        sr.size = new Vector2(width, length);
+        Tweens.Float(0f, 1f, time, t =>
+            {
+                sr.size = new Vector2(width * (1f - 0.5f * t), length);
+                sr.color = sr.color.WithAlpha(1f - t * t);
+            })
+            .SetEase(Ease.Linear)
+            .SetTarget(n)
+            .OnComplete(() => Node.Destroy(n));
+        return n;
+    }
+
     private static Node Build(Node? parent, string sprite)
     {
         var node = new Node("fx " + sprite, parent);

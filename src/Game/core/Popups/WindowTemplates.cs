@@ -38,11 +38,11 @@ public static class WindowTemplates
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
         g.PopupTreasures = Placeholder("PopupTreasures");
         g.PopupDeleteData = Placeholder("PopupDeleteData");
-        g.PopupConfirmSync = Placeholder("PopupConfirmSync");
-        g.PopupMessage = Placeholder("PopupMessage");
-        g.PopupChooseSync = Placeholder("PopupChooseSync");
-        g.PopupDisconnect = Placeholder("PopupDisconnect");
-        g.PopupSaveProcess = Placeholder("PopupSaveProcess");
+        g.PopupConfirmSync = AccountTemplates.ConfirmSync;
+        g.PopupMessage = AccountTemplates.Message;
+        g.PopupChooseSync = AccountTemplates.ChooseSync;
+        g.PopupDisconnect = AccountTemplates.Disconnect;
+        g.PopupSaveProcess = AccountTemplates.SignIn;
         g.PopupShowPiggy = Placeholder("PopupShowPiggy");
         g.PopupPiggyBank = Placeholder("PopupPiggyBank");
         g.UIPackPrefab = Placeholder("UIPackPrefab");

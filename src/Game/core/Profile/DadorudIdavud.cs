@@ -105,14 +105,14 @@ public partial class DadorudIdavud : Component
     // ---- identity ----
     public string GUID
     {
-        get => CustomPlayerPrefs.GetString("KEY_GUID", "");
-        set => CustomPlayerPrefs.SetString("KEY_GUID", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.InstallId, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.InstallId, value);
     }
 
     public string IdSocial
     {
-        get => CustomPlayerPrefs.GetString("KEY_ID_USER", "");
-        set => CustomPlayerPrefs.SetString("KEY_ID_USER", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.IdUser, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.IdUser, value);
     }
 
     public string IdUser
@@ -123,8 +123,8 @@ public partial class DadorudIdavud : Component
 
     public string UserName
     {
-        get => CustomPlayerPrefs.GetString("KEY_NAMES_USER", "");
-        set => CustomPlayerPrefs.SetString("KEY_NAMES_USER", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.NamesUser, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.NamesUser, value);
     }
 
     /// <summary>"User" and eight digits of the install's random id; shown where no name was entered.</summary>
@@ -132,28 +132,28 @@ public partial class DadorudIdavud : Component
 
     public int IdAvatar
     {
-        get => CustomPlayerPrefs.GetInt("KEY_ID_AVATAR", 0);
+        get => CustomPlayerPrefs.GetInt(SavedKeys.IdAvatar, 0);
         set
         {
-            CustomPlayerPrefs.SetInt("KEY_ID_AVATAR", value);
+            CustomPlayerPrefs.SetInt(SavedKeys.IdAvatar, value);
             ChangeAvatarEvent?.Invoke();
         }
     }
 
     public string Country
     {
-        get => CustomPlayerPrefs.GetString("KEY_COUNTRY", "");
-        set => CustomPlayerPrefs.SetString("KEY_COUNTRY", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.Country, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.Country, value);
     }
 
     public int TimesChangedName
     {
-        get => CustomPlayerPrefs.GetInt("KEY_TIMES_CHANGE_NAME", 3);
-        set => CustomPlayerPrefs.SetInt("KEY_TIMES_CHANGE_NAME", value);
+        get => CustomPlayerPrefs.GetInt(SavedKeys.TimesChangeName, 3);
+        set => CustomPlayerPrefs.SetInt(SavedKeys.TimesChangeName, value);
     }
 
-    public int CoinData => CustomPlayerPrefs.GetInt(Key("coins"), 0);
-    public int LevelData => CustomPlayerPrefs.GetInt(Key("toppassedlevel"), -1);
+    public int CoinData => CustomPlayerPrefs.GetInt(SavedKeys.Coins, 0);
+    public int LevelData => CustomPlayerPrefs.GetInt(SavedKeys.TopPassedLevel, -1);
 
     // ---- waking and loading ----
     protected override void Awake()
@@ -232,7 +232,7 @@ public partial class DadorudIdavud : Component
         Step("lives", LoadLife);
         Step("top passed level", LoadTopPassedLevel);
 
-        Step("name", () => SetFullName(saveData ? CustomPlayerPrefs.GetString(Key("fullname"), defFullName) : defFullName));
+        Step("name", () => SetFullName(saveData ? CustomPlayerPrefs.GetString(SavedKeys.FullName, defFullName) : defFullName));
         Step("counters", () =>
         {
             stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
@@ -271,9 +271,9 @@ public partial class DadorudIdavud : Component
     private void LoadCoins()
     {
         int coins = defCoinsCount;
-        if (saveData && CustomPlayerPrefs.HasKey(Key("coins")))
+        if (saveData && CustomPlayerPrefs.HasKey(SavedKeys.Coins))
         {
-            coins = CustomPlayerPrefs.GetInt(Key("coins"), defCoinsCount);
+            coins = CustomPlayerPrefs.GetInt(SavedKeys.Coins, defCoinsCount);
             if (coins < 0)
             {
                 Log.Warning($"profile: saved coins {coins} are negative; set to 0");
@@ -281,13 +281,13 @@ public partial class DadorudIdavud : Component
             }
         }
         Coins = Math.Max(0, coins);
-        if (saveData) CustomPlayerPrefs.SetInt(Key("coins"), Coins);
+        if (saveData) CustomPlayerPrefs.SetInt(SavedKeys.Coins, Coins);
         LoadCoinsEvent?.Invoke(Coins);
     }
 
     private void LoadTopPassedLevel()
     {
-        string key = Key("toppassedlevel");
+        string key = SavedKeys.TopPassedLevel;
         if (saveData && CustomPlayerPrefs.HasKey(key))
         {
             // A win on the last level records levelLimit - 1; that progress must survive a restart.
@@ -325,7 +325,7 @@ public partial class DadorudIdavud : Component
     {
         var today = Now.Date;
         string todayText = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        bool sameDay = CustomPlayerPrefs.GetInt("KEY_DAY", 0) == today.DayOfYear;
+        bool sameDay = CustomPlayerPrefs.GetInt(SavedKeys.Day, 0) == today.DayOfYear;
         string savedDate = CustomPlayerPrefs.GetString(KeyDayDate, "");
         if (sameDay && (savedDate.Length == 0 || savedDate == todayText))
         {
@@ -335,21 +335,21 @@ public partial class DadorudIdavud : Component
         IsFreeSpinOnDay = false;
         TimesRewardsSpin = 0;
         TimesJackpotSpin = 0;
-        CustomPlayerPrefs.SetInt("KEY_DAY", today.DayOfYear);
+        CustomPlayerPrefs.SetInt(SavedKeys.Day, today.DayOfYear);
         CustomPlayerPrefs.SetString(KeyDayDate, todayText);
         FreeRewardCount = 0;
         stairwayToHeaven.OnResetEvent();
     }
 
     /// <summary>The full date of the last new-day reset, beside the day of the year in "KEY_DAY".</summary>
-    internal const string KeyDayDate = "KEY_DAY_DATE";
+    internal const string KeyDayDate = SavedKeys.DayDate;
 
     // ---- name ----
     public void SetFullName(string name)
     {
         if (string.IsNullOrEmpty(name) || name == FullName) return;
         FullName = name;
-        if (saveData) CustomPlayerPrefs.SetString(Key("fullname"), FullName);
+        if (saveData) CustomPlayerPrefs.SetString(SavedKeys.FullName, FullName);
         ChangeFullNameEvent?.Invoke(FullName);
     }
 

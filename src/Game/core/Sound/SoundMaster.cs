@@ -65,17 +65,6 @@ public sealed class SoundMaster : Component
             return;
         }
         _instance = this;
-        PopUpsController.PlayWindowSound ??= PlayWindowSound;
-    }
-
-    /// <summary>A window's own clip, or the default open or close sound, through the running sound manager.</summary>
-    private static void PlayWindowSound(AudioClip? clip, bool opening, float delay)
-    {
-        var sound = Instance;
-        if (sound == null) return;
-        if (clip != null) sound.PlayClip(delay, clip);
-        else if (opening) sound.SoundPlayOpenWindow(delay);
-        else sound.SoundPlayCloseWindow(delay);
     }
 
     protected override void Start()

@@ -260,7 +260,7 @@ public partial class GameBoard : Component
     }
 
     /// <summary>The catalogue id of an orange ball.</summary>
-    public const int OrangeBallId = 13;
+    public const int OrangeBallId = CatalogueIds.Orange;
 
     /// <summary>After a fall: the orange balls counted fly to the event from where the first one fell.</summary>
     private void OrangeFlight(int orange)

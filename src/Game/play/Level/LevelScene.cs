@@ -39,6 +39,8 @@ public static class LevelScene
         shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
         shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
         shooter.wallX = host.Camera.HalfWidth;
+        // The laser sweeps the whole board, however steep it is aimed.
+        shooter.distance = 2f * host.Camera.OrthographicSize;
         // The aim line ends at the hit.
         shooter.lastRayLength = 1f;
         // A shot crosses the board in about half a second.
@@ -46,12 +48,12 @@ public static class LevelScene
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
         if (goSet != null)
-            foreach (var id in new[] { 10, 11, 12, 13, 14, 15 })
+            for (var id = CatalogueIds.FirstColour; id <= CatalogueIds.LastColour; id++)
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
 
         var anchorNode = new Node("Anchor") { LocalPosition = new Vector2(0f, -7f) };
         var sr = anchorNode.AddComponent<SpriteRenderer>();
-        sr.spriteName = "steel";
+        sr.spriteName = BoardArt.AnchorSprite;
         sr.sortingOrder = SortingOrder.Booster;
         var anchor = anchorNode.AddComponent<PFAnchor>();
         anchor.gridParent = board.GridContainer;
@@ -61,7 +63,8 @@ public static class LevelScene
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
-        HeaderGUIController.Build(canvas);
+        var header = HeaderGUIController.Build(canvas);
+        shooter.beamTop = header.BoardTop;
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
         movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
         movesLabel.text = "Moves";

@@ -190,7 +190,7 @@ public partial class BubblesShooter : Component
 
     private void AddFourColours(List<MainObject> list)
     {
-        foreach (var id in new[] { 10, 11, 14, 15 })
+        foreach (var id in new[] { CatalogueIds.Blue, CatalogueIds.Green, CatalogueIds.Violet, CatalogueIds.Yellow })
         {
             var m = GoSet?.GetMainObject(id);
             if (m != null) list.Add(m);
@@ -211,7 +211,7 @@ public partial class BubblesShooter : Component
             if (m.CanUseAsShootBubbles) shootBubblesOnBoartAtCurrTime.Add(m);
             else if (m.BlockerType == BubbleBlockerType.Ghost)
             {
-                var colour = normalBubbles.Find(n => n.id + 11 == m.id) ?? set.GetMainObject(m.id - 11);
+                var colour = normalBubbles.Find(n => n.id + CatalogueIds.GhostOffset == m.id) ?? set.GetMainObject(m.id - CatalogueIds.GhostOffset);
                 if (colour != null && !shootBubblesOnBoartAtCurrTime.Contains(colour)) shootBubblesOnBoartAtCurrTime.Add(colour);
             }
         }

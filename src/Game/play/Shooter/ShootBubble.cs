@@ -109,7 +109,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
                 freeGridCell.SetObject(g.id);
                 var grid = freeGridCell.bubbleGrid;
                 var hole = grid?.BlackHoleCell;
-                if (hole?.Mainobject is { } h && ((h.id == 28 && h.IsBallBlackHole2Active) || h.id == 19))
+                if (hole?.Mainobject is { } h && ((h.id == CatalogueIds.BlackHole2 && h.IsBallBlackHole2Active) || h.id == CatalogueIds.BlackHole))
                 {
                     if (shooter != null) shooter.IsBallIntoBlackHole = true;
                     if (shooter is { IsFreeTargetHasGhost: true } && grid != null)
