@@ -13,6 +13,7 @@ public static class GameScenes
         CommonArt.Register(host.Sprites);
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
+        RewardArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);

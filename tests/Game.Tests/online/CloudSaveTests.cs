@@ -84,7 +84,7 @@ public sealed class CloudSaveTests : IDisposable
         var choose = Assert.Single(Open<PopupSyncData>());
         Assert.Equal(("Level 11", "500"), (choose.itemServer!.txtLvCur!.text, choose.itemServer.txtCoin!.text));
         Assert.Equal(("Level 26", "120"), (choose.itemCur!.txtLvCur!.text, choose.itemCur.txtCoin!.text));
-        Assert.Equal(["+2", "+3", "+4", "+5"], choose.itemServer.arrItem.Select(i => i.txtValue!.text));
+        Assert.Equal(["+2", "+3", "+4", "+5"], choose.itemServer.arrItem.Select(i => i.txtCount!.text));
 
         choose.itemServer._OnClickSync();
         Run(0.3f);
