@@ -182,6 +182,7 @@ internal sealed class LevelValidator
         var counted = level.allBubbleCount;
         var targets = m.Targets.list ?? new List<ObjectsSetData>();
         var topRow = TopObjectRowCount(level, byCell, goSet);
+        var lasting = byCell.Where(c => c.Key.Item1 == BubbleGrid.serviceRowsCount && Lasting(goSet.GetMainObject(c.Value.gridObjects![0].id))).Count();
         switch (type)
         {
             case LevelType.FishLevel:
@@ -202,15 +203,22 @@ internal sealed class LevelValidator
             case LevelType.LoopTopRowLevel when m.loopTopRow:
                 if (m.bubblesCount > topRow)
                     Add(file, $"levelMission.bubblesCount {m.bubblesCount}: the top object row holds {topRow}");
+                else if (m.bubblesCount > topRow - lasting)
+                    Add(file, $"levelMission.bubblesCount {m.bubblesCount}: {lasting} of the {topRow} objects of the top object row can never be removed");
                 break;
             default:
                 if (counted == 0) Add(file, "levelMission: a level won by clearing the bubbles has no counted bubbles");
                 if (timed && topRow == 0) Add(file, "levelMission: a time level needs objects in the top object row");
+                if (timed && lasting > 0) Add(file, $"levelMission: a time level is won by an empty top row, but {lasting} of its objects can never be removed");
                 break;
         }
         if (type != LevelType.FishLevel && targets.Count > 0 && type != LevelType.AnchorLevel)
             Add(file, "levelMission.targets: the targets are not played on a " + (timed ? "time" : "top-row") + " level");
     }
+
+    /// <summary>Objects no pop and no hit removes: they never leave the top object row (they hang from nothing above it).</summary>
+    private static bool Lasting(MainObject? m) =>
+        m != null && m.match == Match.NotMatch && !m.isDestroyable && m.BlockerType != BubbleBlockerType.Cloud;
 
     /// <summary>Objects in the row the top-row rules count: row 4, or with clouds the first occupied row.</summary>
     private static int TopObjectRowCount(LevelConstructSet level, Dictionary<(int, int), GCellObects> byCell, GameObjectsSet goSet)

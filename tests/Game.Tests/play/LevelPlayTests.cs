@@ -98,7 +98,7 @@ public class LevelPlayTests
         var moves = f.Win.MoveRest;
         f.Host.Run(1f);
         Assert.Equal(moves, f.Win.MoveRest);
-        Assert.Equal(25, moves);
+        Assert.Equal(GameConstructSet.Instance!.GetLevelConstructSet(0)!.levelMission!.movesConstrain, moves);
         Assert.False(f.Board.isShootBubble);
     }
 
@@ -489,7 +489,7 @@ public sealed class HeaderTargetTests
     [Theory]
     [InlineData(0, "Top row 0/6")]       // loop level with a quota
     [InlineData(1, "Clear the board")]   // loop flag off: only clearing wins, so no quota is shown
-    [InlineData(3, "Clear the top row")] // time level: won by an empty top row
+    [InlineData(4, "Clear the top row")] // time level: won by an empty top row
     public void The_header_names_the_goal_that_wins_the_level(int level, string expected)
     {
         using var f = new LevelFixture(level);
