@@ -7,10 +7,10 @@ namespace Tessaril.Bench;
 [MemoryDiagnoser]
 public class BoardBench
 {
+    private GameTestHost _test = null!;
     private HeadlessHost _host = null!;
     private BubbleGrid _mixed = null!, _single = null!;
     private GridCell _freeMixed = null!, _freeSingle = null!;
-    private string _dir = null!;
 
     [Params(15, 30, 60)]
     public int Rows;
@@ -18,9 +18,8 @@ public class BoardBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _dir = Path.Combine(Path.GetTempPath(), "board-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new HostOptions { DataDir = _dir, LogToFile = false });
+        _test = new GameTestHost(logToFile: false, captureLog: false);
+        _host = _test.Host;
         var set = GameObjectsSet.Load(_host.Resources);
         var rng = new Random(1);
         (_mixed, _freeMixed) = Full(set, () => 10 + rng.Next(6));
@@ -52,7 +51,6 @@ public class BoardBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _test.Dispose();
     }
 }

@@ -3,17 +3,11 @@ using Vantor;
 
 namespace Tessaril.Bench;
 
-/// <summary>The level scene on a headless host with a full 15 x 11 board.</summary>
-internal sealed class BenchLevel : IDisposable
+/// <summary>The level scene on the test host with a full 15 x 11 board.</summary>
+internal sealed class BenchLevel : GameTestHost
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tessaril-bench-" + Guid.NewGuid().ToString("N"));
-    public readonly ScriptedInput Input = new();
-    public readonly HeadlessHost Host;
-
-    public BenchLevel()
+    public BenchLevel() : base(logToFile: false, captureLog: false)
     {
-        Log.ToConsole = false;
-        Host = new HeadlessHost(new HostOptions { DataDir = _dir, LogToFile = false, Input = Input });
         var goSet = GameObjectsSet.Load(Host.Resources);
         var cells = new List<GCellObects>();
         for (var r = 4; r < 15; r++)
@@ -34,13 +28,6 @@ internal sealed class BenchLevel : IDisposable
     }
 
     public Vector2 Screen(Vector2 world) => Host.Camera.WorldToScreenPoint(world);
-
-    public void Dispose()
-    {
-        GameConstructSet.Instance = null;
-        Host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
 }
 
 /// <summary>Aim selection: 9 rays a leg, up to 11 legs, against a full board's circles and the walls.</summary>

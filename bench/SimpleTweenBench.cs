@@ -8,16 +8,15 @@ namespace Tessaril.Bench;
 [MedianColumn]
 public class SimpleTweenBench
 {
-    private string _dir = "";
+    private GameTestHost _test = null!;
     private HeadlessHost _host = null!;
     private float _sink;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _dir = Path.Combine(Path.GetTempPath(), "tessaril-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new HostOptions { DataDir = _dir, LogToFile = false });
+        _test = new GameTestHost(logToFile: false, captureLog: false);
+        _host = _test.Host;
         var eases = Enum.GetValues<EaseAnim>();
         for (int i = 0; i < 1000; i++)
         {
@@ -38,8 +37,7 @@ public class SimpleTweenBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _test.Dispose();
         GC.KeepAlive(_sink);
     }
 }

@@ -6,7 +6,7 @@ namespace Tessaril.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class FrameBenchmark
 {
-    private string _dir = "";
+    private GameTestHost _test = null!;
     private HeadlessHost _host = null!;
 
     private sealed class Spinner : Component
@@ -18,9 +18,8 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _dir = Path.Combine(Path.GetTempPath(), "tessaril-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(_dir);
+        _test = new GameTestHost(captureLog: false);
+        _host = _test.Host;
         for (int g = 0; g < 50; g++)
         {
             var group = new Node($"group{g}") { LocalPosition = new Vector2(g * 0.1f, 0) };
@@ -33,8 +32,7 @@ public class FrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
+        _test.Dispose();
     }
 
     [Benchmark]

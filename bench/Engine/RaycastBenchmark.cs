@@ -6,16 +6,15 @@ namespace Tessaril.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class RaycastBenchmark
 {
-    private string _dir = "";
+    private GameTestHost _test = null!;
     private HeadlessHost _host = null!;
     private readonly Vector2[] _directions = new Vector2[99];
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        _dir = Path.Combine(Path.GetTempPath(), "tessaril-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(_dir);
+        _test = new GameTestHost(captureLog: false);
+        _host = _test.Host;
         var board = new Node("board") { LocalPosition = new Vector2(0, 2) };
         for (int row = 0; row < 20; row++)
             for (int col = 0; col < 10; col++)
@@ -38,8 +37,7 @@ public class RaycastBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
+        _test.Dispose();
     }
 
     [Benchmark]

@@ -16,6 +16,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly DateTime _processStart;
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
+    private RaylibInput? _input;
     private Host? _host;
     private bool _windowOpen;
 
@@ -39,10 +40,17 @@ internal sealed class DesktopApp : IDisposable
         InitWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
         _windowOpen = true;
+        X11Events.CatchErrors();
         SetExitKey(KeyboardKey.Null);
+        bool countsPresses = X11Events.StartCountingPresses();
+        if (!countsPresses && OperatingSystem.IsLinux()) Log.Info("no X input extension: a click shorter than a frame may be missed");
+
         _host = setup.GetAwaiter().GetResult();
         int frameRate = _host.TargetFrameRate;
         SetTargetFPS(Math.Max(0, frameRate));
+        _input!.CountsPresses = countsPresses;
+        // The boot screen's first frame shows its title and percentage: the font is in before it.
+        _renderer!.LoadFont();
         _host.MakeCurrent();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
@@ -53,7 +61,7 @@ internal sealed class DesktopApp : IDisposable
         bool focused = true, firstShotTaken = false;
         long frames = 0;
         double lastStart = 0, lastDrawn = 0;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !X11Events.WindowLost)
         {
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
@@ -99,17 +107,13 @@ internal sealed class DesktopApp : IDisposable
                 catalogue = null;
             }
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
-            if (frames == 1)
-            {
-                // Kept off the first frame: the boot screen needs neither text nor sound.
-                renderer.LoadFont();
-                _host.RequestRedraw();
-                audio.Open();
-            }
+            // Kept off the first frame: the boot screen needs no sound.
+            if (frames == 1) audio.Open();
             if (!_host.NeedsRedraw) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
         }
 
-        if (_launch.Screenshot != null)
+        if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
+        else if (_launch.Screenshot != null)
         {
             renderer.ScreenshotPath = _launch.Screenshot;
             renderer.Render(_host);
@@ -142,7 +146,7 @@ internal sealed class DesktopApp : IDisposable
         var host = new Host(new HostOptions
         {
             DataDir = _launch.DataDir,
-            Input = new RaylibInput(),
+            Input = _input = new RaylibInput(),
             Audio = _audio,
             Renderer = _renderer,
             ScreenWidth = settings.windowWidth,
@@ -154,6 +158,7 @@ internal sealed class DesktopApp : IDisposable
             LogToFile = false,
         });
         host.UrlOpener = new XdgUrlOpener();
+        host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
         var sprites = host.Sprites.All.ToArray();
         _ = Task.Run(() =>
@@ -169,6 +174,7 @@ internal sealed class DesktopApp : IDisposable
         _host?.Dispose();
         _audio?.Close();
         _renderer?.Dispose();
+        X11Events.Stop();
         if (_windowOpen) CloseWindow();
         _windowOpen = false;
     }

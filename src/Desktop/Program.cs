@@ -6,6 +6,9 @@ public static class Program
 {
     public const string LogFileName = "tessaril.log";
 
+    /// <summary>Exit code when no display answers (3 is a broken catalogue, 2 a data directory that cannot be made).</summary>
+    public const int NoDisplayExit = 4;
+
     public static int Main(string[] args)
     {
         var launch = LaunchOptions.Parse(args);
@@ -21,6 +24,13 @@ public static class Program
         {
             if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
         };
+        if (DisplayCheck.Problem() is { } why)
+        {
+            Log.Info($"the window cannot be opened: {why}");
+            Log.Error(DisplayCheck.NoDisplay);
+            Log.CloseFile();
+            return NoDisplayExit;
+        }
 
         try
         {

@@ -14,6 +14,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     private const int AliasesPerClip = 4;
     private const int StreamChunk = 4096;
+    private const int MaxChunksPerFrame = 4;
 
     // The stream plays from two buffers: a chunk has been heard once two more were asked for.
     private const int StreamBuffers = 2;
@@ -70,8 +71,15 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     public void Open()
     {
         if (_open) return;
+        if (!SoundDevices.WorthOpening())
+        {
+            Log.Info("no sound device; the game runs silent");
+            return;
+        }
         try
         {
+            // A failure is reported below, in one line.
+            SetTraceLogLevel(TraceLogLevel.Error);
             InitAudioDevice();
             _open = IsAudioDeviceReady();
         }
@@ -79,6 +87,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         {
             Log.Exception(e, "sound device");
             _open = false;
+        }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (!_open)
         {
@@ -193,7 +205,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
             return;
         }
         if (!_streamLoaded) return;
-        while (IsAudioStreamProcessed(_stream))
+        // A few chunks a frame at most: a device that plays faster than real time cannot hold the frame.
+        for (int fed = 0; fed < MaxChunksPerFrame && IsAudioStreamProcessed(_stream); fed++)
         {
             if (_drainChunks >= 0 && ++_drainChunks >= StreamBuffers)
             {

@@ -10,7 +10,16 @@ internal sealed class RaylibInput : IInputBackend
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly StringBuilder _text = new();
 
-    public PointerSample ReadPointer() => new(IsMouseButtonDown(MouseButton.Left), GetMousePosition());
+    /// <summary>Counts presses from the window system's events, so that a tap inside one frame is not lost.</summary>
+    public bool CountsPresses { get; set; }
+
+    public PointerSample ReadPointer()
+    {
+        // Presses elsewhere on the screen are not ours.
+        int presses = CountsPresses ? X11Events.ReadPresses() : 0;
+        if (!IsCursorOnScreen()) presses = 0;
+        return new(IsMouseButtonDown(MouseButton.Left), GetMousePosition(), 0, presses);
+    }
 
     public bool IsKeyHeld(Key key)
     {

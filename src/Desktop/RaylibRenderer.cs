@@ -16,7 +16,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private RenderList _list = new();
     private readonly List<Texture2D> _textures = new();
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, Textures.Prepared> _prepared = new();
+    // Premultiplied pixels painted ahead, waiting for their first draw.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, byte[]> _prepared = new();
     private readonly TextPainter _text = new();
     private bool _premultiplied;
 
@@ -80,7 +81,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var dest = new Rectangle(pos.X, pos.Y, size.X, size.Y);
         var pivot = cmd.Pivot * size;
         var tint = Premultiply(cmd.Color);
-        if (Texture(cmd.Sprite) is not { } tex)
+        if (Texture(cmd.Sprite, size) is not { } tex)
         {
             DrawRectanglePro(dest, pivot, cmd.Rotation, tint);
             return;
@@ -94,8 +95,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A pie of the sprite from the bottom, clockwise, up to the fill.</summary>
     private void DrawRadial(in DrawCommand cmd)
     {
-        var tex = Texture(cmd.Sprite);
         var size = cmd.Size * _list.Scale;
+        var tex = Texture(cmd.Sprite, size);
         var pos = ToWindow(cmd.Position);
         float rad = cmd.Rotation * MathF.PI / 180f;
         var rot = Matrix3x2.CreateRotation(rad);
@@ -135,30 +136,39 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return (d + Vector2.One) / 2f;
     }
 
-    private Texture2D? Texture(Sprite? sprite)
+    /// <summary>
+    /// The sprite's texture, uploaded at its first draw: with mipmaps when that draw is much smaller
+    /// than the sprite was painted, bilinear alone otherwise. The sprite's pixels are not kept.
+    /// </summary>
+    private Texture2D? Texture(Sprite? sprite, Vector2 drawn)
     {
         if (sprite == null) return null;
         if (sprite.RendererData is Texture2D t) return t;
-        if (!_prepared.TryRemove(sprite, out var ready)) ready = PrepareNow(sprite);
-        if (ready == null) return null;
-        var tex = Textures.Upload(ready);
+        if (!_prepared.TryRemove(sprite, out var pixels)) pixels = PrepareNow(sprite);
+        if (pixels == null) return null;
+        int w = sprite.Width, h = sprite.Height;
+        float share = MathF.Max(MathF.Abs(drawn.X) / w, MathF.Abs(drawn.Y) / h);
+        var tex = share < Textures.MipmapsBelow
+            ? Textures.Upload(Textures.MipChain(pixels, w, h, 4, out int levels), w, h, PixelFormat.UncompressedR8G8B8A8, levels)
+            : Textures.Upload(pixels, w, h, PixelFormat.UncompressedR8G8B8A8);
         sprite.RendererData = tex;
         _textures.Add(tex);
         return tex;
     }
 
-    /// <summary>Paints a sprite and readies its pixels for upload; any thread, ahead of its first draw.</summary>
+    /// <summary>Paints a sprite and premultiplies its pixels, ahead of its first draw; any thread.</summary>
     public void Prepare(Sprite sprite)
     {
         if (sprite.RendererData == null && !_prepared.ContainsKey(sprite) && PrepareNow(sprite) is { } ready)
             _prepared.TryAdd(sprite, ready);
     }
 
-    private static Textures.Prepared? PrepareNow(Sprite sprite)
+    private static byte[]? PrepareNow(Sprite sprite)
     {
-        var pixels = sprite.Pixels;
+        var pixels = sprite.TakePixels();
         if (pixels == null || pixels.Length < sprite.Width * sprite.Height * 4) return null;
-        return Textures.Prepare(Textures.Premultiply(pixels, sprite.Width * sprite.Height), sprite.Width, sprite.Height);
+        Textures.Premultiply(pixels);
+        return pixels;
     }
 
     private static void TakeShot(string path)

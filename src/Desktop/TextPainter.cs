@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Tessaril.Engine.Color;
@@ -11,15 +13,21 @@ namespace Tessaril.Desktop;
 /// Text in the system's bold sans-serif (Raylib's built-in font when none is found), laid out in a
 /// rectangle with alignment, word wrap and an outline. Layouts are cached, so steady text costs no garbage.
 /// </summary>
-internal sealed class TextPainter : IDisposable
+internal sealed unsafe class TextPainter : IDisposable
 {
     private const int AtlasSize = 64;
     private const int MaxCachedLayouts = 512;
     private const float LineHeight = 1.15f;
 
-    private readonly Task<string?> _fontPath = Task.Run(SystemFont.Find);
+    // The outline is as wide as a fourteenth of the size, so it is baked at that reach into the atlas.
+    private const int Padding = 6;
+    private const float OutlineReach = AtlasSize / 14f;
+
+    // Found, rasterised and baked on a worker while the window opens; only the upload waits for the window.
+    private readonly Task<Baked?> _baking = Task.Run(Bake);
     private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
-    private Font _font;
+    private Font _font, _outlineFont;
+    private Rectangle* _outlineRecs;
     private bool _custom;
     private bool _loaded;
 
@@ -29,65 +37,147 @@ internal sealed class TextPainter : IDisposable
         public required float[] Widths;
     }
 
-    /// <summary>Loads the font; text is skipped until then.</summary>
+    /// <summary>
+    /// The glyph atlas as premultiplied white coverage (gray and alpha alike), the glyphs on the left
+    /// half and their outlines on the right, with its mipmap chain, so small text stays smooth.
+    /// </summary>
+    private sealed record Baked(string Path, byte[] Chain, int Width, int Height, int Levels, nint Glyphs, nint Recs, int Count);
+
+    /// <summary>Uploads the font (main thread, window open); text is skipped until then.</summary>
     public void Load()
     {
         if (_loaded) return;
         _loaded = true;
-        string? path = null;
-        try { path = _fontPath.Wait(TimeSpan.FromSeconds(3)) ? _fontPath.Result : null; }
+        Baked? baked = null;
+        try { baked = _baking.Wait(TimeSpan.FromSeconds(3)) ? _baking.Result : null; }
         catch (AggregateException e) { Log.Info($"no system font: {e.InnerException?.Message}"); }
-        if (path != null)
+        if (baked != null)
         {
-            if (LoadTrueType(path) is { } font)
-            {
-                _font = font;
-                _custom = true;
-                Log.Info($"font {path}");
-                return;
-            }
-            Log.Warning($"font {path} cannot be loaded; using the built-in font");
+            UseBaked(baked);
+            Log.Info($"font {baked.Path}");
+            return;
         }
-        else Log.Info("no system font found; using the built-in font");
         _font = GetFontDefault();
     }
 
-    /// <summary>The glyph atlas as a premultiplied texture with mipmaps, so small text stays smooth.</summary>
-    private static unsafe Font? LoadTrueType(string path)
+    private static Baked? Bake()
     {
+        var path = SystemFont.Find();
+        if (path == null)
+        {
+            Log.Info("no system font found; using the built-in font");
+            return null;
+        }
         byte[] data;
         try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"font {path} cannot be read ({e.Message}); using the built-in font");
+            return null;
+        }
         var codepoints = Codepoints();
-        const int Padding = 4;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cp = codepoints)
             glyphs = LoadFontData(d, data.Length, AtlasSize, cp, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
-        Rectangle* recs;
-        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
-        ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
-        int n = atlas.Width * atlas.Height;
-        var pixels = new byte[n * 4];
-        var src = (byte*)atlas.Data;
-        for (int i = 0; i < pixels.Length; i += 4)
+        if (glyphs == null)
         {
-            // White glyphs: premultiplied, every channel is the coverage.
-            byte a = src[i + 3];
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
+            Log.Warning($"font {path} cannot be loaded; using the built-in font");
+            return null;
         }
-        var tex = Textures.Upload(Textures.Prepare(pixels, atlas.Width, atlas.Height));
-        UnloadImage(atlas);
-        return new Font
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 1);
+        try
+        {
+            if (atlas.Format != PixelFormat.UncompressedGrayscale) ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
+            var chain = BakeOutline(atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length).ToArray(), out int levels);
+            return new Baked(path, chain, atlas.Width * 2, atlas.Height, levels, (nint)glyphs, (nint)recs, codepoints.Length);
+        }
+        finally { UnloadImage(atlas); }
+    }
+
+    /// <summary>
+    /// Glyph coverage on the left half, the outline's on the right: the glyph moved a reach's length
+    /// eight ways and laid over itself, as eight offset copies would draw it. Optimised at once and
+    /// spread over the cores: it runs before the first frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] BakeOutline(Raylib_cs.Image atlas, Rectangle[] glyphs, out int levels)
+    {
+        int w = atlas.Width, h = atlas.Height, stride = 2 * w;
+        // Coverage with a clear border, so every sample near a glyph stays inside.
+        const int Border = Padding + 4;
+        int cw = w + 2 * Border;
+        var coverage = new byte[cw * (h + 2 * Border)];
+        var chain = new byte[Textures.ChainLength(stride, h, 2, out levels)];
+        var src = (byte*)atlas.Data;
+        bool gray = atlas.Format == PixelFormat.UncompressedGrayscale;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte c = gray ? src[y * w + x] : src[2 * (y * w + x) + 1];
+                coverage[(y + Border) * cw + x + Border] = c;
+                int fill = (y * stride + x) * 2;
+                chain[fill] = chain[fill + 1] = c;
+            }
+
+        // Each way's sample sits at a fixed whole offset with fixed bilinear weights.
+        var offsets = new int[8];
+        var weights = new float[8 * 4];
+        for (int k = 0; k < 8; k++)
+        {
+            float dx = -MathF.Cos(k * MathF.PI / 4f) * OutlineReach, dy = -MathF.Sin(k * MathF.PI / 4f) * OutlineReach;
+            int ox = (int)MathF.Floor(dx), oy = (int)MathF.Floor(dy);
+            float tx = dx - ox, ty = dy - oy;
+            offsets[k] = oy * cw + ox;
+            weights[4 * k] = (1 - tx) * (1 - ty) / 255f;
+            weights[4 * k + 1] = tx * (1 - ty) / 255f;
+            weights[4 * k + 2] = (1 - tx) * ty / 255f;
+            weights[4 * k + 3] = tx * ty / 255f;
+        }
+        // The outline only reaches into each glyph's padding.
+        Parallel.For(0, glyphs.Length, i =>
+        {
+            var g = glyphs[i];
+            int x0 = Math.Max(0, (int)g.X - Padding), x1 = Math.Min(w, (int)MathF.Ceiling(g.X + g.Width) + Padding);
+            int y0 = Math.Max(0, (int)g.Y - Padding), y1 = Math.Min(h, (int)MathF.Ceiling(g.Y + g.Height) + Padding);
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int at = (y + Border) * cw + x + Border;
+                    float clear = 1f;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        int p = at + offsets[k];
+                        float c = coverage[p] * weights[4 * k] + coverage[p + 1] * weights[4 * k + 1]
+                            + coverage[p + cw] * weights[4 * k + 2] + coverage[p + cw + 1] * weights[4 * k + 3];
+                        clear *= 1f - c;
+                    }
+                    int outline = (y * stride + w + x) * 2;
+                    chain[outline] = chain[outline + 1] = (byte)(255.5f - clear * 255f);
+                }
+        });
+        Textures.FillMipmaps(chain, stride, h, 2, levels);
+        return chain;
+    }
+
+    private void UseBaked(Baked b)
+    {
+        var tex = Textures.Upload(b.Chain, b.Width, b.Height, PixelFormat.UncompressedGrayAlpha, b.Levels);
+        var recs = (Rectangle*)b.Recs;
+        _outlineRecs = (Rectangle*)NativeMemory.Alloc((nuint)b.Count, (nuint)sizeof(Rectangle));
+        for (int i = 0; i < b.Count; i++) _outlineRecs[i] = recs[i] with { X = recs[i].X + b.Width / 2 };
+        _font = new Font
         {
             BaseSize = AtlasSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = b.Count,
             GlyphPadding = Padding,
             Texture = tex,
             Recs = recs,
-            Glyphs = glyphs,
+            Glyphs = (GlyphInfo*)b.Glyphs,
         };
+        _outlineFont = _font with { Recs = _outlineRecs };
+        _custom = true;
     }
 
     /// <summary>Our atlas is premultiplied; Raylib's built-in font is not.</summary>
@@ -131,8 +221,10 @@ internal sealed class TextPainter : IDisposable
             float w = layout.Widths[i];
             float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - w) / 2f, _ => rectSize.X - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (cmd.Outline != null)
+            if (cmd.Outline != null && _custom) DrawTextEx(_outlineFont, layout.Lines[i], at, size, spacing, outline);
+            else if (cmd.Outline != null)
             {
+                // The built-in font has no baked outline: eight copies around the text stand in.
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
@@ -177,6 +269,8 @@ internal sealed class TextPainter : IDisposable
     public void Dispose()
     {
         if (_custom) UnloadFont(_font);
+        if (_outlineRecs != null) NativeMemory.Free(_outlineRecs);
+        _outlineRecs = null;
         _custom = false;
     }
 }

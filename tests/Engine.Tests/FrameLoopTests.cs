@@ -243,7 +243,7 @@ public sealed class FrameLoopTests : IDisposable
         host.StepFrames(5);
 
         Assert.Equal(5, good.Updates);
-        Assert.Equal(5, _log.Lines.Count(l => l.Kind == LogKind.Exception && l.Message.Contains("Thrower.Update")));
+        Assert.Equal(5, _log.Lines.Count(l => l.Kind == LogKind.Exception && l.Text.Contains("Thrower.Update")));
         Assert.True(bad.IsAlive);
     }
 

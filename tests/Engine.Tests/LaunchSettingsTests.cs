@@ -20,6 +20,11 @@ public sealed class LaunchSettingsTests
     [InlineData("--quit-after", "NaN")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--developer")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--screenshot", "/dev/null")]
+    [InlineData("--screenshot", "/tmp")]
     public void Bad_arguments_are_reported_and_ignored(params string[] args)
     {
         var o = LaunchOptions.Parse(args);
@@ -92,5 +97,15 @@ public sealed class LaunchSettingsTests
         var s = await Task.Run(() => Settings.Load(dir.Path)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal((540, 960), (s.windowWidth, s.windowHeight));
         Assert.Single(log.Problems);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_pipe_is_reported_and_ignored()
+    {
+        using var dir = new TempDir();
+        TempDir.MakeFifo(dir.File("shot.png"));
+        var o = LaunchOptions.Parse(["--screenshot", dir.File("shot.png")]);
+        Assert.Null(o.Screenshot);
+        Assert.Contains("not a regular file", Assert.Single(o.Problems));
     }
 }

@@ -69,8 +69,8 @@ public sealed class PreferenceTests : IDisposable
         ("KEY_GUID", """{"t":"s","v":"5f0c2a9e41d84b7c"}"""),
         ("vnbubbles_coins", """{"t":"i","v":250}"""),
         ("vnbubbles_life", """{"t":"i","v":4}"""),
-        ("vnbubbles_0levelstars", """{"t":"i","v":3}"""),
-        ("vnbubbles_0levelscores", """{"t":"i","v":18250}"""),
+        ("0vnbubbles_levelstars", """{"t":"i","v":3}"""),
+        ("0vnbubbles_levelscores", """{"t":"i","v":18250}"""),
         ("vn_volume", """{"t":"f","v":0.35}"""),
         ("vnbubbles_toppassedlevel", """{"t":"i","v":5}"""),
     ];
@@ -93,7 +93,7 @@ public sealed class PreferenceTests : IDisposable
         { "a word for a number", PlayerFile((k, j) => k == "vnbubbles_life" ? """{"t":"i","v":"five"}""" : j), ["vnbubbles_life"] },
         { "no closing brace at the end", PlayerFile()[..^1], [] },
         { "an entry without its closing brace", PlayerFile((k, j) => k == "vnbubbles_coins" ? j[..^1] : j), ["vnbubbles_coins"] },
-        { "a byte flipped inside a value", PlayerFile((k, j) => k == "vnbubbles_0levelscores" ? j.Replace("18250", "18#50") : j), ["vnbubbles_0levelscores"] },
+        { "a byte flipped inside a value", PlayerFile((k, j) => k == "0vnbubbles_levelscores" ? j.Replace("18250", "18#50") : j), ["0vnbubbles_levelscores"] },
         { "a byte flipped inside a key's quotes", PlayerFile().Replace("\"vnbubbles_life\"", "\"vnbubbles_life#"), ["vnbubbles_life"] },
         { "an unknown type", PlayerFile((k, j) => k == "vn_volume" ? """{"t":"d","v":0.35}""" : j), ["vn_volume"] },
         { "an int with a fraction", PlayerFile((k, j) => k == "vnbubbles_life" ? """{"t":"i","v":1.5}""" : j), ["vnbubbles_life"] },
@@ -225,6 +225,23 @@ public sealed class PreferenceTests : IDisposable
         if (what == "denied") Assert.Equal(before, File.ReadAllBytes(PrefsFile));
         else if (what.StartsWith('/')) Assert.Equal(what, new FileInfo(PrefsFile).LinkTarget);
         else if (what == "too large") Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(PrefsFile).Length);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("pipe")]
+    public async Task A_device_id_that_cannot_be_read_gives_an_id_for_the_session_and_stays_as_it_is(string what)
+    {
+        string path = _dir.File("device-id");
+        if (what == "pipe") TempDir.MakeFifo(path);
+        else File.CreateSymbolicLink(path, what);
+
+        string id = await Task.Run(() => new LocalDeviceInfo(_dir.Path).UniqueIdentifier).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Assert.Single(_log.Problems);
+        if (what == "pipe") Assert.Equal(PathKind.Other, SafeFile.KindOf(path));
+        else Assert.Equal(what, new FileInfo(path).LinkTarget);
     }
 
     [Fact]

@@ -75,6 +75,6 @@ public sealed class SceneTests : IDisposable
 
         Assert.False(node.IsAlive);
         Assert.Equal("Map", host.Scenes.Active.Name);
-        Assert.Single(_log.Problems, l => l.Message.Contains("bad builder"));
+        Assert.Single(_log.Problems, l => l.Text.Contains("bad builder"));
     }
 }

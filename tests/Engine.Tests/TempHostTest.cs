@@ -1,21 +1,18 @@
 namespace Tessaril.Engine.Tests;
 
-/// <summary>A headless host over a temporary data directory, removed after the test.</summary>
+/// <summary>A test on the shared test host (temporary data directory, manual clock, scripted input).</summary>
 public abstract class TempHostTest : IDisposable
 {
-    protected TempHostTest(ScriptedInput? input = null)
-    {
-        Log.ToConsole = false;
-        Dir = Directory.CreateTempSubdirectory("engine-").FullName;
-        Host = new HeadlessHost(Dir, input: input);
-    }
+    private readonly GameTestHost _test;
 
-    protected string Dir { get; }
-    protected HeadlessHost Host { get; }
+    protected TempHostTest(ScriptedInput? input = null) => _test = new GameTestHost(input: input);
+
+    protected string Dir => _test.Dir;
+    protected HeadlessHost Host => _test.Host;
 
     public void Dispose()
     {
-        Host.Dispose();
-        Directory.Delete(Dir, true);
+        _test.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

@@ -1,6 +1,6 @@
 namespace Tessaril.Engine.Tests;
 
-public sealed class UiEventSystemTests() : TempHostTest(new ScriptedInput())
+public sealed class UiEventSystemTests : TempHostTest
 {
     private ScriptedInput Pointer => Host.Pointer!;
 

@@ -55,20 +55,4 @@ public sealed class CommonArtTests
         // A light circle brightens its part of the row compared to the same row further away.
         Assert.True(c.GetPixel(13, 19).r > c.GetPixel(80, 19).r);
     }
-
-    [Fact]
-    public void Sounds_are_short_soft_and_within_range()
-    {
-        foreach (var clip in new[] { Sounds.Click, Sounds.Pop })
-        {
-            Assert.InRange(clip.Length, 0.02f, 0.3f);
-            Assert.InRange(clip.Samples.Max(MathF.Abs), 0.05f, 1f);
-        }
-        var music = Sounds.MusicLoop;
-        Assert.InRange(music.Length, 8f, 16f);
-        float peak = music.Samples.Max(MathF.Abs);
-        Assert.InRange(peak, 0.05f, 0.9f);
-        // It loops: the first and last samples join without a jump.
-        Assert.True(MathF.Abs(music.Samples[0] - music.Samples[^1]) < 0.05f);
-    }
 }

@@ -1,29 +1,28 @@
 using Tessaril.Game.Art;
+using Vantor;
 
 namespace Tessaril.Game.Tests;
 
 public sealed class GameScenesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("scenes-").FullName;
+    private readonly GameTestHost _test = new();
     private readonly HeadlessHost _host;
 
     public GameScenesTests()
     {
-        Log.ToConsole = false;
-        _host = new HeadlessHost(_dir);
+        _host = _test.Host;
         GameScenes.RegisterAll(_host);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        Directory.Delete(_dir, true);
+        _test.Dispose();
     }
 
     [Fact]
     public void Boot_fills_its_bar_over_two_seconds_then_opens_the_map_for_a_returning_player()
     {
-        _host.Prefs.SetInt("vnbubbles_toppassedlevel", 0);
+        _host.Prefs.SetInt(SavedKeys.TopPassedLevel, 0);
         _host.Scenes.LoadScene(GameScenes.Boot);
         _host.Step(1f / 60f);
         var fill = _host.Scenes.Active.FindNode("Fill")!.GetComponent<Image>()!;
@@ -37,22 +36,46 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal("Tessaril Shooter", title.text);
     }
 
+    [Fact]
+    public void The_boot_screens_first_frame_shows_the_title_the_bar_and_0_percent()
+    {
+        _host.Scenes.LoadScene(GameScenes.Boot);
+        _host.Step(1f / 60f);
+        var list = new RenderList();
+        list.Build(_host);
+        var drawn = list.Commands.ToArray();
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Tessaril Shooter");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "0%");
+        Assert.Contains(drawn, c => c.Sprite?.Name == CommonArt.BarTrack);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
     [InlineData(209, 0)] // past the last shipped level it starts again at the first
     public void The_map_button_plays_the_level_after_the_top_passed_one(int topPassed, int expected)
     {
-        _host.Prefs.SetInt("vnbubbles_toppassedlevel", topPassed);
+        _host.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         _host.Scenes.LoadScene(GameScenes.Boot);
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 300));
         var play = _host.Scenes.Active.FindNode("Play")!;
         Assert.Equal($"Level {expected + 1}", play.GetComponentInChildren<Text>()!.text);
 
         play.GetComponent<Button>()!.Click();
-        _host.StepFrames(2);
-        Assert.Equal(GameScenes.Level, _host.Scenes.Active.BuildIndex);
+        Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 300));
         Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Map)]
+    [InlineData(GameScenes.Level)]
+    public void The_gear_button_of_the_map_and_of_the_level_opens_the_settings(int scene)
+    {
+        _host.Scenes.LoadScene(scene);
+        _host.StepFrames(2);
+        _host.Scenes.Active.FindNode("SettingsButton")!.GetComponent<Button>()!.Click();
+        _host.Run(0.3f);
+        Assert.NotNull(_host.Scenes.Active.FindObjectOfType<Vantor.PopupSettings>());
     }
 
     [Fact]

@@ -3,9 +3,9 @@ namespace Tessaril.Tools.LevelCheck.Tests;
 /// <summary>A data directory with the shipped catalogue and a level list written by the test.</summary>
 internal sealed class DataDir : IDisposable
 {
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "levelcheck-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new("levelcheck-");
 
-    public string Data => Path.Combine(Root, "data");
+    public string Data => Path.Combine(_dir.Path, "data");
 
     public DataDir(string hard = "[]", params string[] levels)
     {
@@ -33,10 +33,7 @@ internal sealed class DataDir : IDisposable
 
     public static string Cell(int row, int column, int id) => $"{{\"row\":{row},\"column\":{column},\"gridObjects\":[{{\"id\":{id}}}]}}";
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 }
 
 public class ValidateTests

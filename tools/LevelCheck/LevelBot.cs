@@ -70,11 +70,11 @@ internal sealed class LevelBot : IDisposable
         // a new one per run keeps a run the same whatever was played before it.
         if (SimpleTween.Instance is { IsAlive: true } tweens) Node.Destroy(tweens.Node);
         Host.Scenes.LoadScene(LevelScene.BuildIndex);
-        // The first load of a host takes a frame longer; the run's clock starts with the new board.
-        Host.RunUntil(() => GameBoard.Instance is { WController: not null } b && b != old, 4, FrameStep);
+        // The scene may take a few frames to load; the run's clock starts with the new board.
+        var built = Host.RunUntil(() => GameBoard.Instance is { WController: not null } b && b != old, 40, FrameStep);
         _startTime = Time.time;
         var board = GameBoard.Instance;
-        if (board?.WController == null || board.grid == null) return "level start: no board was built";
+        if (!built || board?.WController == null || board.grid == null) return "level start: no board was built";
         board.ResultShown += OnResultShown;
         var mission = board.LcSet?.levelMission;
         if (mission != null && board.WController.GameLevelType != mission.GetLevelType())

@@ -10,10 +10,7 @@ namespace Tessaril.Tools.LevelCheck;
 /// </summary>
 internal sealed class LevelValidator
 {
-    /// <summary>Widest row the window holds: the side walls stand where an 11-cell row ends.</summary>
-    public const int MaxHorSize = 11;
-
-    /// <summary>Tallest grid the set uses (rows, service rows included).</summary>
+    /// <summary>Tallest grid the set uses (rows, service rows included); the loader takes far more.</summary>
     public const int MaxVertSize = 40;
 
     private readonly string _dataDir;
@@ -104,7 +101,7 @@ internal sealed class LevelValidator
 
     private void CheckLevel(string file, LevelConstructSet level, GameObjectsSet goSet)
     {
-        if (level.horSize > MaxHorSize) Add(file, $"horSize {level.horSize}: wider than the board's {MaxHorSize} cells");
+        if (level.horSize != LevelConstructSet.MaxHorSize) Add(file, $"horSize {level.horSize}: the board is {LevelConstructSet.MaxHorSize} cells wide, wall to wall");
         if (level.vertSize > MaxVertSize) Add(file, $"vertSize {level.vertSize}: taller than {MaxVertSize} rows");
         var cells = level.cells ?? new List<GCellObects>();
         var byCell = new Dictionary<(int, int), GCellObects>();
@@ -128,7 +125,7 @@ internal sealed class LevelValidator
                 Add(file, $"{at}: isPaintBubble: only a colour bubble carries the paint mark");
             if (objs[0].idDuoBubbles > 0 && main != null && !main.CanUseAsShootBubbles)
                 Add(file, $"{at}: idDuoBubbles: only a colour bubble has a second colour");
-            if (objs[0].idDuoBubbles > 0 && objs[0].idDuoBubbles - 31 == objs[0].id)
+            if (objs[0].idDuoBubbles > 0 && objs[0].idDuoBubbles - CatalogueIds.DuoPictureOffset == objs[0].id)
                 Add(file, $"{at}: idDuoBubbles: the second colour is the bubble's own colour");
         }
         CheckHanging(file, level, byCell, goSet);
@@ -255,7 +252,7 @@ internal sealed class LevelValidator
             var main = goSet.GetMainObject(id);
             if (main == null) continue;
             if (main.CanUseAsShootBubbles) colours.Add(id);
-            else if (main.BlockerType == BubbleBlockerType.Ghost) colours.Add(id - 11);
+            else if (main.BlockerType == BubbleBlockerType.Ghost) colours.Add(id - CatalogueIds.GhostOffset);
         }
         if (colours.Count == 0)
         {

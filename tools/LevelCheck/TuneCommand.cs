@@ -13,8 +13,11 @@ internal static class TuneCommand
     private const int FreeMoves = 999;
     private const int FreeSeconds = 9999;
 
-    /// <summary>Target win rate of a level: hard levels a quarter, normal ones from 88 % on level 1 down to 62 % on level 210.</summary>
-    public static double Target(int level, bool hard) => hard ? 0.25 : 0.88 - 0.26 * level / 209.0;
+    /// <summary>
+    /// Target win rate of a level: 30 % on hard levels; on normal ones 88 % on the first map page,
+    /// one step lower on each later page, 56 % on the tenth.
+    /// </summary>
+    public static double Target(int level, bool hard) => hard ? 0.30 : 0.88 - 0.32 * Math.Min(9, level / PlayCommand.Band) / 9.0;
 
     public static int Run(string data, Options o)
     {

@@ -1,18 +1,24 @@
 using System.Globalization;
 using System.Text;
+using Vantor;
 
 namespace Tessaril.Tools.LevelGen;
 
 /// <summary>Catalogue ids the levels use.</summary>
 internal static class Ids
 {
-    public const int Blue = 10, Green = 11, Red = 12, Orange = 13, Violet = 14, Yellow = 15;
-    public const int Ice = 16, Steel = 17, Cloud = 18, BlackHole = 19, Wood = 27, BlackHole2 = 28, QuestionMark = 47, Stone = 48;
+    public const int Blue = CatalogueIds.Blue, Green = CatalogueIds.Green, Red = CatalogueIds.Red;
+    public const int Orange = CatalogueIds.Orange, Violet = CatalogueIds.Violet, Yellow = CatalogueIds.Yellow;
+    public const int Ice = CatalogueIds.Ice, Steel = CatalogueIds.Unpoppable, Cloud = CatalogueIds.Cloud, BlackHole = CatalogueIds.BlackHole;
+    public const int Wood = CatalogueIds.Wood, BlackHole2 = CatalogueIds.BlackHole2, QuestionMark = CatalogueIds.QuestionMark;
+
+    // The shipped catalogue's stone and its two overlays (the star token and the gem).
+    public const int Stone = 48;
     public const int Star = 100000, Gem = 100001;
 
     public static readonly int[] Colours = { Blue, Green, Red, Orange, Violet, Yellow };
 
-    public static bool IsColour(int id) => id is >= Blue and <= Yellow;
+    public static bool IsColour(int id) => CatalogueIds.IsColour(id);
 
     public static string ColourName(int id) => id switch
     {
@@ -51,9 +57,9 @@ internal sealed class Obj
     /// <summary>The catalogue id written to the level file.</summary>
     public int FileId => Kind switch
     {
-        Special.Ghost => Id + 11,
-        Special.Minus => Id + 19,
-        Special.Plus => Id + 25,
+        Special.Ghost => Id + CatalogueIds.GhostOffset,
+        Special.Minus => Id + CatalogueIds.MinusOffset,
+        Special.Plus => Id + CatalogueIds.PlusOffset,
         _ => Id,
     };
 
@@ -178,7 +184,7 @@ internal sealed class LevelDef
         if (o.Kind == Special.Ghost) sb.Append(inv, $", \"isGhostActive\": {(o.Active ? "true" : "false")}");
         if (o.Id == Ids.BlackHole2) sb.Append(inv, $", \"isBallActive\": {(o.Active ? "true" : "false")}");
         if (o.Kind == Special.Paint) sb.Append(", \"isPaintBubble\": true");
-        if (o.Duo != 0) sb.Append(inv, $", \"idDuoBubbles\": {o.Duo + 31}");
+        if (o.Duo != 0) sb.Append(inv, $", \"idDuoBubbles\": {o.Duo + CatalogueIds.DuoPictureOffset}");
         sb.Append('}');
         return sb.ToString();
     }

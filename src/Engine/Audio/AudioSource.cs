@@ -35,7 +35,7 @@ public sealed class AudioSource : Component
     {
         _voice.Stop();
         _voice = EndedVoice.Instance;
-        var audio = Host.Current?.Audio;
+        var audio = FoundHost?.Audio;
         if (clip == null || audio == null) return;
         _voice = streamed ? audio.PlayMusic(clip, _volume, loop) : audio.PlayOneShot(clip, _volume, pitch);
     }

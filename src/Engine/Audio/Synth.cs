@@ -33,9 +33,9 @@ public sealed class Synth
         int n = (int)(length * SampleRate);
         int s0 = (int)(start * SampleRate);
         double phase = 0;
+        var env = new Envelope(SampleRate, n, attack, halfLife);
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
             float f = freqFrom + (freqTo - freqFrom) * (i / (float)n);
             phase += f / SampleRate;
             float x = (float)(phase - Math.Floor(phase));
@@ -45,41 +45,92 @@ public sealed class Synth
                 Waveform.Square => x < 0.5f ? 0.6f : -0.6f,
                 _ => MathF.Sin(x * MathF.Tau),
             };
-            Add(s0 + i, v * volume * Envelope(t, length, attack, halfLife));
+            Add(s0 + i, v * volume * env.Next());
         }
         return this;
     }
 
-    /// <summary>White noise through a one-pole low-pass (brightness 0..1), with the same envelope as a tone.</summary>
+    /// <summary>
+    /// White noise through a one-pole low-pass whose brightness (0..1) glides to <paramref name="brightnessTo"/>
+    /// (it stays put without one), with the same envelope as a tone. A <paramref name="lowCut"/> above 0 takes
+    /// away the rumble below it (the same scale as the brightness).
+    /// </summary>
     public Synth Noise(float start, float length, float volume, float brightness = 0.5f,
-        float attack = 0.002f, float halfLife = 0.05f, int seed = 1)
+        float attack = 0.002f, float halfLife = 0.05f, int seed = 1, float? brightnessTo = null, float lowCut = 0f)
     {
         var rng = new Random(seed);
         int n = (int)(length * SampleRate);
         int s0 = (int)(start * SampleRate);
-        float a = Math.Clamp(brightness, 0.01f, 1f), y = 0;
+        float a0 = Math.Clamp(brightness, 0.01f, 1f), a1 = Math.Clamp(brightnessTo ?? brightness, 0.01f, 1f);
+        float cut = Math.Clamp(lowCut, 0f, 1f), y = 0, low = 0;
+        var env = new Envelope(SampleRate, n, attack, halfLife);
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
+            float a = a0 + (a1 - a0) * (i / (float)n);
             y += a * ((float)(rng.NextDouble() * 2 - 1) - y);
-            Add(s0 + i, y * volume * Envelope(t, length, attack, halfLife));
+            low += cut * (y - low);
+            Add(s0 + i, (y - low) * volume * env.Next());
         }
         return this;
     }
 
-    private static float Envelope(float t, float length, float attack, float halfLife)
+    /// <summary>Echoes of the whole buffer, each <paramref name="delay"/> seconds after the last and <paramref name="feedback"/> as loud.</summary>
+    public Synth Echo(float delay, float feedback)
     {
-        float env = attack > 0 && t < attack ? t / attack : MathF.Pow(0.5f, (t - attack) / MathF.Max(halfLife, 1e-4f));
-        const float fade = 0.004f;
-        float tail = length - t;
-        if (tail < fade) env *= MathF.Max(0f, tail / fade);
-        return env;
+        int d = Math.Max(1, (int)(delay * SampleRate));
+        float k = Math.Clamp(feedback, 0f, 0.95f);
+        for (int i = d; i < _buf.Length; i++) _buf[i] += _buf[i - d] * k;
+        return this;
+    }
+
+    /// <summary>A linear fade to silence over the last <paramref name="seconds"/> of the buffer.</summary>
+    public Synth FadeOut(float seconds)
+    {
+        int n = Math.Min(_buf.Length, Math.Max(1, (int)(seconds * SampleRate)));
+        for (int i = 0; i < n; i++) _buf[_buf.Length - 1 - i] *= i / (float)n;
+        return this;
+    }
+
+    /// <summary>A linear rise over the attack, then a level that halves every half-life, and a 4 ms fade at the end.</summary>
+    private struct Envelope(int sampleRate, int length, float attack, float halfLife)
+    {
+        private const float Fade = 0.004f;
+        private readonly int _attack = attack > 0 ? (int)(attack * sampleRate) : 0;
+        private readonly float _decay = MathF.Pow(0.5f, 1f / (MathF.Max(halfLife, 1e-4f) * sampleRate));
+        private readonly int _fade = Math.Max(1, (int)(Fade * sampleRate));
+        private float _level = 1f;
+        private int _i;
+
+        public float Next()
+        {
+            int i = _i++;
+            float env;
+            if (i < _attack) env = i / (float)_attack;
+            else
+            {
+                env = _level;
+                _level *= _decay;
+            }
+            int tail = length - i;
+            return tail < _fade ? env * tail / _fade : env;
+        }
     }
 
     private void Add(int i, float v)
     {
         if (Wrap) i %= _buf.Length;
         if ((uint)i < (uint)_buf.Length) _buf[i] += v;
+    }
+
+    /// <summary>The clip scaled so that its loudest sample is <paramref name="peak"/> (silence stays silent).</summary>
+    public AudioClip ToClip(string name, float peak)
+    {
+        float max = 0f;
+        foreach (var v in _buf) max = MathF.Max(max, MathF.Abs(v));
+        float k = max > 0f ? Math.Clamp(peak, 0f, 1f) / max : 0f;
+        var samples = new float[_buf.Length];
+        for (int i = 0; i < samples.Length; i++) samples[i] = _buf[i] * k;
+        return new AudioClip(name, samples, SampleRate);
     }
 
     /// <summary>The clip, softly limited to -1..1.</summary>

@@ -71,6 +71,7 @@ public class Host : IDisposable
         TrustedClock = new LocalTrustedClock(() => Clock);
         Device = new LocalDeviceInfo(DataDir);
         Settings = options.Settings ?? new Settings();
+        Notifications = new NotificationScheduler(() => Clock, new NoNotifier(), Settings.notifications);
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputState(options.Input ?? new ScriptedInput());
@@ -103,6 +104,9 @@ public class Host : IDisposable
     public IHaptics Haptics { get; set; } = new NoHaptics();
 
     public Settings Settings { get; set; }
+
+    /// <summary>Reminders shown as desktop notifications while the game runs.</summary>
+    public NotificationScheduler Notifications { get; }
 
     /// <summary>Region, time zone and platform.</summary>
     public AppInfo App { get; } = new();

@@ -39,10 +39,15 @@ public sealed class LaunchOptions
                     o.Developer = true;
                     break;
                 case "--data-dir":
-                    if (Value() is { } dir) o.DataDir = Path.GetFullPath(dir);
+                    if (Value() is { } dir && o.FullPath(a, dir) is { } dataDir) o.DataDir = dataDir;
                     break;
                 case "--screenshot":
-                    if (Value() is { } file) o.Screenshot = Path.GetFullPath(file);
+                    if (Value() is { } file && o.FullPath(a, file) is { } shot)
+                    {
+                        // A pipe or a device would hang the first shot; a folder cannot take it.
+                        if (SafeFile.KindOf(shot) is PathKind.Missing or PathKind.File) o.Screenshot = shot;
+                        else o.Problems.Add($"{a}: '{file}' is not a regular file");
+                    }
                     break;
                 case "--quit-after":
                     if (Value() is { } v)
@@ -59,6 +64,22 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    /// <summary>The absolute path, or null (and a problem) for an empty or unusable one.</summary>
+    private string? FullPath(string option, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            Problems.Add($"{option}: an empty value");
+            return null;
+        }
+        try { return Path.GetFullPath(value); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Problems.Add($"{option}: '{value}' is not a usable path");
+            return null;
+        }
     }
 
     /// <summary>$XDG_DATA_HOME/tessaril-shooter, or ~/.local/share/tessaril-shooter.</summary>

@@ -9,8 +9,12 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, F1, F2, F3, F4, F5, F12,
 }
 
-/// <summary>One reading of the pointer: pressed or not, where (window pixels, y down), and which pointer.</summary>
-public readonly record struct PointerSample(bool Pressed, Vector2 Position, int PointerId = 0);
+/// <summary>
+/// One reading of the pointer: pressed or not, where (window pixels, y down), and which pointer.
+/// <see cref="Presses"/> counts the presses the window system reported since the last reading, when the
+/// backend can tell (0 otherwise): a press released before the reading still counts there.
+/// </summary>
+public readonly record struct PointerSample(bool Pressed, Vector2 Position, int PointerId = 0, int Presses = 0);
 
 /// <summary>Where input comes from: the window, or a script in tests.</summary>
 public interface IInputBackend
@@ -26,9 +30,22 @@ public sealed class ScriptedInput : IInputBackend
 {
     private readonly HashSet<Key> _held = new();
     private PointerSample _sample;
+    private int _presses;
     private string _text = "";
 
-    public void Press(Vector2 position, int pointerId = 0) => _sample = new PointerSample(true, position, pointerId);
+    public void Press(Vector2 position, int pointerId = 0)
+    {
+        if (!_sample.Pressed) _presses++;
+        _sample = new PointerSample(true, position, pointerId);
+    }
+
+    /// <summary>A press and its release between two frames, as a quick click or a touchpad tap arrives.</summary>
+    public void Tap(Vector2 position)
+    {
+        _presses++;
+        _sample = _sample with { Pressed = false, Position = position };
+    }
+
     public void Move(Vector2 position) => _sample = _sample with { Position = position };
     public void Release() => _sample = _sample with { Pressed = false };
     public void Release(Vector2 position) => _sample = _sample with { Pressed = false, Position = position };
@@ -37,7 +54,13 @@ public sealed class ScriptedInput : IInputBackend
     public void ReleaseKey(Key key) => _held.Remove(key);
     public void Type(string text) => _text += text;
 
-    public PointerSample ReadPointer() => _sample;
+    public PointerSample ReadPointer()
+    {
+        var s = _sample with { Presses = _presses };
+        _presses = 0;
+        return s;
+    }
+
     public bool IsKeyHeld(Key key) => _held.Contains(key);
 
     public string ReadText()
@@ -55,6 +78,7 @@ public sealed class InputState
     private readonly HashSet<Key> _prevHeld = new();
     private PointerSample _prev;
     private PointerSample _now;
+    private readonly TapRecovery _taps = new();
 
     internal InputState(IInputBackend backend) => Backend = backend;
 
@@ -82,7 +106,7 @@ public sealed class InputState
     internal void BeginFrame(ScreenInfo screen)
     {
         _prev = _now;
-        try { _now = Backend.ReadPointer(); }
+        try { _now = _taps.Next(Backend.ReadPointer()); }
         catch (Exception e) { Log.Exception(e, "pointer input"); _now = _now with { Pressed = false }; }
         _prevHeld.Clear();
         _prevHeld.UnionWith(_held);
@@ -91,6 +115,41 @@ public sealed class InputState
             if (k != Key.None && Backend.IsKeyHeld(k)) _held.Add(k);
         TextTyped = Backend.ReadText();
         PointerOverUi = false;
+    }
+}
+
+/// <summary>
+/// Keeps presses that were released before the frame could see them (a quick click, a touchpad tap):
+/// each is reported as pressed for one frame and released the next. A press that the reading shows
+/// as held anyway is not doubled.
+/// </summary>
+public sealed class TapRecovery
+{
+    /// <summary>Taps kept waiting at most; more in a burst are dropped.</summary>
+    public const int MaxWaiting = 3;
+
+    private bool _polledBefore;
+    private bool _reported;
+    private int _waiting;
+
+    /// <summary>The sample to report for this frame's reading.</summary>
+    public PointerSample Next(PointerSample read)
+    {
+        // A press the reading shows as new accounts for one of the counted presses.
+        int seen = read.Pressed && !_polledBefore ? 1 : 0;
+        _polledBefore = read.Pressed;
+        if (read.Pressed) _waiting = 0;
+        else _waiting = Math.Min(MaxWaiting, _waiting + Math.Max(0, read.Presses - seen));
+
+        var report = read;
+        // A lost tap goes down on a frame after a released one, so every tap is a press and a release.
+        if (!read.Pressed && _waiting > 0 && !_reported)
+        {
+            _waiting--;
+            report = read with { Pressed = true };
+        }
+        _reported = report.Pressed;
+        return report;
     }
 }
 

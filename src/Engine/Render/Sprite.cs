@@ -4,12 +4,13 @@ namespace Tessaril.Engine;
 
 /// <summary>
 /// A named image made by the game's own painters. Headless hosts keep the size and no pixels.
-/// Pixels are RGBA, 4 bytes each, rows top to bottom, painted the first time they are asked for.
+/// Pixels are RGBA, 4 bytes each, rows top to bottom, painted the first time they are asked for;
+/// a renderer takes them once uploaded, so they are not kept twice (asked again, they are painted again).
 /// </summary>
 public sealed class Sprite
 {
     private readonly Lock _gate = new();
-    private Func<byte[]>? _paint;
+    private readonly Func<byte[]>? _paint;
     private byte[]? _pixels;
 
     internal Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Func<byte[]>? paint)
@@ -29,21 +30,26 @@ public sealed class Sprite
 
     /// <summary>Pivot in 0..1 of the size, (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
+
     /// <summary>The pixels; painted on first use, from any thread (a renderer may paint ahead in the background).</summary>
     public byte[]? Pixels
     {
         get
         {
-            if (Volatile.Read(ref _paint) == null) return _pixels;
-            lock (_gate)
-            {
-                if (_paint != null)
-                {
-                    _pixels = _paint();
-                    Volatile.Write(ref _paint, null);
-                }
-            }
-            return _pixels;
+            if (_paint == null) return null;
+            lock (_gate) return _pixels ??= _paint();
+        }
+    }
+
+    /// <summary>Hands the pixels over to the caller, who may change them; the sprite keeps none.</summary>
+    public byte[]? TakePixels()
+    {
+        if (_paint == null) return null;
+        lock (_gate)
+        {
+            var p = _pixels ?? _paint();
+            _pixels = null;
+            return p;
         }
     }
 

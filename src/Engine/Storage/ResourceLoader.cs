@@ -109,7 +109,9 @@ public sealed class ResourceLoader
         var file = FileOf(resourcePath);
         var read = SafeFile.Read(file, MaxFileBytes);
         if (!read.Ok) throw new ResourceException($"data file {file} cannot be read: {read.Why}", file, null);
-        return Parse<T>(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutBom(read.Bytes!).Span), file);
+        var value = Parse<T>(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutBom(read.Bytes!).Span), file);
+        if (value is IDataAsset asset) asset.OnLoaded(resourcePath);
+        return value;
     }
 
     /// <summary>Parses a record from JSON text; errors name the file and the field.</summary>

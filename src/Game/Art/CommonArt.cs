@@ -12,6 +12,8 @@ public static class CommonArt
     public const string ButtonPillPressed = "ui_button_pill_pressed";
     public const string BarTrack = "ui_bar_track";
     public const string BarFill = "ui_bar_fill";
+    public const string BarGlow = "ui_bar_glow";
+    public const string HeaderBar = "ui_header_bar";
 
     public static readonly Color SkyTop = Color.FromHex("#8FD3F4");
     public static readonly Color SkyBottom = Color.FromHex("#4B6CD6");
@@ -30,6 +32,9 @@ public static class CommonArt
         sprites.Register(ButtonPillPressed, 320, 120, c => PaintPill(c, ButtonGreen, pressed: true));
         sprites.Register(BarTrack, 480, 48, PaintBarTrack);
         sprites.Register(BarFill, 480, 48, c => PaintBarFill(c, ButtonGreen));
+        sprites.Register(BarGlow, 240, 64, c => PaintBarGlow(c, Color.FromHex("#FFD54A")));
+        // Drawn 720 x 144 over the level: a 120 high bar and its shadow.
+        sprites.Register(HeaderBar, 180, 36, c => PaintHeaderBar(c, 30f));
     }
 
     /// <summary>A vertical gradient with a few large, blurred light circles.</summary>
@@ -115,6 +120,48 @@ public static class CommonArt
         float r = (max.Y - min.Y) / 2f;
         Body(c, min, max, r, Color.Lerp(color, Color.white, 0.3f), Shade(color, 0.85f), 0f, 0f);
         Gloss(c, min, max, r, 0.35f);
+    }
+
+    /// <summary>A warm halo around a bar (drawn behind it): strong at the bar's edge, gone at the sprite's.</summary>
+    public static void PaintBarGlow(PixelCanvas c, Color color)
+    {
+        float blur = c.Height * 0.3f;
+        var centre = new Vector2(c.Width / 2f, c.Height / 2f);
+        var half = new Vector2(c.Width / 2f - blur, c.Height / 2f - blur);
+        c.Shade(p =>
+        {
+            float d = RoundedRectDistance(p, centre, half, half.Y);
+            float a = 0.9f * (1f - SmoothStep(0f, blur, d));
+            return a > 0.002f ? color.WithAlpha(a) : null;
+        });
+    }
+
+    /// <summary>
+    /// The level header's bar across the top: an opaque navy gradient with rounded lower corners, a light
+    /// lower edge and a soft shadow below it, down to <paramref name="bodyHeight"/> pixels.
+    /// </summary>
+    public static void PaintHeaderBar(PixelCanvas c, float bodyHeight)
+    {
+        var top = Color.FromHex("#16214A");
+        var bottom = Color.FromHex("#2C4488");
+        float r = bodyHeight * 0.2f, shadow = c.Height - bodyHeight;
+        // Above the canvas the corners are not seen: the body reaches past the top.
+        var min = new Vector2(0f, -r);
+        var max = new Vector2(c.Width, bodyHeight);
+        c.Shade(p =>
+        {
+            float d = RoundedRectDistance(p, (min + max) / 2f, (max - min) / 2f, r);
+            if (d <= 0.5f) return null;
+            float a = 0.35f * (1f - SmoothStep(0f, shadow, d));
+            return a > 0.002f ? new Color(0.03f, 0.05f, 0.15f, a) : null;
+        });
+        Shape(c, min, max, r, (p, d) =>
+        {
+            var col = Color.Lerp(top, bottom, Math.Clamp(p.Y / bodyHeight, 0f, 1f));
+            // A light rim along the lower edge.
+            float rim = (1f - SmoothStep(0f, 1.5f, -d)) * SmoothStep(bodyHeight * 0.5f, bodyHeight, p.Y);
+            return Color.Lerp(col, Color.FromHex("#8FB4FF"), 0.7f * rim);
+        });
     }
 
     // ---- building blocks ----

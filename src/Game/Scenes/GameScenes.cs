@@ -11,7 +11,9 @@ public static class GameScenes
     {
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
+        SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
+        RewardArt.Register(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
@@ -34,6 +36,7 @@ public static class GameScenes
         var text = label.Node.AddComponent<Text>();
         text.fontSize = 36f;
         text.outline = CommonArt.TextOutline;
+        text.text = "0%";
         var loader = canvas.AddComponent<LoadingMainScene>();
         loader.imgFillAmount = image;
         loader.loadingText = text;
@@ -44,7 +47,9 @@ public static class GameScenes
         var canvas = MakeCanvas("Canvas");
         AddTitle(canvas);
         Vantor.BubblesGuiController.Build();
+        var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
+        Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
 
         // Until the level map exists, one button goes on with the next level to play.
         int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);
@@ -59,7 +64,7 @@ public static class GameScenes
         {
             Vantor.DadorudIdavud.Instance?.OnVibrationButton();
             Vantor.DadorudIdavud.CurrentLevel = next;
-            scene.Host.Scenes.LoadScene(Level);
+            loader.LoadScene(Level);
         };
     }
 

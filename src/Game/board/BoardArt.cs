@@ -13,6 +13,12 @@ public static class BoardArt
 
     public enum Symbol { Drop, Leaf, Heart, Sun, Moon, Star }
 
+    /// <summary>The laser's beam, drawn from its foot upwards.</summary>
+    public const string LaserBeamSprite = "fx_laser_beam";
+
+    /// <summary>The anchor of anchor levels, drawn apart from every blocker.</summary>
+    public const string AnchorSprite = "anchor";
+
     /// <summary>The six colours in catalogue order (Blue 10 .. Yellow 15).</summary>
     public static readonly (string name, string hex, Symbol symbol)[] Colours =
     {
@@ -44,6 +50,7 @@ public static class BoardArt
         }
         Reg("bubble_ice", Ice);
         Reg("steel", Steel);
+        Reg(AnchorSprite, Anchor);
         Reg("cloud", Cloud);
         Reg("blackhole", c => Hole(c, Color.FromHex("#6A2FB8")));
         Reg("blackhole2", c => { Hole(c, Color.FromHex("#B8327A")); Ring(c, Color.FromHex("#FFB0D8"), 27, 1.5f); });
@@ -67,6 +74,8 @@ public static class BoardArt
         Reg("booster_multi", BoosterMulti);
         Reg("booster_row", BoosterRow);
         Reg("booster_laser", BoosterLaser);
+        // Drawn stretched along the laser's path from its foot.
+        lib.Register(LaserBeamSprite, 32, 64, LaserBeam, PixelsPerUnit, new Vector2(0.5f, 0f));
         Reg("overlay_star", OverlayStar);
         Reg("overlay_gem", OverlayGem);
 
@@ -304,6 +313,40 @@ public static class BoardArt
         }
     }
 
+    /// <summary>A ship's anchor in gold on a deep navy badge with a gold rim.</summary>
+    private static void Anchor(PixelCanvas c)
+    {
+        Sphere(c, Color.FromHex("#1F3F7A"));
+        var gold = Color.FromHex("#F2CB5E");
+        var edge = Color.FromHex("#5A3D0C");
+        Ring(c, Color.FromHex("#E0AE3E"), R - 1.5f, 2.5f);
+        // The arms: an arc below the centre, ending in flukes that point up and out.
+        var arms = new List<Vector2>();
+        for (int i = 0; i <= 12; i++)
+        {
+            float a = (20f + i * 140f / 12f) * MathF.PI / 180f;
+            arms.Add(new Vector2(C + 15f * MathF.Cos(a), C + 1f + 15f * MathF.Sin(a)));
+        }
+        Vector2[] Fluke(float side) =>
+        [
+            new(C + side * 18.5f, C - 4.5f), new(C + side * 16.5f, C + 10.5f), new(C + side * 10f, C + 7f),
+        ];
+        void Draw(Color col, float grow)
+        {
+            c.FillCircle(new Vector2(C, C - 16f), 5.5f + grow, col);
+            c.Line(new Vector2(C, C - 12f), new Vector2(C, C + 16f), 4f + 2f * grow, col);
+            c.Line(new Vector2(C - 9f, C - 8f), new Vector2(C + 9f, C - 8f), 3.5f + 2f * grow, col);
+            for (int i = 1; i < arms.Count; i++) c.Line(arms[i - 1], arms[i], 3.5f + 2f * grow, col);
+            if (grow > 0) return;
+            c.FillPolygon(Fluke(-1f), col);
+            c.FillPolygon(Fluke(1f), col);
+        }
+        Draw(edge, 1f);
+        Draw(gold, 0f);
+        // The ring's eye shows the badge through it.
+        c.FillCircle(new Vector2(C, C - 16f), 2.6f, Color.FromHex("#1F3F7A"));
+    }
+
     private static void Cloud(PixelCanvas c)
     {
         (float x, float y, float r)[] puffs = { (-12, 4, 12), (12, 4, 12), (0, -6, 15), (-4, 8, 12), (6, 9, 11) };
@@ -463,6 +506,21 @@ public static class BoardArt
             new Vector2(C - 5, C + 24), new Vector2(C + 10, C - 4), new Vector2(C + 1, C - 4),
         };
         c.FillPolygon(bolt, White);
+    }
+
+    /// <summary>A vertical beam: a white core in a cyan glow that fades out to both sides.</summary>
+    private static void LaserBeam(PixelCanvas c)
+    {
+        var glow = Color.FromHex("#2BB3D9");
+        var core = Color.FromHex("#E8FBFF");
+        float half = c.Width / 2f;
+        c.Shade(p =>
+        {
+            float x = MathF.Abs(p.X - half) / half;
+            float g = 1f - Smooth(0.1f, 1f, x);
+            float k = 1f - Smooth(0.08f, 0.3f, x);
+            return g <= 0f ? null : Color.Lerp(glow, core, k).WithAlpha(MathF.Max(k, 0.85f * g * g));
+        });
     }
 
     private static void OverlayStar(PixelCanvas c)

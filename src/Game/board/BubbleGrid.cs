@@ -57,8 +57,11 @@ public sealed partial class BubbleGrid
         Rows = new List<Row<GridCell>>(vertSize);
 
         BubleRadius = goSet.CellRadius;
-        float ortho = HostServices.Running?.Camera.OrthographicSize ?? 6.4f;
-        yStart = ortho - BubleRadius;
+        // The top of the board's visible area: under the level header, else the top of the view.
+        float top = headerGUi is { IsAlive: true } header && header.Node.Scene == cellsParent.Scene
+            ? header.BoardTop
+            : HostServices.Running?.Camera.OrthographicSize ?? 6.4f;
+        yStart = top - BubleRadius;
         yStep = 2f * BubleRadius * HalfSqrt3;
         xStep = 2f * BubleRadius;
         cOffset = BubleRadius * (1 - horSize);
@@ -208,7 +211,7 @@ public sealed partial class BubbleGrid
         else { completeCallBack?.Invoke(); return; }
         Scroll(from, from + delta, time).AddCompleteCallBack(() =>
         {
-            Log.Info(up ? "move up" : "move down");
+            RkDebug.Log(up ? "move up" : "move down");
             completeCallBack?.Invoke();
         });
     }

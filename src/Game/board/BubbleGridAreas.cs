@@ -5,7 +5,7 @@ namespace Vantor;
 // Area queries: match flood, booster areas, floating groups, clouds and counts.
 public sealed partial class BubbleGrid
 {
-    private static readonly int[] BlackHoleIds = { 19, 28 };
+    private static readonly int[] BlackHoleIds = { CatalogueIds.BlackHole, CatalogueIds.BlackHole2 };
 
     /// <summary>Every query starts from empty finders, so no shot acts on an earlier or abandoned aim.</summary>
     private void ResetFinders()
@@ -27,10 +27,10 @@ public sealed partial class BubbleGrid
         {
             var n = new NeighBors(freeGCell, id);
             BlackHoleCell = n.FindSpecialCellWithIds(BlackHoleIds);
-            GrCloudCellsFinder = n.FindAllSpecialCells(18);
-            wood = n.FindAllSpecialCells(27);
-            if (id == 17 || id == 28) { }
-            else if (id == 16) area.AddRange(n.EqualIDCells);
+            GrCloudCellsFinder = n.FindAllSpecialCells(CatalogueIds.Cloud);
+            wood = n.FindAllSpecialCells(CatalogueIds.Wood);
+            if (id == CatalogueIds.Unpoppable || id == CatalogueIds.BlackHole2) { }
+            else if (id == CatalogueIds.Ice) area.AddRange(n.EqualIDCells);
             else
             {
                 var frontier = new List<GridCell>(n.EqualIDCells);
@@ -41,7 +41,8 @@ public sealed partial class BubbleGrid
         }
         GetIdEqualBubbleIce = ice;
         GrBallWoodFinder = wood;
-        if (area.Length <= 8) area.Remove(freeGCell);
+        // The landing cell is never in the area: neighbour lists hold only the six cells around
+        // it, and the flood never enters it.
         return area;
     }
 

@@ -59,7 +59,7 @@ public sealed partial class BubbleGrid
                         Log.Warning($"level {level}: cell at row {rec.row}, column {rec.column}: object id {s.id} cannot be placed; skipped");
                         continue;
                     }
-                    if (s.id == 18) grCloudBalls.Add(cell);
+                    if (s.id == CatalogueIds.Cloud) grCloudBalls.Add(cell);
                     if (showRandom && cell.Mainobject is { } m) m.OnChangeRandomBubbleStateActive(s.isRandomBubble);
                 }
             }
@@ -79,11 +79,11 @@ public sealed partial class BubbleGrid
     {
         foreach (var m in GetMainObjectsData())
         {
-            if (m.IsGhostBlocker) m.id -= 11;
-            if (m.BlockerType == BubbleBlockerType.Minus) m.id -= 19;
-            if (m.BlockerType == BubbleBlockerType.Plus) m.id -= 25;
+            if (m.IsGhostBlocker) m.id -= CatalogueIds.GhostOffset;
+            if (m.BlockerType == BubbleBlockerType.Minus) m.id -= CatalogueIds.MinusOffset;
+            if (m.BlockerType == BubbleBlockerType.Plus) m.id -= CatalogueIds.PlusOffset;
             // Levels name the second colour by its duo picture (41 to 46); a colour id is kept.
-            if (m.BlockerType == BubbleBlockerType.Duo && m.idDouBubble > 20) m.idDouBubble -= 31;
+            if (m.BlockerType == BubbleBlockerType.Duo && m.idDouBubble > 20) m.idDouBubble -= CatalogueIds.DuoPictureOffset;
             m.IndexHitDuo = m.id;
         }
     }

@@ -60,12 +60,17 @@ public sealed class GameConstructSet : BaseScriptable
     public static LevelConstructSet LoadLevel(ResourceLoader res, string levelPath, GameObjectsSet? goSet)
     {
         LevelConstructSet? level = null;
+        string? refused = null;
         try { level = res.Load<LevelConstructSet>(levelPath); }
-        catch (ResourceException e) { Log.Error($"level {levelPath} refused: {e.Message}"); }
-        level ??= new LevelConstructSet { cells = new List<GCellObects>() };
+        catch (ResourceException e)
+        {
+            Log.Error($"level {levelPath} refused: {e.Message}");
+            refused = "its file cannot be read";
+        }
+        level ??= new LevelConstructSet { cells = new List<GCellObects>(), refusedReason = refused };
         level.name = levelPath;
         level.OnEnable();
-        LevelCheck.Check(level, goSet);
+        if (refused == null) LevelCheck.Check(level, goSet);
         return level;
     }
 
@@ -92,6 +97,11 @@ public sealed class GameConstructSet : BaseScriptable
 /// <summary>Checks a level read from a file: bad records are dropped with a log line, bad values set to defaults.</summary>
 public static class LevelCheck
 {
+    public const int MaxMoves = 999, MaxCount = 9999;
+
+    /// <summary>Records dropped beyond this many are counted in one line, not listed.</summary>
+    private const int ListedDrops = 20;
+
     public static void Check(LevelConstructSet level, GameObjectsSet? goSet)
     {
         string L = level.name;
@@ -101,15 +111,28 @@ public static class LevelCheck
             level.vertSize = LevelConstructSet.DefaultVertSize;
             level.horSize = LevelConstructSet.DefaultHorSize;
         }
+        level.vertSize = Clamp(L, "vertSize", level.vertSize, LevelConstructSet.MinVertSize, LevelConstructSet.MaxVertSize);
+        level.horSize = Clamp(L, "horSize", level.horSize, LevelConstructSet.MinHorSize, LevelConstructSet.MaxHorSize);
+        // Spacing and scale are kept for authoring; the board does not use them.
+        level.distX = Clamp(L, "distX", level.distX, 0.05f, 1f, 0.15f);
+        level.distY = Clamp(L, "distY", level.distY, 0.05f, 1f, 0.15f);
+        level.scale = Clamp(L, "scale", level.scale, 0.05f, 2f, 1f);
+        level.startBall1 = Colour(L, "startBall1", level.startBall1, NormalBallType.Blue);
+        level.startBall2 = Colour(L, "startBall2", level.startBall2, NormalBallType.Red);
 
         level.cells ??= new List<GCellObects>();
+        int dropped = 0;
+        void Drop(string line)
+        {
+            if (++dropped <= ListedDrops) Log.Warning(line);
+        }
         for (int i = level.cells.Count - 1; i >= 0; i--)
         {
             var c = level.cells[i];
             if (c == null) { level.cells.RemoveAt(i); continue; }
             if (!level.InLevel(c.row, c.column))
             {
-                Log.Warning($"level {L}: cell at row {c.row}, column {c.column} lies outside the {level.vertSize} x {level.horSize} grid; skipped");
+                Drop($"level {L}: cell at row {c.row}, column {c.column} lies outside the {level.vertSize} x {level.horSize} grid; skipped");
                 level.cells.RemoveAt(i);
                 continue;
             }
@@ -120,11 +143,11 @@ public static class LevelCheck
                 if (s == null) { c.gridObjects.RemoveAt(k); continue; }
                 if (goSet != null && goSet.GetObject(s.id) == null)
                 {
-                    Log.Warning($"level {L}: cell at row {c.row}, column {c.column}: object id {s.id} is not in the catalogue; skipped");
+                    Drop($"level {L}: cell at row {c.row}, column {c.column}: object id {s.id} is not in the catalogue; skipped");
                     c.gridObjects.RemoveAt(k);
                     continue;
                 }
-                if (s.idDuoBubbles > 0 && (s.idDuoBubbles < 41 || s.idDuoBubbles > 46))
+                if (s.idDuoBubbles > 0 && !CatalogueIds.IsDuoPicture(s.idDuoBubbles))
                 {
                     Log.Warning($"level {L}: cell at row {c.row}, column {c.column}: duo colour {s.idDuoBubbles} is not a duo picture (41..46); dropped");
                     s.idDuoBubbles = -1;
@@ -135,6 +158,12 @@ public static class LevelCheck
                     s.hits = 0;
                 }
             }
+        }
+        if (dropped > ListedDrops) Log.Warning($"level {L}: {dropped - ListedDrops} more cell records skipped");
+        if (!level.cells.Any(c => c.gridObjects is { Count: > 0 }))
+        {
+            Log.Error($"level {L}: cells: no object is left to place; the level is refused");
+            level.refusedReason = "it holds no bubble";
         }
 
         if (level.randomPatterns != null)
@@ -163,9 +192,10 @@ public static class LevelCheck
     {
         string L = level.name;
         var m = level.levelMission ??= new MissionConstruct();
-        if (m.movesConstrain < 0) { Log.Warning($"level {L}: mission moves {m.movesConstrain} set to 0"); m.movesConstrain = 0; }
-        if (m.timeConstrain < 0) { Log.Warning($"level {L}: mission time {m.timeConstrain} set to 0"); m.timeConstrain = 0; }
-        if (m.bubblesCount < 1) { Log.Warning($"level {L}: mission top-row quota {m.bubblesCount} set to 1"); m.bubblesCount = 1; }
+        // Moves become bonus bubbles and score at the win; 10000 s is the authoring default (a level on moves).
+        m.movesConstrain = Clamp(L, "levelMission.movesConstrain", m.movesConstrain, 0, MaxMoves);
+        m.timeConstrain = Clamp(L, "levelMission.timeConstrain", m.timeConstrain, 0, 10000);
+        m.bubblesCount = Clamp(L, "levelMission.bubblesCount", m.bubblesCount, 1, MaxCount);
         m.description ??= "";
         var list = m.Targets.list ??= new List<ObjectsSetData>();
         list.RemoveAll(t =>
@@ -176,8 +206,29 @@ public static class LevelCheck
                 Log.Warning($"level {L}: mission target id {t.id} is not in the catalogue; skipped");
                 return true;
             }
-            if (t.count < 0) { Log.Warning($"level {L}: mission target {t.id} count {t.count} set to 0"); t.count = 0; }
+            t.count = Clamp(L, $"levelMission.targets (id {t.id}).count", t.count, 0, MaxCount);
             return false;
         });
+    }
+
+    private static int Clamp(string level, string field, int value, int min, int max)
+    {
+        int v = Math.Clamp(value, min, max);
+        if (v != value) Log.Warning($"level {level}: {field} {value} is outside {min}..{max}; set to {v}");
+        return v;
+    }
+
+    private static float Clamp(string level, string field, float value, float min, float max, float fallback)
+    {
+        if (float.IsFinite(value) && value >= min && value <= max) return value;
+        Log.Warning(FormattableString.Invariant($"level {level}: {field} {value} is outside {min}..{max}; set to {fallback}"));
+        return fallback;
+    }
+
+    private static NormalBallType Colour(string level, string field, NormalBallType value, NormalBallType fallback)
+    {
+        if (Enum.IsDefined(value)) return value;
+        Log.Warning($"level {level}: {field} {(int)value} is not a colour (10..15); using {fallback}");
+        return fallback;
     }
 }

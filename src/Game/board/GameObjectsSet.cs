@@ -73,6 +73,7 @@ public sealed class GameObjectsSet : BaseScriptable
         if (!set._checked)
         {
             set.name = path;
+            set.Mend(path);
             set.Enumerate();
             var errors = CatalogueCheck.Check(set);
             if (errors.Count > 0)
@@ -85,7 +86,33 @@ public sealed class GameObjectsSet : BaseScriptable
         return set;
     }
 
-    [JsonIgnore] public float CellRadius => gridCellPrefab?.radius ?? 0.32f;
+    [JsonIgnore] public float CellRadius => gridCellPrefab?.radius ?? DefaultCellRadius;
+
+    // The cell radius the board can draw: 11 cells across must stay readable and fit the window.
+    public const float DefaultCellRadius = 0.32f, MinCellRadius = 0.1f, MaxCellRadius = 0.5f;
+
+    /// <summary>Mends what would break the board: a cell radius it cannot draw, missing picture lists.</summary>
+    private void Mend(string file)
+    {
+        if (gridCellPrefab != null)
+            gridCellPrefab.radius = DataRecords.InRange(gridCellPrefab.radius, MinCellRadius, MaxCellRadius, DefaultCellRadius, file, "gridCellPrefab", "radius");
+        if (mainObjects == null) return;
+        for (int i = 0; i < mainObjects.Count; i++)
+        {
+            if (mainObjects[i] is not { } m) continue;
+            string record = $"mainObjects[{i}] (id {MainBase + i})";
+            if (m.protectionStateImages is null)
+            {
+                Log.Warning($"data file {file}: {record}: protectionStateImages is null; taken as empty");
+                m.protectionStateImages = [];
+            }
+            if (m.arrEffBurstsQMark is null)
+            {
+                Log.Warning($"data file {file}: {record}: arrEffBurstsQMark is null; taken as empty");
+                m.arrEffBurstsQMark = [];
+            }
+        }
+    }
 
     public void Enumerate()
     {
@@ -152,16 +179,16 @@ public static class CatalogueCheck
 {
     private static readonly (int from, int to, BubbleBlockerType kind, string what)[] Fixed =
     {
-        (10, 15, BubbleBlockerType.None, "a colour bubble"),
-        (16, 16, BubbleBlockerType.Ice, "the colourless (ice) bubble"),
-        (18, 18, BubbleBlockerType.Cloud, "the cloud"),
-        (19, 19, BubbleBlockerType.BlackHole, "the black hole"),
-        (21, 26, BubbleBlockerType.Ghost, "a ghost bubble"),
-        (27, 27, BubbleBlockerType.Wood, "the wood ball"),
-        (28, 28, BubbleBlockerType.BlackHole2, "the second black hole"),
-        (29, 34, BubbleBlockerType.Minus, "a minus bubble"),
-        (35, 40, BubbleBlockerType.Plus, "a plus bubble"),
-        (41, 46, BubbleBlockerType.None, "a duo picture"),
+        (CatalogueIds.FirstColour, CatalogueIds.LastColour, BubbleBlockerType.None, "a colour bubble"),
+        (CatalogueIds.Ice, CatalogueIds.Ice, BubbleBlockerType.Ice, "the colourless (ice) bubble"),
+        (CatalogueIds.Cloud, CatalogueIds.Cloud, BubbleBlockerType.Cloud, "the cloud"),
+        (CatalogueIds.BlackHole, CatalogueIds.BlackHole, BubbleBlockerType.BlackHole, "the black hole"),
+        (CatalogueIds.FirstGhost, CatalogueIds.LastGhost, BubbleBlockerType.Ghost, "a ghost bubble"),
+        (CatalogueIds.Wood, CatalogueIds.Wood, BubbleBlockerType.Wood, "the wood ball"),
+        (CatalogueIds.BlackHole2, CatalogueIds.BlackHole2, BubbleBlockerType.BlackHole2, "the second black hole"),
+        (CatalogueIds.FirstMinus, CatalogueIds.LastMinus, BubbleBlockerType.Minus, "a minus bubble"),
+        (CatalogueIds.FirstPlus, CatalogueIds.LastPlus, BubbleBlockerType.Plus, "a plus bubble"),
+        (CatalogueIds.FirstDuoPicture, CatalogueIds.LastDuoPicture, BubbleBlockerType.None, "a duo picture"),
     };
 
     private static readonly FooterBoosterType[] BoosterOrder =
@@ -178,22 +205,22 @@ public static class CatalogueCheck
                 else if (m.BlockerType != kind) errors.Add($"id {id} must be {what} (kind {kind}) but is of kind {m.BlockerType}");
             }
 
-        for (int id = 10; id <= 15; id++)
+        for (int id = CatalogueIds.FirstColour; id <= CatalogueIds.LastColour; id++)
             if (set.GetMainObject(id) is { } c && (!c.canUseAsShootBubbles || !c.IsMatchedById))
                 errors.Add($"id {id} must be a colour that can be shot and matched");
 
-        var unpoppable = set.GetMainObject(17);
-        if (unpoppable == null) errors.Add("id 17 must be the object no pop removes but is missing");
-        else if (unpoppable.IsMatchedById) errors.Add("id 17 must be the object no pop removes but it can be matched");
+        var unpoppable = set.GetMainObject(CatalogueIds.Unpoppable);
+        if (unpoppable == null) errors.Add($"id {CatalogueIds.Unpoppable} must be the object no pop removes but is missing");
+        else if (unpoppable.IsMatchedById) errors.Add($"id {CatalogueIds.Unpoppable} must be the object no pop removes but it can be matched");
 
-        if (set.GetMainObject(27) is { } wood && !wood.isDestroyable)
-            errors.Add("id 27 must be the wood ball but it has no protection");
+        if (set.GetMainObject(CatalogueIds.Wood) is { } wood && !wood.isDestroyable)
+            errors.Add($"id {CatalogueIds.Wood} must be the wood ball but it has no protection");
 
         foreach (var kind in new[] { BubbleBlockerType.Stone, BubbleBlockerType.QuestionMark, BubbleBlockerType.Paint })
         {
             var m = set.GetMainByType(kind);
             if (m == null) errors.Add($"no object of kind {kind}");
-            else if (m.id < 47) errors.Add($"id {m.id} is the first object of kind {kind} but must be 47 or more");
+            else if (m.id < CatalogueIds.QuestionMark) errors.Add($"id {m.id} is the first object of kind {kind} but must be {CatalogueIds.QuestionMark} or more");
         }
 
         var boosters = set.boosterObjects;
@@ -204,7 +231,7 @@ public static class CatalogueCheck
                 if (boosters[i]?.footerType != BoosterOrder[i])
                     errors.Add($"id {GameObjectsSet.BoosterBase + i} must be the {BoosterOrder[i]} booster");
 
-        for (int id = 10; id <= 16; id++)
+        for (int id = CatalogueIds.FirstColour; id <= CatalogueIds.Ice; id++)
             if (string.IsNullOrEmpty(set.EffectOf(id)))
                 errors.Add($"id {id} has no burst effect");
         return errors;

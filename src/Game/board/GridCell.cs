@@ -153,7 +153,7 @@ public class GridCell : Component
         {
             var old = cell.Mainobject;
             if (old != null && !BoardServices.IsDeviceWeak())
-                BoardEffects.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
+                EffectTemplates.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
             if (old?.clipPop != null) BoardServices.PlayClip(old.clipPop);
             old?.DestroyObject();
             if (cell.SetObject(template, false, 0, true, idDuo, false, false) is MainObject fresh)
@@ -171,7 +171,7 @@ public class GridCell : Component
         foreach (var cell in cellGroup.cells.ToList())
         {
             var old = cell.Mainobject;
-            if (old != null) BoardEffects.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
+            if (old != null) EffectTemplates.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
             old?.DestroyObject();
             if (cell.SetObject(a, cell, isFromIceBubble) is MainObject fresh && fresh.IsCountedBall)
                 cell.bubbleGrid?.ChangeBallCount(1, 1);
@@ -189,7 +189,7 @@ public class GridCell : Component
     }
 
     /// <summary>Objects no pop removes: id 17, the second black hole (28) and stones.</summary>
-    public static bool StaysOnPop(MainObject m) => m.id == 17 || m.id == 28 || m.BlockerType == BubbleBlockerType.Stone;
+    public static bool StaysOnPop(MainObject m) => m.id == CatalogueIds.Unpoppable || m.id == CatalogueIds.BlackHole2 || m.BlockerType == BubbleBlockerType.Stone;
 
     public void CollectShootAreaObject(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
     {
@@ -266,7 +266,7 @@ public class GridCell : Component
     }
 
     public static void SetEffectObject(GridCell gridCell, string? effectTemplate) =>
-        BoardEffects.Play(effectTemplate, gridCell.Node.WorldPosition, gridCell.Node, SortingOrder.MainExplode);
+        EffectTemplates.Play(effectTemplate, gridCell.Node.WorldPosition, gridCell.Node, SortingOrder.MainExplode);
 
     public void SetDuoObject(int idDuoBubble)
     {

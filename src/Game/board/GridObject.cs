@@ -189,26 +189,9 @@ public abstract class GridObject : Component
     public void InstantiateScoreFlyer(string? template, int score)
     {
         if (template == null) return;
-        var canvas = FindCanvas();
-        if (canvas == null) return;
-        var host = Host;
-        var n = new Node("ScoreFlyer", canvas.Node);
-        var rt = n.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.sizeDelta = new Vector2(160, 60);
-        rt.anchoredPosition = host.Camera.WorldToCanvas(Node.WorldPosition);
-        var text = n.AddComponent<Text>();
-        text.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text.fontSize = 34;
-        var start = rt.anchoredPosition;
-        Tweens.Float(0f, 1f, 0.8f, t =>
-            {
-                rt.anchoredPosition = start - new Vector2(0, 60 * t);
-                text.color = text.color.WithAlpha(1f - t * t);
-            })
-            .SetEase(Ease.Linear)
-            .SetTarget(n)
-            .OnComplete(() => Node.Destroy(n));
+        var flyer = GUIFlyer.CreateFlyer(FindCanvas(), score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var rt = flyer?.GetComponent<RectTransform>();
+        if (rt != null) rt.anchoredPosition = Host.Camera.WorldToCanvas(Node.WorldPosition);
     }
 
     private static Canvas? FindCanvas()
@@ -265,8 +248,8 @@ public class OverlayObject : GridObject
         {
             if (cellNode != null)
             {
-                BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
-                BoardEffects.Play(collectPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
+                EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
+                EffectTemplates.Play(collectPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
             }
             next();
         });

@@ -44,7 +44,7 @@ public sealed class GridObjectState
         this.isRandomBubble = isRandomBubble;
     }
 
-    [JsonIgnore] public bool IsGhostBall => id >= 21 && id <= 26;
+    [JsonIgnore] public bool IsGhostBall => CatalogueIds.IsGhost(id);
 
     public GridObjectState Copy() => (GridObjectState)MemberwiseClone();
 }
@@ -96,6 +96,11 @@ public sealed class LevelConstructSet : BaseScriptable
     public const int DefaultVertSize = 15;
     public const int DefaultHorSize = 11;
 
+    // What the board can play: odd rows need a cell, the window shows 11 cells across, and the
+    // service rows, the top object row and a row below it need six rows; taller boards scroll.
+    public const int MinHorSize = 2, MaxHorSize = 11;
+    public const int MinVertSize = 6, MaxVertSize = 300;
+
     public int vertSize = DefaultVertSize;
     public int horSize = DefaultHorSize;
     public float distX = 0.15f;
@@ -108,6 +113,9 @@ public sealed class LevelConstructSet : BaseScriptable
     public NormalBallType startBall1;
     public NormalBallType startBall2;
     public int patternId;
+
+    /// <summary>Why the level cannot be played (its file does not read, or no object is left), or null.</summary>
+    [JsonIgnore] public string? refusedReason;
 
     [JsonIgnore] public int VertSize { get => vertSize; set => vertSize = value < 2 ? 1 : value; }
     [JsonIgnore] public int HorSize { get => horSize; set => horSize = value < 2 ? 1 : value; }
@@ -141,7 +149,8 @@ public sealed class LevelConstructSet : BaseScriptable
         }
     }
 
-    public static bool IsCountedId(int id) => id < 16 || (id >= 20 && id <= 26) || (id >= 29 && id <= 47);
+    public static bool IsCountedId(int id) =>
+        id < CatalogueIds.Ice || (id >= 20 && id <= CatalogueIds.LastGhost) || (id >= CatalogueIds.FirstMinus && id <= CatalogueIds.QuestionMark);
 
     /// <summary>Index of the background among <paramref name="count"/> backgrounds (floored modulo).</summary>
     public int BackgroundIndex(int count) => count <= 0 ? 0 : ((backGroundNumber % count) + count) % count;

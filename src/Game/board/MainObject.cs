@@ -196,11 +196,11 @@ public partial class MainObject : GridObject
         int h = Hits;
         Hits = h + 1;
         if (n >= 1) SetPicture(protectionStateImages[Math.Min(h, n - 1)]);
-        if (hitAnimPrefab != null) BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        if (hitAnimPrefab != null) EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         if (Hits <= n) return;
 
         hitDestroySeq = new TweenSeq();
-        if (IsCloudBall || id == 27)
+        if (IsCloudBall || id == CatalogueIds.Wood)
         {
             var cell = ParentCell;
             if (cell != null)
@@ -254,16 +254,16 @@ public partial class MainObject : GridObject
         if (!Weak)
         {
             if (fx_BubbleBurstRainBow != null && BubblesShooter.IsBoosterFireMulti)
-                BoardEffects.Play(fx_BubbleBurstRainBow, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+                EffectTemplates.Play(fx_BubbleBurstRainBow, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
             if (fx_BubbleBurstNormal != null && bubbleBlockerType != BubbleBlockerType.Duo && !BubblesShooter.IsBoosterFireMulti)
-                BoardEffects.Play(fx_BubbleBurstNormal, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+                EffectTemplates.Play(fx_BubbleBurstNormal, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         }
 
         if (bubbleBlockerType == BubbleBlockerType.Stone) { next(); return; }
 
         // The ice pop scores like any other; only its effect depends on the device.
         if (bubbleBlockerType == BubbleBlockerType.Ice && !Weak)
-            BoardEffects.Play(collectAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+            EffectTemplates.Play(collectAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
 
         bool plain = !BubblesShooter.IsBooster || BubblesShooter.IsBoosterFireMulti;
         OnHandleMinusPlusBubble();
@@ -301,12 +301,12 @@ public partial class MainObject : GridObject
             id = idDouBubble;
             var t = GameObjectsSet.GetMainObjectById(id);
             if (t != null) SetPicture(t.sprite);
-            if (!Weak) BoardEffects.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
+            if (!Weak) EffectTemplates.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
             TweenExt.DelayAction(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
         }
         else if (!Weak)
         {
-            BoardEffects.Play(GameObjectsSet.GetEffectByBubble(IndexHitDuo), pos, Node.Parent, SortingOrder.MainExplode);
+            EffectTemplates.Play(GameObjectsSet.GetEffectByBubble(IndexHitDuo), pos, Node.Parent, SortingOrder.MainExplode);
         }
         if (IndexHitDuo == (int)NormalBallType.Orange) MBoard?.AddBallOrangeEvent(1, pos, true);
         bubbleBlockerType = BubbleBlockerType.None;
@@ -368,7 +368,7 @@ public partial class MainObject : GridObject
                 board.CountSoundBallFalling++;
             }
             if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore);
-            if (effBallFlyPrefab != null) BoardEffects.Play(effBallFlyPrefab, Node.WorldPosition, null, SortingOrder.MainExplode);
+            if (effBallFlyPrefab != null) EffectTemplates.Play(effBallFlyPrefab, Node.WorldPosition, null, SortingOrder.MainExplode);
             if (_fallAddScore && withScore) BoardServices.AddScore(_fallScore);
             GameEvents.CollectGridObject?.Invoke(id);
         }
@@ -391,7 +391,7 @@ public partial class MainObject : GridObject
 
     public void AutoDestroy()
     {
-        if (hitAnimPrefab != null) BoardEffects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        if (hitAnimPrefab != null) EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         var cell = ParentCell;
         if (cell != null) bubbleGrid?.grCloudBalls.Remove(cell);
         BoardServices.Vibrate(1);

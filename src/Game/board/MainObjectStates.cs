@@ -117,8 +117,8 @@ public partial class MainObject
         objAnotherBubble = n;
     }
 
-    /// <summary>The duo picture template of a duo colour: id + 31 for a colour id, else the id itself.</summary>
-    public static int DuoPictureId(int idDuo) => idDuo < 20 ? idDuo + 31 : idDuo;
+    /// <summary>The duo picture template of a duo colour: the picture for a colour id, else the id itself.</summary>
+    public static int DuoPictureId(int idDuo) => idDuo < 20 ? idDuo + CatalogueIds.DuoPictureOffset : idDuo;
 
     /// <summary>Whether the last match took this bubble by its second (duo) colour.</summary>
     public bool IsHitDuoBubbles() => idDouBubble >= 0 && idDouBubble == IndexHitDuo;
@@ -152,7 +152,7 @@ public partial class MainObject
             var m = n.Mainobject;
             if (m == null) continue;
             if (m.IsInsFromIceBubble) { m.IsInsFromIceBubble = false; continue; }
-            if (!Weak) BoardEffects.Play(GameObjectsSet.GetEffectByBubble(16), m.Node.WorldPosition, m.Node, SortingOrder.MainOver, keep: true);
+            if (!Weak) EffectTemplates.Play(GameObjectsSet.GetEffectByBubble(16), m.Node.WorldPosition, m.Node, SortingOrder.MainOver, keep: true);
             m.OnRdNewBubble();
         }
     }
@@ -191,7 +191,7 @@ public partial class MainObject
             var ice = n.Mainobject;
             if (ice == null) continue;
             if (ice.IsInsFromIceBubble) { ice.IsInsFromIceBubble = false; continue; }
-            if (!Weak) BoardEffects.Play(ice.collectAnimPrefab, ice.Node.WorldPosition, n.Node, SortingOrder.MainExplode);
+            if (!Weak) EffectTemplates.Play(ice.collectAnimPrefab, ice.Node.WorldPosition, n.Node, SortingOrder.MainExplode);
             if (ice.clipPop != null) BoardServices.PlayClip(ice.clipPop);
             ice.DestroyObject();
             if (n.SetObject(template, false, 0, true, record.IDDuo, false, false) is MainObject fresh)
@@ -207,7 +207,7 @@ public partial class MainObject
     {
         if (bubbleBlockerType is not (BubbleBlockerType.Minus or BubbleBlockerType.Plus)) return;
         bool plus = bubbleBlockerType == BubbleBlockerType.Plus;
-        BoardEffects.Play(plus ? "fx_text_plus" : "fx_text_minus", Node.WorldPosition, Node.Parent, SortingOrder.EffTextMinusPlus);
+        EffectTemplates.Play(plus ? "fx_text_plus" : "fx_text_minus", Node.WorldPosition, Node.Parent, SortingOrder.EffTextMinusPlus);
         int delta = plus ? 2 : -2;
         var board = MBoard;
         if (board == null) return;

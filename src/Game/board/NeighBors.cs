@@ -181,7 +181,7 @@ public sealed class NeighBors
                 m.IndexHitDuo = m.id;
             }
         }
-        else if (m.id == 16 && !(kind == BubbleBlockerType.Ghost && m.isGhostActive) && !notEqual.Contains(c))
+        else if (m.id == CatalogueIds.Ice && !(kind == BubbleBlockerType.Ghost && m.isGhostActive) && !notEqual.Contains(c))
             notEqual.Add(c);
         if (m.idDouBubble == id && kind == BubbleBlockerType.Duo)
         {

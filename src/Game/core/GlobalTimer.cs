@@ -59,7 +59,7 @@ public class GlobalTimer
         prefs.SetString(startTickSaveKey, Text(startDT));
         prefs.SetString(endTickSaveKey, Text(endDT));
         prefs.SetString(lastTickSaveKey, Text(lastDT));
-        Log.Info("-------------------- new timer: " + name + " ; initTime: " + length.ToString(CultureInfo.InvariantCulture)
+        RkDebug.Log("-------------------- new timer: " + name + " ; initTime: " + length.ToString(CultureInfo.InvariantCulture)
                  + " ;startTD: " + startDT + " ;endTD: " + endDT + " -----------------------");
     }
 
@@ -77,7 +77,7 @@ public class GlobalTimer
         var prefs = HostServices.Prefs;
         startDT = DTFromSring(prefs.GetString(startTickSaveKey));
         endDT = DTFromSring(prefs.GetString(endTickSaveKey));
-        Log.Info("-------------------- continue timer: " + name + " ; end time: " + endDT + " ------------------------");
+        RkDebug.Log("-------------------- continue timer: " + name + " ; end time: " + endDT + " ------------------------");
     }
 
     private static DateTime LocalNow => HostServices.LocalNow;

@@ -2,7 +2,7 @@ namespace Core;
 
 /// <summary>
 /// The running host's services for plain game classes and static members, with stand-ins when no
-/// host runs (plain unit use): an in-memory store, the system clock, no resources, no sound.
+/// host runs (plain unit use): an in-memory store, the system clock, no resources.
 /// Components reach their host through their own <c>Host</c> property instead.
 /// </summary>
 internal static class HostServices
@@ -48,8 +48,4 @@ internal static class HostServices
 
     /// <summary>A shipped resource, or null when it is missing or no host runs.</summary>
     public static T? TryLoad<T>(string path) where T : class => Running?.Resources.TryLoad<T>(path);
-
-    /// <summary>Plays a sound on the running host; nothing without one.</summary>
-    public static void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f) =>
-        Running?.Audio.PlayOneShot(clip, volume, pitch);
 }

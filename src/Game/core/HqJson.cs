@@ -13,7 +13,6 @@ public static class HqJson
 
     private static readonly JsonSerializerOptions Compact = new() { IncludeFields = true };
     private static readonly JsonSerializerOptions Pretty = new() { IncludeFields = true, WriteIndented = true };
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private static int _spriteCount;
 
     public static string FixJson(string value) => "{\"Items\":" + value + "}";
@@ -44,49 +43,33 @@ public static class HqJson
     /// </summary>
     public static IEnumerator GetRequest(string url, Action<int, string?> callback)
     {
-        var task = Fetch(url, r => r.Content.ReadAsStringAsync());
-        while (!task.IsCompleted) yield return null;
-        var (code, body) = task.Result;
-        callback(code, code == 4 ? body : null);
+        var request = Http.Send(new HttpRequestSpec { Url = url, TimeoutSeconds = 30 });
+        while (!request.IsDone) yield return null;
+        int code = Code(request);
+        callback(code, code == 4 ? request.Text : null);
     }
 
-    /// <summary>
-    /// A picture download as a timed routine, codes as <see cref="GetRequest"/>. This build has no image
-    /// decoder, so a downloaded picture reports code 2.
-    /// </summary>
+    /// <summary>A picture download as a timed routine, codes as <see cref="GetRequest"/>; a picture that is no PNG is a data error.</summary>
     public static IEnumerator GetImageFromUrl(string url, Action<int, Sprite?> callback)
     {
-        var task = Fetch(url, r => r.Content.ReadAsByteArrayAsync());
-        while (!task.IsCompleted) yield return null;
-        var (code, _) = task.Result;
+        var request = Http.Send(new HttpRequestSpec { Url = url, TimeoutSeconds = 30 });
+        while (!request.IsDone) yield return null;
+        int code = Code(request);
+        Sprite? sprite = null;
         if (code == 4)
         {
-            Log.Warning($"picture from {url} cannot be decoded here");
-            code = 2;
+            var picture = PngDecoder.Decode(request.Bytes);
+            if (picture == null)
+            {
+                Log.Warning($"picture from {url} is not a PNG this game can read");
+                code = 2;
+            }
+            else sprite = SpriteFromTexture2D(picture);
         }
-        callback(code, null);
+        callback(code, sprite);
     }
 
-    // Every failure becomes a code, so the routine always calls back (an unsupported scheme, for one,
-    // throws its own kind of exception).
-    private static async Task<(int Code, T? Body)> Fetch<T>(string url, Func<HttpResponseMessage, Task<T>> read)
-    {
-        HttpResponseMessage response;
-        try { response = await Http.GetAsync(url).ConfigureAwait(false); }
-        catch (Exception)
-        {
-            return (1, default);
-        }
-        using (response)
-        {
-            if (!response.IsSuccessStatusCode) return (3, default);
-            try { return (4, await read(response).ConfigureAwait(false)); }
-            catch (Exception)
-            {
-                return (2, default);
-            }
-        }
-    }
+    private static int Code(HttpOperation request) => request.IsNetworkError ? 1 : request.IsHttpError ? 3 : 4;
 
     /// <summary>A sprite over the whole picture, pivot at its centre, 100 pixels per unit.</summary>
     public static Sprite SpriteFromTexture2D(PixelCanvas texture)

@@ -1,13 +1,16 @@
 using Core;
 
-/// <summary>Debug log gated by the saved switch "Quillon.Debug.Show" (int 1 = on), read at every call.</summary>
+/// <summary>
+/// Debug log gated by the saved switch "Quillon.Debug.Show" (int 1 = on), read at every call. Like the
+/// other developer switches it acts only in a --developer run.
+/// </summary>
 public static class RkDebug
 {
     public static string KEY_DEBUG_SHOW = "Quillon.Debug.Show";
 
     public static bool IsShow
     {
-        get => HostServices.Prefs.GetInt(KEY_DEBUG_SHOW, 0) == 1;
+        get => HostServices.Running is { Developer: true } && HostServices.Prefs.GetInt(KEY_DEBUG_SHOW, 0) == 1;
         set => HostServices.Prefs.SetInt(KEY_DEBUG_SHOW, value ? 1 : 0);
     }
 

@@ -81,6 +81,12 @@ public sealed class TouchPad : Component
     public List<Collider2D> newHitList = new();
     public TouchPadEventArgs tpea = new();
 
+    /// <summary>
+    /// The last touch ended by leaving the pad, not by a release over it. A mouse that leaves the window
+    /// has released nothing: what that touch was aiming at is dropped. Cleared by the next press.
+    /// </summary>
+    public bool TouchCancelled { get; private set; }
+
     public Action<TouchPadEventArgs>? ScreenPointerDownEvent;
     public Action<TouchPadEventArgs>? ScreenDragEvent;
     public Action<TouchPadEventArgs>? ScreenPointerUpEvent;
@@ -139,7 +145,7 @@ public sealed class TouchPad : Component
         var id = input.PointerId;
         if (input.PointerDown)
         {
-            if (input.PointerOverUi) return;
+            if (input.PointerOverUi || !InsidePad(host, pos)) return;
             _overUi = false;
             OnPointerDown(id, pos);
         }
@@ -156,17 +162,27 @@ public sealed class TouchPad : Component
                 else OnDrag(id, pos);
             }
         }
-        else if (input.PointerUp) OnPointerUp(id, pos);
+        else if (input.PointerUp)
+        {
+            if (InsidePad(host, pos)) OnPointerUp(id, pos);
+            else OnPointerExit(id, pos);
+        }
     }
 
-    private static bool InsidePad(Host host, Vector2 pos) =>
-        pos.X >= 0 && pos.Y >= 0 && pos.X <= host.Screen.Width && pos.Y <= host.Screen.Height;
+    /// <summary>The pad is the canvas: the letterbox bars and everything outside the window lie off it.</summary>
+    private static bool InsidePad(Host host, Vector2 pos)
+    {
+        var min = host.Screen.ViewOrigin;
+        var max = min + host.Screen.ViewSize;
+        return pos.X >= min.X && pos.Y >= min.Y && pos.X <= max.X && pos.Y <= max.Y;
+    }
 
     public void OnPointerDown(int id, Vector2 position)
     {
         if (!IsActive)
         {
             IsTouched = true;
+            TouchCancelled = false;
             pointerID = id;
             ScreenTouchPos = position;
             oldPosition = position;
@@ -174,6 +190,7 @@ public sealed class TouchPad : Component
         }
         if (IsTouched) return;
         IsTouched = true;
+        TouchCancelled = false;
         _dragStarted = false;
         tpea = new TouchPadEventArgs();
         ScreenTouchPos = position;
@@ -232,7 +249,11 @@ public sealed class TouchPad : Component
 
     public void OnPointerUp(int id, Vector2 position) => EndTouch(id, position);
 
-    public void OnPointerExit(int id, Vector2 position) => EndTouch(id, position);
+    public void OnPointerExit(int id, Vector2 position)
+    {
+        if (id == pointerID && IsTouched) TouchCancelled = true;
+        EndTouch(id, position);
+    }
 
     /// <summary>A drop over the pad: the release has already ended the touch.</summary>
     public void OnDrop(int id, Vector2 position) { }

@@ -5,7 +5,7 @@ namespace Vantor;
 public static class Utils
 {
     /// <summary>The preference key of the install's random id (the profile's player id).</summary>
-    public const string InstallIdKey = "KEY_GUID";
+    public const string InstallIdKey = SavedKeys.InstallId;
 
     /// <summary>A new random id, 8-4-4-4-12 lower-case hexadecimal digits.</summary>
     public static string GenGUID() => Guid.NewGuid().ToString("D");

@@ -20,7 +20,7 @@ public sealed class StairwayToHeaven
 
     public int WinMatch
     {
-        get => CustomPlayerPrefs.GetInt(KeyData.KEY_MATCH_WIN_HEAVEN_EVENT, 0);
+        get => Math.Clamp(CustomPlayerPrefs.GetInt(KeyData.KEY_MATCH_WIN_HEAVEN_EVENT, 0), 0, MaxWins);
         set => CustomPlayerPrefs.SetInt(KeyData.KEY_MATCH_WIN_HEAVEN_EVENT, value);
     }
 

@@ -8,11 +8,18 @@ public sealed class DataTreasuresHunt
 }
 
 /// <summary>The chest table "Data/TreasuresHuntData"; empty when the data file is absent.</summary>
-public sealed class TreasuresHuntData
+public sealed class TreasuresHuntData : IDataAsset
 {
     public const string ResourcePath = "Data/TreasuresHuntData";
 
     public DataTreasuresHunt[] config = [];
+
+    public void OnLoaded(string file)
+    {
+        config = DataRecords.Usable(config, file, nameof(config)).ToArray();
+        for (int i = 0; i < config.Length; i++)
+            config[i].lstGifts = DataRecords.Usable(config[i].lstGifts, file, $"config[{i}].{nameof(DataTreasuresHunt.lstGifts)}");
+    }
 
     private static TreasuresHuntData Asset
     {

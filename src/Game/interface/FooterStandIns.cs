@@ -10,6 +10,8 @@ public sealed class FooterBoosterHelper : Component
 {
     public FooterBoosterType footerType;
     public Image? imgFill;
+    /// <summary>The halo behind a full gauge; it pulses while the booster is ready.</summary>
+    public Image? imgGlow;
     public Text? txtCombo;
     public Text? txtCount;
     public Node? arrow;
@@ -83,6 +85,12 @@ public sealed class FooterBoosterHelper : Component
 
     protected override void Update()
     {
+        if (imgGlow != null)
+        {
+            bool full = isFullFill;
+            if (imgGlow.Node.ActiveSelf != full) imgGlow.Node.SetActive(full);
+            if (full) imgGlow.color = Color.white.WithAlpha(0.65f + 0.35f * MathF.Sin(Time.unscaledTime * 4f));
+        }
         if (_fillTime < 0f || imgFill == null) return;
         _fillTime += Time.deltaTime;
         var t = Math.Min(1f, _fillTime / FillSeconds);
@@ -143,12 +151,19 @@ public sealed class FooterGUIController : Component
         foreach (var b in boosters) b.OnShowArrow(false);
     }
 
+    /// <summary>A booster button; the gauge of the bomb and the laser sits just under it.</summary>
+    public static readonly Vector2 ButtonSize = new(150, 104);
+    public static readonly Vector2 GaugeSize = new(130, 18);
+    public static readonly Vector2 GaugeOffset = new(0, 12);
+
+    /// <summary>The height of the buttons' centres, as a part of the canvas height.</summary>
+    public const float ButtonRow = 0.935f;
+
     /// <summary>Adds a button for a booster.</summary>
     public FooterBoosterHelper AddButton(BoosterFunc booster, FooterBoosterType type, string label, Vector2 anchor)
     {
         var node = new Node("Booster" + type, Node);
-        var rt = node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, new Vector2(150, 120));
-        _ = rt;
+        node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, ButtonSize);
         var bg = node.AddComponent<Image>();
         bg.spriteName = CommonArt.ButtonPill;
         var button = node.AddComponent<Button>();
@@ -173,8 +188,15 @@ public sealed class FooterGUIController : Component
 
         if (type is FooterBoosterType.BOOMB or FooterBoosterType.LAZE)
         {
+            // Under the button and inside the canvas, the halo behind the bar.
+            var glow = new Node("Glow", node);
+            glow.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), GaugeOffset, GaugeSize + new Vector2(40, 20));
+            helper.imgGlow = glow.AddComponent<Image>();
+            helper.imgGlow.spriteName = CommonArt.BarGlow;
+            helper.imgGlow.raycastTarget = false;
+            glow.SetActive(false);
             var track = new Node("Gauge", node);
-            track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, 4), new Vector2(130, 16));
+            track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), GaugeOffset, GaugeSize);
             track.AddComponent<Image>().spriteName = CommonArt.BarTrack;
             var fill = new Node("Fill", track);
             fill.AddComponent<RectTransform>().Stretch();

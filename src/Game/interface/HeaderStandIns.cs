@@ -88,11 +88,25 @@ public sealed class HeaderGUIController : Component
 
     protected override void Update() => RefreshScore();
 
-    /// <summary>Builds the header's texts under a canvas.</summary>
+    /// <summary>Height of the header's bar on the canvas: the board is seen below it.</summary>
+    public const float BarHeight = 120f;
+
+    /// <summary>Canvas height of the bar's shadow under it.</summary>
+    private const float BarShadow = 24f;
+
+    /// <summary>World height of the bar's lower edge, the top of the board's visible area.</summary>
+    public float BoardTop => Host.Camera.CanvasToWorld(new Vector2(ScreenInfo.ReferenceWidth / 2f, BarHeight)).Y;
+
+    /// <summary>Builds the header's bar and texts under a canvas.</summary>
     public static HeaderGUIController Build(Node canvas)
     {
+        // The bar hides the rows that scroll up past the board's visible area.
+        var bar = new Node("HeaderBar", canvas);
+        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, (BarHeight + BarShadow) / 2f),
+            new Vector2(ScreenInfo.ReferenceWidth, BarHeight + BarShadow));
+        bar.AddComponent<Image>().spriteName = CommonArt.HeaderBar;
         var node = new Node("Header", canvas);
-        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(700, 120));
+        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, BarHeight / 2f), new Vector2(700, BarHeight));
         var header = node.AddComponent<HeaderGUIController>();
         header.txtScore = Label(node, "Score", new Vector2(0.18f, 0.5f), 34);
         header.txtTarget = Label(node, "Target", new Vector2(0.6f, 0.5f), 30);

@@ -61,15 +61,15 @@ public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
     {
         var fa = Firebase_Analytics.current;
         bool live = LiveObject.IsLive(fa);
-        timeAutoShowAds = live ? fa!.interTimeCap : (int)Firebase_Analytics.Defaults["interTimeCap"];
-        indexShowAds = live ? fa!.interLevelStepShow : (int)Firebase_Analytics.Defaults["interLevelStepShow"];
-        levelStartShowAds = live ? fa!.interLevelStartShow : (int)Firebase_Analytics.Defaults["interLevelStartShow"];
+        timeAutoShowAds = live ? fa!.interTimeCap : (int)Firebase_Analytics.Defaults[nameof(Firebase_Analytics.interTimeCap)];
+        indexShowAds = live ? fa!.interLevelStepShow : (int)Firebase_Analytics.Defaults[nameof(Firebase_Analytics.interLevelStepShow)];
+        levelStartShowAds = live ? fa!.interLevelStartShow : (int)Firebase_Analytics.Defaults[nameof(Firebase_Analytics.interLevelStartShow)];
         isAutoShowAds = timeAutoShowAds > 0 && !VariableSystem.isRemoveAds;
     }
 
     public void GetConfig()
     {
-        if (!IsAlive) return;
+        if (!LiveObject.IsLive(this)) return;
         RecheckConfig();
         timer = 0f;
     }

@@ -38,16 +38,16 @@ public sealed class Firebase_Analytics : Component
 
     public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>
     {
-        ["showAOA"] = true,
-        ["showBanner"] = true,
-        ["showMrec"] = true,
-        ["interTimeCap"] = 80,
-        ["interLevelStartShow"] = 4,
-        ["interLevelStepShow"] = 1,
-        ["levelShowPopupMidweekSale"] = 30,
-        ["daysShowBonusBall"] = 7,
-        ["amountBallBonus"] = 9,
-        ["levelShowBonusBall"] = 21,
+        [nameof(showAOA)] = true,
+        [nameof(showBanner)] = true,
+        [nameof(showMrec)] = true,
+        [nameof(interTimeCap)] = 80,
+        [nameof(interLevelStartShow)] = 4,
+        [nameof(interLevelStepShow)] = 1,
+        [nameof(levelShowPopupMidweekSale)] = 30,
+        [nameof(daysShowBonusBall)] = 7,
+        [nameof(amountBallBonus)] = 9,
+        [nameof(levelShowBonusBall)] = 21,
     };
 
     private static PreferenceStore? _madeFor;
@@ -152,16 +152,16 @@ public sealed class Firebase_Analytics : Component
     /// <summary>Reads the ten values into their fields; a switched-off banner or MREC goes at once.</summary>
     public void GetFirebaseConfig(IAnalyticsService service)
     {
-        showAOA = service.GetBool("showAOA");
-        showBanner = service.GetBool("showBanner");
-        showMrec = service.GetBool("showMrec");
-        interTimeCap = WholeNumber(service.GetDouble("interTimeCap"));
-        interLevelStartShow = WholeNumber(service.GetDouble("interLevelStartShow"));
-        interLevelStepShow = WholeNumber(service.GetDouble("interLevelStepShow"));
-        levelShowPopupMidweekSale = WholeNumber(service.GetDouble("levelShowPopupMidweekSale"));
-        daysShowBonusBall = WholeNumber(service.GetDouble("daysShowBonusBall"));
-        amountBallBonus = WholeNumber(service.GetDouble("amountBallBonus"));
-        levelShowBonusBall = WholeNumber(service.GetDouble("levelShowBonusBall"));
+        showAOA = service.GetBool(nameof(showAOA));
+        showBanner = service.GetBool(nameof(showBanner));
+        showMrec = service.GetBool(nameof(showMrec));
+        interTimeCap = WholeNumber(service.GetDouble(nameof(interTimeCap)));
+        interLevelStartShow = WholeNumber(service.GetDouble(nameof(interLevelStartShow)));
+        interLevelStepShow = WholeNumber(service.GetDouble(nameof(interLevelStepShow)));
+        levelShowPopupMidweekSale = WholeNumber(service.GetDouble(nameof(levelShowPopupMidweekSale)));
+        daysShowBonusBall = WholeNumber(service.GetDouble(nameof(daysShowBonusBall)));
+        amountBallBonus = WholeNumber(service.GetDouble(nameof(amountBallBonus)));
+        levelShowBonusBall = WholeNumber(service.GetDouble(nameof(levelShowBonusBall)));
         if (!showBanner && LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.DestroyBanner();
         if (!showMrec && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
         Log.Info("Get variable firebase:\n"

@@ -11,8 +11,8 @@ public static class Nx_Tracking
     public const string KeySessionStartCount = "SessionStartCount";
     public const string KeyShowInterCount = "ShowInterCount";
     public const string KeyShowRVCount = "ShowRVCount";
-    public const string KeyCountShowNoCoin = "KEY_COUNT_SHOW_NO_COIN";
-    public const string KeyCountClickOpenShop = "KEY_COUNT_CLICK_OPEN_SHOP";
+    public const string KeyCountShowNoCoin = SavedKeys.CountShowNoCoin;
+    public const string KeyCountClickOpenShop = SavedKeys.CountClickOpenShop;
 
     private static PreferenceStore Prefs => HostServices.Prefs;
 

@@ -88,6 +88,8 @@ public sealed class BonusBallController : Component
             IsClaimBonus = true;
             IsShowPopupBonus = true;
             BallBonus = ballBonusDefault;
+            var reminders = NotificationConsole.Instance;
+            if (LiveObject.IsLive(reminders)) reminders!.CancelNotifyBonusBall();
         }
         isBonus = BallBonus > 0;
     }
@@ -113,6 +115,9 @@ public sealed class BonusBallController : Component
         if (NextLevel < levelShowBonus) return;
         var now = Host.Clock.Now;
         LastTimePlay = string.Create(CultureInfo.InvariantCulture, $"{now.Day}/{now.Month}/{now.Year}");
+        var reminders = NotificationConsole.Instance;
+        if (LiveObject.IsLive(reminders))
+            reminders!.SetNotifyBonusBall(TimeDelayNotiHack != 0 ? TimeDelayNotiHack : (double)daysAllowShow * 86400);
         TimeDelayNotiHack = 0;
     }
 

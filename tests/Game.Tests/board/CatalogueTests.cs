@@ -14,7 +14,7 @@ public class CatalogueTests
         Assert.Equal(300001, f.Set.BoosterObjects[1].id);
         Assert.IsType<OverlayObject>(f.Set.GetObject(100000));
         Assert.Null(f.Set.GetObject(300000));
-        Assert.Equal(f.Set.EffectBubbleObjects![6], f.Set.EffectOf(16));
+        Assert.Equal(f.Set.EffectBubbleObjects![6], f.Set.EffectOf(CatalogueIds.Ice));
         Assert.Null(f.Set.GetMainObject(20));
     }
 }

@@ -13,7 +13,7 @@ public class LevelLoadTests
         var set = GameConstructSet.Load(f.Host.Resources)!;
         Assert.Equal(210, set.LevelCount);
         Assert.True(set.IsHasHardLevel(9));
-        Assert.DoesNotContain(f.Logs, l => l.Contains("skipped") || l.Contains("refused"));
+        Assert.DoesNotContain(f.LogTexts, l => l.Contains("skipped") || l.Contains("refused"));
         BoardArt.RegisterAll(f.Host.Sprites);
         var kinds = new HashSet<BubbleBlockerType>();
         for (int i = 0; i < set.LevelCount; i++)
@@ -53,16 +53,16 @@ public class LevelLoadTests
         var res = new ResourceLoader(dir);
         var level = GameConstructSet.LoadLevel(res, "Levels/Bad", f.Set);
         Assert.Equal(15, level.vertSize);
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Bad") && l.Contains("row 15, column 0"));
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Bad") && l.Contains("row 5, column 10"));
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Bad") && l.Contains("row 4, column 0") && l.Contains("999"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Bad") && l.Contains("row 15, column 0"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Bad") && l.Contains("row 5, column 10"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Bad") && l.Contains("row 4, column 0") && l.Contains("999"));
         Assert.Equal(0, level.levelMission!.movesConstrain);
         Assert.Equal(0, level.levelMission.Targets.Count);
         var g = f.Build(level);
         Assert.Equal(1, g.LastquantityBall);
 
         var refused = GameConstructSet.LoadLevel(res, "Levels/Broken", f.Set);
-        Assert.Contains(f.Logs, l => l.Contains("Levels/Broken") && l.Contains("refused"));
+        Assert.Contains(f.LogTexts, l => l.Contains("Levels/Broken") && l.Contains("refused"));
         Assert.Empty(f.Build(refused).GetNotEmptyCells());
         Directory.Delete(dir, true);
     }
@@ -71,7 +71,7 @@ public class LevelLoadTests
     public void Random_patterns_are_chosen_uniformly_and_the_asset_keeps_its_ids()
     {
         using var f = new BoardFixture();
-        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(16)));
+        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(CatalogueIds.Ice)));
         level.randomPatterns = Enumerable.Range(0, 3).Select(k => new RandomBubblePattern
         {
             randomBubbleInfos = { new RandomBubbleInfo { row = 4, column = 0, idBubble = 11 + k }, new RandomBubbleInfo { row = 9, column = 9, idBubble = 12 } },
@@ -90,7 +90,7 @@ public class LevelLoadTests
             }
             Assert.All(seen, n => Assert.InRange(n, 160, 240));
             Assert.Equal(10, level.cells![0].gridObjects![0].id);
-            Assert.Contains(f.Logs, l => l.Contains("row 9, column 9") && l.Contains("no cell record"));
+            Assert.Contains(f.LogTexts, l => l.Contains("row 9, column 9") && l.Contains("no cell record"));
         }
         finally { BubbleGrid.Rng = Random.Shared; }
     }
@@ -111,7 +111,7 @@ public class LevelLoadTests
     {
         using var f = new BoardFixture();
         // a pattern turns a colour into ice; a record lies outside the grid
-        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(21)), (4, 2, S(29)), (4, 3, S(16)), (15, 0, S(12)));
+        var level = BoardFixture.Level(15, 11, (4, 0, S(10)), (4, 1, S(21)), (4, 2, S(29)), (4, 3, S(CatalogueIds.Ice)), (15, 0, S(12)));
         level.randomPatterns = new List<RandomBubblePattern> { new() { randomBubbleInfos = { new RandomBubbleInfo { row = 4, column = 0, idBubble = 16 } } } };
         var header = new Node("Header").AddComponent<HeaderGUIController>();
         var g = f.Build(level);
@@ -129,7 +129,7 @@ public class LevelLoadTests
             (4, 0, new GridObjectState { id = 23, isGhostActive = true }),
             (4, 1, S(31)), (4, 2, S(37)),
             (4, 3, new GridObjectState { id = 12, idDuoBubbles = 43 }),
-            (4, 5, S(18)),
+            (4, 5, S(CatalogueIds.Cloud)),
             (4, 6, new GridObjectState { id = 12, idDuoBubbles = 13 }));   // a second colour given as a colour id
         level.cells!.Add(new GCellObects(4, 4, new List<GridObjectState> { S(12), S(100000) }));
         var g = f.Build(level);

@@ -220,7 +220,7 @@ public class ObjectTests
         int before = g.LastquantityBall;
         var group = Group(g, (4, 0), (4, 1), (4, 2));
         GridCell.SetListObject(group, 999, -1, true);
-        Assert.Contains(f.Logs, l => l.Contains("999"));
+        Assert.Contains(f.LogTexts, l => l.Contains("999"));
         Assert.All(group.cells, c => Assert.Equal(16, c.Mainobject!.id));
         GridCell.SetListObject(group, 12, -1, true);
         Assert.Equal(before + 3, g.LastquantityBall);

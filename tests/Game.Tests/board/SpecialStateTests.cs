@@ -11,7 +11,7 @@ public class SpecialStateTests
     public void Ghosts_and_second_black_holes_switch_every_turn_from_their_level_state()
     {
         using var f = new BoardFixture();
-        var g = f.Build(BoardFixture.Level(15, 11, (4, 1, S(23, ghost: false)), (4, 2, S(12)), (4, 4, S(28, hole: true))));
+        var g = f.Build(BoardFixture.Level(15, 11, (4, 1, S(23, ghost: false)), (4, 2, S(12)), (4, 4, S(CatalogueIds.BlackHole2, hole: true))));
         g.OnSetupBlockerBall();
         var ghost = g.Rows[4].cells[1]!.Mainobject!;
         var hole = g.Rows[4].cells[4]!.Mainobject!;
@@ -90,7 +90,7 @@ public class SpecialStateTests
     {
         using var f = new BoardFixture();
         f.Shooter(14);
-        var g = f.Build(BoardFixture.Level(15, 11, (4, 0, S(47))));
+        var g = f.Build(BoardFixture.Level(15, 11, (4, 0, S(CatalogueIds.QuestionMark))));
         var q = g.Rows[4].cells[0]!.Mainobject!;
         g.ChangeQuestionMark(f.Set, true);
         Assert.Equal(14, q.id);
@@ -110,7 +110,7 @@ public class SpecialStateTests
     {
         using var f = new BoardFixture();
         f.Shooter(15);
-        var g = f.Build(BoardFixture.Level(15, 11, (4, 1, S(11, paint: true)), (4, 0, S(12)), (4, 2, S(12)), (5, 0, S(16)), (5, 1, S(27))));
+        var g = f.Build(BoardFixture.Level(15, 11, (4, 1, S(11, paint: true)), (4, 0, S(12)), (4, 2, S(12)), (5, 0, S(CatalogueIds.Ice)), (5, 1, S(CatalogueIds.Wood))));
         g.Rows[4].cells[2]!.Mainobject!.IsInsFromIceBubble = true;
         Assert.Equal(BubbleBlockerType.Paint, g.Rows[4].cells[1]!.Mainobject!.BlockerType);
         var pop = new CellsGroup();
@@ -125,7 +125,7 @@ public class SpecialStateTests
     public void Under_the_multicolour_booster_ice_next_to_a_pop_takes_the_first_colour_once()
     {
         using var f = new BoardFixture();
-        var g = f.Build(BoardFixture.Level(15, 11, (4, 0, S(12)), (4, 1, S(16)), (4, 2, S(12))));
+        var g = f.Build(BoardFixture.Level(15, 11, (4, 0, S(12)), (4, 1, S(CatalogueIds.Ice)), (4, 2, S(12))));
         int last = g.LastquantityBall, cur = g.CurquantityBall;
         BubblesShooter.IsBooster = BubblesShooter.IsBoosterFireMulti = true;
         BubblesShooter.bbFirstCollect = new BubbleFirstCollect { ID = 12 };
@@ -144,7 +144,7 @@ public class SpecialStateTests
     public void A_bubble_swallowed_by_a_black_hole_is_gone_after_its_flight()
     {
         using var f = new BoardFixture();
-        var g = f.Build(BoardFixture.Level(15, 11, (4, 0, S(12)), (4, 1, S(19))));
+        var g = f.Build(BoardFixture.Level(15, 11, (4, 0, S(12)), (4, 1, S(CatalogueIds.BlackHole))));
         var cell = g.Rows[4].cells[0]!;
         var bubble = cell.Mainobject!;
         var hole = g.Rows[4].cells[1]!.Node.WorldPosition;

@@ -150,12 +150,8 @@ public sealed class CustomPlayerPrefsTests : IDisposable
     }
 }
 
-public sealed class RkDebugTests : IDisposable
+public sealed class RkDebugTests
 {
-    private readonly TestHosts _t = new();
-
-    public void Dispose() => _t.Dispose();
-
     private static int WriteEveryKind()
     {
         using var log = TestHosts.CaptureLog();
@@ -170,15 +166,24 @@ public sealed class RkDebugTests : IDisposable
     }
 
     [Fact]
-    public void Switch_is_read_at_every_call()
+    public void Switch_is_read_at_every_call_in_a_developer_run()
     {
+        using var t = new GameTestHost(developer: true);
         Assert.Equal(0, WriteEveryKind());
-        _t.Host.Prefs.SetInt(RkDebug.KEY_DEBUG_SHOW, 2);
+        t.Host.Prefs.SetInt(RkDebug.KEY_DEBUG_SHOW, 2);
         Assert.Equal(0, WriteEveryKind());
-        _t.Host.Prefs.SetInt("Quillon.Debug.Show", 1);
+        t.Host.Prefs.SetInt("Quillon.Debug.Show", 1);
         Assert.Equal(5, WriteEveryKind());
         RkDebug.Hide();
-        Assert.Equal(0, _t.Host.Prefs.GetInt("Quillon.Debug.Show", -1));
+        Assert.Equal(0, t.Host.Prefs.GetInt("Quillon.Debug.Show", -1));
+        Assert.Equal(0, WriteEveryKind());
+    }
+
+    [Fact]
+    public void A_saved_switch_logs_nothing_in_a_normal_run()
+    {
+        using var t = new GameTestHost();
+        t.Host.Prefs.SetInt("Quillon.Debug.Show", 1);
         Assert.Equal(0, WriteEveryKind());
     }
 }

@@ -179,7 +179,7 @@ public sealed class ObjectUtilityTests : IDisposable
     public void Default_name_digits_come_from_the_random_install_id()
     {
         var digits = Vantor.Utils.GenIntFromDeviceId(8);
-        var installId = _t.Host.Prefs.GetString("KEY_GUID");
+        var installId = _t.Host.Prefs.GetString(SavedKeys.InstallId);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", installId);
         Assert.Equal(Vantor.Utils.DigitsOf(installId, 8), digits);
         Assert.Equal(digits, Vantor.Utils.GenIntFromDeviceId(8));

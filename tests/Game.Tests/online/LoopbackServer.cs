@@ -17,7 +17,7 @@ public sealed record SeenRequest(string Method, string Path, string Query, IRead
 }
 
 /// <summary>What the server answers: status, body, and how long it waits first.</summary>
-public sealed record Reply(int Status, string Body, TimeSpan Delay = default, string ContentType = "application/json");
+public sealed record Reply(int Status, string Body, TimeSpan Delay = default, string ContentType = "application/json", byte[]? Bytes = null);
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 with a port of the system's choosing. It records every request (method, path, query,
@@ -62,7 +62,8 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         }
         ctx.Response.StatusCode = reply.Status;
         ctx.Response.ContentType = reply.ContentType;
-        await ctx.Response.WriteAsync(reply.Body);
+        if (reply.Bytes != null) await ctx.Response.Body.WriteAsync(reply.Bytes);
+        else await ctx.Response.WriteAsync(reply.Body);
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -15,7 +15,7 @@ public class UserDataTests
     public void The_upload_gate(int topPassed, string name, bool stopPushData, bool can)
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), topPassed);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         var p = ph.StartProfile();
         p.UserName = name;
         WHS.StopPushData = stopPushData;
@@ -26,7 +26,7 @@ public class UserDataTests
     public void The_gate_refuses_above_the_level_limit()
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 30);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 30);
         var p = ph.StartProfile();
         p.levelLimit = 30;
         Assert.False(WHS.IsCanPutData);
@@ -39,7 +39,7 @@ public class UserDataTests
     {
         using var server = new LoopbackServer();
         using var ph = new ProfileHost(settings: Net.AllOn(server));
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), 18);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 18);
         ph.Prefs.SetInt("KEY_LEVEL_SEASON_PREMIUM", passLevel);
         var p = ph.StartProfile();
         p.UserName = "Zoë";

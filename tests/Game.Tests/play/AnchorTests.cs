@@ -75,10 +75,12 @@ public class AnchorTests
     {
         var rows = new List<string> { ".", ".", ".", "." };
         for (var r = 4; r < 10; r++) rows.Add(r % 2 == 0 ? Even2 : Odd2);
-        var level = LevelFixture.Level(new MissionConstruct { movesConstrain = 10, timeConstrain = 0, raiseAnchor = true },
+        var level = LevelPicture.Level(new MissionConstruct { movesConstrain = 10, timeConstrain = 0, raiseAnchor = true },
             NormalBallType.Red, NormalBallType.Blue, rows.ToArray());
-        using var f = new LevelFixture(5, level);
+        using var f = new LevelHost(5, level);
         Assert.Equal(LevelType.AnchorLevel, f.Win.GameLevelType);
+        // Its own drawing, not the iron blocker's.
+        Assert.Equal(BoardArt.AnchorSprite, f.Board.anchor!.GetComponent<SpriteRenderer>()!.spriteName);
         f.Host.Run(1f);
         Assert.True(f.Board.anchor!.IsRaised);
         f.ShootAt(new Vector2(-2.5f, 3f));

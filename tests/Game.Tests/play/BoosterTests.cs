@@ -4,13 +4,12 @@ namespace Tessaril.Game.Tests.play;
 
 public class BoosterTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "boosters-" + Guid.NewGuid());
+    private readonly GameTestHost _test = new();
     private readonly HeadlessHost _host;
 
     public BoosterTests()
     {
-        Log.ToConsole = false;
-        _host = new HeadlessHost(_dir);
+        _host = _test.Host;
         DadorudIdavud.CurrentLevel = 5;
         BoosterFunc.SetActiveBooster();
     }
@@ -18,8 +17,7 @@ public class BoosterTests : IDisposable
     public void Dispose()
     {
         BoosterFunc.SetActiveBooster();
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _test.Dispose();
     }
 
     private static BoosterFunc Booster(FooterBoosterType type, int count, bool fullGauge = false)

@@ -7,14 +7,14 @@ public class LevelPlayTests
     private static MissionConstruct Moves(int moves, int time = 0) => new() { movesConstrain = moves, timeConstrain = time, bubblesCount = 6 };
 
     // Reds at row 4 columns 4..6 straight above the shooter, and an orange that hangs only from them.
-    private static readonly string[] PopAndFall = LevelFixture.TopRows(
+    private static readonly string[] PopAndFall = LevelPicture.TopRows(
         "11 11 11 11 12 12 12 . 11 11 11",
         ". . . . . . 13 . . .");
 
     [Fact]
     public void A_shot_costs_a_move_and_lands_on_the_board()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         Assert.NotNull(BubblesShooter.shootBubble);
         Assert.NotNull(BubblesShooter.shootBubbleNext);
         var moves = f.Win.MoveRest;
@@ -29,7 +29,7 @@ public class LevelPlayTests
     [Fact]
     public void First_match_scores_10_a_bubble_and_20_a_fallen_bubble_then_the_streak_grows_and_a_miss_resets_it()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         Assert.Equal(1, f.Shooter.GoodShoots);
         var balls = f.Grid.lastQuantityBall;
         f.ShootAt(new Vector2(0f, 3f));
@@ -50,10 +50,10 @@ public class LevelPlayTests
     [Fact]
     public void A_two_bounce_shot_flies_its_path_length_at_the_shot_speed()
     {
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("11 . . . . . . . . . ."));
-        using var f = new LevelFixture(5, level);
-        var touch = f.Shooter.Node.WorldPosition + new Vector2(3f, 2.19f);
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . . 11 . . . . ."));
+        using var f = new LevelHost(5, level);
+        var touch = f.Shooter.Node.WorldPosition + new Vector2(3f, 2.12f);
         f.Input.Press(f.ScreenOf(touch));
         f.Host.StepFrames(2);
         var sel = f.Shooter.mRS!;
@@ -74,27 +74,69 @@ public class LevelPlayTests
     [InlineData(false, 4)]  // an inactive ghost has no collider: the aim passes on to the row above
     public void The_aim_meets_a_ghost_only_while_it_is_active(bool ghostActive, int hitRow)
     {
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("11 11 11 11 11 11 11 11 11 11 11", ". . . 21 21 21 21 . . ."));
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows("11 11 11 11 11 11 11 11 11 11 11", ". . . 21 21 21 21 . . ."));
         foreach (var c in level.cells!)
             if (c.gridObjects![0].id == 21) c.gridObjects[0].isGhostActive = ghostActive;
-        using var f = new LevelFixture(5, level);
+        using var f = new LevelHost(5, level);
         f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
         f.Host.StepFrames(2);
         Assert.Equal(hitRow, BubblesShooter.hitTargetGridCell!.Row);
         f.Input.Release();
     }
 
+    public static TheoryData<string> WaysOffTheBoard => new() { "above the window", "left of the window", "into the letterbox bar", "released the frame it left" };
+
+    [Theory]
+    [MemberData(nameof(WaysOffTheBoard))]
+    public void A_pointer_that_leaves_the_board_while_aiming_fires_nothing(string way)
+    {
+        using var f = new LevelHost();
+        // A wide window: the canvas sits between two letterbox bars.
+        f.Host.Screen.Resize(1400, 1280);
+        var moves = f.Win.MoveRest;
+        f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+        f.Host.StepFrames(2);
+        Assert.True(BubblesShooter.CanShoot);
+        var view = f.Host.Screen;
+        var off = way switch
+        {
+            "above the window" => new Vector2(700, -30),
+            "left of the window" => new Vector2(-40, 500),
+            _ => new Vector2(view.ViewOrigin.X + view.ViewSize.X + 20, 400),
+        };
+        if (way == "released the frame it left") f.Input.Release(off);
+        else
+        {
+            f.Input.Move(off);
+            f.Host.StepFrames(3);
+            // Still held: nothing flies before the release either.
+            Assert.Equal(moves, f.Win.MoveRest);
+            Assert.False(f.Board.isShootBubble);
+            // Back over the board, still held: the aim stays dropped until a new press.
+            f.Input.Move(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
+            f.Host.StepFrames(2);
+            f.Input.Release(off);
+        }
+        f.Host.Run(1f);
+        Assert.Equal(moves, f.Win.MoveRest);
+        Assert.Equal(0, f.Board.TurnsPlayed);
+        Assert.False(BubblesShooter.CanShoot);
+        // A new press aims and shoots as before.
+        f.ShootAt(f.Shooter.Node.WorldPosition + new Vector2(0f, 3f));
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+    }
+
     [Fact]
     public void A_new_level_never_fires_the_aim_left_by_the_last_one()
     {
-        using (var old = new LevelFixture())
+        using (var old = new LevelHost())
         {
             old.Input.Press(old.ScreenOf(old.Shooter.Node.WorldPosition + new Vector2(0f, 3f)));
             old.Host.StepFrames(2);
             Assert.True(BubblesShooter.CanShoot);
         }
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         var moves = f.Win.MoveRest;
         f.Host.Run(1f);
         Assert.Equal(moves, f.Win.MoveRest);
@@ -113,7 +155,7 @@ public class LevelPlayTests
     [Fact]
     public void A_timer_level_always_refills_both_bubbles_and_costs_no_moves()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         Assert.True(f.Win.UseTimer);
         for (var i = 0; i < 3; i++)
         {
@@ -133,7 +175,7 @@ public class LevelPlayTests
     [Fact]
     public void No_shot_can_be_fired_once_the_level_is_lost()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, f.Win.MoveRest);
         Assert.Equal(GameResult.Loose, f.Win.GameResult);
@@ -149,9 +191,9 @@ public class LevelPlayTests
     [Fact]
     public void Clearing_the_board_wins_and_launches_the_moves_left_as_500_point_bubbles()
     {
-        var level = LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         var scoreAtWin = ProfileLink.LevelScore;
@@ -169,9 +211,9 @@ public class LevelPlayTests
     [InlineData(3, 3)]  // two left: current, next and one new, although only two moves remain
     public void The_first_bonus_pass_launches_its_bubbles_even_with_fewer_moves_left(int moves, int launched)
     {
-        var level = LevelFixture.Level(Moves(moves), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(moves), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         Assert.Equal(moves - 1, f.Win.MoveRest);
@@ -185,7 +227,7 @@ public class LevelPlayTests
     [Fact]
     public void A_release_outside_the_cone_fires_nothing()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         var moves = f.Win.MoveRest;
         f.Input.Press(f.ScreenOf(f.Shooter.Node.WorldPosition + new Vector2(3f, 0.5f)));
         f.Host.StepFrames(3);
@@ -199,11 +241,11 @@ public class LevelPlayTests
     [Fact]
     public void Bomb_shot_in_a_level_clears_its_area_and_spends_one()
     {
-        var level = LevelFixture.Level(new MissionConstruct { movesConstrain = 10, timeConstrain = 0 }, NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(
+        var level = LevelPicture.Level(new MissionConstruct { movesConstrain = 10, timeConstrain = 0 }, NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(
                 "11 11 11 11 13 14 15 11 11 11 11",
                 "11 11 11 13 14 15 11 11 11 11"));
-        using var f = new LevelFixture(5, level);
+        using var f = new LevelHost(5, level);
         var bomb = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.BOOMB);
         bomb.SetCount(1);
         var button = FooterGUIController.Instance!.footerBoomb!;
@@ -230,7 +272,7 @@ public class LevelPlayTests
     [InlineData(4, 7, 0f, -0.2f, 4, 7)]     // an empty cell of the top object row is itself the landing cell
     public void Landing_cell_by_the_side_of_the_hit(int row, int col, float dx, float dy, int landRow, int landCol)
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var hit = f.Grid.Rows[row].cells[col]!;
         f.Shooter.SetShootTargets(hit, hit.Node.WorldPosition + new Vector2(dx, dy), BubblesShooter.shootBubble!);
         Assert.Same(hit, BubblesShooter.hitTargetGridCell);
@@ -243,7 +285,7 @@ public class LevelPlayTests
     [Fact]
     public void A_refill_without_shots_left_still_calls_back()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, f.Win.MoveRest);
         var called = 0;
@@ -256,14 +298,14 @@ public class LevelPlayTests
     public void At_the_start_special_ids_become_colours_question_marks_take_a_shooter_colour_and_the_stars_scale()
     {
         // Ghost 23, minus 31, plus 37, a red with duo picture 43, a question mark 47 and a colourless 16.
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows("23 31 37 12 47 16 12 12 12 12 12"));
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows("23 31 37 12 47 16 12 12 12 12 12"));
         level.cells!.Single(c => c.row == 4 && c.column == 3).gridObjects![0].idDuoBubbles = 43;
         var logged = new List<string>();
         var debugLog = BoardServices.DebugLog;
         BoardServices.DebugLog = logged.Add;
-        LevelFixture f;
-        try { f = new LevelFixture(5, level); }
+        LevelHost f;
+        try { f = new LevelHost(5, level); }
         finally { BoardServices.DebugLog = debugLog; }
         using var _ = f;
         var row = f.Grid.Rows[4];
@@ -277,8 +319,8 @@ public class LevelPlayTests
     [Fact]
     public void The_four_extra_colours_of_level_1066_join_the_start_list_once()
     {
-        var level = LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Red, LevelFixture.TopRows("12 12 12 12"));
-        using var f = new LevelFixture(1065, level);
+        var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Red, LevelPicture.TopRows("12 12 12 12"));
+        using var f = new LevelHost(1065, level);
         Assert.Equal(new[] { 12, 10, 11, 14, 15 }, f.Shooter.shootBubblesOnBoartAtStart.Select(m => m.id));
         f.ShootAt(new Vector2(2f, 3f));
         Assert.Equal(new[] { 12, 10, 11, 14, 15 }, f.Shooter.shootBubblesOnBoartAtStart.Select(m => m.id));
@@ -287,7 +329,7 @@ public class LevelPlayTests
     [Fact]
     public void A_turn_with_nothing_to_fire_changes_no_counter()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         var streak = f.Shooter.GoodShoots;
         var balls = f.Grid.lastQuantityBall;
@@ -308,9 +350,9 @@ public class LevelPlayTests
     [Fact]
     public void A_fire_row_scores_only_the_bubbles_it_removes()
     {
-        var level = LevelFixture.Level(Moves(10), NormalBallType.Blue, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Blue, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         var row = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.ROW);
         row.SetCount(1);
         FooterGUIController.Instance!.boosters.First(b => b.footerType == FooterBoosterType.ROW).OnClick();
@@ -322,9 +364,9 @@ public class LevelPlayTests
     [Fact]
     public void A_timer_level_win_launches_no_bonus_bubbles()
     {
-        var level = LevelFixture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(0, 60), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         f.Host.Run(8f);
@@ -332,15 +374,21 @@ public class LevelPlayTests
         Assert.Equal(0, f.Shooter.BonusLaunched);
     }
 
-    [Fact]
-    public void A_tap_on_the_shooter_bubble_swaps_current_and_next()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // pressed and released between two frames, as a touchpad tap arrives
+    public void A_tap_on_the_shooter_bubble_swaps_current_and_next(bool withinOneFrame)
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
-        f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
-        f.Host.StepFrames(2);
-        f.Input.Release();
+        if (withinOneFrame) f.Input.Tap(f.ScreenOf(current.Node.WorldPosition));
+        else
+        {
+            f.Input.Press(f.ScreenOf(current.Node.WorldPosition));
+            f.Host.StepFrames(2);
+            f.Input.Release();
+        }
         f.Host.Run(0.5f);
         Assert.Same(next, BubblesShooter.shootBubble);
         Assert.Same(current, BubblesShooter.shootBubbleNext);
@@ -352,7 +400,7 @@ public class LevelPlayTests
     [Fact]
     public void Landing_nudges_the_bubbles_around_it_but_not_the_popping_area()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var sb = BubblesShooter.shootBubble!;
         var landing = f.Grid.Rows[5].cells[4]!;
         sb.Node.WorldPosition = landing.Node.WorldPosition;
@@ -374,7 +422,7 @@ public class LevelPlayTests
     [Fact]
     public void Choosing_another_booster_then_cancelling_restores_the_parked_bubbles()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
         var boosters = GameBoard.Instance!.GoSet!.BoosterObjects.ToList();
@@ -400,9 +448,9 @@ public class LevelPlayTests
     [Fact]
     public void Skipping_the_win_show_credits_the_moves_not_launched_once()
     {
-        var level = LevelFixture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
-            LevelFixture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelFixture(5, level);
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(9, f.Win.MoveRest);
         f.Host.RunUntil(() => f.Shooter.BonusLaunched >= 3, 600);
@@ -421,26 +469,63 @@ public class LevelPlayTests
     }
 
     [Theory]
-    [InlineData(true, 5)]
-    [InlineData(false, 0)]  // the fixture's list has one level: next wraps to the first
-    public void The_result_window_retries_or_goes_on(bool retry, int expectedLevel)
+    [InlineData(false, "Retry", "Retry", "level 5")]
+    [InlineData(false, "Next", "Map", "map")]       // a lost level is never skipped
+    [InlineData(true, "Retry", "Retry", "level 5")]
+    [InlineData(true, "Next", "Next", "level 0")]   // the fixture's list has one level: next wraps to the first
+    public void The_result_window_retries_goes_on_after_a_win_and_to_the_map_after_a_loss(bool win, string button, string label, string expected)
     {
-        var level = LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
-        using var f = new LevelFixture(5, level);
+        var level = win
+            ? LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(". . . . 12 12 12 . . . ."))
+            : LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        using var f = new LevelHost(5, level);
         f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(8f);
         var window = f.Board.resultWindow!;
         Assert.True(window.IsShown);
-        var loaded = -1;
-        window.LoadLevel = l => loaded = l;
-        if (retry) window.retry!.Click();
-        else window.next!.Click();
-        Assert.Equal(expectedLevel, loaded);
+        Assert.Equal(win, window.LastWin);
+        var loaded = "";
+        window.LoadLevel = l => loaded = "level " + l;
+        window.LoadMap = () => loaded = "map";
+        var b = button == "Retry" ? window.retry! : window.next!;
+        Assert.Equal(label, b.Node.GetComponentInChildren<Text>()!.text);
+        b.Click();
+        Assert.Equal(expected, loaded);
+    }
+
+    [Theory]
+    [InlineData(true, "level 6 won")]
+    [InlineData(false, "level 6 lost")]
+    public void The_log_of_a_level_holds_its_start_and_its_result(bool win, string result)
+    {
+        var level = win
+            ? LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(". . . . 12 12 12 . . . ."))
+            : LevelPicture.Level(Moves(2), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
+        using var log = new LogCapture();
+        using var f = new LevelHost(5, level);
+        // Two swaps, aims and shots, as a player plays them.
+        for (var i = 0; i < 2; i++)
+        {
+            f.Input.Press(f.ScreenOf(BubblesShooter.shootBubble!.Node.WorldPosition));
+            f.Host.StepFrames(2);
+            f.Input.Release();
+            f.Host.Run(0.5f);
+        }
+        for (var i = 0; i < 2 && f.Win.GameResult == GameResult.None; i++) f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(8f);
+        Assert.True(f.Board.resultWindow!.IsShown);
+        // Besides the session's one line about its online services, nothing per swap, aim or shot.
+        var lines = log.Lines.Where(l => l.Kind == LogKind.Info && !l.Text.StartsWith("online services:", StringComparison.Ordinal))
+            .Select(l => l.Text).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("level 6 start", lines[0]);
+        Assert.StartsWith(result + ", score ", lines[1]);
     }
 
     [Fact]
     public void Retry_loads_the_level_afresh()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         var old = f.Board;
         f.Board.resultWindow!.retry!.Click();
@@ -458,7 +543,7 @@ public class LevelPlayTests
     [Fact]
     public void The_remote_move_list_sets_the_level_moves()
     {
-        using var f = new LevelFixture(5, LevelFixture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         RemoteConfigManager.Config = new RemoteConfigData { data = new DataRemote { Config_MovesInLevel = "[{\"Level\":6,\"Moves\":33}]" } };
         f.Board.resultWindow!.retry!.Click();
         f.Host.Run(3f);
@@ -466,12 +551,29 @@ public class LevelPlayTests
         RemoteConfigManager.Config = new RemoteConfigData();
     }
 
+    [Theory]
+    [InlineData("11 11 11 11 37 12 12 . 11 11 11")]   // the plus bubble pops after the others
+    [InlineData("11 11 11 11 12 12 37 . 11 11 11")]
+    public void A_plus_bubble_popped_with_the_last_move_deals_bubbles_for_the_moves_it_gives(string row)
+    {
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(row, ". . . . . . . . . .")));
+        Assert.Null(BubblesShooter.shootBubbleNext);
+        f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(2f);
+        Assert.Equal(2, f.Win.MoveRest);
+        Assert.Equal(GameResult.None, f.Win.GameResult);
+        Assert.NotNull(BubblesShooter.shootBubble);
+    }
+
     [Fact]
     public void A_finished_level_leaves_no_footer_behind_in_the_catalogue()
     {
-        using var f = new LevelFixture();
+        using var f = new LevelHost();
         var old = OldFooterButton(f);
+        var board = f.Board;
         f.Board.resultWindow!.retry!.Click();
+        // The level is built again behind the loading window.
+        Assert.True(f.Host.RunUntil(() => !board.IsAlive, 300));
         f.Host.Run(1f);
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -481,7 +583,7 @@ public class LevelPlayTests
 
     // Out of line, so no local keeps the button alive.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference OldFooterButton(LevelFixture f) => new(FooterGUIController.Instance!.boosters[0]);
+    private static WeakReference OldFooterButton(LevelHost f) => new(FooterGUIController.Instance!.boosters[0]);
 }
 
 public sealed class HeaderTargetTests
@@ -492,8 +594,116 @@ public sealed class HeaderTargetTests
     [InlineData(4, "Clear the top row")] // time level: won by an empty top row
     public void The_header_names_the_goal_that_wins_the_level(int level, string expected)
     {
-        using var f = new LevelFixture(level);
+        using var f = new LevelHost(level);
         HeaderGUIController.Instance!.RefreshTargets();
         Assert.Equal(expected, HeaderGUIController.Instance.txtTarget!.text);
+    }
+}
+
+public sealed class BoardViewTests
+{
+    /// <summary>Eleven full rows below the service rows, no two neighbours alike: the level starts scrolled.</summary>
+    private static LevelConstructSet TallLevel()
+    {
+        var rows = new List<string> { ".", ".", ".", "." };
+        for (var k = 0; k < 11; k++)
+            rows.Add(string.Join(' ', Enumerable.Range(0, 11 - (k & 1)).Select(c => (10 + (c + 3 * k) % 6).ToString())));
+        var level = LevelPicture.Level(new MissionConstruct { movesConstrain = 30, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue, rows.ToArray());
+        level.vertSize = 16;
+        return level;
+    }
+
+    [Fact]
+    public void The_board_is_seen_below_the_header_and_above_the_footer_at_every_window_size_as_it_scrolls()
+    {
+        using var f = new LevelHost(5, TallLevel());
+        for (var shot = 0; shot < 4; shot++)
+        {
+            foreach (var (w, h) in new[] { (540, 960), (1280, 720), (400, 1000), (720, 1280) })
+            {
+                f.Host.Screen.Resize(w, h);
+                f.Host.StepFrames(1);
+                var screen = f.Host.Screen;
+                float radius = f.Grid.BubleRadius * f.Host.Camera.CanvasPerWorld * screen.Scale;
+                float headerBottom = screen.CanvasToScreen(new Vector2(0, HeaderGUIController.BarHeight)).Y;
+                float footerTop = FooterGUIController.Instance!.boosters.Min(b => b.Node.GetComponent<RectTransform>()!.CanvasRect.Min.Y);
+                footerTop = screen.CanvasToScreen(new Vector2(0, footerTop)).Y;
+                float RowY(int row) => f.Host.Camera.WorldToScreenPoint(f.Grid.Rows[row].cells[0]!.Node.WorldPosition).Y;
+
+                // The Part's rule inside the visible area: the reference row right under the header.
+                int firstEmpty = f.Grid.GetFirstEmptyRowNumber();
+                Assert.True(firstEmpty >= 15, "the level starts scrolled");
+                int reference = Math.Max(BubbleGrid.rowTopCanShow, firstEmpty - f.Grid.visibleRowsCount);
+                Assert.Equal(headerBottom + radius, RowY(reference), 1);
+                // The lowest bubbles and the first empty row below them stay above the footer.
+                Assert.True(RowY(firstEmpty) + radius < footerTop, $"row {firstEmpty} reaches the footer at {w} x {h}");
+            }
+            f.Host.Screen.Resize(720, 1280);
+            f.ShootAt(new Vector2(-2.5f + shot, 0f));
+        }
+        // The rows scrolled up past the visible area lie under the header's opaque bar.
+        var bar = f.Host.Scenes.Active.FindNode("HeaderBar")!.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.Equal(0f, bar.Min.Y, 1);
+        Assert.True(bar.Size.X >= ScreenInfo.ReferenceWidth && bar.Size.Y >= HeaderGUIController.BarHeight);
+    }
+}
+
+public sealed class BoosterPlayTests
+{
+    /// <summary>Five full rows, no two neighbours alike.</summary>
+    private static LevelConstructSet Mixed()
+    {
+        var rows = new List<string> { ".", ".", ".", "." };
+        for (var k = 0; k < 5; k++)
+            rows.Add(string.Join(' ', Enumerable.Range(0, 11 - (k & 1)).Select(c => (10 + (c + 3 * k) % 6).ToString())));
+        return LevelPicture.Level(new MissionConstruct { movesConstrain = 30, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue, rows.ToArray());
+    }
+
+    [Theory]
+    [InlineData(FooterBoosterType.BOOMB)]
+    [InlineData(FooterBoosterType.MULTI)]
+    [InlineData(FooterBoosterType.ROW)]
+    [InlineData(FooterBoosterType.LAZE)]
+    public void A_booster_chosen_in_the_footer_removes_and_scores_what_it_shows_and_spends_a_move(FooterBoosterType type)
+    {
+        using var f = new LevelHost(5, Mixed());
+        var button = FooterGUIController.Instance!.boosters.First(b => b.footerType == type);
+        button.booster!.SetCount(1);
+        button.button!.Click();
+        f.Host.StepFrames(2);
+        Assert.True(BubblesShooter.IsBooster);
+        var moves = f.Win.MoveRest;
+        var score = ProfileLink.LevelScore;
+        var before = f.Grid.GetNotEmptyCells().Count;
+
+        // Straight up the middle of the board.
+        f.Input.Press(f.ScreenOf(new Vector2(0f, 0f)));
+        f.Host.StepFrames(3);
+        var area = BubblesShooter.shootGridCellsArea!.cells.ToList();
+        Assert.True(area.Count > 1, $"the aim shows {area.Count} cells");
+        Assert.All(area, c => Assert.NotNull(c.Node.Find("selector")));
+        if (type == FooterBoosterType.LAZE)
+        {
+            // The sweep reaches across the board: every occupied row in the middle.
+            Assert.Equal(new[] { 4, 5, 6, 7, 8 }, area.Select(c => c.Row).Distinct().Order());
+        }
+        var shown = area.Where(c => c.Mainobject != null).ToList();
+        f.Input.Release();
+        f.Host.StepFrames(2);
+        if (type == FooterBoosterType.LAZE)
+        {
+            var beam = f.Host.Scenes.Active.FindNode("LaserBeam")!.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(BoardArt.LaserBeamSprite, beam.spriteName);
+            float reach = beam.Node.WorldPosition.Y + beam.size!.Value.Y;
+            Assert.True(reach >= f.Grid.Rows[4].cells[0]!.Node.WorldPosition.Y, "the beam is drawn up to the top row");
+        }
+        f.Host.RunUntil(() => GameBoard.gState == GameState.Shooting, 1200);
+        f.Host.Run(1f);
+
+        Assert.Equal(0, button.booster.Count);
+        Assert.Equal(moves - 1, f.Win.MoveRest);
+        Assert.All(shown, c => Assert.Null(c.Mainobject));
+        Assert.True(f.Grid.GetNotEmptyCells().Count <= before - shown.Count);
+        Assert.True(ProfileLink.LevelScore >= score + 10 * shown.Count, $"score {ProfileLink.LevelScore - score} for {shown.Count} cells");
     }
 }

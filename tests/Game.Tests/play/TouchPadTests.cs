@@ -4,23 +4,23 @@ namespace Tessaril.Game.Tests.play;
 
 public class TouchPadTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "touchpad-" + Guid.NewGuid());
-    private readonly ScriptedInput _input = new();
+    private readonly GameTestHost _test = new();
+    private readonly ScriptedInput _input;
     private readonly HeadlessHost _host;
     private readonly TouchPad _pad;
     private readonly List<string> _log = new();
 
     public TouchPadTests()
     {
-        _host = new HeadlessHost(_dir, input: _input);
+        _input = _test.Input;
+        _host = _test.Host;
         _pad = new Node("pad").AddComponent<TouchPad>();
         _host.StepFrames(1);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _test.Dispose();
     }
 
     private Vector2 Screen(Vector2 world) => _host.Camera.WorldToScreenPoint(world);

@@ -57,11 +57,13 @@ public sealed class DispatcherTests : IDisposable
     [MemberData(nameof(Operations))]
     public void Each_show_operation_opens_one_window_of_its_template_and_nothing_without_one(string operation, string field)
     {
+        // Built windows have their own look; the others still open their placeholder.
+        bool placeholder = typeof(BubblesGuiController).GetField(field)!.GetValue(_f.Gui) == WindowTemplates.Placeholder(field);
         Invoke(operation);
         var windows = Windows();
         Assert.Single(windows);
         Assert.Equal(1, BubblesGuiController.CountPopupOpening);
-        if (field != "TimeLeftPrefab")
+        if (placeholder)
         {
             Assert.Equal(field, windows[0].Node.Name);
             Assert.Contains(WindowTemplates.NotAvailable, windows[0].Node.GetComponentsInChildren<Text>().Select(t => t.text));
@@ -115,8 +117,8 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ShowShopCoinInGame", "KEY_COUNT_CLICK_OPEN_SHOP")]
-    [InlineData("ShowNoCoinPopup", "KEY_COUNT_SHOW_NO_COIN")]
+    [InlineData("ShowShopCoinInGame", SavedKeys.CountClickOpenShop)]
+    [InlineData("ShowNoCoinPopup", SavedKeys.CountShowNoCoin)]
     public void The_shop_and_no_coin_counts_go_up_before_their_windows_show(string operation, string key)
     {
         new Node("Firebase_Analytics").AddComponent<Firebase_Analytics>();
@@ -173,5 +175,20 @@ public sealed class DispatcherTests : IDisposable
         var next = BubblesGuiController.Build();
         Assert.Same(next, BubblesGuiController.Instance);
         Assert.Equal(BubblesGuiController.FrameRate, _f.Host.TargetFrameRate);
+    }
+
+    [Fact]
+    public void The_settings_window_holds_the_sound_panel_and_closes_from_its_button()
+    {
+        _f.Gui.ShowSettings();
+        var w = Assert.IsType<PopupSettings>(Windows().Single());
+        Assert.Equal("SoundGUIController", w.soundPanel!.Name);
+        _f.Run(0.3f);
+        Assert.True(_f.Sound.MusicOn);
+        _f.Tap(w.soundPanel.Find("MusicButton")!.GetComponent<RectTransform>()!.CanvasCenter);
+        Assert.False(_f.Sound.MusicOn);
+        _f.Tap(w.Node.Find("Panel/CloseButton")!.GetComponent<RectTransform>()!.CanvasCenter);
+        _f.Run(0.3f);
+        Assert.False(w.IsAlive);
     }
 }

@@ -2,21 +2,18 @@ using Vantor;
 
 namespace Tessaril.Game.Tests.popups;
 
-/// <summary>A headless host with the scene's dispatcher on its canvas, recording the window sounds.</summary>
-public sealed class PopupFixture : IDisposable
+/// <summary>The test host with the sound manager and the scene's dispatcher on its canvas.</summary>
+public sealed class PopupFixture : GameTestHost
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "popups-" + Guid.NewGuid().ToString("N"));
-    public readonly ScriptedInput Input = new();
-    public readonly HeadlessHost Host;
-    public readonly List<(AudioClip? Clip, bool Opening, float Delay)> Sounds = new();
+    public readonly SoundMaster Sound;
     public readonly BubblesGuiController Gui;
 
     public PopupFixture()
     {
-        Log.ToConsole = false;
-        Host = new HeadlessHost(_dir, input: Input);
         BubblesGuiController.CountPopupOpening = 0;
-        PopUpsController.PlayWindowSound = (clip, opening, delay) => Sounds.Add((clip, opening, delay));
+        Sound = new Node("SoundMaster", Host.Scenes.PersistentRoot).AddComponent<SoundMaster>();
+        Sound.openWindow = new AudioClip("window open", new float[4410]);
+        Sound.closeWindow = new AudioClip("window close", new float[4410]);
         Gui = BubblesGuiController.Build();
         Host.Step(1f / 60f);
     }
@@ -31,7 +28,8 @@ public sealed class PopupFixture : IDisposable
             return w.Node;
         });
 
-    public void Run(float seconds) => Host.Run(seconds);
+    /// <summary>The one-shots heard so far, with the time they started.</summary>
+    public List<HeadlessAudio.Played> Heard => ((HeadlessAudio)Host.Audio.Backend).History.Where(p => !p.Music).ToList();
 
     /// <summary>Presses and releases at a canvas point.</summary>
     public void Tap(Vector2 canvas)
@@ -43,11 +41,9 @@ public sealed class PopupFixture : IDisposable
         Host.Step(1f / 60f);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        PopUpsController.PlayWindowSound = null;
         BubblesGuiController.CountPopupOpening = 0;
-        Host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 }

@@ -21,6 +21,7 @@ public sealed class PopupWindowTests : IDisposable
     [Fact]
     public void A_window_is_shown_once_and_closed_once_and_the_count_never_goes_below_zero()
     {
+        double shown = _f.Host.Time.UnscaledTime;
         var w = _f.Gui.ShowPopUp(PopupFixture.Template<PopUpsController>())!;
         int opened = 0;
         w.OpenEvent += _ => opened++;
@@ -29,20 +30,33 @@ public sealed class PopupWindowTests : IDisposable
         Assert.Equal(1, BubblesGuiController.CountPopupOpening);
         _f.Run(0.5f);
         Assert.Equal(1, opened);
-        Assert.Single(_f.Sounds);
-        Assert.Equal((null, true, 0.2f), (_f.Sounds[0].Clip, _f.Sounds[0].Opening, _f.Sounds[0].Delay));
+        var opened1 = Assert.Single(_f.Heard);
+        Assert.Equal("window open", opened1.Clip);
+        Assert.InRange(opened1.At - shown, 0.19, 0.24);
 
         w.CloseWindow(false);
         w.CloseWindow(true, true);
         Assert.Equal(0, BubblesGuiController.CountPopupOpening);
-        Assert.Equal(2, _f.Sounds.Count);
         _f.Run(0.5f);
+        Assert.Equal(new[] { "window open", "window close" }, _f.Heard.Select(p => p.Clip));
         Assert.False(w.IsAlive);
 
         // A window made and closed without ever being shown does not take the count below 0.
         var other = GuiController.CreateWindow(PopupFixture.Template<PopUpsController>(), _f.Gui.Node)!;
         other.CloseWindow(false, false);
         Assert.Equal(0, BubblesGuiController.CountPopupOpening);
+    }
+
+    [Fact]
+    public void A_window_with_its_own_clips_plays_them_and_a_silent_close_plays_nothing()
+    {
+        var own = new AudioClip("chime", new float[2000]);
+        var w = _f.Gui.ShowPopUp(PopupFixture.Template<PopUpsController>("own", x => x.openClip = own))!;
+        _f.Run(0.5f);
+        w.CloseWindow(false, false);
+        _f.Run(0.5f);
+        Assert.Equal(new[] { "chime" }, _f.Heard.Select(p => p.Clip));
+        Assert.False(w.playClose);
     }
 
     [Fact]

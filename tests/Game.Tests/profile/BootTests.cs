@@ -34,7 +34,7 @@ public class BootTests
     public void A_returning_player_goes_to_the_map(int topPassed)
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("toppassedlevel"), topPassed);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         Launch(ph);
 
         Assert.True(RunUntilScene(ph, GameScenes.Map));

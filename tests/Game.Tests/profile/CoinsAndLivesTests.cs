@@ -19,7 +19,7 @@ public class CoinsAndLivesTests
         p.SetCoinsCount(-5);
 
         Assert.Equal([25, 0], seen);
-        Assert.Equal(0, ph.Prefs.GetInt(ProfileHost.Key("coins")));
+        Assert.Equal(0, ph.Prefs.GetInt(SavedKeys.Coins));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class CoinsAndLivesTests
 
         Assert.Equal(5, p.Life);
         Assert.Empty(seen);
-        Assert.Equal(5, ph.Prefs.GetInt(ProfileHost.Key("life")));
+        Assert.Equal(5, ph.Prefs.GetInt(SavedKeys.Life));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class CoinsAndLivesTests
         ph.Clock.Advance(TimeSpan.FromHours(1));
         p.StartInfiniteLife(2);
         Assert.Equal(TimeSpan.FromHours(4), p.GetInfLifeTimeRest());
-        Assert.Equal(ph.Clock.Now.AddHours(4).ToString("MM/dd/yyyy HH:mm:ss"), ph.Prefs.GetString(ProfileHost.Key("inflifetsend")));
+        Assert.Equal(ph.Clock.Now.AddHours(4).ToString("MM/dd/yyyy HH:mm:ss"), ph.Prefs.GetString(SavedKeys.InfiniteLifeEnd));
 
         ph.Clock.Advance(TimeSpan.FromHours(5));
         Assert.False(p.HasInfiniteLife());
@@ -132,7 +132,7 @@ public class CoinsAndLivesTests
 
         Assert.False(p.HasInfiniteLife());
         Assert.Equal(100, p.Coins);
-        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("coins")));
+        Assert.False(ph.Prefs.HasKey(SavedKeys.Coins));
     }
 
     [Theory]

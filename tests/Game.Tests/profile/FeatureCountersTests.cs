@@ -104,12 +104,12 @@ public class FeatureCountersTests
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
-        ph.Prefs.SetFloat("KEY_PROCESS_GIFT_WIN_GAME", saved);
+        ph.Prefs.SetFloat(SavedKeys.ProcessGiftWinGame, saved);
 
         p.SetProcessGiftWin(level, out bool isCompleted, out int r, out float cur, out float process);
 
         Assert.Equal((completed, reward, saved), (isCompleted, r, cur));
-        Assert.Equal(process, ph.Prefs.GetFloat("KEY_PROCESS_GIFT_WIN_GAME"));
+        Assert.Equal(process, ph.Prefs.GetFloat(SavedKeys.ProcessGiftWinGame));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class LevelProgressTests
 
         var passes = ph.Records(LocalRecordFile.LoggerFile).Count(r => r.TryGetProperty("status", out _));
         Assert.Equal(1, passes);
-        Assert.Equal(0, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+        Assert.Equal(0, ph.Prefs.GetInt(SavedKeys.TopPassedLevel));
     }
 
     [Theory]
@@ -131,7 +131,7 @@ public class LevelProgressTests
         var p = ph.StartProfile();
         p.SetTopPassedLevel(level);
         Assert.Equal((top, playing), (p.TopPassedLevel, VariableSystem.indexLevelPlaying));
-        Assert.Equal(top, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+        Assert.Equal(top, ph.Prefs.GetInt(SavedKeys.TopPassedLevel));
     }
 
     [Theory]
@@ -162,7 +162,7 @@ public class LevelProgressTests
         p = ph.Restart(Configure);
 
         Assert.Equal((top, top + 2), (p.TopPassedLevel, VariableSystem.indexLevelPlaying));
-        Assert.Equal(top, ph.Prefs.GetInt(ProfileHost.Key("toppassedlevel")));
+        Assert.Equal(top, ph.Prefs.GetInt(SavedKeys.TopPassedLevel));
         Assert.Equal(2 * (top + 1), p.AllStars);
     }
 

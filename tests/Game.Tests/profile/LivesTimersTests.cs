@@ -21,7 +21,7 @@ public class LivesTimersTests
     private static ProfileHost WithLives(int lives)
     {
         var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("life"), lives);
+        ph.Prefs.SetInt(SavedKeys.Life, lives);
         ph.StartProfile(AddTimers);
         ph.Host.Step(1f / 60f);
         return ph;
@@ -106,7 +106,7 @@ public class LivesTimersTests
             p.Node.Parent!.Find("Lives")!.GetComponent<LifeIncTimer>()!.countGlobalTime = countGlobalTime;
         }
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("life"), 0);
+        ph.Prefs.SetInt(SavedKeys.Life, 0);
         ph.StartProfile(Timers);
         ph.Host.Step(1f / 60f);
 

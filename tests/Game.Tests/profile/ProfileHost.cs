@@ -8,26 +8,17 @@ namespace Tessaril.Game.Tests.profile;
 /// holds it. A restart is a new host and profile on the same directory. The game's data files are
 /// used unless a test gives its own resource folder or edits a copy of them.
 /// </summary>
-public sealed class ProfileHost : IDisposable
+public sealed class ProfileHost : GameTestHost
 {
-    public static readonly DateTime Start = new(2024, 3, 7, 10, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime Start = DefaultStart;
 
-    private readonly string? _resourceDir;
     private readonly string? _dataCopy;
 
     public ProfileHost(DateTime? utc = null, string? resourceDir = null, bool developer = false, Action<string>? editData = null, Settings? settings = null)
-    {
-        Settings = settings;
-        Dir = Path.Combine(Path.GetTempPath(), "tessaril-profile-" + Guid.NewGuid().ToString("N"));
-        Clock = new ManualClock(utc ?? Start);
-        if (editData != null) resourceDir = _dataCopy = CopyOfData(editData);
-        _resourceDir = resourceDir;
-        Developer = developer;
-        Log.ToConsole = false;
-        DadorudIdavud.CurrentLevel = 0;
-        GameConstructSet.Instance = null;
-        Host = NewHost();
-    }
+        : this(utc, editData == null ? null : CopyOfData(editData), resourceDir, developer, settings) { }
+
+    private ProfileHost(DateTime? utc, string? dataCopy, string? resourceDir, bool developer, Settings? settings)
+        : base(utc ?? Start, resourceDir: dataCopy ?? resourceDir, developer: developer, settings: settings) => _dataCopy = dataCopy;
 
     /// <summary>A copy of the game's data folder, changed by edit (given the copy's path).</summary>
     private static string CopyOfData(Action<string> edit)
@@ -44,22 +35,7 @@ public sealed class ProfileHost : IDisposable
         return dst;
     }
 
-    public string Dir { get; }
-    public ManualClock Clock { get; }
-    public bool Developer { get; }
-    public Settings? Settings { get; }
-    public HeadlessHost Host { get; private set; }
-    public PreferenceStore Prefs => Host.Prefs;
     public DadorudIdavud Profile { get; private set; } = null!;
-
-    private HeadlessHost NewHost() => new(new HostOptions
-    {
-        DataDir = Dir,
-        Clock = Clock,
-        ResourceDir = _resourceDir,
-        Developer = Developer,
-        Settings = Settings,
-    });
 
     /// <summary>Adds the profile to a kept object and runs the frame that loads it.</summary>
     public DadorudIdavud StartProfile(Action<DadorudIdavud>? configure = null)
@@ -80,14 +56,7 @@ public sealed class ProfileHost : IDisposable
     }
 
     /// <summary>Quits and opens a new host on the same data, with nothing in it.</summary>
-    public HeadlessHost RestartHost(Action? whileClosed = null)
-    {
-        Host.Quit();
-        Host.Dispose();
-        whileClosed?.Invoke();
-        Host = NewHost();
-        return Host;
-    }
+    public HeadlessHost RestartHost(Action? whileClosed = null) => base.Restart(whileClosed);
 
     /// <summary>The JSON lines of a record file of the data directory.</summary>
     public List<JsonElement> Records(string fileName)
@@ -99,12 +68,9 @@ public sealed class ProfileHost : IDisposable
 
     public static string Key(string suffix) => DadorudIdavud.savePrefix + suffix;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Host.Dispose();
-        Log.CloseFile();
-        GameConstructSet.Instance = null;
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        base.Dispose();
         if (_dataCopy != null) try { Directory.Delete(_dataCopy, recursive: true); } catch (IOException) { }
     }
 }

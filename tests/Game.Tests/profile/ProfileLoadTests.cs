@@ -83,19 +83,93 @@ public class ProfileLoadTests
         Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains(stored.ToString()));
     }
 
+    public static TheoryData<string, int> LoopBounds => new()
+    {
+        { KeyData.KEY_LEVEL_SEASON_PREMIUM, int.MaxValue },
+        { KeyData.KEY_LEVEL_SEASON_PREMIUM, int.MinValue },
+        { SavedKeys.TopPassedLevel, int.MaxValue },
+        { "0" + DadorudIdavud.savePrefix + "levelstars", int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopBounds))]
+    public async Task Saved_numbers_that_bound_loops_are_read_through_their_range(string key, int stored)
+    {
+        // A developer run keeps the records it would send, so the test can read the player record.
+        using var ph = new ProfileHost(developer: true);
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 0);
+        ph.Prefs.SetInt(key, stored);
+        var p = ph.StartProfile();
+        p.UserName = "Ada";
+
+        // Losing focus builds the player record, which walks the pass levels and the passed levels.
+        await Task.Run(() => ph.Host.RaiseFocus(false)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var body = Assert.Single(ph.Records(LocalRecordFile.UserDataFile)).GetProperty("body");
+        Assert.InRange(body.GetProperty("PremiumPass")[0].GetProperty("GiftedLevels").GetArrayLength(), 0, p.levelLimitPremiumPass);
+        Assert.InRange(body.GetProperty("LevelProcess").GetArrayLength(), 0, p.levelLimit);
+        Assert.InRange(p.AllStars, 0, p.maxStarsCount * p.levelLimit);
+        Assert.InRange(p.LevelPremiumPass, 0, p.levelLimitPremiumPass - 1);
+    }
+
+    [Theory]
+    [InlineData("""{ "lstBoosterPack": null }""", "lstBoosterPack")]
+    [InlineData("""{ "lstBoosterPack": [ null, { "boosterId": 300003, "count": 1 } ] }""", "lstBoosterPack[0]")]
+    public void A_booster_pack_table_with_empty_records_loads_the_rest_and_keeps_the_progress(string table, string named)
+    {
+        using var ph = new ProfileHost(editData: dir => File.WriteAllText(Path.Combine(dir, "Data", "BoosterPackData.json"), table));
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 5);
+        ph.Prefs.SetInt(SavedKeys.Coins, 250);
+        using var log = TestHosts.CaptureLog();
+
+        var p = ph.StartProfile();
+        DadorudIdavud.CurrentLevel = 0;
+        p.SetScore(100);
+        p.PassLevel(out _, out _);
+        p = ph.Restart();
+
+        Assert.Equal((5, 250 + p.GetLevelStars(0)), (p.TopPassedLevel, p.Coins));
+        Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("BoosterPackData") && l.Text.Contains(named));
+        Assert.DoesNotContain(log.Lines, l => l.Kind is LogKind.Exception);
+    }
+
+    [Fact]
+    public void A_profile_load_that_fails_half_way_loads_the_rest_and_never_writes_the_save()
+    {
+        using var ph = new ProfileHost();
+        ph.Prefs.SetInt(SavedKeys.TopPassedLevel, 5);
+        ph.Prefs.SetInt(SavedKeys.Coins, 250);
+        ph.Host.Step(1f / 60f);
+        byte[] saved = File.ReadAllBytes(Path.Combine(ph.Dir, "prefs.json"));
+        using var log = TestHosts.CaptureLog();
+
+        // A pack the code itself holds empty makes the booster step throw.
+        var p = ph.StartProfile(pr => pr.lstBoosterPack = [null!]);
+        DadorudIdavud.CurrentLevel = 0;
+        p.SetScore(100);
+        p.PassLevel(out _, out _);
+        ph.Host.Step(1f / 60f);
+        ph.Host.Quit();
+
+        Assert.Equal((5, 5), (p.TopPassedLevel, p.Life));
+        Assert.Contains(log.Lines, l => l.Kind == LogKind.Exception && l.Text.Contains("booster packs"));
+        Assert.Single(log.Lines, l => l.Kind == LogKind.Error && l.Text.Contains("nothing is saved"));
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(ph.Dir, "prefs.json")));
+    }
+
     [Fact]
     public void An_unreadable_infinite_life_end_is_dropped()
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetString(ProfileHost.Key("inflifetsend"), "tomorrow-ish");
-        ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
+        ph.Prefs.SetString(SavedKeys.InfiniteLifeEnd, "tomorrow-ish");
+        ph.Prefs.SetInt(SavedKeys.Life, 2);
         using var log = TestHosts.CaptureLog();
 
         var p = ph.StartProfile();
 
         Assert.False(p.HasInfiniteLife());
         Assert.Equal(2, p.Life);
-        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("inflifetsend")));
+        Assert.False(ph.Prefs.HasKey(SavedKeys.InfiniteLifeEnd));
         Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("tomorrow-ish"));
     }
 
@@ -110,7 +184,7 @@ public class ProfileLoadTests
 
         Assert.Same(GameConstructSet.Instance, p.gcSet);
         Assert.Equal(210, p.gcSet!.LevelCount);
-        Assert.NotNull(p.GoSet?.GetMainObject(10));
+        Assert.NotNull(p.GoSet?.GetMainObject(CatalogueIds.Blue));
         Assert.Equal("Levels/Level_004", p.LcSet?.name);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("not found!!!"));
     }
@@ -141,11 +215,11 @@ public class ProfileLoadTests
     public void Missing_level_assets_do_not_touch_coins_lives_or_progress(string missing, string logLine, bool returning)
     {
         using var ph = new ProfileHost(editData: dir => RemoveFromData(dir, missing));
-        string topKey = ProfileHost.Key("toppassedlevel");
+        string topKey = SavedKeys.TopPassedLevel;
         if (returning)
         {
-            ph.Prefs.SetInt(ProfileHost.Key("coins"), 120);
-            ph.Prefs.SetInt(ProfileHost.Key("life"), 2);
+            ph.Prefs.SetInt(SavedKeys.Coins, 120);
+            ph.Prefs.SetInt(SavedKeys.Life, 2);
             ph.Prefs.SetInt(topKey, 6);
         }
         using var log = TestHosts.CaptureLog();
@@ -157,7 +231,7 @@ public class ProfileLoadTests
         if (returning)
         {
             Assert.Equal((125, 2, 6), (p.Coins, p.Life, p.TopPassedLevel));
-            Assert.Equal((125, 6), (ph.Prefs.GetInt(ProfileHost.Key("coins")), ph.Prefs.GetInt(topKey)));
+            Assert.Equal((125, 6), (ph.Prefs.GetInt(SavedKeys.Coins), ph.Prefs.GetInt(topKey)));
         }
         else
         {
@@ -170,14 +244,14 @@ public class ProfileLoadTests
     public void Without_saving_defaults_load_and_nothing_is_written()
     {
         using var ph = new ProfileHost();
-        ph.Prefs.SetInt(ProfileHost.Key("coins"), 70);
+        ph.Prefs.SetInt(SavedKeys.Coins, 70);
         var p = ph.StartProfile(x => x.saveData = false);
         p.AddCoins(10);
         p.AddLifes(-1);
 
         Assert.Equal((10, 4, -1), (p.Coins, p.Life, p.TopPassedLevel));
-        Assert.Equal(70, ph.Prefs.GetInt(ProfileHost.Key("coins")));
-        Assert.False(ph.Prefs.HasKey(ProfileHost.Key("life")));
+        Assert.Equal(70, ph.Prefs.GetInt(SavedKeys.Coins));
+        Assert.False(ph.Prefs.HasKey(SavedKeys.Life));
     }
 
     [Fact]
@@ -230,7 +304,7 @@ public class ProfileLoadTests
         p.IdAvatar = 0;
         p.IdAvatar = 0;
 
-        Assert.Equal(("fb-42", "fb-42"), (p.IdSocial, ph.Prefs.GetString("KEY_ID_USER")));
+        Assert.Equal(("fb-42", "fb-42"), (p.IdSocial, ph.Prefs.GetString(SavedKeys.IdUser)));
         Assert.Equal(2, avatarEvents);
         Assert.Equal(3, p.TimesChangedName);
         Assert.Equal("", p.Country);

@@ -2,7 +2,7 @@ using Vantor;
 
 /// <summary>
 /// The long-lived objects of the boot scene, kept across scene switches: the profile first (it loads
-/// before the boot loader starts), then the services and the lives timers.
+/// before the boot loader starts), then the services, the sound manager and the lives timers.
 /// </summary>
 public static class BootObjects
 {
@@ -23,7 +23,13 @@ public static class BootObjects
         new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
         new Node("AdsConfig", root).AddComponent<AdsConfig>();
         new Node("SignInApple", root).AddComponent<SignInApple>();
+        new Node("NotificationConsole", root).AddComponent<NotificationConsole>();
+        new Node("Nx_PushMoreGames", root).AddComponent<Nx_PushMoreGames>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
+
+        var sound = new Node("SoundMaster", root);
+        sound.AddComponent<SoundMaster>();
+        sound.AddComponent<SoundClipsLoader>();
 
         var lives = new Node("Lives", root);
         var refill = lives.AddComponent<LifeIncTimer>();

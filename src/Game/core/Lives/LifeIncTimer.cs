@@ -92,7 +92,7 @@ public sealed class LifeIncTimer : LivesCountdown<LifeIncTimer>
     /// </summary>
     protected override void TimePassedHandler(double initTime, double realTime)
     {
-        Log.Info("Time Passed event : " + initTime + " : " + realTime);
+        RkDebug.Log("Time Passed event : " + initTime + " : " + realTime);
         var profile = _profile;
         if (profile == null) return;
         double period = PeriodSeconds;

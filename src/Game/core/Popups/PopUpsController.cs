@@ -28,12 +28,6 @@ public class PopUpsController : Component
     /// <summary>Delay of the open and close sounds after the transition starts.</summary>
     public const float SoundDelay = 0.2f;
 
-    /// <summary>
-    /// Plays a window's sound: its own clip (or none for the default open or close sound), whether it
-    /// opens, and the delay. Filled by the sound manager; windows are silent without it.
-    /// </summary>
-    public static Action<AudioClip?, bool, float>? PlayWindowSound;
-
     public string description = "";
     public bool IsVisible;
     public bool IsAutoActiveActivity = true;
@@ -129,12 +123,17 @@ public class PopUpsController : Component
         return VariableSystem.IsShowMrec && LiveObject.IsLive(GameBoard.Instance) && LiveObject.IsLive(fa) && fa!.showMrec;
     }
 
+    /// <summary>The sound manager.</summary>
+    public static SoundMaster? Sound => SoundMaster.Instance;
+
+    /// <summary>The window's own clip, or the manager's window sound, a moment after the transition starts.</summary>
     private static void PlaySound(AudioClip? clip, bool opening)
     {
-        var play = PlayWindowSound;
-        if (play == null) return;
-        try { play(clip, opening, SoundDelay); }
-        catch (Exception e) { Log.Exception(e, "window sound"); }
+        var sound = Sound;
+        if (sound == null) return;
+        if (clip != null) sound.PlayClip(SoundDelay, clip);
+        else if (opening) sound.SoundPlayOpenWindow(SoundDelay);
+        else sound.SoundPlayCloseWindow(SoundDelay);
     }
 
     // ---- handlers ----

@@ -1,3 +1,5 @@
+using Tessaril.Game.Art;
+
 namespace Vantor;
 
 /// <summary>
@@ -11,6 +13,9 @@ public static class WindowTemplates
 
     public static readonly NodeTemplate MessageBox = new("MessageWindow", BuildMessageBox);
     public static readonly NodeTemplate TimeLeft = new("TimeLeftMessage", BuildTimeLeft);
+    public static readonly NodeTemplate Loading = new("LoadingWindow", BuildLoading);
+    public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
+    public static readonly NodeTemplate ShowGift = new("PopupShowGift", PopupShowGift.Build);
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
 
@@ -34,11 +39,11 @@ public static class WindowTemplates
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
         g.PopupTreasures = Placeholder("PopupTreasures");
         g.PopupDeleteData = Placeholder("PopupDeleteData");
-        g.PopupConfirmSync = Placeholder("PopupConfirmSync");
-        g.PopupMessage = Placeholder("PopupMessage");
-        g.PopupChooseSync = Placeholder("PopupChooseSync");
-        g.PopupDisconnect = Placeholder("PopupDisconnect");
-        g.PopupSaveProcess = Placeholder("PopupSaveProcess");
+        g.PopupConfirmSync = AccountTemplates.ConfirmSync;
+        g.PopupMessage = AccountTemplates.Message;
+        g.PopupChooseSync = AccountTemplates.ChooseSync;
+        g.PopupDisconnect = AccountTemplates.Disconnect;
+        g.PopupSaveProcess = AccountTemplates.SignIn;
         g.PopupShowPiggy = Placeholder("PopupShowPiggy");
         g.PopupPiggyBank = Placeholder("PopupPiggyBank");
         g.UIPackPrefab = Placeholder("UIPackPrefab");
@@ -46,7 +51,7 @@ public static class WindowTemplates
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
         g.PremiumPassPrefab = Placeholder("PremiumPassPrefab");
         g.VictoryWindowPrefab = Placeholder("VictoryWindowPrefab");
-        g.ShowGiftPrefab = Placeholder("ShowGiftPrefab");
+        g.ShowGiftPrefab = ShowGift;
         g.LossWindowPrefab = Placeholder("LossWindowPrefab");
         g.MissionPrefab = Placeholder("MissionPrefab");
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
@@ -65,7 +70,7 @@ public static class WindowTemplates
         g.OutOfMovesPrefab = Placeholder("OutOfMovesPrefab");
         g.PlayGameLv = Placeholder("PlayGameLv");
         g.TimeLeftPrefab = TimeLeft;
-        g.SettingsPrefab = Placeholder("SettingsPrefab");
+        g.SettingsPrefab = Settings;
     }
 
     /// <summary>The placeholder window of a popup that is not built yet (one template per name).</summary>
@@ -101,6 +106,35 @@ public static class WindowTemplates
         box.cancelButton = WindowLook.CloseButton(panel);
         box.BindButtons();
         return box.Node;
+    }
+
+    /// <summary>The loading window: the calm background over everything, a title and the bar.</summary>
+    private static Node BuildLoading(Node? parent)
+    {
+        var root = new Node("LoadingWindow", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        var window = root.AddComponent<PopUpsController>();
+        var fader = root.AddComponent<GuiFader_v2>();
+        var bg = new Node("Background", root).AddComponent<RectTransform>().Stretch();
+        bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
+        bg.Node.AddComponent<PointerSink>();
+        var content = new Node("Content", root).AddComponent<RectTransform>().Stretch();
+        window.canvasGroup = content.Node.AddComponent<CanvasGroup>();
+        WindowLook.Label(content.Node, "Title", "Loading...", new Vector2(0.5f, 0.42f), new Vector2(600, 100), 64f, onLight: false);
+        var track = new Node("Bar", content.Node).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(480, 48));
+        var trackImage = track.Node.AddComponent<Image>();
+        trackImage.spriteName = CommonArt.BarTrack;
+        trackImage.raycastTarget = false;
+        var fill = new Node("Fill", track.Node).AddComponent<RectTransform>().Stretch().Node.AddComponent<Image>();
+        fill.spriteName = CommonArt.BarFill;
+        fill.filled = true;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        track.Node.AddComponent<SimpleSlider>().fillImage = fill;
+        fader.backGround = bg;
+        fader.guiPanel = content;
+        fader.winOptions = new WindowOpions();
+        return root;
     }
 
     /// <summary>A short note over the board: no dim, and it takes no pointer.</summary>

@@ -31,15 +31,15 @@ public partial class DadorudIdavud
         balance = Math.Max(0, balance);
         if (balance == Coins) return;
         Coins = balance;
-        if (saveData) CustomPlayerPrefs.SetInt(Key("coins"), Coins);
+        if (saveData) CustomPlayerPrefs.SetInt(SavedKeys.Coins, Coins);
         ChangeCoinsEvent?.Invoke(Coins);
     }
 
     /// <summary>The one-time sign-in coins.</summary>
     public void AddFbCoins()
     {
-        if (CustomPlayerPrefs.GetInt(Key("coinsfb"), 0) != 0) return;
-        CustomPlayerPrefs.SetInt(Key("coinsfb"), 1);
+        if (CustomPlayerPrefs.GetInt(SavedKeys.SignInCoins, 0) != 0) return;
+        CustomPlayerPrefs.SetInt(SavedKeys.SignInCoins, 1);
         AddCoins(defFBCoinsGift);
     }
 
@@ -50,8 +50,8 @@ public partial class DadorudIdavud
     public void SetDefaultData()
     {
         SetDefaultCoins();
-        CustomPlayerPrefs.SetInt(Key("coinsfb"), 0);
-        CustomPlayerPrefs.DeleteKey(Key("inflifetsend"));
+        CustomPlayerPrefs.SetInt(SavedKeys.SignInCoins, 0);
+        CustomPlayerPrefs.DeleteKey(SavedKeys.InfiniteLifeEnd);
         SetDefaultLife();
         SetFullName(defFullName);
         LoadLife();
@@ -60,7 +60,7 @@ public partial class DadorudIdavud
         levelsStars = new List<int>();
         if (saveData)
         {
-            CustomPlayerPrefs.SetInt(Key("toppassedlevel"), -1);
+            CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, -1);
             VariableSystem.indexLevelPlaying = 1;
         }
     }
@@ -69,17 +69,7 @@ public partial class DadorudIdavud
     public void LoadLife()
     {
         int value = defLifesCount;
-        if (saveData && CustomPlayerPrefs.HasKey(Key("life")))
-        {
-            value = CustomPlayerPrefs.GetInt(Key("life"), defLifesCount);
-            int clamped = Math.Clamp(value, 0, maxLifesCount);
-            if (clamped != value)
-            {
-                Log.Warning($"profile: saved lives {value} are out of 0..{maxLifesCount}; set to {clamped}");
-                CustomPlayerPrefs.SetInt(Key("life"), clamped);
-                value = clamped;
-            }
-        }
+        if (saveData) value = SavedInRange(SavedKeys.Life, defLifesCount, 0, maxLifesCount, "lives");
         SetLifesCount(value);
     }
 
@@ -95,7 +85,7 @@ public partial class DadorudIdavud
         count = Math.Clamp(count, 0, maxLifesCount);
         if (count == Life) return;
         Life = count;
-        if (saveData) CustomPlayerPrefs.SetInt(Key("life"), Life);
+        if (saveData) CustomPlayerPrefs.SetInt(SavedKeys.Life, Life);
         ChangeLifeEvent?.Invoke(Life);
     }
 
@@ -114,7 +104,7 @@ public partial class DadorudIdavud
         var from = TryGetInfLifeEnd(out var end) && end > now ? end : now;
         var newEnd = from.AddHours(Math.Max(0, hours));
         string text = newEnd.ToString(InfLifeDateFormat, CultureInfo.InvariantCulture);
-        CustomPlayerPrefs.SetString(Key("inflifetsend"), text);
+        CustomPlayerPrefs.SetString(SavedKeys.InfiniteLifeEnd, text);
         Log.Info("End inf life: " + text);
         StartInfiniteLifeEvent?.Invoke();
     }
@@ -127,7 +117,7 @@ public partial class DadorudIdavud
 
     public void CleanInfiniteLife()
     {
-        CustomPlayerPrefs.SetString(Key("inflifetsend"), LocalNow.ToString(InfLifeDateFormat, CultureInfo.InvariantCulture));
+        CustomPlayerPrefs.SetString(SavedKeys.InfiniteLifeEnd, LocalNow.ToString(InfLifeDateFormat, CultureInfo.InvariantCulture));
         LoadLife();
         EndInfiniteLifeEvent?.Invoke();
     }
@@ -138,7 +128,7 @@ public partial class DadorudIdavud
     private bool TryGetInfLifeEnd(out DateTime end)
     {
         end = default;
-        string text = CustomPlayerPrefs.GetString(Key("inflifetsend"), "");
+        string text = CustomPlayerPrefs.GetString(SavedKeys.InfiniteLifeEnd, "");
         if (text.Length == 0) return false;
         return DateTime.TryParseExact(text, InfLifeDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out end);
     }
@@ -146,7 +136,7 @@ public partial class DadorudIdavud
     /// <summary>An infinite-life end that cannot be read is dropped (no infinite life).</summary>
     private void CheckInfiniteLifeText()
     {
-        string key = Key("inflifetsend");
+        string key = SavedKeys.InfiniteLifeEnd;
         string text = CustomPlayerPrefs.GetString(key, "");
         if (text.Length == 0 || TryGetInfLifeEnd(out _)) return;
         Log.Warning($"profile: infinite-life end '{text}' cannot be read; infinite life cleared");
@@ -178,12 +168,9 @@ public partial class DadorudIdavud
     /// <summary>The shared click feedback: the click sound, then a haptic tap when vibration is on.</summary>
     public void OnVibrationButton()
     {
-        PlayClickSound();
+        SoundMaster.Instance?.SoundPlayClick(0f, null);
         if (VibrationState) PlayHaptic(HapticButton);
     }
-
-    // The click sound comes with the sound manager; until then a click is silent.
-    private static void PlayClickSound() { }
 
     public void OnVibrationBall(int times)
     {

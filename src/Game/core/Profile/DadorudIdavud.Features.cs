@@ -9,7 +9,7 @@ public partial class DadorudIdavud
     private static void SetInt(string key, int value) => CustomPlayerPrefs.SetInt(key, value);
 
     // ---- plain saved members ----
-    public bool IsBoughtStarterPack { get => GetBool("KEY_BOUGHT_STARTER_PACK"); set => SetBool("KEY_BOUGHT_STARTER_PACK", value); }
+    public bool IsBoughtStarterPack { get => GetBool(SavedKeys.BoughtStarterPack); set => SetBool(SavedKeys.BoughtStarterPack, value); }
     public bool IsBoughtBubbPack { get => GetBool(KeyData.keyBoughtBubbPack); set => SetBool(KeyData.keyBoughtBubbPack, value); }
     public bool IsBoughtGreatPack { get => GetBool(KeyData.keyBoughtGreatPack); set => SetBool(KeyData.keyBoughtGreatPack, value); }
     public bool IsBoughtSpecialPack { get => GetBool(KeyData.keyBoughtSpecialPack); set => SetBool(KeyData.keyBoughtSpecialPack, value); }
@@ -17,8 +17,9 @@ public partial class DadorudIdavud
     public bool IsBoughtEnchantingPack { get => GetBool(KeyData.keyBoughtEnchantingPack); set => SetBool(KeyData.keyBoughtEnchantingPack, value); }
     public bool IsBoughtSuperSalePack { get => GetBool(KeyData.keyBoughtSuperSalePack); set => SetBool(KeyData.keyBoughtSuperSalePack, value); }
     public int CountShowPackNormal { get => GetInt(KeyData.keyCountShowPackNormal); set => SetInt(KeyData.keyCountShowPackNormal, value); }
-    public int LevelPremiumPass { get => GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
-    public int CountBallCollected { get => GetInt(KeyData.KEY_BALL_COLLECTED_PASS); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
+    // Saved counts that bound loops and index tables are read through their range.
+    public int LevelPremiumPass { get => Math.Clamp(GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM), 0, LastPassLevel); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
+    public int CountBallCollected { get => Math.Max(0, GetInt(KeyData.KEY_BALL_COLLECTED_PASS)); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
     public int SeasonCurrent { get => GetInt(KeyData.KEY_SEASON_CURRENT, 1); set => SetInt(KeyData.KEY_SEASON_CURRENT, value); }
     public bool IsUnlockedPremiumPass { get => GetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS); set => SetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS, value); }
     public bool IsEndOfSeason { get => GetBool(KeyData.KEY_END_OF_SEASON_PREMIUM); set => SetBool(KeyData.KEY_END_OF_SEASON_PREMIUM, value); }
@@ -28,19 +29,19 @@ public partial class DadorudIdavud
     public int KeysTreasuresHunt { get => GetInt(KeyData.keyKeysTreasuresCollected); set => SetInt(KeyData.keyKeysTreasuresCollected, value); }
     public int WeekTreasureHuntEvent { get => GetInt(KeyData.keyWeeksTreasureHuntEvent, -1); set => SetInt(KeyData.keyWeeksTreasureHuntEvent, value); }
     public bool IsChooseNotShowRemoveAdsOffer { get => GetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER); set => SetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER, value); }
-    public int DayCurrentSaved { get => GetInt("KEY_DAY"); set => SetInt("KEY_DAY", value); }
-    public int DayDailyReward { get => GetInt("KEY_DAY_REWARD", -1); set => SetInt("KEY_DAY_REWARD", value); }
-    public int DaySaveDailyReward { get => GetInt("KEY_DAILY_REWARD_SAVED"); set => SetInt("KEY_DAILY_REWARD_SAVED", value); }
-    public bool IsRewardedDailyOnDay { get => GetBool("KEY_CLAIM_REWARD_DAILY_ON_DAY"); set => SetBool("KEY_CLAIM_REWARD_DAILY_ON_DAY", value); }
-    public int CountMatchRewardOnDay { get => GetInt("KEY_COUNT_MATCH_REWARD_ON_DAY"); set => SetInt("KEY_COUNT_MATCH_REWARD_ON_DAY", value); }
-    public bool IsFreeSpinOnDay { get => GetBool("KEY_FREE_SPIN_ON_DAY"); set => SetBool("KEY_FREE_SPIN_ON_DAY", value); }
-    public int TimesRewardsSpin { get => GetInt("KEY_TIMES_REWARD_SPIN_ON_DAY"); set => SetInt("KEY_TIMES_REWARD_SPIN_ON_DAY", value); }
-    public int TimesJackpotSpin { get => GetInt("KEY_TIMES_JACKPOT_SPIN_ON_DAY"); set => SetInt("KEY_TIMES_JACKPOT_SPIN_ON_DAY", value); }
-    public int FreeRewardCount { get => GetInt("KEY_FREE_REWARD_COUNT"); set => SetInt("KEY_FREE_REWARD_COUNT", value); }
-    public bool IsRated { get => GetBool("KEY_RATED"); set => SetBool("KEY_RATED", value); }
-    public bool IsFirstRate { get => GetBool("KEY_RATE_FIRST"); set => SetBool("KEY_RATE_FIRST", value); }
-    public int CountMatchShowRate { get => GetInt("KEY_COUNT_MATCH_RATE"); set => SetInt("KEY_COUNT_MATCH_RATE", value); }
-    public bool VibrationState { get => GetBool("KEY_VIBRATION_STATE"); set => SetBool("KEY_VIBRATION_STATE", value); }
+    public int DayCurrentSaved { get => GetInt(SavedKeys.Day); set => SetInt(SavedKeys.Day, value); }
+    public int DayDailyReward { get => GetInt(SavedKeys.DayReward, -1); set => SetInt(SavedKeys.DayReward, value); }
+    public int DaySaveDailyReward { get => GetInt(SavedKeys.DailyRewardSaved); set => SetInt(SavedKeys.DailyRewardSaved, value); }
+    public bool IsRewardedDailyOnDay { get => GetBool(SavedKeys.ClaimRewardDailyOnDay); set => SetBool(SavedKeys.ClaimRewardDailyOnDay, value); }
+    public int CountMatchRewardOnDay { get => GetInt(SavedKeys.CountMatchRewardOnDay); set => SetInt(SavedKeys.CountMatchRewardOnDay, value); }
+    public bool IsFreeSpinOnDay { get => GetBool(SavedKeys.FreeSpinOnDay); set => SetBool(SavedKeys.FreeSpinOnDay, value); }
+    public int TimesRewardsSpin { get => GetInt(SavedKeys.TimesRewardSpinOnDay); set => SetInt(SavedKeys.TimesRewardSpinOnDay, value); }
+    public int TimesJackpotSpin { get => GetInt(SavedKeys.TimesJackpotSpinOnDay); set => SetInt(SavedKeys.TimesJackpotSpinOnDay, value); }
+    public int FreeRewardCount { get => GetInt(SavedKeys.FreeRewardCount); set => SetInt(SavedKeys.FreeRewardCount, value); }
+    public bool IsRated { get => GetBool(SavedKeys.Rated); set => SetBool(SavedKeys.Rated, value); }
+    public bool IsFirstRate { get => GetBool(SavedKeys.RateFirst); set => SetBool(SavedKeys.RateFirst, value); }
+    public int CountMatchShowRate { get => GetInt(SavedKeys.CountMatchRate); set => SetInt(SavedKeys.CountMatchRate, value); }
+    public bool VibrationState { get => GetBool(SavedKeys.VibrationState); set => SetBool(SavedKeys.VibrationState, value); }
 
     public int LevelUnlockPremiumPass => levelUnlockPremiumPass;
 
@@ -59,7 +60,7 @@ public partial class DadorudIdavud
         if (type is PremiumType.Free or PremiumType.Bonus or PremiumType.Premium) SetBool(GiftedKey(type, level), isGifted);
     }
 
-    private int LastPassLevel => levelLimitPremiumPass - 1;
+    private int LastPassLevel => Math.Max(0, levelLimitPremiumPass - 1);
 
     /// <summary>Balls needed to leave pass level lv; a table without that row uses its last row below it.</summary>
     public int GetCountBallToIncLevelPremium(int lv)
@@ -251,9 +252,9 @@ public partial class DadorudIdavud
         if (level <= 3) { reward = 10; step = 0.25f; }
         else if (level <= 11) { reward = 12; step = 0.125f; }
         else { reward = 15; step = 0.125f; }
-        curProcess = CustomPlayerPrefs.GetFloat("KEY_PROCESS_GIFT_WIN_GAME", 0f);
+        curProcess = CustomPlayerPrefs.GetFloat(SavedKeys.ProcessGiftWinGame, 0f);
         process = curProcess + step;
-        CustomPlayerPrefs.SetFloat("KEY_PROCESS_GIFT_WIN_GAME", process);
+        CustomPlayerPrefs.SetFloat(SavedKeys.ProcessGiftWinGame, process);
         isCompleted = process >= 1f;
     }
 }

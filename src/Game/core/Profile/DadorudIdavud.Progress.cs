@@ -83,7 +83,7 @@ public partial class DadorudIdavud
             }
             if (LevelScore > CustomPlayerPrefs.GetInt(ScoresKey(level), 0))
                 CustomPlayerPrefs.SetInt(ScoresKey(level), LevelScore);
-            CustomPlayerPrefs.SetInt(Key("toppassedlevel"), TopPassedLevel);
+            CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, TopPassedLevel);
         }
 
         if (openNewlevel) WHS.PostLevelProcess(this);
@@ -107,7 +107,7 @@ public partial class DadorudIdavud
 
     public bool IsLevelHighest() => TopPassedLevel < CurrentLevel;
 
-    public int GetLevelStars(int level) => CustomPlayerPrefs.GetInt(StarsKey(level), 0);
+    public int GetLevelStars(int level) => Math.Clamp(CustomPlayerPrefs.GetInt(StarsKey(level), 0), 0, maxStarsCount);
 
     public int GetLevelScore(int level) => CustomPlayerPrefs.GetInt(ScoresKey(level), 0);
 
@@ -150,13 +150,13 @@ public partial class DadorudIdavud
     {
         TopPassedLevel = Math.Max(-1, Math.Min(level, levelLimit) - 2);
         VariableSystem.indexLevelPlaying = TopPassedLevel + 2;
-        CustomPlayerPrefs.SetInt(Key("toppassedlevel"), TopPassedLevel);
+        CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, TopPassedLevel);
     }
 
     // ---- per-level counters (1-based level numbers) ----
-    private const string KeyLose = "KEY_COUNT_LOSE_AT_LEVEL_";
-    private const string KeyOfferBuyMove = "KEY_OFFER_BUY_MOVE_AT_LEVEL_";
-    private const string KeyTimesPlay = "KEY_TIMES_PLAY_AT_LEVEL_";
+    private const string KeyLose = SavedKeys.CountLoseAtLevelPrefix;
+    private const string KeyOfferBuyMove = SavedKeys.OfferBuyMoveAtLevelPrefix;
+    private const string KeyTimesPlay = SavedKeys.TimesPlayAtLevelPrefix;
 
     public int TimesLoseAtLevel(int level) => CustomPlayerPrefs.GetInt(KeyLose + Num(level), 0);
 
@@ -191,7 +191,7 @@ public partial class DadorudIdavud
         if (hMode != Hardmode)
         {
             Hardmode = hMode;
-            if (saveData) CustomPlayerPrefs.SetInt(Key("hardmode"), (int)hMode);
+            if (saveData) CustomPlayerPrefs.SetInt(SavedKeys.HardMode, (int)hMode);
             ChangeHardMode?.Invoke(hMode);
         }
         Log.Info("mode :" + hMode);
@@ -200,9 +200,9 @@ public partial class DadorudIdavud
     public void LoadHardMode()
     {
         var mode = defHardMode;
-        if (saveData && CustomPlayerPrefs.HasKey(Key("hardmode")))
+        if (saveData && CustomPlayerPrefs.HasKey(SavedKeys.HardMode))
         {
-            int saved = CustomPlayerPrefs.GetInt(Key("hardmode"), (int)defHardMode);
+            int saved = CustomPlayerPrefs.GetInt(SavedKeys.HardMode, (int)defHardMode);
             if (Enum.IsDefined(typeof(HardMode), saved)) mode = (HardMode)saved;
             else Log.Warning($"profile: saved difficulty {saved} is unknown; using {defHardMode}");
         }
@@ -238,7 +238,7 @@ public partial class DadorudIdavud
         if (top != info.Level - 1) Log.Warning($"profile: downloaded level count {info.Level} is out of range; using {top + 1}");
         TopPassedLevel = top;
         VariableSystem.indexLevelPlaying = TopPassedLevel + 2;
-        CustomPlayerPrefs.SetInt(Key("toppassedlevel"), TopPassedLevel);
+        CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, TopPassedLevel);
 
         int[] boosters = [info.Bomb, info.Beamshot, info.Firerow, info.Rainbow];
         for (int i = 0; i < boosters.Length && i < lstBoosterPack.Count; i++)
@@ -258,20 +258,20 @@ public partial class DadorudIdavud
         var daily = info.Dailyreward?.FirstOrDefault();
         if (daily != null)
         {
-            CustomPlayerPrefs.SetInt("KEY_DAILY_REWARD_SAVED", Math.Max(0, daily.DayCurrentSaved));
-            CustomPlayerPrefs.SetInt("KEY_DAY_REWARD", Math.Max(-1, daily.DayReward));
-            CustomPlayerPrefs.SetBool("KEY_CLAIM_REWARD_DAILY_ON_DAY", daily.IsRewardDaily);
-            CustomPlayerPrefs.SetInt("KEY_COUNT_MATCH_REWARD_ON_DAY", Math.Max(0, daily.CountMatchShowReward));
+            CustomPlayerPrefs.SetInt(SavedKeys.DailyRewardSaved, Math.Max(0, daily.DayCurrentSaved));
+            CustomPlayerPrefs.SetInt(SavedKeys.DayReward, Math.Max(-1, daily.DayReward));
+            CustomPlayerPrefs.SetBool(SavedKeys.ClaimRewardDailyOnDay, daily.IsRewardDaily);
+            CustomPlayerPrefs.SetInt(SavedKeys.CountMatchRewardOnDay, Math.Max(0, daily.CountMatchShowReward));
         }
 
         var spin = info.Spinwheel?.FirstOrDefault();
         if (spin != null)
         {
-            CustomPlayerPrefs.SetBool("KEY_FREE_SPIN_ON_DAY", spin.IsFreeSpinOnDay);
-            CustomPlayerPrefs.SetInt("KEY_DAY", Math.Max(0, spin.DayCheckAll));
+            CustomPlayerPrefs.SetBool(SavedKeys.FreeSpinOnDay, spin.IsFreeSpinOnDay);
+            CustomPlayerPrefs.SetInt(SavedKeys.Day, Math.Max(0, spin.DayCheckAll));
             CustomPlayerPrefs.DeleteKey(KeyDayDate);
-            CustomPlayerPrefs.SetInt("KEY_TIMES_REWARD_SPIN_ON_DAY", Math.Max(0, spin.TimesRewardsSpin));
-            CustomPlayerPrefs.SetInt("KEY_TIMES_JACKPOT_SPIN_ON_DAY", Math.Max(0, spin.TimesSpinJackpot));
+            CustomPlayerPrefs.SetInt(SavedKeys.TimesRewardSpinOnDay, Math.Max(0, spin.TimesRewardsSpin));
+            CustomPlayerPrefs.SetInt(SavedKeys.TimesJackpotSpinOnDay, Math.Max(0, spin.TimesSpinJackpot));
         }
 
         var pass = info.PremiumPass?.FirstOrDefault();

@@ -105,14 +105,14 @@ public partial class DadorudIdavud : Component
     // ---- identity ----
     public string GUID
     {
-        get => CustomPlayerPrefs.GetString("KEY_GUID", "");
-        set => CustomPlayerPrefs.SetString("KEY_GUID", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.InstallId, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.InstallId, value);
     }
 
     public string IdSocial
     {
-        get => CustomPlayerPrefs.GetString("KEY_ID_USER", "");
-        set => CustomPlayerPrefs.SetString("KEY_ID_USER", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.IdUser, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.IdUser, value);
     }
 
     public string IdUser
@@ -123,8 +123,8 @@ public partial class DadorudIdavud : Component
 
     public string UserName
     {
-        get => CustomPlayerPrefs.GetString("KEY_NAMES_USER", "");
-        set => CustomPlayerPrefs.SetString("KEY_NAMES_USER", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.NamesUser, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.NamesUser, value);
     }
 
     /// <summary>"User" and eight digits of the install's random id; shown where no name was entered.</summary>
@@ -132,28 +132,28 @@ public partial class DadorudIdavud : Component
 
     public int IdAvatar
     {
-        get => CustomPlayerPrefs.GetInt("KEY_ID_AVATAR", 0);
+        get => CustomPlayerPrefs.GetInt(SavedKeys.IdAvatar, 0);
         set
         {
-            CustomPlayerPrefs.SetInt("KEY_ID_AVATAR", value);
+            CustomPlayerPrefs.SetInt(SavedKeys.IdAvatar, value);
             ChangeAvatarEvent?.Invoke();
         }
     }
 
     public string Country
     {
-        get => CustomPlayerPrefs.GetString("KEY_COUNTRY", "");
-        set => CustomPlayerPrefs.SetString("KEY_COUNTRY", value);
+        get => CustomPlayerPrefs.GetString(SavedKeys.Country, "");
+        set => CustomPlayerPrefs.SetString(SavedKeys.Country, value);
     }
 
     public int TimesChangedName
     {
-        get => CustomPlayerPrefs.GetInt("KEY_TIMES_CHANGE_NAME", 3);
-        set => CustomPlayerPrefs.SetInt("KEY_TIMES_CHANGE_NAME", value);
+        get => CustomPlayerPrefs.GetInt(SavedKeys.TimesChangeName, 3);
+        set => CustomPlayerPrefs.SetInt(SavedKeys.TimesChangeName, value);
     }
 
-    public int CoinData => CustomPlayerPrefs.GetInt(Key("coins"), 0);
-    public int LevelData => CustomPlayerPrefs.GetInt(Key("toppassedlevel"), -1);
+    public int CoinData => CustomPlayerPrefs.GetInt(SavedKeys.Coins, 0);
+    public int LevelData => CustomPlayerPrefs.GetInt(SavedKeys.TopPassedLevel, -1);
 
     // ---- waking and loading ----
     protected override void Awake()
@@ -193,31 +193,72 @@ public partial class DadorudIdavud : Component
     /// <summary>Reads the whole profile from the store. Coins, lives and progress never depend on the level assets.</summary>
     internal void LoadProfile()
     {
-        gcSet ??= GameConstructSet.Instance;
-        CheckLevelAssets();
+        // Each step runs even when one before it fails; a load that failed anywhere never writes
+        // the save, so that a later win cannot store progress read only half way.
+        bool failed = false;
+        void Step(string what, Action step)
+        {
+            try { step(); }
+            catch (Exception e)
+            {
+                failed = true;
+                Log.Exception(e, "profile load: " + what);
+            }
+        }
+
+        Step("level assets", () =>
+        {
+            gcSet ??= GameConstructSet.Instance;
+            CheckLevelAssets();
+        });
         levelsStars = new List<int>();
 
-        if (GUID.Length == 0) GUID = Utils.GenGUID();
-        WFB.FbInit();
+        Step("identity", () =>
+        {
+            if (GUID.Length == 0) GUID = Utils.GenGUID();
+            WFB.FbInit();
+        });
 
-        CountBallCollectedSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_BALL_COLLECTED_PASS, 0);
-        LevelPremiumPassSaved = CustomPlayerPrefs.GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, 0);
-        OnCheckNewDay();
+        Step("season pass", () =>
+        {
+            CountBallCollectedSaved = SavedInRange(KeyData.KEY_BALL_COLLECTED_PASS, 0, 0, int.MaxValue, "season-pass balls");
+            LevelPremiumPassSaved = SavedInRange(KeyData.KEY_LEVEL_SEASON_PREMIUM, 0, 0, levelLimitPremiumPass - 1, "season-pass level");
+        });
+        Step("new day", OnCheckNewDay);
 
-        LoadCoins();
-        LoadBoosterPacks();
-        CheckInfiniteLifeText();
-        LoadLife();
-        LoadTopPassedLevel();
+        Step("coins", LoadCoins);
+        Step("booster packs", LoadBoosterPacks);
+        Step("infinite lives", CheckInfiniteLifeText);
+        Step("lives", LoadLife);
+        Step("top passed level", LoadTopPassedLevel);
 
-        SetFullName(saveData ? CustomPlayerPrefs.GetString(Key("fullname"), defFullName) : defFullName);
-        stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
-        if (saveData) levelsStars = GetPassedLevelsStars();
-        keysTreasureCollectSaved = CustomPlayerPrefs.GetInt(KeyData.keyKeysTreasuresCollected, 0);
-        SetScore(0);
-        ResetAllStar();
-        GetAllStar();
+        Step("name", () => SetFullName(saveData ? CustomPlayerPrefs.GetString(SavedKeys.FullName, defFullName) : defFullName));
+        Step("counters", () =>
+        {
+            stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
+            keysTreasureCollectSaved = CustomPlayerPrefs.GetInt(KeyData.keyKeysTreasuresCollected, 0);
+        });
+        Step("stars", () =>
+        {
+            if (saveData) levelsStars = GetPassedLevelsStars();
+            SetScore(0);
+            ResetAllStar();
+            GetAllStar();
+        });
         IsLoaded = true;
+        if (failed) Host.Prefs.Keep("the profile did not load completely; nothing is saved this session, so that the save stays as it was");
+    }
+
+    /// <summary>A saved int read through its range: one outside is logged, clamped and written back.</summary>
+    internal static int SavedInRange(string key, int defaultValue, int min, int max, string what)
+    {
+        if (!CustomPlayerPrefs.HasKey(key)) return defaultValue;
+        int saved = CustomPlayerPrefs.GetInt(key, defaultValue);
+        int value = Math.Clamp(saved, min, max);
+        if (value == saved) return value;
+        Log.Warning($"profile: saved {what} {saved} is outside {min}..{max}; set to {value}");
+        CustomPlayerPrefs.SetInt(key, value);
+        return value;
     }
 
     private void CheckLevelAssets()
@@ -230,9 +271,9 @@ public partial class DadorudIdavud : Component
     private void LoadCoins()
     {
         int coins = defCoinsCount;
-        if (saveData && CustomPlayerPrefs.HasKey(Key("coins")))
+        if (saveData && CustomPlayerPrefs.HasKey(SavedKeys.Coins))
         {
-            coins = CustomPlayerPrefs.GetInt(Key("coins"), defCoinsCount);
+            coins = CustomPlayerPrefs.GetInt(SavedKeys.Coins, defCoinsCount);
             if (coins < 0)
             {
                 Log.Warning($"profile: saved coins {coins} are negative; set to 0");
@@ -240,25 +281,18 @@ public partial class DadorudIdavud : Component
             }
         }
         Coins = Math.Max(0, coins);
-        if (saveData) CustomPlayerPrefs.SetInt(Key("coins"), Coins);
+        if (saveData) CustomPlayerPrefs.SetInt(SavedKeys.Coins, Coins);
         LoadCoinsEvent?.Invoke(Coins);
     }
 
     private void LoadTopPassedLevel()
     {
-        string key = Key("toppassedlevel");
+        string key = SavedKeys.TopPassedLevel;
         if (saveData && CustomPlayerPrefs.HasKey(key))
         {
-            int saved = CustomPlayerPrefs.GetInt(key, -1);
             // A win on the last level records levelLimit - 1; that progress must survive a restart.
-            int top = Math.Clamp(saved, -1, levelLimit - 1);
-            if (top != saved)
-            {
-                Log.Warning($"profile: saved top passed level {saved} is out of range; set to {top}");
-                CustomPlayerPrefs.SetInt(key, top);
-            }
-            TopPassedLevel = top;
-            VariableSystem.indexLevelPlaying = top + 2;
+            TopPassedLevel = SavedInRange(key, -1, -1, levelLimit - 1, "top passed level");
+            VariableSystem.indexLevelPlaying = TopPassedLevel + 2;
         }
         else
         {
@@ -291,7 +325,7 @@ public partial class DadorudIdavud : Component
     {
         var today = Now.Date;
         string todayText = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        bool sameDay = CustomPlayerPrefs.GetInt("KEY_DAY", 0) == today.DayOfYear;
+        bool sameDay = CustomPlayerPrefs.GetInt(SavedKeys.Day, 0) == today.DayOfYear;
         string savedDate = CustomPlayerPrefs.GetString(KeyDayDate, "");
         if (sameDay && (savedDate.Length == 0 || savedDate == todayText))
         {
@@ -301,21 +335,21 @@ public partial class DadorudIdavud : Component
         IsFreeSpinOnDay = false;
         TimesRewardsSpin = 0;
         TimesJackpotSpin = 0;
-        CustomPlayerPrefs.SetInt("KEY_DAY", today.DayOfYear);
+        CustomPlayerPrefs.SetInt(SavedKeys.Day, today.DayOfYear);
         CustomPlayerPrefs.SetString(KeyDayDate, todayText);
         FreeRewardCount = 0;
         stairwayToHeaven.OnResetEvent();
     }
 
     /// <summary>The full date of the last new-day reset, beside the day of the year in "KEY_DAY".</summary>
-    internal const string KeyDayDate = "KEY_DAY_DATE";
+    internal const string KeyDayDate = SavedKeys.DayDate;
 
     // ---- name ----
     public void SetFullName(string name)
     {
         if (string.IsNullOrEmpty(name) || name == FullName) return;
         FullName = name;
-        if (saveData) CustomPlayerPrefs.SetString(Key("fullname"), FullName);
+        if (saveData) CustomPlayerPrefs.SetString(SavedKeys.FullName, FullName);
         ChangeFullNameEvent?.Invoke(FullName);
     }
 

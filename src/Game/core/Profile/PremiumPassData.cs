@@ -12,11 +12,24 @@ public sealed class DataPremiumPack
 }
 
 /// <summary>The season-pass table "Data/PremiumPassData".</summary>
-public sealed class PremiumPassData
+public sealed class PremiumPassData : IDataAsset
 {
     public const string ResourcePath = "Data/PremiumPassData";
 
     public DataPremiumPack[] config = [];
+
+    public void OnLoaded(string file)
+    {
+        config = DataRecords.Usable(config, file, nameof(config)).ToArray();
+        for (int i = 0; i < config.Length; i++)
+        {
+            var c = config[i];
+            c.countUnlock = DataRecords.InRange(c.countUnlock, 1, int.MaxValue, 1, file, $"config[{i}] (id {c.id})", nameof(c.countUnlock));
+            c.giftFree ??= new Gift();
+            c.giftReward ??= new Gift();
+            c.giftPremium ??= new Gift();
+        }
+    }
 
     private static PremiumPassData Asset =>
         HostServices.TryLoad<PremiumPassData>(ResourcePath) ?? Empty;

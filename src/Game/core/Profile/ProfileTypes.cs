@@ -29,9 +29,11 @@ public sealed class BoosterPack
 }
 
 /// <summary>The booster packs of the profile: four entries, bomb, beam shot, fire row, rainbow.</summary>
-public sealed class BoosterPackData
+public sealed class BoosterPackData : IDataAsset
 {
     public const string ResourcePath = "Data/BoosterPackData";
 
     public List<BoosterPack> lstBoosterPack = new();
+
+    public void OnLoaded(string file) => lstBoosterPack = DataRecords.Usable(lstBoosterPack, file, nameof(lstBoosterPack));
 }

@@ -7,11 +7,13 @@ public sealed class RewardConfig
 }
 
 /// <summary>Icons of the reward kinds, from "Data/RewardData".</summary>
-public sealed class RewardData
+public sealed class RewardData : IDataAsset
 {
     public const string ResourcePath = "Data/RewardData";
 
     public RewardConfig[] configs = [];
+
+    public void OnLoaded(string file) => configs = DataRecords.Usable(configs, file, nameof(configs)).ToArray();
 
     /// <summary>The icon name of the kind, or null when none is configured.</summary>
     public static string? GetSprite(GiftType type)

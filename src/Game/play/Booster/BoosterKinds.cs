@@ -85,7 +85,7 @@ public partial class BoosterFunc
         var footer = parent?.GetComponent<FooterGUIController>();
         if (footer == null) return null;
         var i = footer.boosters.Count;
-        return footer.AddButton(this, footerType, Name, new Vector2(0.14f + 0.24f * i, 0.955f));
+        return footer.AddButton(this, footerType, Name, new Vector2(0.14f + 0.24f * i, FooterGUIController.ButtonRow));
     }
 
     /// <summary>The catalogue template a copy was made from.</summary>

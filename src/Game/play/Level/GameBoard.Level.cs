@@ -13,9 +13,6 @@ public partial class GameBoard
 
     private bool _winShowStarted;
 
-    /// <summary>The self-closing "30 seconds left" message.</summary>
-    public Text? timeLeftMessage;
-
     /// <summary>Builds the level's board, its win rules and the shooter, then lets play begin.</summary>
     public void CreateGameBoard(LevelConstructSet lcSet, GameObjectsSet goSet)
     {
@@ -58,18 +55,14 @@ public partial class GameBoard
         headerGui?.SetInteractable(true);
         if (type == LevelType.TimeLevel) WController.StartTimer();
         SetControlActivity(true, true);
+        Log.Info($"level {LevelNumber} start");
     }
 
-    private void ShowTimeLeft()
-    {
-        var msg = timeLeftMessage;
-        if (msg == null) return;
-        msg.Node.SetActive(true);
-        TweenExt.DelayAction(Node, 1f, () =>
-        {
-            if (msg.IsAlive) msg.Node.SetActive(false);
-        });
-    }
+    /// <summary>The level being played as the player counts it, from 1.</summary>
+    private static string LevelNumber => (ProfileLink.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void ShowTimeLeft() =>
+        BubblesGuiController.Instance?.ShowMessageTimeLeft("Warning!", "30 seconds left", 1f);
 
     /// <summary>On an idle frame: shows a loss at once, a win once nothing is falling.</summary>
     public void CheckResultDisplay()
@@ -140,21 +133,31 @@ public partial class GameBoard
 
     private void ShowResult(bool win)
     {
+        Log.Info($"level {LevelNumber} {(win ? "won" : "lost")}, score {ProfileLink.LevelScore.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         ResultShown?.Invoke(win);
         resultWindow?.Show(win, ProfileLink.LevelScore);
     }
 }
 
-/// <summary>A plain window that says whether the level was won or lost, with retry and next buttons.</summary>
+/// <summary>
+/// A plain window that says whether the level was won or lost: Retry, and Next after a win or the way
+/// to the map after a loss (a lost level is never skipped).
+/// </summary>
 public sealed class LevelResultWindow : Component
 {
     public Text? title;
     public Text? score;
     public Button? retry;
     public Button? next;
+    public Text? nextLabel;
+
+    public Button? map;
 
     /// <summary>Loads the level scene again for the given 0-based level.</summary>
     public Action<int>? LoadLevel;
+
+    /// <summary>Opens the map.</summary>
+    public Action? LoadMap;
 
     public bool IsShown => Node.ActiveSelf;
     public bool? LastWin { get; private set; }
@@ -164,14 +167,37 @@ public sealed class LevelResultWindow : Component
         LastWin = win;
         if (title != null) title.text = win ? "Level complete!" : "Level failed";
         if (score != null) score.text = "Score " + levelScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (nextLabel != null) nextLabel.text = win ? "Next" : "Map";
+        ShowButtons(result: true);
         Node.SetActive(true);
     }
 
+    /// <summary>A level that cannot be played: the reason and only the way back to the map.</summary>
+    public void ShowRefused(string reason)
+    {
+        LastWin = null;
+        if (title != null) title.text = "Level unavailable";
+        if (score != null) score.text = reason;
+        ShowButtons(result: false);
+        Node.SetActive(true);
+    }
+
+    private void ShowButtons(bool result)
+    {
+        retry?.Node.SetActive(result);
+        next?.Node.SetActive(result);
+        map?.Node.SetActive(!result);
+    }
+
+    public void OnMap() => LoadMap?.Invoke();
+
     public void OnRetry() => LoadLevel?.Invoke(ProfileLink.CurrentLevel);
 
+    /// <summary>The level after this one when it was won; the map when it was lost.</summary>
     public void OnNext()
     {
-        LoadLevel?.Invoke(GameConstructSet.LevelAfter(ProfileLink.CurrentLevel));
+        if (LastWin == true) LoadLevel?.Invoke(GameConstructSet.LevelAfter(ProfileLink.CurrentLevel));
+        else LoadMap?.Invoke();
     }
 
     public static LevelResultWindow Build(Node canvas)
@@ -184,8 +210,12 @@ public sealed class LevelResultWindow : Component
         w.score = HeaderGUIController.Label(node, "Score", new Vector2(0.5f, 0.42f), 36);
         w.retry = MakeButton(node, "Retry", new Vector2(0.28f, 0.78f));
         w.next = MakeButton(node, "Next", new Vector2(0.72f, 0.78f));
+        w.nextLabel = w.next.Node.GetComponentInChildren<Text>();
+        w.map = MakeButton(node, "Map", new Vector2(0.5f, 0.78f));
         w.retry.onClick += w.OnRetry;
         w.next.onClick += w.OnNext;
+        w.map.onClick += w.OnMap;
+        w.map.Node.SetActive(false);
         node.SetActive(false);
         return w;
     }

@@ -119,6 +119,8 @@ public partial class GameBoard : Component
             return;
         }
         shooter.HideShootLine();
+        // A pointer that left the board while held released nothing: its aim is dropped.
+        if (pad.TouchCancelled) shooter.CleanTargets();
         if (!BubblesShooter.CanShoot || !WController.HasShoots)
         {
             shooter.CleanTargets();
@@ -252,13 +254,18 @@ public partial class GameBoard : Component
                         OrangeFlight(rest.Length > 0 && EventFillOrange.IsEventOpened ? rest.CountBallWithId(OrangeBallId) : 0));
                 }
                 WController?.CheckResult(false, false);
+                // A plus bubble that pops after the refill gave moves the refill did not see
+                // (the last move had left both slots empty): deal for them now.
+                if (WController is { GameResult: GameResult.None, HasShoots: true }
+                    && BubblesShooter.shootBubble == null && BubblesShooter.shootBubbleNext == null)
+                    shooter.NextBubble(0, null);
                 done();
             });
         });
     }
 
     /// <summary>The catalogue id of an orange ball.</summary>
-    public const int OrangeBallId = 13;
+    public const int OrangeBallId = CatalogueIds.Orange;
 
     /// <summary>After a fall: the orange balls counted fly to the event from where the first one fell.</summary>
     private void OrangeFlight(int orange)

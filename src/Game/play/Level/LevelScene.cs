@@ -11,16 +11,11 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        LevelStatics.Reset();
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
-        // Until the sound manager exists the board's pops use the synthesized pop.
-        BoardServices.PlayClip = clip =>
-        {
-            // Pitched up with the streak.
-            var streak = BubblesShooter.Instance?.GoodShoots ?? 1;
-            if (clip == "pop") HostServices.PlayOneShot(Sounds.Pop, 1f, Math.Min(1.6f, 1f + 0.06f * (streak - 1)));
-        };
+        BoardServices.PlayClip = PlayBoardClip;
 
         var set = GameConstructSet.Instance;
         var goSet = set?.GOSet;
@@ -44,21 +39,21 @@ public static class LevelScene
         shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
         shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
         shooter.wallX = host.Camera.HalfWidth;
+        // The laser sweeps the whole board, however steep it is aimed.
+        shooter.distance = 2f * host.Camera.OrthographicSize;
         // The aim line ends at the hit.
         shooter.lastRayLength = 1f;
         // A shot crosses the board in about half a second.
         shooter.speed = 18f;
         shooter.comleteShootLine = true;
-        shooter.clipPop = Sounds.Pop;
-        shooter.clipBubbleSwitch = Sounds.Click;
-        shooter.clipBounce = Sounds.Click;
+        GiveShooterSounds(shooter);
         if (goSet != null)
-            foreach (var id in new[] { 10, 11, 12, 13, 14, 15 })
+            for (var id = CatalogueIds.FirstColour; id <= CatalogueIds.LastColour; id++)
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
 
         var anchorNode = new Node("Anchor") { LocalPosition = new Vector2(0f, -7f) };
         var sr = anchorNode.AddComponent<SpriteRenderer>();
-        sr.spriteName = "steel";
+        sr.spriteName = BoardArt.AnchorSprite;
         sr.sortingOrder = SortingOrder.Booster;
         var anchor = anchorNode.AddComponent<PFAnchor>();
         anchor.gridParent = board.GridContainer;
@@ -68,7 +63,8 @@ public static class LevelScene
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
-        HeaderGUIController.Build(canvas);
+        var header = HeaderGUIController.Build(canvas);
+        shooter.beamTop = header.BoardTop;
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
         movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
         movesLabel.text = "Moves";
@@ -86,10 +82,6 @@ public static class LevelScene
         if (goSet != null)
             foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
         footer.cancelButton = CancelBubbleBooster.Build(canvas);
-        var warning = HeaderGUIController.Label(canvas, "TimeLeft", new Vector2(0.5f, 0.45f), 44);
-        warning.text = "Warning!\n30 seconds left";
-        warning.Node.SetActive(false);
-        board.timeLeftMessage = warning;
         var skip = new Node("TapToSkip", canvas);
         skip.AddComponent<RectTransform>().Stretch();
         skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
@@ -98,21 +90,58 @@ public static class LevelScene
         footer.tapToSkip = skip;
 
         BubblesGuiController.Build();
+        var loader = SceneLoader.Build();
 
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
         {
             ProfileLink.CurrentLevel = lvl;
-            host.Scenes.LoadScene(BuildIndex);
+            loader.LoadScene(BuildIndex);
         };
+        window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
         board.resultWindow = window;
 
-        if (level == null || goSet == null)
+        string? refused = set == null || set.LevelCount == 0 ? "No levels are installed."
+            : goSet == null ? "The game's objects cannot be read."
+            : level == null ? "This level is missing."
+            : level.refusedReason != null ? "This level's file is damaged."
+            : null;
+        if (refused != null)
         {
-            Log.Error("level scene: no level " + ProfileLink.CurrentLevel + " to play");
+            // Never a dead screen: the reason and the way back to the map.
+            Log.Error($"level scene: level {ProfileLink.CurrentLevel + 1} cannot be played ({level?.refusedReason ?? refused})");
+            window.ShowRefused(refused);
             return;
         }
-        board.CreateGameBoard(level, goSet);
+        board.CreateGameBoard(level!, goSet!);
         if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
+    }
+
+    /// <summary>The board's clips by name: the pop pitched up with the shot streak, the whoosh after a fall softer.</summary>
+    private static void PlayBoardClip(string clip)
+    {
+        var sound = SoundMaster.Instance;
+        if (sound == null) return;
+        if (clip == BoardServices.WhooshClip)
+        {
+            sound.PlayClip(0f, BubblesShooter.Instance?.ClipWhoosh, 0.5f);
+            return;
+        }
+        float pitch = 1f;
+        if (clip == "pop") pitch = Math.Min(1.6f, 1f + 0.06f * ((BubblesShooter.Instance?.GoodShoots ?? 1) - 1));
+        sound.PlayClip(0f, Sounds.Named(clip), 1f, pitch);
+    }
+
+    private static void GiveShooterSounds(BubblesShooter shooter)
+    {
+        shooter.clipPop = Sounds.Pop;
+        shooter.clipBubbleSwitch = Sounds.Click;
+        shooter.clipBubbleShoot = Sounds.Whoosh;
+        shooter.clipBubbleWoosh = Sounds.Whoosh;
+        shooter.clipLazeBubble = Sounds.Laser;
+        shooter.clipBoomBubble = Sounds.Bomb;
+        shooter.clipElectricBubble = Sounds.FireRow;
+        shooter.clipFireWorksShoot = Sounds.FireworkLaunch;
+        shooter.clipFireWorksBurst = Sounds.FireworkBurst;
     }
 }

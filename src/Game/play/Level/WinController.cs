@@ -88,7 +88,7 @@ public sealed partial class WinController
         }
         GameResult = GameResult.None;
         InitTimer(setup.timeConstrain);
-        Log.Info("GameLevelType : " + GameLevelType);
+        RkDebug.Log("GameLevelType : " + GameLevelType);
         RecountBoard();
     }
 
@@ -186,7 +186,7 @@ public sealed partial class WinController
     {
         if (!_isEndGame && movesRest == 1 && HasNextBubble != null && !HasNextBubble())
         {
-            Log.Info("===> ADD MOVES CALL NEXT BUBBLE");
+            RkDebug.Log("===> ADD MOVES CALL NEXT BUBBLE");
             RequestNextBubble?.Invoke();
         }
         movesRest = Math.Max(0, movesRest + count);

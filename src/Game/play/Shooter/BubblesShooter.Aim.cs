@@ -22,7 +22,10 @@ public partial class BubblesShooter
     public int nReflections = 10;
     public float lastRayLength = 10f;
     public bool comleteShootLine;
+    /// <summary>Length of the laser's sweep; the level scene makes it reach across the board.</summary>
     public float distance = 3f;
+    /// <summary>Where the last laser aim pointed (a unit vector).</summary>
+    public Vector2 laserDirection = Vector2.UnitY;
     public int layerCheckLaze = Physics2D.DefaultRaycastLayers;
     public Node? shootLine;
     public List<LineBubbleShoot> shootLineObjects = new();
@@ -103,6 +106,7 @@ public partial class BubblesShooter
         if (dir.LengthSquared() > 1e-8f)
         {
             dir = Vector2.Normalize(dir);
+            laserDirection = dir;
             var grid = MGrid;
             if (grid != null)
             {

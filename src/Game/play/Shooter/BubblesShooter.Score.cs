@@ -173,7 +173,7 @@ public partial class BubblesShooter
     private void LaunchBonus(ShootBubble b, bool vibrate, EaseAnim ease)
     {
         BonusLaunched++;
-        if (clipFireWorksShoot != null) Host.Audio.PlayOneShot(clipFireWorksShoot);
+        SoundMaster.Instance?.PlayClip(0f, clipFireWorksShoot);
         RaiseShootEvent();
         var to = RandomBonusPoint();
         var from = b.Node.WorldPosition;
@@ -183,7 +183,7 @@ public partial class BubblesShooter
             })
             .AddCompleteCallBack(() =>
             {
-                if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
+                SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
                 b.DestroyObject(500);
                 ProfileLink.AddScore(500);
@@ -199,8 +199,8 @@ public partial class BubblesShooter
         for (var i = 0; i < 5; i++)
         {
             if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
-                BoardEffects.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
-            if (clipFireWorksBurst != null) Host.Audio.PlayOneShot(clipFireWorksBurst);
+                EffectTemplates.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
+            SoundMaster.Instance?.PlayClip(0f, clipFireWorksBurst);
             yield return new WaitForSeconds(0.4f);
         }
     }

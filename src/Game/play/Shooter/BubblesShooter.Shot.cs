@@ -19,7 +19,7 @@ public partial class BubblesShooter
         var clip = IsBooster
             ? (IsBoosterFireCol ? clipLazeBubble : IsBoosterFireBoomb ? clipBoomBubble : IsBoosterFireRow ? clipElectricBubble : null)
             : clipBubbleShoot;
-        if (clip != null) Host.Audio.PlayOneShot(clip);
+        SoundMaster.Instance?.PlayClip(0f, clip);
         var fired = shootBubble;
         fired?.SetTrail(true);
         var landing = freeTargetGridCell;
@@ -39,6 +39,7 @@ public partial class BubblesShooter
         var lengths = mRS.ShootLineLengthsFT;
         var total = lengths[^1];
         var laser = IsBoosterFireCol;
+        if (laser) ShowLaserBeam(fired.Node.WorldPosition);
         var time = laser ? 0.02f : total / speed;
         LastFlightTime = time;
         var bounces = WallBounces(points);
@@ -52,7 +53,7 @@ public partial class BubblesShooter
                 while (bounced < bounces.Count && d >= bounces[bounced])
                 {
                     bounced++;
-                    if (clipBounce != null) Host.Audio.PlayOneShot(clipBounce);
+                    SoundMaster.Instance?.PlayClipBounce(0f);
                 }
             })
             .AddCompleteCallBack(() =>
@@ -67,6 +68,19 @@ public partial class BubblesShooter
                 }
                 completeCallBack();
             });
+    }
+
+    /// <summary>Top of the board's visible area for the beam; the view's top without a header.</summary>
+    public float beamTop = 6.4f;
+
+    /// <summary>The laser's beam from the shooter along the aim, as far as the board reaches or the sweep goes.</summary>
+    private void ShowLaserBeam(Vector2 from)
+    {
+        var dir = laserDirection;
+        var length = distance;
+        if (dir.Y > 1e-4f) length = Math.Min(length, (beamTop - from.Y) / dir.Y);
+        if (MathF.Abs(dir.X) > 1e-4f) length = Math.Min(length, (wallX - MathF.Sign(dir.X) * from.X) / MathF.Abs(dir.X));
+        EffectTemplates.Beam(BoardArt.LaserBeamSprite, from, dir, length, 1.1f, SortingOrder.BoosterExplode);
     }
 
     /// <summary>Distances along the flight path at which it turns off a wall.</summary>

@@ -93,7 +93,7 @@ public partial class BubblesShooter : Component
     }
 
     /// <summary>The aim's targets are static: a new level must not start with the last level's aim (a stale landing cell fired a shot on the first idle frame).</summary>
-    private static void ForgetAim()
+    internal static void ForgetAim()
     {
         hitTargetGridCell = null;
         freeTargetGridCell = null;
@@ -106,7 +106,7 @@ public partial class BubblesShooter : Component
     {
         var view = Host.Screen.ViewSize;
         if (view.X <= 0 || view.Y / view.X > 1.6f) return;
-        Log.Info("=======> IPAD");
+        RkDebug.Log("=======> IPAD");
         Node.WorldPosition = new Vector2(0f, -5.5f);
     }
 
@@ -190,7 +190,7 @@ public partial class BubblesShooter : Component
 
     private void AddFourColours(List<MainObject> list)
     {
-        foreach (var id in new[] { 10, 11, 14, 15 })
+        foreach (var id in new[] { CatalogueIds.Blue, CatalogueIds.Green, CatalogueIds.Violet, CatalogueIds.Yellow })
         {
             var m = GoSet?.GetMainObject(id);
             if (m != null) list.Add(m);
@@ -211,7 +211,7 @@ public partial class BubblesShooter : Component
             if (m.CanUseAsShootBubbles) shootBubblesOnBoartAtCurrTime.Add(m);
             else if (m.BlockerType == BubbleBlockerType.Ghost)
             {
-                var colour = normalBubbles.Find(n => n.id + 11 == m.id) ?? set.GetMainObject(m.id - 11);
+                var colour = normalBubbles.Find(n => n.id + CatalogueIds.GhostOffset == m.id) ?? set.GetMainObject(m.id - CatalogueIds.GhostOffset);
                 if (colour != null && !shootBubblesOnBoartAtCurrTime.Contains(colour)) shootBubblesOnBoartAtCurrTime.Add(colour);
             }
         }
@@ -415,7 +415,7 @@ public partial class BubblesShooter : Component
         if (shootBubble == null || shootBubbleNext == null) return;
         isSwap = true;
         Swap(null);
-        if (clipBubbleSwitch != null) Host.Audio.PlayOneShot(clipBubbleSwitch);
+        SoundMaster.Instance?.PlayClip(0f, clipBubbleSwitch);
         sprArrow?.SetDoFadeCloseSprite();
     }
 

@@ -1,3 +1,4 @@
+using Tessaril.Game.Art;
 namespace Vantor;
 
 /// <summary>
@@ -7,8 +8,8 @@ namespace Vantor;
 public sealed class ShootBubble : TouchPadMessageTarget
 {
     public string? sprite;
-    public AudioClip? clipBubbleLand;
-    public AudioClip? clipPop;
+    public AudioClip? clipBubbleLand = Sounds.Land;
+    public AudioClip? clipPop = Sounds.Pop;
     public bool showHitTargetSelector = true, showFreeTargetSelector = true, showShootAreaSelector = true;
     public bool ShowHitTargetSelector => showHitTargetSelector;
     public bool ShowFreeTargetSelector => showFreeTargetSelector;
@@ -52,7 +53,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
     private void OnTap(TouchPadEventArgs _)
     {
         if (GameBoard.Instance is { isEndGame: true }) return;
-        Log.Info("pointer down: " + Node.Name);
+        if (debug) Log.Info("pointer down: " + Node.Name);
         SBPointerDownEvent?.Invoke(this);
     }
 
@@ -97,18 +98,18 @@ public sealed class ShootBubble : TouchPadMessageTarget
                     var at = freeGridCell.Node.WorldPosition;
                     GameBoard.Instance?.ShowEffEventFillOrange(area.CountBallWithId(GameBoard.OrangeBallId), at.X, at.Y);
                 }
-                if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
+                SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (freeGridCell != null && areaIce != null && areaIce.Length > 0)
                     GridCell.SetListObject(areaIce, BubblesShooter.bbFirstCollect?.ID ?? g.id, BubblesShooter.bbFirstCollect?.IDDuo ?? -1, true);
                 DestroyObject(shooter?.BubbleScore ?? 0);
             }
             else if (!BubblesShooter.IsBoosterFireCol && freeGridCell != null)
             {
-                if (clipBubbleLand != null) Host.Audio.PlayOneShot(clipBubbleLand);
+                SoundMaster.Instance?.PlayClip(0f, clipBubbleLand);
                 freeGridCell.SetObject(g.id);
                 var grid = freeGridCell.bubbleGrid;
                 var hole = grid?.BlackHoleCell;
-                if (hole?.Mainobject is { } h && ((h.id == 28 && h.IsBallBlackHole2Active) || h.id == 19))
+                if (hole?.Mainobject is { } h && ((h.id == CatalogueIds.BlackHole2 && h.IsBallBlackHole2Active) || h.id == CatalogueIds.BlackHole))
                 {
                     if (shooter != null) shooter.IsBallIntoBlackHole = true;
                     if (shooter is { IsFreeTargetHasGhost: true } && grid != null)
@@ -126,7 +127,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         else if (Booster is { } b)
         {
             if (freeGridCell != null) shooter?.SpawnPraiseImage(freeGridCell.Node, 1.75f, area?.Length ?? 0, 0);
-            if (clipPop != null) Host.Audio.PlayOneShot(clipPop);
+            SoundMaster.Instance?.PlayClip(0f, clipPop);
             if (BubblesShooter.IsBoosterFireMulti) ShootRaycasts(area, 16);
             b.ApplyBooster(hitGridCell, freeGridCell, area);
         }
@@ -195,7 +196,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         if (m is { IsAlive: true })
         {
             if (!BoardServices.IsDeviceWeak() && m.fx_BubbleBurstNormal != null)
-                BoardEffects.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
+                EffectTemplates.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
             m.InstantiateScoreFlyer(m.scoreFlyerPrefab ?? "score", score);
             var from = Node.LocalScale.X;
             SimpleTween.Value(Node, from, 0.7f, 0.1f).SetOnUpdate((float v) =>

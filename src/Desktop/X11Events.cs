@@ -1,0 +1,169 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Tessaril.Desktop;
+
+/// <summary>
+/// What Raylib cannot tell on X11. Raylib polls the mouse button once a frame, so a press released
+/// before the next poll (a quick click, a touchpad tap) is never seen: a second X connection reads the
+/// X Input extension's raw button presses and counts them. And an X error (a window destroyed from
+/// outside) would end the process through Xlib's default handler: it is noted instead, so the game can
+/// close as if the window had been closed. Without X11 both do nothing.
+/// </summary>
+internal static unsafe class X11Events
+{
+    private const string LibX11 = "libX11.so.6";
+    private const string LibXi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int XIAllMasterDevices = 1;
+    private const int XIRawButtonPress = 15;
+    private const int LeftButton = 1;
+    private const int BadWindow = 3;
+    private const int BadDrawable = 9;
+
+    private static nint _display;
+    private static int _xiOpcode;
+    private static bool _handlerSet;
+    private static readonly byte[] Event = new byte[192];
+
+    /// <summary>Set once an X request failed because a window no longer exists.</summary>
+    public static bool WindowLost { get; private set; }
+
+    /// <summary>Starts counting raw presses of the left button; false when X11 or its input extension is missing.</summary>
+    public static bool StartCountingPresses()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            _display = XOpenDisplay(null);
+            if (_display == 0) return false;
+            if (XQueryExtension(_display, "XInputExtension", out _xiOpcode, out _, out _) == 0) return Close();
+            int major = 2, minor = 2;
+            if (XIQueryVersion(_display, ref major, ref minor) != 0) return Close();
+            var mask = stackalloc byte[4];
+            mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+            var em = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = mask };
+            if (XISelectEvents(_display, XDefaultRootWindow(_display), &em, 1) != 0) return Close();
+            XFlush(_display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Close();
+        }
+    }
+
+    /// <summary>Left-button presses since the last call.</summary>
+    public static int ReadPresses()
+    {
+        if (_display == 0) return 0;
+        int presses = 0;
+        fixed (byte* ev = Event)
+        {
+            while (XPending(_display) > 0)
+            {
+                XNextEvent(_display, ev);
+                var cookie = (XGenericEventCookie*)ev;
+                if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _xiOpcode || XGetEventData(_display, ev) == 0) continue;
+                if (cookie->Head.EvType == XIRawButtonPress && ((XIRawEvent*)cookie->Data)->Detail == LeftButton) presses++;
+                XFreeEventData(_display, ev);
+            }
+        }
+        return presses;
+    }
+
+    /// <summary>Notes X errors instead of letting Xlib end the process; call after the window is open.</summary>
+    public static void CatchErrors()
+    {
+        if (_handlerSet || !OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        try
+        {
+            XSetErrorHandler(&OnError);
+            _handlerSet = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    public static void Stop()
+    {
+        if (_display != 0) Close();
+    }
+
+    private static bool Close()
+    {
+        if (_display != 0) XCloseDisplay(_display);
+        _display = 0;
+        return false;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnError(nint display, XErrorEvent* error)
+    {
+        // Any other failed request is not worth ending the game for either.
+        if (error->ErrorCode is BadWindow or BadDrawable) WindowLost = true;
+        return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLen;
+        public byte* Mask;
+    }
+
+    /// <summary>The head that every extension event starts with.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public int Extension;
+        public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEvent Head;
+        public uint Cookie;
+        public void* Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIRawEvent
+    {
+        public XGenericEvent Head;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XErrorEvent
+    {
+        public int Type;
+        public nint Display;
+        public nuint ResourceId;
+        public nuint Serial;
+        public byte ErrorCode;
+        public byte RequestCode;
+        public byte MinorCode;
+    }
+
+    [DllImport(LibX11)] private static extern nint XOpenDisplay(string? name);
+    [DllImport(LibX11)] private static extern int XCloseDisplay(nint display);
+    [DllImport(LibX11)] private static extern nuint XDefaultRootWindow(nint display);
+    [DllImport(LibX11)] private static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(LibX11)] private static extern int XFlush(nint display);
+    [DllImport(LibX11)] private static extern int XPending(nint display);
+    [DllImport(LibX11)] private static extern int XNextEvent(nint display, byte* ev);
+    [DllImport(LibX11)] private static extern int XGetEventData(nint display, byte* cookie);
+    [DllImport(LibX11)] private static extern void XFreeEventData(nint display, byte* cookie);
+    [DllImport(LibX11)] private static extern nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, XErrorEvent*, int> handler);
+    [DllImport(LibXi)] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
+    [DllImport(LibXi)] private static extern int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
+}

@@ -1,0 +1,59 @@
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>
+/// Gives the sound manager on its object the game's clips once workers have synthesized them: the
+/// effects first (they take a few milliseconds), then the playlist, which the manager shuffles and starts.
+/// Nothing is synthesized on the main thread, and nothing before the scene's first frame.
+/// </summary>
+public sealed class SoundClipsLoader : Component
+{
+    private static readonly Lazy<Task<AudioClip[]>> playlist = new(() => Task.Run(Music.MakePlaylist));
+
+    private Task? _effects;
+    private bool _effectsGiven;
+
+    /// <summary>The playlist, made once a run on a worker.</summary>
+    public static Task<AudioClip[]> Playlist => playlist.Value;
+
+    protected override void Start()
+    {
+        _effects = Task.Run(() => _ = Sounds.All);
+        _ = Playlist;
+    }
+
+    protected override void Update()
+    {
+        var master = GetComponent<SoundMaster>();
+        if (master == null || _effects == null)
+        {
+            Destroy(this);
+            return;
+        }
+        if (!_effectsGiven && _effects.IsCompleted)
+        {
+            _effectsGiven = true;
+            if (_effects.IsFaulted) Log.Exception(_effects.Exception!, "synthesizing the sounds");
+            else GiveEffects(master);
+        }
+        var music = Playlist;
+        if (!_effectsGiven || !music.IsCompleted) return;
+        if (music.IsFaulted) Log.Exception(music.Exception!, "synthesizing the music");
+        else
+        {
+            master.audioClips = music.Result.ToArray();
+            master.ShufflePlaylist();
+        }
+        Destroy(this);
+    }
+
+    private static void GiveEffects(SoundMaster master)
+    {
+        master.buttonClick = Sounds.Click;
+        master.openWindow = Sounds.WindowOpen;
+        master.closeWindow = Sounds.WindowClose;
+        master.ClipBubbleBounce = Sounds.Knock;
+        master.clipBuyPiggySuccess = Sounds.Piggy;
+    }
+}

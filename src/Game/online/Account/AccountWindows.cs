@@ -1,0 +1,453 @@
+using Core;
+using QLNetWork;
+
+namespace Vantor;
+
+/// <summary>Shared steps of the account windows: the wait overlay, the level-scene test and closing with or without the MREC.</summary>
+internal static class AccountSteps
+{
+    public static bool InLevelScene => LiveObject.IsLive(GameBoard.Instance);
+
+    public static void ShowOverlay() => Overlay?.Show();
+
+    public static void HideOverlay() => Overlay?.Hide();
+
+    /// <summary>The wait overlay of the running game (one left by an earlier host is made anew).</summary>
+    private static UILoading? Overlay
+    {
+        get
+        {
+            var prefab = UILoading.Prefab;
+            if (prefab.instance != null && !LiveObject.IsLive(prefab.instance.GetComponent<UILoading>())) prefab.instance = null;
+            return prefab.Instance;
+        }
+    }
+
+    public static BubblesGuiController? Gui => BubblesGuiController.Instance;
+
+    public static void Click() => DadorudIdavud.Instance?.OnVibrationButton();
+
+    /// <summary>The medium rectangle may show over a window: it is allowed and the level scene is up.</summary>
+    public static bool MrecAllowed
+    {
+        get
+        {
+            var fa = Firebase_Analytics.current;
+            return VariableSystem.IsShowMrec && InLevelScene && LiveObject.IsLive(fa) && fa!.showMrec;
+        }
+    }
+}
+
+/// <summary>
+/// The sign-in popup: logs in, fetches the server record for (install id, account id), then uploads the device's
+/// progress (no server save) or lets the player choose which save wins.
+/// </summary>
+public class PopupSignIn : PopUpsController
+{
+    public enum LoginType { Fb = 0, Apple = 1 }
+
+    public const string TextDescription = "Sign in to keep your progress safe and carry it to another computer.";
+    public const string TextNotAvailable = "Sign-in is not available in this version.";
+
+    public static PopupSignIn? instance;
+
+    public Node? objBtnSignInApple;
+    public RectTransform? rectTxtDes;
+    public Text? txtDes;
+    public Vector2[] arrPosDes = [];
+    public LoginType loginType;
+    public string idSocial = "";
+
+    public string IdSocial => idSocial;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (AccountSteps.MrecAllowed && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
+        Detach();
+        WFB.OnFbLoggedIn += OnFBLoggedIn;
+        WHS.OnConnected += OnConfirmedSync;
+        SignInApple.OnLoggedIn += OnAppleLoggedIn;
+    }
+
+    protected override void OnDisable()
+    {
+        Detach();
+        base.OnDisable();
+    }
+
+    private void Detach()
+    {
+        WFB.OnFbLoggedIn -= OnFBLoggedIn;
+        WHS.OnConnected -= OnConfirmedSync;
+        SignInApple.OnLoggedIn -= OnAppleLoggedIn;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+
+    public override void RefreshWindow()
+    {
+        if (rectTxtDes != null && arrPosDes.Length > 0) rectTxtDes.anchoredPosition = arrPosDes[0];
+        objBtnSignInApple?.SetActive(false);
+        if (txtDes != null) txtDes.text = TextDescription;
+        base.RefreshWindow();
+    }
+
+    private static void Pulse() => DadorudIdavud.Instance?.OnVibrationBall(1);
+
+    public void _OnClickSignInFb()
+    {
+        if (close) return;
+        Pulse();
+        AccountSteps.ShowOverlay();
+        WFB.FbLogin();
+    }
+
+    public void _OnClickSignInApple()
+    {
+        if (close) return;
+        Pulse();
+        AccountSteps.ShowOverlay();
+        if (LiveObject.IsLive(SignInApple.instance)) SignInApple.instance!.SignIn();
+        else OnAppleLoggedIn(false);
+    }
+
+    public void _OnClickClose()
+    {
+        if (close) return;
+        Pulse();
+        CloseWindow(!AccountSteps.InLevelScene);
+    }
+
+    public void OnFBLoggedIn(bool isLogged) => OnLoggedIn(LoginType.Fb, isLogged);
+
+    public void OnAppleLoggedIn(bool isLogged) => OnLoggedIn(LoginType.Apple, isLogged);
+
+    private void OnLoggedIn(LoginType type, bool isLogged)
+    {
+        if (!LiveObject.IsLive(this) || close) return;
+        AccountSteps.HideOverlay();
+        loginType = type;
+        if (isLogged) OnRenderData();
+        else if (!WFB.IsAvailable && txtDes != null) txtDes.text = TextNotAvailable;
+    }
+
+    public void OnRenderData()
+    {
+        idSocial = loginType == LoginType.Apple ? SignInApple.instance?.appleId ?? "" : WFB.FbId;
+        var profile = DadorudIdavud.Instance;
+        string guid = profile?.GUID ?? "";
+        RkDebug.Log("====> GUID: " + guid + " | SOCIAL: " + idSocial);
+        // The overlay stays while the record is fetched.
+        AccountSteps.ShowOverlay();
+        StartCoroutine(WHS.IEGetUser(guid, idSocial, OnGetDataSuccess, OnGetDataFailed));
+    }
+
+    public void OnGetDataSuccess(HttpOperation request)
+    {
+        string text = request.Text;
+        RkDebug.Log("DATA SAVE PULL: " + text);
+        AccountSteps.HideOverlay();
+        var reply = CloudSave.ReadReply(text, out var record);
+        switch (reply)
+        {
+            case CloudSave.Reply.ServerSave:
+                RkDebug.Log("=====> DATA PULL OK");
+                AccountSteps.Gui?.ShowPopupChooseSync();
+                PopupSyncData.instance?.OnShow(record!);
+                break;
+            case CloudSave.Reply.BadSave:
+                RkDebug.Log("=====> NO DATA PULL");
+                CloseWindow(true);
+                break;
+            case CloudSave.Reply.NoSave:
+                if (DadorudIdavud.Instance is { } p) p.IdSocial = idSocial;
+                WHS.PostInfoUser(this);
+                CloseWindow(true);
+                PopupSetting.RefreshOnMap();
+                WHS.OnConnect(true);
+                break;
+            default:
+                OnGetDataFailed(request);
+                break;
+        }
+    }
+
+    public void OnGetDataFailed(HttpOperation request)
+    {
+        AccountSteps.HideOverlay();
+        Log.Info("====> ERROR");
+        CloseWindow(!AccountSteps.InLevelScene);
+    }
+
+    public void OnConfirmedSync(bool connected)
+    {
+        if (LiveObject.IsLive(this) && !close) CloseWindow(true);
+    }
+}
+
+/// <summary>What the answer to a saved-record fetch means.</summary>
+public static class CloudSave
+{
+    public enum Reply { ServerSave, BadSave, NoSave, Failed }
+
+    /// <summary>
+    /// A record naming "Level" is a server save (or a bad one when it does not read); any other JSON reply means the
+    /// server holds none. An empty or non-JSON reply is a failed fetch, so a server save is never overwritten.
+    /// </summary>
+    public static Reply ReadReply(string text, out InfoUser? record)
+    {
+        record = null;
+        if (text.Contains("Level", StringComparison.Ordinal))
+        {
+            record = OnlineJson.TryRead<InfoUser>(text, out _);
+            return record == null ? Reply.BadSave : Reply.ServerSave;
+        }
+        if (string.IsNullOrWhiteSpace(text)) return Reply.Failed;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return Reply.NoSave;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return Reply.Failed;
+        }
+    }
+
+    /// <summary>The device's progress as a card shows it: id, account, coins, level and the four boosters.</summary>
+    public static InfoUser DeviceRecord(DadorudIdavud p) => new()
+    {
+        Id = p.GUID,
+        IdSocial = p.IdSocial,
+        Coin = p.Coins,
+        Level = p.TopPassedLevel + 1,
+        Bomb = p.LoadCountBooster(0),
+        Beamshot = p.LoadCountBooster(1),
+        Firerow = p.LoadCountBooster(2),
+        Rainbow = p.LoadCountBooster(3),
+    };
+}
+
+/// <summary>The choose-save popup: the server's progress and this device's, side by side.</summary>
+public class PopupSyncData : PopUpsController
+{
+    public static PopupSyncData? instance;
+
+    public ItemDataSync? itemServer;
+    public ItemDataSync? itemCur;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        WHS.OnConnected -= OnConfirmedSync;
+        WHS.OnConnected += OnConfirmedSync;
+    }
+
+    protected override void OnDisable()
+    {
+        WHS.OnConnected -= OnConfirmedSync;
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+
+    public void OnShow(InfoUser server)
+    {
+        itemServer?.OnShow(server);
+        if (DadorudIdavud.Instance is { } p) itemCur?.OnShow(CloudSave.DeviceRecord(p));
+    }
+
+    public void _OnClickClose()
+    {
+        if (close) return;
+        AccountSteps.Click();
+        AccountSteps.Gui?.ShowPopupMessage();
+        CloseWindow(true);
+    }
+
+    public void OnConfirmedSync(bool connected)
+    {
+        if (LiveObject.IsLive(this) && !close) CloseWindow(true);
+    }
+}
+
+/// <summary>One save card: the level the player stands at, the coins and the four boosters.</summary>
+public class ItemDataSync : Component
+{
+    public GiftItem[] arrItem = [];
+    public Text? txtLvCur;
+    public Text? txtCoin;
+    public bool isServer;
+    public InfoUser? info;
+
+    public void OnShow(InfoUser record)
+    {
+        info = record;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (txtLvCur != null) txtLvCur.text = "Level " + (record.Level + 1).ToString(inv);
+        if (txtCoin != null) txtCoin.text = record.Coin.ToString(inv);
+        int[] counts = [record.Bomb, record.Beamshot, record.Firerow, record.Rainbow];
+        for (int i = 0; i < arrItem.Length && i < counts.Length; i++) arrItem[i].OnShow(counts[i]);
+    }
+
+    public void _OnClickSync()
+    {
+        AccountSteps.Click();
+        if (info == null) return;
+        AccountSteps.Gui?.ShowPopupConfirmSync();
+        PopupConfirmSyncData.instance?.Show(isServer, info);
+    }
+}
+
+/// <summary>Asks before one save overwrites the other, then applies the server's or uploads the device's.</summary>
+public class PopupConfirmSyncData : PopUpsController
+{
+    public const string strDes = "{0} progress will overwrite your {1} progress";
+
+    public static PopupConfirmSyncData? instance;
+
+    public Text? txtDes;
+    public ItemDataSync? itemDataSync;
+    public InfoUser? info;
+    public bool isDataServer;
+
+    private bool _overlayShown;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnDisable()
+    {
+        SimpleTween.Cancel(Node, false);
+        // A window closed before its delayed step must not leave the wait overlay up.
+        if (_overlayShown) AccountSteps.HideOverlay();
+        _overlayShown = false;
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+
+    public void Show(bool isServer, InfoUser record)
+    {
+        isDataServer = isServer;
+        info = record;
+        itemDataSync?.OnShow(record);
+        if (txtDes != null) txtDes.text = isServer ? string.Format(strDes, "Server", "current") : string.Format(strDes, "Current", "server");
+    }
+
+    public void _OnClickConfirm()
+    {
+        if (close || info == null) return;
+        AccountSteps.Click();
+        var profile = DadorudIdavud.Instance;
+        if (profile != null) profile.IdSocial = PopupSignIn.instance?.idSocial ?? "";
+        if (isDataServer)
+        {
+            profile?.SyncDataServer(info);
+            AccountSteps.ShowOverlay();
+            _overlayShown = true;
+            TweenExt.DelayAction(Node, 1.5f, () =>
+            {
+                _overlayShown = false;
+                CloseWindow(true);
+                AccountSteps.HideOverlay();
+                if (!AccountSteps.InLevelScene) SceneLoader.Instance?.LoadScene(1);
+            });
+        }
+        else
+        {
+            WHS.PostInfoUser(this);
+            CloseWindow(true);
+            AccountSteps.HideOverlay();
+        }
+        WHS.OnConnect(true);
+    }
+
+    public void _OnClickClose()
+    {
+        if (close) return;
+        AccountSteps.Click();
+        CloseWindow(true);
+    }
+}
+
+/// <summary>The sign-out popup: forgets the connected account.</summary>
+public class PopupDisconnectSync : PopUpsController
+{
+    private bool _overlayShown;
+
+    protected override void OnDisable()
+    {
+        SimpleTween.Cancel(Node, false);
+        if (_overlayShown) AccountSteps.HideOverlay();
+        _overlayShown = false;
+        base.OnDisable();
+    }
+
+    public void _OnClickDisconnect()
+    {
+        if (close) return;
+        AccountSteps.Click();
+        if (DadorudIdavud.Instance is { } p) p.IdSocial = "";
+        AccountSteps.ShowOverlay();
+        _overlayShown = true;
+        TweenExt.DelayAction(Node, 1f, () =>
+        {
+            _overlayShown = false;
+            AccountSteps.HideOverlay();
+            if (WFB.IsLoggedIn) WFB.FbLogOut();
+            WHS.OnConnect(false);
+            CloseWindow(true);
+        });
+    }
+
+    public void _OnClickCancel()
+    {
+        if (close) return;
+        AccountSteps.Click();
+        CloseWindow(true);
+    }
+}
+
+/// <summary>Tells a player who closed the choice that the device's progress is kept.</summary>
+public class PopupMessage : PopUpsController
+{
+    public const string Text = "Your progress stays on this computer. You can connect your account at any time in the settings.";
+
+    public void _OnClickOk()
+    {
+        if (close) return;
+        AccountSteps.Click();
+        CloseWindow(true);
+        if (AccountSteps.InLevelScene && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
+    }
+}

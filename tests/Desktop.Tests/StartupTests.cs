@@ -1,0 +1,50 @@
+namespace Tessaril.Desktop.Tests;
+
+/// <summary>The program's start-up checks, run in-process before any window would open.</summary>
+public sealed class StartupTests
+{
+    /// <summary>Runs the program with these environment variables, then puts them back.</summary>
+    private static int Run(string[] args, params (string Name, string? Value)[] env)
+    {
+        var before = env.Select(e => (e.Name, Environment.GetEnvironmentVariable(e.Name))).ToList();
+        foreach (var (name, value) in env) Environment.SetEnvironmentVariable(name, value);
+        try { return Program.Main(args); }
+        finally
+        {
+            foreach (var (name, value) in before) Environment.SetEnvironmentVariable(name, value);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(":987")]
+    public void Without_a_display_the_game_exits_with_one_clear_line_in_the_log(string? display)
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+
+        int code = Run(["--data-dir", dir.Path], ("DISPLAY", display));
+
+        Assert.Equal(Program.NoDisplayExit, code);
+        var error = Assert.Single(log.Problems);
+        Assert.Equal("no display: set DISPLAY or run under a virtual display", error.Text);
+        Assert.Contains(error.Text, File.ReadAllText(Path.Combine(dir.Path, Program.LogFileName)));
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    public void An_empty_command_line_value_is_logged_and_ignored(string option)
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+
+        // The default data directory lies under XDG_DATA_HOME; the display check stops the start.
+        int code = Run([option, ""], ("DISPLAY", null), ("XDG_DATA_HOME", dir.Path));
+
+        Assert.Equal(Program.NoDisplayExit, code);
+        Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text == $"command line: {option}: an empty value; ignored");
+        Assert.Contains("an empty value", File.ReadAllText(Path.Combine(dir.Path, LaunchOptions.AppFolder, Program.LogFileName)));
+    }
+}

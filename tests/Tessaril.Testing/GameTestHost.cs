@@ -1,0 +1,103 @@
+using Vantor;
+
+namespace Tessaril.Testing;
+
+/// <summary>
+/// The one host for tests and benchmarks: a headless host over a temporary data directory, a manual
+/// clock, a scripted pointer and keys, and the log lines written while it lives. The game's statics
+/// start from their defaults, so no test depends on the tests run before it. A restart is a new
+/// host on the same directory, clock and input.
+/// </summary>
+public class GameTestHost : IDisposable
+{
+    /// <summary>Where the manual clock starts unless a test says otherwise (UTC).</summary>
+    public static readonly DateTime DefaultStart = new(2024, 3, 7, 10, 0, 0, DateTimeKind.Utc);
+
+    private readonly string? _resourceDir;
+    private readonly bool _logToFile;
+
+    public GameTestHost(DateTime? utc = null, TimeSpan? localOffset = null, string? resourceDir = null,
+        bool developer = false, bool logToFile = true, bool captureLog = true, Settings? settings = null,
+        ScriptedInput? input = null)
+    {
+        Log.ToConsole = false;
+        Logs = new LogCapture(captureLog);
+        ResetGameStatics();
+        Data = new TempDir();
+        Clock = new ManualClock(utc ?? DefaultStart, localOffset);
+        _resourceDir = resourceDir;
+        _logToFile = logToFile;
+        Developer = developer;
+        Settings = settings;
+        Input = input ?? new ScriptedInput();
+        Host = NewHost();
+    }
+
+    public string Dir => Data.Path;
+    public TempDir Data { get; }
+    public ManualClock Clock { get; }
+    public ScriptedInput Input { get; }
+    public bool Developer { get; }
+
+    /// <summary>The settings every host of this test starts with (the defaults when null).</summary>
+    public Settings? Settings { get; }
+    public LogCapture Logs { get; }
+    public HeadlessHost Host { get; private set; }
+    public PreferenceStore Prefs => Host.Prefs;
+
+    private HeadlessHost NewHost() => new(new HostOptions
+    {
+        DataDir = Dir,
+        Clock = Clock,
+        Input = Input,
+        ResourceDir = _resourceDir,
+        Developer = Developer,
+        LogToFile = _logToFile,
+        Settings = Settings,
+    });
+
+    /// <summary>
+    /// Closes the running host as a quitting app would and opens a new one on the same data;
+    /// whileClosed runs in between (a file changed while the game is not running).
+    /// </summary>
+    public HeadlessHost Restart(Action? whileClosed = null)
+    {
+        Host.Quit();
+        Host.Dispose();
+        whileClosed?.Invoke();
+        Host = NewHost();
+        return Host;
+    }
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    /// <summary>The level's statics and the loaded game data back to where a fresh start has them.</summary>
+    public static void ResetGameStatics()
+    {
+        LevelStatics.Reset();
+        GameConstructSet.Instance = null;
+        DadorudIdavud.CurrentLevel = 0;
+    }
+
+    /// <summary>
+    /// The board's services, event hooks and random source back to the game's own. Done when a test
+    /// ends, as a test may wire them before it makes its host.
+    /// </summary>
+    public static void ResetGameWiring()
+    {
+        BoardServices.UseDefaults();
+        GameEvents.ApplyBoosterEvent = null;
+        GameEvents.CollectGridObject = null;
+        BubbleGrid.Rng = Random.Shared;
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        ResetGameStatics();
+        ResetGameWiring();
+        Logs.Dispose();
+        Data.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
