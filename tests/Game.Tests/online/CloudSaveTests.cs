@@ -55,6 +55,8 @@ public sealed class CloudSaveTests : IDisposable
         popup._OnClickSignInFb();
         Settle();
         Run(0.5f);
+        // A reply may start the next request (the upload) after the first wait.
+        Settle();
         return popup;
     }
 
