@@ -12,6 +12,8 @@ using System.Text.Json;
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.analyticsValues")]
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.developerFakeSignIn")]
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.notifications")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.deviceModel")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.forceWeakDevice")]
 
 namespace Tessaril.Engine;
 
@@ -65,6 +67,12 @@ public sealed class Settings
 
     /// <summary>Desktop reminders while the game runs.</summary>
     public bool notifications { get; set; } = true;
+
+    /// <summary>The device model the game reports (a desktop has none): a low-end phone's name makes it skip heavy effects.</summary>
+    public string deviceModel { get; set; } = "";
+
+    /// <summary>Treat this machine as a low-end device: heavy effects are skipped.</summary>
+    public bool forceWeakDevice { get; set; }
 
     public static Settings Load(string dataDir)
     {
