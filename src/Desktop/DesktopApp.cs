@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Raylib_cs;
 using Tessaril.Game;
 using static Raylib_cs.Raylib;
@@ -107,8 +108,15 @@ internal sealed class DesktopApp : IDisposable
                 catalogue = null;
             }
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
-            // Kept off the first frame: the boot screen needs no sound.
-            if (frames == 1) audio.Open();
+            if (frames == 1)
+            {
+                // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.
+                audio.Open();
+            }
+            if (frames == 4)
+            {
+                PaintAhead(_host, renderer);
+            }
             if (!_host.NeedsRedraw) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
         }
 
@@ -133,6 +141,25 @@ internal sealed class DesktopApp : IDisposable
         int ms = (int)((due - clock.Elapsed.TotalSeconds) * 1000);
         if (ms > 0) Thread.Sleep(ms);
         PollInputEvents();
+    }
+
+    /// <summary>
+    /// While the boot screen's bar fills: paints every other sprite on workers (half the cores, so the
+    /// bar keeps its pace) and compiles the level's code, so that entering the first screen does not stall.
+    /// </summary>
+    private static void PaintAhead(Host host, RaylibRenderer renderer)
+    {
+        var sprites = host.Sprites.All.ToArray();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        var paint = Task.Run(() => Parallel.ForEach(sprites, options, renderer.Prepare));
+        var warm = Task.Run(Warmup.PrepareLevel);
+        _ = Task.WhenAll(paint, warm).ContinueWith(done =>
+        {
+            if (done.Exception is { } e) Log.Exception(e.GetBaseException(), "painting ahead");
+            // What start-up made and dropped (the font's bake, the data files' text) goes back in one go.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind.</summary>
@@ -160,11 +187,9 @@ internal sealed class DesktopApp : IDisposable
         host.UrlOpener = new XdgUrlOpener();
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
-        var sprites = host.Sprites.All.ToArray();
-        _ = Task.Run(() =>
-        {
-            Parallel.ForEach(sprites, s => _renderer.Prepare(s));
-        });
+        // Only the boot screen's own sprites are painted before its first frame; the rest wait for it.
+        var boot = GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>().ToArray();
+        _ = Task.Run(() => Parallel.ForEach(boot, _renderer.Prepare));
         Warmup.PrepareFirstFrame();
         return host;
     }

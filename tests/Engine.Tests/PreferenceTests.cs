@@ -227,6 +227,23 @@ public sealed class PreferenceTests : IDisposable
         else if (what == "too large") Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(PrefsFile).Length);
     }
 
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("pipe")]
+    public async Task A_device_id_that_cannot_be_read_gives_an_id_for_the_session_and_stays_as_it_is(string what)
+    {
+        string path = _dir.File("device-id");
+        if (what == "pipe") TempDir.MakeFifo(path);
+        else File.CreateSymbolicLink(path, what);
+
+        string id = await Task.Run(() => new LocalDeviceInfo(_dir.Path).UniqueIdentifier).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Assert.Single(_log.Problems);
+        if (what == "pipe") Assert.Equal(PathKind.Other, SafeFile.KindOf(path));
+        else Assert.Equal(what, new FileInfo(path).LinkTarget);
+    }
+
     [Fact]
     public void A_read_only_folder_with_a_leftover_temporary_file_opens_and_retries_the_write_quietly()
     {

@@ -43,6 +43,35 @@ public sealed class RenderListTests : TempHostTest
     }
 
     [Fact]
+    public void A_sorting_order_changed_or_a_sprite_added_between_frames_shows_in_the_next_list()
+    {
+        var sprites = new List<SpriteRenderer>();
+        foreach (var (order, tag) in new[] { (0, 0.1f), (1, 0.2f), (2, 0.3f) })
+        {
+            var sr = new Node("s").AddComponent<SpriteRenderer>();
+            sr.spriteName = "dot";
+            sr.sortingOrder = order;
+            sr.color = new Color(tag, 0, 0);
+            sprites.Add(sr);
+        }
+        float[] Reds()
+        {
+            _list.Build(Host);
+            return _list.Commands.ToArray().Select(c => c.Color.r).ToArray();
+        }
+
+        Assert.Equal([0.1f, 0.2f, 0.3f], Reds());
+        Assert.Equal([0.1f, 0.2f, 0.3f], Reds());
+        sprites[0].sortingOrder = 5;
+        Assert.Equal([0.2f, 0.3f, 0.1f], Reds());
+        var late = new Node("late").AddComponent<SpriteRenderer>();
+        late.spriteName = "dot";
+        late.sortingOrder = -1;
+        late.color = new Color(0.4f, 0, 0);
+        Assert.Equal([0.4f, 0.2f, 0.3f, 0.1f], Reds());
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_with_group_alpha_multiplied_down()
     {
         var top = Canvas(3);

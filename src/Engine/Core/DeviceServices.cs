@@ -34,20 +34,22 @@ public sealed class LocalDeviceInfo(string dataDir) : IDeviceInfo
     private string LoadOrCreate()
     {
         var path = Path.Combine(dataDir, "device-id");
-        try
+        var read = SafeFile.Read(path, 4096);
+        var id = Guid.NewGuid().ToString("N");
+        switch (read.Failure)
         {
-            if (File.Exists(path))
-            {
-                var text = File.ReadAllText(path).Trim();
+            case ReadFailure.None:
+                var text = System.Text.Encoding.ASCII.GetString(read.Bytes!).Trim();
                 if (Guid.TryParseExact(text, "N", out _)) return text;
                 Log.Warning($"device id in {path} is unreadable; making a new one");
-            }
+                break;
+            case ReadFailure.Missing:
+                break;
+            default:
+                // Not lost, only out of reach: an id for this session, the file left as it is.
+                Log.Warning($"device id cannot be read from {path} ({read.Why}); using one for this session only");
+                return id;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"device id cannot be read from {path}: {e.Message}");
-        }
-        var id = Guid.NewGuid().ToString("N");
         try { PreferenceStore.WriteAtomic(path, System.Text.Encoding.ASCII.GetBytes(id)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -63,7 +63,11 @@ public sealed class RenderList
     private static readonly Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     private readonly List<DrawCommand> _commands = new(256);
-    private readonly List<(SpriteRenderer Renderer, int Seq)> _sprites = new(256);
+    // World sprites in tree order with their sorting order, and the same in draw order; the sort is
+    // skipped while the tree order and every sorting order stay as they were.
+    private readonly List<(SpriteRenderer Renderer, int Order)> _sprites = new(256);
+    private readonly List<(SpriteRenderer Renderer, int Order)> _lastTreeOrder = new(256);
+    private readonly List<(SpriteRenderer Renderer, int Seq)> _drawOrder = new(256);
     private readonly CanvasWalker _walker = new();
 
     public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
@@ -114,15 +118,11 @@ public sealed class RenderList
         _sprites.Clear();
         CollectSprites(host.Scenes.Active.Root);
         CollectSprites(host.Scenes.PersistentRoot);
-        _sprites.Sort(static (a, b) =>
-        {
-            int c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-        });
+        if (!SameAsLastTreeOrder()) SortSprites();
 
         var cam = host.Camera;
         float k = cam.CanvasPerWorld;
-        foreach (var (sr, _) in _sprites)
+        foreach (var (sr, _) in _drawOrder)
         {
             var sprite = sr.sprite;
             if (sprite == null) continue;
@@ -150,6 +150,34 @@ public sealed class RenderList
         }
     }
 
+    private bool SameAsLastTreeOrder()
+    {
+        if (_sprites.Count != _lastTreeOrder.Count) return false;
+        for (int i = 0; i < _sprites.Count; i++)
+            if (_sprites[i] != _lastTreeOrder[i]) return false;
+        return true;
+    }
+
+    /// <summary>By sorting order, ties in tree order; a list already in order is taken as it is.</summary>
+    private void SortSprites()
+    {
+        _lastTreeOrder.Clear();
+        _lastTreeOrder.AddRange(_sprites);
+        _drawOrder.Clear();
+        bool sorted = true;
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            _drawOrder.Add((_sprites[i].Renderer, i));
+            if (i > 0 && _sprites[i].Order < _sprites[i - 1].Order) sorted = false;
+        }
+        if (sorted) return;
+        _drawOrder.Sort(static (a, b) =>
+        {
+            int c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+        });
+    }
+
     private void CollectSprites(Node n)
     {
         for (int i = 0; i < n.ChildCount; i++)
@@ -159,7 +187,7 @@ public sealed class RenderList
             var comps = child.Components;
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is SpriteRenderer { IsActiveAndEnabled: true } sr)
-                    _sprites.Add((sr, _sprites.Count));
+                    _sprites.Add((sr, sr.sortingOrder));
             CollectSprites(child);
         }
     }

@@ -67,12 +67,12 @@ public sealed class UiEventSystem
             _pressOnUi = hitNode != null;
             _pressed = hitNode == null ? null : PressTarget(hitNode);
             _dragTarget = hitNode == null ? null : Up<IDragHandler>(hitNode);
-            if (_pressed != null) Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(data));
+            if (_pressed != null) Send<IPointerDownHandler>(_pressed, data, static (h, d) => h.OnPointerDown(d));
             _lastPosition = pos;
         }
 
         if (input.PointerHeld && _dragTarget is { IsAlive: true } && pos != _lastPosition)
-            Send<IDragHandler>(_dragTarget, h => h.OnDrag(data));
+            Send<IDragHandler>(_dragTarget, data, static (h, d) => h.OnDrag(d));
         _lastPosition = pos;
 
         var button = _pressed is { IsAlive: true } ? _pressed.GetComponent<Button>() : null;
@@ -91,7 +91,7 @@ public sealed class UiEventSystem
             if (button != null) button.IsPressed = false;
             if (pressed is { IsAlive: true })
             {
-                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+                Send<IPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp(d));
                 if (hitNode != null && PressTarget(hitNode) == pressed && pressed.ActiveInHierarchy)
                     Click(pressed, data);
             }
@@ -119,12 +119,13 @@ public sealed class UiEventSystem
         return null;
     }
 
-    private static void Send<T>(Node n, Action<T> call) where T : class
+    // The handlers are static lambdas given the event, so a frame without events allocates nothing.
+    private static void Send<T>(Node n, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         foreach (var c in n.Components.ToArray())
         {
             if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
+            try { call(h, data); }
             catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{n.Name}'"); }
         }
     }
@@ -153,7 +154,7 @@ public sealed class UiEventSystem
         for (Node? p = from; p != null; p = p.Parent)
         {
             if (to != null && IsOver(to, p)) break;
-            if (p.IsAlive) Send<IPointerExitHandler>(p, h => h.OnPointerExit(data));
+            if (p.IsAlive) Send<IPointerExitHandler>(p, data, static (h, d) => h.OnPointerExit(d));
         }
     }
 }

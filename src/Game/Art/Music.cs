@@ -26,13 +26,8 @@ public static class Music
     /// <summary>The length of a track in seconds: its bars, the closing bar and the tail.</summary>
     public static float Length(Plan p) => (p.Passes * p.Chords.Length + 1) * 4 * 60f / p.Bpm + Tail;
 
-    /// <summary>Makes every track (in parallel).</summary>
-    public static AudioClip[] MakePlaylist()
-    {
-        var clips = new AudioClip[Tracks.Length];
-        Parallel.For(0, Tracks.Length, i => clips[i] = Make(Tracks[i]));
-        return clips;
-    }
+    /// <summary>Makes every track, one after another (a single worker keeps the start-up frames smooth).</summary>
+    public static AudioClip[] MakePlaylist() => Tracks.Select(Make).ToArray();
 
     public static AudioClip Make(Plan p)
     {

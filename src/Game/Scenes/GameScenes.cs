@@ -13,10 +13,16 @@ public static class GameScenes
         CommonArt.Register(host.Sprites);
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
+        RewardArt.Register(host.Sprites);
+        // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
+        Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
         host.Scenes.Register(Map, "Map", BuildMap);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
     }
+
+    /// <summary>The sprites the boot screen's first frame shows.</summary>
+    public static readonly string[] BootSprites = [CommonArt.Background, CommonArt.BarTrack, CommonArt.BarFill];
 
     /// <summary>The long-lived objects (the profile first), then the loading screen and its boot loader.</summary>
     private static void BuildBoot(Scene scene)

@@ -97,6 +97,8 @@ public sealed class GameConstructSet : BaseScriptable
 /// <summary>Checks a level read from a file: bad records are dropped with a log line, bad values set to defaults.</summary>
 public static class LevelCheck
 {
+    public const int MaxMoves = 999, MaxCount = 9999;
+
     /// <summary>Records dropped beyond this many are counted in one line, not listed.</summary>
     private const int ListedDrops = 20;
 
@@ -190,9 +192,10 @@ public static class LevelCheck
     {
         string L = level.name;
         var m = level.levelMission ??= new MissionConstruct();
-        if (m.movesConstrain < 0) { Log.Warning($"level {L}: mission moves {m.movesConstrain} set to 0"); m.movesConstrain = 0; }
-        if (m.timeConstrain < 0) { Log.Warning($"level {L}: mission time {m.timeConstrain} set to 0"); m.timeConstrain = 0; }
-        if (m.bubblesCount < 1) { Log.Warning($"level {L}: mission top-row quota {m.bubblesCount} set to 1"); m.bubblesCount = 1; }
+        // Moves become bonus bubbles and score at the win; 10000 s is the authoring default (a level on moves).
+        m.movesConstrain = Clamp(L, "levelMission.movesConstrain", m.movesConstrain, 0, MaxMoves);
+        m.timeConstrain = Clamp(L, "levelMission.timeConstrain", m.timeConstrain, 0, 10000);
+        m.bubblesCount = Clamp(L, "levelMission.bubblesCount", m.bubblesCount, 1, MaxCount);
         m.description ??= "";
         var list = m.Targets.list ??= new List<ObjectsSetData>();
         list.RemoveAll(t =>
@@ -203,7 +206,7 @@ public static class LevelCheck
                 Log.Warning($"level {L}: mission target id {t.id} is not in the catalogue; skipped");
                 return true;
             }
-            if (t.count < 0) { Log.Warning($"level {L}: mission target {t.id} count {t.count} set to 0"); t.count = 0; }
+            t.count = Clamp(L, $"levelMission.targets (id {t.id}).count", t.count, 0, MaxCount);
             return false;
         });
     }

@@ -55,6 +55,8 @@ public sealed class CloudSaveTests : IDisposable
         popup._OnClickSignInFb();
         Settle();
         Run(0.5f);
+        // A reply may start the next request (the upload) after the first wait.
+        Settle();
         return popup;
     }
 
@@ -84,7 +86,7 @@ public sealed class CloudSaveTests : IDisposable
         var choose = Assert.Single(Open<PopupSyncData>());
         Assert.Equal(("Level 11", "500"), (choose.itemServer!.txtLvCur!.text, choose.itemServer.txtCoin!.text));
         Assert.Equal(("Level 26", "120"), (choose.itemCur!.txtLvCur!.text, choose.itemCur.txtCoin!.text));
-        Assert.Equal(["+2", "+3", "+4", "+5"], choose.itemServer.arrItem.Select(i => i.txtValue!.text));
+        Assert.Equal(["+2", "+3", "+4", "+5"], choose.itemServer.arrItem.Select(i => i.txtCount!.text));
 
         choose.itemServer._OnClickSync();
         Run(0.3f);

@@ -254,4 +254,17 @@ public class RemoteApiTests
         }
         Assert.Contains("\"version\":\"1.0\"", server.Seen.First(r => r.Body.Contains("firstOpen", StringComparison.Ordinal)).Body, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_document_turned_into_a_table_and_back_is_the_same_document()
+    {
+        using var ph = new ProfileHost();
+        var doc = new RemoteConfigData { code = "0", msg = "ok", data = new DataRemote { PriceBoosterRow = 650, IsSaleMidweek = false, version_IOS = 0.7f } };
+        var holder = new CSRemoteConfig();
+        foreach (var kv in DictionaryUtils.encode(doc)) holder.dictData[kv.Key] = kv.Value;
+        holder.OnData();
+
+        Assert.Equal(OnlineJson.Write(doc), OnlineJson.Write(RemoteConfigManager.Config));
+        Assert.Equal("b10a8db164e0754105b7a99be72e3fe5", DictionaryUtils.MD5Hash("Hello World"));
+    }
 }

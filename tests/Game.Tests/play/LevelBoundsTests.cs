@@ -47,13 +47,20 @@ public sealed class LevelBoundsTests : IDisposable
         { "scale", "1e30", "1" },
         { "startBall1", "99", "Blue" },
         { "startBall2", "0", "Red" },
+        { "levelMission.movesConstrain", "2147483647", "999" },
+        { "levelMission.timeConstrain", "-5", "0" },
     };
 
     [Theory]
     [MemberData(nameof(LevelFields))]
     public void A_level_value_the_board_cannot_play_is_mended_and_the_level_plays(string field, string value, string mended)
     {
-        Edit("Levels/Level_001.json", j => j[field] = JsonNode.Parse(value));
+        Edit("Levels/Level_001.json", j =>
+        {
+            var parts = field.Split('.');
+            var at = parts.Length == 1 ? j : j[parts[0]]!;
+            at[parts[^1]] = JsonNode.Parse(value);
+        });
         var res = new ResourceLoader(_data);
         var level = GameConstructSet.LoadLevel(res, "Levels/Level_001", GameObjectsSet.Load(res));
 
@@ -65,7 +72,9 @@ public sealed class LevelBoundsTests : IDisposable
             "distY" => level.distY,
             "scale" => level.scale,
             "startBall1" => level.startBall1,
-            _ => level.startBall2,
+            "startBall2" => level.startBall2,
+            "levelMission.movesConstrain" => level.levelMission!.movesConstrain,
+            _ => level.levelMission!.timeConstrain,
         };
         Assert.Equal(mended, Convert.ToString(held, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Contains(_log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("Levels/Level_001") && l.Text.Contains(field + " "));

@@ -15,6 +15,7 @@ public static class WindowTemplates
     public static readonly NodeTemplate TimeLeft = new("TimeLeftMessage", BuildTimeLeft);
     public static readonly NodeTemplate Loading = new("LoadingWindow", BuildLoading);
     public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
+    public static readonly NodeTemplate ShowGift = new("PopupShowGift", PopupShowGift.Build);
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
 
@@ -50,7 +51,7 @@ public static class WindowTemplates
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
         g.PremiumPassPrefab = Placeholder("PremiumPassPrefab");
         g.VictoryWindowPrefab = Placeholder("VictoryWindowPrefab");
-        g.ShowGiftPrefab = Placeholder("ShowGiftPrefab");
+        g.ShowGiftPrefab = ShowGift;
         g.LossWindowPrefab = Placeholder("LossWindowPrefab");
         g.MissionPrefab = Placeholder("MissionPrefab");
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");

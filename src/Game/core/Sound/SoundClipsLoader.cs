@@ -4,12 +4,14 @@ namespace Vantor;
 
 /// <summary>
 /// Gives the sound manager on its object the game's clips once workers have synthesized them: the
-/// effects first (they take a few milliseconds), then the playlist, which the manager shuffles and starts.
+/// effects first (they take a few milliseconds), then the playlist (a few tenths of a second), which the manager shuffles and starts.
 /// Nothing is synthesized on the main thread, and nothing before the scene's first frame.
 /// </summary>
 public sealed class SoundClipsLoader : Component
 {
-    private static readonly Lazy<Task<AudioClip[]>> playlist = new(() => Task.Run(Music.MakePlaylist));
+    // One worker makes the effects, then the tracks.
+    private static readonly Lazy<Task> effects = new(() => Task.Run(() => _ = Sounds.All));
+    private static readonly Lazy<Task<AudioClip[]>> playlist = new(() => effects.Value.ContinueWith(_ => Music.MakePlaylist(), TaskScheduler.Default));
 
     private Task? _effects;
     private bool _effectsGiven;
@@ -19,7 +21,7 @@ public sealed class SoundClipsLoader : Component
 
     protected override void Start()
     {
-        _effects = Task.Run(() => _ = Sounds.All);
+        _effects = effects.Value;
         _ = Playlist;
     }
 

@@ -91,7 +91,7 @@ public static class AccountTemplates
             var itemNode = new Node("Count" + i, cell.Node);
             itemNode.AddComponent<RectTransform>().Stretch();
             var item = itemNode.AddComponent<GiftItem>();
-            item.txtValue = WindowLook.Label(item.Node, "Value", "+0", new Vector2(0.74f, y), new Vector2(90, 30), 26f);
+            item.txtCount = WindowLook.Label(item.Node, "Value", "+0", new Vector2(0.74f, y), new Vector2(90, 30), 26f);
             card.arrItem[i] = item;
         }
         if (button) WindowLook.Button(cell.Node, "Choose", "Keep this", new Vector2(0.5f, 0.9f), new Vector2(220, 70), WindowLook.Pill.Blue).onClick += card._OnClickSync;

@@ -38,17 +38,6 @@ internal static class AccountSteps
     }
 }
 
-/// <summary>One reward cell: "+" and its count.</summary>
-public class GiftItem : Component
-{
-    public Text? txtValue;
-
-    public void OnShow(int count)
-    {
-        if (txtValue != null) txtValue.text = "+" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-}
-
 /// <summary>
 /// The sign-in popup: logs in, fetches the server record for (install id, account id), then uploads the device's
 /// progress (no server save) or lets the player choose which save wins.
