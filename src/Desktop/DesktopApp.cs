@@ -32,9 +32,9 @@ internal sealed class DesktopApp : IDisposable
         var settings = Settings.Load(_launch.DataDir);
         // The host needs no window: it is made, and the sprites painted, while the window opens.
         var setup = Task.Run(() => MakeHost(settings));
-        // The catalogue check reads the biggest data file; it runs beside the window and the
-        // boot screen and must pass before the boot screen hands over.
-        var catalogue = Task.Run(CheckCatalogue);
+        // The catalogue check reads the biggest data file; it runs beside the boot screen from its
+        // first frame on and must pass before the boot screen hands over.
+        Task? catalogue = null;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -109,11 +109,13 @@ internal sealed class DesktopApp : IDisposable
             }
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
+            if (frames == 1) catalogue = Task.Run(CheckCatalogue);
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
             {
                 catalogue.GetAwaiter().GetResult();
                 catalogue = null;
             }
+            if (renderer.FinishFontOutline()) _host.RequestRedraw();
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             if (frames == 1)
             {
