@@ -143,7 +143,9 @@ public sealed class PopupWindowTests : IDisposable
     public void A_missing_template_opens_nothing_and_calls_nothing_back()
     {
         int calls = 0;
+        int warnings = _f.Logs.Count(LogKind.Warning);
         Assert.Null(_f.Gui.ShowPopUp(null, () => calls++, () => calls++));
+        Assert.Equal(warnings + 1, _f.Logs.Count(LogKind.Warning));
         Assert.Null(_f.Gui.ShowPopupWithAction(null, () => calls++, () => calls++));
         Assert.Null(_f.Gui.ShowMessageWithYesNoButton(null, "a", "b", () => calls++, () => calls++));
         _f.Run(0.5f);

@@ -46,7 +46,11 @@ public class GuiController : Component
     /// <summary>Makes the window under the parent, placed where it starts, without input until it opens.</summary>
     public static PopUpsController? CreateWindow(NodeTemplate? template, Node parent)
     {
-        if (template == null) return null;
+        if (template == null)
+        {
+            Log.Warning("popups: a window without a template; nothing opens");
+            return null;
+        }
         Node node;
         try { node = template.Instantiate(parent); }
         catch (Exception e)
