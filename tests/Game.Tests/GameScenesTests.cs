@@ -52,7 +52,7 @@ public sealed class GameScenesTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
-    [InlineData(5, 0)] // past the last shipped level it starts again at the first
+    [InlineData(209, 0)] // past the last shipped level it starts again at the first
     public void The_map_button_plays_the_level_after_the_top_passed_one(int topPassed, int expected)
     {
         _host.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);

@@ -140,7 +140,7 @@ public class LevelPlayTests
         var moves = f.Win.MoveRest;
         f.Host.Run(1f);
         Assert.Equal(moves, f.Win.MoveRest);
-        Assert.Equal(25, moves);
+        Assert.Equal(GameConstructSet.Instance!.GetLevelConstructSet(0)!.levelMission!.movesConstrain, moves);
         Assert.False(f.Board.isShootBubble);
     }
 
@@ -549,6 +549,20 @@ public class LevelPlayTests
         f.Host.Run(3f);
         Assert.Equal(33, f.Win.MoveRest);
         RemoteConfigManager.Config = new RemoteConfigData();
+    }
+
+    [Theory]
+    [InlineData("11 11 11 11 37 12 12 . 11 11 11")]   // the plus bubble pops after the others
+    [InlineData("11 11 11 11 12 12 37 . 11 11 11")]
+    public void A_plus_bubble_popped_with_the_last_move_deals_bubbles_for_the_moves_it_gives(string row)
+    {
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(row, ". . . . . . . . . .")));
+        Assert.Null(BubblesShooter.shootBubbleNext);
+        f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(2f);
+        Assert.Equal(2, f.Win.MoveRest);
+        Assert.Equal(GameResult.None, f.Win.GameResult);
+        Assert.NotNull(BubblesShooter.shootBubble);
     }
 
     [Fact]
