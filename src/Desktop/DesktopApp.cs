@@ -60,7 +60,7 @@ internal sealed class DesktopApp : IDisposable
 
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
-        bool focused = true, firstShotTaken = false;
+        bool focused = true, minimised = false, firstShotTaken = false;
         long frames = 0;
         double lastStart = 0, lastDrawn = 0;
         while (!WindowShouldClose() && !X11Events.WindowLost)
@@ -68,6 +68,12 @@ internal sealed class DesktopApp : IDisposable
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
+            bool nowMinimised = IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                _host.RaisePause(minimised);
+            }
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
             {

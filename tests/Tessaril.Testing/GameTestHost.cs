@@ -76,12 +76,34 @@ public class GameTestHost : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>The JSON lines of a record file of the data directory (written in --developer runs).</summary>
+    public List<System.Text.Json.JsonElement> Records(string fileName)
+    {
+        var path = Path.Combine(Dir, fileName);
+        if (!File.Exists(path)) return new();
+        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    /// <summary>Presses and releases at a canvas point, a frame each.</summary>
+    public void Tap(Vector2 canvas)
+    {
+        var screen = Host.Screen.CanvasToScreen(canvas);
+        Input.Press(screen);
+        Host.Step(1f / 60f);
+        Input.Release();
+        Host.Step(1f / 60f);
+    }
+
+    /// <summary>Taps the centre of a UI element (whatever lies on top there gets the tap).</summary>
+    public void Tap(Component element) => Tap(element.Node.GetComponent<RectTransform>()!.CanvasCenter);
+
     /// <summary>The level's statics and the loaded game data back to where a fresh start has them.</summary>
     public static void ResetGameStatics()
     {
         LevelStatics.Reset();
         GameConstructSet.Instance = null;
         DadorudIdavud.CurrentLevel = 0;
+        Nx_Interface.ResetPackEvents();
     }
 
     /// <summary>

@@ -147,6 +147,15 @@ public class Host : IDisposable
     /// <summary>Raised with false when the window loses focus, true when it regains it.</summary>
     public event Action<bool>? OnFocus;
 
+    /// <summary>
+    /// Raised with true when the window is minimised (the game goes to the background) and with false
+    /// when it is restored. A focus change alone raises nothing here.
+    /// </summary>
+    public event Action<bool>? OnPause;
+
+    /// <summary>The ad networks and the consent service; the game puts in local ones when none is given.</summary>
+    public AdServices Ads { get; } = new();
+
     public long FrameCount => Time.FrameCount;
 
     private int _targetFrameRate = 60;
@@ -283,14 +292,17 @@ public class Host : IDisposable
         }
     }
 
-    public void RaiseFocus(bool focused)
+    public void RaiseFocus(bool focused) => Raise(OnFocus, focused, "focus event");
+
+    public void RaisePause(bool paused) => Raise(OnPause, paused, "pause event");
+
+    private static void Raise(Action<bool>? handlers, bool value, string what)
     {
-        var h = OnFocus;
-        if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
         {
-            try { ((Action<bool>)d)(focused); }
-            catch (Exception e) { Log.Exception(e, "focus event"); }
+            try { ((Action<bool>)d)(value); }
+            catch (Exception e) { Log.Exception(e, what); }
         }
     }
 
