@@ -49,6 +49,7 @@ internal sealed class DesktopApp : IDisposable
         _host = setup.GetAwaiter().GetResult();
         int frameRate = _host.TargetFrameRate;
         SetTargetFPS(Math.Max(0, frameRate));
+        int vSync = 1;
         _input!.CountsPresses = countsPresses;
         // The boot screen's first frame shows its title and percentage: the font is in before it.
         _renderer!.LoadFont();
@@ -93,6 +94,12 @@ internal sealed class DesktopApp : IDisposable
             {
                 frameRate = _host.TargetFrameRate;
                 SetTargetFPS(Math.Max(0, frameRate));
+            }
+            if (_host.VSyncCount != vSync)
+            {
+                vSync = _host.VSyncCount;
+                if (vSync == 0) ClearWindowState(ConfigFlags.VSyncHint);
+                else SetWindowState(ConfigFlags.VSyncHint);
             }
 
             float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);
