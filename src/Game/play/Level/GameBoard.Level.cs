@@ -168,6 +168,7 @@ public sealed class LevelResultWindow : Component
         if (title != null) title.text = win ? "Level complete!" : "Level failed";
         if (score != null) score.text = "Score " + levelScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (nextLabel != null) nextLabel.text = win ? "Next" : "Map";
+        if (next?.GetComponent<Lumkit.UI.Animation.ButtonHeartBeat>() is { } beat) beat.enabled = win;
         ShowButtons(result: true);
         Node.SetActive(true);
     }
@@ -211,6 +212,7 @@ public sealed class LevelResultWindow : Component
         w.retry = MakeButton(node, "Retry", new Vector2(0.28f, 0.78f));
         w.next = MakeButton(node, "Next", new Vector2(0.72f, 0.78f));
         w.nextLabel = w.next.Node.GetComponentInChildren<Text>();
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(w.next.Node);
         w.map = MakeButton(node, "Map", new Vector2(0.5f, 0.78f));
         w.retry.onClick += w.OnRetry;
         w.next.onClick += w.OnNext;
