@@ -99,7 +99,7 @@ public static class RewardArt
         c.FillPolygon(star, Color.FromHex("#FFF1B0"));
     }
 
-    private static List<Vector2> StarPoints(Vector2 centre, float outer, float inner)
+    internal static List<Vector2> StarPoints(Vector2 centre, float outer, float inner)
     {
         var pts = new List<Vector2>();
         for (int i = 0; i < 10; i++)
