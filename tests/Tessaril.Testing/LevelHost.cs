@@ -8,8 +8,10 @@ namespace Tessaril.Testing;
 /// </summary>
 public class LevelHost : GameTestHost
 {
-    public LevelHost(int level = 0, LevelConstructSet? custom = null, bool tutorials = false, Action? beforeLoad = null)
-        : base()
+    /// <param name="settle">Whether the level is left to settle for three seconds; without it only its first frame runs.</param>
+    public LevelHost(int level = 0, LevelConstructSet? custom = null, bool tutorials = false, Action? beforeLoad = null,
+        bool settle = true, bool developer = false)
+        : base(developer: developer)
     {
         if (custom != null)
             GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { custom } };
@@ -23,6 +25,12 @@ public class LevelHost : GameTestHost
         DadorudIdavud.CurrentLevel = level;
         beforeLoad?.Invoke();
         Host.Scenes.LoadScene(LevelScene.BuildIndex);
+        if (!settle)
+        {
+            // Only until the level has started (the scene's first frame).
+            Host.RunUntil(() => LiveObject.IsLive(GameBoard.Instance) && (Board.WController != null || Board.refusedWindow?.IsShown == true), 10);
+            return;
+        }
         Host.StepFrames(10);
         // Let the grid scroll, the first bubbles arrive and the mission card go.
         Host.Run(3f);

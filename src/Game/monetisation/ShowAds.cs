@@ -4,8 +4,12 @@ public sealed class ShowAds : Singleton<ShowAds>
     /// <summary>The app runs in its store-review mode; never in this build.</summary>
     public static bool IsForReview => false;
 
+    /// <summary>The placement of the last decision asked for (none before the first).</summary>
+    public string? LastPlacement { get; private set; }
+
     public void CheckShowInterAds(string where, Action? action)
     {
+        LastPlacement = where;
         action?.Invoke();
     }
 }

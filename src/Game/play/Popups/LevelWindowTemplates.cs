@@ -29,6 +29,7 @@ public static class LevelWindowTemplates
         var dim = UiTree.Dim(root, 0.45f);
         var card = new Node("Card", root).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600, 560));
         w.guiMask = card.Node;
+        card.Node.LocalScale = Vector2.Zero;
         w.canvasGroup = card.Node.AddComponent<CanvasGroup>();
         var follow = dim.Node.AddComponent<DimFollowsPanel>();
         follow.panel = card;

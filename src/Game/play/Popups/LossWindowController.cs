@@ -26,8 +26,13 @@ public class LossWindowController : PopUpsController
 
     protected override void OnEnable()
     {
-        if (txtLevel != null) txtLevel.text = "Level " + (DadorudIdavud.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowLevel();
         if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
+    }
+
+    private void ShowLevel()
+    {
+        if (txtLevel != null) txtLevel.text = "Level " + (DadorudIdavud.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void OnDisable()
@@ -45,6 +50,8 @@ public class LossWindowController : PopUpsController
     public override void RefreshWindow()
     {
         IsAutoActiveActivity = true;
+        // The window is made before its texts are set: the level is written again as it opens.
+        ShowLevel();
         DadorudIdavud.Instance?.SetPlayedAtLevel();
         Sound?.PlayClip(0.1f, clipLose);
     }

@@ -17,7 +17,8 @@ public class MissionWindowController : PopUpsController
 
     public MissionWindowController() => IsAutoActiveActivity = true;
 
-    protected override void OnEnable()
+    /// <summary>Shown: the card zooms in and the auto-close starts (on the first frame, once the card is made).</summary>
+    protected override void Start()
     {
         if (guiMask != null)
         {

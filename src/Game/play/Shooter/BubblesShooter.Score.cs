@@ -203,10 +203,10 @@ public partial class BubblesShooter
             {
                 SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
-                // A skip has credited the bubbles in flight already.
+                // The burst pays with the landing, so the pass that follows holds it; a skip has paid both already.
                 bool owed = _bonusInFlight.Remove(b);
-                b.DestroyObject(500, owed);
-                if (owed) ProfileLink.AddScore(500);
+                b.DestroyObject(500, false);
+                if (owed) ProfileLink.AddScore(500 + BubbleScore);
             });
     }
 
