@@ -3,9 +3,9 @@ namespace Tessaril.Tools.LevelCheck.Tests;
 /// <summary>A data directory with the shipped catalogue and a level list written by the test.</summary>
 internal sealed class DataDir : IDisposable
 {
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "levelcheck-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new("levelcheck-");
 
-    public string Data => Path.Combine(Root, "data");
+    public string Data => Path.Combine(_dir.Path, "data");
 
     public DataDir(string hard = "[]", params string[] levels)
     {
@@ -33,10 +33,7 @@ internal sealed class DataDir : IDisposable
 
     public static string Cell(int row, int column, int id) => $"{{\"row\":{row},\"column\":{column},\"gridObjects\":[{{\"id\":{id}}}]}}";
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 }
 
 public class ValidateTests
@@ -51,6 +48,7 @@ public class ValidateTests
         { "one move", DataDir.Level("\"movesConstrain\":1,\"timeConstrain\":0"), "levelMission.movesConstrain 1: a level on moves needs at least 2 moves" },
         { "one second", DataDir.Level("\"movesConstrain\":0,\"timeConstrain\":1"), "levelMission.timeConstrain 1: a time level needs at least 2 seconds" },
         { "quota above the top row", DataDir.Level("\"movesConstrain\":20,\"timeConstrain\":0,\"loopTopRow\":true,\"bubblesCount\":12"), "levelMission.bubblesCount 12: the top object row holds 11" },
+        { "quota of steel", DataDir.Level("\"movesConstrain\":20,\"timeConstrain\":0,\"loopTopRow\":true,\"bubblesCount\":11", DataDir.Cell(6, 0, 10)).Replace("{\"row\":4,\"column\":5,\"gridObjects\":[{\"id\":10}]}", "{\"row\":4,\"column\":5,\"gridObjects\":[{\"id\":17}]}"), "levelMission.bubblesCount 11: 1 of the 11 objects of the top object row can never be removed" },
         { "target not on the board", DataDir.Level("\"movesConstrain\":20,\"timeConstrain\":0,\"targets\":{\"list\":[{\"id\":100000,\"count\":2}]}"), "levelMission.targets[0]: 2 of id 100000 to collect, but the board holds 0" },
         { "start colour not on the board", DataDir.Level(start: "\"startBall1\":\"Red\",\"startBall2\":\"Green\""), "startBall1 Red: not a colour of the board (Blue, Green)" },
     };

@@ -2,8 +2,8 @@ using Vantor;
 
 namespace Tessaril.Tools.LevelCheck;
 
-/// <summary>One bot run of one level.</summary>
-internal sealed record RunResult(int Level, bool Won, int Shots, float Seconds, int Score, bool Stuck);
+/// <summary>One bot run of one level: Moves counts the moves spent, minus and plus bubbles included.</summary>
+internal sealed record RunResult(int Level, bool Won, int Shots, int Moves, float Seconds, int Score, bool Stuck);
 
 /// <summary>
 /// Plays levels of the shipped level list in the real level scene on a headless host. The bot aims
@@ -28,6 +28,8 @@ internal sealed class LevelBot : IDisposable
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "levelcheck-" + Guid.NewGuid().ToString("N"));
     private readonly ScriptedInput _input = new();
+    // The headless sound backend records every start for tests; a long run forgets them per level.
+    private readonly HeadlessAudio _audio = new();
     private readonly List<Candidate> _candidates = new();
     private readonly Dictionary<GridCell, int> _index = new();
     private int[] _removedMark = new int[256], _heldMark = new int[256];
@@ -48,7 +50,7 @@ internal sealed class LevelBot : IDisposable
     public LevelBot(string dataDir)
     {
         Log.ToConsole = false;
-        Host = new HeadlessHost(new HostOptions { DataDir = _dir, ResourceDir = dataDir, LogToFile = false, Input = _input });
+        Host = new HeadlessHost(new HostOptions { DataDir = _dir, ResourceDir = dataDir, LogToFile = false, Input = _input, Audio = _audio });
         Set = GameConstructSet.Load(Host.Resources) ?? throw new InvalidOperationException("the level list cannot be read from " + dataDir);
         GameConstructSet.Instance = Set;
         // The bot plays the levels, not their lessons.
@@ -62,6 +64,7 @@ internal sealed class LevelBot : IDisposable
     /// <summary>Starts the 0-based level in the level scene; a problem when it does not start as a playable level.</summary>
     public string? Start(int level, int seed = 1)
     {
+        _audio.History.Clear();
         GameRandom.InitState(seed);
         BubbleGrid.Rng = new Random(seed);
         _rng = new Random(seed ^ 0x5bd1e995);
@@ -72,11 +75,11 @@ internal sealed class LevelBot : IDisposable
         // a new one per run keeps a run the same whatever was played before it.
         if (SimpleTween.Instance is { IsAlive: true } tweens) Node.Destroy(tweens.Node);
         Host.Scenes.LoadScene(LevelScene.BuildIndex);
-        // The first load of a host takes a frame longer; the run's clock starts with the new board.
-        Host.RunUntil(() => GameBoard.Instance is { WController: not null } b && b != old, 4, FrameStep);
+        // The scene may take a few frames to load; the run's clock starts with the new board.
+        var built = Host.RunUntil(() => GameBoard.Instance is { WController: not null } b && b != old, 40, FrameStep);
         _startTime = Time.time;
         var board = GameBoard.Instance;
-        if (board?.WController == null || board.grid == null) return "level start: no board was built";
+        if (!built || board?.WController == null || board.grid == null) return "level start: no board was built";
         board.ResultShown += OnResultShown;
         var mission = board.LcSet?.levelMission;
         if (mission != null && board.WController.GameLevelType != mission.GetLevelType())
@@ -93,6 +96,7 @@ internal sealed class LevelBot : IDisposable
         var problem = Start(level, seed);
         if (problem != null) throw new InvalidOperationException($"level {level + 1}: {problem}");
         var board = GameBoard.Instance!;
+        var moves = board.WController!.MoveRest;
         var start = _startTime;
         var shots = 0;
         var idle = 0;
@@ -134,7 +138,7 @@ internal sealed class LevelBot : IDisposable
             }
         }
         var seconds = Time.time - start;
-        return new RunResult(level, _shown == true, shots, seconds, ProfileLink.LevelScore, stuck);
+        return new RunResult(level, _shown == true, shots, moves - board.WController!.MoveRest, seconds, ProfileLink.LevelScore, stuck);
     }
 
     private void OnResultShown(bool win) => _shown = win;

@@ -10,10 +10,7 @@ namespace Tessaril.Tools.LevelCheck;
 /// </summary>
 internal sealed class LevelValidator
 {
-    /// <summary>Widest row the window holds: the side walls stand where an 11-cell row ends.</summary>
-    public const int MaxHorSize = 11;
-
-    /// <summary>Tallest grid the set uses (rows, service rows included).</summary>
+    /// <summary>Tallest grid the set uses (rows, service rows included); the loader takes far more.</summary>
     public const int MaxVertSize = 40;
 
     private readonly string _dataDir;
@@ -104,7 +101,7 @@ internal sealed class LevelValidator
 
     private void CheckLevel(string file, LevelConstructSet level, GameObjectsSet goSet)
     {
-        if (level.horSize > MaxHorSize) Add(file, $"horSize {level.horSize}: wider than the board's {MaxHorSize} cells");
+        if (level.horSize != LevelConstructSet.MaxHorSize) Add(file, $"horSize {level.horSize}: the board is {LevelConstructSet.MaxHorSize} cells wide, wall to wall");
         if (level.vertSize > MaxVertSize) Add(file, $"vertSize {level.vertSize}: taller than {MaxVertSize} rows");
         var cells = level.cells ?? new List<GCellObects>();
         var byCell = new Dictionary<(int, int), GCellObects>();
@@ -128,7 +125,7 @@ internal sealed class LevelValidator
                 Add(file, $"{at}: isPaintBubble: only a colour bubble carries the paint mark");
             if (objs[0].idDuoBubbles > 0 && main != null && !main.CanUseAsShootBubbles)
                 Add(file, $"{at}: idDuoBubbles: only a colour bubble has a second colour");
-            if (objs[0].idDuoBubbles > 0 && objs[0].idDuoBubbles - 31 == objs[0].id)
+            if (objs[0].idDuoBubbles > 0 && objs[0].idDuoBubbles - CatalogueIds.DuoPictureOffset == objs[0].id)
                 Add(file, $"{at}: idDuoBubbles: the second colour is the bubble's own colour");
         }
         CheckHanging(file, level, byCell, goSet);
@@ -182,6 +179,7 @@ internal sealed class LevelValidator
         var counted = level.allBubbleCount;
         var targets = m.Targets.list ?? new List<ObjectsSetData>();
         var topRow = TopObjectRowCount(level, byCell, goSet);
+        var lasting = byCell.Where(c => c.Key.Item1 == BubbleGrid.serviceRowsCount && Lasting(goSet.GetMainObject(c.Value.gridObjects![0].id))).Count();
         switch (type)
         {
             case LevelType.FishLevel:
@@ -202,15 +200,22 @@ internal sealed class LevelValidator
             case LevelType.LoopTopRowLevel when m.loopTopRow:
                 if (m.bubblesCount > topRow)
                     Add(file, $"levelMission.bubblesCount {m.bubblesCount}: the top object row holds {topRow}");
+                else if (m.bubblesCount > topRow - lasting)
+                    Add(file, $"levelMission.bubblesCount {m.bubblesCount}: {lasting} of the {topRow} objects of the top object row can never be removed");
                 break;
             default:
                 if (counted == 0) Add(file, "levelMission: a level won by clearing the bubbles has no counted bubbles");
                 if (timed && topRow == 0) Add(file, "levelMission: a time level needs objects in the top object row");
+                if (timed && lasting > 0) Add(file, $"levelMission: a time level is won by an empty top row, but {lasting} of its objects can never be removed");
                 break;
         }
         if (type != LevelType.FishLevel && targets.Count > 0 && type != LevelType.AnchorLevel)
             Add(file, "levelMission.targets: the targets are not played on a " + (timed ? "time" : "top-row") + " level");
     }
+
+    /// <summary>Objects no pop and no hit removes: they never leave the top object row (they hang from nothing above it).</summary>
+    private static bool Lasting(MainObject? m) =>
+        m != null && m.match == Match.NotMatch && !m.isDestroyable && m.BlockerType != BubbleBlockerType.Cloud;
 
     /// <summary>Objects in the row the top-row rules count: row 4, or with clouds the first occupied row.</summary>
     private static int TopObjectRowCount(LevelConstructSet level, Dictionary<(int, int), GCellObects> byCell, GameObjectsSet goSet)
@@ -247,7 +252,7 @@ internal sealed class LevelValidator
             var main = goSet.GetMainObject(id);
             if (main == null) continue;
             if (main.CanUseAsShootBubbles) colours.Add(id);
-            else if (main.BlockerType == BubbleBlockerType.Ghost) colours.Add(id - 11);
+            else if (main.BlockerType == BubbleBlockerType.Ghost) colours.Add(id - CatalogueIds.GhostOffset);
         }
         if (colours.Count == 0)
         {

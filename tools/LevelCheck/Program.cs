@@ -13,6 +13,8 @@ internal static class Program
                                     the bot plays each level N times (default 20) and prints the table
           soak [--shots N] [--seed S] [--levels A-B]
                                     the bot plays levels back to back for N shots (default 20000)
+          tune [--levels A-B] [--runs N] [--seed S] [--write FILE]
+                                    the limits that give each level its target win rate in play
 
           --data DIR                the data directory (default: data/ of the repository)
         """;
@@ -44,6 +46,7 @@ internal static class Program
             "validate" => Validate(data),
             "play" => PlayCommand.Run(data, o),
             "soak" => SoakCommand.Run(data, o),
+            "tune" => TuneCommand.Run(data, o),
             _ => Unknown(args[0]),
         };
     }
@@ -82,6 +85,7 @@ internal sealed class Options
     public int Seed = 1;
     public int Shots = 20000;
     public bool Markdown;
+    public string? Write;
 
     public static Options Parse(string[] args)
     {
@@ -107,6 +111,7 @@ internal sealed class Options
                 case "--seed": o.Seed = int.TryParse(Value(), CultureInfo.InvariantCulture, out var s) ? s : throw new FormatException("--seed needs a whole number"); break;
                 case "--shots": o.Shots = Positive("--shots", Value()); break;
                 case "--markdown": o.Markdown = true; break;
+                case "--write": o.Write = Value(); break;
                 default: throw new FormatException($"unknown option {args[i]}");
             }
         }

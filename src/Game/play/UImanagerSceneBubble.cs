@@ -13,7 +13,7 @@ public sealed class UImanagerSceneBubble : Singleton<UImanagerSceneBubble>
     /// <summary>The win show starts: both celebration objects show, unless the device is weak.</summary>
     public void OnShowEffWin()
     {
-        if (BoardServices.IsDeviceWeak()) return;
+        if (CheckWeakDevice.IsDeviceWeak) return;
         objEffYouWin?.SetActive(true);
         objEffYouWin2?.SetActive(true);
     }

@@ -20,9 +20,9 @@ public class LevelDataTests
     [Theory]
     [InlineData(0, LevelType.LoopTopRowLevel)]
     [InlineData(1, LevelType.LoopTopRowLevel)]
-    [InlineData(2, LevelType.FishLevel)]
-    [InlineData(3, LevelType.TimeLevel)]
-    [InlineData(4, LevelType.AnchorLevel)]
+    [InlineData(3, LevelType.FishLevel)]
+    [InlineData(4, LevelType.TimeLevel)]
+    [InlineData(6, LevelType.AnchorLevel)]
     [InlineData(5, LevelType.LoopTopRowLevel)]
     public void Shipped_level_loads_and_builds_without_a_warning_and_has_its_mission_type(int index, LevelType type)
     {

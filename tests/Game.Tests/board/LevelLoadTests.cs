@@ -11,8 +11,8 @@ public class LevelLoadTests
     {
         using var f = new BoardFixture();
         var set = GameConstructSet.Load(f.Host.Resources)!;
-        Assert.Equal(6, set.LevelCount);
-        Assert.True(set.IsHasHardLevel(2));
+        Assert.Equal(210, set.LevelCount);
+        Assert.True(set.IsHasHardLevel(9));
         Assert.DoesNotContain(f.LogTexts, l => l.Contains("skipped") || l.Contains("refused"));
         BoardArt.RegisterAll(f.Host.Sprites);
         var kinds = new HashSet<BubbleBlockerType>();

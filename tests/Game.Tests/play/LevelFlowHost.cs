@@ -41,7 +41,7 @@ public sealed class LevelFlowHost : LevelHost
 
     /// <summary>Three reds under the shooter's red: one shot clears the board.</summary>
     public static LevelConstructSet Winnable(int moves) =>
-        LevelPicture.Level(new MissionConstruct { movesConstrain = moves, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue,
+        LevelPicture.Level(new MissionConstruct { movesConstrain = moves, timeConstrain = 0, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue,
             LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
 
     /// <summary>A board that one shot cannot clear: the moves run out.</summary>

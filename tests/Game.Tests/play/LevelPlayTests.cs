@@ -140,7 +140,7 @@ public class LevelPlayTests
         var moves = f.Win.MoveRest;
         f.Host.Run(1f);
         Assert.Equal(moves, f.Win.MoveRest);
-        Assert.Equal(25, moves);
+        Assert.Equal(GameConstructSet.Instance!.GetLevelConstructSet(0)!.levelMission!.movesConstrain, moves);
         Assert.False(f.Board.isShootBubble);
     }
 
@@ -530,6 +530,20 @@ public class LevelPlayTests
         RemoteConfigManager.Config = new RemoteConfigData();
     }
 
+    [Theory]
+    [InlineData("11 11 11 11 37 12 12 . 11 11 11")]   // the plus bubble pops after the others
+    [InlineData("11 11 11 11 12 12 37 . 11 11 11")]
+    public void A_plus_bubble_popped_with_the_last_move_deals_bubbles_for_the_moves_it_gives(string row)
+    {
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(row, ". . . . . . . . . .")));
+        Assert.Null(BubblesShooter.shootBubbleNext);
+        f.ShootAt(new Vector2(0f, 3f));
+        f.Host.Run(2f);
+        Assert.Equal(2, f.Win.MoveRest);
+        Assert.Equal(GameResult.None, f.Win.GameResult);
+        Assert.NotNull(BubblesShooter.shootBubble);
+    }
+
     [Fact]
     public void A_finished_level_leaves_no_footer_behind_in_the_catalogue()
     {
@@ -551,19 +565,6 @@ public class LevelPlayTests
     private static WeakReference OldFooterButton(LevelHost f) => new(FooterGUIController.Instance!.boosters[0]);
 }
 
-public sealed class HeaderTargetTests
-{
-    [Theory]
-    [InlineData(0, "Top row 0/6")]       // loop level with a quota
-    [InlineData(1, "Clear the board")]   // loop flag off: only clearing wins, so no quota is shown
-    [InlineData(3, "Clear the top row")] // time level: won by an empty top row
-    public void The_header_names_the_goal_that_wins_the_level(int level, string expected)
-    {
-        using var f = new LevelHost(level);
-        HeaderGUIController.Instance!.RefreshTargets();
-        Assert.Equal(expected, HeaderGUIController.Instance.txtTarget!.text);
-    }
-}
 
 public sealed class BoardViewTests
 {

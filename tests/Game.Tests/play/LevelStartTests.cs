@@ -84,10 +84,13 @@ public sealed class LevelStartTests
         Assert.InRange(f.Win.timeRest, 46, 48);
     }
 
+    private static LevelConstructSet Mission(MissionConstruct m) =>
+        LevelPicture.Level(m, NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows("11 11 11 11 12 12 12 13 13 13 13", "12 12 12 12 13 13 13 11 11 11"));
+
     [Fact]
     public void The_anchor_starts_at_column_5_of_the_bottom_row_once_the_board_has_scrolled()
     {
-        using var f = new LevelHost(4, settle: false);
+        using var f = new LevelHost(5, Mission(new MissionConstruct { movesConstrain = 20, timeConstrain = 0, raiseAnchor = true }), settle: false);
         Assert.Equal(LevelType.AnchorLevel, f.Win.GameLevelType);
         Assert.Null(f.Board.anchor!.anchored);
         f.Host.Run(1f);
@@ -100,10 +103,10 @@ public sealed class LevelStartTests
     {
         var rows = Enumerable.Range(0, 8).Select(r => string.Join(" ", Enumerable.Repeat(r % 2 == 0 ? "12" : "13", r % 2 == 0 ? 11 : 10))).ToList();
         rows.Add(". . . . . . . . . . .");
-        var level = LevelPicture.Level(new MissionConstruct { movesConstrain = 20, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(rows.ToArray()));
+        var level = LevelPicture.Level(new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(rows.ToArray()));
         using var f = new LevelFlowHost(5, level);
         Assert.Equal(84, f.Grid.GetObjectCountWithScore());
-        level = LevelPicture.Level(new MissionConstruct { movesConstrain = 20, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue,
+        level = LevelPicture.Level(new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6 }, NormalBallType.Red, NormalBallType.Blue,
             LevelPicture.TopRows(rows.Take(7).Append("13 13 13 13 13 13").ToArray()));
         GameConstructSet.Instance!.levelSets![0] = level;
         f.LoadLevelAgain();
@@ -133,20 +136,39 @@ public sealed class LevelStartTests
         Assert.False(f.Shooter.isShowPopupMission);
     }
 
-    [Theory]
-    [InlineData(0, "Clear 6 bubbles from the top row", "25 moves")]
-    [InlineData(1, "Clear the board", "30 moves")]
-    [InlineData(2, "Pop the 2 marked bubbles", "28 moves")]
-    [InlineData(4, "Open a way up for the anchor", null)]
-    public void The_mission_card_names_the_level_its_goal_and_its_limit(int level, string goal, string? limit)
+    public static TheoryData<MissionConstruct, string, string> Missions => new()
     {
-        using var f = new LevelHost(level, settle: false);
+        { new MissionConstruct { movesConstrain = 25, timeConstrain = 0, loopTopRow = true, bubblesCount = 6 }, "Clear 6 bubbles from the top row", "25 moves" },
+        { new MissionConstruct { movesConstrain = 1, timeConstrain = 0, loopTopRow = false }, "Clear the board", "1 move" },
+        { new MissionConstruct { movesConstrain = 28, timeConstrain = 0, raiseAnchor = true }, "Open a way up for the anchor", "28 moves" },
+        { new MissionConstruct { timeConstrain = 90, loopTopRow = true, bubblesCount = 6 }, "Clear the top row before the time runs out", "Time 1:30" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_mission_card_names_the_level_its_goal_and_its_limit(MissionConstruct mission, string goal, string limit)
+    {
+        using var f = new LevelHost(5, Mission(mission), settle: false);
         var card = f.Window("MissionPrefab") as MissionWindowController;
         Assert.NotNull(card);
-        Assert.Equal("Level " + (level + 1), card!.levelNumberText!.text);
+        Assert.Equal("Level 6", card!.levelNumberText!.text);
         Assert.Equal(goal, card.descriptionText!.text);
-        Assert.Equal(limit ?? LevelWindowTemplates.Limit(f.Win), card.timeLimitText!.text);
+        Assert.Equal(limit, card.timeLimitText!.text);
         Assert.Single(new[] { card.TimeLevelGO, card.FishLevelGO, card.AnchorLevelGO, card.LoopTopRowLevelGO }, g => g!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_mission_card_of_a_target_level_counts_the_targets_to_pop()
+    {
+        var level = Mission(new MissionConstruct { movesConstrain = 20, timeConstrain = 0 });
+        level.cells!.First(c => c.row == 4).gridObjects!.Add(new GridObjectState { id = 100000 });
+        level.cells!.First(c => c.row == 5).gridObjects!.Add(new GridObjectState { id = 100000 });
+        level.levelMission!.Targets.AddById(100000, 2);
+        using var f = new LevelHost(5, level, settle: false);
+        var card = (MissionWindowController)f.Window("MissionPrefab")!;
+        Assert.Equal(LevelType.FishLevel, f.Win.GameLevelType);
+        Assert.Equal("Pop the 2 marked bubbles", card.descriptionText!.text);
+        Assert.True(card.FishLevelGO!.ActiveSelf);
     }
 
     [Fact]

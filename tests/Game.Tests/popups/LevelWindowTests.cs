@@ -41,7 +41,7 @@ public sealed class LevelWindowTests
     [Fact]
     public void A_time_level_warns_once_for_a_second_when_30_seconds_are_left()
     {
-        using var f = new LevelHost(3);
+        using var f = new LevelHost(4);
         var gui = BubblesGuiController.Instance!;
         Assert.True(f.Host.RunUntil(() => gui.Node.GetComponentInChildren<WarningMessController>() != null, 120 * 60));
         var box = gui.Node.GetComponentInChildren<WarningMessController>()!;

@@ -144,14 +144,14 @@ public class LevelProgressTests
 
         p.SetTopPassedLevel(5000);
 
-        Assert.Equal(6, p.gcSet!.LevelCount);
+        Assert.Equal(210, p.gcSet!.LevelCount);
         Assert.Equal(top, p.TopPassedLevel);
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(6)]
-    public void Winning_every_shipped_level_survives_a_restart(int? levelLimit)
+    [InlineData(null, 209)]
+    [InlineData(6, 5)]
+    public void Winning_every_shipped_level_survives_a_restart(int? levelLimit, int top)
     {
         using var ph = new ProfileHost();
         void Configure(DadorudIdavud x) { if (levelLimit is int n) x.levelLimit = n; }
@@ -161,9 +161,9 @@ public class LevelProgressTests
 
         p = ph.Restart(Configure);
 
-        Assert.Equal((5, 7), (p.TopPassedLevel, VariableSystem.indexLevelPlaying));
-        Assert.Equal(5, ph.Prefs.GetInt(SavedKeys.TopPassedLevel));
-        Assert.Equal(2 * count, p.AllStars);
+        Assert.Equal((top, top + 2), (p.TopPassedLevel, VariableSystem.indexLevelPlaying));
+        Assert.Equal(top, ph.Prefs.GetInt(SavedKeys.TopPassedLevel));
+        Assert.Equal(2 * (top + 1), p.AllStars);
     }
 
     [Fact]

@@ -183,7 +183,7 @@ public class ProfileLoadTests
         DadorudIdavud.CurrentLevel = 3;
 
         Assert.Same(GameConstructSet.Instance, p.gcSet);
-        Assert.Equal(6, p.gcSet!.LevelCount);
+        Assert.Equal(210, p.gcSet!.LevelCount);
         Assert.NotNull(p.GoSet?.GetMainObject(CatalogueIds.Blue));
         Assert.Equal("Levels/Level_004", p.LcSet?.name);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("not found!!!"));

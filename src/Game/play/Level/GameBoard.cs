@@ -254,6 +254,11 @@ public partial class GameBoard : Component
                         OrangeFlight(rest.Length > 0 && EventFillOrange.IsEventOpened ? rest.CountBallWithId(OrangeBallId) : 0));
                 }
                 WController?.CheckResult(false, false);
+                // A plus bubble that pops after the refill gave moves the refill did not see
+                // (the last move had left both slots empty): deal for them now.
+                if (WController is { GameResult: GameResult.None, HasShoots: true }
+                    && BubblesShooter.shootBubble == null && BubblesShooter.shootBubbleNext == null)
+                    shooter.NextBubble(0, null);
                 done();
             });
         });
