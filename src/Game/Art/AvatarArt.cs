@@ -3,13 +3,15 @@ namespace Tessaril.Game.Art;
 /// <summary>
 /// Twelve bubble buddies for the players' avatars: a glossy ball of its own colour on a soft round
 /// backdrop, with big eyes, a smile and one trait each (ears, a bow, a crown, a cap...). Also the round
-/// frame an avatar sits in and the tick of the chosen one.
+/// frame an avatar sits in.
 /// </summary>
 public static class AvatarArt
 {
     public const int Count = 12;
     public const string Frame = "ui_avatar_frame";
-    public const string Tick = "ui_tick";
+
+    /// <summary>The tick of the chosen avatar: the level windows' green tick.</summary>
+    public const string Tick = LevelUiArt.Tick;
 
     private const int Size = 128;
     private static readonly Vector2 Mid = new(Size / 2f, Size / 2f + 6f);
@@ -45,7 +47,6 @@ public static class AvatarArt
             sprites.Register(Name(i), Size, Size, c => Paint(c, b, bg, trait));
         }
         sprites.Register(Frame, Size, Size, PaintFrame);
-        sprites.Register(Tick, 64, 64, PaintTick);
     }
 
     private static void Paint(PixelCanvas c, Color body, Color back, Trait trait)
@@ -246,17 +247,5 @@ public static class AvatarArt
             var col = Color.Lerp(Color.Lerp(gold, Color.white, 0.5f), CommonArt.Shade(gold, 0.7f), t);
             return col.WithAlpha(cover);
         });
-    }
-
-    /// <summary>A green round badge with a white tick.</summary>
-    private static void PaintTick(PixelCanvas c)
-    {
-        var mid = new Vector2(32, 32);
-        var green = CommonArt.ButtonGreen;
-        c.FillCircle(mid + new Vector2(0, 2), 28f, CommonArt.Shade(green, 0.55f));
-        c.FillCircle(mid, 27f, green);
-        c.FillCircle(mid + new Vector2(-8, -9), 9f, Color.white.WithAlpha(0.25f));
-        c.Line(new Vector2(18, 33), new Vector2(28, 43), 7f, Color.white);
-        c.Line(new Vector2(28, 43), new Vector2(46, 22), 7f, Color.white);
     }
 }
