@@ -66,6 +66,7 @@ public static class GameScenes
         var play = Ui("Play", canvas).Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(360, 120));
         play.Node.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
         var button = play.Node.AddComponent<Button>();
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(play.Node);
         var label = Ui("Label", play.Node).Stretch().Node.AddComponent<Text>();
         label.text = "Level " + (next + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.fontSize = 48f;
@@ -94,6 +95,7 @@ public static class GameScenes
         var node = new Node(name);
         node.AddComponent<Canvas>();
         node.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(node);
         var bg = Ui("Background", node).Stretch();
         bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
         return node;
