@@ -50,8 +50,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         BeginScissorMode((int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
         // A clear inside the scissor fills the view without a draw call.
         ClearBackground(ToRaylib(_list.Background));
+        bool clipped = false;
+        var clip = default(ClipRect);
         foreach (ref readonly var cmd in _list.Commands)
         {
+            if (cmd.Clipped != clipped || (cmd.Clipped && cmd.Clip != clip))
+            {
+                clipped = cmd.Clipped;
+                clip = cmd.Clip;
+                Scissor(clipped ? clip : new ClipRect(Vector2.Zero, new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight)));
+            }
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: Premultiplied(true); DrawQuad(cmd); break;
@@ -62,6 +70,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Premultiplied(false);
         EndScissorMode();
 
+    }
+
+    /// <summary>Draws only inside a canvas rectangle (and never outside the view).</summary>
+    private void Scissor(ClipRect canvas)
+    {
+        var view = new ClipRect(Vector2.Zero, new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight));
+        var r = canvas.Intersect(view);
+        var min = ToWindow(r.Min);
+        var max = ToWindow(Vector2.Max(r.Min, r.Max));
+        int x = (int)MathF.Round(min.X), y = (int)MathF.Round(min.Y);
+        BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(max.X) - x), Math.Max(0, (int)MathF.Round(max.Y) - y));
     }
 
     private void Premultiplied(bool on)

@@ -94,3 +94,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Toggle.interactable")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Toggle.isOn")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~E:Tessaril.Engine.Toggle.onValueChanged")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Input.mouseScrollDelta")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Input.touchCount")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Touch.phase")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Touch.position")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Touch.fingerId")]
