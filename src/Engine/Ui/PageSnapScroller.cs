@@ -99,6 +99,13 @@ public sealed class PageSnapScroller : Component, IBeginDragHandler, IDragHandle
         _snapping = true;
     }
 
+    /// <summary>Lays the pages out again (after pages were added or removed), staying where it is.</summary>
+    public void Setup()
+    {
+        CollectPages();
+        SetPosition(_position);
+    }
+
     public bool AcceptsDrag(Vector2 firstMove) => MathF.Abs(firstMove.X) > MathF.Abs(firstMove.Y);
 
     public void OnBeginDrag(PointerEventData e)

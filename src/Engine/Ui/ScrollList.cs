@@ -36,7 +36,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     private readonly Dictionary<string, Stack<ScrollListCell>> _pool = new(StringComparer.Ordinal);
     private readonly List<int> _leaving = new();
     private float _position;
-    private float _lastPosition;
+    private bool _draggedThisFrame;
     private float _contentSize;
     private float _viewSize = -1f;
     private bool _visibleDirty = true;
@@ -242,7 +242,17 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         if (!IsDragging) return;
         float scale = MathF.Abs(Node.LossyScale.Y);
         if (scale <= 0f) return;
+        float before = _position;
         SetPosition(_dragStartPosition - (e.CanvasPosition.Y - _dragStartPointer) / scale);
+        // The speed is measured as the pointer moves, so it is known before this frame's updates.
+        TrackDragSpeed(_position - before);
+        _draggedThisFrame = true;
+    }
+
+    private void TrackDragSpeed(float moved)
+    {
+        float dt = Host.Time.UnscaledDeltaTime;
+        if (dt > 0f) Velocity += (moved / dt - Velocity) * MathF.Min(1f, dt * 10f);
     }
 
     public void OnEndDrag(PointerEventData e) => IsDragging = false;
@@ -277,14 +287,14 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
             if (_jumping) StepJump(dt);
             else if (IsDragging)
             {
-                float now = (_position - _lastPosition) / dt;
-                Velocity += (now - Velocity) * MathF.Min(1f, dt * 10f);
+                // Held still: the speed fades.
+                if (!_draggedThisFrame) TrackDragSpeed(0f);
             }
             else if (_wheeling) StepWheel(dt);
             else if (Velocity != 0f && Inertia) StepInertia(dt);
             else Velocity = 0f;
         }
-        _lastPosition = _position;
+        _draggedThisFrame = false;
         bool moving = MathF.Abs(Velocity) > MovingThreshold;
         if (moving != IsMoving)
         {
