@@ -284,6 +284,24 @@ public sealed class ScrollTests : TempHostTest
     }
 
     [Fact]
+    public void Padding_above_and_below_the_cells_widens_the_range_and_shows_no_cell()
+    {
+        var (list, _) = MakeList();
+        list.PaddingTop = 50f;
+        list.PaddingBottom = 400f;
+        list.ReloadData();
+        Assert.Equal(50f + 1000f + 400f - 300f, list.ScrollSize);
+        Assert.Equal(50f, list.GetCellOffset(0));
+        Assert.Equal([0, 1, 2], list.ActiveCells.Select(c => c.DataIndex).Order());
+        list.ScrollPosition = list.ScrollSize;
+        Host.Step(Frame);
+        Assert.Empty(list.ActiveCells);
+        list.ScrollPosition = list.ScrollSize - 150f;
+        Host.Step(Frame);
+        Assert.Equal([9], list.ActiveCells.Select(c => c.DataIndex));
+    }
+
+    [Fact]
     public void An_empty_list_stays_at_0_and_makes_no_view()
     {
         var (list, source) = MakeList();

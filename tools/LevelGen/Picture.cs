@@ -18,8 +18,9 @@ namespace Tessaril.Tools.LevelGen;
 ///   K K~         the second black hole, active or not at the start
 ///   R$ R%        a red bubble carrying a star or a gem
 /// </code>
-/// Header keys: goal (clear | top [N] | collect star|gem N | time | anchor), moves, seconds,
-/// start (two colour letters), background. Lines starting with "#" are notes.
+/// Header keys: goal (clear | top [N] | collect star|gem N | time | anchor), moves, seconds (a
+/// first guess: the tuned limit in limits.txt wins), start (two colour letters), background.
+/// Lines starting with "#" are notes.
 /// </summary>
 internal static class Picture
 {

@@ -38,6 +38,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     private float _position;
     private bool _draggedThisFrame;
     private float _contentSize;
+    private float _cellsEnd;
     private float _viewSize = -1f;
     private bool _visibleDirty = true;
     private float _dragStartPosition;
@@ -64,6 +65,11 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     public float MovingThreshold { get; set; } = 10f;
 
     public IScrollListSource? Source { get; set; }
+
+    /// <summary>Room above the first cell and below the last one (taken into account at the next reload).</summary>
+    public float PaddingTop { get; set; }
+
+    public float PaddingBottom { get; set; }
 
     /// <summary>The node holding the cell views; it moves as the list scrolls.</summary>
     public RectTransform Content { get; private set; } = null!;
@@ -138,7 +144,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         foreach (var cell in _active.Values) Recycle(cell);
         _active.Clear();
         _offsets.Clear();
-        _contentSize = 0f;
+        _contentSize = Pad(PaddingTop);
         int count = 0;
         if (Source != null)
         {
@@ -153,6 +159,8 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
             catch (Exception e) { Log.Exception(e, $"scroll list '{Node.Name}' cell size {i}"); }
             _contentSize += float.IsFinite(size) && size > 0f ? size : 0f;
         }
+        _cellsEnd = _contentSize;
+        _contentSize += Pad(PaddingBottom);
         Content.sizeDelta = new Vector2(0f, _contentSize);
         StopMovement();
         float f = float.IsFinite(scrollPositionFactor) ? Math.Clamp(scrollPositionFactor, 0f, 1f) : 0f;
@@ -192,7 +200,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     public float GetScrollPositionForDataIndex(int dataIndex, float scrollerOffset = 0f, float cellOffset = 0f)
     {
         if (dataIndex < 0 || dataIndex >= _offsets.Count) return _position;
-        float size = (dataIndex + 1 < _offsets.Count ? _offsets[dataIndex + 1] : _contentSize) - _offsets[dataIndex];
+        float size = (dataIndex + 1 < _offsets.Count ? _offsets[dataIndex + 1] : _cellsEnd) - _offsets[dataIndex];
         return Math.Clamp(_offsets[dataIndex] + cellOffset * size - scrollerOffset * ViewportSize, 0f, ScrollSize);
     }
 
@@ -225,6 +233,8 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         _jumping = false;
         _jumpDone = null;
     }
+
+    private static float Pad(float p) => float.IsFinite(p) && p > 0f ? p : 0f;
 
     public bool AcceptsDrag(Vector2 firstMove) => MathF.Abs(firstMove.Y) >= MathF.Abs(firstMove.X);
 
@@ -383,6 +393,8 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         int first = FirstCellBelow(top);
         int last = first;
         while (last + 1 < count && _offsets[last + 1] < bottom) last++;
+        // Only the padding in view.
+        if (_offsets[first] >= bottom || _cellsEnd <= top) last = first - 1;
 
         _leaving.Clear();
         foreach (var (index, cell) in _active)
@@ -421,7 +433,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     private void Place(ScrollListCell cell, int index)
     {
         var rt = cell.Node.GetOrAddComponent<RectTransform>();
-        float size = (index + 1 < _offsets.Count ? _offsets[index + 1] : _contentSize) - _offsets[index];
+        float size = (index + 1 < _offsets.Count ? _offsets[index + 1] : _cellsEnd) - _offsets[index];
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = new Vector2(1f, 0f);
         rt.pivot = new Vector2(0.5f, 0f);

@@ -18,6 +18,9 @@ public static class MapArt
     public const int Sweeps = 5;
 
     public const float ButtonSize = 104f;
+
+    /// <summary>The ground below the bottom page: with it, the map at its end shows the first page's bottom 370 units up.</summary>
+    public const float Footer = 370f;
     public const float RoadWidth = 64f;
 
     public const string Path = "map_path";
@@ -45,6 +48,9 @@ public static class MapArt
         (Color.FromHex("#6FAEE4"), Color.FromHex("#CBE9FA")),
         (Color.FromHex("#9281D6"), Color.FromHex("#D4C6F3")),
     ];
+
+    /// <summary>The colour at the first page's bottom edge, carried on below it.</summary>
+    public static Color GroundColour => LookColours[0].Edge;
 
     private static readonly Color RoadEdge = Color.FromHex("#B88A55");
     private static readonly Color RoadFill = Color.FromHex("#FFF2D2");

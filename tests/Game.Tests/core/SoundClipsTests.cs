@@ -71,7 +71,7 @@ public sealed class SoundClipsTests
         Assert.Empty(master.audioClips);
 
         _ = Playlist;
-        Assert.True(host.RunUntil(() => master.audioClips.Length == Playlist.Length, maxFrames: 600));
+        Assert.True(Workers.WaitFor(host, () => master.audioClips.Length == Playlist.Length));
         host.StepFrames(2);
         Assert.Same(Sounds.Click, master.buttonClick);
         Assert.Same(Sounds.Knock, master.ClipBubbleBounce);

@@ -33,12 +33,13 @@ public sealed class LevelMapTests
         float pages = 129f;
         float want = expected switch
         {
-            "end" => (pages - 1) * 1280f,
+            "end" => pages * 1280f - 910f,
             "pages*1280-1910" => pages * 1280f - 1910f,
             _ => (pages - 1) * 1280f - 910f,
         };
         Assert.Equal(want, t.List.ScrollPosition);
-        Assert.Equal((pages - 1) * 1280f, t.List.ScrollSize);
+        // Below the bottom page the ground goes on for 370 units: the end is the bottom page's edge minus 910.
+        Assert.Equal(pages * 1280f - 910f, t.List.ScrollSize);
     }
 
     [Fact]
@@ -189,7 +190,7 @@ public sealed class LevelMapTests
     public void A_tap_on_a_passed_level_opens_the_level_start_window_for_it_but_a_locked_level_or_a_drag_starts_nothing()
     {
         using var t = new MapHost(topPassed: 4, levels: 210, hard: [3]);
-        t.Tap(t.ScreenOf(t.Button(3)!.Node));
+        t.Tap(t.Button(3)!);
         t.Host.Run(0.3f);
         Assert.Equal(2, DadorudIdavud.CurrentLevel);
         Assert.True(t.Map.IsLevelHard);
@@ -198,7 +199,7 @@ public sealed class LevelMapTests
         t.Host.Run(0.5f);
 
         DadorudIdavud.CurrentLevel = 0;
-        t.Tap(t.ScreenOf(t.Button(8)!.Node));
+        t.Tap(t.Button(8)!);
         t.Host.Run(0.3f);
         Assert.Empty(t.Windows());
 
@@ -249,7 +250,7 @@ public sealed class LevelMapTests
     public void A_returning_player_plays_the_next_level_from_the_map_and_comes_back_to_it()
     {
         using var t = new MapHost(topPassed: 2);
-        t.Tap(t.ScreenOf(t.Button(4)!.Node));
+        t.Tap(t.Button(4)!);
         t.Host.Run(0.4f);
         var window = t.Host.Scenes.Active.FindObjectOfType<LevelStartStandIn>()!;
         window._OnClickPlay();

@@ -56,14 +56,6 @@ public sealed class MapHost : GameTestHost
 
     public Vector2 ScreenOf(Node n) => Host.Screen.CanvasToScreen(n.GetComponent<RectTransform>()!.CanvasCenter);
 
-    public void Tap(Vector2 screen)
-    {
-        Input.Press(screen);
-        Host.Step(1f / 60f);
-        Input.Release();
-        Host.Step(1f / 60f);
-    }
-
     /// <summary>The open windows by name (the dispatcher's canvas).</summary>
     public List<string> Windows() =>
         Host.Scenes.Active.Root.GetComponentsInChildren<PopUpsController>().Where(w => w.IsOpened()).Select(w => w.Node.Name).ToList();

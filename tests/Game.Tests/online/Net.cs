@@ -6,17 +6,8 @@ namespace Tessaril.Game.Tests.online;
 public static class Net
 {
     /// <summary>Steps frames (sleeping a little between them, so workers and the server get on) until the condition holds.</summary>
-    public static bool WaitFor(HeadlessHost host, Func<bool> condition, double seconds = 10, float delta = 1f / 60f)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            host.Step(delta);
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public static bool WaitFor(HeadlessHost host, Func<bool> condition, double seconds = 10, float delta = 1f / 60f) =>
+        Workers.WaitFor(host, condition, seconds, delta);
 
     /// <summary>Steps until no request is in flight and a few more frames ran (so the routines saw the answers).</summary>
     public static void Settle(HeadlessHost host, double seconds = 10)

@@ -16,6 +16,8 @@ public static class WindowTemplates
     public static readonly NodeTemplate Loading = new("LoadingWindow", BuildLoading);
     public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
     public static readonly NodeTemplate ShowGift = new("PopupShowGift", PopupShowGift.Build);
+    public static readonly NodeTemplate ShowGiftPack = new("PopupShowGiftPack", PopupShowGiftPack.Build);
+    public static readonly NodeTemplate OfferRemoveAds = new("PopupOfferRemoveAds", PopupRemoveAdsOffer.Build);
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
 
@@ -23,19 +25,19 @@ public static class WindowTemplates
     public static void Assign(BubblesGuiController g)
     {
         g.MessageWindowPrefab = MessageBox;
-        g.PopupOfferRemoveAds = Placeholder("PopupOfferRemoveAds");
+        g.PopupOfferRemoveAds = OfferRemoveAds;
         g.PopupEnterName = Placeholder("PopupEnterName");
         g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
         g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
-        g.PopupShowGiftEvenFillOrange = Placeholder("PopupShowGiftEvenFillOrange");
+        g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
         g.PopupAvatar = Placeholder("PopupAvatar");
         g.PopupNoInternet = Placeholder("PopupNoInternet");
         g.PopupProfile = Placeholder("PopupProfile");
         g.PopupExtraMoves = Placeholder("PopupExtraMoves");
         g.PopupQuitLevel = Placeholder("PopupQuitLevel");
-        g.PopupShowGiftPack = Placeholder("PopupShowGiftPack");
-        g.PopupStairToHeaven = Placeholder("PopupStairToHeaven");
+        g.PopupShowGiftPack = ShowGiftPack;
+        g.PopupStairToHeaven = PopupStairToHeaven.Template;
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
         g.PopupTreasures = Placeholder("PopupTreasures");
         g.PopupDeleteData = Placeholder("PopupDeleteData");
@@ -44,30 +46,30 @@ public static class WindowTemplates
         g.PopupChooseSync = AccountTemplates.ChooseSync;
         g.PopupDisconnect = AccountTemplates.Disconnect;
         g.PopupSaveProcess = AccountTemplates.SignIn;
-        g.PopupShowPiggy = Placeholder("PopupShowPiggy");
+        g.PopupShowPiggy = PopupShowPiggy.Template;
         g.PopupPiggyBank = Placeholder("PopupPiggyBank");
-        g.UIPackPrefab = Placeholder("UIPackPrefab");
+        g.UIPackPrefab = UIPack.Template;
         g.BuyPremiumPassPrefab = Placeholder("BuyPremiumPassPrefab");
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
         g.PremiumPassPrefab = Placeholder("PremiumPassPrefab");
-        g.VictoryWindowPrefab = Placeholder("VictoryWindowPrefab");
+        g.VictoryWindowPrefab = LevelWindowTemplates.Victory;
         g.ShowGiftPrefab = ShowGift;
-        g.LossWindowPrefab = Placeholder("LossWindowPrefab");
-        g.MissionPrefab = Placeholder("MissionPrefab");
+        g.LossWindowPrefab = LevelWindowTemplates.Loss;
+        g.MissionPrefab = LevelWindowTemplates.Mission;
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
         g.GamePausePrefab = Placeholder("GamePausePrefab");
         g.LuckyWheelPrefab = Placeholder("LuckyWheelPrefab");
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
         g.ShopCoinsInGamePrefabs = Placeholder("ShopCoinsInGamePrefabs");
-        g.RewardAddMovesPrefab = Placeholder("RewardAddMovesPrefab");
+        g.RewardAddMovesPrefab = LevelWindowTemplates.RewardAddMoves;
         g.FreeCoinsPrefab = Placeholder("FreeCoinsPrefab");
         g.StarterPackPrefab = Placeholder("StarterPackPrefab");
         g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
         g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
         g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
         g.RatePrefab = Placeholder("RatePrefab");
-        g.OutOfMovesPrefab = Placeholder("OutOfMovesPrefab");
+        g.OutOfMovesPrefab = LevelWindowTemplates.OutOfMoves;
         g.PlayGameLv = LevelStartStandIn.Template;
         g.TimeLeftPrefab = TimeLeft;
         g.SettingsPrefab = Settings;

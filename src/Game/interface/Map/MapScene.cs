@@ -39,6 +39,8 @@ public static class MapScene
         BuildPlay(pageNodes[MapPage], controller);
 
         WindowLook.GearButton(canvasNode, new Vector2(1f, 0f), new Vector2(-70, 70));
+        LifeGUIController.Build(canvasNode, new Vector2(0f, 0f), new Vector2(140, 70));
+        CoinsGUIController.Build(canvasNode, new Vector2(0f, 0f), new Vector2(380, 70));
         BubblesGuiController.Build();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));

@@ -69,7 +69,14 @@ public static class MapTemplates
     public static ScrollList BuildMap(Node page, MapController map, Canvas mainCanvas)
     {
         var list = ScrollList.Create(page, "MapScroller");
+        // Below the bottom page the ground goes on, so the first levels clear the Play button and the tab bar.
+        list.PaddingBottom = MapArt.Footer;
         map.scroller = list;
+        var ground = new Node("Ground", list.Content.Node);
+        ground.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(ScreenInfo.ReferenceWidth, MapArt.Footer), new Vector2(0.5f, 1f));
+        var groundImage = ground.AddComponent<Image>();
+        groundImage.color = MapArt.GroundColour;
+        groundImage.raycastTarget = false;
 
         var marker = new Node("AvatarMarker", list.Node);
         var group = marker.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
