@@ -99,3 +99,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Touch.phase")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Touch.position")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Touch.fingerId")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.CanvasScaler.referenceResolution")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.CanvasScaler.matchWidthOrHeight")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.CanvasScaler.scaleFactor")]

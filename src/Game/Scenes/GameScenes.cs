@@ -14,6 +14,7 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);
         MapArt.Register(host.Sprites);
@@ -65,6 +66,7 @@ public static class GameScenes
         var node = new Node(name);
         node.AddComponent<Canvas>();
         node.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(node);
         var bg = Ui("Background", node).Stretch();
         bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
         return node;

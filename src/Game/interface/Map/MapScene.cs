@@ -17,6 +17,7 @@ public static class MapScene
         var canvasNode = new Node("Canvas");
         var canvas = canvasNode.AddComponent<Canvas>();
         canvasNode.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvasNode);
         var bg = new Node("Background", canvasNode);
         bg.AddComponent<RectTransform>().Stretch();
         MapTemplates.Picture(bg, CommonArt.Background);
@@ -55,6 +56,7 @@ public static class MapScene
         controller.imgBtnPlay.spriteName = controller.arrSprPlay[0];
         var play = node.AddComponent<ButtonClickLevel>();
         play.button = node.AddComponent<Button>();
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(node);
         var label = new Node("Label", node);
         label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(320, 90));
         play.txtLevel = label.AddComponent<Text>();
