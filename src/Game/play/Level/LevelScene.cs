@@ -75,6 +75,7 @@ public static class LevelScene
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
