@@ -82,7 +82,14 @@ public class TutorialGui : Component
     /// <summary>The lessons of the data file, each record checked against its place; no file, no lessons.</summary>
     public static List<LevelTutorial> Load()
     {
-        var data = Core.HostServices.TryLoad<LevelTutorialData>(ResourcePath);
+        var resources = Core.HostServices.Running?.Resources;
+        if (resources == null) return new List<LevelTutorial>();
+        if (!resources.Exists(ResourcePath))
+        {
+            Log.Warning($"no lessons: {resources.FileOf(ResourcePath)} is missing");
+            return new List<LevelTutorial>();
+        }
+        var data = resources.TryLoad<LevelTutorialData>(ResourcePath);
         if (data == null) return new List<LevelTutorial>();
         return new List<LevelTutorial>(data.lstLevelTutorial);
     }
