@@ -27,7 +27,7 @@ public sealed class PiggyFigure : Component
     public readonly List<Image> coins = new();
 
     /// <summary>Where a coin starts (above the slot) and where it has gone in (behind the head).</summary>
-    public Vector2 coinFrom = new(0, -330), coinIn = new(0, -70);
+    public Vector2 coinFrom = new(0, -200), coinIn = new(0, -70);
 
     /// <summary>A timeline's name: stars and "_star", with "_full" for a full bank.</summary>
     public static string ClipName(int stars, bool full) =>
