@@ -415,9 +415,3 @@ public static class ShowGuiPopUp
         board.IsPausedGame = true;
     }
 }
-
-/// <summary>Whether the device is a low-end one: some effects are skipped there.</summary>
-public static class CheckWeakDevice
-{
-    public static bool IsDeviceWeak => BoardServices.IsDeviceWeak?.Invoke() ?? false;
-}
