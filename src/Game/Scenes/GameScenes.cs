@@ -14,6 +14,7 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);

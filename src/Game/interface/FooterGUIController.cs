@@ -140,6 +140,8 @@ public sealed class FooterGUIController : Component
 
     public void OnTapToSkip(bool isActive)
     {
+        // The win show turns the footer's buttons off first; the skip takes the tap all the same.
+        if (objTapToSkip?.GetComponent<Button>() is { } skip) skip.interactable = true;
         objTapToSkip?.SetActive(isActive);
         objTextSkips?.SetActive(isActive);
     }
