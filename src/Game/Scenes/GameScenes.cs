@@ -14,6 +14,7 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
@@ -65,6 +66,7 @@ public static class GameScenes
         var play = Ui("Play", canvas).Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(360, 120));
         play.Node.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
         var button = play.Node.AddComponent<Button>();
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(play.Node);
         var label = Ui("Label", play.Node).Stretch().Node.AddComponent<Text>();
         label.text = "Level " + (next + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.fontSize = 48f;
@@ -93,6 +95,7 @@ public static class GameScenes
         var node = new Node(name);
         node.AddComponent<Canvas>();
         node.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(node);
         var bg = Ui("Background", node).Stretch();
         bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
         return node;

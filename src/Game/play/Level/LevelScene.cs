@@ -66,6 +66,7 @@ public static class LevelScene
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
         FooterGUIController.Build(canvas);

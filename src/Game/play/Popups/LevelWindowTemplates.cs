@@ -181,7 +181,9 @@ public static class LevelWindowTemplates
         WindowLook.Label(panel.Node, "Score", "Score " + Num(ProfileLink.LevelScore), new Vector2(0.5f, 0.66f), new Vector2(480, 60), 38f);
         WindowLook.Button(panel.Node, "Close", "Close", new Vector2(0.2f, 0.86f), new Vector2(170, 84), WindowLook.Pill.Red).onClick += w.Cancel_Click;
         WindowLook.Button(panel.Node, "Replay", "Replay", new Vector2(0.5f, 0.86f), new Vector2(170, 84), WindowLook.Pill.Blue).onClick += w.Replay_Click;
-        WindowLook.Button(panel.Node, "Next", "Next", new Vector2(0.8f, 0.86f), new Vector2(170, 84)).onClick += w.Next_Click;
+        var next = WindowLook.Button(panel.Node, "Next", "Next", new Vector2(0.8f, 0.86f), new Vector2(170, 84));
+        next.onClick += w.Next_Click;
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(next.Node);
         return w.Node;
     }
 }
