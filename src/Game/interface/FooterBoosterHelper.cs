@@ -152,7 +152,7 @@ public sealed class FooterBoosterHelper : Component
             || BubblesShooter.shootBubble == null || TouchPad.Instance is { IsTouched: true }) return;
         bool full = isFullFill;
         var footer = FooterGUIController.Instance;
-        if (!TutorialLink.IsOpen)
+        if (!TutorialGui.IsStepOpen)
         {
             booster.FooterClickEventHandler(full, SetFullFillTutorial, footerType, footerType);
             if (booster.Count == 0 && !full && !(isClickinfiniteTutorial && LevelUnLock == Level1))
@@ -169,18 +169,19 @@ public sealed class FooterBoosterHelper : Component
             CloseMaskTutorialBooster();
             return;
         }
-        int level = DadorudIdavud.CurrentLevel;
-        if (!TutorialLink.StepAsksBoosterClick(level) || LevelUnLock != Level1) return;
+        // A lesson step is open: only a step that waits for this booster takes the tap.
+        var tutorial = TutorialGui.instance!;
+        var step = tutorial.CurrentStep;
+        if (step is not { isClickTutorialBooster: true } || LevelUnLock != Level1) return;
         CloseMaskTutorialBooster();
-        TutorialLink.CloseTutorial();
-        bool common = TutorialLink.StepOpensCommonPopup(level, out var text, out var picture);
-        if (!common) ShowBonusBall();
+        tutorial.CloseTutorial();
+        if (!step.isOpenPopupCommon) TutorialGui.ShowBonusBall();
         if (!IsOwnTutorialLevel) return;
         booster.FooterClickEventHandler(full, null, footerType, footerType);
         if (full && clipSoundUse != null) PlayUseSound();
         else DadorudIdavud.Instance?.OnVibrationButton();
         footer?.SetHideBottomUI(full);
-        if (common) TutorialLink.CommonPopup?.OnShow(text, picture);
+        if (step.isOpenPopupCommon) tutorial.popupCommon?.OnShow(step.strPopupCommon, step.sprPopupCommon);
     }
 
     private void PlayUseSound()
@@ -188,19 +189,14 @@ public sealed class FooterBoosterHelper : Component
         if (clipSoundUse != null) SoundMaster.Instance?.PlayClip(0f, clipSoundUse);
     }
 
-    private static void ShowBonusBall()
-    {
-        var popup = PopupBonusBall.instance;
-        if (LiveObject.IsLive(popup)) popup!.Show();
-    }
-
     /// <summary>After arming, on the gauge lessons of levels 2 and 6: the lesson's next step.</summary>
     public void SetFullFillTutorial()
     {
         int level = DadorudIdavud.CurrentLevel;
-        if (LevelUnLock != Level1 || (level != 1 && level != 5) || TutorialLink.IsTutorialDone(level)) return;
-        TutorialLink.OnShowTutorialStep(level);
-        TutorialLink.ChangeBackGroundTutorial(true, false);
+        var tutorial = TutorialGui.instance;
+        if (LevelUnLock != Level1 || (level != 1 && level != 5) || tutorial == null || !LiveObject.IsLive(tutorial) || tutorial.IsTutorialDone()) return;
+        tutorial.OnShowTutorialStep(level);
+        tutorial.ChangeBackGroundTutorial(true, false);
     }
 
     /// <summary>Raises the gauge by value / max over 0.3 s; nothing on a full gauge or without one.</summary>
@@ -310,7 +306,7 @@ public sealed class FooterBoosterHelper : Component
     // ---- templates ----
 
     /// <summary>The level from which each button is unlocked, as the lessons are recorded.</summary>
-    public static int UnlockLevel(FooterBoosterType type) => type switch
+    public static int LessonLevel(FooterBoosterType type) => type switch
     {
         FooterBoosterType.BOOMB => 2,
         FooterBoosterType.LAZE => 6,
@@ -350,7 +346,7 @@ public sealed class FooterBoosterHelper : Component
         node.AddComponent<RectTransform>().sizeDelta = ButtonSize;
         var h = node.AddComponent<FooterBoosterHelper>();
         h.footerType = type;
-        h.LevelUnLock = UnlockLevel(type);
+        h.LevelUnLock = LessonLevel(type);
         h.isClickinfiniteTutorial = type is FooterBoosterType.MULTI or FooterBoosterType.ROW;
         h.clipSoundUse = Sounds.Click;
         h.boosterShop = ShopBoosterWindowController.TemplateFor(type);
@@ -425,16 +421,16 @@ public sealed class FooterBoosterHelper : Component
         mask.SetActive(false);
         h.objTutorialMask = mask;
         var hand = Picture(node, "TutorialHand", LevelUiArt.Hand, new Vector2(0.5f, 0.5f), new Vector2(34, 40), new Vector2(80, 80));
-        hand.Node.AddComponent<Bob>().amplitude = new Vector2(-6, -8);
+        hand.Node.AddComponent<Bob>().amplitude = 8f;
         hand.Node.SetActive(false);
         h.objSpriteTutorial = hand.Node;
         h.imgArrowTutorial = Picture(node, "Arrow", LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
-        h.imgArrowTutorial.Node.AddComponent<Bob>().amplitude = new Vector2(0, 8);
+        h.imgArrowTutorial.Node.AddComponent<Bob>().amplitude = 8f;
         h.imgArrowTutorial.Node.SetActive(false);
         if (gauge)
         {
             h.imgArrowFullFill = Picture(node, "ArrowFull", LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
-            h.imgArrowFullFill.Node.AddComponent<Bob>().amplitude = new Vector2(0, 8);
+            h.imgArrowFullFill.Node.AddComponent<Bob>().amplitude = 8f;
             h.imgArrowFullFill.Node.SetActive(false);
         }
         return node;
@@ -462,27 +458,5 @@ public sealed class GlowPulse : Component
     {
         float a = 0.65f + 0.35f * MathF.Sin(Time.unscaledTime * 4f);
         foreach (var img in _images) img.color = Color.white.WithAlpha(a);
-    }
-}
-
-/// <summary>Moves a lesson mark gently back and forth to draw the eye.</summary>
-public sealed class Bob : Component
-{
-    public Vector2 amplitude = new(0, 8);
-    public float speed = 5f;
-
-    private RectTransform? _rect;
-    private Vector2 _home;
-
-    protected override void Start()
-    {
-        _rect = GetComponent<RectTransform>();
-        if (_rect != null) _home = _rect.anchoredPosition;
-    }
-
-    protected override void Update()
-    {
-        if (_rect == null) return;
-        _rect.anchoredPosition = _home + amplitude * (0.5f + 0.5f * MathF.Sin(Time.unscaledTime * speed));
     }
 }

@@ -138,6 +138,13 @@ public sealed class FooterGUIController : Component
         foreach (var b in lstFooterHelper) b.CloseMaskTutorialBooster();
     }
 
+    /// <summary>A lesson's step waits for a booster: the button taught on this level shows its arrow.</summary>
+    public void ShowTutorialBooster(int level)
+    {
+        foreach (var b in lstFooterHelper)
+            if (b.LevelUnLock == level + 1) b.OnShowArrow(true);
+    }
+
     public void OnTapToSkip(bool isActive)
     {
         // The win show turns the footer's buttons off first; the skip takes the tap all the same.
@@ -248,7 +255,7 @@ public sealed class FooterGUIController : Component
         var skipText = HeaderGUIController.Label(node, "TextSkips", new Vector2(0.5f, 0f), 40);
         skipText.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0, 960), new Vector2(400, 60));
         skipText.text = "Tap to skip";
-        skipText.Node.AddComponent<Bob>().amplitude = new Vector2(0, -6);
+        skipText.Node.AddComponent<Bob>().amplitude = 6f;
         skipText.Node.SetActive(false);
         f.objTextSkips = skipText.Node;
         return f;
