@@ -111,6 +111,54 @@ public sealed class RenderList
         return true;
     }
 
+    /// <summary>
+    /// The window pixels that differ from an earlier list of the same commands: both places of each
+    /// command that changed, padded. Whole when the window, view or the list's length differ.
+    /// </summary>
+    public Damage ChangedSince(RenderList earlier)
+    {
+        if (Background != earlier.Background || Scale != earlier.Scale || ViewOrigin != earlier.ViewOrigin
+            || ScreenWidth != earlier.ScreenWidth || ScreenHeight != earlier.ScreenHeight || _commands.Count != earlier._commands.Count)
+            return Damage.Whole;
+        var a = Commands;
+        var b = earlier.Commands;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (a[i].SameAs(b[i])) continue;
+            Grow(a[i], ref min, ref max);
+            Grow(b[i], ref min, ref max);
+        }
+        if (min.X > max.X) return Damage.None;
+        // Canvas units to window pixels, padded for filtering and rounding, inside the view.
+        var viewMax = ViewOrigin + ViewSize;
+        var lo = Vector2.Clamp(ViewOrigin + min * Scale - new Vector2(2f), ViewOrigin, viewMax);
+        var hi = Vector2.Clamp(ViewOrigin + max * Scale + new Vector2(2f), ViewOrigin, viewMax);
+        return new Damage(false, new Vector2(MathF.Floor(lo.X), MathF.Floor(lo.Y)), new Vector2(MathF.Ceiling(hi.X), MathF.Ceiling(hi.Y)));
+    }
+
+    /// <summary>Grows a box (canvas units) by what a command may cover.</summary>
+    private static void Grow(in DrawCommand c, ref Vector2 min, ref Vector2 max)
+    {
+        if (c.Kind == DrawKind.Text)
+        {
+            // A line may run past its rectangle, and the outline past the glyphs: the whole width, a size above and below.
+            min = Vector2.Min(min, new Vector2(0f, c.Position.Y - c.FontSize));
+            max = Vector2.Max(max, new Vector2(ScreenInfo.ReferenceWidth, c.Position.Y + c.Size.Y + c.FontSize));
+            return;
+        }
+        var rot = Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f);
+        var lo = -c.Pivot * c.Size;
+        var hi = (Vector2.One - c.Pivot) * c.Size;
+        foreach (var corner in (ReadOnlySpan<Vector2>)[lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y)])
+        {
+            var p = c.Position + Vector2.Transform(corner, rot);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+    }
+
     // ---- world ----
 
     private void AddWorld(Host host)
