@@ -28,6 +28,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextPainter _text = new();
     private bool _premultiplied;
 
+    // The part of the window being drawn this frame.
+    private ClipRect _area;
+
     /// <summary>A PNG is written here at the end of the next drawn frame.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -97,12 +100,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawList(Rectangle area)
     {
         var origin = _list.ViewOrigin;
-        int x0 = (int)MathF.Round(area.X), y0 = (int)MathF.Round(area.Y);
-        BeginScissorMode(x0, y0, (int)MathF.Round(area.X + area.Width) - x0, (int)MathF.Round(area.Y + area.Height) - y0);
+        _area = new ClipRect(new Vector2(area.X, area.Y), new Vector2(area.X + area.Width, area.Y + area.Height));
+        ScissorWindow(_area);
         // A clear inside the scissor fills it without a draw call.
         ClearBackground(ToRaylib(_list.Background));
+        bool clipped = false;
+        var clip = default(ClipRect);
         foreach (ref readonly var cmd in _list.Commands)
         {
+            if (cmd.Clipped != clipped || (cmd.Clipped && cmd.Clip != clip))
+            {
+                clipped = cmd.Clipped;
+                clip = cmd.Clip;
+                ScissorWindow(clipped ? new ClipRect(ToWindow(clip.Min), ToWindow(clip.Max)).Intersect(_area) : _area);
+            }
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: Premultiplied(true); DrawQuad(cmd); break;
@@ -112,6 +123,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Premultiplied(false);
         EndScissorMode();
+    }
+
+    /// <summary>Draws only inside a rectangle of the window (a mask's, within the part being drawn).</summary>
+    private static void ScissorWindow(ClipRect r)
+    {
+        int x = (int)MathF.Round(r.Min.X), y = (int)MathF.Round(r.Min.Y);
+        BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(r.Max.X) - x), Math.Max(0, (int)MathF.Round(r.Max.Y) - y));
     }
 
     private void Premultiplied(bool on)

@@ -44,12 +44,17 @@ public struct DrawCommand
     public Color? Outline;
     public bool Wrap;
 
+    /// <summary>Drawn only inside <see cref="Clip"/> (canvas units) when set: a mask above it.</summary>
+    public bool Clipped;
+    public ClipRect Clip;
+
     /// <summary>Draws exactly the same (texts compared by content).</summary>
     public readonly bool SameAs(in DrawCommand o) =>
         Kind == o.Kind && ReferenceEquals(Sprite, o.Sprite) && Position == o.Position && Size == o.Size
         && Pivot == o.Pivot && Rotation == o.Rotation && UvMin == o.UvMin && UvMax == o.UvMax
         && Color == o.Color && Fill == o.Fill && string.Equals(Text, o.Text, StringComparison.Ordinal)
-        && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap;
+        && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap
+        && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
 }
 
 /// <summary>
@@ -257,6 +262,8 @@ public sealed class RenderList
             float rotation = -e.Graphic.Node.WorldRotation;
             if (rotation == 0 && (min.X > ScreenInfo.ReferenceWidth || min.Y > ScreenInfo.ReferenceHeight || min.X + size.X < 0 || min.Y + size.Y < 0))
                 continue;
+            if (e.Clipped && rotation == 0 && !e.Clip.Overlaps(min, size)) continue;
+            int first = _commands.Count;
             switch (e.Graphic)
             {
                 case Image img:
@@ -277,6 +284,13 @@ public sealed class RenderList
                         Wrap = txt.wrap,
                     });
                     break;
+            }
+            if (!e.Clipped) continue;
+            var cmds = CollectionsMarshal.AsSpan(_commands);
+            for (int i = first; i < cmds.Length; i++)
+            {
+                cmds[i].Clipped = true;
+                cmds[i].Clip = e.Clip;
             }
         }
     }
@@ -323,6 +337,11 @@ public sealed class RenderList
     private void AddImage(Image img, Vector2 min, Vector2 size, Vector2 pivot, float rotation, Color color)
     {
         var sprite = img.sprite;
+        // A negative scale mirrors the picture; the rectangle itself is already the right way round.
+        var lossy = img.Node.LossyScale;
+        bool flipX = lossy.X < 0f, flipY = lossy.Y < 0f;
+        if (flipX) pivot.X = 1f - pivot.X;
+        if (flipY) pivot.Y = 1f - pivot.Y;
         if (sprite != null && img.preserveAspect && sprite.Width > 0 && sprite.Height > 0)
         {
             float aspect = sprite.Width / (float)sprite.Height;
@@ -331,7 +350,7 @@ public sealed class RenderList
             size = fit;
         }
         var pivotPoint = min + size * pivot;
-        if (sprite != null && img.SliceBorder > 0f && !img.filled && rotation == 0f && sprite.Width > 0 && sprite.Height > 0)
+        if (sprite != null && img.SliceBorder > 0f && !img.filled && rotation == 0f && !flipX && !flipY && sprite.Width > 0 && sprite.Height > 0)
         {
             AddSliced(sprite, img.SliceBorder, img.Node.LossyScale, min, size, color);
             return;
@@ -349,6 +368,11 @@ public sealed class RenderList
             Color = color,
             Fill = 1f,
         };
+        if (flipX || flipY)
+        {
+            cmd.UvMin = new Vector2(flipX ? 1f : 0f, flipY ? 1f : 0f);
+            cmd.UvMax = new Vector2(flipX ? 0f : 1f, flipY ? 0f : 1f);
+        }
         if (img.filled)
         {
             float f = img.fillAmount;

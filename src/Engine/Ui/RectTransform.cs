@@ -52,7 +52,11 @@ public sealed class RectTransform : Component
         {
             var f = Frame();
             var scaled = f.Size * f.Scale;
-            return (f.Pivot - scaled * pivot, scaled);
+            var min = f.Pivot - scaled * pivot;
+            // A mirrored element (a negative scale) covers the same area the other way round.
+            if (scaled.X < 0f) { min.X += scaled.X; scaled.X = -scaled.X; }
+            if (scaled.Y < 0f) { min.Y += scaled.Y; scaled.Y = -scaled.Y; }
+            return (min, scaled);
         }
     }
 
