@@ -52,8 +52,9 @@ public static class GameScenes
     private static void BuildMap(Scene scene)
     {
         var canvas = MakeCanvas("Canvas");
-        AddTitle(canvas);
+        var title = AddTitle(canvas);
         Vantor.BubblesGuiController.Build();
+        Vantor.DeveloperTools.AddToMap(scene.Host, title);
         var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
         Vantor.LifeGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(140, 70));
@@ -79,13 +80,14 @@ public static class GameScenes
     }
 
 
-    private static void AddTitle(Node canvas)
+    private static Node AddTitle(Node canvas)
     {
         var title = Ui("Title", canvas).Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(680, 120));
         var text = title.Node.AddComponent<Text>();
         text.text = GameInfo.Title;
         text.fontSize = 72f;
         text.outline = CommonArt.TextOutline;
+        return title.Node;
     }
 
     /// <summary>A full-view canvas with the calm background.</summary>

@@ -95,9 +95,11 @@ public static class LevelScene
 
         PopupBonusBall.Build(canvas);
         new Node("TutorialGui", canvas).AddComponent<TutorialGui>();
-        new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
+        var manager = new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
 
         BubblesGuiController.Build();
+        DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
+            [header.Node, canvas.Find("HeaderBar")!, footerNode, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();
 
         var window = LevelRefusedWindow.Build(canvas);
