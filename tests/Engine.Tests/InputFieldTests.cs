@@ -1,37 +1,40 @@
 namespace Tessaril.Engine.Tests;
 
-/// <summary>The text input field, typed through the scripted input.</summary>
 public sealed class InputFieldTests : TempHostTest
 {
     private ScriptedInput Keys => Host.Pointer!;
-
+    private readonly InputField _field;
+    private readonly Text _shown;
     private readonly List<string> _changes = new();
-    private readonly List<string> _ends = new();
 
-    private InputField Field(float y = 640, InputContentType type = InputContentType.Standard, int limit = 0)
+    public InputFieldTests()
     {
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
-        var n = new Node("Field", canvas);
-        n.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(360, y), new Vector2(300, 80));
-        n.AddComponent<Image>();
-        var label = new Node("Text", n);
+        var node = new Node("Field", canvas);
+        node.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(360, 400), new Vector2(400, 80));
+        node.AddComponent<Image>();
+        _field = node.AddComponent<InputField>();
+        var label = new Node("Text", node);
         label.AddComponent<RectTransform>().Stretch();
-        var field = n.AddComponent<InputField>();
-        field.textComponent = label.AddComponent<Text>();
-        field.contentType = type;
-        field.characterLimit = limit;
-        field.onValueChanged += _changes.Add;
-        field.onEndEdit += _ends.Add;
-        return field;
+        _shown = label.AddComponent<Text>();
+        _field.textComponent = _shown;
+        _field.onValueChanged += _changes.Add;
+        Host.Step(1f / 60f);
     }
 
-    private void Click(float x, float y)
+    private void Tap(float x, float y)
     {
         Keys.Press(Host.Screen.CanvasToScreen(new Vector2(x, y)));
         Host.Step(1f / 60f);
         Keys.Release();
+        Host.Step(1f / 60f);
+    }
+
+    private void Type(string text)
+    {
+        Keys.Type(text);
         Host.Step(1f / 60f);
     }
 
@@ -43,96 +46,125 @@ public sealed class InputFieldTests : TempHostTest
         Host.Step(1f / 60f);
     }
 
-    private void Type(string text)
+    [Fact]
+    public void A_click_focuses_and_typing_fills_up_to_the_limit()
     {
-        Keys.Type(text);
-        Host.Step(1f / 60f);
+        _field.characterLimit = 4;
+        Type("ab");
+        Assert.Equal("", _field.text);
+
+        Tap(360, 400);
+        Assert.True(_field.isFocused);
+        Type("ab\n\tc");
+        Type("de");
+        Assert.Equal("abcd", _field.text);
+        Assert.Equal(["abc", "abcd"], _changes);
+        Assert.StartsWith("abcd", _shown.text);
     }
 
     [Fact]
-    public void A_click_focuses_typed_text_goes_in_backspace_takes_one_and_enter_ends()
+    public void Backspace_removes_the_last_character_and_repeats_while_held()
     {
-        var field = Field();
-        Type("ignored");
-        Assert.Equal("", field.text);
-        Click(360, 640);
-        Assert.True(field.isFocused);
-        Assert.Same(field, Host.Ui.FocusedInput);
-        Type("Ab");
-        Type("c");
+        Tap(360, 400);
+        Type("hello world");
         Press(Key.Backspace);
-        Assert.Equal("Ab", field.text);
-        Assert.StartsWith("Ab", field.textComponent!.text);
-        Press(Key.Enter);
-        Assert.False(field.isFocused);
-        Assert.Null(Host.Ui.FocusedInput);
-        Assert.Equal("Ab", field.textComponent.text);
-        Assert.Equal(["A", "Ab", "Abc", "Ab"], _changes);
-        Assert.Equal(["Ab"], _ends);
+        Assert.Equal("hello worl", _field.text);
+
+        Keys.HoldKey(Key.Backspace);
+        Host.Run(InputField.RepeatDelay + 5 * InputField.RepeatInterval + 0.01f);
+        Keys.ReleaseKey(Key.Backspace);
+        Host.Step(1f / 60f);
+        Assert.InRange(_field.text.Length, 3, 5);
     }
 
     [Fact]
-    public void Escape_puts_the_text_back_and_a_press_elsewhere_ends_the_edit()
+    public void Enter_or_a_press_elsewhere_ends_the_edit_and_the_caret_blinks_only_while_focused()
     {
-        var field = Field();
-        field.text = "12";
-        _changes.Clear();
-        Click(360, 640);
-        Type("34");
-        Press(Key.Escape);
-        Assert.Equal("12", field.text);
-        Assert.Equal(["12"], _ends);
-
-        Click(360, 640);
-        Type("5");
-        Click(360, 200);
-        Assert.False(field.isFocused);
-        Assert.Equal(["12", "125"], _ends);
-    }
-
-    [Fact]
-    public void The_caret_blinks_after_the_text_while_focused()
-    {
-        var field = Field();
-        Click(360, 640);
-        Type("7");
-        var shown = new HashSet<string>();
-        for (int i = 0; i < 70; i++)
+        var ended = new List<string>();
+        _field.onEndEdit += ended.Add;
+        Tap(360, 400);
+        Type("Ab1");
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 80; i++)
         {
             Host.Step(1f / 60f);
-            shown.Add(field.textComponent!.text);
+            seen.Add(_shown.text);
         }
-        Assert.Equal(["7", "7|"], shown.Order());
+        Assert.Equal(["Ab1", "Ab1|"], seen.Order());
+
+        Press(Key.Enter);
+        Assert.False(_field.isFocused);
+        Tap(360, 400);
+        Tap(100, 1000);
+        Assert.Equal(["Ab1", "Ab1"], ended);
+        Host.Run(1f);
+        Assert.Equal("Ab1", _shown.text);
+    }
+
+    [Fact]
+    public void A_field_that_cannot_be_used_takes_no_focus_and_no_text()
+    {
+        Tap(360, 400);
+        _field.interactable = false;
+        Assert.False(_field.isFocused);
+        Tap(360, 400);
+        Type("x");
+        Assert.Equal("", _field.text);
+        Assert.Empty(_changes);
+    }
+
+    [Fact]
+    public void The_limit_cuts_set_text_without_splitting_a_character()
+    {
+        _field.characterLimit = 3;
+        _field.text = "ab\U0001F600";
+        Assert.Equal("ab", _field.text);
+        _field.SetTextWithoutNotify("xyzw");
+        Assert.Equal("xyz", _field.text);
+        Assert.Equal(["ab"], _changes);
+    }
+
+    [Fact]
+    public void Escape_puts_back_the_text_of_when_the_edit_began()
+    {
+        _field.text = "12";
+        var ended = new List<string>();
+        _field.onEndEdit += ended.Add;
+        Tap(360, 400);
+        Assert.Same(_field, Host.Ui.FocusedInput);
+        Type("34");
+        Press(Key.Escape);
+        Assert.Equal("12", _field.text);
+        Assert.False(_field.isFocused);
+        Assert.Null(Host.Ui.FocusedInput);
+        Assert.Equal(["12"], ended);
     }
 
     [Theory]
-    [InlineData(InputContentType.IntegerNumber, 0, "-1a2-3.", "-123")]
-    [InlineData(InputContentType.IntegerNumber, 0, "4-5", "45")]
-    [InlineData(InputContentType.Standard, 3, "abcdef", "abc")]
-    [InlineData(InputContentType.IntegerNumber, 2, "999", "99")]
-    public void Integer_fields_and_character_limits_drop_what_they_do_not_take(InputContentType type, int limit, string typed, string text)
+    [InlineData(0, "-1a2-3.", "-123")]
+    [InlineData(0, "4-5", "45")]
+    [InlineData(2, "999", "99")]
+    public void An_integer_field_takes_digits_and_a_leading_minus(int limit, string typed, string text)
     {
-        var field = Field(type: type, limit: limit);
-        Click(360, 640);
+        _field.contentType = InputContentType.IntegerNumber;
+        _field.characterLimit = limit;
+        Tap(360, 400);
         Type(typed);
-        Assert.Equal(text, field.text);
+        Assert.Equal(text, _field.text);
     }
 
     [Fact]
-    public void A_held_backspace_repeats_and_focusing_one_field_ends_another()
+    public void Focusing_one_field_ends_the_edit_of_another()
     {
-        var first = Field(400);
-        var second = Field(800);
-        Click(360, 400);
-        Type("abcdefghij");
-        Keys.HoldKey(Key.Backspace);
-        Host.Run(0.7f);
-        Keys.ReleaseKey(Key.Backspace);
+        var other = new Node("Other", _field.Node.Parent).AddComponent<InputField>();
+        other.Node.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(360, 800), new Vector2(400, 80));
+        other.Node.AddComponent<Image>();
         Host.Step(1f / 60f);
-        Assert.InRange(first.text.Length, 2, 7);
-        Click(360, 800);
-        Assert.False(first.isFocused);
-        Assert.True(second.isFocused);
-        Assert.Single(_ends);
+        Tap(360, 400);
+        other.ActivateInputField();
+        Assert.False(_field.isFocused);
+        Assert.True(other.isFocused);
+        Assert.Same(other, Host.Ui.FocusedInput);
     }
 }
+

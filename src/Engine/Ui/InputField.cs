@@ -10,157 +10,206 @@ public enum InputContentType
 }
 
 /// <summary>
-/// A one-line text input. A click focuses it; typed text goes in at the end, Backspace takes the last
-/// character (repeating while held), Enter ends the edit and Escape cancels it (the text goes back to what it
-/// was when the edit began); a press anywhere else ends it too. While focused a caret blinks after the text.
-/// <see cref="onValueChanged"/> follows every change, <see cref="onEndEdit"/> the end of an edit.
+/// A one-line text field. A click focuses it (and ends the edit of any other field); typed characters go in
+/// at the end (up to <see cref="characterLimit"/>, and only digits with a leading minus in an integer field),
+/// Backspace removes the last one (repeating while held), Enter or a press elsewhere ends the edit, Escape
+/// cancels it (the text goes back to what it was when the edit began). A caret blinks after the text while
+/// it is focused. The text is drawn as it is, never read as markup. Every change of the text raises
+/// <see cref="onValueChanged"/>, the end of an edit <see cref="onEndEdit"/>.
 /// </summary>
 public sealed class InputField : Component, IPointerClickHandler
 {
-    private const float CaretPeriod = 0.5f;
-    private const float RepeatDelay = 0.45f, RepeatEvery = 0.05f;
+    /// <summary>Seconds the caret stays on, then off.</summary>
+    public const float CaretBlink = 0.53f;
+
+    /// <summary>Seconds Backspace is held before it repeats, and between repeats.</summary>
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
 
     private string _text = "";
     private string _original = "";
-    private bool _focused;
-    private float _caretClock;
+    private bool _interactable = true;
+    private float _caretTime;
     private float _backspaceHeld;
     private float _nextRepeat;
 
-    /// <summary>Shows the text (and the caret).</summary>
+    /// <summary>Shows the text (and the caret while focused).</summary>
     public Text? textComponent { get; set; }
 
-    /// <summary>Shown instead while the field is empty and not focused.</summary>
+    /// <summary>Shown while the text is empty and the field is not focused.</summary>
     public Text? placeholder { get; set; }
+
+    /// <summary>The most characters the field takes (0: no limit).</summary>
+    public int characterLimit { get; set; }
 
     public InputContentType contentType { get; set; }
 
-    /// <summary>Most characters the field takes; 0 for no limit.</summary>
-    public int characterLimit { get; set; }
-
-    public bool interactable { get; set; } = true;
-
+    /// <summary>Raised with the text after every change.</summary>
     public event Action<string>? onValueChanged;
+
+    /// <summary>Raised with the text when an edit ends.</summary>
     public event Action<string>? onEndEdit;
 
-    public bool isFocused => _focused;
+    public bool isFocused { get; private set; }
 
+    /// <summary>A field that cannot be used takes no focus and loses it.</summary>
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            if (!value) DeactivateInputField();
+            Refresh();
+        }
+    }
+
+    /// <summary>The text; setting it cuts it to the limit and raises <see cref="onValueChanged"/> when it changed.</summary>
     public string text
     {
         get => _text;
-        set => SetText(value ?? "", notify: true);
+        set => SetText(value, notify: true);
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value ?? "", notify: false);
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
-    public void OnPointerClick(PointerEventData e) => ActivateInputField();
-
-    /// <summary>Starts an edit, as a click does.</summary>
     public void ActivateInputField()
     {
-        if (!interactable || !IsActiveAndEnabled) return;
-        if (FoundHost?.Ui.FocusedInput is { } other && other != this) other.DeactivateInputField();
-        if (!_focused) _original = _text;
-        _focused = true;
-        _caretClock = 0f;
-        if (FoundHost is { } host) host.Ui.FocusedInput = this;
+        if (!_interactable || !IsActiveAndEnabled) return;
+        var ui = FoundHost?.Ui;
+        if (ui?.FocusedInput is { } other && other != this) other.DeactivateInputField();
+        if (!isFocused) _original = _text;
+        isFocused = true;
+        _caretTime = 0f;
+        if (ui != null) ui.FocusedInput = this;
         Refresh();
     }
 
-    /// <summary>Ends the edit, keeping the text.</summary>
-    public void DeactivateInputField() => EndEdit(cancel: false);
-
-    protected override void Awake() => Refresh();
-
-    protected override void OnDisable()
+    public void DeactivateInputField()
     {
-        if (_focused) EndEdit(cancel: false);
+        if (!isFocused) return;
+        isFocused = false;
+        if (FoundHost?.Ui is { } ui && ui.FocusedInput == this) ui.FocusedInput = null;
+        _backspaceHeld = 0f;
+        Refresh();
+        Raise(onEndEdit, "end edit");
     }
+
+    public void OnPointerClick(PointerEventData e) => ActivateInputField();
+
+    protected override void Start() => Refresh();
+
+    protected override void OnDisable() => DeactivateInputField();
 
     protected override void Update()
     {
-        if (!_focused) return;
-        var host = Host;
-        var input = host.Input;
-        if (input.PointerDown && host.Ui.Pressed is { } pressed && pressed != Node && !pressed.IsDescendantOf(Node)
-            || input.PointerDown && host.Ui.Pressed == null)
+        if (!isFocused) return;
+        var input = Host.Input;
+        var pressed = Host.Ui.Pressed;
+        if (input.PointerDown && (pressed == null || (pressed != Node && !pressed.IsDescendantOf(Node))))
         {
-            EndEdit(cancel: false);
+            DeactivateInputField();
             return;
         }
         if (input.KeyDown(Key.Escape))
         {
-            EndEdit(cancel: true);
+            SetText(_original, notify: true);
+            DeactivateInputField();
             return;
         }
+        string typed = Accepted(Printable(input.TextTyped));
+        if (typed.Length > 0) SetText(_text + typed, notify: true);
+        Backspace(input);
         if (input.KeyDown(Key.Enter))
         {
-            EndEdit(cancel: false);
+            DeactivateInputField();
             return;
         }
-        float dt = host.Time.UnscaledDeltaTime;
-        if (BackspacePressed(input, dt) && _text.Length > 0) SetText(_text[..^1], notify: true);
-        foreach (var ch in input.TextTyped) Append(ch);
-        _caretClock += dt;
-        Refresh();
+        bool caretWas = CaretOn;
+        _caretTime += Host.Time.UnscaledDeltaTime;
+        if (CaretOn != caretWas) Refresh();
     }
 
-    private bool BackspacePressed(InputState input, float dt)
+    private bool CaretOn => isFocused && _caretTime % (2f * CaretBlink) < CaretBlink;
+
+    private void Backspace(InputState input)
     {
         if (!input.KeyHeld(Key.Backspace))
         {
             _backspaceHeld = 0f;
-            return false;
+            return;
         }
-        if (input.KeyDown(Key.Backspace))
+        bool remove = input.KeyDown(Key.Backspace);
+        if (!remove)
+        {
+            _backspaceHeld += Host.Time.UnscaledDeltaTime;
+            if (_backspaceHeld >= RepeatDelay && _backspaceHeld >= _nextRepeat)
+            {
+                remove = true;
+                _nextRepeat = _backspaceHeld + RepeatInterval;
+            }
+        }
+        else
         {
             _backspaceHeld = 0f;
             _nextRepeat = RepeatDelay;
-            return true;
         }
-        _backspaceHeld += dt;
-        if (_backspaceHeld < _nextRepeat) return false;
-        _nextRepeat += RepeatEvery;
-        return true;
+        if (remove && _text.Length > 0)
+        {
+            int cut = _text.Length >= 2 && char.IsSurrogatePair(_text[^2], _text[^1]) ? 2 : 1;
+            SetText(_text[..^cut], notify: true);
+        }
     }
 
-    private void Append(char ch)
+    /// <summary>The typed characters without control characters.</summary>
+    private static string Printable(string typed)
     {
-        if (char.IsControl(ch)) return;
-        if (characterLimit > 0 && _text.Length >= characterLimit) return;
-        if (contentType == InputContentType.IntegerNumber && !(char.IsAsciiDigit(ch) || ch == '-' && _text.Length == 0)) return;
-        SetText(_text + ch, notify: true);
+        if (typed.Length == 0) return typed;
+        var sb = new System.Text.StringBuilder(typed.Length);
+        foreach (char c in typed)
+            if (!char.IsControl(c)) sb.Append(c);
+        return sb.ToString();
     }
 
-    private void EndEdit(bool cancel)
+    /// <summary>What an integer field takes of the typed characters: digits, and a minus sign first.</summary>
+    private string Accepted(string typed)
     {
-        if (!_focused) return;
-        _focused = false;
-        if (FoundHost is { } host && host.Ui.FocusedInput == this) host.Ui.FocusedInput = null;
-        if (cancel) SetText(_original, notify: true);
-        Refresh();
-        try { onEndEdit?.Invoke(_text); }
-        catch (Exception e) { Log.Exception(e, $"input field '{Node?.Name}'"); }
+        if (contentType != InputContentType.IntegerNumber || typed.Length == 0) return typed;
+        var sb = new System.Text.StringBuilder(typed.Length);
+        foreach (char c in typed)
+            if (char.IsAsciiDigit(c) || c == '-' && _text.Length + sb.Length == 0) sb.Append(c);
+        return sb.ToString();
     }
 
-    private void SetText(string value, bool notify)
+    private void SetText(string? value, bool notify)
     {
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        value ??= "";
+        if (characterLimit > 0 && value.Length > characterLimit)
+        {
+            int cut = characterLimit;
+            // Never split a character made of two code units.
+            if (char.IsHighSurrogate(value[cut - 1])) cut--;
+            value = value[..cut];
+        }
         if (value == _text) return;
         _text = value;
+        _caretTime = 0f;
         Refresh();
-        if (!notify) return;
-        try { onValueChanged?.Invoke(_text); }
-        catch (Exception e) { Log.Exception(e, $"input field '{Node?.Name}'"); }
+        if (notify) Raise(onValueChanged, "value changed");
     }
 
     private void Refresh()
     {
-        if (textComponent is { IsAlive: true } t)
+        if (textComponent is { IsAlive: true } t) t.text = _text + (CaretOn ? "|" : "");
+        if (placeholder is { IsAlive: true } p) p.enabled = _text.Length == 0 && !isFocused;
+    }
+
+    private void Raise(Action<string>? handlers, string what)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
         {
-            bool caret = _focused && (int)(_caretClock / CaretPeriod) % 2 == 0;
-            t.text = caret ? _text + "|" : _text;
+            try { ((Action<string>)d)(_text); }
+            catch (Exception e) { Log.Exception(e, $"input field '{Node.Name}' {what}"); }
         }
-        if (placeholder is { IsAlive: true } p) p.Node.SetActive(_text.Length == 0 && !_focused);
     }
 }

@@ -11,11 +11,13 @@ public static class DeveloperTools
     public const string TapTarget = "HackTap", Panel = "UIHack", CanvasName = "DeveloperCanvas", Widgets = "DeveloperWidgets", WinButton = "WinHack",
         LoseButton = "LoseHack", PauserName = "Pauser", TestName = "Test";
 
-    /// <summary>On the map: taps on the title open the panel.</summary>
-    public static void AddToMap(Host host, Node title)
+    /// <summary>On the map: taps on the free part of the top strip, between the coins and the gear, open the panel.</summary>
+    public static void AddToMap(Host host, Node canvas)
     {
         if (!host.Developer) return;
-        AddTapTarget(title, UIHack.Build(PanelCanvas(), null), null);
+        var strip = new Node("TopStrip", canvas);
+        strip.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(550, 70), new Vector2(110, 100));
+        AddTapTarget(strip, UIHack.Build(PanelCanvas(), null), null);
     }
 
     /// <summary>In a level: taps on the header's level number open the panel; the manager gets its Win and Lose buttons.</summary>
