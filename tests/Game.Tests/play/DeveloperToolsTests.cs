@@ -48,7 +48,7 @@ public sealed class DeveloperToolsTests
             Assert.False(f.Board.isEndGame);
             f.Host.Step(1f / 60f);
             Assert.True(f.Board.isEndGame);
-            Assert.True(FooterGUIController.Instance!.tapToSkip!.ActiveSelf);
+            Assert.True(FooterGUIController.Instance!.objTapToSkip!.ActiveSelf);
         }
         finally { DadorudIdavud.isHackIngame = false; }
     }
