@@ -55,6 +55,7 @@ public static class GameScenes
         var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
         Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
+        if (Vantor.LiveObject.IsLive(Nx_Ads.Current) && VariableSystem.IsShowBanner) Nx_Ads.Current!.HideBanner();
 
         // Until the level map exists, one button goes on with the next level to play.
         int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);
