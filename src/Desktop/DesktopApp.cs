@@ -32,9 +32,9 @@ internal sealed class DesktopApp : IDisposable
         var settings = Settings.Load(_launch.DataDir);
         // The host needs no window: it is made, and the sprites painted, while the window opens.
         var setup = Task.Run(() => MakeHost(settings));
-        // The catalogue check reads the biggest data file; it runs beside the window and the
-        // boot screen and must pass before the boot screen hands over.
-        var catalogue = Task.Run(CheckCatalogue);
+        // The catalogue check reads the biggest data file; it runs beside the boot screen from its
+        // first frame on and must pass before the boot screen hands over.
+        Task? catalogue = null;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -50,6 +50,7 @@ internal sealed class DesktopApp : IDisposable
         _host = setup.GetAwaiter().GetResult();
         int frameRate = _host.TargetFrameRate;
         SetTargetFPS(Math.Max(0, frameRate));
+        int vSync = 1;
         _input!.CountsPresses = countsPresses;
         // The boot screen's first frame shows its title and percentage: the font is in before it.
         _renderer!.LoadFont();
@@ -99,6 +100,12 @@ internal sealed class DesktopApp : IDisposable
                 frameRate = _host.TargetFrameRate;
                 SetTargetFPS(Math.Max(0, frameRate));
             }
+            if (_host.VSyncCount != vSync)
+            {
+                vSync = _host.VSyncCount;
+                if (vSync == 0) ClearWindowState(ConfigFlags.VSyncHint);
+                else SetWindowState(ConfigFlags.VSyncHint);
+            }
 
             float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);
             lastStart = start;
@@ -113,11 +120,13 @@ internal sealed class DesktopApp : IDisposable
             }
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
+            if (frames == 1) catalogue = Task.Run(CheckCatalogue);
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
             {
                 catalogue.GetAwaiter().GetResult();
                 catalogue = null;
             }
+            if (renderer.FinishFontOutline()) _host.RequestRedraw();
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             if (frames == 1)
             {

@@ -26,6 +26,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void LoadFont() => _text.Load();
 
+    /// <summary>Swaps in the font's baked outline once ready; true when text must be drawn again.</summary>
+    public bool FinishFontOutline() => _text.FinishOutline();
+
     public void Render(Host host)
     {
         BeginDrawing();

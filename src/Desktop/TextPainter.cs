@@ -23,12 +23,15 @@ internal sealed unsafe class TextPainter : IDisposable
     private const int Padding = 6;
     private const float OutlineReach = AtlasSize / 14f;
 
-    // Found, rasterised and baked on a worker while the window opens; only the upload waits for the window.
-    private readonly Task<Baked?> _baking = Task.Run(Bake);
+    // Found and rasterised on a worker while the window opens; only the upload waits for the window.
+    // The outline is baked on a worker after that and swapped in when ready.
+    private readonly Task<Rasterised?> _raster = Task.Run(Rasterise);
+    private Task<byte[]>? _outlining;
     private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
     private Font _font, _outlineFont;
     private Rectangle* _outlineRecs;
     private bool _custom;
+    private bool _outlined;
     private bool _loaded;
 
     private sealed class Layout
@@ -38,29 +41,67 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// The glyph atlas as premultiplied white coverage (gray and alpha alike), the glyphs on the left
-    /// half and their outlines on the right, with its mipmap chain, so small text stays smooth.
+    /// The glyphs' coverage (premultiplied white: gray and alpha alike), with a clear border so that
+    /// every sample the outline takes near a glyph stays inside, and the atlas texture of the glyphs
+    /// alone with its mipmap chain, so small text stays smooth.
     /// </summary>
-    private sealed record Baked(string Path, byte[] Chain, int Width, int Height, int Levels, nint Glyphs, nint Recs, int Count);
+    private sealed record Rasterised(string Path, byte[] Coverage, byte[] Chain, int Width, int Height, int Levels, nint Glyphs, nint Recs, int Count);
 
-    /// <summary>Uploads the font (main thread, window open); text is skipped until then.</summary>
+    private const int Border = Padding + 4;
+
+    /// <summary>Uploads the font (main thread, window open) and starts baking its outline; text is skipped until then.</summary>
     public void Load()
     {
         if (_loaded) return;
         _loaded = true;
-        Baked? baked = null;
-        try { baked = _baking.Wait(TimeSpan.FromSeconds(3)) ? _baking.Result : null; }
+        Rasterised? r = null;
+        try { r = _raster.Wait(TimeSpan.FromSeconds(3)) ? _raster.Result : null; }
         catch (AggregateException e) { Log.Info($"no system font: {e.InnerException?.Message}"); }
-        if (baked != null)
+        if (r == null)
         {
-            UseBaked(baked);
-            Log.Info($"font {baked.Path}");
+            _font = GetFontDefault();
             return;
         }
-        _font = GetFontDefault();
+        _font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = r.Count,
+            GlyphPadding = Padding,
+            Texture = Textures.Upload(r.Chain, r.Width, r.Height, PixelFormat.UncompressedGrayAlpha, r.Levels),
+            Recs = (Rectangle*)r.Recs,
+            Glyphs = (GlyphInfo*)r.Glyphs,
+        };
+        _custom = true;
+        _outlining = Task.Run(() => BakeOutline(r));
+        Log.Info($"font {r.Path}");
     }
 
-    private static Baked? Bake()
+    /// <summary>
+    /// Swaps in the atlas with the outlines baked beside the glyphs once it is ready (main thread);
+    /// true when it did, so the text is drawn again. Until then outlines are drawn as eight copies.
+    /// </summary>
+    public bool FinishOutline()
+    {
+        if (_outlining is not { IsCompleted: true } task) return false;
+        _outlining = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            Log.Exception(task.Exception!.GetBaseException(), "baking the text outline");
+            return false;
+        }
+        int w = _font.Texture.Width, h = _font.Texture.Height;
+        Textures.ChainLength(2 * w, h, 2, out int levels);
+        var tex = Textures.Upload(task.Result, 2 * w, h, PixelFormat.UncompressedGrayAlpha, levels);
+        UnloadTexture(_font.Texture);
+        _outlineRecs = (Rectangle*)NativeMemory.Alloc((nuint)_font.GlyphCount, (nuint)sizeof(Rectangle));
+        for (int i = 0; i < _font.GlyphCount; i++) _outlineRecs[i] = _font.Recs[i] with { X = _font.Recs[i].X + w };
+        _font.Texture = tex;
+        _outlineFont = _font with { Recs = _outlineRecs };
+        _outlined = true;
+        return true;
+    }
+
+    private static Rasterised? Rasterise()
     {
         var path = SystemFont.Find();
         if (path == null)
@@ -90,26 +131,19 @@ internal sealed unsafe class TextPainter : IDisposable
         try
         {
             if (atlas.Format != PixelFormat.UncompressedGrayscale) ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-            var chain = BakeOutline(atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length).ToArray(), out int levels);
-            return new Baked(path, chain, atlas.Width * 2, atlas.Height, levels, (nint)glyphs, (nint)recs, codepoints.Length);
+            var (coverage, chain, levels) = Coverage(atlas);
+            return new Rasterised(path, coverage, chain, atlas.Width, atlas.Height, levels, (nint)glyphs, (nint)recs, codepoints.Length);
         }
         finally { UnloadImage(atlas); }
     }
 
-    /// <summary>
-    /// Glyph coverage on the left half, the outline's on the right: the glyph moved a reach's length
-    /// eight ways and laid over itself, as eight offset copies would draw it. Optimised at once and
-    /// spread over the cores: it runs before the first frame.
-    /// </summary>
+    /// <summary>The atlas's coverage with its border, and the glyphs' texture chain. Optimised at once: it runs before the first frame.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static byte[] BakeOutline(Raylib_cs.Image atlas, Rectangle[] glyphs, out int levels)
+    private static (byte[] Coverage, byte[] Chain, int Levels) Coverage(Raylib_cs.Image atlas)
     {
-        int w = atlas.Width, h = atlas.Height, stride = 2 * w;
-        // Coverage with a clear border, so every sample near a glyph stays inside.
-        const int Border = Padding + 4;
-        int cw = w + 2 * Border;
+        int w = atlas.Width, h = atlas.Height, cw = w + 2 * Border;
         var coverage = new byte[cw * (h + 2 * Border)];
-        var chain = new byte[Textures.ChainLength(stride, h, 2, out levels)];
+        var chain = new byte[Textures.ChainLength(w, h, 2, out int levels)];
         var src = (byte*)atlas.Data;
         bool gray = atlas.Format == PixelFormat.UncompressedGrayscale;
         for (int y = 0; y < h; y++)
@@ -117,9 +151,25 @@ internal sealed unsafe class TextPainter : IDisposable
             {
                 byte c = gray ? src[y * w + x] : src[2 * (y * w + x) + 1];
                 coverage[(y + Border) * cw + x + Border] = c;
-                int fill = (y * stride + x) * 2;
-                chain[fill] = chain[fill + 1] = c;
+                chain[2 * (y * w + x)] = chain[2 * (y * w + x) + 1] = c;
             }
+        Textures.FillMipmaps(chain, w, h, 2, levels);
+        return (coverage, chain, levels);
+    }
+
+    /// <summary>
+    /// The atlas twice as wide: the glyphs on the left half, their outlines on the right: the glyph
+    /// moved a reach's length eight ways and laid over itself, as eight offset copies would draw it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] BakeOutline(Rasterised r)
+    {
+        int w = r.Width, h = r.Height, stride = 2 * w, cw = w + 2 * Border;
+        var coverage = r.Coverage;
+        var chain = new byte[Textures.ChainLength(stride, h, 2, out int levels)];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                chain[2 * (y * stride + x)] = chain[2 * (y * stride + x) + 1] = coverage[(y + Border) * cw + x + Border];
 
         // Each way's sample sits at a fixed whole offset with fixed bilinear weights.
         var offsets = new int[8];
@@ -136,9 +186,10 @@ internal sealed unsafe class TextPainter : IDisposable
             weights[4 * k + 3] = tx * ty / 255f;
         }
         // The outline only reaches into each glyph's padding.
-        Parallel.For(0, glyphs.Length, i =>
+        var recs = (Rectangle*)r.Recs;
+        for (int i = 0; i < r.Count; i++)
         {
-            var g = glyphs[i];
+            var g = recs[i];
             int x0 = Math.Max(0, (int)g.X - Padding), x1 = Math.Min(w, (int)MathF.Ceiling(g.X + g.Width) + Padding);
             int y0 = Math.Max(0, (int)g.Y - Padding), y1 = Math.Min(h, (int)MathF.Ceiling(g.Y + g.Height) + Padding);
             for (int y = y0; y < y1; y++)
@@ -156,28 +207,9 @@ internal sealed unsafe class TextPainter : IDisposable
                     int outline = (y * stride + w + x) * 2;
                     chain[outline] = chain[outline + 1] = (byte)(255.5f - clear * 255f);
                 }
-        });
+        }
         Textures.FillMipmaps(chain, stride, h, 2, levels);
         return chain;
-    }
-
-    private void UseBaked(Baked b)
-    {
-        var tex = Textures.Upload(b.Chain, b.Width, b.Height, PixelFormat.UncompressedGrayAlpha, b.Levels);
-        var recs = (Rectangle*)b.Recs;
-        _outlineRecs = (Rectangle*)NativeMemory.Alloc((nuint)b.Count, (nuint)sizeof(Rectangle));
-        for (int i = 0; i < b.Count; i++) _outlineRecs[i] = recs[i] with { X = recs[i].X + b.Width / 2 };
-        _font = new Font
-        {
-            BaseSize = AtlasSize,
-            GlyphCount = b.Count,
-            GlyphPadding = Padding,
-            Texture = tex,
-            Recs = recs,
-            Glyphs = (GlyphInfo*)b.Glyphs,
-        };
-        _outlineFont = _font with { Recs = _outlineRecs };
-        _custom = true;
     }
 
     /// <summary>Our atlas is premultiplied; Raylib's built-in font is not.</summary>
@@ -221,10 +253,10 @@ internal sealed unsafe class TextPainter : IDisposable
             float w = layout.Widths[i];
             float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - w) / 2f, _ => rectSize.X - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (cmd.Outline != null && _custom) DrawTextEx(_outlineFont, layout.Lines[i], at, size, spacing, outline);
+            if (cmd.Outline != null && _outlined) DrawTextEx(_outlineFont, layout.Lines[i], at, size, spacing, outline);
             else if (cmd.Outline != null)
             {
-                // The built-in font has no baked outline: eight copies around the text stand in.
+                // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;

@@ -94,3 +94,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Toggle.interactable")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Toggle.isOn")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~E:Tessaril.Engine.Toggle.onValueChanged")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.CanvasScaler.referenceResolution")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.CanvasScaler.matchWidthOrHeight")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.CanvasScaler.scaleFactor")]

@@ -27,6 +27,16 @@ public sealed class AudioTests : TempHostTest
     }
 
     [Fact]
+    public void A_long_silent_run_keeps_only_the_latest_starts()
+    {
+        var clip = Clip("tick", 0.01f);
+        for (int i = 0; i < 10_000; i++) Backend.PlayOneShot(clip, i, 1f);
+
+        Assert.InRange(Backend.History.Count, HeadlessAudio.HistoryLimit / 2, HeadlessAudio.HistoryLimit);
+        Assert.Equal(9_999f, Backend.History[^1].Volume);
+    }
+
+    [Fact]
     public void A_one_shot_the_caps_drop_has_ended_at_once()
     {
         var clip = Clip("pop", 0.5f);

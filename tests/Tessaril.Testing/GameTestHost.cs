@@ -45,16 +45,21 @@ public class GameTestHost : IDisposable
     public HeadlessHost Host { get; private set; }
     public PreferenceStore Prefs => Host.Prefs;
 
-    private HeadlessHost NewHost() => new(new HostOptions
+    private HeadlessHost NewHost()
     {
-        DataDir = Dir,
-        Clock = Clock,
-        Input = Input,
-        ResourceDir = _resourceDir,
-        Developer = Developer,
-        LogToFile = _logToFile,
-        Settings = Settings,
-    });
+        var host = new HeadlessHost(new HostOptions
+        {
+            DataDir = Dir,
+            Clock = Clock,
+            Input = Input,
+            ResourceDir = _resourceDir,
+            Developer = Developer,
+            LogToFile = _logToFile,
+            Settings = Settings,
+        });
+        host.Device = new TestDevice(host.Device);
+        return host;
+    }
 
     /// <summary>
     /// Closes the running host as a quitting app would and opens a new one on the same data;
@@ -98,6 +103,8 @@ public class GameTestHost : IDisposable
         LevelStatics.Reset();
         GameConstructSet.Instance = null;
         DadorudIdavud.CurrentLevel = 0;
+        LossWindowController.failsCounter = 0;
+        GameBoard.showLevelMission = true;
         Nx_Interface.ResetPackEvents();
     }
 

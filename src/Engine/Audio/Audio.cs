@@ -71,7 +71,10 @@ public sealed class HeadlessAudio : IAudioBackend
     /// <summary>Seconds of unscaled time this backend has run.</summary>
     public double Now { get; private set; }
 
+    /// <summary>The latest starts, oldest first; at most <see cref="HistoryLimit"/> are kept, so a long silent run stays small.</summary>
     public List<Played> History { get; } = new();
+
+    public const int HistoryLimit = 4096;
 
     /// <summary>One-shots still playing.</summary>
     public int PlayingCount => _voices.Count(v => v.IsPlaying);
@@ -82,15 +85,21 @@ public sealed class HeadlessAudio : IAudioBackend
 
     public IAudioVoice PlayOneShot(AudioClip clip, float volume, float pitch)
     {
-        History.Add(new Played(clip.Name, volume, pitch, Now, false));
+        Record(new Played(clip.Name, volume, pitch, Now, false));
         var v = new Voice(clip.Length / MathF.Max(pitch, 0.01f), volume);
         if (v.IsPlaying) _voices.Add(v);
         return v;
     }
 
+    private void Record(Played played)
+    {
+        if (History.Count >= HistoryLimit) History.RemoveRange(0, HistoryLimit / 2);
+        History.Add(played);
+    }
+
     public void PlayMusic(AudioClip clip, float volume, bool loop)
     {
-        History.Add(new Played(clip.Name, volume, 1f, Now, true));
+        Record(new Played(clip.Name, volume, 1f, Now, true));
         Music = clip.Name;
         MusicVolume = volume;
         _musicLoop = loop;

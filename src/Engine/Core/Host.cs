@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tessaril.Engine;
 
 /// <summary>Options a host is made with.</summary>
@@ -12,6 +10,9 @@ public sealed class HostOptions
     public string? ResourceDir { get; init; }
 
     public IWallClock? Clock { get; init; }
+
+    /// <summary>The clock frames are held on; headless hosts get a scripted one that never sleeps.</summary>
+    public IRealtimeClock? RealtimeClock { get; init; }
     public IInputBackend? Input { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IRenderer? Renderer { get; init; }
@@ -38,7 +39,8 @@ public sealed class HostOptions
 
 /// <summary>
 /// Owns the frame loop. A frame always runs: audio on unscaled time; read input and route it to the UI; timed routines and delayed calls; per-frame
-/// events; Update on active components; destructions requested during the frame; scene activation; draw.
+/// events; Update on active components; destructions requested during the frame; scene activation; draw; the routines
+/// that wait for the end of the frame.
 /// </summary>
 public class Host : IDisposable
 {
@@ -49,7 +51,6 @@ public class Host : IDisposable
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly FrameSynchronizationContext _sync = new();
-    private readonly Stopwatch _real = Stopwatch.StartNew();
     private readonly bool _realTimeFromSteps;
     private readonly string? _logFile;
     private readonly RedrawRule _redraw = new();
@@ -68,9 +69,10 @@ public class Host : IDisposable
             Log.OpenFile(_logFile);
         }
         Clock = options.Clock ?? new SystemClock();
+        RealtimeClock = options.RealtimeClock ?? (realTimeFromSteps ? new ScriptedRealtimeClock() : new SystemRealtimeClock());
         TrustedClock = new LocalTrustedClock(() => Clock);
-        Device = new LocalDeviceInfo(DataDir);
         Settings = options.Settings ?? new Settings();
+        Device = new LocalDeviceInfo(DataDir, () => Settings);
         Notifications = new NotificationScheduler(() => Clock, new NoNotifier(), Settings.notifications);
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
@@ -95,6 +97,9 @@ public class Host : IDisposable
     public string DataDir { get; }
     public bool Developer => Options.Developer;
     public IWallClock Clock { get; set; }
+
+    /// <summary>Real time since start-up for the frame pacer, read live (not once a frame), and its sleeps.</summary>
+    public IRealtimeClock RealtimeClock { get; }
 
     /// <summary>The clock that resists changes of the device time (UTC).</summary>
     public ITrustedClock TrustedClock { get; set; }
@@ -162,6 +167,15 @@ public class Host : IDisposable
         set => _targetFrameRate = Math.Clamp(value, -1, 1000);
     }
 
+    private int _vSyncCount = 1;
+
+    /// <summary>Vertical blanks to wait for before a drawn frame is shown: 0 off, 1 every blank (the default).</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set => _vSyncCount = Math.Clamp(value, 0, 4);
+    }
+
     /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
     internal int TransformStamp;
 
@@ -206,7 +220,7 @@ public class Host : IDisposable
         try
         {
             Time.Advance(delta);
-            Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : _real.Elapsed.TotalSeconds;
+            Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : RealtimeClock.Now;
             Audio.Update(Time.UnscaledDeltaTime);
 
             Input.BeginFrame(Screen);
@@ -226,6 +240,8 @@ public class Host : IDisposable
 
             if (Renderer != null || Options.TrackRedraw) NeedsRedraw = _redraw.Evaluate(this);
             if (NeedsRedraw) Renderer?.Render(this);
+            Routines.TickEndOfFrame();
+            ApplyDestructions();
         }
         finally
         {

@@ -22,6 +22,8 @@ using System.Text.Json;
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.storePageUrl")]
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.developerPageUrl")]
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.groupUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.deviceModel")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.forceWeakDevice")]
 
 namespace Tessaril.Engine;
 
@@ -110,6 +112,12 @@ public sealed class Settings
 
     /// <summary>The players' group on the social network; empty opens nothing.</summary>
     public string groupUrl { get; set; } = "";
+
+    /// <summary>The device model the game reports (a desktop has none): a low-end phone's name makes it skip heavy effects.</summary>
+    public string deviceModel { get; set; } = "";
+
+    /// <summary>Treat this machine as a low-end device: heavy effects are skipped.</summary>
+    public bool forceWeakDevice { get; set; }
 
     public static Settings Load(string dataDir)
     {

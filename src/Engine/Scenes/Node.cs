@@ -119,7 +119,16 @@ public sealed class Node
         }
     }
 
+    // Runs on every transform change: the cached host first, the walk up only until one is found.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void BumpTransformStamp()
+    {
+        var host = _host;
+        if (host != null) host.TransformStamp++;
+        else BumpTransformStampSlow();
+    }
+
+    private void BumpTransformStampSlow()
     {
         var host = FoundHost;
         if (host != null) host.TransformStamp++;

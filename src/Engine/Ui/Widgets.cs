@@ -127,3 +127,34 @@ public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+
+/// <summary>
+/// Scales the canvas to the window: the 720 x 1280 reference, and a match between fitting the window's
+/// width (0) and its height (1), blended in log space. The game's canvases share one view, so the scaler
+/// sets the screen's match (<see cref="ScreenInfo.Match"/>) for all of them.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    private float _match;
+
+    public Vector2 referenceResolution => new(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+
+    public float matchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            var host = FoundHost;
+            if (host != null && IsActiveAndEnabled) host.Screen.Match = _match;
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit at this match.</summary>
+    public float scaleFactor => FoundHost is { } host ? ScreenInfo.ScaleFor(host.Screen.Width, host.Screen.Height, _match) : 1f;
+
+    protected override void OnEnable()
+    {
+        if (FoundHost is { } host) host.Screen.Match = _match;
+    }
+}

@@ -60,7 +60,7 @@ public static class RewardArt
     private static readonly Vector2 Mid = new(IconSize / 2f, IconSize / 2f);
 
     /// <summary>A glossy ball: shadow, light centre to a saturated rim, a dark outline and a highlight.</summary>
-    private static void Ball(PixelCanvas c, Vector2 centre, float r, Color col)
+    internal static void Ball(PixelCanvas c, Vector2 centre, float r, Color col)
     {
         c.Shade(p =>
         {
@@ -103,7 +103,7 @@ public static class RewardArt
         c.FillPolygon(star, Color.FromHex("#FFF1B0"));
     }
 
-    private static List<Vector2> StarPoints(Vector2 centre, float outer, float inner)
+    internal static List<Vector2> StarPoints(Vector2 centre, float outer, float inner)
     {
         var pts = new List<Vector2>();
         for (int i = 0; i < 10; i++)

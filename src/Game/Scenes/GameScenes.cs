@@ -14,6 +14,9 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        SocialArt.Register(host.Sprites);
+        LevelArt.Register(host.Sprites);
+        LevelUiArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
@@ -54,6 +57,8 @@ public static class GameScenes
         Vantor.BubblesGuiController.Build();
         var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
+        Vantor.LifeGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(140, 70));
+        Vantor.CoinsGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(380, 70));
         Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
         if (Vantor.LiveObject.IsLive(Nx_Ads.Current) && VariableSystem.IsShowBanner) Nx_Ads.Current!.HideBanner();
 
@@ -62,6 +67,7 @@ public static class GameScenes
         var play = Ui("Play", canvas).Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(360, 120));
         play.Node.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
         var button = play.Node.AddComponent<Button>();
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(play.Node);
         var label = Ui("Label", play.Node).Stretch().Node.AddComponent<Text>();
         label.text = "Level " + (next + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.fontSize = 48f;
@@ -90,6 +96,7 @@ public static class GameScenes
         var node = new Node(name);
         node.AddComponent<Canvas>();
         node.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(node);
         var bg = Ui("Background", node).Stretch();
         bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
         return node;

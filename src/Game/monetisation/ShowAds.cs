@@ -18,6 +18,9 @@ public sealed class ShowAds : Singleton<ShowAds>
     /// <summary>The app runs in its store-review mode; never in this build.</summary>
     public static bool IsForReview => false;
 
+    /// <summary>The placement of the last decision asked for (none before the first).</summary>
+    public string? LastPlacement { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -26,6 +29,7 @@ public sealed class ShowAds : Singleton<ShowAds>
 
     public void CheckShowInterAds(string where, Action? action)
     {
+        LastPlacement = where;
         var next = Once(action);
         var profile = DadorudIdavud.Instance;
         int passed = (LiveObject.IsLive(profile) ? profile!.TopPassedLevel : -1) + 1;

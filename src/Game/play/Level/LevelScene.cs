@@ -3,7 +3,7 @@ using Tessaril.Game.Art;
 
 namespace Vantor;
 
-/// <summary>Builds the level scene: board, shooter, touch pad, header, footer and the result window.</summary>
+/// <summary>Builds the level scene: board, shooter, touch pad, header, footer, the tutorial panel and the popup dispatcher.</summary>
 public static class LevelScene
 {
     public const int BuildIndex = 2;
@@ -14,6 +14,7 @@ public static class LevelScene
         LevelStatics.Reset();
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
+        if (!host.Sprites.Contains(LevelArt.Star)) LevelArt.Register(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
         BoardServices.PlayClip = PlayBoardClip;
 
@@ -22,11 +23,13 @@ public static class LevelScene
         var level = set?.GetLevelConstructSet(ProfileLink.CurrentLevel);
 
         var bg = new Node("Background").AddComponent<SpriteRenderer>();
-        bg.spriteName = goSet?.GetBackGround(level?.BackGround ?? 0) ?? CommonArt.Background;
+        bg.spriteName = CommonArt.Background;
         bg.sortingOrder = -100;
         bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
 
         new Node("TouchPad").AddComponent<TouchPad>();
+        // The dormant ad component: the loss window asks it for an interstitial, which only logs.
+        new Node("AdsControl").AddComponent<AdsControl>();
 
         var boardNode = new Node("GameBoard");
         var board = boardNode.AddComponent<GameBoard>();
@@ -63,6 +66,7 @@ public static class LevelScene
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
@@ -89,17 +93,16 @@ public static class LevelScene
         skip.SetActive(false);
         footer.tapToSkip = skip;
 
-        BubblesGuiController.Build();
-        var loader = SceneLoader.Build();
+        PopupBonusBall.Build(canvas);
+        new Node("TutorialGui", canvas).AddComponent<TutorialGui>();
+        new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
 
-        var window = LevelResultWindow.Build(canvas);
-        window.LoadLevel = lvl =>
-        {
-            ProfileLink.CurrentLevel = lvl;
-            loader.LoadScene(BuildIndex);
-        };
+        BubblesGuiController.Build();
+        SceneLoader.Build();
+
+        var window = LevelRefusedWindow.Build(canvas);
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
-        board.resultWindow = window;
+        board.refusedWindow = window;
 
         string? refused = set == null || set.LevelCount == 0 ? "No levels are installed."
             : goSet == null ? "The game's objects cannot be read."
@@ -113,8 +116,9 @@ public static class LevelScene
             window.ShowRefused(refused);
             return;
         }
-        board.CreateGameBoard(level!, goSet!);
-        if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
+        // The board starts the level when the scene starts.
+        board.Prepare(level!, goSet!);
+        if (level!.levelMission?.GetLevelType() == LevelType.TimeLevel) movesLabel.text = "Time";
     }
 
     /// <summary>The board's clips by name: the pop pitched up with the shot streak, the whoosh after a fall softer.</summary>

@@ -189,13 +189,16 @@ public sealed class ShootBubble : TouchPadMessageTarget
     }
 
     /// <summary>The popped shot bubble's end: burst, score flyer, then the shooter's bubble score; gone after 0.6 s.</summary>
-    public void DestroyObject(int score)
+    public void DestroyObject(int score) => DestroyObject(score, true);
+
+    /// <summary>The same; without <paramref name="addScore"/> the bubble score is not paid (it was credited already).</summary>
+    public void DestroyObject(int score, bool addScore)
     {
         var m = mainObject;
         var owner = BubblesShooter.Instance?.Node;
         if (m is { IsAlive: true })
         {
-            if (!BoardServices.IsDeviceWeak() && m.fx_BubbleBurstNormal != null)
+            if (!CheckWeakDevice.IsDeviceWeak && m.fx_BubbleBurstNormal != null)
                 EffectTemplates.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
             m.InstantiateScoreFlyer(m.scoreFlyerPrefab ?? "score", score);
             var from = Node.LocalScale.X;
@@ -205,7 +208,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
                 })
                 .AddCompleteCallBack(() =>
                 {
-                    ProfileLink.AddScore(BubblesShooter.Instance?.BubbleScore ?? 0);
+                    if (addScore) ProfileLink.AddScore(BubblesShooter.Instance?.BubbleScore ?? 0);
                     m.SetAlpha(0f);
                 });
         }
