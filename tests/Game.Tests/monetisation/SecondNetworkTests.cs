@@ -54,6 +54,25 @@ public sealed class SecondNetworkTests
     }
 
     [Fact]
+    public void An_app_open_ad_that_fails_to_show_holds_app_open_ads_off_for_8_seconds_only()
+    {
+        using var h = Make(out var net);
+        var manager = AppOpenAdManager.Instance!;
+        net.FailNextDisplay = true;
+        manager.ShowAdIfAvailable();
+        h.Run(1.2f);
+        Assert.Null(net.OnScreen);
+        Assert.True(manager.isShowingAd);
+        Assert.Equal(1f, h.Host.Time.TimeScale);
+
+        h.Run(8f);
+        Assert.False(manager.isShowingAd);
+        manager.ShowAdIfAvailable();
+        h.Run(1.2f);
+        Assert.Equal(AdFormat.AppOpen, net.OnScreen!.Value.Format);
+    }
+
+    [Fact]
     public void After_one_shown_interstitial_the_next_request_answers_false_at_once_and_asks_anew()
     {
         using var h = Make(out var net);
