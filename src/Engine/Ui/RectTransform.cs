@@ -15,6 +15,36 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition { get; set; }
     public Vector2 sizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// Where the rectangle's top-left corner lies from its anchorMin point (y down, so a positive y is below
+    /// it). Setting it moves that corner and keeps the other.
+    /// </summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var change = value - offsetMin;
+            sizeDelta -= change;
+            anchoredPosition += change * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>
+    /// Where the rectangle's bottom-right corner lies from its anchorMax point (a positive y is below it).
+    /// Setting it moves that corner and keeps the other.
+    /// </summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var change = value - offsetMax;
+            sizeDelta += change;
+            anchoredPosition += change * pivot;
+        }
+    }
+
     /// <summary>The element's rectangle in canvas units (x, y of the top-left corner, width, height).</summary>
     public (Vector2 Min, Vector2 Size) CanvasRect
     {
@@ -22,7 +52,11 @@ public sealed class RectTransform : Component
         {
             var f = Frame();
             var scaled = f.Size * f.Scale;
-            return (f.Pivot - scaled * pivot, scaled);
+            var min = f.Pivot - scaled * pivot;
+            // A mirrored element (a negative scale) covers the same area the other way round.
+            if (scaled.X < 0f) { min.X += scaled.X; scaled.X = -scaled.X; }
+            if (scaled.Y < 0f) { min.Y += scaled.Y; scaled.Y = -scaled.Y; }
+            return (min, scaled);
         }
     }
 

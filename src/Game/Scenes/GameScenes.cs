@@ -17,10 +17,11 @@ public static class GameScenes
         SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);
+        MapArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
-        host.Scenes.Register(Map, "Map", BuildMap);
+        host.Scenes.Register(Map, "Map", Vantor.MapScene.Build);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
     }
 
@@ -49,37 +50,6 @@ public static class GameScenes
         loader.imgFillAmount = image;
         loader.loadingText = text;
     }
-
-    private static void BuildMap(Scene scene)
-    {
-        var canvas = MakeCanvas("Canvas");
-        AddTitle(canvas);
-        Vantor.BubblesGuiController.Build();
-        var loader = Vantor.SceneLoader.Build();
-        Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
-        Vantor.LifeGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(140, 70));
-        Vantor.CoinsGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(380, 70));
-        Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
-        if (Vantor.LiveObject.IsLive(Nx_Ads.Current) && VariableSystem.IsShowBanner) Nx_Ads.Current!.HideBanner();
-
-        // Until the level map exists, one button goes on with the next level to play.
-        int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);
-        var play = Ui("Play", canvas).Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(360, 120));
-        play.Node.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
-        var button = play.Node.AddComponent<Button>();
-        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(play.Node);
-        var label = Ui("Label", play.Node).Stretch().Node.AddComponent<Text>();
-        label.text = "Level " + (next + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.fontSize = 48f;
-        label.outline = CommonArt.TextOutline;
-        button.onClick += () =>
-        {
-            Vantor.DadorudIdavud.Instance?.OnVibrationButton();
-            Vantor.DadorudIdavud.CurrentLevel = next;
-            loader.LoadScene(Level);
-        };
-    }
-
 
     private static void AddTitle(Node canvas)
     {
