@@ -18,6 +18,19 @@ public sealed class FooterBoosterHelper : Component
     public BoosterFunc? booster;
     public Button? button;
 
+    /// <summary>The level (from 1) whose lesson teaches this booster.</summary>
+    public int LevelUnLock;
+
+    /// <summary>The level each booster is taught on: the gauges on 2 and 6, multicolour 12, fire row 19.</summary>
+    public static int LessonLevel(FooterBoosterType type) => type switch
+    {
+        FooterBoosterType.BOOMB => 2,
+        FooterBoosterType.LAZE => 6,
+        FooterBoosterType.MULTI => 12,
+        FooterBoosterType.ROW => 19,
+        _ => 0,
+    };
+
     private float _fillFrom, _fillTo, _fillTime = -1f;
     private const float FillSeconds = 0.3f;
 
@@ -79,8 +92,30 @@ public sealed class FooterBoosterHelper : Component
         if (booster == null) return;
         if (TouchPad.Instance is { IsTouched: true } || BubblesShooter.Instance is { isSwap: true }) return;
         if (GameBoard.Instance is { isEndGame: true }) return;
+        if (TutorialGui.IsStepOpen)
+        {
+            OnClickInLesson(booster);
+            return;
+        }
         booster.FooterClickEventHandler(isFullFill, () => FooterGUIController.Instance?.SetHideBottomUI(), footerType, footerType);
         if (BoosterFunc.ActiveBooster == null) FooterGUIController.Instance?.SetRevealBottomUI();
+    }
+
+    /// <summary>
+    /// While a lesson's step is open only a step that waits for this booster takes the tap: it closes, and
+    /// on the booster's own lesson level the booster is armed (free there).
+    /// </summary>
+    private void OnClickInLesson(BoosterFunc b)
+    {
+        var tutorial = TutorialGui.instance!;
+        var step = tutorial.CurrentStep;
+        if (step is not { isClickTutorialBooster: true } || LevelUnLock != DadorudIdavud.CurrentLevel + 1) return;
+        FooterGUIController.Instance?.CloseMaskTutorialBooster();
+        tutorial.CloseTutorial();
+        if (!step.isOpenPopupCommon) TutorialGui.ShowBonusBall();
+        b.FooterClickEventHandler(isFullFill, null, footerType, footerType);
+        if (BoosterFunc.ActiveBooster == b) FooterGUIController.Instance?.SetHideBottomUI();
+        if (step.isOpenPopupCommon) tutorial.popupCommon?.OnShow(step.strPopupCommon, step.sprPopupCommon);
     }
 
     protected override void Update()
@@ -151,6 +186,13 @@ public sealed class FooterGUIController : Component
         foreach (var b in boosters) b.OnShowArrow(false);
     }
 
+    /// <summary>A lesson's step waits for a booster: the booster taught on this level shows its arrow.</summary>
+    public void ShowTutorialBooster(int level)
+    {
+        foreach (var b in boosters)
+            if (b.LevelUnLock == level + 1) b.OnShowArrow(true);
+    }
+
     /// <summary>A booster button; the gauge of the bomb and the laser sits just under it.</summary>
     public static readonly Vector2 ButtonSize = new(150, 104);
     public static readonly Vector2 GaugeSize = new(130, 18);
@@ -169,6 +211,7 @@ public sealed class FooterGUIController : Component
         var button = node.AddComponent<Button>();
         var helper = node.AddComponent<FooterBoosterHelper>();
         helper.footerType = type;
+        helper.LevelUnLock = FooterBoosterHelper.LessonLevel(type);
         helper.button = button;
         booster.footerBooster = helper;
         button.onClick += helper.OnClick;
@@ -206,6 +249,15 @@ public sealed class FooterGUIController : Component
             helper.imgFill.fillAmount = 0f;
             helper.imgFill.raycastTarget = false;
         }
+        // The lesson's arrow over the button.
+        var arrow = new Node("Arrow", node);
+        arrow.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, -70), new Vector2(64, 80));
+        var arrowImage = arrow.AddComponent<Image>();
+        arrowImage.spriteName = LevelArt.TutorialArrow;
+        arrowImage.raycastTarget = false;
+        arrow.AddComponent<Bob>();
+        arrow.SetActive(false);
+        helper.arrow = arrow;
         helper.Listen(booster);
         boosters.Add(helper);
         helper.Refresh();

@@ -17,6 +17,8 @@ public sealed class LevelUiHost : GameTestHost
         : base(utc)
     {
         GameScenes.RegisterAll(Host);
+        // The lessons of the levels are tested on their own.
+        LevelHost.RegisterLevelScene(Host);
         if (custom != null)
             GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { custom } };
         BubblesGuiController.CountPopupOpening = 0;

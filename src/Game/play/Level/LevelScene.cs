@@ -36,6 +36,14 @@ public static class LevelScene
         board.GridContainer = new Node("GridContainer", boardNode);
         board.backGround = bg;
 
+        // The lesson's dark background: over the board, under the shooter's bubbles (same order, earlier in the tree).
+        var dark = new Node("TutorialBackground").AddComponent<SpriteRenderer>();
+        dark.spriteName = LevelArt.TutorialDark;
+        dark.sortingOrder = SortingOrder.MainToFront;
+        dark.color = Color.white.WithAlpha(0.55f);
+        dark.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
+        dark.Node.SetActive(false);
+
         var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) };
         var shooter = shooterNode.AddComponent<BubblesShooter>();
         shooter.bubblePosition = new Vector2(0f, -4.6f);
@@ -50,6 +58,7 @@ public static class LevelScene
         shooter.speed = 18f;
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
+        shooter.BgTutorial = dark.Node;
         if (goSet != null)
             for (var id = CatalogueIds.FirstColour; id <= CatalogueIds.LastColour; id++)
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
@@ -94,7 +103,7 @@ public static class LevelScene
         footer.tapToSkip = skip;
 
         PopupBonusBall.Build(canvas);
-        new Node("TutorialGui", canvas).AddComponent<TutorialGui>();
+        TutorialGui.Build(canvas);
         new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
 
         BubblesGuiController.Build();
