@@ -213,7 +213,8 @@ public sealed class AdPanel : Component
                 var img = bubble.AddComponent<Image>();
                 img.spriteName = colours[i];
                 img.raycastTarget = false;
-                bubble.AddComponent<Bob>().phase = i * 0.9f;
+                var bob = bubble.AddComponent<Bob>();
+                (bob.amplitude, bob.speed, bob.phase, bob.unscaledTime) = (10f, 2.4f, i * 0.9f, true);
             }
         }
         WindowLook.Label(panel.Node, "NoAdvertising", AdLayer.NoAdvertising, new Vector2(0.5f, 0.75f), new Vector2(520, 50), 26f);
@@ -221,22 +222,5 @@ public sealed class AdPanel : Component
         p.closeButton.onClick += p._OnClickClose;
         UnitLook.GrowIn(panel.Node);
         return p;
-    }
-}
-
-/// <summary>Bobs gently up and down on unscaled time (a stopped game does not stop it).</summary>
-public sealed class Bob : Component
-{
-    public float phase;
-    public float height = 10f;
-
-    private Vector2? _home;
-
-    protected override void Update()
-    {
-        var rt = GetComponent<RectTransform>();
-        if (rt == null) return;
-        _home ??= rt.anchoredPosition;
-        rt.anchoredPosition = _home.Value + new Vector2(0, height * MathF.Sin(Time.unscaledTime * 2.4f + phase));
     }
 }
