@@ -165,11 +165,11 @@ public sealed class ResultPopupTests
         List<string> Logged() => service.Events.Where(e => e.Name.Contains("BuyCoin", StringComparison.Ordinal)).Select(e => e.Name).ToList();
 
         tracker.LogLastPanelBeforeBuyCoin();
-        Assert.True(PurchaseCoinIngameTracker.isJustPurchased);
+        Assert.True(tracker.isJustPurchased);
         tracker.SetLastOpenPanel(PanelName.OutOfMove);
         tracker.LogLastPanelBeforeBuyCoin();
-        tracker.LogPanelSpentAfterBuyCoin("IngameShop_BOOMB");
-        tracker.LogPanelSpentAfterBuyCoin("LuckyWheel");
+        PurchaseCoinIngameTracker.LogPanelSpentAfterBuyCoin("IngameShop_BOOMB");
+        PurchaseCoinIngameTracker.LogPanelSpentAfterBuyCoin("LuckyWheel");
 
         Assert.Equal(["PanelBeforeBuyCoin_OutOfMove", "SinkAfterBuyCoin_IngameShop_BOOMB"], Logged());
         Assert.Equal(0, h.Prefs.GetInt(PurchaseCoinIngameTracker.KeyJustPurchased, -1));
