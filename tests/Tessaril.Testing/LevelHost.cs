@@ -16,11 +16,7 @@ public class LevelHost : GameTestHost
         if (custom != null)
             GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { custom } };
         Tutorials = tutorials;
-        Host.Scenes.Register(LevelScene.BuildIndex, "Level", scene =>
-        {
-            LevelScene.Build(scene);
-            if (!Tutorials) TutorialGui.instance?.lstLevelTutorial.Clear();
-        });
+        RegisterLevelScene(Host, () => Tutorials);
         Host.Scenes.Register(LoadingMainScene.MapScene, "Map", _ => new Node("MapMarker"));
         DadorudIdavud.CurrentLevel = level;
         beforeLoad?.Invoke();
@@ -35,6 +31,14 @@ public class LevelHost : GameTestHost
         // Let the grid scroll, the first bubbles arrive and the mission card go.
         Host.Run(3f);
     }
+
+    /// <summary>Registers the level scene; its lessons are dropped as it is built unless <paramref name="lessons"/> says to keep them.</summary>
+    public static void RegisterLevelScene(Host host, Func<bool>? lessons = null) =>
+        host.Scenes.Register(LevelScene.BuildIndex, "Level", scene =>
+        {
+            LevelScene.Build(scene);
+            if (lessons?.Invoke() != true) TutorialGui.instance?.lstLevelTutorial.Clear();
+        });
 
     /// <summary>Whether the level scenes this host loads keep their lessons.</summary>
     public bool Tutorials { get; set; }

@@ -9,6 +9,10 @@ public static class LevelArt
     public const string StarEmpty = "ui_star_empty";
     public const string Clock = "ui_clock";
     public const string TopRow = "ui_top_row";
+    public const string TutorialArrow = "ui_tutorial_arrow";
+    public const string TutorialDark = "ui_tutorial_dark";
+    public const string LessonBombGauge = "tut_bomb_gauge";
+    public const string LessonLaserGauge = "tut_laser_gauge";
 
     public static readonly Color Gold = Color.FromHex("#F5C42E");
 
@@ -18,6 +22,66 @@ public static class LevelArt
         sprites.Register(StarEmpty, 128, 128, c => PaintStar(c, filled: false));
         sprites.Register(Clock, 128, 128, PaintClock);
         sprites.Register(TopRow, 192, 128, PaintTopRow);
+        sprites.Register(TutorialArrow, 96, 120, PaintArrow);
+        sprites.Register(TutorialDark, 8, 8, c => c.Shade(_ => new Color(0.02f, 0.04f, 0.12f, 1f)));
+        sprites.Register(LessonBombGauge, 300, 210, c => PaintGaugeLesson(c, bomb: true));
+        sprites.Register(LessonLaserGauge, 300, 210, c => PaintGaugeLesson(c, bomb: false));
+    }
+
+    /// <summary>A gold arrow pointing down, with a dark rim.</summary>
+    private static void PaintArrow(PixelCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        Vector2[] shape = [new(w * 0.3f, 6), new(w * 0.7f, 6), new(w * 0.7f, h * 0.5f), new(w * 0.94f, h * 0.5f), new(w * 0.5f, h - 6), new(w * 0.06f, h * 0.5f), new(w * 0.3f, h * 0.5f)];
+        c.FillPolygon(shape.Select(p => p + new Vector2(0, 4)).ToList(), new Color(0.05f, 0.08f, 0.2f, 0.35f));
+        c.FillPolygon(shape, CommonArt.Shade(Gold, 0.6f));
+        var inner = shape.Select(p => Vector2.Lerp(p, new Vector2(w * 0.5f, h * 0.48f), 0.14f)).ToList();
+        c.FillPolygon(inner, Gold);
+        c.FillPolygon(inner.Take(3).Select(p => Vector2.Lerp(p, new Vector2(w * 0.5f, h * 0.2f), 0.3f)).ToList(), Color.FromHex("#FFE27A"));
+    }
+
+    /// <summary>
+    /// The picture of a gauge lesson: a booster button with its gauge half full, and what fills it:
+    /// bubbles falling into the bomb's gauge, or seven matching shots for the laser's.
+    /// </summary>
+    private static void PaintGaugeLesson(PixelCanvas c, bool bomb)
+    {
+        float w = c.Width, h = c.Height;
+        var button = bomb ? Color.FromHex("#E8413C") : Color.FromHex("#9B4FD9");
+        c.FillRoundedRect(w * 0.22f, h * 0.46f, w * 0.56f, h * 0.3f, 26, CommonArt.Shade(button, 0.65f));
+        c.FillRoundedRect(w * 0.22f, h * 0.44f, w * 0.56f, h * 0.28f, 26, button);
+        var mid = new Vector2(w * 0.5f, h * 0.58f);
+        if (bomb)
+        {
+            Ball(c, mid, 22f, Color.FromHex("#2A2F45"));
+            c.Line(mid + new Vector2(10, -18), mid + new Vector2(20, -30), 5f, Gold);
+        }
+        else
+        {
+            c.Line(mid + new Vector2(-40, 14), mid + new Vector2(40, -14), 8f, Color.FromHex("#F4E1FF"));
+            c.Line(mid + new Vector2(-40, 14), mid + new Vector2(40, -14), 3f, Color.white);
+        }
+        // The gauge under the button, half full.
+        c.FillRoundedRect(w * 0.2f, h * 0.82f, w * 0.6f, 18, 9, Color.FromHex("#0B1E4A").WithAlpha(0.55f));
+        c.FillRoundedRect(w * 0.2f + 2, h * 0.82f + 2, w * 0.3f, 14, 7, CommonArt.ButtonGreen);
+        if (bomb)
+        {
+            string[] colours = ["#2F7BEA", "#3BBF4A", "#F39A1E"];
+            for (int i = 0; i < 3; i++)
+            {
+                var at = new Vector2(w * (0.3f + 0.2f * i), h * (0.12f + 0.08f * (i % 2)));
+                Ball(c, at, 16f, Color.FromHex(colours[i]));
+                c.Line(at + new Vector2(0, 20), at + new Vector2(0, 40), 3f, Color.white.WithAlpha(0.7f));
+            }
+        }
+        else
+        {
+            for (int i = 0; i < 7; i++)
+            {
+                var at = new Vector2(w * (0.14f + 0.12f * i), h * 0.2f);
+                c.FillCircle(at, 11f, i < 4 ? Gold : Color.FromHex("#8C9CC2").WithAlpha(0.8f));
+            }
+        }
     }
 
     /// <summary>A glossy ball of a colour: light centre, saturated rim, darker outline.</summary>

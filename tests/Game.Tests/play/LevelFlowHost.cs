@@ -10,8 +10,13 @@ namespace Tessaril.Game.Tests.play;
 public sealed class LevelFlowHost : LevelHost
 {
     public LevelFlowHost(int level = 5, LevelConstructSet? custom = null, Action<DadorudIdavud>? profile = null,
-        int[]? hardLevels = null, bool settle = true, bool tutorials = false, bool developer = true)
-        : base(level, custom, tutorials, () => MakeProfile(level, profile, hardLevels), settle, developer) { }
+        int[]? hardLevels = null, bool settle = true, bool tutorials = false, bool developer = true, Action? beforeMission = null)
+        : base(level, custom, tutorials, () =>
+        {
+            MakeProfile(level, profile, hardLevels);
+            beforeMission?.Invoke();
+        }, settle, developer)
+    { }
 
     public DadorudIdavud Profile => DadorudIdavud.Instance!;
 

@@ -41,6 +41,25 @@ public sealed class LevelStartTests
         Assert.Equal(1, bonus.showRequests);
     }
 
+    [Fact]
+    public void The_comeback_balls_are_given_once_a_level_however_many_windows_ask_for_them()
+    {
+        using var f = new LevelFlowHost(5, LevelFlowHost.Winnable(20), p =>
+        {
+            var controller = new Node("BonusBallController", p.Node.Parent).AddComponent<BonusBallController>();
+            controller.BallBonus = 5;
+            controller.isBonus = true;
+        });
+        // The mission card asked when it closed: five balls, one move each.
+        Assert.Equal(25, f.Win.MoveRest);
+        Assert.Equal(4, BonusBallController.instance!.BallBonus);
+        PopupBonusBall.instance!.Show();
+        PopupBonusBall.instance.Show();
+        f.Host.Run(2f);
+        Assert.Equal(25, f.Win.MoveRest);
+        Assert.Equal(4, BonusBallController.instance.BallBonus);
+    }
+
     public static TheoryData<int, int, IAP_Product?> PackOffers => new()
     {
         // play count of the hard level, packs bought (bubble, special, enchanting in order), the pack offered

@@ -44,5 +44,6 @@ public static class MapScene
         BubblesGuiController.Build();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
+        DeveloperTools.AddToMap(scene.Host, canvasNode);
     }
 }

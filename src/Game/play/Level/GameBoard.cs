@@ -99,6 +99,9 @@ public partial class GameBoard : Component
         var pad = TouchPad.Instance;
         if (shooter == null || pad == null) return;
         if (shooter.isShowShootLineTutorial) shooter.ShowShootlineTutorial();
+        // A touch that closes a lesson's step aims nothing in its frame.
+        var tutorial = TutorialGui.instance;
+        if (LiveObject.IsLive(tutorial) && (tutorial!.TouchTutorial(ProfileLink.CurrentLevel) || tutorial.isOpenTutorial || tutorial.IsHaveTutorial)) return;
         if (shooter.isShowOfferStartGame || isShootBubble) return;
         // Once the level is decided no shot may be fired; the result is shown on an idle frame.
         if (WController!.GameResult != GameResult.None || isEndGame)

@@ -36,6 +36,14 @@ public static class LevelScene
         board.GridContainer = new Node("GridContainer", boardNode);
         board.backGround = bg;
 
+        // The lesson's dark background: over the board, under the shooter's bubbles (same order, earlier in the tree).
+        var dark = new Node("TutorialBackground").AddComponent<SpriteRenderer>();
+        dark.spriteName = LevelArt.TutorialDark;
+        dark.sortingOrder = SortingOrder.MainToFront;
+        dark.color = Color.white.WithAlpha(0.55f);
+        dark.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
+        dark.Node.SetActive(false);
+
         var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) };
         var shooter = shooterNode.AddComponent<BubblesShooter>();
         shooter.bubblePosition = new Vector2(0f, -4.6f);
@@ -50,6 +58,7 @@ public static class LevelScene
         shooter.speed = 18f;
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
+        shooter.BgTutorial = dark.Node;
         if (goSet != null)
             for (var id = CatalogueIds.FirstColour; id <= CatalogueIds.LastColour; id++)
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
@@ -69,6 +78,7 @@ public static class LevelScene
         Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
+        var footer = FooterGUIController.Build(canvas);
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
         movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
         movesLabel.text = "Moves";
@@ -80,24 +90,12 @@ public static class LevelScene
         board.movesOnChange.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1150), new Vector2(200, 40));
         board.movesOnChange.Node.SetActive(false);
 
-        var footerNode = new Node("Footer", canvas);
-        footerNode.AddComponent<RectTransform>().Stretch();
-        var footer = footerNode.AddComponent<FooterGUIController>();
-        if (goSet != null)
-            foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
-        footer.cancelButton = CancelBubbleBooster.Build(canvas);
-        var skip = new Node("TapToSkip", canvas);
-        skip.AddComponent<RectTransform>().Stretch();
-        skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
-        skip.AddComponent<Button>().onClick += () => GameBoard.Instance?.OnSkipWin();
-        skip.SetActive(false);
-        footer.tapToSkip = skip;
-
         PopupBonusBall.Build(canvas);
-        new Node("TutorialGui", canvas).AddComponent<TutorialGui>();
-        new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
-
+        TutorialGui.Build(canvas);
+        var manager = new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
         BubblesGuiController.Build();
+        DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
+            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();
 
         var window = LevelRefusedWindow.Build(canvas);

@@ -52,7 +52,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
 
     private void OnTap(TouchPadEventArgs _)
     {
-        if (GameBoard.Instance is { isEndGame: true }) return;
+        if (GameBoard.Instance is { isEndGame: true } || TutorialGui.IsStepOpen) return;
         if (debug) Log.Info("pointer down: " + Node.Name);
         SBPointerDownEvent?.Invoke(this);
     }
