@@ -75,6 +75,13 @@ public static class WindowTemplates
         g.SettingsPrefab = Settings;
     }
 
+    /// <summary>True for a placeholder window (of a popup that is not built yet).</summary>
+    public static bool IsPlaceholder(NodeTemplate? template)
+    {
+        if (template == null) return false;
+        lock (Placeholders) return Placeholders.TryGetValue(template.name, out var t) && ReferenceEquals(t, template);
+    }
+
     /// <summary>The placeholder window of a popup that is not built yet (one template per name).</summary>
     public static NodeTemplate Placeholder(string name)
     {
