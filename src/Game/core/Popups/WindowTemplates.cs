@@ -26,14 +26,14 @@ public static class WindowTemplates
     {
         g.MessageWindowPrefab = MessageBox;
         g.PopupOfferRemoveAds = OfferRemoveAds;
-        g.PopupEnterName = Placeholder("PopupEnterName");
+        g.PopupEnterName = SocialTemplates.EnterName;
         g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
         g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
-        g.PopupAvatar = Placeholder("PopupAvatar");
+        g.PopupAvatar = SocialTemplates.Avatar;
         g.PopupNoInternet = Placeholder("PopupNoInternet");
-        g.PopupProfile = Placeholder("PopupProfile");
+        g.PopupProfile = SocialTemplates.Profile;
         g.PopupExtraMoves = Placeholder("PopupExtraMoves");
         g.PopupQuitLevel = Placeholder("PopupQuitLevel");
         g.PopupShowGiftPack = ShowGiftPack;
