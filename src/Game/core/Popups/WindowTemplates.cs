@@ -70,7 +70,7 @@ public static class WindowTemplates
         g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
         g.RatePrefab = Placeholder("RatePrefab");
         g.OutOfMovesPrefab = LevelWindowTemplates.OutOfMoves;
-        g.PlayGameLv = LevelStartStandIn.Template;
+        g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = TimeLeft;
         g.SettingsPrefab = Settings;
     }
