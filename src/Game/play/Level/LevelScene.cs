@@ -94,6 +94,7 @@ public static class LevelScene
         TutorialGui.Build(canvas);
         var manager = new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
         BubblesGuiController.Build();
+        new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
             [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();
