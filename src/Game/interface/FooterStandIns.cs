@@ -131,6 +131,8 @@ public sealed class FooterBoosterHelper : Component
         var t = Math.Min(1f, _fillTime / FillSeconds);
         imgFill.fillAmount = _fillFrom + (_fillTo - _fillFrom) * t;
         if (t >= 1f) _fillTime = -1f;
+        // A gauge updated while full shows its text (0 the bomb's, 1 the laser's).
+        if (isFullFill) GameBoard.Instance?.ShowTextBubbleDrop(footerType == FooterBoosterType.LAZE ? 1 : 0);
     }
 }
 
@@ -253,7 +255,8 @@ public sealed class FooterGUIController : Component
         var arrow = new Node("Arrow", node);
         arrow.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, -70), new Vector2(64, 80));
         var arrowImage = arrow.AddComponent<Image>();
-        arrowImage.spriteName = LevelArt.TutorialArrow;
+        arrowImage.spriteName = LevelUiArt.ArrowDown;
+        arrowImage.preserveAspect = true;
         arrowImage.raycastTarget = false;
         arrow.AddComponent<Bob>();
         arrow.SetActive(false);
