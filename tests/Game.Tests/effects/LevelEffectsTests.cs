@@ -143,7 +143,7 @@ public sealed class LevelEffectsTests
     {
         using var f = new LevelHost(5, Level(20));
         Node.Destroy(FooterGUIController.Instance!.footerBoomb!.Node);
-        FooterGUIController.Instance.boosters.RemoveAll(b => b.footerType == FooterBoosterType.BOOMB);
+        FooterGUIController.Instance.lstFooterHelper.RemoveAll(b => b.footerType == FooterBoosterType.BOOMB);
         f.Grid.Rows[4][0]!.Mainobject!.SpawnBallFly(LevelEffectTemplates.BallFly, 0f, 0f);
         Assert.DoesNotContain(f.Host.Scenes.Active.Root.GetComponentsInChildren<EffectBallFly>(), b => b.Node.ActiveInHierarchy);
     }
