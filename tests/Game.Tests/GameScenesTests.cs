@@ -63,7 +63,7 @@ public sealed class GameScenesTests : IDisposable
 
         play.button!.Click();
         _host.Run(0.3f);
-        _host.Scenes.Active.FindObjectOfType<Vantor.LevelStartStandIn>()!._OnClickPlay();
+        _host.Scenes.Active.FindObjectOfType<PopupPlayGameLv>()!._OnClickPlay();
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 300));
         Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
     }

@@ -242,7 +242,7 @@ public sealed class LevelMapTests
         using var t = new MapHost(topPassed: 2);
         t.Tap(t.Button(4)!);
         t.Host.Run(0.4f);
-        var window = t.Host.Scenes.Active.FindObjectOfType<LevelStartStandIn>()!;
+        var window = t.Host.Scenes.Active.FindObjectOfType<PopupPlayGameLv>()!;
         window._OnClickPlay();
         Assert.True(t.Host.RunUntil(() => t.Host.Scenes.Active.BuildIndex == GameScenes.Level, 400));
         Assert.Equal(3, DadorudIdavud.CurrentLevel);
