@@ -37,6 +37,7 @@ public static class MapScene
             pageNodes[i].AddComponent<RectTransform>();
         }
         MapTemplates.BuildMap(pageNodes[MapPage], controller, canvas);
+        LeaderboardTemplates.Build(pageNodes[1]);
         BuildPlay(pageNodes[MapPage], controller);
 
         WindowLook.GearButton(canvasNode, new Vector2(1f, 0f), new Vector2(-70, 70));

@@ -153,7 +153,8 @@ public static class SocialTemplates
         w.ipField.characterLimit = PopupEnterName.MaxLength;
         w.ipField.onValueChanged += w.OnCheckCharacter;
         w.txtWarning = WindowLook.Label(panel.Node, "Warning", "", new Vector2(0.5f, 0.6f), new Vector2(540, 60), 28f);
-        w.txtWarning.color = WarningRed;
+        w.noteColor = WindowArt.BodyText;
+        w.warningColor = WarningRed;
         var ok = WindowLook.Button(panel.Node, "Ok", "OK", new Vector2(0.5f, 0.8f), new Vector2(240, 96));
         ok.onClick += w._OnClickOk;
         var close = WindowLook.CloseButton(panel);
