@@ -1,13 +1,32 @@
-namespace Vantor;
+using Tessaril.Game.Art;
+using Vantor;
+
+/// <summary>A light window of its own: opened and closed by switching its object on and off.</summary>
+public class PopupBase : Component
+{
+    public bool isOpened;
+
+    public virtual void Open()
+    {
+        isOpened = true;
+        Node.SetActive(true);
+    }
+
+    public virtual void Close()
+    {
+        isOpened = false;
+        Node.SetActive(false);
+    }
+}
 
 /// <summary>
-/// The info window of a lesson's step (a plain stand-in until the level interface builds its own): a
-/// picture and a text, and OK. While it is shown the lesson's step counts as open.
+/// The info window of a lesson's step: a picture, a text and OK, which moves the lesson on. While it
+/// is shown the lesson counts as open.
 /// </summary>
-public class PopupCommon : PopUpsController
+public class PopupCommon : PopupBase
 {
-    public Image? imgInfo;
-    public Text? txtInfo;
+    public Image? imgInformation;
+    public Text? txtInformation;
     public Button? btnOk;
     public RectTransform? panel;
 
@@ -15,6 +34,7 @@ public class PopupCommon : PopUpsController
     public override void Open()
     {
         base.Open();
+        HoldTutorial(true);
         if (panel == null) return;
         panel.Node.KillTweens();
         panel.Node.LocalScale = new Vector2(0.8f);
@@ -24,17 +44,16 @@ public class PopupCommon : PopUpsController
     /// <summary>Shows the picture and the text (none when none is given) and opens the window.</summary>
     public void OnShow(string? _strInfo, string? _sprInfo)
     {
-        if (txtInfo != null) txtInfo.text = _strInfo ?? "";
-        if (imgInfo != null)
+        if (imgInformation != null)
         {
-            imgInfo.spriteName = _sprInfo;
-            imgInfo.Node.SetActive(!string.IsNullOrEmpty(_sprInfo));
+            imgInformation.spriteName = _sprInfo;
+            imgInformation.Node.SetActive(!string.IsNullOrEmpty(_sprInfo));
         }
+        if (txtInformation != null) txtInformation.text = _strInfo ?? "";
         Open();
-        HoldTutorial(true);
     }
 
-    protected override void Update() => HoldTutorial(true);
+    protected override void OnEnable() => HoldTutorial(true);
 
     protected override void OnDisable() => HoldTutorial(false);
 
@@ -55,20 +74,25 @@ public class PopupCommon : PopUpsController
     /// <summary>The window under the tutorial panel, hidden until a step opens it.</summary>
     public static PopupCommon Build(Node parent)
     {
-        var w = WindowLook.Frame<PopupCommon>(parent, "PopupCommon", new Vector2(600, 620), out var panel);
-        // A scene window: it shows and hides without the dispatcher's transition.
-        Destroy(w.GetComponent<GuiFader_v2>());
-        w.panel = panel;
-        WindowLook.Title(panel, "Tip");
-        var pic = new Node("Picture", panel.Node);
+        var root = new Node("PopupCommon", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        var w = root.AddComponent<PopupCommon>();
+        UiTree.Dim(root);
+        var p = new Node("Panel", root).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 620));
+        var image = p.Node.AddComponent<Image>();
+        image.spriteName = WindowArt.Panel;
+        image.SliceBorder = WindowArt.PanelBorder;
+        w.panel = p;
+        WindowLook.Title(p, "Tip");
+        var pic = new Node("Picture", p.Node);
         pic.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(300, 210));
-        w.imgInfo = pic.AddComponent<Image>();
-        w.imgInfo.preserveAspect = true;
-        w.imgInfo.raycastTarget = false;
-        w.txtInfo = WindowLook.Label(panel.Node, "Text", "", new Vector2(0.5f, 0.67f), new Vector2(540, 130), 32f);
-        w.btnOk = WindowLook.Button(panel.Node, "Ok", "OK", new Vector2(0.5f, 0.88f), new Vector2(220, 84));
+        w.imgInformation = pic.AddComponent<Image>();
+        w.imgInformation.preserveAspect = true;
+        w.imgInformation.raycastTarget = false;
+        w.txtInformation = WindowLook.Label(p.Node, "Text", "", new Vector2(0.5f, 0.67f), new Vector2(540, 130), 32f);
+        w.btnOk = WindowLook.Button(p.Node, "Ok", "OK", new Vector2(0.5f, 0.88f), new Vector2(220, 84));
         w.btnOk.onClick += w._OnclickButton;
-        w.Node.SetActive(false);
+        root.SetActive(false);
         return w;
     }
 }

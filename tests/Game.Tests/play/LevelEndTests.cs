@@ -50,7 +50,7 @@ public sealed class LevelEndTests
         f.Host.Run(1f);
         Assert.Equal(7, f.Win.MoveRest);
         var before = f.Profile.LevelScore;
-        var skip = FooterGUIController.Instance!.tapToSkip!;
+        var skip = FooterGUIController.Instance!.objTapToSkip!;
         Assert.True(skip.ActiveSelf);
         skip.GetComponent<Button>()!.Click();
         Assert.Equal(before + 3500, f.Profile.LevelScore);

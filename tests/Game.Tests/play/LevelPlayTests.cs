@@ -246,7 +246,7 @@ public class LevelPlayTests
         var bomb = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.BOOMB);
         bomb.SetCount(1);
         var button = FooterGUIController.Instance!.footerBoomb!;
-        button.OnClick();
+        button.Booster_Click();
         Assert.True(BubblesShooter.IsBooster);
         Assert.NotNull(BubblesShooter.shootBubble!.Booster);
         var before = f.Grid.GetNotEmptyCells().Count;
@@ -349,10 +349,10 @@ public class LevelPlayTests
     {
         var level = LevelPicture.Level(Moves(10), NormalBallType.Blue, NormalBallType.Blue,
             LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelHost(5, level);
+        using var f = new LevelHost(24, level);
         var row = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.ROW);
         row.SetCount(1);
-        FooterGUIController.Instance!.boosters.First(b => b.footerType == FooterBoosterType.ROW).OnClick();
+        FooterGUIController.Instance!.lstFooterHelper.First(b => b.footerType == FooterBoosterType.ROW).Booster_Click();
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, row.Count);
         Assert.Equal(3 * 10, ProfileLink.LevelScore);
@@ -419,21 +419,21 @@ public class LevelPlayTests
     [Fact]
     public void Choosing_another_booster_then_cancelling_restores_the_parked_bubbles()
     {
-        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(24, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
         var boosters = GameBoard.Instance!.GoSet!.BoosterObjects.ToList();
         foreach (var b in boosters) b.SetCount(1);
-        var buttons = FooterGUIController.Instance!.boosters;
-        buttons.First(b => b.footerType == FooterBoosterType.BOOMB).OnClick();
+        var buttons = FooterGUIController.Instance!.lstFooterHelper;
+        buttons.First(b => b.footerType == FooterBoosterType.BOOMB).Booster_Click();
         Assert.True(BubblesShooter.IsBoosterFireBoomb);
-        buttons.First(b => b.footerType == FooterBoosterType.MULTI).OnClick();
+        buttons.First(b => b.footerType == FooterBoosterType.MULTI).Booster_Click();
         f.Host.StepFrames(1);
         Assert.True(BubblesShooter.IsBoosterFireMulti);
         Assert.False(BubblesShooter.IsBoosterFireBoomb);
         Assert.Same(current, BubblesShooter.hiddenShootBubble);
-        Assert.True(FooterGUIController.Instance.cancelButton!.Node.ActiveSelf);
-        FooterGUIController.Instance.cancelButton._OnclickCancel();
+        Assert.True(FooterGUIController.Instance.btnCancel!.Node.ActiveSelf);
+        FooterGUIController.Instance.btnCancel.GetComponent<CancelBubbleBooster>()!._OnclickCancel();
         Assert.Same(current, BubblesShooter.shootBubble);
         Assert.Same(next, BubblesShooter.shootBubbleNext);
         Assert.True(current.Node.ActiveSelf);
@@ -562,7 +562,7 @@ public class LevelPlayTests
 
     // Out of line, so no local keeps the button alive.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference OldFooterButton(LevelHost f) => new(FooterGUIController.Instance!.boosters[0]);
+    private static WeakReference OldFooterButton(LevelHost f) => new(FooterGUIController.Instance!.lstFooterHelper[0]);
 }
 
 
@@ -592,7 +592,7 @@ public sealed class BoardViewTests
                 var screen = f.Host.Screen;
                 float radius = f.Grid.BubleRadius * f.Host.Camera.CanvasPerWorld * screen.Scale;
                 float headerBottom = screen.CanvasToScreen(new Vector2(0, HeaderGUIController.BarHeight)).Y;
-                float footerTop = FooterGUIController.Instance!.boosters.Min(b => b.Node.GetComponent<RectTransform>()!.CanvasRect.Min.Y);
+                float footerTop = FooterGUIController.Instance!.lstFooterHelper.Min(b => b.Node.GetComponent<RectTransform>()!.CanvasRect.Min.Y);
                 footerTop = screen.CanvasToScreen(new Vector2(0, footerTop)).Y;
                 float RowY(int row) => f.Host.Camera.WorldToScreenPoint(f.Grid.Rows[row].cells[0]!.Node.WorldPosition).Y;
 
@@ -632,10 +632,10 @@ public sealed class BoosterPlayTests
     [InlineData(FooterBoosterType.LAZE)]
     public void A_booster_chosen_in_the_footer_removes_and_scores_what_it_shows_and_spends_a_move(FooterBoosterType type)
     {
-        using var f = new LevelHost(5, Mixed());
-        var button = FooterGUIController.Instance!.boosters.First(b => b.footerType == type);
+        using var f = new LevelHost(24, Mixed());
+        var button = FooterGUIController.Instance!.lstFooterHelper.First(b => b.footerType == type);
         button.booster!.SetCount(1);
-        button.button!.Click();
+        button.GetComponent<Button>()!.Click();
         f.Host.StepFrames(2);
         Assert.True(BubblesShooter.IsBooster);
         var moves = f.Win.MoveRest;

@@ -90,7 +90,7 @@ public sealed class TutorialTests
         Assert.True(f.Host.RunUntil(() => Tutorial.isOpenTutorial, 300));
         var window = Tutorial.popupCommon!;
         Assert.True(window.Node.ActiveSelf);
-        Assert.Equal(Tessaril.Game.Art.LevelArt.LessonBombGauge, window.imgInfo!.spriteName);
+        Assert.Equal(Tessaril.Game.Art.LevelArt.LessonBombGauge, window.imgInformation!.spriteName);
         var bonus = PopupBonusBall.instance!.showRequests;
         window.btnOk!.Click();
         f.Host.StepFrames(2);
@@ -108,17 +108,17 @@ public sealed class TutorialTests
         using var f = Lesson(11);
         Assert.True(f.Host.RunUntil(() => Tutorial.isOpenTutorial, 300));
         var footer = FooterGUIController.Instance!;
-        var multi = footer.boosters.Single(b => b.footerType == FooterBoosterType.MULTI);
-        Assert.True(multi.arrow!.ActiveSelf);
+        var multi = footer.lstFooterHelper.Single(b => b.footerType == FooterBoosterType.MULTI);
+        Assert.True(multi.imgArrowTutorial!.Node.ActiveSelf);
         // Another booster does nothing while the step waits, and neither does the cancel button.
-        footer.boosters.Single(b => b.footerType == FooterBoosterType.BOOMB).OnClick();
-        footer.cancelButton!._OnclickCancel();
+        footer.lstFooterHelper.Single(b => b.footerType == FooterBoosterType.BOOMB).Booster_Click();
+        footer.btnCancel!.GetComponent<CancelBubbleBooster>()!._OnclickCancel();
         Assert.True(Tutorial.isOpenTutorial);
         Assert.Null(BoosterFunc.ActiveBooster);
         int count = multi.booster!.Count;
-        multi.OnClick();
+        multi.Booster_Click();
         Assert.False(Tutorial.isOpenTutorial);
-        Assert.False(multi.arrow.ActiveSelf);
+        Assert.False(multi.imgArrowTutorial.Node.ActiveSelf);
         Assert.Same(multi.booster, BoosterFunc.ActiveBooster);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(1, f.Board.TurnsPlayed);

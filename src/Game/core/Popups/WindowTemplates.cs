@@ -70,9 +70,16 @@ public static class WindowTemplates
         g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
         g.RatePrefab = Placeholder("RatePrefab");
         g.OutOfMovesPrefab = LevelWindowTemplates.OutOfMoves;
-        g.PlayGameLv = LevelStartStandIn.Template;
+        g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = TimeLeft;
         g.SettingsPrefab = Settings;
+    }
+
+    /// <summary>True for a placeholder window (of a popup that is not built yet).</summary>
+    public static bool IsPlaceholder(NodeTemplate? template)
+    {
+        if (template == null) return false;
+        lock (Placeholders) return Placeholders.TryGetValue(template.name, out var t) && ReferenceEquals(t, template);
     }
 
     /// <summary>The placeholder window of a popup that is not built yet (one template per name).</summary>
@@ -123,16 +130,8 @@ public static class WindowTemplates
         var content = new Node("Content", root).AddComponent<RectTransform>().Stretch();
         window.canvasGroup = content.Node.AddComponent<CanvasGroup>();
         WindowLook.Label(content.Node, "Title", "Loading...", new Vector2(0.5f, 0.42f), new Vector2(600, 100), 64f, onLight: false);
-        var track = new Node("Bar", content.Node).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(480, 48));
-        var trackImage = track.Node.AddComponent<Image>();
-        trackImage.spriteName = CommonArt.BarTrack;
-        trackImage.raycastTarget = false;
-        var fill = new Node("Fill", track.Node).AddComponent<RectTransform>().Stretch().Node.AddComponent<Image>();
-        fill.spriteName = CommonArt.BarFill;
-        fill.filled = true;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
-        track.Node.AddComponent<SimpleSlider>().fillImage = fill;
+        var fill = WindowLook.Bar(content.Node, new Vector2(0.5f, 0.52f), new Vector2(480, 48));
+        fill.Node.Parent!.AddComponent<SimpleSlider>().fillImage = fill;
         fader.backGround = bg;
         fader.guiPanel = content;
         fader.winOptions = new WindowOpions();

@@ -78,6 +78,7 @@ public static class LevelScene
         Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
+        var footer = FooterGUIController.Build(canvas);
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
         movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
         movesLabel.text = "Moves";
@@ -89,24 +90,12 @@ public static class LevelScene
         board.movesOnChange.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1150), new Vector2(200, 40));
         board.movesOnChange.Node.SetActive(false);
 
-        var footerNode = new Node("Footer", canvas);
-        footerNode.AddComponent<RectTransform>().Stretch();
-        var footer = footerNode.AddComponent<FooterGUIController>();
-        if (goSet != null)
-            foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
-        footer.cancelButton = CancelBubbleBooster.Build(canvas);
-        var skip = new Node("TapToSkip", canvas);
-        skip.AddComponent<RectTransform>().Stretch();
-        skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
-        skip.AddComponent<Button>().onClick += () => GameBoard.Instance?.OnSkipWin();
-        skip.SetActive(false);
-        footer.tapToSkip = skip;
-
         PopupBonusBall.Build(canvas);
         TutorialGui.Build(canvas);
-        new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
-
+        var manager = new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
         BubblesGuiController.Build();
+        DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
+            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();
 
         var window = LevelRefusedWindow.Build(canvas);

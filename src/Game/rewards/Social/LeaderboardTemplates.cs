@@ -124,9 +124,9 @@ public static class LeaderboardTemplates
         var panel = none.AddComponent<Image>();
         panel.spriteName = WindowArt.Panel;
         panel.SliceBorder = WindowArt.PanelBorder;
-        Picture(none, "Icon", new Vector2(0.5f, 0.35f), new Vector2(140, 140), LeaderboardArt.NoConnection);
-        WindowLook.Label(none, "Message", "No connection", new Vector2(0.5f, 0.75f), new Vector2(460, 60), 40f);
-        WindowLook.Label(none, "Hint", "The leaderboard needs a user-data server.", new Vector2(0.5f, 0.9f), new Vector2(460, 44), 24f);
+        Picture(none, "Icon", new Vector2(0.5f, 0.3f), new Vector2(140, 140), LeaderboardArt.NoConnection);
+        WindowLook.Label(none, "Message", "No connection", new Vector2(0.5f, 0.6f), new Vector2(460, 60), 40f);
+        WindowLook.Label(none, "Hint", "The leaderboard needs a user-data server.", new Vector2(0.5f, 0.8f), new Vector2(440, 70), 24f);
         lb.objNoInternet = none;
         none.SetActive(false);
         return lb;

@@ -68,7 +68,7 @@ public static class SocialTemplates
 
     private static Node BuildProfile(Node? parent)
     {
-        var w = WindowLook.Frame<PopupProfile>(parent, "PopupProfile", new Vector2(640, 960), out var panel);
+        var w = WindowLook.Frame<PopupProfile>(parent, "PopupProfile", new Vector2(640, 910), out var panel);
         WindowLook.Title(panel, "Profile");
         var top = new Vector2(0.5f, 0f);
         w.imgAvatar = AvatarPicture(panel.Node, "Avatar", top, new Vector2(0, 230), 210f);
