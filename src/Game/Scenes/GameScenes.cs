@@ -14,10 +14,12 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        PiggyArt.Register(host.Sprites);
         SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);
         MapArt.Register(host.Sprites);
+        HomeArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);

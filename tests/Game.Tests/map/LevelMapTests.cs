@@ -149,17 +149,7 @@ public sealed class LevelMapTests
         MapController.OnScrollingLevel += reports.Add;
         try
         {
-            var at = new Vector2(360, 640);
-            t.Input.Press(t.Host.Screen.CanvasToScreen(at));
-            t.Host.Step(1f / 60f);
-            for (int i = 0; i < 8; i++)
-            {
-                at += new Vector2(0, 30);
-                t.Input.Move(t.Host.Screen.CanvasToScreen(at));
-                t.Host.Step(1f / 60f);
-            }
-            t.Input.Release();
-            t.Host.Step(1f / 60f);
+            t.Flick(new Vector2(360, 640));
             Assert.True(t.List.Velocity < -500f);
             Assert.Equal([true], reports);
             t.Host.Run(4f);

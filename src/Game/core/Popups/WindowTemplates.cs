@@ -47,7 +47,7 @@ public static class WindowTemplates
         g.PopupDisconnect = AccountTemplates.Disconnect;
         g.PopupSaveProcess = AccountTemplates.SignIn;
         g.PopupShowPiggy = PopupShowPiggy.Template;
-        g.PopupPiggyBank = Placeholder("PopupPiggyBank");
+        g.PopupPiggyBank = PopupPiggyBank.Template;
         g.UIPackPrefab = PlaceholderHandOn.Pack;
         g.BuyPremiumPassPrefab = Placeholder("BuyPremiumPassPrefab");
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
@@ -73,6 +73,13 @@ public static class WindowTemplates
         g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = TimeLeft;
         g.SettingsPrefab = Settings;
+    }
+
+    /// <summary>True for a placeholder window (of a popup that is not built yet).</summary>
+    public static bool IsPlaceholder(NodeTemplate? template)
+    {
+        if (template == null) return false;
+        lock (Placeholders) return Placeholders.TryGetValue(template.name, out var t) && ReferenceEquals(t, template);
     }
 
     /// <summary>The placeholder window of a popup that is not built yet (one template per name).</summary>
