@@ -10,21 +10,30 @@ internal sealed class RaylibInput : IInputBackend
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly StringBuilder _text = new();
 
+    // Keys pressed since the last frame, from the window's key events: a tap that is released before the
+    // frame reads the keyboard still counts as held for that one frame.
+    private readonly HashSet<KeyboardKey> _tapped = new();
+
     /// <summary>Counts presses from the window system's events, so that a tap inside one frame is not lost.</summary>
     public bool CountsPresses { get; set; }
 
     public PointerSample ReadPointer()
     {
+        // Read first in every frame: the keys below are asked after it.
+        _tapped.Clear();
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed()) _tapped.Add(k);
         // Presses elsewhere on the screen are not ours.
         int presses = CountsPresses ? X11Events.ReadPresses() : 0;
         if (!IsCursorOnScreen()) presses = 0;
-        return new(IsMouseButtonDown(MouseButton.Left), GetMousePosition(), 0, presses, IsCursorOnScreen() ? GetMouseWheelMove() : 0f);
+        var at = GetMousePosition();
+        if (presses > 0 && X11Events.TryPointer(out float x, out float y)) at = new(x, y);
+        return new(IsMouseButtonDown(MouseButton.Left), at, 0, presses, IsCursorOnScreen() ? GetMouseWheelMove() : 0f);
     }
 
     public bool IsKeyHeld(Key key)
     {
         var k = Map[(int)key];
-        return k != KeyboardKey.Null && IsKeyDown(k);
+        return k != KeyboardKey.Null && (IsKeyDown(k) || _tapped.Contains(k));
     }
 
     public string ReadText()
