@@ -78,7 +78,7 @@ public sealed class PopupShowBuyPremiumPass : PopUpsController
         var bg = timer.Node.AddComponent<Image>();
         bg.spriteName = PassArt.Header;
         bg.raycastTarget = false;
-        ItemGiftPremium.Picture(timer.Node, "Clock", LevelArt.Clock, new Vector2(0f, 0.5f), new Vector2(44, 44)).rectTransform!.anchoredPosition = new Vector2(30, 0);
+        ItemGiftPremium.Picture(timer.Node, "Clock", LevelUiArt.TargetClock, new Vector2(0f, 0.5f), new Vector2(44, 44)).rectTransform!.anchoredPosition = new Vector2(30, 0);
         var text = WindowLook.Label(timer.Node, "Text", "", new Vector2(0.57f, 0.5f), new Vector2(190, 46), 32f, onLight: false);
         text.wrap = false;
         return text;
