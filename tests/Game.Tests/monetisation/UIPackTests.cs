@@ -89,12 +89,12 @@ public sealed class UIPackTests
             if (afterOutOfMoves) board.WController!.GameResult = GameResult.Loose;
         }
         var pack = Open(h, IAP_Product.tsrl_greatpack);
-        Assert.True(AdLayer.Instance.IsMrecShown);
+        Assert.True(Nx_Ads.Current!.IsMrecShowing);
         // The ad box lies over the window's corner: the close button is pressed by hand.
         pack._OnClickClose();
         // Before the loss window that follows, 0.5 s later, shows an ad box of its own.
         h.Run(0.3f);
-        Assert.Equal(mrecRemoved, !AdLayer.Instance.IsMrecShown);
+        Assert.Equal(mrecRemoved, !Nx_Ads.Current!.IsMrecShowing);
         h.Run(1f);
         if (board != null) Assert.Equal(lossGoesOn, board.isEndGame);
         if (afterOutOfMoves) Assert.True(board!.IsShowPackWhenLoseGame);
