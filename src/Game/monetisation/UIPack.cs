@@ -117,7 +117,8 @@ public sealed class UIPack : PopUpsController
     {
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
-        var board = GameBoard.Instance;
+        // Inside a running level: the level controller of this scene.
+        var board = GameBoard.Instance is { IsAlive: true } b && b.Node.Scene == Host.Scenes.Active ? b : null;
         if (isPackHard) isTurnOffMrecWhenClose = BubblesGuiController.Instance?.uiRewardAddMovesShowed != true;
         else if (board != null)
         {

@@ -94,7 +94,8 @@ public sealed class UIPackTests
         pack._OnClickClose();
         // Before the loss window that follows, 0.5 s later, shows an ad box of its own.
         h.Run(0.3f);
-        Assert.Equal(mrecRemoved, !Nx_Ads.Current!.IsMrecShowing);
+        Assert.True(mrecRemoved == !Nx_Ads.Current!.IsMrecShowing, "open: " + string.Join(", ",
+            h.Host.Scenes.Active.Root.GetComponentsInChildren<PopUpsController>().Select(w => w.Node.Name + (w.IsOpened() ? "+" : "-"))));
         h.Run(1f);
         if (board != null) Assert.Equal(lossGoesOn, board.isEndGame);
         if (afterOutOfMoves) Assert.True(board!.IsShowPackWhenLoseGame);
