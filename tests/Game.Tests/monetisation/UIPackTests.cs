@@ -92,13 +92,14 @@ public sealed class UIPackTests
         Assert.True(Nx_Ads.Current!.IsMrecShowing);
         // The ad box lies over the window's corner: the close button is pressed by hand.
         pack._OnClickClose();
+        // The popup leaves the flag as it was.
+        if (afterOutOfMoves) Assert.True(board!.IsShowPackWhenLoseGame);
         // Before the loss window that follows, 0.5 s later, shows an ad box of its own.
         h.Run(0.3f);
         Assert.True(mrecRemoved == !Nx_Ads.Current!.IsMrecShowing, "open: " + string.Join(", ",
             h.Host.Scenes.Active.Root.GetComponentsInChildren<PopUpsController>().Select(w => w.Node.Name + (w.IsOpened() ? "+" : "-"))));
         h.Run(1f);
         if (board != null) Assert.Equal(lossGoesOn, board.isEndGame);
-        if (afterOutOfMoves) Assert.True(board!.IsShowPackWhenLoseGame);
     }
 
     [Theory]
