@@ -157,16 +157,9 @@ public sealed class VictoryWindowController : PopUpsController
         CheckTxtScore();
     }
 
-    public void SetTypeOfLevel()
-    {
-        int i = HeaderGUIController.SkinIndex;
-        if (imgPopup != null) imgPopup.spriteName = arrSprPopup[i];
-        if (imgTitle != null) imgTitle.spriteName = arrSprTitle[i];
-        if (imgFrame != null) imgFrame.spriteName = arrSprFrame[i];
-        objSkull?.SetActive(i == 1);
-        foreach (var star in new[] { starLeftEmpty, starMiddleEmpty, starRightEmpty })
-            if (star != null) star.spriteName = arrSprStars[i];
-    }
+    public void SetTypeOfLevel() =>
+        PopupPlayGameLv.ApplySkin(HeaderGUIController.SkinIndex, (imgPopup, arrSprPopup), (imgTitle, arrSprTitle), (imgFrame, arrSprFrame),
+            objSkull, [starLeftEmpty, starMiddleEmpty, starRightEmpty], arrSprStars);
 
     /// <summary>The stars not flown yet show for the count; each new one flies when the one before has landed.</summary>
     public void SetStars(int count)
