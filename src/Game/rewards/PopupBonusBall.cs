@@ -17,6 +17,9 @@ public class PopupBonusBall : Component
     /// <summary>Seconds between two balls.</summary>
     public const float BallInterval = 0.05f;
 
+    /// <summary>Seconds the panel takes to shrink away.</summary>
+    public const float HideTime = 0.15f;
+
     public Text? txtMoveTf;
     public UiParticleBurst? eff;
     public float speedEffMove = 1f;
@@ -51,6 +54,7 @@ public class PopupBonusBall : Component
 
     protected override void OnDestroy()
     {
+        if (popup != null) SimpleTween.ForceCancel(popup);
         if (_listened != null) _listened.Finished -= OnParticleFinish;
         if (instance == this) instance = null;
     }
@@ -71,7 +75,14 @@ public class PopupBonusBall : Component
         _showing = true;
         ballBonus = controller.BallBonus;
         if (countText != null) countText.text = "+" + ballBonus.ToString(CultureInfo.InvariantCulture);
-        popup?.SetActive(true);
+        if (popup != null)
+        {
+            popup.SetActive(true);
+            var panel = popup;
+            SimpleTween.Cancel(panel, false);
+            SimpleTween.Value(panel, 0.3f, 1f, 0.25f).SetEase(EaseAnim.EaseOutBack)
+                .SetOnUpdate((float v) => panel.LocalScale = new Vector2(v, v));
+        }
         if (eff != null) eff.Play();
         else OnParticleFinish();
     }
@@ -109,7 +120,15 @@ public class PopupBonusBall : Component
     /// <summary>The panel hides and the stored count goes down by one for the next level.</summary>
     public void Hide()
     {
-        popup?.SetActive(false);
+        if (popup != null && popup.ActiveSelf && _showing)
+        {
+            var panel = popup;
+            SimpleTween.Cancel(panel, false);
+            SimpleTween.Value(panel, 1f, 0f, HideTime).SetEase(EaseAnim.EaseInBack)
+                .SetOnUpdate((float v) => panel.LocalScale = new Vector2(v, v))
+                .AddCompleteCallBack(() => panel.SetActive(false));
+        }
+        else popup?.SetActive(false);
         if (!_showing) return;
         _showing = false;
         var controller = Controller;
@@ -235,12 +254,13 @@ public sealed class ImgBallBonus : Component
     public static ImgBallBonus Build(Node parent, Vector2 anchor, Vector2 position)
     {
         var node = new Node("ImgBallBonus", parent);
-        node.AddComponent<RectTransform>().Place(anchor, position, new Vector2(96, 96));
+        node.AddComponent<RectTransform>().Place(anchor, position, new Vector2(76, 76));
         var img = node.AddComponent<Image>();
         img.spriteName = ChestArt.BonusBall;
         img.raycastTarget = false;
         var icon = node.AddComponent<ImgBallBonus>();
-        icon.txtBonusBall = WindowLook.Label(node, "Count", "", new Vector2(0.5f, 1f), new Vector2(120, 40), 30f, onLight: false);
+        icon.txtBonusBall = WindowLook.Label(node, "Count", "", new Vector2(1f, 0.5f), new Vector2(80, 40), 30f, onLight: false);
+        icon.txtBonusBall.rectTransform!.anchoredPosition = new Vector2(30, 0);
         icon.txtBonusBall.wrap = false;
         return icon;
     }

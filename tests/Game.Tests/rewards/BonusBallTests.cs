@@ -165,8 +165,9 @@ public sealed class BonusBallTests
         Assert.Equal(20 + givenBeforeClose, f.Win.MoveRest);
         panel.Node.Find("Panel/CloseButton")!.GetComponent<Button>()!.Click();
         Assert.Equal(29, f.Win.MoveRest);
-        Assert.False(panel.popup!.ActiveSelf);
         Assert.Equal(8, BonusBallController.instance!.BallBonus);
+        f.Host.Run(PopupBonusBall.HideTime + 0.05f);
+        Assert.False(panel.popup!.ActiveSelf);
         // Neither the sparks ending nor a later opening window gives more.
         f.Host.Run(2f);
         panel.Show();

@@ -214,7 +214,8 @@ public static class HomeTemplates
         play.txtLevel = label.AddComponent<Text>();
         play.txtLevel.fontSize = 50f;
         play.txtLevel.outline = CommonArt.TextOutline;
-        ImgBallBonus.Build(page, new Vector2(0.5f, 1f), new Vector2(165 + 60, -TabBarHeight - 96));
+        // A badge on the Play button's top corner while comeback balls are left.
+        ImgBallBonus.Build(page, new Vector2(0.5f, 1f), new Vector2(150, -TabBarHeight - 150));
     }
 
     // ---- the settings page ----

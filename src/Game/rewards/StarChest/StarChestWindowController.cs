@@ -140,17 +140,17 @@ public sealed class StarChestWindowController : PopUpsController
     {
         var w = WindowLook.Frame<StarChestWindowController>(parent, nameof(StarChestWindowController), Size, out var panel);
         WindowLook.Title(panel, "Star Chest");
-        WindowLook.Label(panel.Node, "Caption", "You collected all the stars!", new Vector2(0.5f, 0.17f), new Vector2(600, 60), 34f);
+        var caption = WindowLook.Label(panel.Node, "Caption", "You collected all the stars!", new Vector2(0.5f, 0.17f), new Vector2(600, 60), 34f);
 
         var light = new Node("Light", panel.Node);
-        light.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(620, 620));
+        light.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(640, 640));
         w.chestLight = light.AddComponent<Image>();
         w.chestLight.spriteName = RewardArt.Glow;
         w.chestLight.raycastTarget = false;
         light.SetActive(false);
 
         var chestNode = new Node("Chest", panel.Node);
-        w.chest = chestNode.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(320, 280), new Vector2(0.5f, 1f));
+        w.chest = chestNode.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(320, 280), new Vector2(0.5f, 1f));
         var picture = chestNode.AddComponent<Image>();
         picture.raycastTarget = false;
         w.closedChest = ChestArt.ChestClosed;
@@ -159,7 +159,7 @@ public sealed class StarChestWindowController : PopUpsController
         // The pictures pop out above the open chest, in the order of the chest's rewards.
         var lines = HostServices.TryLoad<StarChestData>(StarChestData.ResourcePath)?.chestLines ?? new List<StarChestLineData>();
         for (int i = 0; i < lines.Count; i++)
-            w.chestLines.Add(StarChestLine.Build(panel.Node, "Line" + i, lines[i], new Vector2(0, -160)));
+            w.chestLines.Add(StarChestLine.Build(panel.Node, "Line" + i, lines[i], new Vector2(0, -150)));
 
         var open = WindowLook.Button(panel.Node, "Open", "Open", new Vector2(0.5f, 0.88f), new Vector2(300, 100));
         open.onClick += w.Open_Click;
@@ -169,6 +169,7 @@ public sealed class StarChestWindowController : PopUpsController
         w.OpenChestEvent = () =>
         {
             closeButton.Node.SetActive(false);
+            caption.Node.SetActive(false);
             w.Open(() => w.CloseWindow(true));
         };
         return w.Node;
@@ -209,9 +210,9 @@ public sealed class StarChestLine : Component
         var line = node.AddComponent<StarChestLine>();
         line.clip = Sounds.Gift;
         int n = Math.Max(1, data.items.Count);
-        const float itemWidth = 120f;
+        const float itemWidth = 104f;
         var cell = new Node("Reward", node);
-        cell.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(n * itemWidth + 30, 150));
+        cell.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(n * itemWidth + 24, 124));
         var frame = cell.AddComponent<Image>();
         frame.spriteName = WindowArt.Frame;
         frame.SliceBorder = WindowArt.FrameBorder;
@@ -222,12 +223,12 @@ public sealed class StarChestLine : Component
             var item = data.items[i];
             float x = (i - (data.items.Count - 1) / 2f) * itemWidth;
             var icon = new Node("Icon" + i, cell);
-            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(x, -14), new Vector2(96, 96));
+            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(x, -12), new Vector2(80, 80));
             var img = icon.AddComponent<Image>();
             img.spriteName = item.sprite;
             img.raycastTarget = false;
-            var text = WindowLook.Label(cell, "Amount" + i, item.text, new Vector2(0.5f, 0.5f), new Vector2(itemWidth, 44), 34f, onLight: false);
-            text.rectTransform!.anchoredPosition = new Vector2(x, 46);
+            var text = WindowLook.Label(cell, "Amount" + i, item.text, new Vector2(0.5f, 0.5f), new Vector2(itemWidth, 40), 30f, onLight: false);
+            text.rectTransform!.anchoredPosition = new Vector2(x, 38);
             text.wrap = false;
         }
         return line;
