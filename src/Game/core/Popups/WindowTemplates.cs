@@ -52,13 +52,13 @@ public static class WindowTemplates
         g.BuyPremiumPassPrefab = PopupShowBuyPremiumPass.Template;
         g.UIEndSeasonPassPrefab = UIEndOfSeason.Template;
         g.PremiumPassPrefab = PopupPremiumPass.Template;
-        g.VictoryWindowPrefab = LevelWindowTemplates.Victory;
+        g.VictoryWindowPrefab = VictoryWindowTemplate.Template;
         g.ShowGiftPrefab = ShowGift;
         g.LossWindowPrefab = LevelWindowTemplates.Loss;
         g.MissionPrefab = LevelWindowTemplates.Mission;
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
         g.GamePausePrefab = Placeholder("GamePausePrefab");
-        g.LuckyWheelPrefab = Placeholder("LuckyWheelPrefab");
+        g.LuckyWheelPrefab = FormLuckyWheel.Template;
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
         g.ShopCoinsInGamePrefabs = Placeholder("ShopCoinsInGamePrefabs");
