@@ -50,7 +50,7 @@ public static class WindowTemplates
         g.PopupPiggyBank = PopupPiggyBank.Template;
         g.UIPackPrefab = PlaceholderHandOn.Pack;
         g.BuyPremiumPassPrefab = PopupShowBuyPremiumPass.Template;
-        g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
+        g.UIEndSeasonPassPrefab = UIEndOfSeason.Template;
         g.PremiumPassPrefab = PopupPremiumPass.Template;
         g.VictoryWindowPrefab = VictoryWindowTemplate.Template;
         g.ShowGiftPrefab = ShowGift;
