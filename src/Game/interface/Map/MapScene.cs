@@ -40,9 +40,12 @@ public static class MapScene
         }
         HomeTemplates.BuildTopBar(home, pages);
         HomeTemplates.BuildTabBar(home, pages);
+        // Over the home screen, outside its input switch, so its OK works while the home waits.
+        PopupBonusBallHome.Build(canvasNode);
 
         BubblesGuiController.Build();
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
+        SpawnItems.Create();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
         DeveloperTools.AddToMap(scene.Host, canvasNode);
