@@ -35,10 +35,10 @@ public static class WindowTemplates
         g.PopupNoInternet = Placeholder("PopupNoInternet");
         g.PopupProfile = SocialTemplates.Profile;
         g.PopupExtraMoves = PopupExtraMoves.Template;
-        g.PopupQuitLevel = PlaceholderHandOn.QuitLevel;
+        g.PopupQuitLevel = PopupQuitLevel.Template;
         g.PopupShowGiftPack = ShowGiftPack;
         g.PopupStairToHeaven = PopupStairToHeaven.Template;
-        g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
+        g.PopupJoinEventHeaven = PopupJoinEventHeaven.Template;
         g.PopupTreasures = Placeholder("PopupTreasures");
         g.PopupDeleteData = Placeholder("PopupDeleteData");
         g.PopupConfirmSync = AccountTemplates.ConfirmSync;

@@ -83,7 +83,7 @@ public static class HomeTemplates
         var left = column.AddComponent<UILeft>();
         AchievementsContent.AddTrophyButton(column);
         left.btnSave = SideButton(column, "Save", HomeArt.SideSave, "Save", left._OnClickSave);
-        left.btnHeaven = SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven).AddComponent<ButtonHeavenEvent>();
+        left.btnHeaven = ButtonHeavenEvent.Attach(SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven));
         var fill = SideButton(column, "FillOrange", HomeArt.SideFillOrange, "Oranges", left._OnClickEventFillOrange);
         left.btnFillOrange = fill.AddComponent<ButtonEventFillOrange>();
         var dot = new Node("Notify", fill);
