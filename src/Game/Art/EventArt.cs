@@ -17,6 +17,7 @@ public static class EventArt
     public const string Players = "event_icon_players";
     public const string Clock = "event_icon_clock";
     public const string Key = "event_hunt_key";
+    public const string HuntField = "event_hunt_field";
     public const string StepDone = "event_fill_step_done";
     public const string StepTodo = "event_fill_step_todo";
     public const string Lock = "event_icon_lock";
@@ -52,6 +53,7 @@ public static class EventArt
         sprites.Register(Players, 64, 64, PaintPlayers);
         sprites.Register(Clock, 64, 64, PaintClock);
         sprites.Register(Key, 96, 96, PaintKey);
+        sprites.Register(HuntField, 300, 220, PaintHuntField);
         sprites.Register(StepDone, 96, 96, c => PaintBadge(c, Color.FromHex("#3BBF4A")));
         sprites.Register(StepTodo, 96, 96, c => PaintBadge(c, Color.FromHex("#8A94AD")));
         sprites.Register(Lock, 64, 64, PaintLock);
@@ -115,6 +117,25 @@ public static class EventArt
             float d = q.Length();
             return d < 1 ? Color.white.WithAlpha(0.5f * (1 - d * d)) : null;
         });
+    }
+
+    // ---- treasures hunt ----
+
+    /// <summary>A sandy island in a turquoise sea, with a dotted trail across it.</summary>
+    private static void PaintHuntField(PixelCanvas c)
+    {
+        c.FillRoundedRect(0, 0, 300, 220, 26, Color.FromHex("#2BB3C9"));
+        CommonArt.SoftLight(c, new Vector2(70, 40), 90f, Color.white.WithAlpha(0.25f));
+        (Vector2 At, float R)[] blobs = [(new(70, 130), 62f), (new(150, 112), 72f), (new(232, 96), 58f), (new(120, 160), 48f), (new(200, 150), 46f)];
+        foreach (var (at, r) in blobs) c.FillCircle(at, r + 8f, Color.FromHex("#F4E3B0"));
+        foreach (var (at, r) in blobs) c.FillCircle(at + new Vector2(0, 4), r, Color.FromHex("#E9C77D"));
+        foreach (var (at, r) in blobs) c.FillCircle(at - new Vector2(4, 6), r * 0.7f, Color.FromHex("#F2D898").WithAlpha(0.8f));
+        for (int i = 0; i < 9; i++)
+        {
+            float t = i / 8f;
+            var at = new Vector2(50 + 200 * t, 140 - 50 * t + 18 * MathF.Sin(t * 6.2f));
+            c.FillCircle(at, 4f, Color.FromHex("#A0522D").WithAlpha(0.8f));
+        }
     }
 
     private enum Pose { Stand, Jump, Fall }

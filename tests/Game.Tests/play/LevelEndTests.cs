@@ -135,6 +135,12 @@ public sealed class LevelEndTests
                 "PopupStairToHeaven" => "Panel/CloseButtons/Continue",
                 _ => "Panel/Continue",
             };
+            if (name == "PopupShowGiftEvenFillOrange")
+            {
+                // The collect window has no button: with no step filled it goes on by itself after its animation.
+                Assert.True(f.Host.RunUntil(() => f.WindowNames.FirstOrDefault() != name, 60 * 8));
+                continue;
+            }
             if (name == "PopupStairToHeaven") Assert.True(f.Host.RunUntil(() => f.Window(name)!.Node.Find(button)!.ActiveInHierarchy, 60 * 6));
             f.Click(name, button);
             f.Window(name)?.Node.Find(button)?.GetComponent<Button>()?.Click();

@@ -30,7 +30,7 @@ public static class WindowTemplates
         g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
         g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
-        g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
+        g.PopupEventFillOrange = PopupEventFillOrange.Template;
         g.PopupAvatar = SocialTemplates.Avatar;
         g.PopupNoInternet = global::PopupNoInternet.Template;
         g.PopupProfile = SocialTemplates.Profile;
@@ -39,7 +39,7 @@ public static class WindowTemplates
         g.PopupShowGiftPack = ShowGiftPack;
         g.PopupStairToHeaven = PopupStairToHeaven.Template;
         g.PopupJoinEventHeaven = PopupJoinEventHeaven.Template;
-        g.PopupTreasures = Placeholder("PopupTreasures");
+        g.PopupTreasures = PopupTreasuresHunt.Template;
         g.PopupDeleteData = PopupDeleteAccount.Template;
         g.PopupConfirmSync = AccountTemplates.ConfirmSync;
         g.PopupMessage = AccountTemplates.Message;
