@@ -163,6 +163,70 @@ public static class Sounds
     public static AudioClip Warning => warning.Value;
     public static AudioClip Star => star.Value;
 
+    // The climber jumps: a quick rising boing.
+    private static readonly Lazy<AudioClip> jump = Make("jump", 0.28f, s => s
+        .Tone(0f, 0.24f, 300f, 760f, 0.24f, attack: 0.004f, halfLife: 0.07f, wave: Waveform.Triangle)
+        .Tone(0.02f, 0.2f, 600f, 1520f, 0.05f, attack: 0.004f, halfLife: 0.05f));
+
+    // The climber falls: a long whistle sliding down, then a soft bump.
+    private static readonly Lazy<AudioClip> fall = Make("fall", 0.9f, s => s
+        .Tone(0f, 0.7f, 1400f, 300f, 0.12f, attack: 0.02f, halfLife: 0.3f, wave: Waveform.Triangle)
+        .Tone(0.7f, 0.18f, 180f, 110f, 0.26f, attack: 0.002f, halfLife: 0.04f)
+        .Noise(0.7f, 0.06f, 0.1f, brightness: 0.2f, attack: 0.001f, halfLife: 0.015f, seed: 81));
+
+    // The Fill Orange bar runs: a soft bubbling shimmer.
+    private static readonly Lazy<AudioClip> fillProcess = Make("fill_process", 0.6f, s =>
+    {
+        for (int i = 0; i < 6; i++)
+            s.Tone(i * 0.09f, 0.1f, 660f + i * 110f, 720f + i * 110f, 0.16f, attack: 0.004f, halfLife: 0.03f, wave: Waveform.Triangle);
+        return s;
+    });
+
+    // A Fill Orange step is complete: a bright rising chord.
+    private static readonly Lazy<AudioClip> stepComplete = Make("step_complete", 0.6f, s => Arpeggio(s, [784f, 1046.5f, 1318.5f], 0.05f, 0.16f));
+
+    // The orange balls arrive: a round plink.
+    private static readonly Lazy<AudioClip> addBall = Make("add_ball", 0.24f, s => s
+        .Tone(0f, 0.2f, 520f, 880f, 0.22f, attack: 0.002f, halfLife: 0.05f)
+        .Noise(0f, 0.03f, 0.06f, brightness: 0.4f, attack: 0.001f, halfLife: 0.008f, seed: 82));
+
+    public static AudioClip Jump => jump.Value;
+    public static AudioClip Fall => fall.Value;
+    public static AudioClip FillProcess => fillProcess.Value;
+    public static AudioClip StepComplete => stepComplete.Value;
+    public static AudioClip AddBall => addBall.Value;
+
+    public static AudioClip EvilLaugh => evilLaugh.Value;
+    public static AudioClip BoxShake => boxShake.Value;
+    public static AudioClip GrandPrize => grandPrize.Value;
+
+    // A mischievous "ha-ha-ha": three nasal falling hoots, each with a breath.
+    private static readonly Lazy<AudioClip> evilLaugh = Make("evil_laugh", 0.85f, s =>
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float at = i * 0.22f, f = 330f - i * 30f;
+            s.Tone(at, 0.2f, f * 1.15f, f, 0.14f, attack: 0.01f, halfLife: 0.06f, wave: Waveform.Square)
+                .Tone(at, 0.2f, f * 2.3f, f * 2f, 0.05f, attack: 0.01f, halfLife: 0.05f, wave: Waveform.Triangle)
+                .Noise(at, 0.06f, 0.06f, brightness: 0.3f, attack: 0.005f, halfLife: 0.02f, seed: 80 + i);
+        }
+        return s;
+    });
+
+    // A box rattles on the table: four quick soft knocks.
+    private static readonly Lazy<AudioClip> boxShake = Make("box_shake", 0.36f, s =>
+    {
+        for (int i = 0; i < 4; i++)
+            s.Tone(i * 0.075f, 0.07f, 380f - i * 20f, 300f, 0.18f, attack: 0.001f, halfLife: 0.012f)
+                .Noise(i * 0.075f, 0.02f, 0.07f, brightness: 0.45f, attack: 0.0005f, halfLife: 0.004f, seed: 90 + i);
+        return s;
+    });
+
+    // The grand prize: a rising fanfare of bells, the last one held.
+    private static readonly Lazy<AudioClip> grandPrize = Make("grand_prize", 1.3f, s =>
+        Arpeggio(s, [523.3f, 659.3f, 784f, 1046.5f, 1318.5f, 1568f, 2093f], 0.08f, 0.2f)
+            .Tone(0.56f, 0.7f, 1046.5f, 1046.5f, 0.1f, attack: 0.004f, halfLife: 0.25f, wave: Waveform.Triangle));
+
     /// <summary>Every effect (each made on first use).</summary>
     public static IReadOnlyList<AudioClip> All => byName.Values.Select(l => l.Value).ToArray();
 
