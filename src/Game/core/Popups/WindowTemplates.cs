@@ -28,7 +28,7 @@ public static class WindowTemplates
         g.PopupOfferRemoveAds = OfferRemoveAds;
         g.PopupEnterName = SocialTemplates.EnterName;
         g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
-        g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
+        g.PopupEventPickAGift = PickAGiftTemplates.Window;
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
         g.PopupAvatar = SocialTemplates.Avatar;
@@ -50,7 +50,7 @@ public static class WindowTemplates
         g.PopupPiggyBank = PopupPiggyBank.Template;
         g.UIPackPrefab = PlaceholderHandOn.Pack;
         g.BuyPremiumPassPrefab = PopupShowBuyPremiumPass.Template;
-        g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
+        g.UIEndSeasonPassPrefab = UIEndOfSeason.Template;
         g.PremiumPassPrefab = PopupPremiumPass.Template;
         g.VictoryWindowPrefab = VictoryWindowTemplate.Template;
         g.ShowGiftPrefab = ShowGift;
