@@ -27,18 +27,22 @@ internal sealed unsafe class TextPainter : IDisposable
     // The outline is baked on a worker after that and swapped in when ready.
     private readonly Task<Rasterised?> _raster = Task.Run(Rasterise);
     private Task<byte[]>? _outlining;
-    private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
+    private readonly Dictionary<(string Text, int Size, int Width, bool Wrap, int Markup), Layout> _layouts = new();
     private Font _font, _outlineFont;
     private Rectangle* _outlineRecs;
     private bool _custom;
     private bool _outlined;
     private bool _loaded;
 
+    /// <summary>Lines of segments, each drawn at one size, with each line's width and largest size.</summary>
     private sealed class Layout
     {
-        public required string[] Lines;
+        public required Segment[][] Lines;
         public required float[] Widths;
+        public required float[] Heights;
     }
+
+    private readonly record struct Segment(string Text, float Size, float Width);
 
     /// <summary>
     /// The glyphs' coverage (premultiplied white: gray and alpha alike), with a clear border so that
@@ -236,40 +240,64 @@ internal sealed unsafe class TextPainter : IDisposable
         float size = MathF.Max(1f, cmd.FontSize * scale);
         var rectMin = origin + cmd.Position * scale;
         var rectSize = cmd.Size * scale;
-        var layout = LayoutOf(cmd.Text, size, rectSize.X, cmd.Wrap);
+        var layout = cmd.MarkupScale > 0f && cmd.Text.Contains('<')
+            ? RichLayoutOf(cmd.Text, size, cmd.MarkupScale * scale, rectSize.X, cmd.Wrap)
+            : LayoutOf(cmd.Text, size, rectSize.X, cmd.Wrap);
 
         int h = (int)cmd.Alignment % 3, v = (int)cmd.Alignment / 3;
-        float lineH = size * LineHeight;
-        float total = lineH * (layout.Lines.Length - 1) + size;
+        float total = 0f;
+        for (int i = 0; i < layout.Lines.Length; i++) total += i < layout.Lines.Length - 1 ? layout.Heights[i] * LineHeight : layout.Heights[i];
         float y = rectMin.Y + v switch { 0 => 0f, 1 => (rectSize.Y - total) / 2f, _ => rectSize.Y - total };
         RColor Tint(Color c) => _custom ? RaylibRenderer.Premultiply(c) : RaylibRenderer.ToRaylib(c);
         var color = Tint(cmd.Color);
         var outline = cmd.Outline is { } o ? Tint(o) : default;
-        float t = MathF.Max(1f, size / 14f);
-        float spacing = Spacing(size);
+        // A turned text turns about its pivot, as its rectangle does.
+        var turn = new Turn(rectMin + rectSize * cmd.Pivot, cmd.Rotation);
 
-        for (int i = 0; i < layout.Lines.Length; i++, y += lineH)
+        for (int i = 0; i < layout.Lines.Length; i++)
         {
-            float w = layout.Widths[i];
-            float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - w) / 2f, _ => rectSize.X - w };
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (cmd.Outline != null && _outlined) DrawTextEx(_outlineFont, layout.Lines[i], at, size, spacing, outline);
-            else if (cmd.Outline != null)
+            float lineSize = layout.Heights[i];
+            float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - layout.Widths[i]) / 2f, _ => rectSize.X - layout.Widths[i] };
+            foreach (var seg in layout.Lines[i])
             {
-                // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
-                for (int k = 0; k < 8; k++)
+                // Smaller runs sit on the line's baseline.
+                var at = new Vector2(x, y + (lineSize - seg.Size) * Baseline);
+                if (cmd.Rotation == 0f) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                float spacing = Spacing(seg.Size);
+                if (cmd.Outline != null && _outlined) turn.Draw(_outlineFont, seg.Text, at, seg.Size, spacing, outline);
+                else if (cmd.Outline != null)
                 {
-                    float a = k * MathF.PI / 4f;
-                    DrawTextEx(_font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, size, spacing, outline);
+                    // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
+                    float t = MathF.Max(1f, seg.Size / 14f);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        turn.Draw(_font, seg.Text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, seg.Size, spacing, outline);
+                    }
                 }
+                turn.Draw(_font, seg.Text, at, seg.Size, spacing, color);
+                x += seg.Width;
             }
-            DrawTextEx(_font, layout.Lines[i], at, size, spacing, color);
+            y += lineSize * LineHeight;
+        }
+    }
+
+    /// <summary>Where the baseline of a line sits, as a part of its size from the top.</summary>
+    private const float Baseline = 0.8f;
+
+    /// <summary>Draws text at a point, turned about a pivot (clockwise degrees on the screen, as the quads).</summary>
+    private readonly struct Turn(Vector2 pivot, float degrees)
+    {
+        public void Draw(Font font, string text, Vector2 at, float size, float spacing, RColor tint)
+        {
+            if (degrees == 0f) DrawTextEx(font, text, at, size, spacing, tint);
+            else DrawTextPro(font, text, pivot, pivot - at, degrees, size, spacing, tint);
         }
     }
 
     private Layout LayoutOf(string text, float size, float width, bool wrap)
     {
-        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap);
+        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap, 0);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
 
@@ -291,7 +319,76 @@ internal sealed unsafe class TextPainter : IDisposable
             }
             lines.Add(line);
         }
-        var layout = new Layout { Lines = lines.ToArray(), Widths = lines.Select(l => Measure(l, size)).ToArray() };
+        var layout = new Layout
+        {
+            Lines = lines.Select(l => new[] { new Segment(l, size, Measure(l, size)) }).ToArray(),
+            Widths = lines.Select(l => Measure(l, size)).ToArray(),
+            Heights = lines.Select(_ => size).ToArray(),
+        };
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    /// <summary>A text with size runs: words keep their run's size; lines wrap between words.</summary>
+    private Layout RichLayoutOf(string text, float size, float markupScale, float width, bool wrap)
+    {
+        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap, Math.Max(1, (int)MathF.Round(markupScale * 100f)));
+        if (_layouts.TryGetValue(key, out var cached)) return cached;
+        if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
+
+        // Pieces: a word with the spaces after it, at its run's size; null text breaks the line.
+        var pieces = new List<(string? Text, float Size)>();
+        foreach (var run in TextMarkup.Parse(text.Replace("\r\n", "\n")))
+        {
+            float s = run.Size is { } r ? MathF.Max(1f, r * markupScale) : size;
+            var paras = run.Text.Split('\n');
+            for (int p = 0; p < paras.Length; p++)
+            {
+                if (p > 0) pieces.Add((null, s));
+                int start = 0;
+                var para = paras[p];
+                for (int i = 0; i <= para.Length; i++)
+                {
+                    bool end = i == para.Length;
+                    if (!end && !(para[i] == ' ' && (i + 1 == para.Length || para[i + 1] != ' '))) continue;
+                    int stop = end ? i : i + 1;
+                    if (stop > start) pieces.Add((para[start..stop], s));
+                    start = stop;
+                }
+            }
+        }
+
+        var lines = new List<List<Segment>>();
+        var line = new List<Segment>();
+        float lineWidth = 0f;
+        foreach (var (piece, s) in pieces)
+        {
+            if (piece == null)
+            {
+                lines.Add(line);
+                line = new List<Segment>();
+                lineWidth = 0f;
+                continue;
+            }
+            float w = Measure(piece, s);
+            if (wrap && line.Count > 0 && lineWidth + Measure(piece.TrimEnd(' '), s) > width)
+            {
+                lines.Add(line);
+                line = new List<Segment>();
+                lineWidth = 0f;
+            }
+            if (line.Count > 0 && line[^1].Size == s) line[^1] = new Segment(line[^1].Text + piece, s, Measure(line[^1].Text + piece, s));
+            else line.Add(new Segment(piece, s, w));
+            lineWidth = line.Sum(g => g.Width);
+        }
+        lines.Add(line);
+
+        var layout = new Layout
+        {
+            Lines = lines.Select(l => l.ToArray()).ToArray(),
+            Widths = lines.Select(l => l.Sum(g => g.Width)).ToArray(),
+            Heights = lines.Select(l => l.Count == 0 ? size : l.Max(g => g.Size)).ToArray(),
+        };
         _layouts[key] = layout;
         return layout;
     }
