@@ -49,6 +49,7 @@ internal sealed class DesktopApp : IDisposable
         _host = setup.GetAwaiter().GetResult();
         int frameRate = _host.TargetFrameRate;
         SetTargetFPS(Math.Max(0, frameRate));
+        int vSync = 1;
         _input!.CountsPresses = countsPresses;
         // The boot screen's first frame shows its title and percentage: the font is in before it.
         _renderer!.LoadFont();
@@ -59,7 +60,7 @@ internal sealed class DesktopApp : IDisposable
 
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
-        bool focused = true, firstShotTaken = false;
+        bool focused = true, minimised = false, firstShotTaken = false;
         long frames = 0;
         double lastStart = 0, lastDrawn = 0;
         while (!WindowShouldClose() && !X11Events.WindowLost)
@@ -67,6 +68,12 @@ internal sealed class DesktopApp : IDisposable
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
+            bool nowMinimised = IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                _host.RaisePause(minimised);
+            }
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -87,6 +94,12 @@ internal sealed class DesktopApp : IDisposable
             {
                 frameRate = _host.TargetFrameRate;
                 SetTargetFPS(Math.Max(0, frameRate));
+            }
+            if (_host.VSyncCount != vSync)
+            {
+                vSync = _host.VSyncCount;
+                if (vSync == 0) ClearWindowState(ConfigFlags.VSyncHint);
+                else SetWindowState(ConfigFlags.VSyncHint);
             }
 
             float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);

@@ -2,7 +2,7 @@ namespace Tessaril.Desktop;
 
 /// <summary>
 /// What the log says about frame timing: the longest frame of each scene's first second (a stall
-/// while a scene builds shows here) and, at quit, the median interval between drawn frames.
+/// while a scene builds shows here) and, at quit, the median intervals between frames and between drawn frames.
 /// Counts into a fixed histogram, so a frame allocates nothing.
 /// </summary>
 internal sealed class FrameStats
@@ -11,6 +11,7 @@ internal sealed class FrameStats
     private const int Bins = 5000;
 
     private readonly int[] _drawnIntervals = new int[Bins];
+    private readonly int[] _frameIntervals = new int[Bins];
     private long _frames, _drawn;
     private double _lastStart = -1, _lastDrawn = -1;
     private Scene? _lastActive, _scene;
@@ -23,6 +24,7 @@ internal sealed class FrameStats
     /// <summary>A frame starts at this time (seconds); the interval since the last start counts for the scene being watched.</summary>
     public void FrameStarted(double now)
     {
+        if (_lastStart >= 0) _frameIntervals[Bin(now - _lastStart)]++;
         if (_lastStart >= 0 && _scene != null)
         {
             _sceneLongest = Math.Max(_sceneLongest, now - _lastStart);
@@ -46,7 +48,7 @@ internal sealed class FrameStats
     public void FrameDrawn(double now)
     {
         if (_lastDrawn >= 0)
-            _drawnIntervals[Math.Min(Bins - 1, (int)((now - _lastDrawn) / BinSeconds))]++;
+            _drawnIntervals[Bin(now - _lastDrawn)]++;
         _lastDrawn = now;
         _drawn++;
     }
@@ -58,14 +60,21 @@ internal sealed class FrameStats
         _scene = null;
     }
 
+    private static int Bin(double seconds) => Math.Clamp((int)(seconds / BinSeconds), 0, Bins - 1);
+
     /// <summary>Median interval between drawn frames in milliseconds, or NaN before two were drawn.</summary>
-    public double MedianDrawnInterval()
+    public double MedianDrawnInterval() => Median(_drawnIntervals, _drawn - 1);
+
+    /// <summary>Median interval between the starts of two frames in milliseconds, or NaN before two ran.</summary>
+    public double MedianFrameInterval() => Median(_frameIntervals, _frames - 1);
+
+    private static double Median(int[] histogram, long total)
     {
-        long total = _drawn - 1, seen = 0;
+        long seen = 0;
         if (total <= 0) return double.NaN;
         for (int i = 0; i < Bins; i++)
         {
-            seen += _drawnIntervals[i];
+            seen += histogram[i];
             if (seen * 2 >= total) return (i + 0.5) * BinSeconds * 1000;
         }
         return Bins * BinSeconds * 1000;
@@ -74,6 +83,6 @@ internal sealed class FrameStats
     public void LogSummary()
     {
         EndSceneWatch();
-        Log.Info($"drew {_drawn} of {_frames} frames; median interval between drawn frames {MedianDrawnInterval():0.00} ms");
+        Log.Info($"drew {_drawn} of {_frames} frames; median interval between drawn frames {MedianDrawnInterval():0.00} ms, between frames {MedianFrameInterval():0.00} ms");
     }
 }

@@ -66,12 +66,10 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
     }
 
-    [Theory]
-    [InlineData(GameScenes.Map)]
-    [InlineData(GameScenes.Level)]
-    public void The_gear_button_of_the_map_and_of_the_level_opens_the_settings(int scene)
+    [Fact]
+    public void The_gear_button_of_the_map_opens_the_settings()
     {
-        _host.Scenes.LoadScene(scene);
+        _host.Scenes.LoadScene(GameScenes.Map);
         _host.StepFrames(2);
         _host.Scenes.Active.FindNode("SettingsButton")!.GetComponent<Button>()!.Click();
         _host.Run(0.3f);

@@ -45,16 +45,21 @@ public class GameTestHost : IDisposable
     public HeadlessHost Host { get; private set; }
     public PreferenceStore Prefs => Host.Prefs;
 
-    private HeadlessHost NewHost() => new(new HostOptions
+    private HeadlessHost NewHost()
     {
-        DataDir = Dir,
-        Clock = Clock,
-        Input = Input,
-        ResourceDir = _resourceDir,
-        Developer = Developer,
-        LogToFile = _logToFile,
-        Settings = Settings,
-    });
+        var host = new HeadlessHost(new HostOptions
+        {
+            DataDir = Dir,
+            Clock = Clock,
+            Input = Input,
+            ResourceDir = _resourceDir,
+            Developer = Developer,
+            LogToFile = _logToFile,
+            Settings = Settings,
+        });
+        host.Device = new TestDevice(host.Device);
+        return host;
+    }
 
     /// <summary>
     /// Closes the running host as a quitting app would and opens a new one on the same data;
@@ -71,12 +76,34 @@ public class GameTestHost : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>The JSON lines of a record file of the data directory (written in --developer runs).</summary>
+    public List<System.Text.Json.JsonElement> Records(string fileName)
+    {
+        var path = Path.Combine(Dir, fileName);
+        if (!File.Exists(path)) return new();
+        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    /// <summary>Presses and releases at a canvas point, a frame each.</summary>
+    public void Tap(Vector2 canvas)
+    {
+        var screen = Host.Screen.CanvasToScreen(canvas);
+        Input.Press(screen);
+        Host.Step(1f / 60f);
+        Input.Release();
+        Host.Step(1f / 60f);
+    }
+
+    /// <summary>Taps the centre of a UI element (whatever lies on top there gets the tap).</summary>
+    public void Tap(Component element) => Tap(element.Node.GetComponent<RectTransform>()!.CanvasCenter);
+
     /// <summary>The level's statics and the loaded game data back to where a fresh start has them.</summary>
     public static void ResetGameStatics()
     {
         LevelStatics.Reset();
         GameConstructSet.Instance = null;
         DadorudIdavud.CurrentLevel = 0;
+        Nx_Interface.ResetPackEvents();
     }
 
     /// <summary>

@@ -26,13 +26,16 @@ public class LevelHost : GameTestHost
     public Vector2 ScreenOf(Vector2 world) => Host.Camera.WorldToScreenPoint(world);
 
     /// <summary>Presses at a world point, holds a few frames, releases, and waits until input is back.</summary>
-    public void ShootAt(Vector2 world, float settle = 6f)
+    public void ShootAt(Vector2 world, float settle = 6f) => ShootAt(this, world, settle > 0 ? 0.5f : 0f);
+
+    /// <summary>A shot of the level scene running on a test host.</summary>
+    public static void ShootAt(GameTestHost h, Vector2 world, float settle = 0.5f)
     {
-        Input.Press(ScreenOf(world));
-        Host.StepFrames(3);
-        Input.Release();
-        Host.StepFrames(2);
-        Host.RunUntil(() => GameBoard.gState == GameState.Shooting, 1200);
-        Host.Run(settle > 0 ? 0.5f : 0f);
+        h.Input.Press(h.Host.Camera.WorldToScreenPoint(world));
+        h.Host.StepFrames(3);
+        h.Input.Release();
+        h.Host.StepFrames(2);
+        h.Host.RunUntil(() => GameBoard.gState == GameState.Shooting, 1200);
+        h.Host.Run(settle);
     }
 }

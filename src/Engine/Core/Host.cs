@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tessaril.Engine;
 
 /// <summary>Options a host is made with.</summary>
@@ -12,6 +10,9 @@ public sealed class HostOptions
     public string? ResourceDir { get; init; }
 
     public IWallClock? Clock { get; init; }
+
+    /// <summary>The clock frames are held on; headless hosts get a scripted one that never sleeps.</summary>
+    public IRealtimeClock? RealtimeClock { get; init; }
     public IInputBackend? Input { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IRenderer? Renderer { get; init; }
@@ -38,7 +39,8 @@ public sealed class HostOptions
 
 /// <summary>
 /// Owns the frame loop. A frame always runs: audio on unscaled time; read input and route it to the UI; timed routines and delayed calls; per-frame
-/// events; Update on active components; destructions requested during the frame; scene activation; draw.
+/// events; Update on active components; destructions requested during the frame; scene activation; draw; the routines
+/// that wait for the end of the frame.
 /// </summary>
 public class Host : IDisposable
 {
@@ -49,7 +51,6 @@ public class Host : IDisposable
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly FrameSynchronizationContext _sync = new();
-    private readonly Stopwatch _real = Stopwatch.StartNew();
     private readonly bool _realTimeFromSteps;
     private readonly string? _logFile;
     private readonly RedrawRule _redraw = new();
@@ -68,9 +69,10 @@ public class Host : IDisposable
             Log.OpenFile(_logFile);
         }
         Clock = options.Clock ?? new SystemClock();
+        RealtimeClock = options.RealtimeClock ?? (realTimeFromSteps ? new ScriptedRealtimeClock() : new SystemRealtimeClock());
         TrustedClock = new LocalTrustedClock(() => Clock);
-        Device = new LocalDeviceInfo(DataDir);
         Settings = options.Settings ?? new Settings();
+        Device = new LocalDeviceInfo(DataDir, () => Settings);
         Notifications = new NotificationScheduler(() => Clock, new NoNotifier(), Settings.notifications);
         Time = new GameTime();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
@@ -95,6 +97,9 @@ public class Host : IDisposable
     public string DataDir { get; }
     public bool Developer => Options.Developer;
     public IWallClock Clock { get; set; }
+
+    /// <summary>Real time since start-up for the frame pacer, read live (not once a frame), and its sleeps.</summary>
+    public IRealtimeClock RealtimeClock { get; }
 
     /// <summary>The clock that resists changes of the device time (UTC).</summary>
     public ITrustedClock TrustedClock { get; set; }
@@ -142,6 +147,15 @@ public class Host : IDisposable
     /// <summary>Raised with false when the window loses focus, true when it regains it.</summary>
     public event Action<bool>? OnFocus;
 
+    /// <summary>
+    /// Raised with true when the window is minimised (the game goes to the background) and with false
+    /// when it is restored. A focus change alone raises nothing here.
+    /// </summary>
+    public event Action<bool>? OnPause;
+
+    /// <summary>The ad networks and the consent service; the game puts in local ones when none is given.</summary>
+    public AdServices Ads { get; } = new();
+
     public long FrameCount => Time.FrameCount;
 
     private int _targetFrameRate = 60;
@@ -151,6 +165,15 @@ public class Host : IDisposable
     {
         get => _targetFrameRate;
         set => _targetFrameRate = Math.Clamp(value, -1, 1000);
+    }
+
+    private int _vSyncCount = 1;
+
+    /// <summary>Vertical blanks to wait for before a drawn frame is shown: 0 off, 1 every blank (the default).</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set => _vSyncCount = Math.Clamp(value, 0, 4);
     }
 
     /// <summary>Moves whenever a transform, parent or layer of one of this host's nodes changes; world caches compare it.</summary>
@@ -197,7 +220,7 @@ public class Host : IDisposable
         try
         {
             Time.Advance(delta);
-            Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : _real.Elapsed.TotalSeconds;
+            Time.RealtimeSinceStartup = _realTimeFromSteps ? Time.UnscaledTime : RealtimeClock.Now;
             Audio.Update(Time.UnscaledDeltaTime);
 
             Input.BeginFrame(Screen);
@@ -217,6 +240,8 @@ public class Host : IDisposable
 
             if (Renderer != null || Options.TrackRedraw) NeedsRedraw = _redraw.Evaluate(this);
             if (NeedsRedraw) Renderer?.Render(this);
+            Routines.TickEndOfFrame();
+            ApplyDestructions();
         }
         finally
         {
@@ -267,14 +292,17 @@ public class Host : IDisposable
         }
     }
 
-    public void RaiseFocus(bool focused)
+    public void RaiseFocus(bool focused) => Raise(OnFocus, focused, "focus event");
+
+    public void RaisePause(bool paused) => Raise(OnPause, paused, "pause event");
+
+    private static void Raise(Action<bool>? handlers, bool value, string what)
     {
-        var h = OnFocus;
-        if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
         {
-            try { ((Action<bool>)d)(focused); }
-            catch (Exception e) { Log.Exception(e, "focus event"); }
+            try { ((Action<bool>)d)(value); }
+            catch (Exception e) { Log.Exception(e, what); }
         }
     }
 

@@ -12,6 +12,18 @@ using System.Text.Json;
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.analyticsValues")]
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.developerFakeSignIn")]
 [assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.notifications")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.ads")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.rewardBreakSeconds")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.store")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.adSdkKey")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.adUnitIds")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.adPublisherId")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.adTestDevices")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.storePageUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.developerPageUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.groupUrl")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.deviceModel")]
+[assembly: System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "settings.json key", Scope = "member", Target = "~P:Tessaril.Engine.Settings.forceWeakDevice")]
 
 namespace Tessaril.Engine;
 
@@ -66,6 +78,47 @@ public sealed class Settings
     /// <summary>Desktop reminders while the game runs.</summary>
     public bool notifications { get; set; } = true;
 
+    /// <summary>Which ads run: "rewarded" (the reward breaks only), "all" (every format) or "none".</summary>
+    [SettingChoice("rewarded", "all", "none")]
+    public string ads { get; set; } = "rewarded";
+
+    /// <summary>Seconds a reward break counts down before its reward is earned.</summary>
+    [SettingRange(1, 30)]
+    public int rewardBreakSeconds { get; set; } = 5;
+
+    /// <summary>Packs: "off" (not available) or "free" (granted through the store window).</summary>
+    [SettingChoice("off", "free")]
+    public string store { get; set; } = "off";
+
+    // Account values of the ad services and the store addresses: settings only, never committed.
+
+    /// <summary>Key of the mediation account.</summary>
+    public string adSdkKey { get; set; } = "";
+
+    /// <summary>Ad unit ids by format name ("inter", "reward", "banner", "appOpen", "mrec", "appOpenTier1".., "interTier1"..).</summary>
+    public Dictionary<string, string>? adUnitIds { get; set; }
+
+    /// <summary>Publisher id of the second network's account.</summary>
+    public string adPublisherId { get; set; } = "";
+
+    /// <summary>Test device ids of the second network.</summary>
+    public List<string>? adTestDevices { get; set; }
+
+    /// <summary>The game's page in the store (rating and updates); empty opens nothing.</summary>
+    public string storePageUrl { get; set; } = "";
+
+    /// <summary>The maker's page in the store (more games); empty opens nothing.</summary>
+    public string developerPageUrl { get; set; } = "";
+
+    /// <summary>The players' group on the social network; empty opens nothing.</summary>
+    public string groupUrl { get; set; } = "";
+
+    /// <summary>The device model the game reports (a desktop has none): a low-end phone's name makes it skip heavy effects.</summary>
+    public string deviceModel { get; set; } = "";
+
+    /// <summary>Treat this machine as a low-end device: heavy effects are skipped.</summary>
+    public bool forceWeakDevice { get; set; }
+
     public static Settings Load(string dataDir)
     {
         var s = new Settings();
@@ -118,6 +171,16 @@ public sealed class Settings
             Log.Warning($"{FileName}: '{p.Name}' = {n} is outside {range.Min}..{range.Max}; ignored");
             return;
         }
+        if (prop.GetCustomAttribute<SettingChoiceAttribute>() is { } choice && value is string text && !choice.Values.Contains(text, StringComparer.Ordinal))
+        {
+            Log.Warning($"{FileName}: '{p.Name}' = \"{text}\" is not one of {string.Join(", ", choice.Values.Select(v => "\"" + v + "\""))}; using \"{prop.GetValue(this)}\"");
+            return;
+        }
+        if (value == null && prop.PropertyType == typeof(string))
+        {
+            Log.Warning($"{FileName}: '{p.Name}' is null; ignored");
+            return;
+        }
         prop.SetValue(this, value);
     }
 }
@@ -128,4 +191,11 @@ public sealed class SettingRangeAttribute(int min, int max) : Attribute
 {
     public int Min { get; } = min;
     public int Max { get; } = max;
+}
+
+/// <summary>The texts a text setting may take.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class SettingChoiceAttribute(params string[] values) : Attribute
+{
+    public IReadOnlyList<string> Values { get; } = values;
 }

@@ -36,6 +36,9 @@ public sealed class Routine
     internal Routine? WaitFor;
     internal long ResumeFrame;
 
+    /// <summary>Frame whose end this routine waits for, or -1.</summary>
+    internal long EndOfFrame = -1;
+
     internal Routine(Component? owner) => Owner = owner;
 
     public Component? Owner { get; }
@@ -83,6 +86,7 @@ public sealed class RoutineRunner
         foreach (var r in _pass)
         {
             if (!r.IsRunning) continue;
+            if (r.EndOfFrame >= 0) continue;
             if (r.ResumeFrame > _host.Time.FrameCount) continue;
             if (_host.Time.Time + GameTime.Tolerance < r.WaitUntilGame) continue;
             if (_host.Time.RealtimeSinceStartup + GameTime.Tolerance < r.WaitUntilReal) continue;
@@ -99,8 +103,33 @@ public sealed class RoutineRunner
         _routines.RemoveAll(r => !r.IsRunning);
     }
 
+    private bool _inEndOfFrame;
+
+    /// <summary>Resumes the routines that wait for the end of this frame, after it was drawn.</summary>
+    internal void TickEndOfFrame()
+    {
+        long frame = _host.Time.FrameCount;
+        _pass.Clear();
+        foreach (var r in _routines)
+            if (r.IsRunning && r.EndOfFrame >= 0 && r.EndOfFrame <= frame) _pass.Add(r);
+        if (_pass.Count == 0) return;
+        _inEndOfFrame = true;
+        try
+        {
+            foreach (var r in _pass)
+            {
+                if (!r.IsRunning) continue;
+                r.EndOfFrame = -1;
+                Step(r);
+            }
+        }
+        finally { _inEndOfFrame = false; }
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+
     private void Step(Routine r)
     {
+        r.EndOfFrame = -1;
         r.WaitUntilGame = double.NegativeInfinity;
         r.WaitUntilReal = double.NegativeInfinity;
         r.WaitPredicate = null;
@@ -126,6 +155,10 @@ public sealed class RoutineRunner
                 case WaitForSeconds w:
                     r.WaitUntilGame = _host.Time.Time + w.Seconds;
                     r.ResumeFrame = _host.Time.FrameCount + 1;
+                    return;
+                case WaitForEndOfFrame:
+                    // Asked at the end of a frame, it waits for the end of the next one.
+                    r.EndOfFrame = _host.Time.FrameCount + (_inEndOfFrame ? 1 : 0);
                     return;
                 case WaitForSecondsRealtime w:
                     r.WaitUntilReal = _host.Time.RealtimeSinceStartup + w.Seconds;

@@ -13,6 +13,8 @@ public static class RewardArt
     public const string FireRow = "icon_booster_firerow";
     public const string GiftBox = "icon_gift_box";
     public const string Glow = "ui_reward_glow";
+    public const string NoAds = "icon_no_ads";
+    public const string PremiumPass = "icon_premium_pass";
 
     /// <summary>How many chest looks there are; later chest numbers repeat them.</summary>
     public const int ChestLooks = 6;
@@ -40,6 +42,8 @@ public static class RewardArt
         Icon(Beam, PaintBeam);
         Icon(FireRow, PaintFireRow);
         Icon(GiftBox, PaintGiftBox);
+        Icon(NoAds, PaintNoAds);
+        Icon(PremiumPass, PaintPremiumPass);
         sprites.Register(Glow, 256, 256, PaintGlow);
         for (int i = 1; i <= ChestLooks; i++)
         {
@@ -56,7 +60,7 @@ public static class RewardArt
     private static readonly Vector2 Mid = new(IconSize / 2f, IconSize / 2f);
 
     /// <summary>A glossy ball: shadow, light centre to a saturated rim, a dark outline and a highlight.</summary>
-    private static void Ball(PixelCanvas c, Vector2 centre, float r, Color col)
+    internal static void Ball(PixelCanvas c, Vector2 centre, float r, Color col)
     {
         c.Shade(p =>
         {
@@ -99,7 +103,7 @@ public static class RewardArt
         c.FillPolygon(star, Color.FromHex("#FFF1B0"));
     }
 
-    private static List<Vector2> StarPoints(Vector2 centre, float outer, float inner)
+    internal static List<Vector2> StarPoints(Vector2 centre, float outer, float inner)
     {
         var pts = new List<Vector2>();
         for (int i = 0; i < 10; i++)
@@ -213,6 +217,43 @@ public static class RewardArt
         c.FillPolygon([new Vector2(64, 40), new Vector2(94, 14), new Vector2(100, 34)], ribbon);
         c.FillCircle(new Vector2(64, 38), 9f, CommonArt.Shade(ribbon, 0.9f));
         CommonArt.Gloss(c, new Vector2(18, 56), new Vector2(110, 118), 10f, 0.18f);
+    }
+
+    /// <summary>A little screen with a play mark, crossed out by a red ring and bar.</summary>
+    private static void PaintNoAds(PixelCanvas c)
+    {
+        var blue = Color.FromHex("#2F7BEA");
+        CommonArt.Shape(c, new Vector2(22, 30), new Vector2(106, 92), 12f, (p, _) =>
+            Color.Lerp(Color.Lerp(blue, Color.white, 0.35f), CommonArt.Shade(blue, 0.8f), (p.Y - 30) / 62f), shadowBlur: 5f, shadowOffset: 3f);
+        c.FillRoundedRect(30, 38, 68, 46, 6, Color.FromHex("#DCE8F7"));
+        c.FillPolygon([new Vector2(56, 48), new Vector2(56, 74), new Vector2(76, 61)], blue);
+        c.FillRoundedRect(52, 92, 24, 8, 2, CommonArt.Shade(blue, 0.7f));
+        var red = Color.FromHex("#E8413C");
+        c.Shade(p =>
+        {
+            float d = Vector2.Distance(p, Mid);
+            float ring = Math.Clamp(d - 46f, 0f, 1f) * Math.Clamp(56f - d, 0f, 1f);
+            return ring > 0 ? red.WithAlpha(ring) : null;
+        });
+        c.Line(Mid + new Vector2(-36, -36), Mid + new Vector2(36, 36), 10f, red);
+    }
+
+    /// <summary>A golden crown on a violet ticket.</summary>
+    private static void PaintPremiumPass(PixelCanvas c)
+    {
+        var violet = Color.FromHex("#9B4FD9");
+        CommonArt.Shape(c, new Vector2(12, 34), new Vector2(116, 104), 14f, (p, _) =>
+            Color.Lerp(Color.Lerp(violet, Color.white, 0.3f), CommonArt.Shade(violet, 0.75f), (p.Y - 34) / 70f), shadowBlur: 6f, shadowOffset: 4f);
+        var gold = Color.FromHex("#F5C42E");
+        var crown = new List<Vector2>
+        {
+            new(34, 88), new(30, 50), new(48, 66), new(64, 42), new(80, 66), new(98, 50), new(94, 88),
+        };
+        c.FillPolygon(crown.Select(p => p + new Vector2(0, 3)).ToList(), CommonArt.Shade(gold, 0.55f).WithAlpha(0.8f));
+        c.FillPolygon(crown, gold);
+        c.FillRoundedRect(34, 82, 60, 8, 3, CommonArt.Shade(gold, 0.8f));
+        foreach (var x in new[] { 30f, 64f, 98f }) c.FillCircle(new Vector2(x, x == 64f ? 42f : 50f), 5f, Color.FromHex("#FFF1B0"));
+        CommonArt.Gloss(c, new Vector2(12, 34), new Vector2(116, 104), 14f, 0.15f);
     }
 
     /// <summary>Soft rays around a light centre.</summary>

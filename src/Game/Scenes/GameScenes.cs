@@ -14,6 +14,7 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        LevelUiArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
@@ -54,6 +55,8 @@ public static class GameScenes
         Vantor.BubblesGuiController.Build();
         var loader = Vantor.SceneLoader.Build();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
+        Vantor.LifeGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(140, 70));
+        Vantor.CoinsGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(380, 70));
         Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
 
         // Until the level map exists, one button goes on with the next level to play.

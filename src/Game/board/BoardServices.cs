@@ -5,7 +5,7 @@ using Tessaril.Game.Art;
 namespace Vantor;
 
 /// <summary>
-/// What the board asks of the rest of the game (score, vibration, sound, the weak-device test,
+/// What the board asks of the rest of the game (score, vibration, sound,
 /// debug lines). Score and vibration go to the player profile when there is one, and clips play by name
 /// through the sound manager; the level scene may wire them elsewhere.
 /// </summary>
@@ -14,7 +14,6 @@ public static class BoardServices
     /// <summary>The clip name of the shooter's whoosh that follows the sound of a fall.</summary>
     public const string WhooshClip = "whoosh";
 
-    public static Func<bool> IsDeviceWeak = null!;
     public static Action<int> AddScore = null!;
     public static Action<int> Vibrate = null!;
     public static Action<string> PlayClip = null!;
@@ -25,7 +24,6 @@ public static class BoardServices
     /// <summary>Wires every service to the board's own default.</summary>
     public static void UseDefaults()
     {
-        IsDeviceWeak = () => false;
         AddScore = s => Profile?.AddScore(s);
         Vibrate = n => Profile?.OnVibrationBall(n);
         PlayClip = clip => SoundMaster.Instance?.PlayClip(0f, Sounds.Named(clip));

@@ -194,6 +194,13 @@ public static class CatalogueCheck
     private static readonly FooterBoosterType[] BoosterOrder =
         { FooterBoosterType.BOOMB, FooterBoosterType.MULTI, FooterBoosterType.ROW, FooterBoosterType.LAZE };
 
+    /// <summary>The footer kind of a booster by its catalogue id (the catalogue must list them in this order).</summary>
+    public static FooterBoosterType FooterTypeOf(int boosterId)
+    {
+        int i = boosterId - GameObjectsSet.BoosterBase;
+        return i >= 0 && i < BoosterOrder.Length ? BoosterOrder[i] : FooterBoosterType.NONE;
+    }
+
     public static List<string> Check(GameObjectsSet set)
     {
         var errors = new List<string>();

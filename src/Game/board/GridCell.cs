@@ -152,7 +152,7 @@ public class GridCell : Component
         foreach (var cell in cellGroup.cells.ToList())
         {
             var old = cell.Mainobject;
-            if (old != null && !BoardServices.IsDeviceWeak())
+            if (old != null && !CheckWeakDevice.IsDeviceWeak)
                 EffectTemplates.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
             if (old?.clipPop != null) BoardServices.PlayClip(old.clipPop);
             old?.DestroyObject();

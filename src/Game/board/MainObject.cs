@@ -185,7 +185,7 @@ public partial class MainObject : GridObject
 
     private void RefreshBalls(int dLast, int dCur) => bubbleGrid?.ChangeBallCount(dLast, dCur);
 
-    private static bool Weak => BoardServices.IsDeviceWeak();
+    private static bool Weak => CheckWeakDevice.IsDeviceWeak;
 
     // ---- protection hit ----
 

@@ -41,6 +41,9 @@ internal static class HostServices
     /// <summary>The device's unique id ("" without a host).</summary>
     public static string DeviceId => Running?.Device.UniqueIdentifier ?? "";
 
+    /// <summary>What the machine reports of itself, or null without a host.</summary>
+    public static IDeviceInfo? Device => Running?.Device;
+
     /// <summary>The game runs with --developer.</summary>
     public static bool Developer => Running?.Developer ?? false;
 

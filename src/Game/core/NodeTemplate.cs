@@ -73,7 +73,8 @@ public class ResourcePrefab<T>(string path) : ResourceAsset<NodeTemplate>(path) 
 
     public void Instantiate()
     {
-        if (instance is { IsAlive: true }) return;
+        // A copy made under an earlier host (a restart) is not this run's.
+        if (SceneLookup.IsLiveNode(instance)) return;
         instance = Value?.Instantiate();
     }
 }

@@ -3,11 +3,14 @@ using Core;
 internal static class SceneLookup
 {
     /// <summary>Alive and in a scene of the running host (the active scene or the kept objects).</summary>
-    public static bool IsLive(Component? c)
+    public static bool IsLive(Component? c) => c != null && c.IsAlive && IsLiveNode(c.Node);
+
+    /// <summary>The node is alive and in a scene of the running host.</summary>
+    public static bool IsLiveNode(Node? n)
     {
-        if (c == null || !c.IsAlive) return false;
+        if (n == null || !n.IsAlive) return false;
         var host = HostServices.Running;
-        var scene = c.Node.Scene;
+        var scene = n.Scene;
         return host != null && (scene == host.Scenes.Active || scene == host.Scenes.Persistent);
     }
 

@@ -27,6 +27,11 @@ public sealed class Nx_Ads : Component
         if (Current == this) Current = null;
     }
 
+    public void InitializeBannerAds() { }
+
+    /// <summary>No app-open ad is ever ready.</summary>
+    public void ShowAdIfReady() { }
+
     public void ShowBanner() { }
 
     public void HideBanner() { }

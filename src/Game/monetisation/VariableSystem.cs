@@ -1,11 +1,17 @@
 using Core;
 using Vantor;
 
-/// <summary>Saved ad switches and the developer switches that only a --developer run honours.</summary>
+/// <summary>
+/// The saved ad switches and the switches derived from them; the developer switches count only in a
+/// --developer run. The banner, the MREC and app-open ads exist only with the "all" ads setting.
+/// </summary>
 public static class VariableSystem
 {
     public const string KeyRemoveAds = "isRemoveAds";
     public const string KeyIndexLevelPlaying = "indexLevelPlaying";
+    public const string KeyCountMatchShowAds = "CountMatchShowAds";
+    public const string KeyIndexOpenRewardTrue = "IndexOpenRewardTrue";
+    public const string KeyShowFirstSuperSaleHome = "key_show_first_super_sale_home";
     public const string KeyHackReward = "isHackReward";
     public const string KeyUnLimitSpin = "isUnLimitSpin";
     public const string KeyTestMediation = "isTestMediation";
@@ -25,13 +31,44 @@ public static class VariableSystem
         set => Prefs?.SetInt(KeyIndexLevelPlaying, value);
     }
 
+    /// <summary>Level-end decisions counted since the last interstitial of the count mode.</summary>
+    public static int CountMatchShowAds
+    {
+        get => Prefs?.GetInt(KeyCountMatchShowAds, 0) ?? 0;
+        set => Prefs?.SetInt(KeyCountMatchShowAds, value);
+    }
+
+    /// <summary>Rewarded ads closed so far.</summary>
+    public static int IndexOpenRewardTrue
+    {
+        get => Prefs?.GetInt(KeyIndexOpenRewardTrue, 0) ?? 0;
+        set => Prefs?.SetInt(KeyIndexOpenRewardTrue, value);
+    }
+
+    /// <summary>The map's super-sale step has run once.</summary>
+    public static bool IsShowSuperSale
+    {
+        get => Prefs?.GetInt(KeyShowFirstSuperSaleHome, 0) == 1;
+        set => Prefs?.SetInt(KeyShowFirstSuperSaleHome, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The banner may show. Reading it while the banner is switched off remotely or ads are removed hides
+    /// the banner. Only the "all" ads setting has a banner.
+    /// </summary>
     public static bool IsShowBanner
     {
         get
         {
             var fa = Firebase_Analytics.current;
-            if (!LiveObject.IsLive(fa)) return false;
-            return !isRemoveAds && fa!.showBanner;
+            if (!LiveObject.IsLive(fa) || !ServiceSettings.AllAds) return false;
+            if (!fa!.showBanner || isRemoveAds)
+            {
+                RkDebug.Log("VariableSystem DestroyBanner::");
+                if (LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.DestroyBanner();
+                return false;
+            }
+            return true;
         }
     }
 
@@ -40,7 +77,7 @@ public static class VariableSystem
         get
         {
             var fa = Firebase_Analytics.current;
-            return !isRemoveAds && LiveObject.IsLive(fa) && fa!.showMrec;
+            return ServiceSettings.AllAds && !isRemoveAds && LiveObject.IsLive(fa) && fa!.showMrec;
         }
     }
 
@@ -49,7 +86,7 @@ public static class VariableSystem
         get
         {
             var fa = Firebase_Analytics.current;
-            return !isRemoveAds && LiveObject.IsLive(fa) && fa!.showAOA;
+            return ServiceSettings.AllAds && !isRemoveAds && LiveObject.IsLive(fa) && fa!.showAOA;
         }
     }
 

@@ -199,7 +199,7 @@ public class ObjectTests
     public void The_ice_pop_scores_the_same_on_every_device(bool weak)
     {
         using var f = new BoardFixture();
-        BoardServices.IsDeviceWeak = () => weak;
+        f.Host.Settings.forceWeakDevice = weak;
         var g = f.Grid(15, 11, ".", ".", ".", ".", "16");
         var ice = g.Rows[4].cells[0]!.Mainobject!;
         ice.withScore = true;

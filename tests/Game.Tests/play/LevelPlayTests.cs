@@ -586,19 +586,6 @@ public class LevelPlayTests
     private static WeakReference OldFooterButton(LevelHost f) => new(FooterGUIController.Instance!.boosters[0]);
 }
 
-public sealed class HeaderTargetTests
-{
-    [Theory]
-    [InlineData(0, "Top row 0/6")]       // loop level with a quota
-    [InlineData(1, "Clear the board")]   // loop flag off: only clearing wins, so no quota is shown
-    [InlineData(4, "Clear the top row")] // time level: won by an empty top row
-    public void The_header_names_the_goal_that_wins_the_level(int level, string expected)
-    {
-        using var f = new LevelHost(level);
-        HeaderGUIController.Instance!.RefreshTargets();
-        Assert.Equal(expected, HeaderGUIController.Instance.txtTarget!.text);
-    }
-}
 
 public sealed class BoardViewTests
 {

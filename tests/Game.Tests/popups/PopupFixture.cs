@@ -31,16 +31,6 @@ public sealed class PopupFixture : GameTestHost
     /// <summary>The one-shots heard so far, with the time they started.</summary>
     public List<HeadlessAudio.Played> Heard => ((HeadlessAudio)Host.Audio.Backend).History.Where(p => !p.Music).ToList();
 
-    /// <summary>Presses and releases at a canvas point.</summary>
-    public void Tap(Vector2 canvas)
-    {
-        var screen = Host.Screen.CanvasToScreen(canvas);
-        Input.Press(screen);
-        Host.Step(1f / 60f);
-        Input.Release();
-        Host.Step(1f / 60f);
-    }
-
     public override void Dispose()
     {
         BubblesGuiController.CountPopupOpening = 0;

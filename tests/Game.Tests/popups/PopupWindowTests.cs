@@ -168,6 +168,7 @@ public sealed class PopupWindowTests : IDisposable
         Assert.Equal(new Vector2(30, -40), plain.Node.Find("Panel")!.GetComponent<RectTransform>()!.anchoredPosition);
 
         // The level controller is there and the ads allow the medium rectangle.
+        _f.Host.Settings.ads = ServiceSettings.AdsAll;
         var analytics = new Node("Firebase_Analytics").AddComponent<Firebase_Analytics>();
         analytics.showMrec = true;
         var board = new Node("GameBoard").AddComponent<GameBoard>();

@@ -21,7 +21,7 @@ public sealed class ProfileHost : GameTestHost
         : base(utc ?? Start, resourceDir: dataCopy ?? resourceDir, developer: developer, settings: settings) => _dataCopy = dataCopy;
 
     /// <summary>A copy of the game's data folder, changed by edit (given the copy's path).</summary>
-    private static string CopyOfData(Action<string> edit)
+    internal static string CopyOfData(Action<string> edit)
     {
         string src = Path.Combine(AppContext.BaseDirectory, "data");
         string dst = Path.Combine(Path.GetTempPath(), "tessaril-data-" + Guid.NewGuid().ToString("N"));
@@ -57,14 +57,6 @@ public sealed class ProfileHost : GameTestHost
 
     /// <summary>Quits and opens a new host on the same data, with nothing in it.</summary>
     public HeadlessHost RestartHost(Action? whileClosed = null) => base.Restart(whileClosed);
-
-    /// <summary>The JSON lines of a record file of the data directory.</summary>
-    public List<JsonElement> Records(string fileName)
-    {
-        var path = Path.Combine(Dir, fileName);
-        if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
 
     public static string Key(string suffix) => DadorudIdavud.savePrefix + suffix;
 

@@ -2,16 +2,22 @@ using Vantor;
 
 /// <summary>
 /// The long-lived objects of the boot scene, kept across scene switches: the profile first (it loads
-/// before the boot loader starts), then the services, the sound manager and the lives timers.
+/// before the boot loader starts), then the services, the sound manager and the lives timers; and,
+/// kept beside them, the frame pacer.
 /// </summary>
 public static class BootObjects
 {
     public const string NodeName = "BootObjects";
+    public const string PacerName = "OptimizeGame";
 
     public static Node Create()
     {
+        var pacer = new Node(PacerName);
+        pacer.AddComponent<Nx_KeepObjects>();
+        pacer.AddComponent<OptimizeGame>();
+
         var root = new Node(NodeName);
-        Node.DontDestroyOnLoad(root);
+        root.AddComponent<Nx_KeepObjects>();
 
         var profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
         profile.saveData = true;

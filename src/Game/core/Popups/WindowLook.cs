@@ -26,11 +26,8 @@ public static class WindowLook
         var fader = root.AddComponent<GuiFader_v2>();
 
         Image? dimImage = dim ? UiTree.Dim(root) : null;
-        panel = new Node("Panel", root).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        panel = Panel(root, new Vector2(0.5f, 0.5f), panelSize);
         window.canvasGroup = panel.Node.AddComponent<CanvasGroup>();
-        var image = panel.Node.AddComponent<Image>();
-        image.spriteName = WindowArt.Panel;
-        image.SliceBorder = WindowArt.PanelBorder;
 
         fader.guiPanel = panel;
         fader.backGround = dimImage?.rectTransform;
@@ -51,6 +48,16 @@ public static class WindowLook
             dimImage.color = dimImage.color.WithAlpha(0f);
         }
         return window;
+    }
+
+    /// <summary>A rounded panel of the given size centred at an anchor of the parent.</summary>
+    public static RectTransform Panel(Node parent, Vector2 anchor, Vector2 size, string name = "Panel")
+    {
+        var panel = new Node(name, parent).AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
+        var image = panel.Node.AddComponent<Image>();
+        image.spriteName = WindowArt.Panel;
+        image.SliceBorder = WindowArt.PanelBorder;
+        return panel;
     }
 
     /// <summary>The title band across the top of a panel, with its text.</summary>

@@ -16,6 +16,8 @@ public static class WindowTemplates
     public static readonly NodeTemplate Loading = new("LoadingWindow", BuildLoading);
     public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
     public static readonly NodeTemplate ShowGift = new("PopupShowGift", PopupShowGift.Build);
+    public static readonly NodeTemplate ShowGiftPack = new("PopupShowGiftPack", PopupShowGiftPack.Build);
+    public static readonly NodeTemplate OfferRemoveAds = new("PopupOfferRemoveAds", PopupRemoveAdsOffer.Build);
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
 
@@ -23,7 +25,7 @@ public static class WindowTemplates
     public static void Assign(BubblesGuiController g)
     {
         g.MessageWindowPrefab = MessageBox;
-        g.PopupOfferRemoveAds = Placeholder("PopupOfferRemoveAds");
+        g.PopupOfferRemoveAds = OfferRemoveAds;
         g.PopupEnterName = Placeholder("PopupEnterName");
         g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
         g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
@@ -34,7 +36,7 @@ public static class WindowTemplates
         g.PopupProfile = Placeholder("PopupProfile");
         g.PopupExtraMoves = Placeholder("PopupExtraMoves");
         g.PopupQuitLevel = Placeholder("PopupQuitLevel");
-        g.PopupShowGiftPack = Placeholder("PopupShowGiftPack");
+        g.PopupShowGiftPack = ShowGiftPack;
         g.PopupStairToHeaven = Placeholder("PopupStairToHeaven");
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
         g.PopupTreasures = Placeholder("PopupTreasures");

@@ -27,6 +27,8 @@ public static class LevelScene
         bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
 
         new Node("TouchPad").AddComponent<TouchPad>();
+        // The dormant ad component: the loss window asks it for an interstitial, which only logs.
+        new Node("AdsControl").AddComponent<AdsControl>();
 
         var boardNode = new Node("GameBoard");
         var board = boardNode.AddComponent<GameBoard>();

@@ -198,7 +198,7 @@ public partial class BubblesShooter
         yield return new WaitForSeconds(0.3f);
         for (var i = 0; i < 5; i++)
         {
-            if (!BoardServices.IsDeviceWeak() && winStreakAppear != null)
+            if (!CheckWeakDevice.IsDeviceWeak && winStreakAppear != null)
                 EffectTemplates.Play(winStreakAppear, RandomBonusPoint(), objEffParent, SortingOrder.EffTextMinusPlus);
             SoundMaster.Instance?.PlayClip(0f, clipFireWorksBurst);
             yield return new WaitForSeconds(0.4f);

@@ -455,6 +455,8 @@ public partial class BubblesShooter : Component
         copy.Node.LocalScale = Vector2.One;
         copy.Node.WorldPosition = position;
         copy.OnBecameShotBubble();
+        // The booster's glow waits with it in the shooter, except on a low-end device.
+        copy.ReadyEffect?.SetActive(!CheckWeakDevice.IsDeviceWeak);
         return sb;
     }
 

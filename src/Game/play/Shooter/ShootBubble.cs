@@ -195,7 +195,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
         var owner = BubblesShooter.Instance?.Node;
         if (m is { IsAlive: true })
         {
-            if (!BoardServices.IsDeviceWeak() && m.fx_BubbleBurstNormal != null)
+            if (!CheckWeakDevice.IsDeviceWeak && m.fx_BubbleBurstNormal != null)
                 EffectTemplates.Play(m.fx_BubbleBurstNormal, Node.WorldPosition, null, SortingOrder.MainExplode);
             m.InstantiateScoreFlyer(m.scoreFlyerPrefab ?? "score", score);
             var from = Node.LocalScale.X;

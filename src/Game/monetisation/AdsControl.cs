@@ -1,0 +1,67 @@
+using Vantor;
+
+/// <summary>
+/// A dormant ad component: no ad network is built into the game, so every operation only writes its
+/// log line; no ad shows and no callback is called. The first one to wake is <see cref="Instance"/>.
+/// </summary>
+public sealed class AdsControl : Component
+{
+    public const string NoAdsLine = "ADD ADDGADS sripting symbol in project settings";
+
+    public static AdsControl? Instance;
+
+    public bool customBannerRequest;
+    public bool customInterstitialRequest;
+    public bool customRewardedAdRequest;
+
+    // Ad unit identifiers; there is no ad network on the desktop, so none is set.
+    public string androidBannerId = "";
+    public string androidInterstitialId = "";
+    public string iosBannerId = "";
+    public string iosInterstitialId = "";
+
+    public List<string> rewardAds = new();
+
+    protected override void Awake()
+    {
+        if (LiveObject.IsLive(Instance) && Instance != this)
+        {
+            Node.Destroy(Node);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ShowInterstitial(Action? opened, Action? closed) => Log.Info(NoAdsLine);
+
+    public void ShowRewardedAd(Action<bool>? completed) => Log.Info(NoAdsLine);
+
+    public void ShowBanner() => Log.Info(NoAdsLine);
+
+    public void HideBanner() => Log.Info(NoAdsLine);
+}
+
+/// <summary>The view of a native ad: its parts are set in the scene; showing and reloading do nothing.</summary>
+public sealed class Nx_NativeAdsHandle : Component
+{
+    public Image? icon;
+    public Image? adchoice;
+    public Text? headLine;
+    public Text? advertise;
+    public Text? bodytext;
+    public Text? ctaText;
+    public Node? content;
+
+    protected override void OnEnable() => Log.Info("SHOW NATIVE ADS");
+
+    protected override void OnDisable() => Log.Info("DESTROY NATIVE ADS");
+
+    public void ShowNativeAds() { }
+
+    public void DestroyAndReloadNativeAds() { }
+}

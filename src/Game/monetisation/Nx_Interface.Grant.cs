@@ -1,0 +1,217 @@
+using Vantor;
+
+/// <summary>The pack grant and the pack events.</summary>
+public sealed partial class Nx_Interface
+{
+    public const string CoinFlowBuyIap = "buy_iap_coin";
+
+    /// <summary>At the start of the starter pack's grant.</summary>
+    public static event Action? OnBoughtStarterPack;
+
+    /// <summary>A remove-ads pack has turned ads off.</summary>
+    public static event Action? OnRemoveSuccess;
+
+    /// <summary>A pack has unlocked the premium track of the season pass.</summary>
+    public static event Action? OnOpenPremiumPass;
+
+    /// <summary>The coins of this grant are doubled by the midweek sale; emptied at the end of every grant.</summary>
+    public static event Action? OnBoughtCoinPackX2;
+
+    /// <summary>Near the end of every grant, with the granted product.</summary>
+    public static event Action<IAP_Product>? OnBoughtIAPSuccess;
+
+    /// <summary>The result popup of a pack granted inside a running level was closed.</summary>
+    public static event Action<IAP_Product>? OnBoughtAndGifted;
+
+    /// <summary>Drops every subscriber of the pack events (a new run of the game).</summary>
+    public static void ResetPackEvents()
+    {
+        OnBoughtStarterPack = null;
+        OnRemoveSuccess = null;
+        OnOpenPremiumPass = null;
+        OnBoughtCoinPackX2 = null;
+        OnBoughtIAPSuccess = null;
+        OnBoughtAndGifted = null;
+    }
+
+    /// <summary>
+    /// A buy button's grant. With the setting store "free" the store window offers the pack and Get grants
+    /// it; with "off" (the default) the window says the pack is not available and nothing is granted.
+    /// </summary>
+    public void GrantPack(IAP_Product product)
+    {
+        var row = InAppProductData.GetProduct(product);
+        if (row == null)
+        {
+            Refuse(product);
+            return;
+        }
+        if (!ServiceSettings.FreeStore)
+        {
+            Log.Info($"pack {product}: the store is off in this build; nothing granted");
+            OnBoughtCoinPackX2 = null;
+            StoreWindow.ShowNotAvailable(row);
+            return;
+        }
+        bool shown = StoreWindow.ShowOffer(row, get: () =>
+        {
+            if (!IsAlive) return;
+            iap_Product = product;
+            PurchaseSuccessCallback();
+        }, cancel: () => OnBoughtCoinPackX2 = null);
+        if (!shown) OnBoughtCoinPackX2 = null;
+    }
+
+    private static void Refuse(IAP_Product product)
+    {
+        Log.Error($"pack {product}: no row in {InAppProductData.ResourcePath}; nothing granted");
+        OnBoughtCoinPackX2 = null;
+    }
+
+    /// <summary>The pack grant of <see cref="iap_Product"/>: flags, coins, boosters, events and the result popup.</summary>
+    public void PurchaseSuccessCallback()
+    {
+        var product = iap_Product;
+        var row = InAppProductData.GetProduct(product);
+        var profile = DadorudIdavud.Instance;
+        if (row == null)
+        {
+            Refuse(product);
+            return;
+        }
+        if (!LiveObject.IsLive(profile))
+        {
+            Log.Error($"pack {product}: no player profile; nothing granted");
+            OnBoughtCoinPackX2 = null;
+            return;
+        }
+
+        bool contentsPopup = false;
+        if (product == IAP_Product.tsrl_starterpack)
+        {
+            profile!.IsBoughtStarterPack = true;
+            profile.CountShowPackNormal = 0;
+            Raise(OnBoughtStarterPack, "OnBoughtStarterPack");
+            contentsPopup = true;
+        }
+        switch (product)
+        {
+            case IAP_Product.tsrl_bubbpack: profile!.IsBoughtBubbPack = true; contentsPopup = true; break;
+            case IAP_Product.tsrl_greatpack: profile!.IsBoughtGreatPack = true; contentsPopup = true; break;
+            case IAP_Product.tsrl_specialpack: profile!.IsBoughtSpecialPack = true; contentsPopup = true; break;
+            case IAP_Product.tsrl_superpack: profile!.IsBoughtSuperiorPack = true; contentsPopup = true; break;
+            case IAP_Product.tsrl_enchantpack: profile!.IsBoughtEnchantingPack = true; contentsPopup = true; break;
+            case IAP_Product.tsrl_supersale: profile!.IsBoughtSuperSalePack = true; contentsPopup = true; break;
+            case IAP_Product.tsrl_piggybank:
+                row.coinAdd = profile!.CoinCollectedPiggyBank;
+                profile.OnResetPiggyBank();
+                SoundMaster.Instance?.PlaySoundBuyPiggy();
+                break;
+        }
+        if (row.isRemoveAdsPack)
+        {
+            ShowAds.DesTroyBanner();
+            VariableSystem.isRemoveAds = true;
+            Raise(OnRemoveSuccess, "OnRemoveSuccess");
+        }
+        if (row.isOpenPremiumPass)
+        {
+            profile!.IsUnlockedPremiumPass = true;
+            Raise(OnOpenPremiumPass, "OnOpenPremiumPass");
+        }
+
+        var gifts = new List<Gift>();
+        int coins = row.coinAdd;
+        if (coins > 0)
+        {
+            var midweek = MidweekSaleController.instance;
+            if (row.canX2MidweekSale && LiveObject.IsLive(midweek) && midweek!.IsAllowBuyX2)
+            {
+                Raise(OnBoughtCoinPackX2, "OnBoughtCoinPackX2");
+                coins *= 2;
+            }
+            profile!.AddCoins(coins);
+            gifts.Add(new Gift(GiftType.Coins, coins));
+            LogManager.LogResource(FlowType.source, CurrencyType.Coin, coins, CoinFlowBuyIap, profile.TopPassedLevel + 1);
+        }
+        if (row.isHaveItems)
+            foreach (var pack in row.lstBoosterPack)
+            {
+                var booster = BoosterOf(profile!, pack.boosterId);
+                if (booster == null)
+                {
+                    Log.Warning($"pack {product}: no booster {pack.boosterId}; its {pack.count} not granted");
+                    continue;
+                }
+                booster.LoadCount();
+                booster.AddCountBoosterPack(pack.count);
+                gifts.Add(GetGift((int)CatalogueCheck.FooterTypeOf(pack.boosterId), pack.count));
+            }
+
+        Raise(OnBoughtIAPSuccess, product, "OnBoughtIAPSuccess");
+
+        if (Host.Scenes.Active.BuildIndex > 0)
+        {
+            if (contentsPopup)
+            {
+                var gui = BubblesGuiController.Instance;
+                gui?.ShowPopupGiftPack();
+                var popup = PopupShowGiftPack.instance;
+                if (gui != null && LiveObject.IsLive(popup)) popup!.OnShow(gifts, row.nameProduct);
+            }
+            else if (product != IAP_Product.tsrl_piggybank)
+            {
+                PopupPurchaseSuccess.Prefab.Instance?.OnShow(row, coins);
+            }
+        }
+        Log.Info("Purchase success");
+        OnBoughtCoinPackX2 = null;
+    }
+
+    /// <summary>The booster with the catalogue id: the catalogue's own when loaded (the footer listens to it), else the profile's.</summary>
+    private static BoosterFunc? BoosterOf(DadorudIdavud profile, int id)
+    {
+        var set = GameConstructSet.Instance?.GOSet;
+        if (set != null)
+            foreach (var b in set.BoosterObjects)
+                if (b.ID == id) return b;
+        foreach (var pack in profile.lstBoosterPack)
+            if (pack?.boosterFunc is { } b && b.ID == id) return b;
+        return null;
+    }
+
+    /// <summary>A gift of the booster kind of a footer type: bomb, rainbow, beam, and fire row for any other.</summary>
+    public static Gift GetGift(int footerType, int count) => (FooterBoosterType)footerType switch
+    {
+        FooterBoosterType.BOOMB => new Gift(GiftType.ItemBomb, count),
+        FooterBoosterType.MULTI => new Gift(GiftType.ItemRainbow, count),
+        FooterBoosterType.LAZE => new Gift(GiftType.ItemBeamShoot, count),
+        _ => new Gift(GiftType.ItemLightning, count),
+    };
+
+    /// <summary>Raises <see cref="OnBoughtAndGifted"/> with the granted product when it has subscribers.</summary>
+    public void OnBoughtAndGiftedIAP()
+    {
+        if (OnBoughtAndGifted != null) Raise(OnBoughtAndGifted, iap_Product, "OnBoughtAndGifted");
+    }
+
+    private static void Raise(Action? handlers, string what)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Exception(e, what + " handler"); }
+        }
+    }
+
+    private static void Raise(Action<IAP_Product>? handlers, IAP_Product product, string what)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<IAP_Product>)d)(product); }
+            catch (Exception e) { Log.Exception(e, what + " handler"); }
+        }
+    }
+}

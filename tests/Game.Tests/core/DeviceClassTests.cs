@@ -1,0 +1,172 @@
+namespace Tessaril.Game.Tests.core;
+
+/// <summary>The low-end device test, the frame pacer and the kept boot objects.</summary>
+public sealed class DeviceClassTests
+{
+    private sealed record Device(string DeviceModel, int SystemMemorySize, int ProcessorCount) : IDeviceInfo
+    {
+        public string UniqueIdentifier => "test";
+    }
+
+    [Theory]
+    [InlineData("Redmi 10A Sport", 8000, 8, true)]
+    [InlineData("Maker Redmi 10A", 8000, 8, true)]
+    [InlineData("redmi 10a", 8000, 8, false)]
+    [InlineData("X", 3200, 4, false)]
+    [InlineData("X", 3199, 8, true)]
+    [InlineData("X", 8000, 3, true)]
+    [InlineData("", -1, 8, false)]
+    public void A_listed_model_little_memory_or_few_processors_make_a_device_weak(string model, int memory, int processors, bool weak)
+    {
+        using var t = new TestHosts();
+        t.Host.Device = new Device(model, memory, processors);
+        Assert.Equal(weak, CheckWeakDevice.IsDeviceWeak);
+    }
+
+    [Fact]
+    public void A_model_hit_skips_the_memory_test_and_writes_only_the_model_line()
+    {
+        using var t = new GameTestHost(developer: true);
+        RkDebug.Show();
+        t.Host.Device = new Device("Redmi 10A Sport", 1000, 1);
+        Assert.True(CheckWeakDevice.IsDeviceWeak);
+        Assert.Equal(["Device Model-----[Redmi 10A Sport]--Weak[True]"], t.Logs.Texts.Where(l => l.Contains("Device") || l.Contains("RAM")).ToList());
+
+        t.Logs.Lines.Clear();
+        t.Host.Device = new Device("Pixel", 8000, 8);
+        Assert.False(CheckWeakDevice.IsDeviceWeak);
+        Assert.Equal(["Device Model-----[Pixel]--Weak[False]", "====> RAM[8000]--CPU[8]"],
+            t.Logs.Texts.Where(l => l.Contains("Device") || l.Contains("RAM")).ToList());
+    }
+
+    [Fact]
+    public void The_setting_forceWeakDevice_makes_any_machine_weak()
+    {
+        using var t = new TestHosts();
+        Assert.False(CheckWeakDevice.IsDeviceWeak);
+        t.Host.Settings.forceWeakDevice = true;
+        Assert.True(CheckWeakDevice.IsDeviceWeak);
+    }
+
+    /// <summary>A host with a pacer that has started: the first frame has run and been held.</summary>
+    private sealed class Paced : IDisposable
+    {
+        private readonly GameTestHost _t;
+
+        public Paced(bool trackRedraw = false, float rate = 60f)
+        {
+            _t = new GameTestHost();
+            if (trackRedraw)
+            {
+                Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(_t.Dir, "tracked"), TrackRedraw = true, LogToFile = false });
+                Host.MakeCurrent();
+            }
+            else Host = _t.Host;
+            Pacer = new Node("OptimizeGame").AddComponent<OptimizeGame>();
+            Pacer.TargetFrameRate = rate;
+            Clock = (ScriptedRealtimeClock)Host.RealtimeClock;
+            Host.Step(1f / 60f);
+        }
+
+        public HeadlessHost Host { get; }
+        public OptimizeGame Pacer { get; }
+        public ScriptedRealtimeClock Clock { get; }
+        public LogCapture Logs => _t.Logs;
+
+        /// <summary>Runs a frame whose work takes the given seconds: the milliseconds slept and the seconds spun after it.</summary>
+        public (int[] Slept, double Spun, double End) Frame(double work)
+        {
+            Clock.Advance(work);
+            double before = Clock.Peek;
+            int sleeps = Clock.Sleeps.Count;
+            Host.Step(1f / 60f);
+            var slept = Clock.Sleeps.Skip(sleeps).ToArray();
+            return (slept, Clock.Peek - before - slept.Sum() / 1000.0, Clock.Peek);
+        }
+
+        public void Dispose()
+        {
+            if (Host != _t.Host) Host.Dispose();
+            _t.Dispose();
+        }
+    }
+
+    private const double Slot = 1.0 / 60.0;
+    private const double Near = 0.0002;
+
+    [Fact]
+    public void The_pacer_sleeps_the_bulk_of_the_rest_and_spins_to_the_slot_end()
+    {
+        using var p = new Paced();
+        Assert.Equal(0, p.Host.VSyncCount);
+        Assert.Equal(60, p.Host.TargetFrameRate);
+        double slotEnd = p.Pacer.currentFrameTime;
+
+        var early = p.Frame(0.005);
+        Assert.Equal([1], early.Slept);
+        Assert.Equal(Slot - 0.005 - 0.001, early.Spun, Near);
+        Assert.Equal(slotEnd + Slot, early.End, Near);
+
+        var late = p.Frame(0.012);
+        Assert.Empty(late.Slept);
+        Assert.Equal(Slot - 0.012, late.Spun, Near);
+
+        var overrun = p.Frame(0.020);
+        Assert.Empty(overrun.Slept);
+        Assert.True(overrun.Spun < Near);
+    }
+
+    [Fact]
+    public void After_a_stall_the_slot_clock_restarts_and_the_next_frame_waits_a_full_slot()
+    {
+        using var p = new Paced();
+        var stall = p.Frame(1.0);
+        Assert.Empty(stall.Slept);
+        Assert.True(stall.Spun < Near);
+
+        var next = p.Frame(0);
+        Assert.Equal([6], next.Slept);
+        Assert.Equal(Slot, next.Spun + 0.006, Near);
+        var after = p.Frame(0.005);
+        Assert.Equal([1], after.Slept);
+    }
+
+    [Fact]
+    public void A_frame_that_draws_nothing_new_sleeps_whole_milliseconds_and_spins_only_the_rest_of_one()
+    {
+        using var p = new Paced(trackRedraw: true);
+        var still = p.Frame(0.002);
+        Assert.False(p.Host.NeedsRedraw);
+        Assert.Equal([14], still.Slept);
+        Assert.Equal(Slot - 0.002 - 0.014, still.Spun, Near);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-30f)]
+    [InlineData(float.NaN)]
+    public void A_target_rate_not_above_zero_paces_at_60_and_is_logged_once(float rate)
+    {
+        using var p = new Paced(rate: rate);
+        var f = p.Frame(0.005);
+        Assert.Equal([1], f.Slept);
+        p.Frame(0.005);
+        Assert.Single(p.Logs.Texts, l => l.Contains("frame pacer") && l.Contains("pacing at 60"));
+    }
+
+    [Fact]
+    public void The_boot_objects_and_the_pacer_survive_a_scene_load()
+    {
+        using var t = new TestHosts();
+        t.Host.Scenes.Register(0, "Boot", _ => BootObjects.Create());
+        t.Host.Scenes.Register(1, "Empty", _ => { });
+        t.Host.Scenes.LoadScene(0);
+        t.Host.StepFrames(3);
+        t.Host.Scenes.LoadScene(1);
+        t.Host.StepFrames(3);
+        var kept = t.Host.Scenes.PersistentRoot.Children.Select(c => c.Name).ToList();
+        Assert.Contains(BootObjects.NodeName, kept);
+        Assert.Contains(BootObjects.PacerName, kept);
+        Assert.NotNull(t.Host.Scenes.PersistentRoot.Find(BootObjects.PacerName)?.GetComponent<OptimizeGame>());
+    }
+}

@@ -1,0 +1,80 @@
+using Vantor;
+
+namespace Tessaril.Game.Tests.levelui;
+
+/// <summary>
+/// The test host with the game's scenes registered and the boot objects a level needs (a saving
+/// profile, the ads layer and the facade) on a kept root; then, unless asked not to, the level scene
+/// of the given level. The profile can be prepared before it loads.
+/// </summary>
+public sealed class LevelUiHost : GameTestHost
+{
+    public DadorudIdavud Profile { get; private set; } = null!;
+    public Nx_Ads Ads { get; private set; } = null!;
+
+    public LevelUiHost(int level = 0, LevelConstructSet? custom = null, Action<LevelUiHost>? before = null, bool loadLevel = true,
+        DateTime? utc = null)
+        : base(utc)
+    {
+        GameScenes.RegisterAll(Host);
+        if (custom != null)
+            GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { custom } };
+        BubblesGuiController.CountPopupOpening = 0;
+        before?.Invoke(this);
+        StartBootObjects();
+        if (!loadLevel) return;
+        LoadLevel(level);
+    }
+
+    private void StartBootObjects()
+    {
+        var root = new Node("BootObjects");
+        Node.DontDestroyOnLoad(root);
+        Profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
+        Profile.saveData = true;
+        new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
+        Ads = new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
+        new Node("SoundMaster", root).AddComponent<SoundMaster>();
+        Host.Step(1f / 60f);
+    }
+
+    /// <summary>Loads the level scene of a 0-based level and lets its first bubbles arrive.</summary>
+    public void LoadLevel(int level)
+    {
+        DadorudIdavud.CurrentLevel = level;
+        Host.Scenes.LoadScene(GameScenes.Level);
+        Host.StepFrames(10);
+        Host.Run(3f);
+    }
+
+    public GameBoard Board => GameBoard.Instance!;
+    public WinController Win => Board.WController!;
+    public HeaderGUIController Header => HeaderGUIController.Instance!;
+    public FooterGUIController Footer => FooterGUIController.Instance!;
+    public BubblesGuiController Gui => BubblesGuiController.Instance!;
+
+    /// <summary>The open window of a kind, if any.</summary>
+    public T? Window<T>() where T : PopUpsController =>
+        Gui.Node.GetComponentsInChildren<T>(true).FirstOrDefault(w => w.IsAlive && !w.close);
+
+    /// <summary>Presses and releases a button as the pointer would, then lets a frame pass.</summary>
+    public void Click(Button button)
+    {
+        button.Click();
+        Host.Step(1f / 60f);
+    }
+
+    /// <summary>Waits for windows to finish opening or closing.</summary>
+    public void Settle(float seconds = 0.5f) => Host.Run(seconds);
+
+    public Vector2 ScreenOf(Vector2 world) => Host.Camera.WorldToScreenPoint(world);
+
+    /// <summary>Presses at a world point, holds a few frames, releases, and waits until input is back.</summary>
+    public void ShootAt(Vector2 world) => LevelHost.ShootAt(this, world);
+
+    public override void Dispose()
+    {
+        BubblesGuiController.CountPopupOpening = 0;
+        base.Dispose();
+    }
+}
