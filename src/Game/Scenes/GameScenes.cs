@@ -14,6 +14,7 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        WheelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
@@ -54,6 +55,11 @@ public static class GameScenes
         AddTitle(canvas);
         Vantor.BubblesGuiController.Build();
         var loader = Vantor.SceneLoader.Build();
+        // Each map visit checks the day; until the home screen's start sequence exists, the map starts the daily popup itself.
+        Vantor.DailyRewardController.Create(runOnStart: true);
+        var daily = new Node("DailyRewardGUI").AddComponent<Vantor.DailyRewardGUIController>();
+        daily.dailyRewardPUPrefab = Vantor.DailyRewardWindow.Popup;
+        daily.OnCheckDailyReward();
         Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
         Vantor.LifeGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(140, 70));
         Vantor.CoinsGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(380, 70));

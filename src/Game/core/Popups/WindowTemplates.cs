@@ -58,7 +58,7 @@ public static class WindowTemplates
         g.MissionPrefab = Placeholder("MissionPrefab");
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
         g.GamePausePrefab = Placeholder("GamePausePrefab");
-        g.LuckyWheelPrefab = Placeholder("LuckyWheelPrefab");
+        g.LuckyWheelPrefab = LuckyWheelWindow.Window;
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
         g.ShopCoinsInGamePrefabs = Placeholder("ShopCoinsInGamePrefabs");
@@ -67,7 +67,7 @@ public static class WindowTemplates
         g.StarterPackPrefab = Placeholder("StarterPackPrefab");
         g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
         g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
-        g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
+        g.DailyRewardPrefab = DailyRewardWindow.Popup;
         g.RatePrefab = Placeholder("RatePrefab");
         g.OutOfMovesPrefab = Placeholder("OutOfMovesPrefab");
         g.PlayGameLv = Placeholder("PlayGameLv");

@@ -93,6 +93,8 @@ public static class LevelScene
 
         BubblesGuiController.Build();
         var loader = SceneLoader.Build();
+        // The victory window runs the daily check here.
+        DailyRewardController.Create(runOnStart: false);
 
         var window = LevelResultWindow.Build(canvas);
         window.LoadLevel = lvl =>
