@@ -14,12 +14,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private static readonly RColor Letterbox = new(8, 10, 24, 255);
 
+    // A frame that changes at most this share of the window draws only the change into a kept
+    // copy of the picture, then copies that into the window: cheaper than drawing it all again.
+    private const float PartialAtMost = 0.4f;
+    private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
     private RenderList _list = new();
+    private RenderTexture2D _kept;
+    private bool _keptCurrent;
     private readonly List<Texture2D> _textures = new();
     // Premultiplied pixels painted ahead, waiting for their first draw.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, byte[]> _prepared = new();
     private readonly TextPainter _text = new();
     private bool _premultiplied;
+
+    // The part of the window being drawn this frame.
+    private ClipRect _area;
 
     /// <summary>A PNG is written here at the end of the next drawn frame.</summary>
     public string? ScreenshotPath { get; set; }
@@ -31,30 +41,79 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(Host host)
     {
-        BeginDrawing();
-        if (host.Screen.HasArea)
+        _list = host.Frame;
+        if (!host.Screen.HasArea)
+        {
+            BeginDrawing();
+            EndDrawing();
+            return;
+        }
+        int w = host.Screen.Width, h = host.Screen.Height;
+        var damage = host.FrameDamage;
+        if (damage.IsWhole || damage.Area > PartialAtMost * w * h)
+        {
+            // Much changed: straight into the window; the kept picture is out of date from now.
+            _keptCurrent = false;
+            BeginDrawing();
+            ClearBackground(Letterbox);
+            DrawList(ViewRect());
+            Shot();
+            EndDrawing();
+            return;
+        }
+        if (_kept.Id == 0 || _kept.Texture.Width != w || _kept.Texture.Height != h)
+        {
+            if (_kept.Id != 0) UnloadRenderTexture(_kept);
+            _kept = LoadRenderTexture(w, h);
+            _keptCurrent = false;
+        }
+        BeginTextureMode(_kept);
+        if (!_keptCurrent)
         {
             ClearBackground(Letterbox);
-            _list = host.Frame;
-            DrawList();
-            if (ScreenshotPath != null)
-            {
-                TakeShot(ScreenshotPath);
-                ScreenshotPath = null;
-            }
+            DrawList(ViewRect());
+            _keptCurrent = true;
         }
+        else if (!damage.IsEmpty)
+            DrawList(new Rectangle(damage.Min.X, damage.Min.Y, damage.Max.X - damage.Min.X, damage.Max.Y - damage.Min.Y));
+        EndTextureMode();
+        BeginDrawing();
+        // The kept picture, copied into the window pixel for pixel (the same way up: both are drawn alike).
+        Rlgl.BindFramebuffer(ReadFramebuffer, _kept.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        Shot();
         EndDrawing();
     }
 
-    private void DrawList()
+    private Rectangle ViewRect() => new(_list.ViewOrigin.X, _list.ViewOrigin.Y, _list.ViewSize.X, _list.ViewSize.Y);
+
+    private void Shot()
+    {
+        if (ScreenshotPath == null) return;
+        TakeShot(ScreenshotPath);
+        ScreenshotPath = null;
+    }
+
+    /// <summary>Draws the list inside a rectangle of the window (the whole view, or what changed), over the view's background.</summary>
+    private void DrawList(Rectangle area)
     {
         var origin = _list.ViewOrigin;
-        var size = _list.ViewSize;
-        BeginScissorMode((int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
-        // A clear inside the scissor fills the view without a draw call.
+        _area = new ClipRect(new Vector2(area.X, area.Y), new Vector2(area.X + area.Width, area.Y + area.Height));
+        ScissorWindow(_area);
+        // A clear inside the scissor fills it without a draw call.
         ClearBackground(ToRaylib(_list.Background));
+        bool clipped = false;
+        var clip = default(ClipRect);
         foreach (ref readonly var cmd in _list.Commands)
         {
+            if (cmd.Clipped != clipped || (cmd.Clipped && cmd.Clip != clip))
+            {
+                clipped = cmd.Clipped;
+                clip = cmd.Clip;
+                ScissorWindow(clipped ? new ClipRect(ToWindow(clip.Min), ToWindow(clip.Max)).Intersect(_area) : _area);
+            }
             switch (cmd.Kind)
             {
                 case DrawKind.Quad: Premultiplied(true); DrawQuad(cmd); break;
@@ -64,7 +123,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Premultiplied(false);
         EndScissorMode();
+    }
 
+    /// <summary>Draws only inside a rectangle of the window (a mask's, within the part being drawn).</summary>
+    private static void ScissorWindow(ClipRect r)
+    {
+        int x = (int)MathF.Round(r.Min.X), y = (int)MathF.Round(r.Min.Y);
+        BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(r.Max.X) - x), Math.Max(0, (int)MathF.Round(r.Max.Y) - y));
     }
 
     private void Premultiplied(bool on)
@@ -201,8 +266,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    // Raylib-cs binds this one without its arguments.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     public void Dispose()
     {
+        if (_kept.Id != 0) UnloadRenderTexture(_kept);
+        _kept = default;
         foreach (var t in _textures) UnloadTexture(t);
         _textures.Clear();
         _text.Dispose();

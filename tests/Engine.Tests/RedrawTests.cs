@@ -70,6 +70,35 @@ public sealed class RedrawTests : IDisposable
         Assert.True(_host.NeedsRedraw);
     }
 
+    [Fact]
+    public void The_damage_covers_what_changed_and_no_more()
+    {
+        var at = _host.Screen.CanvasToScreen(_host.Camera.WorldToCanvas(Vector2.Zero));
+        _ball.LocalPosition = new Vector2(1f, 0f);
+        _host.Step(1f / 60f);
+        var moved = _host.FrameDamage;
+        var to = _host.Screen.CanvasToScreen(_host.Camera.WorldToCanvas(new Vector2(1f, 0f)));
+        Assert.False(moved.IsWhole);
+        Assert.True(moved.Min.X < at.X && moved.Max.X > to.X && moved.Min.Y < at.Y && moved.Max.Y > at.Y, $"{moved} around {at} and {to}");
+        Assert.True(moved.Area < _host.Screen.Width * _host.Screen.Height / 4f, $"{moved}");
+
+        _pointer.Move(new Vector2(300, 300));
+        _host.Step(1f / 60f);
+        Assert.True(_host.NeedsRedraw && _host.FrameDamage.IsEmpty, "a pointer move alone changes no pixel");
+
+        _label.text = "Score 10";
+        _host.Step(1f / 60f);
+        var text = _host.FrameDamage;
+        Assert.False(text.IsWhole);
+        Assert.Equal(0f, text.Min.X);
+        Assert.Equal(_host.Screen.Width, text.Max.X);
+        Assert.True(text.Max.Y - text.Min.Y < _host.Screen.Height / 4f, $"{text}");
+
+        new Node("Second").AddComponent<SpriteRenderer>().spriteName = "dot";
+        _host.Step(1f / 60f);
+        Assert.True(_host.FrameDamage.IsWhole, "a picture with one more part is drawn whole");
+    }
+
     public static TheoryData<string> Changes => new() { "tween", "routine", "pointer move", "effect", "press" };
 
     [Theory]

@@ -126,4 +126,23 @@ public sealed class RenderListTests : TempHostTest
         _list.Build(Host);
         Assert.Equal(0, _list.Count);
     }
+
+    [Fact]
+    public void A_negative_scale_mirrors_the_picture_over_the_same_area_and_its_children_across_its_pivot()
+    {
+        var img = MakeImage(Canvas(0), "line");
+        img.rectTransform!.Place(Vector2.Zero, new Vector2(200, 120), new Vector2(200, 40));
+        var child = MakeImage(img.Node, "child");
+        child.rectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(20, 20));
+        img.Node.LocalScale = new Vector2(-1f, 1f);
+        _list.Build(Host);
+
+        var line = _list.Commands[0];
+        Assert.Equal((new Vector2(100, 100), new Vector2(200, 40)), img.rectTransform!.CanvasRect);
+        Assert.Equal(new Vector2(1, 0), line.UvMin);
+        Assert.Equal(new Vector2(0, 1), line.UvMax);
+        Assert.True(img.rectTransform.Contains(new Vector2(150, 120)));
+        // The child 50 units right of the middle now sits 50 units left of it.
+        Assert.Equal(new Vector2(150, 120), child.rectTransform!.CanvasCenter);
+    }
 }

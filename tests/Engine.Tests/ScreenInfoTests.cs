@@ -48,4 +48,19 @@ public sealed class ScreenInfoTests
         if (screen.HasArea)
             Assert.Equal(new Vector2(width / 2f, height / 2f), screen.CanvasToScreen(new Vector2(360, 640)));
     }
+
+    [Theory]
+    [InlineData(1440, 1280, 0f, 2f)]
+    [InlineData(1440, 1280, 1f, 1f)]
+    [InlineData(1440, 1280, 0.5f, 1.4142135f)]
+    [InlineData(360, 1280, 0.5f, 0.70710677f)]
+    [InlineData(0, 1280, 0.5f, 1f)]
+    public void A_canvas_scaler_blends_the_width_and_height_ratios_in_log_space(int width, int height, float match, float scale)
+    {
+        var screen = new ScreenInfo(width, height) { Match = match };
+        Assert.Equal(scale, screen.Scale, 5);
+        Assert.Equal(scale, ScreenInfo.ScaleFor(width, height, match), 5);
+        screen.Match = null;
+        Assert.Equal(width > 0 ? Math.Min(width / 720f, height / 1280f) : 1f, screen.Scale, 5);
+    }
 }

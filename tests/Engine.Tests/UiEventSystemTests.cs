@@ -187,14 +187,26 @@ public sealed class UiEventSystemTests : TempHostTest
         child.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(360, 640), new Vector2(200, 200));
         child.AddComponent<Image>();
 
-        Pointer.Press(At(360, 640));
-        Host.Step(1f / 60f);
-        Pointer.Move(At(380, 650));
-        Host.Step(1f / 60f);
-        Pointer.Release();
-        Host.Step(1f / 60f);
-        Pointer.Move(At(100, 100));
-        Host.Step(1f / 60f);
-        Assert.Equal(["down", "drag", "up", "click", "exit"], rec.Events);
+        void PressMoveRelease(Vector2 to, bool thenLeave)
+        {
+            Pointer.Press(At(360, 640));
+            Host.Step(1f / 60f);
+            Pointer.Move(At(to.X, to.Y));
+            Host.Step(1f / 60f);
+            Pointer.Release();
+            Host.Step(1f / 60f);
+            if (!thenLeave) return;
+            Pointer.Move(At(100, 100));
+            Host.Step(1f / 60f);
+        }
+
+        // A move within the drag threshold still clicks.
+        PressMoveRelease(new Vector2(366, 644), thenLeave: true);
+        Assert.Equal(["down", "up", "click", "exit"], rec.Events);
+
+        // A move beyond it drags the parent and no longer clicks.
+        rec.Events.Clear();
+        PressMoveRelease(new Vector2(380, 660), thenLeave: false);
+        Assert.Equal(["down", "drag", "up"], rec.Events);
     }
 }

@@ -56,6 +56,31 @@ public sealed class UiLayerTests() : TempHostTest(new ScriptedInput())
         Assert.Equal(new Vector2(300, 600), child.CanvasCenter);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 1f)]
+    public void Edge_offsets_move_one_edge_and_keep_the_other(float pivotX, float pivotY)
+    {
+        var canvas = Canvas(0);
+        var area = new Node("area", canvas).AddComponent<RectTransform>();
+        area.anchorMin = new Vector2(0f, 0.25f);
+        area.anchorMax = new Vector2(1f, 0.75f);
+        area.pivot = new Vector2(pivotX, pivotY);
+        area.sizeDelta = new Vector2(-40, -20);
+        area.anchoredPosition = new Vector2(20f * (1f - 2f * pivotX), 10f * (1f - 2f * pivotY));
+        Assert.Equal((new Vector2(20, 330), new Vector2(680, 620)), area.CanvasRect);
+        Assert.Equal((new Vector2(20, 10), new Vector2(-20, -10)), (area.offsetMin, area.offsetMax));
+
+        // The lower edge 105 below its anchor, the upper 2.8 below its own: the sides stay put.
+        area.offsetMax = new Vector2(area.offsetMax.X, 105f);
+        area.offsetMin = new Vector2(area.offsetMin.X, 2.8f);
+        var (min, size) = area.CanvasRect;
+        Assert.Equal(20f, min.X, 3);
+        Assert.Equal(680f, size.X, 3);
+        Assert.Equal(320f + 2.8f, min.Y, 3);
+        Assert.Equal(960f + 105f, min.Y + size.Y, 3);
+    }
+
     [Fact]
     public void Subtree_changes_reach_every_control_and_graphic_and_a_dim_hides_what_is_below_it()
     {

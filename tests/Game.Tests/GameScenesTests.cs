@@ -32,8 +32,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.InRange(fill.fillAmount, 0.4f, 0.6f);
 
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 120));
-        var title = _host.Scenes.Active.FindNode("Title")!.GetComponent<Text>()!;
-        Assert.Equal("Tessaril Shooter", title.text);
+        Assert.NotNull(Vantor.MapController.Instance);
     }
 
     [Fact]
@@ -52,16 +51,19 @@ public sealed class GameScenesTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
-    [InlineData(209, 0)] // past the last shipped level it starts again at the first
-    public void The_map_button_plays_the_level_after_the_top_passed_one(int topPassed, int expected)
+    [InlineData(209, 209)] // every shipped level passed: the last one again
+    public void The_maps_play_button_plays_the_level_after_the_top_passed_one(int topPassed, int expected)
     {
         _host.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         _host.Scenes.LoadScene(GameScenes.Boot);
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 300));
-        var play = _host.Scenes.Active.FindNode("Play")!;
-        Assert.Equal($"Level {expected + 1}", play.GetComponentInChildren<Text>()!.text);
+        _host.Run(0.3f);
+        var play = _host.Scenes.Active.FindObjectOfType<ButtonClickLevel>()!;
+        Assert.Equal($"Level {expected + 1}", play.txtLevel!.text);
 
-        play.GetComponent<Button>()!.Click();
+        play.button!.Click();
+        _host.Run(0.3f);
+        _host.Scenes.Active.FindObjectOfType<Vantor.LevelStartStandIn>()!._OnClickPlay();
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 300));
         Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
     }

@@ -12,6 +12,9 @@ internal sealed class DataDir : IDisposable
         var src = Path.Combine(AppContext.BaseDirectory, "data", "GameObjectSets");
         Directory.CreateDirectory(Path.Combine(Data, "GameObjectSets"));
         foreach (var f in Directory.GetFiles(src)) File.Copy(f, Path.Combine(Data, "GameObjectSets", Path.GetFileName(f)));
+        // The tables a level scene reads besides its levels (its lessons among them).
+        Directory.CreateDirectory(Path.Combine(Data, "Data"));
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data", "Data"))) File.Copy(f, Path.Combine(Data, "Data", Path.GetFileName(f)));
         Directory.CreateDirectory(Path.Combine(Data, "Levels"));
         var names = levels.Select((_, i) => $"\"Levels/Level_{i + 1:000}\"");
         File.WriteAllText(Path.Combine(Data, "Levels", "GameConstructSet.json"),

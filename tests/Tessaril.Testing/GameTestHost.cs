@@ -103,6 +103,8 @@ public class GameTestHost : IDisposable
         LevelStatics.Reset();
         GameConstructSet.Instance = null;
         DadorudIdavud.CurrentLevel = 0;
+        LossWindowController.failsCounter = 0;
+        GameBoard.showLevelMission = true;
         Nx_Interface.ResetPackEvents();
     }
 

@@ -53,7 +53,12 @@ internal sealed class LevelBot : IDisposable
         Host = new HeadlessHost(new HostOptions { DataDir = _dir, ResourceDir = dataDir, LogToFile = false, Input = _input, Audio = _audio });
         Set = GameConstructSet.Load(Host.Resources) ?? throw new InvalidOperationException("the level list cannot be read from " + dataDir);
         GameConstructSet.Instance = Set;
-        Host.Scenes.Register(LevelScene.BuildIndex, "Level", LevelScene.Build);
+        // The bot plays the levels, not their lessons.
+        Host.Scenes.Register(LevelScene.BuildIndex, "Level", scene =>
+        {
+            LevelScene.Build(scene);
+            TutorialGui.instance?.lstLevelTutorial.Clear();
+        });
     }
 
     /// <summary>Starts the 0-based level in the level scene; a problem when it does not start as a playable level.</summary>
@@ -141,7 +146,7 @@ internal sealed class LevelBot : IDisposable
     private static bool ReadyToAim(GameBoard board) =>
         GameBoard.gState == GameState.Shooting && !board.isShootBubble && !board.isEndGame
         && board.WController!.GameResult == GameResult.None && board.WController.HasShoots
-        && BubblesShooter.shootBubble != null && BubblesShooter.Instance is { isSwap: false }
+        && BubblesShooter.shootBubble != null && BubblesShooter.Instance is { isSwap: false, isShowPopupMission: false }
         && TouchPad.Instance is { IsTouched: false };
 
     private readonly record struct Candidate(GridCell Free, Vector2 Touch, int Order);

@@ -188,6 +188,9 @@ public class Host : IDisposable
     /// <summary>The picture to draw: the last frame's render list that was judged worth drawing.</summary>
     public RenderList Frame => _redraw.Shown;
 
+    /// <summary>What <see cref="Frame"/> changed against the picture drawn before it (window pixels).</summary>
+    public Damage FrameDamage => _redraw.Damage;
+
     /// <summary>Draws the next frame whatever it shows (a resize, an exposed window, a screenshot).</summary>
     public void RequestRedraw() => _redraw.Request();
 

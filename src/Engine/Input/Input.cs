@@ -13,8 +13,28 @@ public enum Key
 /// One reading of the pointer: pressed or not, where (window pixels, y down), and which pointer.
 /// <see cref="Presses"/> counts the presses the window system reported since the last reading, when the
 /// backend can tell (0 otherwise): a press released before the reading still counts there.
+/// <see cref="Wheel"/> is how far the mouse wheel turned since the last reading, in notches (positive
+/// away from the user, that is up).
 /// </summary>
-public readonly record struct PointerSample(bool Pressed, Vector2 Position, int PointerId = 0, int Presses = 0);
+public readonly record struct PointerSample(bool Pressed, Vector2 Position, int PointerId = 0, int Presses = 0, float Wheel = 0f);
+
+/// <summary>What the first touch did this frame, as a phone reports it (the pointer stands in for it).</summary>
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>The first touch: its phase and where it is (window pixels, y down).</summary>
+public readonly struct Touch
+{
+    public Touch(TouchPhase phase, Vector2 position, int fingerId = 0)
+    {
+        this.phase = phase;
+        this.position = position;
+        this.fingerId = fingerId;
+    }
+
+    public TouchPhase phase { get; }
+    public Vector2 position { get; }
+    public int fingerId { get; }
+}
 
 /// <summary>Where input comes from: the window, or a script in tests.</summary>
 public interface IInputBackend
@@ -31,6 +51,7 @@ public sealed class ScriptedInput : IInputBackend
     private readonly HashSet<Key> _held = new();
     private PointerSample _sample;
     private int _presses;
+    private float _wheel;
     private string _text = "";
 
     public void Press(Vector2 position, int pointerId = 0)
@@ -47,6 +68,9 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     public void Move(Vector2 position) => _sample = _sample with { Position = position };
+
+    /// <summary>Turns the mouse wheel by notches (positive up) before the next reading.</summary>
+    public void Wheel(float notches) => _wheel += notches;
     public void Release() => _sample = _sample with { Pressed = false };
     public void Release(Vector2 position) => _sample = _sample with { Pressed = false, Position = position };
 
@@ -56,8 +80,9 @@ public sealed class ScriptedInput : IInputBackend
 
     public PointerSample ReadPointer()
     {
-        var s = _sample with { Presses = _presses };
+        var s = _sample with { Presses = _presses, Wheel = _wheel };
         _presses = 0;
+        _wheel = 0f;
         return s;
     }
 
@@ -89,6 +114,20 @@ public sealed class InputState
     public bool PointerUp => !_now.Pressed && _prev.Pressed;
     public Vector2 PointerPosition => _now.Position;
     public int PointerId => _now.PointerId;
+
+    /// <summary>Wheel notches turned since the last frame (positive up).</summary>
+    public float WheelDelta => float.IsFinite(_now.Wheel) ? _now.Wheel : 0f;
+
+    /// <summary>The pointer as the first touch: pressed, moved, held still or lifted this frame.</summary>
+    public int TouchCount => _now.Pressed || _prev.Pressed ? 1 : 0;
+
+    public Touch FirstTouch => new(
+        PointerDown ? TouchPhase.Began
+        : PointerUp ? TouchPhase.Ended
+        : _now.Position != _prev.Position ? TouchPhase.Moved
+        : TouchPhase.Stationary,
+        _now.Position, _now.PointerId);
+
     public string TextTyped { get; private set; } = "";
 
     /// <summary>Set by the UI when the pointer went to an element this frame; the board ignores such presses.</summary>
@@ -165,6 +204,14 @@ public static class Input
     /// <summary>Pointer position in window pixels, y down.</summary>
     public static Vector2 mousePosition => S?.PointerPosition ?? Vector2.Zero;
     public static int pointerId => S?.PointerId ?? 0;
+
+    /// <summary>Wheel notches this frame, on y (positive up).</summary>
+    public static Vector2 mouseScrollDelta => new(0f, S?.WheelDelta ?? 0f);
+
+    /// <summary>1 while the pointer is down (and on the frame it is lifted), else 0.</summary>
+    public static int touchCount => S?.TouchCount ?? 0;
+
+    public static Touch GetTouch(int index) => index == 0 && S is { } s ? s.FirstTouch : new Touch(TouchPhase.Canceled, Vector2.Zero);
 
     public static bool GetKeyDown(Key key) => S?.KeyDown(key) ?? false;
     public static bool GetKey(Key key) => S?.KeyHeld(key) ?? false;

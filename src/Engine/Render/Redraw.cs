@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tessaril.Engine;
 
 /// <summary>
@@ -14,6 +16,12 @@ public sealed class RedrawRule
     /// <summary>The picture last judged worth drawing (the one to draw).</summary>
     public RenderList Shown => _shown;
 
+    /// <summary>
+    /// What changed since the picture drawn before, in window pixels: a renderer that keeps the last
+    /// picture only draws this again. Whole when the picture cannot be compared part by part.
+    /// </summary>
+    public Damage Damage { get; private set; } = Damage.Whole;
+
     /// <summary>The next frame is drawn whatever it shows (a new window size, a screenshot, exposed contents).</summary>
     public void Request() => _requested = true;
 
@@ -21,9 +29,24 @@ public sealed class RedrawRule
     public bool Evaluate(Host host)
     {
         _next.Build(host);
-        bool redraw = _requested || host.Input.Changed || !_next.SameAs(_shown);
+        bool changed = !_next.SameAs(_shown);
+        bool redraw = _requested || changed || host.Input.Changed;
+        if (redraw)
+        {
+            Damage = _requested ? Damage.Whole : changed ? _next.ChangedSince(_shown) : Damage.None;
+            (_shown, _next) = (_next, _shown);
+        }
         _requested = false;
-        if (redraw) (_shown, _next) = (_next, _shown);
         return redraw;
     }
+}
+
+/// <summary>A rectangle of the window in pixels that must be drawn again, none, or the whole window.</summary>
+public readonly record struct Damage(bool IsWhole, Vector2 Min, Vector2 Max)
+{
+    public static readonly Damage Whole = new(true, Vector2.Zero, Vector2.Zero);
+    public static readonly Damage None = new(false, Vector2.Zero, Vector2.Zero);
+
+    public bool IsEmpty => !IsWhole && (Max.X <= Min.X || Max.Y <= Min.Y);
+    public float Area => IsEmpty ? 0f : (Max.X - Min.X) * (Max.Y - Min.Y);
 }

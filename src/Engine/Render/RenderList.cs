@@ -47,13 +47,17 @@ public struct DrawCommand
     /// <summary>Above 0 the text's size runs are drawn, each run size times this; 0 draws the text as written.</summary>
     public float MarkupScale;
 
+    /// <summary>Drawn only inside <see cref="Clip"/> (canvas units) when set: a mask above it.</summary>
+    public bool Clipped;
+    public ClipRect Clip;
+
     /// <summary>Draws exactly the same (texts compared by content).</summary>
     public readonly bool SameAs(in DrawCommand o) =>
         Kind == o.Kind && ReferenceEquals(Sprite, o.Sprite) && Position == o.Position && Size == o.Size
         && Pivot == o.Pivot && Rotation == o.Rotation && UvMin == o.UvMin && UvMax == o.UvMax
         && Color == o.Color && Fill == o.Fill && string.Equals(Text, o.Text, StringComparison.Ordinal)
         && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap
-        && MarkupScale == o.MarkupScale;
+        && MarkupScale == o.MarkupScale && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
 }
 
 /// <summary>
@@ -113,6 +117,54 @@ public sealed class RenderList
         for (int i = 0; i < a.Length; i++)
             if (!a[i].SameAs(b[i])) return false;
         return true;
+    }
+
+    /// <summary>
+    /// The window pixels that differ from an earlier list of the same commands: both places of each
+    /// command that changed, padded. Whole when the window, view or the list's length differ.
+    /// </summary>
+    public Damage ChangedSince(RenderList earlier)
+    {
+        if (Background != earlier.Background || Scale != earlier.Scale || ViewOrigin != earlier.ViewOrigin
+            || ScreenWidth != earlier.ScreenWidth || ScreenHeight != earlier.ScreenHeight || _commands.Count != earlier._commands.Count)
+            return Damage.Whole;
+        var a = Commands;
+        var b = earlier.Commands;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (a[i].SameAs(b[i])) continue;
+            Grow(a[i], ref min, ref max);
+            Grow(b[i], ref min, ref max);
+        }
+        if (min.X > max.X) return Damage.None;
+        // Canvas units to window pixels, padded for filtering and rounding, inside the view.
+        var viewMax = ViewOrigin + ViewSize;
+        var lo = Vector2.Clamp(ViewOrigin + min * Scale - new Vector2(2f), ViewOrigin, viewMax);
+        var hi = Vector2.Clamp(ViewOrigin + max * Scale + new Vector2(2f), ViewOrigin, viewMax);
+        return new Damage(false, new Vector2(MathF.Floor(lo.X), MathF.Floor(lo.Y)), new Vector2(MathF.Ceiling(hi.X), MathF.Ceiling(hi.Y)));
+    }
+
+    /// <summary>Grows a box (canvas units) by what a command may cover.</summary>
+    private static void Grow(in DrawCommand c, ref Vector2 min, ref Vector2 max)
+    {
+        if (c.Kind == DrawKind.Text)
+        {
+            // A line may run past its rectangle, and the outline past the glyphs: the whole width, a size above and below.
+            min = Vector2.Min(min, new Vector2(0f, c.Position.Y - c.FontSize));
+            max = Vector2.Max(max, new Vector2(ScreenInfo.ReferenceWidth, c.Position.Y + c.Size.Y + c.FontSize));
+            return;
+        }
+        var rot = Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f);
+        var lo = -c.Pivot * c.Size;
+        var hi = (Vector2.One - c.Pivot) * c.Size;
+        foreach (var corner in (ReadOnlySpan<Vector2>)[lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y)])
+        {
+            var p = c.Position + Vector2.Transform(corner, rot);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
     }
 
     // ---- world ----
@@ -213,6 +265,8 @@ public sealed class RenderList
             float rotation = -e.Graphic.Node.WorldRotation;
             if (rotation == 0 && (min.X > ScreenInfo.ReferenceWidth || min.Y > ScreenInfo.ReferenceHeight || min.X + size.X < 0 || min.Y + size.Y < 0))
                 continue;
+            if (e.Clipped && rotation == 0 && !e.Clip.Overlaps(min, size)) continue;
+            int first = _commands.Count;
             switch (e.Graphic)
             {
                 case Image img:
@@ -236,6 +290,13 @@ public sealed class RenderList
                         MarkupScale = txt.richText ? Math.Max(0f, txt.MarkupScale) * lossy : 0f,
                     });
                     break;
+            }
+            if (!e.Clipped) continue;
+            var cmds = CollectionsMarshal.AsSpan(_commands);
+            for (int i = first; i < cmds.Length; i++)
+            {
+                cmds[i].Clipped = true;
+                cmds[i].Clip = e.Clip;
             }
         }
     }
@@ -282,6 +343,11 @@ public sealed class RenderList
     private void AddImage(Image img, Vector2 min, Vector2 size, Vector2 pivot, float rotation, Color color)
     {
         var sprite = img.sprite;
+        // A negative scale mirrors the picture; the rectangle itself is already the right way round.
+        var lossy = img.Node.LossyScale;
+        bool flipX = lossy.X < 0f, flipY = lossy.Y < 0f;
+        if (flipX) pivot.X = 1f - pivot.X;
+        if (flipY) pivot.Y = 1f - pivot.Y;
         if (sprite != null && img.preserveAspect && sprite.Width > 0 && sprite.Height > 0)
         {
             float aspect = sprite.Width / (float)sprite.Height;
@@ -290,7 +356,7 @@ public sealed class RenderList
             size = fit;
         }
         var pivotPoint = min + size * pivot;
-        if (sprite != null && img.SliceBorder > 0f && !img.filled && rotation == 0f && sprite.Width > 0 && sprite.Height > 0)
+        if (sprite != null && img.SliceBorder > 0f && !img.filled && rotation == 0f && !flipX && !flipY && sprite.Width > 0 && sprite.Height > 0)
         {
             AddSliced(sprite, img.SliceBorder, img.Node.LossyScale, min, size, color);
             return;
@@ -308,6 +374,11 @@ public sealed class RenderList
             Color = color,
             Fill = 1f,
         };
+        if (flipX || flipY)
+        {
+            cmd.UvMin = new Vector2(flipX ? 1f : 0f, flipY ? 1f : 0f);
+            cmd.UvMax = new Vector2(flipX ? 0f : 1f, flipY ? 0f : 1f);
+        }
         if (img.filled)
         {
             float f = img.fillAmount;

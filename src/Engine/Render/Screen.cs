@@ -3,15 +3,29 @@ using System.Numerics;
 namespace Tessaril.Engine;
 
 /// <summary>
-/// The window and the portrait view inside it: the game is laid out for a 720 x 1280 canvas,
-/// scaled to fit and letterboxed (centred) whatever the window's size.
+/// The window and the portrait view inside it: the game is laid out for a 720 x 1280 canvas, scaled
+/// and centred in the window. Without a canvas scaler's match the view fits whole (letterboxed); with
+/// one, the scale is the canvas scaler's blend of the width and height ratios.
 /// </summary>
 public sealed class ScreenInfo
 {
     public const float ReferenceWidth = 720f;
     public const float ReferenceHeight = 1280f;
 
+    private float? _match;
+
     public ScreenInfo(int width, int height) => Resize(width, height);
+
+    /// <summary>The canvas scaler's match (0 fits the width, 1 the height), or null to fit the whole view.</summary>
+    public float? Match
+    {
+        get => _match;
+        set
+        {
+            _match = value is { } m && float.IsFinite(m) ? Math.Clamp(m, 0f, 1f) : null;
+            Resize(Width, Height);
+        }
+    }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -30,11 +44,24 @@ public sealed class ScreenInfo
     {
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
-        Scale = HasArea ? Math.Min(Width / ReferenceWidth, Height / ReferenceHeight) : 1f;
+        Scale = !HasArea ? 1f
+            : _match is { } m ? ScaleFor(Width, Height, m)
+            : Math.Min(Width / ReferenceWidth, Height / ReferenceHeight);
         if (Scale <= 0) Scale = 1f;
         ViewOrigin = HasArea
             ? new Vector2((Width - ReferenceWidth * Scale) / 2f, (Height - ReferenceHeight * Scale) / 2f)
             : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The canvas scale of a window: the width ratio and the height ratio to the reference, blended by the
+    /// match in log space (0 the width's, 1 the height's, 0.5 their geometric mean).
+    /// </summary>
+    public static float ScaleFor(int width, int height, float match)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        double w = Math.Log2(width / ReferenceWidth), h = Math.Log2(height / ReferenceHeight);
+        return (float)Math.Pow(2, w + (h - w) * Math.Clamp(match, 0f, 1f));
     }
 
     /// <summary>Window pixel to canvas units (origin top-left, y down).</summary>

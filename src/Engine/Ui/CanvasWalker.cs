@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tessaril.Engine;
 
 /// <summary>A graphic on a canvas, in draw order, with what the canvas groups above it say.</summary>
@@ -7,6 +9,25 @@ internal struct UiElement
     public float Alpha;
     public bool Interactable;
     public bool BlocksRaycasts;
+
+    /// <summary>A mask above the graphic clips it to <see cref="Clip"/> (canvas units).</summary>
+    public bool Clipped;
+    public ClipRect Clip;
+}
+
+/// <summary>An axis-aligned clip rectangle on the canvas.</summary>
+public readonly record struct ClipRect(Vector2 Min, Vector2 Max)
+{
+    public static readonly ClipRect None = new(new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
+
+    public bool IsEmpty => Max.X <= Min.X || Max.Y <= Min.Y;
+
+    public bool Contains(Vector2 p) => p.X >= Min.X && p.Y >= Min.Y && p.X <= Max.X && p.Y <= Max.Y;
+
+    public bool Overlaps(Vector2 min, Vector2 size) =>
+        min.X < Max.X && min.Y < Max.Y && min.X + size.X > Min.X && min.Y + size.Y > Min.Y;
+
+    public ClipRect Intersect(ClipRect o) => new(Vector2.Max(Min, o.Min), Vector2.Min(Max, o.Max));
 }
 
 /// <summary>
@@ -31,8 +52,8 @@ internal sealed class CanvasWalker
         SortStable(_canvases);
         foreach (var c in _canvases)
         {
-            var (alpha, interactable, blocks) = Inherited(c.Node);
-            Walk(c.Node, c.Node, alpha, interactable, blocks);
+            var (alpha, interactable, blocks, clip) = Inherited(c.Node);
+            Walk(c.Node, c.Node, alpha, interactable, blocks, clip);
         }
     }
 
@@ -64,47 +85,63 @@ internal sealed class CanvasWalker
         }
     }
 
-    /// <summary>What the canvas groups above a canvas's own node say.</summary>
-    private static (float Alpha, bool Interactable, bool Blocks) Inherited(Node canvasNode)
+    /// <summary>What the canvas groups and masks above a canvas's own node say.</summary>
+    private static (float Alpha, bool Interactable, bool Blocks, ClipRect? Clip) Inherited(Node canvasNode)
     {
         float alpha = 1f;
         bool interactable = true, blocks = true;
-        for (var p = canvasNode.Parent; p != null; p = p.Parent)
-        {
-            var comps = p.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } g)
-                {
-                    alpha *= Math.Clamp(g.alpha, 0f, 1f);
-                    interactable &= g.interactable;
-                    blocks &= g.blocksRaycasts;
-                }
-            }
-        }
-        return (alpha, interactable, blocks);
+        ClipRect? clip = null;
+        for (var p = canvasNode.Parent; p != null; p = p.Parent) Apply(p, ref alpha, ref interactable, ref blocks, ref clip);
+        return (alpha, interactable, blocks, clip);
     }
 
-    private void Walk(Node canvasNode, Node n, float alpha, bool interactable, bool blocks)
+    /// <summary>What a node's own canvas group and mask add to those above it.</summary>
+    private static void Apply(Node n, ref float alpha, ref bool interactable, ref bool blocks, ref ClipRect? clip)
     {
-        if (!n.ActiveInHierarchy) return;
-        if (n != canvasNode && n.GetComponent<Canvas>() is { enabled: true }) return;
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } g)
+            switch (comps[i])
             {
-                alpha *= Math.Clamp(g.alpha, 0f, 1f);
-                interactable &= g.interactable;
-                blocks &= g.blocksRaycasts;
+                case CanvasGroup { IsActiveAndEnabled: true } g:
+                    alpha *= Math.Clamp(g.alpha, 0f, 1f);
+                    interactable &= g.interactable;
+                    blocks &= g.blocksRaycasts;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } m:
+                    clip = Narrow(clip, m);
+                    break;
             }
         }
+    }
+
+    private static ClipRect? Narrow(ClipRect? clip, RectMask mask)
+    {
+        var rt = mask.Node.GetComponent<RectTransform>();
+        if (rt == null) return clip;
+        var (min, size) = rt.CanvasRect;
+        var own = new ClipRect(min, min + size);
+        return clip is { } c ? c.Intersect(own) : own;
+    }
+
+    private void Walk(Node canvasNode, Node n, float alpha, bool interactable, bool blocks, ClipRect? clip)
+    {
+        if (!n.ActiveInHierarchy) return;
+        if (n != canvasNode && n.GetComponent<Canvas>() is { enabled: true }) return;
+        Apply(n, ref alpha, ref interactable, ref blocks, ref clip);
+        var comps = n.Components;
+        // Nothing under an empty mask is drawn or hit.
+        if (clip is { IsEmpty: true }) return;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic { IsActiveAndEnabled: true } gr)
-                _elements.Add(new UiElement { Graphic = gr, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks });
+                _elements.Add(new UiElement
+                {
+                    Graphic = gr, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks,
+                    Clipped = clip.HasValue, Clip = clip ?? ClipRect.None,
+                });
         }
-        for (int i = 0; i < n.ChildCount; i++) Walk(canvasNode, n.GetChild(i), alpha, interactable, blocks);
+        for (int i = 0; i < n.ChildCount; i++) Walk(canvasNode, n.GetChild(i), alpha, interactable, blocks, clip);
     }
 
     /// <summary>True when no enabled canvas group from the node up switches interaction off.</summary>

@@ -16,7 +16,36 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition { get; set; }
     public Vector2 sizeDelta { get; set; } = new(100, 100);
 
-    /// <summary>The element's rectangle in canvas units (x, y of the top-left corner, width, height).</summary>
+    /// <summary>
+    /// Where the rectangle's top-left corner lies from its anchorMin point (y down, so a positive y is below
+    /// it). Setting it moves that corner and keeps the other.
+    /// </summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var change = value - offsetMin;
+            sizeDelta -= change;
+            anchoredPosition += change * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>
+    /// Where the rectangle's bottom-right corner lies from its anchorMax point (a positive y is below it).
+    /// Setting it moves that corner and keeps the other.
+    /// </summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var change = value - offsetMax;
+            sizeDelta += change;
+            anchoredPosition += change * pivot;
+        }
+    }
+
     /// <summary>
     /// The element's rectangle in canvas units (x, y of the top-left corner, width, height) before its
     /// turn: a turned element is drawn as this rectangle turned about its pivot by <see cref="CanvasRotation"/>.
@@ -27,7 +56,11 @@ public sealed class RectTransform : Component
         {
             var f = Frame();
             var scaled = f.Size * f.Scale;
-            return (f.Pivot - scaled * pivot, scaled);
+            var min = f.Pivot - scaled * pivot;
+            // A mirrored element (a negative scale) covers the same area the other way round.
+            if (scaled.X < 0f) { min.X += scaled.X; scaled.X = -scaled.X; }
+            if (scaled.Y < 0f) { min.Y += scaled.Y; scaled.Y = -scaled.Y; }
+            return (min, scaled);
         }
     }
 
@@ -68,9 +101,7 @@ public sealed class RectTransform : Component
     {
         if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
         var f = Frame();
-        var size = f.Size * f.Scale;
-        var min = -size * pivot;
-        var max = min + size;
+        var (min, max) = LocalBounds(f);
         corners[0] = f.Pivot + Turn(new Vector2(min.X, max.Y), f.Rotation);
         corners[1] = f.Pivot + Turn(min, f.Rotation);
         corners[2] = f.Pivot + Turn(new Vector2(max.X, min.Y), f.Rotation);
@@ -81,9 +112,18 @@ public sealed class RectTransform : Component
     public bool Contains(Vector2 canvasPoint)
     {
         var f = Frame();
+        var (min, max) = LocalBounds(f);
+        var p = Turn(canvasPoint - f.Pivot, -f.Rotation);
+        return p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y;
+    }
+
+    /// <summary>The drawn rectangle's corners from its pivot, before the turn; a mirrored side is put back in order.</summary>
+    private (Vector2 Min, Vector2 Max) LocalBounds((Vector2 Pivot, Vector2 Size, Vector2 Scale, float Rotation) f)
+    {
         var size = f.Size * f.Scale;
-        var p = Turn(canvasPoint - f.Pivot, -f.Rotation) + size * pivot;
-        return p.X >= 0f && p.Y >= 0f && p.X <= size.X && p.Y <= size.Y;
+        var a = -size * pivot;
+        var b = a + size;
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     /// <summary>A canvas vector turned counter-clockwise on the screen (the canvas's y grows downwards).</summary>

@@ -8,15 +8,23 @@ namespace Tessaril.Engine;
 /// above it blocks ray casts or is fully transparent. The press goes to the nearest node from the hit
 /// upwards that handles presses or clicks (buttons, toggles, pointer handlers); a click needs the release
 /// over that same node. Non-interactable buttons still hide what is under them but do not click.
+/// A press that moves beyond <see cref="DragThreshold"/> drags the nearest drag handler that takes it and
+/// then no longer clicks; the wheel goes to the nearest scroll handler under the pointer. Masks clip hits.
 /// </summary>
 public sealed class UiEventSystem
 {
+    /// <summary>Canvas units a press may move and still click; further, it becomes a drag.</summary>
+    public const float DragThreshold = 12f;
+
     private readonly Host _host;
     private readonly CanvasWalker _walker = new();
     private Node? _pressed;
+    private Node? _pressHit;
     private Node? _dragTarget;
     private Node? _hover;
     private bool _pressOnUi;
+    private bool _dragging;
+    private Vector2 _pressPosition;
     private Vector2 _lastPosition;
 
     internal UiEventSystem(Host host) => _host = host;
@@ -26,6 +34,9 @@ public sealed class UiEventSystem
 
     /// <summary>The node that took the current press, or null.</summary>
     public Node? Pressed => _pressed;
+
+    /// <summary>The node being dragged by the current press, or null.</summary>
+    public Node? Dragged => _dragging ? _dragTarget : null;
 
     /// <summary>The topmost graphic at a canvas point that takes the pointer, or null.</summary>
     public Graphic? Raycast(Vector2 canvasPoint)
@@ -41,6 +52,7 @@ public sealed class UiEventSystem
         {
             var e = list[i];
             if (!e.BlocksRaycasts || e.Alpha <= 0f || !e.Graphic.raycastTarget) continue;
+            if (e.Clipped && !e.Clip.Contains(p)) continue;
             var rt = e.Graphic.rectTransform;
             if (rt != null && rt.Contains(p)) return e.Graphic;
         }
@@ -54,7 +66,11 @@ public sealed class UiEventSystem
         var hit = Raycast(pos);
         var hitNode = hit?.Node;
         Hovered = hit;
-        var data = new PointerEventData(pos, input.PointerPosition, input.PointerId);
+        var data = new PointerEventData(pos, input.PointerPosition, input.PointerId)
+        {
+            Delta = pos - _lastPosition,
+            PressPosition = _pressPosition,
+        };
 
         if (hitNode != _hover)
         {
@@ -62,22 +78,42 @@ public sealed class UiEventSystem
             _hover = hitNode;
         }
 
+        if (input.WheelDelta != 0f && hitNode != null && Up<IScrollHandler>(hitNode) is { } scrolled)
+            Send<IScrollHandler>(scrolled, data with { ScrollDelta = new Vector2(0f, input.WheelDelta) }, static (h, d) => h.OnScroll(d));
+
         if (input.PointerDown)
         {
             _pressOnUi = hitNode != null;
+            _pressHit = hitNode;
             _pressed = hitNode == null ? null : PressTarget(hitNode);
-            _dragTarget = hitNode == null ? null : Up<IDragHandler>(hitNode);
+            _dragTarget = null;
+            _dragging = false;
+            _pressPosition = pos;
+            data = data with { Delta = Vector2.Zero, PressPosition = pos };
             if (_pressed != null) Send<IPointerDownHandler>(_pressed, data, static (h, d) => h.OnPointerDown(d));
             _lastPosition = pos;
         }
 
-        if (input.PointerHeld && _dragTarget is { IsAlive: true } && pos != _lastPosition)
+        if (input.PointerHeld && !_dragging && _pressHit is { IsAlive: true } && Vector2.Distance(pos, _pressPosition) > DragThreshold)
+        {
+            var target = DragTarget(_pressHit, pos - _pressPosition);
+            // Only one look per press: a press that no handler takes stays a press.
+            _pressHit = null;
+            if (target != null)
+            {
+                _dragging = true;
+                _dragTarget = target;
+                Send<IBeginDragHandler>(target, data, static (h, d) => h.OnBeginDrag(d));
+            }
+        }
+
+        if (input.PointerHeld && _dragging && _dragTarget is { IsAlive: true } && pos != _lastPosition)
             Send<IDragHandler>(_dragTarget, data, static (h, d) => h.OnDrag(d));
         _lastPosition = pos;
 
         var button = _pressed is { IsAlive: true } ? _pressed.GetComponent<Button>() : null;
         if (button != null)
-            button.IsPressed = input.PointerHeld && button.interactable && IsOver(hitNode, _pressed!)
+            button.IsPressed = input.PointerHeld && !_dragging && button.interactable && IsOver(hitNode, _pressed!)
                 && CanvasWalker.GroupsInteractable(_pressed!);
 
         input.PointerOverUi = hitNode != null || _pressOnUi;
@@ -85,17 +121,40 @@ public sealed class UiEventSystem
         if (input.PointerUp)
         {
             var pressed = _pressed;
+            bool dragged = _dragging;
+            var dragTarget = _dragTarget;
             _pressed = null;
+            _pressHit = null;
             _dragTarget = null;
+            _dragging = false;
             _pressOnUi = false;
             if (button != null) button.IsPressed = false;
+            if (dragged && dragTarget is { IsAlive: true })
+                Send<IEndDragHandler>(dragTarget, data, static (h, d) => h.OnEndDrag(d));
             if (pressed is { IsAlive: true })
             {
                 Send<IPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp(d));
-                if (hitNode != null && PressTarget(hitNode) == pressed && pressed.ActiveInHierarchy)
+                if (!dragged && hitNode != null && PressTarget(hitNode) == pressed && pressed.ActiveInHierarchy)
                     Click(pressed, data);
             }
         }
+    }
+
+    /// <summary>The nearest node from the pressed element up whose drag handler takes a drag that began with this move.</summary>
+    private static Node? DragTarget(Node from, Vector2 firstMove)
+    {
+        for (Node? p = from; p != null; p = p.Parent)
+        {
+            bool handles = false, accepts = true;
+            foreach (var c in p.Components)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is IDragHandler or IBeginDragHandler or IEndDragHandler) handles = true;
+                if (c is IDragDirectionFilter f && !f.AcceptsDrag(firstMove)) accepts = false;
+            }
+            if (handles && accepts) return p;
+        }
+        return null;
     }
 
     private static bool IsOver(Node? hit, Node target) => hit != null && (hit == target || hit.IsDescendantOf(target));

@@ -124,12 +124,72 @@ public sealed class Toggle : Component
     }
 }
 
-/// <summary>Pointer event data handed to UI handlers.</summary>
-public readonly record struct PointerEventData(Vector2 CanvasPosition, Vector2 ScreenPosition, int PointerId);
+/// <summary>
+/// Pointer event data handed to UI handlers (canvas units unless named screen). <see cref="Delta"/> is the
+/// move since the last event of a drag, <see cref="PressPosition"/> where the press began, and
+/// <see cref="ScrollDelta"/> the wheel's notches (positive up).
+/// </summary>
+public readonly record struct PointerEventData(Vector2 CanvasPosition, Vector2 ScreenPosition, int PointerId)
+{
+    public Vector2 Delta { get; init; }
+    public Vector2 PressPosition { get; init; }
+    public Vector2 ScrollDelta { get; init; }
+}
 
 /// <summary>Components that want raw pointer events on their element implement these.</summary>
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+
+/// <summary>
+/// A press that moves further than <see cref="UiEventSystem.DragThreshold"/> becomes a drag of the nearest
+/// drag handler from the pressed element up: it gets begin, every move and end, and the press no longer clicks.
+/// </summary>
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// A drag handler that only takes drags of one direction: asked with the move that started the drag
+/// (press to now); a refused drag goes on up to the next handler.
+/// </summary>
+public interface IDragDirectionFilter { bool AcceptsDrag(Vector2 firstMove); }
+
+/// <summary>The mouse wheel over the element: sent to the nearest handler from the element under the pointer up.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>
+/// Clips what lies under its node to the node's rectangle: outside it nothing is drawn and nothing takes
+/// the pointer. Masks inside masks clip to the overlap.
+/// </summary>
+public sealed class RectMask : Component { }
+/// Scales the canvas to the window: the 720 x 1280 reference, and a match between fitting the window's
+/// width (0) and its height (1), blended in log space. The game's canvases share one view, so the scaler
+/// sets the screen's match (<see cref="ScreenInfo.Match"/>) for all of them.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    private float _match;
+
+    public Vector2 referenceResolution => new(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+
+    public float matchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            var host = FoundHost;
+            if (host != null && IsActiveAndEnabled) host.Screen.Match = _match;
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit at this match.</summary>
+    public float scaleFactor => FoundHost is { } host ? ScreenInfo.ScaleFor(host.Screen.Width, host.Screen.Height, _match) : 1f;
+
+    protected override void OnEnable()
+    {
+        if (FoundHost is { } host) host.Screen.Match = _match;
+    }
+}

@@ -15,11 +15,14 @@ public static class GameScenes
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
         WheelArt.Register(host.Sprites);
+        SocialArt.Register(host.Sprites);
+        LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);
+        MapArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);
-        host.Scenes.Register(Map, "Map", BuildMap);
+        host.Scenes.Register(Map, "Map", Vantor.MapScene.Build);
         host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
     }
 
@@ -49,40 +52,6 @@ public static class GameScenes
         loader.loadingText = text;
     }
 
-    private static void BuildMap(Scene scene)
-    {
-        var canvas = MakeCanvas("Canvas");
-        AddTitle(canvas);
-        Vantor.BubblesGuiController.Build();
-        var loader = Vantor.SceneLoader.Build();
-        // Each map visit checks the day; until the home screen's start sequence exists, the map starts the daily popup itself.
-        Vantor.DailyRewardController.Create(runOnStart: true);
-        var daily = new Node("DailyRewardGUI").AddComponent<Vantor.DailyRewardGUIController>();
-        daily.dailyRewardPUPrefab = Vantor.DailyRewardWindow.Popup;
-        daily.OnCheckDailyReward();
-        Vantor.WindowLook.GearButton(canvas, new Vector2(1f, 0f), new Vector2(-70, 70));
-        Vantor.LifeGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(140, 70));
-        Vantor.CoinsGUIController.Build(canvas, new Vector2(0f, 0f), new Vector2(380, 70));
-        Vantor.AccountTemplates.AddBanner(new Node("BannerCanvas"));
-
-        // Until the level map exists, one button goes on with the next level to play.
-        int next = Vantor.GameConstructSet.LevelAfter(Vantor.DadorudIdavud.Instance?.TopPassedLevel ?? -1);
-        var play = Ui("Play", canvas).Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(360, 120));
-        play.Node.AddComponent<Image>().spriteName = CommonArt.ButtonPill;
-        var button = play.Node.AddComponent<Button>();
-        var label = Ui("Label", play.Node).Stretch().Node.AddComponent<Text>();
-        label.text = "Level " + (next + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.fontSize = 48f;
-        label.outline = CommonArt.TextOutline;
-        button.onClick += () =>
-        {
-            Vantor.DadorudIdavud.Instance?.OnVibrationButton();
-            Vantor.DadorudIdavud.CurrentLevel = next;
-            loader.LoadScene(Level);
-        };
-    }
-
-
     private static void AddTitle(Node canvas)
     {
         var title = Ui("Title", canvas).Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(680, 120));
@@ -98,6 +67,7 @@ public static class GameScenes
         var node = new Node(name);
         node.AddComponent<Canvas>();
         node.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(node);
         var bg = Ui("Background", node).Stretch();
         bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
         return node;

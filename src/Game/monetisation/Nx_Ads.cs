@@ -7,6 +7,9 @@ public sealed class Nx_Ads : Component
 
     public bool IsMrecShowing { get; private set; }
 
+    /// <summary>Whether the banner is on screen: never, as no ad network runs here.</summary>
+    public bool IsBannerShowing => false;
+
     protected override void Awake()
     {
         if (LiveObject.IsLive(Current) && Current != this)

@@ -6,6 +6,9 @@ public sealed class ShowAds : Singleton<ShowAds>
     /// <summary>The app runs in its store-review mode; never in this build.</summary>
     public static bool IsForReview => false;
 
+    /// <summary>The placement of the last decision asked for (none before the first).</summary>
+    public string? LastPlacement { get; private set; }
+
     /// <summary>Hides the banner.</summary>
     public static void DesTroyBanner()
     {
@@ -14,6 +17,7 @@ public sealed class ShowAds : Singleton<ShowAds>
 
     public void CheckShowInterAds(string where, Action? action)
     {
+        LastPlacement = where;
         action?.Invoke();
     }
 }

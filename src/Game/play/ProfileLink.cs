@@ -6,7 +6,7 @@ internal static class ProfileLink
     // Score of the running level when no profile object is in the scene (tests, a bare level scene).
     private static int _score;
 
-    private static DadorudIdavud? Profile => DadorudIdavud.Instance is { IsAlive: true } p ? p : null;
+    private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
 
     /// <summary>The running level, 0-based.</summary>
     public static int CurrentLevel

@@ -17,6 +17,8 @@ public sealed class LevelUiHost : GameTestHost
         : base(utc)
     {
         GameScenes.RegisterAll(Host);
+        // The lessons of the levels are tested on their own.
+        LevelHost.RegisterLevelScene(Host);
         if (custom != null)
             GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { custom } };
         BubblesGuiController.CountPopupOpening = 0;
@@ -34,7 +36,8 @@ public sealed class LevelUiHost : GameTestHost
         Profile.saveData = true;
         new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
         Ads = new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
-        new Node("SoundMaster", root).AddComponent<SoundMaster>();
+        var sound = new Node("SoundMaster", root).AddComponent<SoundMaster>();
+        sound.buttonClick = ClickClip;
         Host.Step(1f / 60f);
     }
 
@@ -46,6 +49,12 @@ public sealed class LevelUiHost : GameTestHost
         Host.StepFrames(10);
         Host.Run(3f);
     }
+
+    /// <summary>The click every button's feedback plays.</summary>
+    public static readonly AudioClip ClickClip = new("click", new float[441]);
+
+    /// <summary>How many click feedbacks were heard so far.</summary>
+    public int Clicks => ((HeadlessAudio)Host.Audio.Backend).History.Count(p => p.Clip == ClickClip.Name);
 
     public GameBoard Board => GameBoard.Instance!;
     public WinController Win => Board.WController!;

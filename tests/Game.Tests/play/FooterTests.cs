@@ -16,13 +16,13 @@ public sealed class FooterTests
     {
         using var f = new LevelHost(5);
         if (!f.Host.Sprites.Contains(CommonArt.BarTrack)) CommonArt.Register(f.Host.Sprites);
-        var button = FooterGUIController.Instance!.boosters.First(b => b.footerType == type);
-        button.imgFill!.fillAmount = fill;
-        f.Host.StepFrames(2);
+        var button = FooterGUIController.Instance!.lstFooterHelper.First(b => b.footerType == type);
+        if (fill > 0f) button.SetFill(fill, 1f);
+        f.Host.Run(0.5f);
         var list = new RenderList();
         list.Build(f.Host);
 
-        var gauge = button.imgFill.Node.Parent!.GetComponent<RectTransform>()!.CanvasRect;
+        var gauge = button.imgFill!.Node.Parent!.GetComponent<RectTransform>()!.CanvasRect;
         Assert.True(gauge.Size.Y >= 12f, "a gauge tall enough to read");
         string[] parts = [CommonArt.BarTrack, CommonArt.BarFill, CommonArt.BarGlow];
         var drawn = list.Commands.ToArray()

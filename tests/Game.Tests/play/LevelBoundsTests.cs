@@ -134,11 +134,13 @@ public sealed class LevelBoundsTests : IDisposable
             host.Scenes.LoadScene(GameScenes.Level);
             host.StepFrames(5);
 
-            var window = host.Scenes.Active.FindNode("ResultWindow")!;
+            var window = host.Scenes.Active.FindNode("RefusedWindow")!;
             Assert.True(window.ActiveInHierarchy, what);
             Assert.Equal("Level unavailable", window.Find("Title")!.GetComponent<Text>()!.text);
-            Assert.Equal(message, window.Find("Score")!.GetComponent<Text>()!.text);
-            Assert.False(window.Find("Retry")!.ActiveSelf);
+            Assert.Equal(message, window.Find("Reason")!.GetComponent<Text>()!.text);
+            // Nothing of a level starts: no board, no mission card.
+            Assert.Null(GameBoard.Instance?.WController);
+            Assert.Empty(host.Scenes.Active.Root.GetComponentsInChildren<MissionWindowController>());
             Assert.Contains(_log.Lines, l => l.Kind == LogKind.Error && l.Text.Contains("cannot be played"));
 
             window.Find("Map")!.GetComponent<Button>()!.Click();

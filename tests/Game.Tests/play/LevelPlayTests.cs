@@ -168,8 +168,7 @@ public class LevelPlayTests
         Assert.Equal(GameResult.None, f.Win.GameResult);
         f.Host.Run(60f);
         Assert.Equal(GameResult.Loose, f.Win.GameResult);
-        Assert.True(f.Board.resultWindow!.IsShown);
-        Assert.False(f.Board.resultWindow.LastWin);
+        Assert.NotNull(f.Window("OutOfMovesPrefab"));
     }
 
     [Fact]
@@ -184,8 +183,7 @@ public class LevelPlayTests
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(turns, f.Board.TurnsPlayed);
         Assert.Equal(occupied, f.Grid.GetNotEmptyCells().Count);
-        Assert.True(f.Board.resultWindow!.IsShown);
-        Assert.Equal(false, f.Board.resultWindow.LastWin);
+        Assert.NotNull(f.Window("OutOfMovesPrefab"));
     }
 
     [Fact]
@@ -198,8 +196,7 @@ public class LevelPlayTests
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         var scoreAtWin = ProfileLink.LevelScore;
         f.Host.Run(8f);
-        Assert.True(f.Board.resultWindow!.IsShown);
-        Assert.Equal(true, f.Board.resultWindow.LastWin);
+        Assert.NotNull(f.Window("VictoryWindowPrefab"));
         // Nine moves were left: nine bonus bubbles, no more.
         Assert.Equal(9, f.Shooter.BonusLaunched);
         Assert.Equal(0, f.Win.MoveRest);
@@ -249,7 +246,7 @@ public class LevelPlayTests
         var bomb = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.BOOMB);
         bomb.SetCount(1);
         var button = FooterGUIController.Instance!.footerBoomb!;
-        button.OnClick();
+        button.Booster_Click();
         Assert.True(BubblesShooter.IsBooster);
         Assert.NotNull(BubblesShooter.shootBubble!.Booster);
         var before = f.Grid.GetNotEmptyCells().Count;
@@ -352,10 +349,10 @@ public class LevelPlayTests
     {
         var level = LevelPicture.Level(Moves(10), NormalBallType.Blue, NormalBallType.Blue,
             LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
-        using var f = new LevelHost(5, level);
+        using var f = new LevelHost(24, level);
         var row = GameBoard.Instance!.GoSet!.BoosterObjects.First(b => b.footerType == FooterBoosterType.ROW);
         row.SetCount(1);
-        FooterGUIController.Instance!.boosters.First(b => b.footerType == FooterBoosterType.ROW).OnClick();
+        FooterGUIController.Instance!.lstFooterHelper.First(b => b.footerType == FooterBoosterType.ROW).Booster_Click();
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, row.Count);
         Assert.Equal(3 * 10, ProfileLink.LevelScore);
@@ -370,7 +367,7 @@ public class LevelPlayTests
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(GameResult.Win, f.Win.GameResult);
         f.Host.Run(8f);
-        Assert.Equal(true, f.Board.resultWindow!.LastWin);
+        Assert.NotNull(f.Window("VictoryWindowPrefab"));
         Assert.Equal(0, f.Shooter.BonusLaunched);
     }
 
@@ -422,21 +419,21 @@ public class LevelPlayTests
     [Fact]
     public void Choosing_another_booster_then_cancelling_restores_the_parked_bubbles()
     {
-        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        using var f = new LevelHost(24, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         var current = BubblesShooter.shootBubble!;
         var next = BubblesShooter.shootBubbleNext!;
         var boosters = GameBoard.Instance!.GoSet!.BoosterObjects.ToList();
         foreach (var b in boosters) b.SetCount(1);
-        var buttons = FooterGUIController.Instance!.boosters;
-        buttons.First(b => b.footerType == FooterBoosterType.BOOMB).OnClick();
+        var buttons = FooterGUIController.Instance!.lstFooterHelper;
+        buttons.First(b => b.footerType == FooterBoosterType.BOOMB).Booster_Click();
         Assert.True(BubblesShooter.IsBoosterFireBoomb);
-        buttons.First(b => b.footerType == FooterBoosterType.MULTI).OnClick();
+        buttons.First(b => b.footerType == FooterBoosterType.MULTI).Booster_Click();
         f.Host.StepFrames(1);
         Assert.True(BubblesShooter.IsBoosterFireMulti);
         Assert.False(BubblesShooter.IsBoosterFireBoomb);
         Assert.Same(current, BubblesShooter.hiddenShootBubble);
-        Assert.True(FooterGUIController.Instance.cancelButton!.Node.ActiveSelf);
-        FooterGUIController.Instance.cancelButton._OnclickCancel();
+        Assert.True(FooterGUIController.Instance.btnCancel!.Node.ActiveSelf);
+        FooterGUIController.Instance.btnCancel.GetComponent<CancelBubbleBooster>()!._OnclickCancel();
         Assert.Same(current, BubblesShooter.shootBubble);
         Assert.Same(next, BubblesShooter.shootBubbleNext);
         Assert.True(current.Node.ActiveSelf);
@@ -446,7 +443,7 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void Skipping_the_win_show_credits_the_moves_not_launched_once()
+    public void Skipping_the_win_show_credits_the_moves_not_launched_and_the_bubbles_in_flight_once()
     {
         var level = LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
             LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
@@ -454,43 +451,22 @@ public class LevelPlayTests
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(9, f.Win.MoveRest);
         f.Host.RunUntil(() => f.Shooter.BonusLaunched >= 3, 600);
-        // The first pass launched the current, the next and one new bubble: three moves spent.
+        // The first pass launched the current, the next and one new bubble: three moves spent, three in flight.
         Assert.Equal(3, f.Shooter.BonusLaunched);
         Assert.Equal(6, f.Win.MoveRest);
+        Assert.Equal(3, f.Shooter.BonusInFlight);
         var before = ProfileLink.LevelScore;
+        // Six moves at 500, and three bubbles in flight at 500 and their burst.
+        var credit = 9 * 500 + 3 * f.Shooter.BubbleScore;
         f.Board.OnSkipWin();
         f.Board.OnSkipWin();
-        Assert.Equal(before + 6 * 500, ProfileLink.LevelScore);
+        Assert.Equal(before + credit, ProfileLink.LevelScore);
+        Assert.NotNull(f.Window("VictoryWindowPrefab"));
         f.Host.Run(8f);
         Assert.Equal(3, f.Shooter.BonusLaunched);
-        Assert.True(f.Board.resultWindow!.IsShown);
-        // The bubbles in flight still burst; nothing else is paid.
-        Assert.True(ProfileLink.LevelScore <= before + 6 * 500 + 3 * (500 + f.Shooter.BubbleScore));
-    }
-
-    [Theory]
-    [InlineData(false, "Retry", "Retry", "level 5")]
-    [InlineData(false, "Next", "Map", "map")]       // a lost level is never skipped
-    [InlineData(true, "Retry", "Retry", "level 5")]
-    [InlineData(true, "Next", "Next", "level 0")]   // the fixture's list has one level: next wraps to the first
-    public void The_result_window_retries_goes_on_after_a_win_and_to_the_map_after_a_loss(bool win, string button, string label, string expected)
-    {
-        var level = win
-            ? LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue, LevelPicture.TopRows(". . . . 12 12 12 . . . ."))
-            : LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall);
-        using var f = new LevelHost(5, level);
-        f.ShootAt(new Vector2(0f, 3f));
-        f.Host.Run(8f);
-        var window = f.Board.resultWindow!;
-        Assert.True(window.IsShown);
-        Assert.Equal(win, window.LastWin);
-        var loaded = "";
-        window.LoadLevel = l => loaded = "level " + l;
-        window.LoadMap = () => loaded = "map";
-        var b = button == "Retry" ? window.retry! : window.next!;
-        Assert.Equal(label, b.Node.GetComponentInChildren<Text>()!.text);
-        b.Click();
-        Assert.Equal(expected, loaded);
+        // The bubbles in flight still burst, but pay nothing more.
+        Assert.Equal(before + credit, ProfileLink.LevelScore);
+        Assert.Single(f.WindowNames);
     }
 
     [Theory]
@@ -513,13 +489,16 @@ public class LevelPlayTests
         }
         for (var i = 0; i < 2 && f.Win.GameResult == GameResult.None; i++) f.ShootAt(new Vector2(0f, 3f));
         f.Host.Run(8f);
-        Assert.True(f.Board.resultWindow!.IsShown);
+        if (!win) f.Click("OutOfMovesPrefab", "Panel/GiveUp");
+        f.Host.Run(1f);
+        Assert.NotNull(f.Window(win ? "VictoryWindowPrefab" : "LossWindowPrefab"));
         // Besides the session's one line about its online services, nothing per swap, aim or shot.
         var lines = log.Lines.Where(l => l.Kind == LogKind.Info && !l.Text.StartsWith("online services:", StringComparison.Ordinal))
             .Select(l => l.Text).ToList();
-        Assert.Equal(2, lines.Count);
-        Assert.Equal("level 6 start", lines[0]);
-        Assert.StartsWith(result + ", score ", lines[1]);
+        Assert.Equal(3, lines.Count);
+        Assert.Equal("start play mode", lines[0]);
+        Assert.Equal("level 6 start", lines[1]);
+        Assert.StartsWith(result + ", score ", lines[2]);
     }
 
     [Fact]
@@ -528,13 +507,14 @@ public class LevelPlayTests
         using var f = new LevelHost(5, LevelPicture.Level(Moves(1), NormalBallType.Orange, NormalBallType.Blue, PopAndFall));
         f.ShootAt(new Vector2(0f, 3f));
         var old = f.Board;
-        f.Board.resultWindow!.retry!.Click();
+        f.Click("OutOfMovesPrefab", "Panel/GiveUp");
+        f.Click("LossWindowPrefab", "Panel/Retry");
+        Assert.True(f.Host.RunUntil(() => GameBoard.Instance is { WController: not null } b && b != old, 600));
         f.Host.Run(3f);
-        Assert.NotSame(old, GameBoard.Instance);
         Assert.False(old.IsAlive);
         Assert.Equal(1, f.Win.MoveRest);
         Assert.Equal(GameResult.None, f.Win.GameResult);
-        Assert.False(f.Board.resultWindow!.IsShown);
+        Assert.True(f.WindowNames.Count == 0, string.Join(", ", f.WindowNames));
         Assert.NotNull(BubblesShooter.shootBubble);
         f.ShootAt(new Vector2(0f, 3f));
         Assert.Equal(0, f.Win.MoveRest);
@@ -545,8 +525,7 @@ public class LevelPlayTests
     {
         using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
         RemoteConfigManager.Config = new RemoteConfigData { data = new DataRemote { Config_MovesInLevel = "[{\"Level\":6,\"Moves\":33}]" } };
-        f.Board.resultWindow!.retry!.Click();
-        f.Host.Run(3f);
+        f.LoadLevelAgain();
         Assert.Equal(33, f.Win.MoveRest);
         RemoteConfigManager.Config = new RemoteConfigData();
     }
@@ -571,7 +550,7 @@ public class LevelPlayTests
         using var f = new LevelHost();
         var old = OldFooterButton(f);
         var board = f.Board;
-        f.Board.resultWindow!.retry!.Click();
+        SceneLoader.Instance!.LoadScene(LevelScene.BuildIndex);
         // The level is built again behind the loading window.
         Assert.True(f.Host.RunUntil(() => !board.IsAlive, 300));
         f.Host.Run(1f);
@@ -583,7 +562,7 @@ public class LevelPlayTests
 
     // Out of line, so no local keeps the button alive.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference OldFooterButton(LevelHost f) => new(FooterGUIController.Instance!.boosters[0]);
+    private static WeakReference OldFooterButton(LevelHost f) => new(FooterGUIController.Instance!.lstFooterHelper[0]);
 }
 
 
@@ -613,7 +592,7 @@ public sealed class BoardViewTests
                 var screen = f.Host.Screen;
                 float radius = f.Grid.BubleRadius * f.Host.Camera.CanvasPerWorld * screen.Scale;
                 float headerBottom = screen.CanvasToScreen(new Vector2(0, HeaderGUIController.BarHeight)).Y;
-                float footerTop = FooterGUIController.Instance!.boosters.Min(b => b.Node.GetComponent<RectTransform>()!.CanvasRect.Min.Y);
+                float footerTop = FooterGUIController.Instance!.lstFooterHelper.Min(b => b.Node.GetComponent<RectTransform>()!.CanvasRect.Min.Y);
                 footerTop = screen.CanvasToScreen(new Vector2(0, footerTop)).Y;
                 float RowY(int row) => f.Host.Camera.WorldToScreenPoint(f.Grid.Rows[row].cells[0]!.Node.WorldPosition).Y;
 
@@ -653,10 +632,10 @@ public sealed class BoosterPlayTests
     [InlineData(FooterBoosterType.LAZE)]
     public void A_booster_chosen_in_the_footer_removes_and_scores_what_it_shows_and_spends_a_move(FooterBoosterType type)
     {
-        using var f = new LevelHost(5, Mixed());
-        var button = FooterGUIController.Instance!.boosters.First(b => b.footerType == type);
+        using var f = new LevelHost(24, Mixed());
+        var button = FooterGUIController.Instance!.lstFooterHelper.First(b => b.footerType == type);
         button.booster!.SetCount(1);
-        button.button!.Click();
+        button.GetComponent<Button>()!.Click();
         f.Host.StepFrames(2);
         Assert.True(BubblesShooter.IsBooster);
         var moves = f.Win.MoveRest;

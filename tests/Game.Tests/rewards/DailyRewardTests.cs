@@ -312,4 +312,28 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal(5, _f.Profile.Coins);
         Assert.Single(_f.Open<PopupShowGift>());
     }
+
+    [Fact]
+    public void A_map_visit_with_a_day_due_opens_the_popup_a_claim_there_opens_the_wheel_and_the_next_visit_opens_neither()
+    {
+        _f.Dispose();
+        using var map = new Tessaril.Game.Tests.map.MapHost(topPassed: 5, dayDone: false);
+        map.Host.Run(0.5f);
+        Assert.Equal(["DailyRewardPU"], map.Windows());
+        var daily = DailyRewardController.Instance!;
+        Assert.Equal(0, daily.RewardDay);
+        var pu = BubblesGuiController.Instance!.Node.GetComponentsInChildren<DailyRewardPU>(true).Single();
+        pu.Apply_Click();
+        map.Host.Run(4.6f);
+        Assert.Equal(["FormLuckyWheel"], map.Windows());
+        Assert.Equal(50, map.Profile.Coins);
+
+        // The next visit: a new controller of the map's own, the day claimed, the wheel already shown this run.
+        map.Reload();
+        map.Host.Run(0.5f);
+        Assert.NotSame(daily, DailyRewardController.Instance);
+        Assert.True(DailyRewardController.Instance!.IsAlive);
+        Assert.Equal(-1, DailyRewardController.Instance.RewardDay);
+        Assert.Empty(map.Windows());
+    }
 }

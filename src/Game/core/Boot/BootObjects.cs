@@ -43,6 +43,18 @@ public static class BootObjects
         refill.incIfLessThan = (uint)profile.maxLifesCount;
         refill.debug = false;
         lives.AddComponent<InfiniteLifeTimer>();
+
+        // Kept from boot, so collects and boosters count in the level and the window reads them on the map. Made
+        // when the boot screen hands over: the achievements are built from the object catalogue, which the
+        // start-up does not wait for.
+        var scenes = root.Host.Scenes;
+        void MakeAchievements(Scene scene)
+        {
+            if (scene.BuildIndex == Tessaril.Game.GameScenes.Boot) return;
+            scenes.SceneLoaded -= MakeAchievements;
+            if (root.IsAlive && AchievementsController.Instance == null) AchievementsContent.Create(root, GameObjectsSet.asset);
+        }
+        scenes.SceneLoaded += MakeAchievements;
         return root;
     }
 }

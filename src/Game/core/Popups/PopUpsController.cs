@@ -107,6 +107,19 @@ public class PopUpsController : Component
         else fader.FadeOut(0f, OnClosed);
     }
 
+    /// <summary>Closes the window once with no transition and no sound: it is gone before the next frame.</summary>
+    public void CloseWindowAtOnce(bool turnOffMrec)
+    {
+        if (close) return;
+        close = true;
+        BubblesGuiController.CountPopupOpening = Math.Max(0, BubblesGuiController.CountPopupOpening - 1);
+        if (turnOffMrec && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        Fader?.FinishRunning();
+        SetControlActivity(false);
+        Node.SetActive(false);
+        OnClosed();
+    }
+
     private void OnClosed()
     {
         if (!IsAlive) return;

@@ -31,6 +31,7 @@ public partial class BoosterFunc : Component
     public event Action<int>? ChangeCountEvent;
     public event Action? ChangeImageCountEvent;
     public event Action<int>? LoadEvent;
+    public event Action? FooterClickEvent;
     public event Action<BoosterFunc>? ActivateEvent;
     public event Action? DeActivateEvent;
 
@@ -113,6 +114,7 @@ public partial class BoosterFunc : Component
     /// <summary>The footer button's click.</summary>
     public void FooterClickEventHandler(bool _isFullFill, Action? _callBack, FooterBoosterType _EnumMulti, FooterBoosterType _EnumRow)
     {
+        FooterClickEvent?.Invoke();
         if (OnTutorialLevel(_EnumMulti))
         {
             ActiveBooster?.DeActivateBooster();

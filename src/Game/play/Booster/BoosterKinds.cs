@@ -80,12 +80,19 @@ public partial class BoosterFunc
     public SpriteRenderer? SRenderer => Node?.GetComponentInChildren<SpriteRenderer>(true);
 
     /// <summary>The footer's button for this booster, linked both ways; none without a parent.</summary>
+    /// <summary>The footer button template of the booster's kind; none for a booster without a kind.</summary>
+    public NodeTemplate? footerBrefab => footerType == FooterBoosterType.NONE ? null : FooterBoosterHelper.TemplateFor(footerType);
+
+    /// <summary>Makes the booster's footer button under parent and links the two; none without a template or parent.</summary>
     public FooterBoosterHelper? CreateFooterBooster(Node? parent)
     {
-        var footer = parent?.GetComponent<FooterGUIController>();
-        if (footer == null) return null;
-        var i = footer.boosters.Count;
-        return footer.AddButton(this, footerType, Name, new Vector2(0.14f + 0.24f * i, FooterGUIController.ButtonRow));
+        var template = footerBrefab;
+        if (parent == null || template == null) return null;
+        var button = template.Instantiate(parent).GetComponent<FooterBoosterHelper>();
+        if (button == null) return null;
+        button.booster = this;
+        footerBooster = button;
+        return button;
     }
 
     /// <summary>The catalogue template a copy was made from.</summary>

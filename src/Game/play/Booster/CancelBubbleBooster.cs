@@ -7,6 +7,7 @@ public sealed class CancelBubbleBooster : Component
 {
     public void _OnclickCancel()
     {
+        if (TutorialGui.IsStepOpen) return;
         FooterGUIController.Instance?.SetRevealBottomUI();
         BoosterFunc.ActiveBooster?.DeActivateBooster();
         BubblesShooter.IsBoosterFireMulti = false;

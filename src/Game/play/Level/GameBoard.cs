@@ -44,7 +44,7 @@ public partial class GameBoard : Component
     public bool IsShowPackWhenLoseGame, IsShowShopIngame;
     public int CountShowOutOfMoves;
 
-    /// <summary>Raised once when the level's result is shown: true for a win.</summary>
+    /// <summary>Raised when the level's result is shown: true when the win chain opens, false when the out-of-moves offer does.</summary>
     public event Action<bool>? ResultShown;
 
     /// <summary>Turns run so far.</summary>
@@ -60,7 +60,7 @@ public partial class GameBoard : Component
             if (backGround != null) backGround.spriteName = value;
         }
     }
-    public DadorudIdavud? MPlayer => DadorudIdavud.Instance;
+    public DadorudIdavud? MPlayer => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
     public GameConstructSet? GcSet => GameConstructSet.Instance;
     public BubblesShooter? bubbleShooter => BubblesShooter.Instance;
     public FooterGUIController? footerGui => FooterGUIController.Instance;
@@ -99,13 +99,16 @@ public partial class GameBoard : Component
         var pad = TouchPad.Instance;
         if (shooter == null || pad == null) return;
         if (shooter.isShowShootLineTutorial) shooter.ShowShootlineTutorial();
+        // A touch that closes a lesson's step aims nothing in its frame.
+        var tutorial = TutorialGui.instance;
+        if (LiveObject.IsLive(tutorial) && (tutorial!.TouchTutorial(ProfileLink.CurrentLevel) || tutorial.isOpenTutorial || tutorial.IsHaveTutorial)) return;
         if (shooter.isShowOfferStartGame || isShootBubble) return;
         // Once the level is decided no shot may be fired; the result is shown on an idle frame.
         if (WController!.GameResult != GameResult.None || isEndGame)
         {
             shooter.HideShootLine();
             shooter.CleanTargets();
-            if (!pad.IsTouched) CheckResultDisplay();
+            if (!pad.IsTouched) WinLoseGame();
             return;
         }
         if (pad.IsTouched)
@@ -124,7 +127,7 @@ public partial class GameBoard : Component
         if (!BubblesShooter.CanShoot || !WController.HasShoots)
         {
             shooter.CleanTargets();
-            CheckResultDisplay();
+            WinLoseGame();
             return;
         }
         StartShotTurn(shooter);

@@ -3,7 +3,7 @@ using Tessaril.Game.Art;
 
 namespace Vantor;
 
-/// <summary>Builds the level scene: board, shooter, touch pad, header, footer and the result window.</summary>
+/// <summary>Builds the level scene: board, shooter, touch pad, header, footer, the tutorial panel and the popup dispatcher.</summary>
 public static class LevelScene
 {
     public const int BuildIndex = 2;
@@ -14,6 +14,7 @@ public static class LevelScene
         LevelStatics.Reset();
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
+        if (!host.Sprites.Contains(LevelArt.Star)) LevelArt.Register(host.Sprites);
         BoardServices.AddScore = ProfileLink.AddScore;
         BoardServices.PlayClip = PlayBoardClip;
 
@@ -22,7 +23,7 @@ public static class LevelScene
         var level = set?.GetLevelConstructSet(ProfileLink.CurrentLevel);
 
         var bg = new Node("Background").AddComponent<SpriteRenderer>();
-        bg.spriteName = goSet?.GetBackGround(level?.BackGround ?? 0) ?? CommonArt.Background;
+        bg.spriteName = CommonArt.Background;
         bg.sortingOrder = -100;
         bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
 
@@ -34,6 +35,14 @@ public static class LevelScene
         var board = boardNode.AddComponent<GameBoard>();
         board.GridContainer = new Node("GridContainer", boardNode);
         board.backGround = bg;
+
+        // The lesson's dark background: over the board, under the shooter's bubbles (same order, earlier in the tree).
+        var dark = new Node("TutorialBackground").AddComponent<SpriteRenderer>();
+        dark.spriteName = LevelArt.TutorialDark;
+        dark.sortingOrder = SortingOrder.MainToFront;
+        dark.color = Color.white.WithAlpha(0.55f);
+        dark.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
+        dark.Node.SetActive(false);
 
         var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) };
         var shooter = shooterNode.AddComponent<BubblesShooter>();
@@ -49,6 +58,7 @@ public static class LevelScene
         shooter.speed = 18f;
         shooter.comleteShootLine = true;
         GiveShooterSounds(shooter);
+        shooter.BgTutorial = dark.Node;
         if (goSet != null)
             for (var id = CatalogueIds.FirstColour; id <= CatalogueIds.LastColour; id++)
                 if (goSet.GetMainObject(id) is { } m) shooter.normalBubbles.Add(m);
@@ -65,8 +75,10 @@ public static class LevelScene
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
+        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
+        FooterGUIController.Build(canvas);
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
         movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
         movesLabel.text = "Moves";
@@ -78,32 +90,17 @@ public static class LevelScene
         board.movesOnChange.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1150), new Vector2(200, 40));
         board.movesOnChange.Node.SetActive(false);
 
-        var footerNode = new Node("Footer", canvas);
-        footerNode.AddComponent<RectTransform>().Stretch();
-        var footer = footerNode.AddComponent<FooterGUIController>();
-        if (goSet != null)
-            foreach (var b in goSet.BoosterObjects) b.CreateFooterBooster(footerNode);
-        footer.cancelButton = CancelBubbleBooster.Build(canvas);
-        var skip = new Node("TapToSkip", canvas);
-        skip.AddComponent<RectTransform>().Stretch();
-        skip.AddComponent<Image>().color = new Color(0, 0, 0, 0.01f);
-        skip.AddComponent<Button>().onClick += () => GameBoard.Instance?.OnSkipWin();
-        skip.SetActive(false);
-        footer.tapToSkip = skip;
-
+        PopupBonusBall.Build(canvas);
+        TutorialGui.Build(canvas);
+        new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
         BubblesGuiController.Build();
-        var loader = SceneLoader.Build();
+        SceneLoader.Build();
         // The victory window runs the daily check here.
         DailyRewardController.Create(runOnStart: false);
 
-        var window = LevelResultWindow.Build(canvas);
-        window.LoadLevel = lvl =>
-        {
-            ProfileLink.CurrentLevel = lvl;
-            loader.LoadScene(BuildIndex);
-        };
+        var window = LevelRefusedWindow.Build(canvas);
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
-        board.resultWindow = window;
+        board.refusedWindow = window;
 
         string? refused = set == null || set.LevelCount == 0 ? "No levels are installed."
             : goSet == null ? "The game's objects cannot be read."
@@ -117,8 +114,9 @@ public static class LevelScene
             window.ShowRefused(refused);
             return;
         }
-        board.CreateGameBoard(level!, goSet!);
-        if (board.WController is { UseTimer: true }) movesLabel.text = "Time";
+        // The board starts the level when the scene starts.
+        board.Prepare(level!, goSet!);
+        if (level!.levelMission?.GetLevelType() == LevelType.TimeLevel) movesLabel.text = "Time";
     }
 
     /// <summary>The board's clips by name: the pop pitched up with the shot streak, the whoosh after a fall softer.</summary>

@@ -125,9 +125,26 @@ public partial class BubblesShooter
     /// <summary>Launches the moves left as bonus bubbles, 500 points each, and the fireworks.</summary>
     public void SpawnMoveBubbleWinGame()
     {
-        StartCoroutine(LaunchBonusBubbles());
+        _bonusLaunch = StartCoroutine(LaunchBonusBubbles());
         StartCoroutine(Fireworks());
     }
+
+    private Routine? _bonusLaunch;
+    private readonly List<ShootBubble> _bonusInFlight = new();
+
+    /// <summary>Bonus bubbles are still being launched or are still flying.</summary>
+    public bool IsWinBonusRunning
+    {
+        get
+        {
+            // A bubble gone without landing (its tween went with it) is not waited for.
+            _bonusInFlight.RemoveAll(b => !b.IsAlive || !b.Node.IsAlive);
+            return _bonusLaunch is { IsRunning: true } || _bonusInFlight.Count > 0;
+        }
+    }
+
+    /// <summary>Bonus bubbles flying now.</summary>
+    public int BonusInFlight => _bonusInFlight.Count;
 
     private System.Collections.IEnumerator LaunchBonusBubbles()
     {
@@ -177,6 +194,7 @@ public partial class BubblesShooter
         RaiseShootEvent();
         var to = RandomBonusPoint();
         var from = b.Node.WorldPosition;
+        _bonusInFlight.Add(b);
         SimpleTween.Value(b.Node, 0f, 1f, 0.7f).SetEase(ease).SetOnUpdate((float t) =>
             {
                 if (b.Node.IsAlive) b.Node.WorldPosition = Vector2.Lerp(from, to, t);
@@ -185,8 +203,10 @@ public partial class BubblesShooter
             {
                 SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
-                b.DestroyObject(500);
-                ProfileLink.AddScore(500);
+                // The burst pays with the landing, so the pass that follows holds it; a skip has paid both already.
+                bool owed = _bonusInFlight.Remove(b);
+                b.DestroyObject(500, false);
+                if (owed) ProfileLink.AddScore(500 + BubbleScore);
             });
     }
 
@@ -208,9 +228,14 @@ public partial class BubblesShooter
     /// <summary>The credit for the moves not launched when the player skips the win show.</summary>
     public void OnSkipWin()
     {
+        // The bubbles still flying are credited now, so that the pass that follows holds every point.
+        int flying = _bonusInFlight.Count;
+        _bonusInFlight.Clear();
         var wc = WController;
-        if (wc == null || wc.UseTimer || wc.MoveRest <= 0) return;
-        ProfileLink.AddScore(500 * wc.MoveRest);
+        int moves = wc == null || wc.UseTimer ? 0 : Math.Max(0, wc.MoveRest);
+        // A bubble in flight pays its 500 and its burst, as it would have on landing.
+        long credit = 500L * (moves + flying) + (long)flying * BubbleScore;
+        if (credit > 0) ProfileLink.AddScore((int)Math.Min(int.MaxValue, credit));
     }
 }
 

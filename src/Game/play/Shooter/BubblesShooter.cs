@@ -409,7 +409,7 @@ public partial class BubblesShooter : Component
     /// <summary>The tap on the shooter's bubble.</summary>
     public void OnShootBubbleClick(ShootBubble sb)
     {
-        if (IsBooster) return;
+        if (TutorialGui.HoldsInput || IsBooster) return;
         if (BoosterFunc.ActiveBooster != null) BoosterFunc.ActiveBooster.DeActivateBooster();
         if (isShowOfferStartGame || isShowPopupMission || GameBoard.gState != GameState.Shooting) return;
         if (shootBubble == null || shootBubbleNext == null) return;

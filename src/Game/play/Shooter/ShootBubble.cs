@@ -52,7 +52,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
 
     private void OnTap(TouchPadEventArgs _)
     {
-        if (GameBoard.Instance is { isEndGame: true }) return;
+        if (GameBoard.Instance is { isEndGame: true } || TutorialGui.IsStepOpen) return;
         if (debug) Log.Info("pointer down: " + Node.Name);
         SBPointerDownEvent?.Invoke(this);
     }
@@ -189,7 +189,10 @@ public sealed class ShootBubble : TouchPadMessageTarget
     }
 
     /// <summary>The popped shot bubble's end: burst, score flyer, then the shooter's bubble score; gone after 0.6 s.</summary>
-    public void DestroyObject(int score)
+    public void DestroyObject(int score) => DestroyObject(score, true);
+
+    /// <summary>The same; without <paramref name="addScore"/> the bubble score is not paid (it was credited already).</summary>
+    public void DestroyObject(int score, bool addScore)
     {
         var m = mainObject;
         var owner = BubblesShooter.Instance?.Node;
@@ -205,7 +208,7 @@ public sealed class ShootBubble : TouchPadMessageTarget
                 })
                 .AddCompleteCallBack(() =>
                 {
-                    ProfileLink.AddScore(BubblesShooter.Instance?.BubbleScore ?? 0);
+                    if (addScore) ProfileLink.AddScore(BubblesShooter.Instance?.BubbleScore ?? 0);
                     m.SetAlpha(0f);
                 });
         }

@@ -229,8 +229,8 @@ public class DailyRewardController : Component
         PopupShowGift.instance?.OnShow(lstGift, IsMapScene, countBoxShow, -1, null);
     }
 
-    /// <summary>The map scene runs (no level controller).</summary>
-    internal static bool IsMapScene => !LiveObject.IsLive(GameBoard.Instance);
+    /// <summary>The map scene runs (its home controller exists).</summary>
+    internal static bool IsMapScene => MapController.Instance != null;
 
     // ---- maintenance ----
 

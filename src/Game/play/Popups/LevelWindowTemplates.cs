@@ -1,0 +1,210 @@
+using System.Globalization;
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>
+/// The level's own windows: the mission card and the loss window, and the placeholders of the level
+/// windows not built yet (out of moves, extra moves, victory) with the buttons that keep a level going.
+/// </summary>
+public static class LevelWindowTemplates
+{
+    public static readonly NodeTemplate Mission = new("MissionPrefab", BuildMission);
+    public static readonly NodeTemplate Loss = new("LossWindowPrefab", BuildLoss);
+    public static readonly NodeTemplate OutOfMoves = new("OutOfMovesPrefab", BuildOutOfMoves);
+    public static readonly NodeTemplate RewardAddMoves = new("RewardAddMovesPrefab", BuildRewardAddMoves);
+    public static readonly NodeTemplate Victory = new("VictoryWindowPrefab", BuildVictory);
+
+    public const string GiveUp = "Give up";
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // ---- the mission card ----
+
+    private static Node BuildMission(Node? parent)
+    {
+        var root = new Node("MissionPrefab", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        var w = root.AddComponent<MissionWindowController>();
+        var dim = UiTree.Dim(root, 0.45f);
+        var card = new Node("Card", root).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600, 560));
+        w.guiMask = card.Node;
+        card.Node.LocalScale = Vector2.Zero;
+        w.canvasGroup = card.Node.AddComponent<CanvasGroup>();
+        var follow = dim.Node.AddComponent<DimFollowsPanel>();
+        follow.panel = card;
+        follow.fullAlpha = dim.color.a;
+        var image = card.Node.AddComponent<Image>();
+        image.spriteName = WindowArt.Panel;
+        image.SliceBorder = WindowArt.PanelBorder;
+        w.levelNumberText = WindowLook.Title(card, "Level " + Num(DadorudIdavud.CurrentLevel + 1));
+
+        w.TimeLevelGO = Icon(card.Node, "TimeLevel", LevelArt.Clock);
+        w.FishLevelGO = Icon(card.Node, "FishLevel", TargetSprite() ?? "bubble_red");
+        w.AnchorLevelGO = Icon(card.Node, "AnchorLevel", BoardArt.AnchorSprite);
+        w.LoopTopRowLevelGO = Icon(card.Node, "LoopTopRowLevel", LevelArt.TopRow);
+        w.descriptionText = WindowLook.Label(card.Node, "Description", "", new Vector2(0.5f, 0.55f), new Vector2(540, 110), 38f);
+        w.timeLimitText = WindowLook.Label(card.Node, "Limit", "", new Vector2(0.5f, 0.7f), new Vector2(480, 60), 34f);
+        FillMission(w);
+
+        WindowLook.Button(card.Node, "Cancel", "Cancel", new Vector2(0.28f, 0.86f), new Vector2(220, 88), WindowLook.Pill.Blue).onClick += w.Cancel_Click;
+        WindowLook.Button(card.Node, "Play", "Play", new Vector2(0.72f, 0.86f), new Vector2(220, 88)).onClick += w.Play_Click;
+        return root;
+    }
+
+    private static Node Icon(Node parent, string name, string sprite)
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(120, 120));
+        var img = node.AddComponent<Image>();
+        img.spriteName = sprite;
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        node.SetActive(false);
+        return node;
+    }
+
+    private static string? TargetSprite()
+    {
+        var wc = GameBoard.Instance?.WController;
+        var set = GameBoard.Instance?.GoSet;
+        if (wc == null || set == null || wc.GameLevelType != LevelType.FishLevel) return null;
+        return set.GetMainObject(wc.targetID)?.ObjectImageName;
+    }
+
+    /// <summary>The card's content: the goal of the level's type with its count, and the move or time limit.</summary>
+    private static void FillMission(MissionWindowController w)
+    {
+        var wc = GameBoard.Instance?.WController;
+        if (wc == null) return;
+        wc.GetCurrTarget(out _, out var need);
+        var (goal, icon) = Goal(wc, need, w);
+        if (w.descriptionText != null) w.descriptionText.text = goal;
+        icon?.SetActive(true);
+        if (w.timeLimitText != null) w.timeLimitText.text = Limit(wc);
+    }
+
+    private static (string, Node?) Goal(WinController wc, int need, MissionWindowController w) => wc.GameLevelType switch
+    {
+        LevelType.AnchorLevel => ("Open a way up for the anchor", w.AnchorLevelGO),
+        LevelType.FishLevel => ($"Pop the {Num(need)} marked bubbles", w.FishLevelGO),
+        LevelType.TimeLevel => ("Clear the top row before the time runs out", w.TimeLevelGO),
+        _ when wc.loopTopRow && need > 0 => ($"Clear {Num(need)} bubbles from the top row", w.LoopTopRowLevelGO),
+        _ => ("Clear the board", w.LoopTopRowLevelGO),
+    };
+
+    /// <summary>"25 moves", or the time as "Time 1:30".</summary>
+    public static string Limit(WinController wc)
+    {
+        if (wc.UseTimer)
+        {
+            int t = Math.Max(0, wc.timeCostrain);
+            return $"Time {Num(t / 60)}:{(t % 60).ToString("00", CultureInfo.InvariantCulture)}";
+        }
+        return wc.MoveRest == 1 ? "1 move" : Num(wc.MoveRest) + " moves";
+    }
+
+    // ---- the loss window ----
+
+    private static Node BuildLoss(Node? parent)
+    {
+        var w = WindowLook.Frame<LossWindowController>(parent, "LossWindowPrefab", new Vector2(600, 500), out var panel);
+        w.txtLevel = WindowLook.Title(panel, "Level");
+        w.clipLose = Sounds.Lose;
+        WindowLook.Label(panel.Node, "Message", "Level failed", new Vector2(0.5f, 0.34f), new Vector2(520, 80), 46f);
+        var stars = new Node("Stars", panel.Node);
+        stars.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(360, 110));
+        StarRow(stars, 0);
+        WindowLook.Button(panel.Node, "Cancel", "Cancel", new Vector2(0.28f, 0.83f), new Vector2(220, 88), WindowLook.Pill.Blue).onClick += w.Cancel_Click;
+        WindowLook.Button(panel.Node, "Retry", "Retry", new Vector2(0.72f, 0.83f), new Vector2(220, 88)).onClick += w.Retry_Click;
+        return w.Node;
+    }
+
+    /// <summary>Three star slots across a row, the first <paramref name="filled"/> of them gold.</summary>
+    public static Image[] StarRow(Node row, int filled)
+    {
+        var images = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var n = new Node("Star" + Num(i + 1), row);
+            float lift = i == 1 ? -14f : 6f;
+            n.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 116f, lift), new Vector2(104, 104));
+            var img = n.AddComponent<Image>();
+            img.spriteName = i < filled ? LevelArt.Star : LevelArt.StarEmpty;
+            img.raycastTarget = false;
+            images[i] = img;
+        }
+        return images;
+    }
+
+    // ---- placeholders of level windows not built yet ----
+
+    /// <summary>Out of moves: the extra moves are not for sale yet; Give up ends the level as lost.</summary>
+    private static Node BuildOutOfMoves(Node? parent)
+    {
+        var w = WindowLook.Frame<PopupPlaceholder>(parent, "OutOfMovesPrefab", new Vector2(560, 440), out var panel);
+        bool timer = GameBoard.Instance?.WController?.UseTimer == true;
+        w.title = WindowLook.Title(panel, timer ? "Out of time" : "Out of moves");
+        WindowLook.Label(panel.Node, "Message", "Extra moves are " + WindowTemplates.NotAvailable.ToLowerInvariant() + ".",
+            new Vector2(0.5f, 0.45f), new Vector2(480, 120), 36f);
+        WindowLook.Button(panel.Node, "GiveUp", GiveUp, new Vector2(0.5f, 0.8f), new Vector2(260, 90), WindowLook.Pill.Red).onClick += () =>
+        {
+            if (w.close) return;
+            DadorudIdavud.Instance?.OnVibrationButton();
+            w.CloseWindow(true);
+            GameBoard.Instance?.OnLoseGame();
+        };
+        return w.Node;
+    }
+
+    /// <summary>The extra-moves offer of a level lost before: not for sale yet, only Close.</summary>
+    private static Node BuildRewardAddMoves(Node? parent)
+    {
+        var w = WindowLook.Frame<PopupPlaceholder>(parent, "RewardAddMovesPrefab", new Vector2(560, 420), out var panel);
+        w.title = WindowLook.Title(panel, "Extra moves");
+        WindowLook.Label(panel.Node, "Message", "Extra moves are " + WindowTemplates.NotAvailable.ToLowerInvariant() + ".",
+            new Vector2(0.5f, 0.45f), new Vector2(480, 120), 36f);
+        WindowLook.Button(panel.Node, "Close", "Close", new Vector2(0.5f, 0.8f), new Vector2(240, 90)).onClick += w._OnClickClose;
+        WindowLook.CloseButton(panel).onClick += w._OnClickClose;
+        return w.Node;
+    }
+
+    /// <summary>The win window until its own is built: the level, its stars and score; Replay, Next and Close.</summary>
+    private static Node BuildVictory(Node? parent)
+    {
+        var w = WindowLook.Frame<VictoryPlaceholder>(parent, "VictoryWindowPrefab", new Vector2(620, 560), out var panel);
+        w.title = WindowLook.Title(panel, "Level " + Num(DadorudIdavud.CurrentLevel + 1));
+        WindowLook.Label(panel.Node, "Message", "Level complete!", new Vector2(0.5f, 0.26f), new Vector2(540, 70), 44f);
+        var stars = new Node("Stars", panel.Node);
+        stars.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(360, 110));
+        StarRow(stars, DadorudIdavud.Instance?.StarCount ?? 0);
+        WindowLook.Label(panel.Node, "Score", "Score " + Num(ProfileLink.LevelScore), new Vector2(0.5f, 0.66f), new Vector2(480, 60), 38f);
+        WindowLook.Button(panel.Node, "Close", "Close", new Vector2(0.2f, 0.86f), new Vector2(170, 84), WindowLook.Pill.Red).onClick += w.Cancel_Click;
+        WindowLook.Button(panel.Node, "Replay", "Replay", new Vector2(0.5f, 0.86f), new Vector2(170, 84), WindowLook.Pill.Blue).onClick += w.Replay_Click;
+        var next = WindowLook.Button(panel.Node, "Next", "Next", new Vector2(0.8f, 0.86f), new Vector2(170, 84));
+        next.onClick += w.Next_Click;
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(next.Node);
+        return w.Node;
+    }
+}
+
+/// <summary>The win window's placeholder: each button goes through the end-of-level interstitial decision, then loads its scene.</summary>
+public sealed class VictoryPlaceholder : PopupPlaceholder
+{
+    public const string ReplayPlacement = "Inter_ReplayOnWinPopup", NextPlacement = "Inter_NextOnWinPopup", ClosePlacement = "Inter_CloseOnWinPopup";
+
+    public void Replay_Click() => Leave(ReplayPlacement, LoadingMainScene.LevelScene, null);
+
+    public void Next_Click() => Leave(NextPlacement, LoadingMainScene.LevelScene, () => DadorudIdavud.CurrentLevel = GameConstructSet.LevelAfter(DadorudIdavud.CurrentLevel));
+
+    public void Cancel_Click() => Leave(ClosePlacement, LoadingMainScene.MapScene, null);
+
+    private void Leave(string placement, int scene, Action? before)
+    {
+        if (close) return;
+        DadorudIdavud.Instance?.OnVibrationButton();
+        before?.Invoke();
+        CloseWindow(true);
+        ShowAds.Instance.CheckShowInterAds(placement, () => SceneLoader.Instance?.LoadScene(scene));
+    }
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>
+/// The authored achievements and the look of their window: collect each colour and four blocker kinds,
+/// use each booster, come back three and seven days in a row. Rewards rise with the target.
+/// </summary>
+public static class AchievementsContent
+{
+    public const string ControllerName = "AchievementsController";
+
+    /// <summary>Height of one line of the window.</summary>
+    public const float LineHeight = 124f;
+
+    public static readonly Vector2 WindowSize = new(680, 1000);
+
+    private static readonly (int Id, string Name)[] Colours =
+    [
+        (CatalogueIds.Blue, "blue"), (CatalogueIds.Green, "green"), (CatalogueIds.Red, "red"),
+        (CatalogueIds.Orange, "orange"), (CatalogueIds.Violet, "violet"), (CatalogueIds.Yellow, "yellow"),
+    ];
+
+    private static readonly (BubbleBlockerType Kind, string Title)[] Blockers =
+    [
+        (BubbleBlockerType.Ice, "Break {0} ice bubbles"), (BubbleBlockerType.Cloud, "Clear {0} clouds"),
+        (BubbleBlockerType.Wood, "Break {0} wooden balls"), (BubbleBlockerType.Stone, "Clear {0} stones"),
+    ];
+
+    /// <summary>Targets and coin rewards of the two steps of each kind.</summary>
+    private static readonly (int Target, int Reward)[] ColourSteps = [(100, 20), (500, 60)];
+    private static readonly (int Target, int Reward)[] BlockerSteps = [(50, 30), (250, 80)];
+    private static readonly (int Target, int Reward)[] BoosterSteps = [(10, 50), (50, 150)];
+    private static readonly (int Target, int Reward)[] DaySteps = [(3, 50), (7, 150)];
+
+    private static readonly Dictionary<(string Title, string? Icon), NodeTemplate> Lines = new();
+
+    public static readonly NodeTemplate Window = new("AchievementsPU", BuildWindow);
+
+    /// <summary>The controller with every authored achievement as a child, under parent.</summary>
+    public static AchievementsController Create(Node parent, GameObjectsSet? catalogue)
+    {
+        var node = new Node(ControllerName, parent);
+        if (catalogue == null) Log.Warning("achievements: no object catalogue; the collect and booster goals count nothing");
+        foreach (var (id, name) in Colours)
+            foreach (var (target, reward) in ColourSteps)
+            {
+                var o = catalogue?.GetMainObject(id);
+                Add<CollectGridObjectAchievement>(node, target, reward, "Pop {0} " + name + " bubbles", o?.sprite, target == ColourSteps[0].Target).gridObject = o;
+            }
+        foreach (var (kind, title) in Blockers)
+            foreach (var (target, reward) in BlockerSteps)
+            {
+                var o = catalogue?.MainObjects.FirstOrDefault(m => m.BlockerType == kind);
+                Add<CollectGridObjectAchievement>(node, target, reward, title, o?.sprite, target == BlockerSteps[0].Target).gridObject = o;
+            }
+        var boosters = catalogue?.BoosterObjects ?? [];
+        foreach (var b in boosters)
+            foreach (var (target, reward) in BoosterSteps)
+                Add<UseBoosterAchievement>(node, target, reward, "Use " + b.boosterName + " {0} times", b.sprite, target == BoosterSteps[0].Target).boosterFunc = b;
+        foreach (var (target, reward) in DaySteps)
+        {
+            var days = Add<DaysRowAchievement>(node, target, reward, "Play {0} days in a row", SocialArt.Calendar, target == DaySteps[0].Target);
+            days.timerName += days.nameSuffix;
+        }
+        return node.AddComponent<AchievementsController>();
+    }
+
+    /// <summary>
+    /// One goal; the first step of a kind keeps the plain unique name, a later step adds "_" and its target
+    /// to it (and to its countdown's name), so each step keeps keys of its own.
+    /// </summary>
+    private static T Add<T>(Node parent, int target, int reward, string title, string? icon, bool firstStep) where T : Achievement, new()
+    {
+        string text = string.Format(CultureInfo.InvariantCulture, title, Num(target));
+        var a = new Node(text, parent).AddComponent<T>();
+        if (!firstStep) a.nameSuffix = "_" + Num(target);
+        a.targetCount = target;
+        a.achReward = reward;
+        a.achievementsLinePrefab = LineTemplate(text, icon);
+        return a;
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The line template of a title and icon (one per pair).</summary>
+    public static NodeTemplate LineTemplate(string title, string? icon)
+    {
+        lock (Lines)
+        {
+            if (!Lines.TryGetValue((title, icon), out var t))
+                Lines[(title, icon)] = t = new NodeTemplate("AchievementsLine", parent => BuildLine(parent, title, icon));
+            return t;
+        }
+    }
+
+    /// <summary>A row: icon, title and progress on the left; the reward or the Get button on the right.</summary>
+    private static Node BuildLine(Node? parent, string title, string? icon)
+    {
+        var node = new Node("AchievementsLine", parent);
+        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(600, LineHeight - 10f), new Vector2(0.5f, 0f));
+        var line = node.AddComponent<AchievementsLine>();
+        var bg = node.AddComponent<Image>();
+        bg.spriteName = LeaderboardArt.Row;
+        bg.SliceBorder = LeaderboardArt.RowBorder;
+        bg.raycastTarget = false;
+
+        var iconNode = new Node("Icon", node);
+        iconNode.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(84, 84));
+        var iconImage = iconNode.AddComponent<Image>();
+        iconImage.spriteName = icon;
+        iconImage.preserveAspect = true;
+        iconImage.raycastTarget = false;
+
+        var titleText = WindowLook.Label(node, "Title", title, new Vector2(0f, 0.32f), new Vector2(330, 48), 28f);
+        Left(titleText, 120f);
+        line.countText = WindowLook.Label(node, "Count", "", new Vector2(0f, 0.7f), new Vector2(330, 40), 30f);
+        Left(line.countText, 120f);
+        line.countText.color = WindowArt.ButtonBlue;
+
+        var group = new Node("Reward", node);
+        group.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-85, 0), new Vector2(150, 70));
+        var coin = new Node("Coin", group);
+        coin.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(56, 56));
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.spriteName = RewardArt.Coin;
+        coinImage.raycastTarget = false;
+        line.rewardCountText = WindowLook.Label(group, "Amount", "", new Vector2(0.62f, 0.5f), new Vector2(90, 56), 34f);
+        line.rewardGroup = group;
+
+        line.getButton = WindowLook.Button(node, "Get", "Get", new Vector2(1f, 0.5f), new Vector2(150, 76));
+        line.getButton.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-85, 0);
+        line.getButton.onClick += line.GetButton_Click;
+        return node;
+    }
+
+    private static void Left(Text t, float x)
+    {
+        t.alignment = TextAnchor.MiddleLeft;
+        t.wrap = false;
+        var rt = t.rectTransform!;
+        rt.pivot = new Vector2(0f, 0.5f);
+        rt.anchoredPosition = new Vector2(x, 0);
+    }
+
+    /// <summary>The window: title, the list area holding the lines, the "more below" flag and the close button.</summary>
+    private static Node BuildWindow(Node? parent)
+    {
+        var window = WindowLook.Frame<AchievementsPU>(parent, "AchievementsPU", WindowSize, out var panel);
+        WindowLook.Title(panel, "Achievements");
+        var area = new Node("Lines", panel.Node).AddComponent<RectTransform>();
+        area.anchorMin = new Vector2(0f, 0f);
+        area.anchorMax = new Vector2(1f, 1f);
+        area.pivot = new Vector2(0.5f, 0f);
+        area.sizeDelta = new Vector2(-40, -150);
+        area.anchoredPosition = new Vector2(0, 85);
+        window.LinesParent = area;
+        var flag = new Node("ScrollFlag", panel.Node);
+        flag.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(300, 40));
+        var more = flag.AddComponent<Text>();
+        more.text = "Scroll for more";
+        more.fontSize = 26f;
+        more.color = WindowArt.BodyText.WithAlpha(0.7f);
+        window.scrollFlag = flag;
+        flag.SetActive(false);
+        WindowLook.CloseButton(panel).onClick += window._OnClickClose;
+        return window.Node;
+    }
+}

@@ -1,0 +1,237 @@
+using Tessaril.Game.Tests.profile;
+using Vantor;
+
+namespace Tessaril.Game.Tests.rewards;
+
+/// <summary>Achievements on the headless host: counting, keys, rewards, days in a row, the marker and the window.</summary>
+public sealed class AchievementTests : IDisposable
+{
+    private readonly ProfileHost _ph = new();
+    private readonly DadorudIdavud _profile;
+    private readonly Node _root;
+
+    public AchievementTests()
+    {
+        _profile = _ph.StartProfile();
+        _root = new Node("Achievements", _ph.Host.Scenes.PersistentRoot);
+    }
+
+    public void Dispose() => _ph.Dispose();
+
+    private PreferenceStore Prefs => _ph.Prefs;
+
+    private static MainObject Object(int id) => new() { id = id };
+
+    private T Add<T>(int target, int reward = 10, NodeTemplate? line = null, Action<T>? configure = null) where T : Achievement, new()
+    {
+        var a = new Node(typeof(T).Name, _root).AddComponent<T>();
+        a.targetCount = target;
+        a.achReward = reward;
+        a.achievementsLinePrefab = line;
+        configure?.Invoke(a);
+        return a;
+    }
+
+    /// <summary>Adds the controller to the achievements' object and runs the frame that loads them.</summary>
+    private AchievementsController StartController()
+    {
+        var c = _root.AddComponent<AchievementsController>();
+        _ph.Host.Step(1f / 60f);
+        return c;
+    }
+
+    [Fact]
+    public void A_collect_counts_its_object_up_to_the_target_and_writes_the_count_every_time()
+    {
+        var blue = Add<CollectGridObjectAchievement>(5, configure: a => a.gridObject = Object(CatalogueIds.Blue));
+        StartController();
+        string key = "achievement_count_gridobjectcollect_10";
+        Assert.Equal(key, blue.SaveCountName);
+
+        GameEvents.CollectGridObject!(CatalogueIds.Red);
+        Assert.Equal(0, blue.CurrentCount);
+        for (int i = 0; i < 5; i++) GameEvents.CollectGridObject!(CatalogueIds.Blue);
+        Assert.Equal(5, Prefs.GetInt(key));
+
+        Prefs.SetInt(key, 99);
+        GameEvents.CollectGridObject!(CatalogueIds.Blue);
+        Assert.Equal(5, blue.CurrentCount);
+        Assert.Equal(5, Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void Without_an_object_a_collect_counts_nothing_under_the_bare_name()
+    {
+        var none = Add<CollectGridObjectAchievement>(5);
+        StartController();
+        foreach (int id in new[] { CatalogueIds.Blue, int.MinValue, 0 }) GameEvents.CollectGridObject!(id);
+        Assert.Equal("achievement_count_gridobjectcollect_", none.SaveCountName);
+        Assert.Equal(0, none.CurrentCount);
+        Assert.False(Prefs.HasKey(none.SaveCountName));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void A_booster_goal_reads_its_keys_and_is_taken_only_at_exactly_1(int stored, bool taken)
+    {
+        var multi = Add<UseBoosterAchievement>(10, configure: a => a.boosterFunc = new BoosterFunc { id = 300001 });
+        Prefs.SetInt("achievement_count_usebooster_300001", 4);
+        Prefs.SetInt("achievement_received_usebooster_300001", stored);
+        StartController();
+        Assert.Equal((4, taken), (multi.CurrentCount, multi.RewardReceived));
+
+        GameEvents.ApplyBoosterEvent!(300000);
+        GameEvents.ApplyBoosterEvent!(300001);
+        Assert.Equal(5, Prefs.GetInt("achievement_count_usebooster_300001"));
+    }
+
+    [Fact]
+    public void A_damaged_stored_count_is_held_within_the_target()
+    {
+        var a = Add<CollectGridObjectAchievement>(5, configure: x => x.gridObject = Object(CatalogueIds.Red));
+        Prefs.SetInt(a.SaveCountName, 900);
+        StartController();
+        Assert.Equal(5, a.CurrentCount);
+        Assert.Contains(_ph.Logs.Texts, t => t.Contains(a.SaveCountName));
+    }
+
+    [Fact]
+    public void Get_pays_once_only_after_the_target()
+    {
+        var line = AchievementsContent.LineTemplate("Pop 2 red bubbles", null);
+        var red = Add<CollectGridObjectAchievement>(2, reward: 60, line: line, configure: a => a.gridObject = Object(CatalogueIds.Red));
+        StartController();
+        var view = red.CreateGuiLine(new Node("Lines", _ph.Host.Scenes.Active.Root).AddComponent<RectTransform>())!;
+        _ph.Host.Step(1f / 60f);
+        int coins = _profile.Coins;
+
+        GameEvents.CollectGridObject!(CatalogueIds.Red);
+        view.GetButton_Click();
+        Assert.Equal((coins, "1/2", true, false), (_profile.Coins, view.countText!.text, view.rewardGroup!.ActiveSelf, view.getButton!.Node.ActiveSelf));
+
+        GameEvents.CollectGridObject!(CatalogueIds.Red);
+        Assert.Equal(("2/2", false, true), (view.countText.text, view.rewardGroup.ActiveSelf, view.getButton.Node.ActiveSelf));
+        view.GetButton_Click();
+        view.GetButton_Click();
+        red.OnGetRewardEvent();
+        Assert.Equal(coins + 60, _profile.Coins);
+        Assert.Equal(1, Prefs.GetInt(red.SaveRewardReceivedName));
+        Assert.Equal((false, false), (view.rewardGroup.ActiveSelf, view.getButton.Node.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_marker_follows_the_controllers_flag()
+    {
+        var a = Add<UseBoosterAchievement>(1, configure: x => x.boosterFunc = new BoosterFunc { id = 300002 });
+        var controller = StartController();
+        var marker = new Node("Trophy", _ph.Host.Scenes.Active.Root).AddComponent<AchievementsGUIController>();
+        marker.actionFlagImage = marker.Node.AddComponent<Image>();
+        var seen = new List<bool>();
+        controller.HaveTargetAchievedEvent += seen.Add;
+        _ph.Host.Step(1f / 60f);
+        Assert.False(marker.actionFlagImage.enabled);
+
+        GameEvents.ApplyBoosterEvent!(300002);
+        Assert.True(marker.actionFlagImage.enabled);
+        a.OnGetRewardEvent();
+        Assert.False(marker.actionFlagImage.enabled);
+        Assert.Equal([true, false], seen);
+    }
+
+    [Theory]
+    [InlineData(23, false)]
+    [InlineData(25, true)]
+    public void Days_in_a_row_resume_within_a_day_of_the_last_tick_and_restart_after_it(int hoursAway, bool broken)
+    {
+        var days = Add<DaysRowAchievement>(3);
+        StartController();
+        Assert.True(days.IsWork);
+        // Two hours played, then away.
+        for (int i = 0; i < 120; i++)
+        {
+            _ph.Clock.Advance(TimeSpan.FromMinutes(1));
+            _ph.Host.Step(1f / 60f);
+        }
+        var lastTick = GlobalTimer.GetLastTick(days.timerName);
+        var end = GlobalTimer.GetEndTick(days.timerName);
+        Prefs.SetInt(days.SaveCountName, 1);
+
+        _ph.RestartHost();
+        _ph.StartProfile();
+        _ph.Clock.Utc = lastTick.ToUniversalTime().AddHours(hoursAway);
+        var root = new Node("Achievements", _ph.Host.Scenes.PersistentRoot);
+        var again = new Node("Days", root).AddComponent<DaysRowAchievement>();
+        again.targetCount = 3;
+        root.AddComponent<AchievementsController>();
+        _ph.Host.Step(1f / 60f);
+        _ph.Host.Step(1f / 60f);
+
+        if (broken)
+        {
+            Assert.Equal(0, again.CurrentCount);
+            Assert.Equal(_ph.Clock.Now.AddHours(24), GlobalTimer.GetEndTick(again.timerName), TimeSpan.FromSeconds(1));
+        }
+        else
+        {
+            // The day's countdown had ended while away: it counts that day and starts the next.
+            Assert.Equal(2, again.CurrentCount);
+            Assert.True(end < _ph.Clock.Now);
+            Assert.Equal(_ph.Clock.Now.AddHours(24), GlobalTimer.GetEndTick(again.timerName), TimeSpan.FromSeconds(1));
+        }
+        Assert.True(again.IsWork);
+    }
+
+    [Fact]
+    public void A_day_countdown_that_ends_counts_one_day_and_the_last_day_stops_it()
+    {
+        var days = Add<DaysRowAchievement>(2);
+        int passed = 0;
+        days.TimePassEvent = () => passed++;
+        StartController();
+        _ph.Clock.Advance(TimeSpan.FromHours(24) + TimeSpan.FromSeconds(1));
+        _ph.Host.Step(1f / 60f);
+        Assert.Equal((1, 1, true), (days.CurrentCount, passed, days.IsWork));
+
+        _ph.Clock.Advance(TimeSpan.FromHours(24) + TimeSpan.FromSeconds(1));
+        _ph.Host.Step(1f / 60f);
+        Assert.Equal((2, 2, false), (days.CurrentCount, passed, days.IsWork));
+        Assert.False(GlobalTimer.Exist(days.timerName));
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void The_window_lists_a_line_per_achievement_and_flags_a_long_list(int count, bool flag)
+    {
+        var line = AchievementsContent.LineTemplate("Goal", null);
+        for (int i = 0; i < count; i++) Add<CollectGridObjectAchievement>(5, line: line, configure: a => a.gridObject = Object(CatalogueIds.Blue + i % 6));
+        Add<UseBoosterAchievement>(5);
+        StartController();
+        var gui = BubblesGuiController.Build();
+        _ph.Host.Step(1f / 60f);
+
+        var window = (AchievementsPU)gui.ShowPopUp(AchievementsContent.Window)!;
+        _ph.Host.Run(0.5f);
+        Assert.Equal(count, window.achievementsLines.Count);
+        Assert.Equal(flag, window.scrollFlag!.ActiveSelf);
+        Assert.All(window.achievementsLines, l => Assert.Equal("0/5", l.countText!.text));
+    }
+
+    [Fact]
+    public void The_authored_achievements_have_keys_of_their_own()
+    {
+        var boot = new Node("Boot", _ph.Host.Scenes.PersistentRoot);
+        var controller = AchievementsContent.Create(boot, GameObjectsSet.asset);
+        _ph.Host.Step(1f / 60f);
+        var list = controller.Achievements;
+        Assert.Equal(30, list.Count);
+        Assert.Equal(list.Count, list.Select(a => a.SaveCountName).Distinct().Count());
+        Assert.Equal(2, list.OfType<DaysRowAchievement>().Select(d => d.timerName).Distinct().Count());
+        Assert.All(list, a => Assert.NotNull(a.achievementsLinePrefab));
+        Assert.Contains(list, a => a.SaveCountName == "achievement_count_usebooster_300001");
+        Assert.DoesNotContain(list, a => a.SaveCountName.EndsWith('_'));
+    }
+}
