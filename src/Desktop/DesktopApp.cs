@@ -45,6 +45,7 @@ internal sealed class DesktopApp : IDisposable
         SetExitKey(KeyboardKey.Null);
         bool countsPresses = X11Events.StartCountingPresses();
         if (!countsPresses && OperatingSystem.IsLinux()) Log.Info("no X input extension: a click shorter than a frame may be missed");
+        if (!X11Events.WatchMinimise() && OperatingSystem.IsLinux()) Log.Info("the game window is not found on X: a minimise is seen only when the frame loop runs through it");
 
         _host = setup.GetAwaiter().GetResult();
         int frameRate = _host.TargetFrameRate;
@@ -61,6 +62,14 @@ internal sealed class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
         bool focused = true, minimised = false, firstShotTaken = false;
+        // The game goes to the background only when minimised, never on a focus change alone.
+        void SetMinimised(bool now)
+        {
+            if (now == minimised) return;
+            minimised = now;
+            Log.Info(minimised ? "window minimised" : "window restored");
+            _host!.RaisePause(minimised);
+        }
         long frames = 0;
         double lastStart = 0, lastDrawn = 0;
         while (!WindowShouldClose() && !X11Events.WindowLost)
@@ -68,12 +77,8 @@ internal sealed class DesktopApp : IDisposable
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
-            bool nowMinimised = IsWindowMinimized();
-            if (nowMinimised != minimised)
-            {
-                minimised = nowMinimised;
-                _host.RaisePause(minimised);
-            }
+            foreach (bool hidden in X11Events.TakeMinimiseChanges()) SetMinimised(hidden);
+            SetMinimised(IsWindowMinimized());
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
             {

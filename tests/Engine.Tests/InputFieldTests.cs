@@ -123,4 +123,48 @@ public sealed class InputFieldTests : TempHostTest
         Assert.Equal("xyz", _field.text);
         Assert.Equal(["ab"], _changes);
     }
+
+    [Fact]
+    public void Escape_puts_back_the_text_of_when_the_edit_began()
+    {
+        _field.text = "12";
+        var ended = new List<string>();
+        _field.onEndEdit += ended.Add;
+        Tap(360, 400);
+        Assert.Same(_field, Host.Ui.FocusedInput);
+        Type("34");
+        Press(Key.Escape);
+        Assert.Equal("12", _field.text);
+        Assert.False(_field.isFocused);
+        Assert.Null(Host.Ui.FocusedInput);
+        Assert.Equal(["12"], ended);
+    }
+
+    [Theory]
+    [InlineData(0, "-1a2-3.", "-123")]
+    [InlineData(0, "4-5", "45")]
+    [InlineData(2, "999", "99")]
+    public void An_integer_field_takes_digits_and_a_leading_minus(int limit, string typed, string text)
+    {
+        _field.contentType = InputContentType.IntegerNumber;
+        _field.characterLimit = limit;
+        Tap(360, 400);
+        Type(typed);
+        Assert.Equal(text, _field.text);
+    }
+
+    [Fact]
+    public void Focusing_one_field_ends_the_edit_of_another()
+    {
+        var other = new Node("Other", _field.Node.Parent).AddComponent<InputField>();
+        other.Node.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(360, 800), new Vector2(400, 80));
+        other.Node.AddComponent<Image>();
+        Host.Step(1f / 60f);
+        Tap(360, 400);
+        other.ActivateInputField();
+        Assert.False(_field.isFocused);
+        Assert.True(other.isFocused);
+        Assert.Same(other, Host.Ui.FocusedInput);
+    }
 }
+

@@ -74,6 +74,20 @@ public sealed class LaunchSettingsTests
     }
 
     [Theory]
+    [InlineData("""{ "ads": "all", "store": "free", "rewardBreakSeconds": 12 }""", "all", "free", 12, 0)]
+    [InlineData("""{ "ads": "loud", "store": "cheap" }""", "rewarded", "off", 5, 2)]
+    [InlineData("""{ "ads": null, "store": 1, "rewardBreakSeconds": 0 }""", "rewarded", "off", 5, 3)]
+    public void Unknown_ads_and_store_values_keep_the_defaults_with_a_warning_each(string json, string ads, string store, int seconds, int warnings)
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        File.WriteAllText(dir.File(Settings.FileName), json);
+        var s = Settings.Load(dir.Path);
+        Assert.Equal((ads, store, seconds), (s.ads, s.store, s.rewardBreakSeconds));
+        Assert.Equal(warnings, log.Problems.Count());
+    }
+
+    [Theory]
     [InlineData("/dev/zero")]
     [InlineData("/dev/urandom")]
     [InlineData("pipe")]

@@ -37,6 +37,71 @@ public interface IAdNetwork
     event Action<AdRevenue>? Paid;
 }
 
+/// <summary>What listens to an ad network's events.</summary>
+public interface IAdListener
+{
+    void OnAdLoaded(AdFormat format, string adUnit);
+    void OnAdLoadFailed(AdFormat format, string adUnit, string error);
+    void OnAdDisplayed(AdFormat format, string adUnit);
+    void OnAdHidden(AdFormat format, string adUnit);
+    void OnAdDisplayFailed(AdFormat format, string adUnit, string error);
+    void OnAdRewardReceived(AdFormat format, string adUnit);
+    void OnAdPaid(AdRevenue revenue);
+}
+
+/// <summary>An ad network's events, for the networks to raise and their listeners to attach to.</summary>
+public abstract class AdNetworkBase : IAdNetwork
+{
+    public abstract string Name { get; }
+    public abstract void Initialize(Action<bool> done);
+    public abstract void Load(AdFormat format, string adUnit);
+    public abstract bool IsReady(AdFormat format, string adUnit);
+    public abstract void Show(AdFormat format, string adUnit);
+    public abstract void Hide(AdFormat format, string adUnit);
+
+    public event Action<AdFormat, string>? Loaded;
+    public event Action<AdFormat, string, string>? LoadFailed;
+    public event Action<AdFormat, string>? Displayed;
+    public event Action<AdFormat, string>? Hidden;
+    public event Action<AdFormat, string, string>? DisplayFailed;
+    public event Action<AdFormat, string>? RewardReceived;
+    public event Action<AdRevenue>? Paid;
+
+    protected void RaiseLoaded(AdFormat f, string unit) => Loaded?.Invoke(f, unit);
+    protected void RaiseLoadFailed(AdFormat f, string unit, string error) => LoadFailed?.Invoke(f, unit, error);
+    protected void RaiseDisplayed(AdFormat f, string unit) => Displayed?.Invoke(f, unit);
+    protected void RaiseHidden(AdFormat f, string unit) => Hidden?.Invoke(f, unit);
+    protected void RaiseDisplayFailed(AdFormat f, string unit, string error) => DisplayFailed?.Invoke(f, unit, error);
+    protected void RaiseRewardReceived(AdFormat f, string unit) => RewardReceived?.Invoke(f, unit);
+    protected void RaisePaid(AdRevenue revenue) => Paid?.Invoke(revenue);
+}
+
+/// <summary>Attaches a listener to every event of a network, or takes it off again.</summary>
+public static class AdListening
+{
+    public static void Listen(this IAdNetwork n, IAdListener l)
+    {
+        n.Loaded += l.OnAdLoaded;
+        n.LoadFailed += l.OnAdLoadFailed;
+        n.Displayed += l.OnAdDisplayed;
+        n.Hidden += l.OnAdHidden;
+        n.DisplayFailed += l.OnAdDisplayFailed;
+        n.RewardReceived += l.OnAdRewardReceived;
+        n.Paid += l.OnAdPaid;
+    }
+
+    public static void StopListening(this IAdNetwork n, IAdListener l)
+    {
+        n.Loaded -= l.OnAdLoaded;
+        n.LoadFailed -= l.OnAdLoadFailed;
+        n.Displayed -= l.OnAdDisplayed;
+        n.Hidden -= l.OnAdHidden;
+        n.DisplayFailed -= l.OnAdDisplayFailed;
+        n.RewardReceived -= l.OnAdRewardReceived;
+        n.Paid -= l.OnAdPaid;
+    }
+}
+
 /// <summary>Puts an ad on the screen: a full-window panel, or the banner and the MREC boxes.</summary>
 public interface IAdPresenter
 {

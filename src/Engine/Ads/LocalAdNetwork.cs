@@ -5,7 +5,7 @@ namespace Tessaril.Engine;
 /// time, and a shown ad is a panel of the presenter. Every paid impression reports a revenue of 0.
 /// Events are raised from the host's per-frame event, in the order they happened.
 /// </summary>
-public sealed class LocalAdNetwork : IAdNetwork
+public sealed class LocalAdNetwork : AdNetworkBase
 {
     private readonly Host _host;
     private readonly IAdPresenter _presenter;
@@ -18,71 +18,66 @@ public sealed class LocalAdNetwork : IAdNetwork
     public LocalAdNetwork(Host host, string name, IAdPresenter presenter, Func<AdFormat, string, bool> fill)
     {
         _host = host;
-        Name = name;
+        _name = name;
         _presenter = presenter;
         _fill = fill;
         host.OnFrame += Tick;
     }
 
-    public string Name { get; }
+    private readonly string _name;
+
+    public override string Name => _name;
 
     /// <summary>Real seconds from a load to its answer.</summary>
     public float LoadSeconds { get; set; } = 0.5f;
-
-    public event Action<AdFormat, string>? Loaded;
-    public event Action<AdFormat, string, string>? LoadFailed;
-    public event Action<AdFormat, string>? Displayed;
-    public event Action<AdFormat, string>? Hidden;
-    public event Action<AdFormat, string, string>? DisplayFailed;
-    public event Action<AdFormat, string>? RewardReceived;
-    public event Action<AdRevenue>? Paid;
 
     private double Now => _host.Time.UnscaledTime;
 
     private void Later(double seconds, Action run) => _pending.Add((Now + seconds, run));
 
-    public void Initialize(Action<bool> done) => Later(0, () => done(true));
+    public override void Initialize(Action<bool> done) => Later(0, () => done(true));
 
-    public void Load(AdFormat format, string adUnit) => Later(LoadSeconds, () =>
+    public override void Load(AdFormat format, string adUnit) => Later(LoadSeconds, () =>
     {
         if (_fill(format, adUnit))
         {
             _loaded.Add((format, adUnit));
-            Loaded?.Invoke(format, adUnit);
+            RaiseLoaded(format, adUnit);
         }
-        else LoadFailed?.Invoke(format, adUnit, "No fill");
+        else RaiseLoadFailed(format, adUnit, "No fill");
     });
 
-    public bool IsReady(AdFormat format, string adUnit) => _loaded.Contains((format, adUnit));
+    public override bool IsReady(AdFormat format, string adUnit) => _loaded.Contains((format, adUnit));
 
-    public void Show(AdFormat format, string adUnit)
+    public override void Show(AdFormat format, string adUnit)
     {
-        if (!IsReady(format, adUnit))
-        {
-            Later(0, () => DisplayFailed?.Invoke(format, adUnit, "Ad not ready"));
-            return;
-        }
+        // The banner and the MREC are views: shown as soon as they are asked for.
         if (format is AdFormat.Banner or AdFormat.MRec)
         {
             _presenter.ShowBox(format, true);
             Later(0, () => Impression(format, adUnit));
             return;
         }
+        if (!IsReady(format, adUnit))
+        {
+            Later(0, () => RaiseDisplayFailed(format, adUnit, "Ad not ready"));
+            return;
+        }
         _loaded.Remove((format, adUnit));
         bool shown = _presenter.ShowFullWindow(format,
-            () => Later(0, () => RewardReceived?.Invoke(format, adUnit)),
-            () => Later(0, () => Hidden?.Invoke(format, adUnit)));
+            () => Later(0, () => RaiseRewardReceived(format, adUnit)),
+            () => Later(0, () => RaiseHidden(format, adUnit)));
         if (shown) Later(0, () => Impression(format, adUnit));
-        else Later(0, () => DisplayFailed?.Invoke(format, adUnit, "No screen to show the ad on"));
+        else Later(0, () => RaiseDisplayFailed(format, adUnit, "No screen to show the ad on"));
     }
 
     private void Impression(AdFormat format, string adUnit)
     {
-        Displayed?.Invoke(format, adUnit);
-        Paid?.Invoke(new AdRevenue(format, adUnit, Name, FormatText(format), 0));
+        RaiseDisplayed(format, adUnit);
+        RaisePaid(new AdRevenue(format, adUnit, Name, FormatText(format), 0));
     }
 
-    public void Hide(AdFormat format, string adUnit)
+    public override void Hide(AdFormat format, string adUnit)
     {
         if (format is AdFormat.Banner or AdFormat.MRec) _presenter.ShowBox(format, false);
     }

@@ -384,6 +384,13 @@ public sealed class Node
         host.RequestDestroy(node);
     }
 
+    /// <summary>Destroys the node and its subtree now, not at the end of the frame (editor-style tools only).</summary>
+    public static void DestroyImmediate(Node? node)
+    {
+        if (node == null || !node.IsAlive || node.IsRoot) return;
+        node.DestroyNow();
+    }
+
     /// <summary>Moves a node under the persistent root, so it survives scene switches.</summary>
     public static void DontDestroyOnLoad(Node node)
     {

@@ -1,10 +1,21 @@
 namespace Tessaril.Engine;
 
+/// <summary>What an input field accepts.</summary>
+public enum InputContentType
+{
+    Standard,
+
+    /// <summary>Digits, and a minus sign as the first character.</summary>
+    IntegerNumber,
+}
+
 /// <summary>
-/// A one-line text field. A click focuses it; typed characters go in at the end (up to
-/// <see cref="characterLimit"/>), Backspace removes the last one (repeating while held), Enter or a press
-/// elsewhere ends the edit. A caret blinks after the text while it is focused. The text is drawn as it
-/// is, never read as markup. Every change of the text raises <see cref="onValueChanged"/>.
+/// A one-line text field. A click focuses it (and ends the edit of any other field); typed characters go in
+/// at the end (up to <see cref="characterLimit"/>, and only digits with a leading minus in an integer field),
+/// Backspace removes the last one (repeating while held), Enter or a press elsewhere ends the edit, Escape
+/// cancels it (the text goes back to what it was when the edit began). A caret blinks after the text while
+/// it is focused. The text is drawn as it is, never read as markup. Every change of the text raises
+/// <see cref="onValueChanged"/>, the end of an edit <see cref="onEndEdit"/>.
 /// </summary>
 public sealed class InputField : Component, IPointerClickHandler
 {
@@ -15,6 +26,7 @@ public sealed class InputField : Component, IPointerClickHandler
     public const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
 
     private string _text = "";
+    private string _original = "";
     private bool _interactable = true;
     private float _caretTime;
     private float _backspaceHeld;
@@ -28,6 +40,8 @@ public sealed class InputField : Component, IPointerClickHandler
 
     /// <summary>The most characters the field takes (0: no limit).</summary>
     public int characterLimit { get; set; }
+
+    public InputContentType contentType { get; set; }
 
     /// <summary>Raised with the text after every change.</summary>
     public event Action<string>? onValueChanged;
@@ -61,8 +75,12 @@ public sealed class InputField : Component, IPointerClickHandler
     public void ActivateInputField()
     {
         if (!_interactable || !IsActiveAndEnabled) return;
+        var ui = FoundHost?.Ui;
+        if (ui?.FocusedInput is { } other && other != this) other.DeactivateInputField();
+        if (!isFocused) _original = _text;
         isFocused = true;
         _caretTime = 0f;
+        if (ui != null) ui.FocusedInput = this;
         Refresh();
     }
 
@@ -70,6 +88,7 @@ public sealed class InputField : Component, IPointerClickHandler
     {
         if (!isFocused) return;
         isFocused = false;
+        if (FoundHost?.Ui is { } ui && ui.FocusedInput == this) ui.FocusedInput = null;
         _backspaceHeld = 0f;
         Refresh();
         Raise(onEndEdit, "end edit");
@@ -91,7 +110,13 @@ public sealed class InputField : Component, IPointerClickHandler
             DeactivateInputField();
             return;
         }
-        string typed = Printable(input.TextTyped);
+        if (input.KeyDown(Key.Escape))
+        {
+            SetText(_original, notify: true);
+            DeactivateInputField();
+            return;
+        }
+        string typed = Accepted(Printable(input.TextTyped));
         if (typed.Length > 0) SetText(_text + typed, notify: true);
         Backspace(input);
         if (input.KeyDown(Key.Enter))
@@ -142,6 +167,16 @@ public sealed class InputField : Component, IPointerClickHandler
         var sb = new System.Text.StringBuilder(typed.Length);
         foreach (char c in typed)
             if (!char.IsControl(c)) sb.Append(c);
+        return sb.ToString();
+    }
+
+    /// <summary>What an integer field takes of the typed characters: digits, and a minus sign first.</summary>
+    private string Accepted(string typed)
+    {
+        if (contentType != InputContentType.IntegerNumber || typed.Length == 0) return typed;
+        var sb = new System.Text.StringBuilder(typed.Length);
+        foreach (char c in typed)
+            if (char.IsAsciiDigit(c) || c == '-' && _text.Length + sb.Length == 0) sb.Append(c);
         return sb.ToString();
     }
 

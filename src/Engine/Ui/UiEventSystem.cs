@@ -35,6 +35,15 @@ public sealed class UiEventSystem
     /// <summary>The node that took the current press, or null.</summary>
     public Node? Pressed => _pressed;
 
+    /// <summary>The text field being typed into, or null; keys typed then belong to it.</summary>
+    public InputField? FocusedInput
+    {
+        get => _focused is { IsActiveAndEnabled: true } f ? f : null;
+        internal set => _focused = value;
+    }
+
+    private InputField? _focused;
+
     /// <summary>The node being dragged by the current press, or null.</summary>
     public Node? Dragged => _dragging ? _dragTarget : null;
 

@@ -118,6 +118,8 @@ public sealed class Toggle : Component
     /// <summary>Sets the value without raising the event.</summary>
     public void SetIsOnWithoutNotify(bool value) => _isOn = value;
 
+    public void RemoveAllListeners() => onValueChanged = null;
+
     public void Click()
     {
         if (interactable) isOn = !isOn;

@@ -41,7 +41,7 @@ public sealed partial class BubbleGrid
                 }
             }
             BoardServices.DebugLog("00 22::");
-            bool showRandom = IsShowRandomBubble;
+            bool showRandom = UIHack.IsShowRandomBubble;
             foreach (var rec in copy.cells!)
             {
                 if (rec?.gridObjects == null) continue;
@@ -70,9 +70,6 @@ public sealed partial class BubbleGrid
         lastQuantityBall = curQuantityBall = balls;
         headerGUi?.targetquantityBall.SetData(lastQuantityBall, curQuantityBall);
     }
-
-    /// <summary>The developer switch that shows the random-bubble marks.</summary>
-    public static bool IsShowRandomBubble => HostServices.Running?.Prefs.GetInt("IsShowRandomBubble", 0) == 1;
 
     /// <summary>Ghost, minus, plus and duo ids become plain colour ids, so matching compares colours.</summary>
     public void OnSetupBlockerBall()

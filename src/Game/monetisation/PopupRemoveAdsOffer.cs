@@ -89,7 +89,7 @@ public sealed class PopupRemoveAdsOffer : PopUpsController
 
         var again = new Node("NotShowAgain", panel.Node);
         again.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(420, 56));
-        var box = WindowLook.Cell(again, "Box", new Vector2(0.08f, 0.5f), new Vector2(48, 48));
+        var box = WindowLook.Cell(again, "Box", new Vector2(0.16f, 0.5f), new Vector2(48, 48));
         box.raycastTarget = true;
         var tick = new Node("Tick", box.Node);
         tick.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
@@ -98,7 +98,7 @@ public sealed class PopupRemoveAdsOffer : PopUpsController
         var toggle = box.Node.AddComponent<Toggle>();
         toggle.onValueChanged += on => tick.SetActive(on);
         window.tgNotShowAgain = toggle;
-        WindowLook.Label(again, "Label", "Don't show again", new Vector2(0.58f, 0.5f), new Vector2(340, 50), 30f);
+        WindowLook.Label(again, "Label", "Don't show again", new Vector2(0.62f, 0.5f), new Vector2(320, 50), 30f).alignment = TextAnchor.MiddleLeft;
 
         var buy = WindowLook.Button(panel.Node, "BuyNow", "Remove ads", new Vector2(0.5f, 0.88f), new Vector2(300, 90));
         buy.onClick += window._OnClickBuyNow;

@@ -34,7 +34,7 @@ public sealed class PurchaseCoinIngameTracker : Component
     public void LogLastPanelBeforeBuyCoin()
     {
         CustomPlayerPrefs.SetInt(KeyJustPurchased, 1);
-        if (panelName != PanelName.None && Firebase_Analytics.IsReady) Nx_Tracking.LogEvent("PanelBeforeBuyCoin_" + panelName);
+        if (panelName != PanelName.None && Firebase_Analytics.IsReady) Firebase_Analytics.Analytics.LogEvent("PanelBeforeBuyCoin_" + panelName);
     }
 
     /// <summary>Coins spent on a panel: logged once after a coin purchase.</summary>
@@ -42,7 +42,7 @@ public sealed class PurchaseCoinIngameTracker : Component
     {
         if (CustomPlayerPrefs.GetInt(KeyJustPurchased, 0) != 1) return;
         CustomPlayerPrefs.SetInt(KeyJustPurchased, 0);
-        if (Firebase_Analytics.IsReady) Nx_Tracking.LogEvent("SinkAfterBuyCoin_" + panel);
+        if (Firebase_Analytics.IsReady) Firebase_Analytics.Analytics.LogEvent("SinkAfterBuyCoin_" + panel);
     }
 
     /// <summary>Sets the last open panel on the tracker, when there is one.</summary>

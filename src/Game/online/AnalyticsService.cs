@@ -28,9 +28,17 @@ public interface IAnalyticsService
 
     void LogEvent(string name, params (string Name, long Value)[] parameters);
 
+    /// <summary>An event with parameters of any kind (texts, numbers), in the order given.</summary>
+    void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
+
     /// <summary>An event of the attribution service.</summary>
     void LogAttribution(string name);
+
+    void LogAttribution(string name, IReadOnlyList<AnalyticsParameter> parameters);
 }
+
+/// <summary>One parameter of an analytics event: a text, a whole number or a double.</summary>
+public readonly record struct AnalyticsParameter(string Name, object Value);
 
 /// <summary>
 /// The analytics and attribution services of this build: nothing is sent anywhere. The remote values come from the
@@ -44,7 +52,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     private readonly Dictionary<string, object> _defaults = new();
     private readonly Dictionary<string, JsonElement> _configured;
     private readonly Dictionary<string, JsonElement> _active = new();
-    private readonly Queue<(string Service, string Name)> _events = new();
+    private readonly Queue<LoggedEvent> _events = new();
 
     public LocalAnalyticsService(IReadOnlyDictionary<string, JsonElement>? values)
     {
@@ -53,8 +61,14 @@ public sealed class LocalAnalyticsService : IAnalyticsService
 
     public bool CollectionEnabled { get; private set; }
 
-    /// <summary>The events logged, oldest first: ("analytics" or "attribution", name and parameters).</summary>
+    /// <summary>The events logged, oldest first: "analytics" or "attribution", and the name.</summary>
     public List<(string Service, string Name)> Events
+    {
+        get { lock (_events) return _events.Select(e => (e.Service, e.Name)).ToList(); }
+    }
+
+    /// <summary>The events logged with their parameters, oldest first.</summary>
+    public List<LoggedEvent> Logged
     {
         get { lock (_events) return _events.ToList(); }
     }
@@ -105,19 +119,29 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         lock (_defaults) return _defaults.TryGetValue(key, out var d) ? Convert.ToDouble(d, System.Globalization.CultureInfo.InvariantCulture) : 0;
     }
 
-    public void LogEvent(string name, params (string Name, long Value)[] parameters) => Keep("analytics", name, parameters);
+    public void LogEvent(string name, params (string Name, long Value)[] parameters) =>
+        Keep("analytics", name, parameters.Select(p => new AnalyticsParameter(p.Name, p.Value)).ToArray());
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Keep("analytics", name, parameters);
 
     public void LogAttribution(string name) => Keep("attribution", name, []);
 
-    private void Keep(string service, string name, (string Name, long Value)[] parameters)
+    public void LogAttribution(string name, IReadOnlyList<AnalyticsParameter> parameters) => Keep("attribution", name, parameters);
+
+    private void Keep(string service, string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         lock (_events)
         {
-            _events.Enqueue((service, name));
+            _events.Enqueue(new LoggedEvent(service, name, parameters.ToArray()));
             while (_events.Count > MaxKept) _events.Dequeue();
         }
-        LocalRecordFile.Append(LocalRecordFile.AnalyticsFile, new AnalyticsRecord(service, name, parameters.ToDictionary(p => p.Name, p => p.Value)));
+        var values = new Dictionary<string, object>();
+        foreach (var p in parameters) values[p.Name] = p.Value;
+        LocalRecordFile.Append(LocalRecordFile.AnalyticsFile, new AnalyticsRecord(service, name, values));
     }
 
-    private sealed record AnalyticsRecord(string service, string name, Dictionary<string, long> parameters);
+    private sealed record AnalyticsRecord(string service, string name, Dictionary<string, object> parameters);
 }
+
+/// <summary>An event the local service kept.</summary>
+public sealed record LoggedEvent(string Service, string Name, IReadOnlyList<AnalyticsParameter> Parameters);

@@ -9,11 +9,13 @@ namespace Tessaril.Game.Tests.monetisation;
 public sealed class StoreHost : GameTestHost
 {
     public StoreHost(string store = ServiceSettings.StoreFree, string ads = ServiceSettings.AdsRewarded, int scene = GameScenes.Map,
-        bool developer = false, DateTime? utc = null, string? resourceDir = null, Action<Settings>? settings = null)
+        bool developer = false, DateTime? utc = null, string? resourceDir = null, Action<Settings>? settings = null,
+        Action<Host>? before = null)
         : base(utc: utc, developer: developer, resourceDir: resourceDir, settings: Make(store, ads, settings))
     {
         BubblesGuiController.CountPopupOpening = 0;
         GameScenes.RegisterAll(Host);
+        before?.Invoke(Host);
         BootObjects.Create();
         Host.StepFrames(2);
         if (scene > 0) Load(scene);

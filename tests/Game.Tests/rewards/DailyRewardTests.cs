@@ -102,13 +102,14 @@ public sealed class DailyRewardTests : IDisposable
         var popup = OpenPopup();
         Assert.Equal(("icon_booster_bomb", "1"), (popup.imgIconBonus!.spriteName, popup.txtValueBonus!.text));
         popup._OnClickApplyByAds();
-        _f.Step(0.3f);
+        _f.SkipAd();
         Assert.Empty(_f.Open<PopupShowGift>());
         Assert.True(popup.IsOpened() && popup.canvasGroup!.blocksRaycasts);
         Assert.False(_f.Profile.IsRewardedDailyOnDay);
+        Assert.Equal(0, _f.Profile.DayDailyReward);
 
-        _f.AdsSucceed = true;
         popup._OnClickApplyByAds();
+        _f.WatchAd();
         // Day 2: 80 coins and a bomb, and the bonus's bomb: one record per kind.
         Assert.Equal([(GiftType.Coins, 80), (GiftType.ItemBomb, 2)], RewardShown().Select(g => (g.type, g.value)).OrderBy(g => g.type));
         Assert.Equal(2, _f.BoosterCount(0));
@@ -131,9 +132,11 @@ public sealed class DailyRewardTests : IDisposable
         Assert.True(popup.objBtnClaimMore!.ActiveSelf && popup.objClose!.ActiveSelf);
 
         popup._OnClickClaimMore();
+        _f.SkipAd();
         Assert.True(popup.IsOpened());
-        _f.AdsSucceed = true;
+        Assert.Empty(_f.Open<PopupShowGift>());
         popup._OnClickClaimMore();
+        _f.WatchAd();
         Assert.Equal([(GiftType.Coins, 100)], RewardShown().Select(g => (g.type, g.value)));
         Assert.Equal(2, _f.Profile.DayDailyReward);
         Assert.True(board.IsWatchedReward);

@@ -103,7 +103,11 @@ public sealed class LuckyWheelTests : IDisposable
 
         _f.Profile.AddCoins(1);
         int countBefore = _f.Profile.TimesJackpotSpin;
+        // Coins bought just before are logged as spent on the wheel.
+        Assert.Equal(PanelName.LuckyWheel, PurchaseCoinIngameTracker.instance!.panelName);
+        _f.Prefs.SetInt(PurchaseCoinIngameTracker.KeyJustPurchased, 1);
         w._OnClickPaySpin();
+        Assert.Equal(0, _f.Prefs.GetInt(PurchaseCoinIngameTracker.KeyJustPurchased, 0));
         Assert.Equal(0, _f.Profile.Coins);
         Assert.True(w.CheckSpinning());
         Assert.Equal("-80", w.objTxtSpendCoinFly!.text);
@@ -192,12 +196,13 @@ public sealed class LuckyWheelTests : IDisposable
     [Fact]
     public void While_a_spin_runs_tabs_spin_buttons_and_both_closes_are_refused()
     {
-        _f.AdsSucceed = true;
         _f.Profile.IsFreeSpinOnDay = true;
         var w = Open();
         int closed = 0;
         w.OnSetWhereShow(SpinShowWhereType.AfterWin, () => closed++);
         w._OnClickRewardSpin();
+        Assert.False(w.CheckSpinning());
+        _f.WatchAd();
         Assert.True(w.CheckSpinning());
         _f.Step(1f);
         var disc = ((PrizeWheel)w.miniGameController!.miniGame!).wheel!;
@@ -227,12 +232,14 @@ public sealed class LuckyWheelTests : IDisposable
     }
 
     [Fact]
-    public void Ad_spins_stop_at_the_daily_limit_a_failed_ad_spins_nothing_and_the_developer_switch_lifts_the_limit()
+    public void Ad_spins_stop_at_the_daily_limit_a_failed_ad_spins_nothing_and_the_developer_switches_lift_the_limit_and_the_ad()
     {
         _f.Profile.IsFreeSpinOnDay = true;
         var w = Open();
         w._OnClickRewardSpin();
+        _f.SkipAd();
         Assert.False(w.CheckSpinning());
+        Assert.Equal(0, _f.Profile.TimesRewardsSpin);
 
         _f.AdsSucceed = true;
         _f.Profile.TimesRewardsSpin = 3;

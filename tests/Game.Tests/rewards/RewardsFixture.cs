@@ -4,8 +4,9 @@ namespace Tessaril.Game.Tests.rewards;
 
 /// <summary>
 /// A developer run with the boot objects (profile, services facade, sound, reminders), the scene's popup
-/// dispatcher and a daily reward controller reading the game's data; no map or level is built. Rewarded
-/// ads fail, unless <see cref="AdsSucceed"/> turns on the developer switch that grants them at once.
+/// dispatcher and a daily reward controller reading the game's data; no map or level is built. A rewarded
+/// ad is the game's local reward break: <see cref="WatchAd"/> lets it run to its end, <see cref="SkipAd"/>
+/// closes it before; <see cref="AdsSucceed"/> turns on the developer switch that grants rewards at once.
 /// </summary>
 public sealed class RewardsFixture : GameTestHost
 {
@@ -18,7 +19,8 @@ public sealed class RewardsFixture : GameTestHost
         Prefs.SetInt(SavedKeys.TopPassedLevel, levelsPassed - 1);
         before?.Invoke(Prefs);
         BootObjects.Create();
-        Host.StepFrames(2);
+        // The profile loads, and the first reward break is ready.
+        Host.Run(1.2f);
         Gui = BubblesGuiController.Build();
         Daily = DailyRewardController.Create(runOnStart: false);
         Host.StepFrames(1);
@@ -31,6 +33,25 @@ public sealed class RewardsFixture : GameTestHost
     public bool AdsSucceed
     {
         set => Prefs.SetInt(VariableSystem.KeyHackReward, value ? 1 : 0);
+    }
+
+    private AdPanel Break() => AdLayer.Instance.Panel ?? throw new InvalidOperationException("no reward break is showing");
+
+    /// <summary>The reward break that shows runs until its bar is full and it closes: the reward is earned.</summary>
+    public void WatchAd()
+    {
+        Break();
+        for (int i = 0; i < 60 * 40 && AdLayer.Instance.Panel != null; i++) Host.Step(1f / 60f);
+        Host.StepFrames(2);
+    }
+
+
+    /// <summary>The reward break that shows is closed before its bar is full: nothing is earned.</summary>
+    public void SkipAd()
+    {
+        Break()._OnClickClose();
+        // A second of play, in which the next break loads.
+        Host.Run(1f);
     }
 
     /// <summary>A level scene's board (switched off), so windows take the level scene's ways.</summary>

@@ -26,6 +26,9 @@ public static class BootObjects
         new Node("NetMonobehavior", root).AddComponent<QLNetWork.NetMonobehavior>();
         new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
         new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
+        new Node("AppOpenAdManager", root).AddComponent<AppOpenAdManager>();
+        new Node("ATT", root).AddComponent<ATT>();
+        new Node("PurchaseCoinIngameTracker", root).AddComponent<PurchaseCoinIngameTracker>();
         new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
         new Node("AdsConfig", root).AddComponent<AdsConfig>();
         new Node("SignInApple", root).AddComponent<SignInApple>();

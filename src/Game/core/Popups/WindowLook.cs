@@ -139,6 +139,21 @@ public static class WindowLook
         return img;
     }
 
+    /// <summary>A fill bar (its track, named "Bar", and the empty fill inside it), centred at an anchor; gives the fill.</summary>
+    public static Image Bar(Node parent, Vector2 anchor, Vector2 size)
+    {
+        var track = new Node("Bar", parent).AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
+        var trackImage = track.Node.AddComponent<Image>();
+        trackImage.spriteName = CommonArt.BarTrack;
+        trackImage.raycastTarget = false;
+        var fill = new Node("Fill", track.Node).AddComponent<RectTransform>().Stretch().Node.AddComponent<Image>();
+        fill.spriteName = CommonArt.BarFill;
+        fill.filled = true;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        return fill;
+    }
+
     /// <summary>A sunken cell on a panel, for icons and values.</summary>
     public static Image Cell(Node parent, string name, Vector2 anchor, Vector2 size)
     {

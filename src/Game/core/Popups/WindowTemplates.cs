@@ -26,14 +26,14 @@ public static class WindowTemplates
     {
         g.MessageWindowPrefab = MessageBox;
         g.PopupOfferRemoveAds = OfferRemoveAds;
-        g.PopupEnterName = Placeholder("PopupEnterName");
+        g.PopupEnterName = SocialTemplates.EnterName;
         g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
         g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
-        g.PopupAvatar = Placeholder("PopupAvatar");
+        g.PopupAvatar = SocialTemplates.Avatar;
         g.PopupNoInternet = Placeholder("PopupNoInternet");
-        g.PopupProfile = Placeholder("PopupProfile");
+        g.PopupProfile = SocialTemplates.Profile;
         g.PopupExtraMoves = Placeholder("PopupExtraMoves");
         g.PopupQuitLevel = Placeholder("PopupQuitLevel");
         g.PopupShowGiftPack = ShowGiftPack;
@@ -123,16 +123,8 @@ public static class WindowTemplates
         var content = new Node("Content", root).AddComponent<RectTransform>().Stretch();
         window.canvasGroup = content.Node.AddComponent<CanvasGroup>();
         WindowLook.Label(content.Node, "Title", "Loading...", new Vector2(0.5f, 0.42f), new Vector2(600, 100), 64f, onLight: false);
-        var track = new Node("Bar", content.Node).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(480, 48));
-        var trackImage = track.Node.AddComponent<Image>();
-        trackImage.spriteName = CommonArt.BarTrack;
-        trackImage.raycastTarget = false;
-        var fill = new Node("Fill", track.Node).AddComponent<RectTransform>().Stretch().Node.AddComponent<Image>();
-        fill.spriteName = CommonArt.BarFill;
-        fill.filled = true;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
-        track.Node.AddComponent<SimpleSlider>().fillImage = fill;
+        var fill = WindowLook.Bar(content.Node, new Vector2(0.5f, 0.52f), new Vector2(480, 48));
+        fill.Node.Parent!.AddComponent<SimpleSlider>().fillImage = fill;
         fader.backGround = bg;
         fader.guiPanel = content;
         fader.winOptions = new WindowOpions();

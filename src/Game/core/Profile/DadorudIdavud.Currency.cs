@@ -13,7 +13,8 @@ public partial class DadorudIdavud
     public bool isVibrationLength;
 
     // ---- coins ----
-    public void AddCoins(int count) => ChangeCoins(Coins + count);
+    /// <summary>Adds (or, negative, takes) coins: the balance stays within 0 and the largest int.</summary>
+    public void AddCoins(int count) => ChangeCoins((int)Math.Clamp((long)Coins + count, 0, int.MaxValue));
 
     public void AddCoinTo(int count, string where)
     {

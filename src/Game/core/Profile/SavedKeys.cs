@@ -47,4 +47,12 @@ public static class SavedKeys
     public const string TimesPlayAtLevelPrefix = "KEY_TIMES_PLAY_AT_LEVEL_";
     public const string TimesRewardSpinOnDay = "KEY_TIMES_REWARD_SPIN_ON_DAY";
     public const string VibrationState = "KEY_VIBRATION_STATE";
+
+    // Developer switches (honoured only in a --developer run).
+
+    /// <summary>The int 1 shows a scene's developer widgets; the game only reads it.</summary>
+    public const string ShowDebug = "isShowDebug";
+
+    /// <summary>Placed bubbles show whether they came from a random pattern.</summary>
+    public const string ShowRandomBubble = "IsShowRandomBubble";
 }

@@ -45,6 +45,7 @@ public static class MapScene
         BubblesGuiController.Build();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
+        DeveloperTools.AddToMap(scene.Host, canvasNode);
         BuildDailyReward();
     }
 

@@ -78,7 +78,7 @@ public static class LevelScene
         Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
-        FooterGUIController.Build(canvas);
+        var footer = FooterGUIController.Build(canvas);
         var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
         movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
         movesLabel.text = "Moves";
@@ -92,8 +92,10 @@ public static class LevelScene
 
         PopupBonusBall.Build(canvas);
         TutorialGui.Build(canvas);
-        new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
+        var manager = new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
         BubblesGuiController.Build();
+        DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
+            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();
         // The victory window runs the daily check here.
         DailyRewardController.Create(runOnStart: false);

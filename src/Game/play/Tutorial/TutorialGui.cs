@@ -321,10 +321,14 @@ public sealed class StepLevelTutorial
     public Vector3 Pos;
 }
 
-/// <summary>Moves its node gently up and down: the tutorial arrow.</summary>
+/// <summary>Moves its node gently up and down: the tutorial arrow, the bubbles of an ad break.</summary>
 public sealed class Bob : Component
 {
-    public float amplitude = 12f, speed = 4f;
+    public float amplitude = 12f, speed = 4f, phase;
+
+    /// <summary>Bobs on unscaled time, so a stopped game does not stop it.</summary>
+    public bool unscaledTime;
+
     private Vector2? _home;
 
     protected override void Update()
@@ -332,6 +336,7 @@ public sealed class Bob : Component
         var rt = GetComponent<RectTransform>();
         if (rt == null) return;
         _home ??= rt.anchoredPosition;
-        rt.anchoredPosition = _home.Value + new Vector2(0, amplitude * MathF.Sin(Time.time * speed));
+        float t = unscaledTime ? Time.unscaledTime : Time.time;
+        rt.anchoredPosition = _home.Value + new Vector2(0, amplitude * MathF.Sin(t * speed + phase));
     }
 }

@@ -81,6 +81,7 @@ public class FormLuckyWheel : PopUpsController
     protected override void OnEnable()
     {
         lstBoosterPack = DailyRewardController.Instance?.LstBoosterPack ?? new List<BoosterPack>();
+        PurchaseCoinIngameTracker.SetPanel(PanelName.LuckyWheel);
     }
 
     protected override void OnDisable() => SimpleTween.Cancel(Node, false);
@@ -238,10 +239,13 @@ public class FormLuckyWheel : PopUpsController
             return;
         }
         profile.AddCoins(-priceToSpinJackpot);
+        PurchaseCoinIngameTracker.LogPanelSpentAfterBuyCoin("LuckyWheel");
         LogManager.LogResource(FlowType.sink, CurrencyType.Coin, priceToSpinJackpot, "paytospinwheel", profile.TopPassedLevel + 1);
         if (objTxtSpendCoinFly != null)
         {
             objTxtSpendCoinFly.text = "-" + Num(priceToSpinJackpot);
+            // Switched off first, so its rise plays again on every paid spin.
+            objTxtSpendCoinFly.Node.SetActive(false);
             objTxtSpendCoinFly.Node.SetActive(true);
         }
         miniGameController?.AllowRound();
