@@ -133,6 +133,7 @@ public sealed class UiTurnTests() : TempHostTest(new ScriptedInput())
         var root = new Node("wheel");
         var on = new Node("grow", root).AddComponent<TweenAnimation>();
         on.Id = "On";
+        on.Kind = TweenAnimationKind.Scale;
         on.From = new Vector2(0.8f, 0.8f);
         on.To = Vector2.One;
         on.Duration = 0.4f;

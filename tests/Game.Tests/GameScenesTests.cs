@@ -63,19 +63,22 @@ public sealed class GameScenesTests : IDisposable
 
         play.button!.Click();
         _host.Run(0.3f);
-        _host.Scenes.Active.FindObjectOfType<Vantor.LevelStartStandIn>()!._OnClickPlay();
+        _host.Scenes.Active.FindObjectOfType<PopupPlayGameLv>()!._OnClickPlay();
         Assert.True(_host.RunUntil(() => _host.Scenes.Active.BuildIndex == GameScenes.Level, maxFrames: 300));
         Assert.Equal(expected, Vantor.DadorudIdavud.CurrentLevel);
     }
 
     [Fact]
-    public void The_gear_button_of_the_map_opens_the_settings()
+    public void The_settings_tab_of_the_map_shows_the_settings_page()
     {
         _host.Scenes.LoadScene(GameScenes.Map);
         _host.StepFrames(2);
-        _host.Scenes.Active.FindNode("SettingsButton")!.GetComponent<Button>()!.Click();
-        _host.Run(0.3f);
-        Assert.NotNull(_host.Scenes.Active.FindObjectOfType<Vantor.PopupSettings>());
+        _host.Scenes.Active.FindNode("Tab3")!.GetComponent<Toggle>()!.Click();
+        _host.Run(1.5f);
+        var pages = Vantor.MapController.Instance!.scrollMainUI!;
+        Assert.Equal(Vantor.HomePage.Settings, pages.CenteredPanel);
+        var sound = _host.Scenes.Active.FindObjectOfType<Vantor.SoundGUIController>()!;
+        Assert.True(sound.Node.IsDescendantOf(_host.Scenes.Active.FindNode("Page3")!));
     }
 
     [Fact]

@@ -101,6 +101,7 @@ public class GameTestHost : IDisposable
     public static void ResetGameStatics()
     {
         LevelStatics.Reset();
+        MapController.ResetStatics();
         GameConstructSet.Instance = null;
         DadorudIdavud.CurrentLevel = 0;
         LossWindowController.failsCounter = 0;

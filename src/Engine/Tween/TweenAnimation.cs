@@ -2,30 +2,43 @@ using System.Numerics;
 
 namespace Tessaril.Engine;
 
-public enum TweenAnimationKind { Scale, Move, Rotate, Fade }
+public enum TweenAnimationKind { Move, Scale, Rotate, Fade }
 
 /// <summary>
-/// An animation placed on a node and played by its id: a scale, a move of the anchored position, a turn
-/// or a fade (of the node's canvas group, else its graphic) from one value to another. It plays when the
-/// node is enabled unless <see cref="AutoPlay"/> is off; <see cref="RestartById"/> plays the ones of a subtree
-/// with that id again from their start.
+/// An animation placed on a node and played by its id: a move of a rectangle to an anchored position, a
+/// scale, a turn or a fade (of the node's canvas group, else its graphic), from <see cref="From"/> (or from
+/// where the node is, when none is set) to <see cref="To"/>. A node may carry several; <see cref="RestartById"/>
+/// starts every one of an id over. With <see cref="AutoPlay"/> it also plays when it starts and whenever its
+/// node is switched on again.
 /// </summary>
 public sealed class TweenAnimation : Component
 {
     public string Id { get; set; } = "";
     public TweenAnimationKind Kind { get; set; }
 
-    /// <summary>Start and end: the scale (x, y), the anchored position, or the angle or alpha in x.</summary>
-    public Vector2 From { get; set; }
-    public Vector2 To { get; set; } = Vector2.One;
+    /// <summary>The rectangle moved (the node's own when null).</summary>
+    public RectTransform? Target { get; set; }
+
+    /// <summary>The start: the anchored position, the scale (x, y), or the angle or alpha in x; none starts where the node is.</summary>
+    public Vector2? From { get; set; }
+
+    /// <summary>The end, as <see cref="From"/>.</summary>
+    public Vector2 To { get; set; }
+
+    /// <summary>Where a move ends: <see cref="To"/>.</summary>
+    public Vector2 AnchoredTo { get => To; set => To = value; }
+
     public float Duration { get; set; } = 0.3f;
     public float Delay { get; set; }
-    public Ease Ease { get; set; } = Ease.OutQuad;
+    public Ease Ease { get; set; } = Ease.OutCubic;
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int Loops { get; set; } = 1;
     public LoopType LoopType { get; set; } = LoopType.Restart;
-    public bool AutoPlay { get; set; } = true;
+
+    /// <summary>Runs on unscaled time (a paused game still animates its menus).</summary>
+    public bool IgnoreTimeScale { get; set; } = true;
+    public bool AutoPlay { get; set; }
 
     private Tween? _tween;
 
@@ -46,19 +59,21 @@ public sealed class TweenAnimation : Component
 
     protected override void OnDestroy() => Stop();
 
-    /// <summary>Back to the start value and played from there.</summary>
+    /// <summary>Back to the start and played from there; a move first stops whatever else moves its rectangle.</summary>
     public void Restart()
     {
         Rewind();
         if (!IsAlive || FoundHost == null) return;
-        _tween = Make().SetEase(Ease).SetDelay(Delay).SetLoops(Loops, LoopType);
+        var made = Make();
+        if (made == null) return;
+        _tween = made.SetEase(Ease).SetDelay(Delay).SetLoops(Loops, LoopType).SetUpdate(IgnoreTimeScale);
     }
 
-    /// <summary>Stopped, with the start value applied.</summary>
+    /// <summary>Stopped, with the start applied when there is one.</summary>
     public void Rewind()
     {
         Stop();
-        Apply(From);
+        if (From is { } from) Apply(from);
     }
 
     private void Stop()
@@ -67,23 +82,25 @@ public sealed class TweenAnimation : Component
         _tween = null;
     }
 
-    private Tween Make()
+    private RectTransform? Moved => Target ?? Node.GetComponent<RectTransform>();
+
+    private Tween? Make()
     {
         var n = Node;
         switch (Kind)
         {
+            case TweenAnimationKind.Move:
+                if (Moved is not { } rt) return null;
+                Tweens.Kill(rt);
+                return rt.AnchorPosTo(To, Duration);
             case TweenAnimationKind.Scale:
                 return n.ScaleTo(To, Duration);
-            case TweenAnimationKind.Move when n.GetComponent<RectTransform>() is { } rt:
-                return rt.AnchorPosTo(To, Duration);
-            case TweenAnimationKind.Move:
-                return n.LocalMoveTo(To, Duration);
             case TweenAnimationKind.Rotate:
                 return n.RotateTo(To.X, Duration);
             default:
                 if (n.GetComponent<CanvasGroup>() is { } group) return group.FadeTo(To.X, Duration);
                 if (n.GetComponent<Graphic>() is { } graphic) return graphic.FadeTo(To.X, Duration);
-                return Tweens.DelayedCall(Duration, static () => { });
+                return null;
         }
     }
 
@@ -92,9 +109,10 @@ public sealed class TweenAnimation : Component
         var n = Node;
         switch (Kind)
         {
+            case TweenAnimationKind.Move:
+                if (Moved is { } rt) rt.anchoredPosition = v;
+                break;
             case TweenAnimationKind.Scale: n.LocalScale = v; break;
-            case TweenAnimationKind.Move when n.GetComponent<RectTransform>() is { } rt: rt.anchoredPosition = v; break;
-            case TweenAnimationKind.Move: n.LocalPosition = v; break;
             case TweenAnimationKind.Rotate: n.LocalRotation = v.X; break;
             default:
                 if (n.GetComponent<CanvasGroup>() is { } group) group.alpha = v.X;
@@ -103,13 +121,13 @@ public sealed class TweenAnimation : Component
         }
     }
 
-    /// <summary>Restarts the animations with that id on the node and under it; the number restarted.</summary>
-    public static int RestartById(Node root, string id)
+    /// <summary>Restarts the animations of that id on the node and under it; returns how many.</summary>
+    public static int RestartById(Node holder, string id)
     {
         int n = 0;
-        foreach (var a in root.GetComponentsInChildren<TweenAnimation>(true))
+        foreach (var a in holder.GetComponentsInChildren<TweenAnimation>(true))
         {
-            if (a.Id != id) continue;
+            if (!a.IsAlive || a.Id != id) continue;
             a.Restart();
             n++;
         }
@@ -117,8 +135,8 @@ public sealed class TweenAnimation : Component
     }
 
     /// <summary>Rewinds every animation on the node and under it.</summary>
-    public static void RewindAll(Node root)
+    public static void RewindAll(Node holder)
     {
-        foreach (var a in root.GetComponentsInChildren<TweenAnimation>(true)) a.Rewind();
+        foreach (var a in holder.GetComponentsInChildren<TweenAnimation>(true)) a.Rewind();
     }
 }

@@ -54,13 +54,21 @@ public sealed class UiEventSystem
         return HitTest(canvasPoint);
     }
 
-    private Graphic? HitTest(Vector2 p)
+    /// <summary>The topmost graphic of one canvas (its own elements, not nested canvases) at a canvas point, or null.</summary>
+    public Graphic? RaycastIn(Canvas canvas, Vector2 canvasPoint)
+    {
+        _walker.Collect(_host);
+        return HitTest(canvasPoint, canvas);
+    }
+
+    private Graphic? HitTest(Vector2 p, Canvas? only = null)
     {
         var list = _walker.Elements;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var e = list[i];
             if (!e.BlocksRaycasts || e.Alpha <= 0f || !e.Graphic.raycastTarget) continue;
+            if (only != null && e.Graphic.Node.GetComponentInParent<Canvas>() != only) continue;
             if (e.Clipped && !e.Clip.Contains(p)) continue;
             var rt = e.Graphic.rectTransform;
             if (rt != null && rt.Contains(p)) return e.Graphic;

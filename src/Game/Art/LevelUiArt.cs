@@ -12,6 +12,8 @@ public static class LevelUiArt
     public const string StarSlot = "ui_star_slot";
     public const string StarSlotHard = "ui_star_slot_hard";
     public const string StarFull = "ui_star_full";
+    public const string StarEmpty = "ui_star_empty";
+    public const string StarEmptyHard = "ui_star_empty_hard";
     public const string StarBurst = "ui_star_burst";
     public const string ScoreFill = "ui_bar_fill_gold";
     public const string Pause = "ui_button_pause";
@@ -41,6 +43,7 @@ public static class LevelUiArt
     public const string MovesIcon = "icon_moves";
     public const string PanelHard = "ui_window_hard";
     public const string BandHard = "ui_window_band_hard";
+    public const string FrameHard = "ui_frame_hard";
     public const string GiftBody = "ui_gift_body";
     public const string GiftLid = "ui_gift_lid";
     public const string Tick = "ui_tick";
@@ -67,6 +70,8 @@ public static class LevelUiArt
         sprites.Register(StarSlot, 96, 96, c => PaintStarSlot(c, Color.FromHex("#0E1738")));
         sprites.Register(StarSlotHard, 96, 96, c => PaintStarSlot(c, Color.FromHex("#3A0E20")));
         sprites.Register(StarFull, 96, 96, PaintStarFull);
+        sprites.Register(StarEmpty, 96, 96, c => PaintStarSlot(c, Color.FromHex("#8EA3CC")));
+        sprites.Register(StarEmptyHard, 96, 96, c => PaintStarSlot(c, Color.FromHex("#C98396")));
         sprites.Register(StarBurst, 128, 128, PaintBurst);
         sprites.Register(ScoreFill, 480, 48, c => CommonArt.PaintBarFill(c, Gold));
         sprites.Register(Pause, 96, 96, c => SoundArt.PaintRound(c, Blue, PauseSign, struck: false));
@@ -96,6 +101,7 @@ public static class LevelUiArt
         sprites.Register(MovesIcon, 128, 128, PaintMovesIcon);
         sprites.Register(PanelHard, 160, 160, c => CommonArt.PaintPanel(c, Color.FromHex("#FFF4F6"), Color.FromHex("#F2C9D4"), 40f));
         sprites.Register(BandHard, 128, 96, PaintBandHard);
+        sprites.Register(FrameHard, 96, 96, PaintFrameHard);
         sprites.Register(GiftBody, 128, 96, PaintGiftBody);
         sprites.Register(GiftLid, 128, 48, PaintGiftLid);
         sprites.Register(Tick, 96, 96, PaintTick);
@@ -439,6 +445,17 @@ public static class LevelUiArt
         var max = new Vector2(c.Width - 4, c.Height - 8);
         CommonArt.Body(c, min, max, 32f, Color.Lerp(HardRed, Color.white, 0.25f), CommonArt.Shade(HardRed, 0.8f), 4f, 3f);
         CommonArt.Gloss(c, min, max, 32f, 0.28f);
+    }
+
+    /// <summary>A sunken cell of a hard level's window: a faint rose well with a soft inner edge.</summary>
+    private static void PaintFrameHard(PixelCanvas c)
+    {
+        var well = Color.FromHex("#F0C2CF");
+        CommonArt.Shape(c, new Vector2(2, 2), new Vector2(c.Width - 2, c.Height - 2), 22f, (p, d) =>
+        {
+            float inner = 1f - CommonArt.SmoothStep(0f, 8f, -d);
+            return Color.Lerp(well.WithAlpha(0.5f), Color.FromHex("#B5607A").WithAlpha(0.7f), inner);
+        });
     }
 
     private static void PaintGiftBody(PixelCanvas c)

@@ -14,7 +14,7 @@ public static class MapArt
     public const float FirstHeight = 100f, LastHeight = 1100f;
 
     /// <summary>How far the road swings either side of the middle, and how many sweeps it makes a page.</summary>
-    public const float Swing = 240f;
+    public const float Swing = 220f;
     public const int Sweeps = 5;
 
     public const float ButtonSize = 104f;

@@ -30,6 +30,18 @@ public sealed class StairwayToHeaven
         set => CustomPlayerPrefs.SetInt(KeyData.KEY_PERSON_PASSED_CURRENT, value);
     }
 
+    /// <summary>The join popup has opened by itself once (never cleared).</summary>
+    public bool IsShowFirst
+    {
+        get => CustomPlayerPrefs.GetBool(KeyData.KEY_FIRST_SHOW_HEAVENT_EVENT, false);
+        set => CustomPlayerPrefs.SetBool(KeyData.KEY_FIRST_SHOW_HEAVENT_EVENT, value);
+    }
+
+    /// <summary>Resumes a running wait at a map visit; there is no wait until the event's windows exist.</summary>
+    public void OnCheckTimerWait()
+    {
+    }
+
     public bool IsClaimedReward
     {
         get => CustomPlayerPrefs.GetBool(KeyData.KEY_CLAIMED_REWARD_HEAVENT_EVENT, false);

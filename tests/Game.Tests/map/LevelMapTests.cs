@@ -149,17 +149,7 @@ public sealed class LevelMapTests
         MapController.OnScrollingLevel += reports.Add;
         try
         {
-            var at = new Vector2(360, 640);
-            t.Input.Press(t.Host.Screen.CanvasToScreen(at));
-            t.Host.Step(1f / 60f);
-            for (int i = 0; i < 8; i++)
-            {
-                at += new Vector2(0, 30);
-                t.Input.Move(t.Host.Screen.CanvasToScreen(at));
-                t.Host.Step(1f / 60f);
-            }
-            t.Input.Release();
-            t.Host.Step(1f / 60f);
+            t.Flick(new Vector2(360, 640));
             Assert.True(t.List.Velocity < -500f);
             Assert.Equal([true], reports);
             t.Host.Run(4f);
@@ -252,7 +242,7 @@ public sealed class LevelMapTests
         using var t = new MapHost(topPassed: 2);
         t.Tap(t.Button(4)!);
         t.Host.Run(0.4f);
-        var window = t.Host.Scenes.Active.FindObjectOfType<LevelStartStandIn>()!;
+        var window = t.Host.Scenes.Active.FindObjectOfType<PopupPlayGameLv>()!;
         window._OnClickPlay();
         Assert.True(t.Host.RunUntil(() => t.Host.Scenes.Active.BuildIndex == GameScenes.Level, 400));
         Assert.Equal(3, DadorudIdavud.CurrentLevel);

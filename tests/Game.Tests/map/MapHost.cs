@@ -11,8 +11,9 @@ namespace Tessaril.Game.Tests.map;
 public sealed class MapHost : GameTestHost
 {
     /// <param name="dayDone">Today's daily reward claimed and free spin taken, so the visit opens no daily popup or lucky wheel.</param>
-    public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null, bool dayDone = true)
-        : base(utc)
+    public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null,
+        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool dayDone = true)
+        : base(utc, resourceDir: resourceDir)
     {
         if (levels is { } n)
             GameConstructSet.Instance = new GameConstructSet
@@ -23,6 +24,12 @@ public sealed class MapHost : GameTestHost
         if (topPassed >= 0) Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         prefs?.Invoke(Prefs);
         GameScenes.RegisterAll(Host);
+        if (windows != null)
+            Host.Scenes.Register(GameScenes.Map, "Map", scene =>
+            {
+                MapScene.Build(scene);
+                windows(BubblesGuiController.Instance!);
+            });
         BootObjects.Create();
         Host.StepFrames(2);
         if (dayDone)
@@ -41,6 +48,20 @@ public sealed class MapHost : GameTestHost
     {
         Host.Scenes.LoadScene(GameScenes.Map);
         Host.Run(0.3f);
+    }
+
+    /// <summary>A copy of the game's data folder with extra files (path under data/ to text), deleted with the temporary folder.</summary>
+    public static string DataWith(TempDir into, params (string Path, string Text)[] files)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "data");
+        var to = Path.Combine(into.Path, "data");
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+        foreach (var (path, text) in files) File.WriteAllText(Path.Combine(to, path), text);
+        return to;
     }
 
     public MapController Map => MapController.Instance!;
@@ -63,6 +84,25 @@ public sealed class MapHost : GameTestHost
     }
 
     public Vector2 ScreenOf(Node n) => Host.Screen.CanvasToScreen(n.GetComponent<RectTransform>()!.CanvasCenter);
+
+    /// <summary>Drags the map down quickly from a canvas point (30 units a frame for 8 frames) and lets go.</summary>
+    public void Flick(Vector2 from)
+    {
+        var at = from;
+        Input.Press(Host.Screen.CanvasToScreen(at));
+        Host.Step(1f / 60f);
+        for (int i = 0; i < 8; i++)
+        {
+            at += new Vector2(0, 30);
+            Input.Move(Host.Screen.CanvasToScreen(at));
+            Host.Step(1f / 60f);
+        }
+        Input.Release();
+        Host.Step(1f / 60f);
+    }
+
+    /// <summary>A window template under its own name that is not a placeholder.</summary>
+    public static NodeTemplate Window(string name) => new(name, parent => WindowLook.Frame<PopupPlaceholder>(parent, name, new Vector2(400, 300), out _).Node);
 
     /// <summary>The open windows by name (the dispatcher's canvas).</summary>
     public List<string> Windows() =>

@@ -70,9 +70,16 @@ public static class WindowTemplates
         g.DailyRewardPrefab = DailyRewardWindow.Popup;
         g.RatePrefab = Placeholder("RatePrefab");
         g.OutOfMovesPrefab = LevelWindowTemplates.OutOfMoves;
-        g.PlayGameLv = LevelStartStandIn.Template;
+        g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = TimeLeft;
         g.SettingsPrefab = Settings;
+    }
+
+    /// <summary>True for a placeholder window (of a popup that is not built yet).</summary>
+    public static bool IsPlaceholder(NodeTemplate? template)
+    {
+        if (template == null) return false;
+        lock (Placeholders) return Placeholders.TryGetValue(template.name, out var t) && ReferenceEquals(t, template);
     }
 
     /// <summary>The placeholder window of a popup that is not built yet (one template per name).</summary>

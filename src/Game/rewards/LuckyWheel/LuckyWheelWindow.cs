@@ -94,11 +94,11 @@ public static class LuckyWheelWindow
         anim.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(600, 600));
         var grow = anim.AddComponent<TweenAnimation>();
         grow.Id = FormLuckyWheel.WheelAnimationId;
+        grow.Kind = TweenAnimationKind.Scale;
         grow.From = new Vector2(0.94f, 0.94f);
         grow.To = Vector2.One;
         grow.Duration = 0.35f;
         grow.Ease = Ease.OutBack;
-        grow.AutoPlay = false;
         w.objWheels = anim;
 
         // Built switched off, so the wheel is laid out once everything is in place.
@@ -238,12 +238,15 @@ public static class LuckyWheelWindow
         rise.From = spent.rectTransform!.anchoredPosition;
         rise.To = spent.rectTransform.anchoredPosition - new Vector2(0, 90);
         rise.Duration = 0.9f;
+        rise.Ease = Ease.OutQuad;
+        rise.AutoPlay = true;
         var fade = spent.Node.AddComponent<TweenAnimation>();
         fade.Kind = TweenAnimationKind.Fade;
         fade.From = new Vector2(1f, 0f);
         fade.To = new Vector2(0f, 0f);
         fade.Duration = 0.9f;
         fade.Ease = Ease.InQuad;
+        fade.AutoPlay = true;
         w.objTxtSpendCoinFly = spent;
     }
 

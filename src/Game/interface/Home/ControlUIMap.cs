@@ -1,0 +1,74 @@
+using Vantor;
+
+/// <summary>
+/// The home screen's top bar: the avatar (the profile button), the coin counter and the add button by page,
+/// sliding away while the map moves and back when it rests.
+/// </summary>
+public sealed class ControlUIMap : Component
+{
+    public const string AnimationIn = "In", AnimationOut = "Out";
+
+    /// <summary>The node carrying the bar's "In" (slide away) and "Out" (come back) animations.</summary>
+    public Node? tween;
+    public PageSnapScroller? scroll;
+    public Node? objCoins, objProfile, objAdd;
+    public Image? imgAvt;
+    public int idCurrent;
+    private DadorudIdavud? _profile;
+
+    protected override void OnEnable()
+    {
+        _profile = DadorudIdavud.Instance;
+        if (_profile != null) _profile.ChangeAvatarEvent += OnShowAvatar;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_profile != null) _profile.ChangeAvatarEvent -= OnShowAvatar;
+        _profile = null;
+    }
+
+    protected override void Start()
+    {
+        MapController.OnScrollingLevel += OnShowUI;
+        OnShowAvatar();
+        if (scroll == null) return;
+        scroll.PanelCentered += OnPageSelected;
+        // The bar starts as the page the home opens on wants it.
+        OnPageSelected(idCurrent, scroll.CenteredPanel);
+    }
+
+    protected override void OnDestroy()
+    {
+        MapController.OnScrollingLevel -= OnShowUI;
+        if (scroll != null) scroll.PanelCentered -= OnPageSelected;
+    }
+
+    public void OnShowAvatar() => AvatarData.Show(imgAvt, DadorudIdavud.Instance?.IdAvatar ?? 0);
+
+    /// <summary>The coins show on the shop and the map, the add button everywhere but the shop, the profile on the map.</summary>
+    public void OnPageSelected(int current, int id)
+    {
+        if (id == idCurrent) return;
+        idCurrent = id;
+        objAdd?.SetActive(id != 0);
+        objProfile?.SetActive(id == 2);
+        objCoins?.SetActive(id == 0 || id == 2);
+    }
+
+    /// <summary>The map began to move (away with the bar) or came to rest (back).</summary>
+    public void OnShowUI(bool isShow)
+    {
+        if (tween != null) TweenAnimation.RestartById(tween, isShow ? AnimationIn : AnimationOut);
+    }
+
+    public void _OnClickFrameAvatar()
+    {
+        var p = DadorudIdavud.Instance;
+        p?.OnVibrationButton();
+        var gui = BubblesGuiController.Instance;
+        if (gui == null) return;
+        if (!string.IsNullOrEmpty(p?.UserName)) gui.ShowPopupProfile();
+        else gui.ShowPopupEnterName(() => BubblesGuiController.Instance?.ShowPopupProfile());
+    }
+}

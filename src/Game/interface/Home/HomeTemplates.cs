@@ -1,0 +1,317 @@
+using Tessaril.Game.Art;
+
+namespace Vantor;
+
+/// <summary>The home pages by index.</summary>
+public static class HomePage
+{
+    public const int Shop = 0, Leaderboard = 1, Map = 2, Settings = 3;
+
+    public static readonly string[] Names = ["Shop", "Leaderboard", "Map", "Settings"];
+}
+
+/// <summary>
+/// Builds the home frame: the pages' contents, the top bar, the tab bar, the map page's side columns and
+/// home buttons. A feature that builds a page of its own replaces its line in <see cref="FillPage"/>; one
+/// that builds a side button replaces (or adds) its line in <see cref="BuildLeftColumn"/> or
+/// <see cref="BuildRightColumn"/>: a column stacks the buttons it shows from the top.
+/// </summary>
+public static class HomeTemplates
+{
+    public const float TopBarHeight = 128f, TabBarHeight = 132f;
+    public const float SideButtonSize = 96f;
+
+    private static readonly string[] TabIcons = [HomeArt.TabShop, HomeArt.TabLeaderboard, HomeArt.TabMap, HomeArt.TabSettings];
+
+    /// <summary>The content of a home page.</summary>
+    public static void FillPage(int index, Node page, MapController map, Canvas canvas)
+    {
+        switch (index)
+        {
+            case HomePage.Shop: map.popupShopHome = PlaceholderPage<PopupShopHome>(page, "PopupShopHome", "Shop"); break;
+            case HomePage.Leaderboard: PlaceholderPage<PopupLeaderboard>(page, "PopupLeaderboard", "Leaderboard"); break;
+            case HomePage.Map: BuildMapPage(page, map, canvas); break;
+            case HomePage.Settings: BuildSettingsPage(page, map); break;
+        }
+    }
+
+    /// <summary>A page not built yet: its name on a panel and "Not available yet"; the page's component on the page.</summary>
+    public static T PlaceholderPage<T>(Node page, string name, string title) where T : Component, new()
+    {
+        var panel = Panel(page, name, new Vector2(600, 420));
+        WindowLook.Title(panel, title);
+        WindowLook.Label(panel.Node, "Message", WindowTemplates.NotAvailable, new Vector2(0.5f, 0.55f), new Vector2(520, 100), 38f);
+        return page.AddComponent<T>();
+    }
+
+    private static RectTransform Panel(Node page, string name, Vector2 size)
+    {
+        var panel = new Node(name, page).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), size);
+        var img = panel.Node.AddComponent<Image>();
+        img.spriteName = WindowArt.Panel;
+        img.SliceBorder = WindowArt.PanelBorder;
+        img.raycastTarget = false;
+        return panel;
+    }
+
+    // ---- the map page ----
+
+    private static void BuildMapPage(Node page, MapController map, Canvas canvas)
+    {
+        MapTemplates.BuildMap(page, map, canvas);
+        map.uiLeft = BuildLeftColumn(page);
+        BuildRightColumn(page, map);
+        map.imgLuckyWheel = HomeButton(page, "LuckyWheel", HomeArt.WheelLocked, new Vector2(92, -TabBarHeight - 92), map._OnClickLuckyWheel, out map.txtTimeLeftSpin);
+        HomeButton(page, "FreeCoins", HomeArt.FreeCoins, new Vector2(-92, -TabBarHeight - 92), map._OnClickShowFreeCoin, out map.txtTimeLeftFreeCoins, right: true);
+        BuildPlay(page, map);
+        var offers = new Node("Offers", page);
+        offers.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 70), new Vector2(300, 100));
+        map.btnAllInOne = new Node("AllInOne", offers).AddComponent<ButtonAllInOneOffer>();
+        map.btnABigStep = new Node("ABigStep", offers).AddComponent<ButtonABigStepOffer>();
+        map.btnAllInOne.Node.SetActive(false);
+        map.btnABigStep.Node.SetActive(false);
+        map.DRGuiControl = page.AddComponent<DailyRewardGUIController>();
+        map.DRGuiControl.dailyRewardPUPrefab = DailyRewardWindow.Popup;
+    }
+
+    /// <summary>Save progress and the event buttons, down the left side of the map.</summary>
+    public static UILeft BuildLeftColumn(Node page)
+    {
+        var column = Column(page, "UILeft", right: false);
+        // Wired while inactive, so the column's first showing sees its buttons.
+        column.SetActive(false);
+        var left = column.AddComponent<UILeft>();
+        left.btnSave = SideButton(column, "Save", HomeArt.SideSave, "Save", left._OnClickSave);
+        left.btnHeaven = SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven).AddComponent<ButtonHeavenEvent>();
+        var fill = SideButton(column, "FillOrange", HomeArt.SideFillOrange, "Oranges", left._OnClickEventFillOrange);
+        left.btnFillOrange = fill.AddComponent<ButtonEventFillOrange>();
+        var dot = new Node("Notify", fill);
+        dot.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(30, 30));
+        MapTemplates.Picture(dot, HomeArt.NoticeDot);
+        left.btnFillOrange.objNotify = dot;
+        left.btnTreasures = SideButton(column, "Treasures", HomeArt.SideTreasures, "Treasures", left._OnClickTreasuresHunt).AddComponent<ButtonTreasures>();
+        left.btnTreasures.Node.SetActive(false);
+        left.objBtnPickAGift = SideButton(column, "PickAGift", HomeArt.SidePickAGift, "Gifts", left._OnClickPickAGift);
+        column.SetActive(true);
+        return left;
+    }
+
+    /// <summary>The packs, the piggy bank and the season pass, down the right side of the map.</summary>
+    public static UIRight BuildRightColumn(Node page, MapController map)
+    {
+        var column = Column(page, "UIRight", right: true);
+        column.SetActive(false);
+        var right = column.AddComponent<UIRight>();
+        right.objIconStartPack = SideButton(column, "StarterPack", HomeArt.SideStarter, "Starter", right._OnClickStarterPack);
+        right.objIconSuperSale = SideButton(column, "SuperSale", HomeArt.SideSuperSale, "Sale", right._OnClickSuperSale);
+        var piggy = SideButton(column, "Piggy", HomeArt.SidePiggy, "", right._OnClickPiggyBank);
+        var full = new Node("Full", piggy);
+        full.AddComponent<RectTransform>().Stretch();
+        MapTemplates.Picture(full, HomeArt.SidePiggyFull);
+        right.arrSttPiggy = [piggy.Find("Icon"), full];
+        right.txtCoinsPiggy = Caption(piggy, "0");
+        right.objPiggy = piggy;
+        SideButton(column, "NoAds", HomeArt.SideNoAds, "No Ads", right._OnClickNoAdsPack);
+        var pass = SideButton(column, "SeasonPass", HomeArt.SeasonPass, "Pass", map._OnClickPremiumPass);
+        map.processPremiumPass = pass.AddComponent<ProcessPremiumLevel>();
+        column.SetActive(true);
+        return right;
+    }
+
+    private static Node Column(Node page, string name, bool right)
+    {
+        var node = new Node(name, page);
+        node.AddComponent<RectTransform>().Place(new Vector2(right ? 1f : 0f, 0f), new Vector2(right ? -54 : 54, TopBarHeight + 20),
+            new Vector2(SideButtonSize, 6 * (SideButtonSize + 8)), new Vector2(0.5f, 0f));
+        var layout = node.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Vertical;
+        layout.Align = LayoutAlign.Start;
+        layout.Spacing = 8f;
+        return node;
+    }
+
+    /// <summary>A round side button with its caption; its node carries the button, its icon is the child "Icon".</summary>
+    public static Node SideButton(Node column, string name, string icon, string caption, Action onClick)
+    {
+        var node = new Node(name, column);
+        node.AddComponent<RectTransform>().sizeDelta = new Vector2(SideButtonSize, SideButtonSize);
+        node.AddComponent<Image>().color = Color.clear;
+        node.AddComponent<Button>().onClick += onClick;
+        var iconNode = new Node("Icon", node);
+        iconNode.AddComponent<RectTransform>().Stretch();
+        MapTemplates.Picture(iconNode, icon);
+        if (caption.Length > 0) Caption(node, caption);
+        return node;
+    }
+
+    private static Text Caption(Node button, string text)
+    {
+        var n = new Node("Caption", button);
+        n.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(130, 32));
+        var t = n.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = 22f;
+        t.outline = CommonArt.TextOutline;
+        return t;
+    }
+
+    /// <summary>A round home button above the tab bar with its clock under it.</summary>
+    private static Image HomeButton(Node page, string name, string sprite, Vector2 at, Action onClick, out Text? clock, bool right = false)
+    {
+        var node = new Node(name, page);
+        node.AddComponent<RectTransform>().Place(new Vector2(right ? 1f : 0f, 1f), at, new Vector2(124, 124));
+        var image = node.AddComponent<Image>();
+        image.spriteName = sprite;
+        node.AddComponent<Button>().onClick += onClick;
+        var pill = new Node("Clock", node);
+        pill.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(136, 38));
+        var back = pill.AddComponent<Image>();
+        back.spriteName = CommonArt.BarTrack;
+        back.raycastTarget = false;
+        var text = new Node("Text", pill);
+        text.AddComponent<RectTransform>().Stretch();
+        clock = text.AddComponent<Text>();
+        clock.fontSize = 24f;
+        clock.outline = CommonArt.TextOutline;
+        return image;
+    }
+
+    private static void BuildPlay(Node page, MapController map)
+    {
+        var node = new Node("Play", page);
+        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -TabBarHeight - 88), new Vector2(330, 120));
+        map.imgBtnPlay = node.AddComponent<Image>();
+        map.imgBtnPlay.spriteName = map.arrSprPlay[0];
+        var play = node.AddComponent<ButtonClickLevel>();
+        play.button = node.AddComponent<Button>();
+        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(node);
+        var label = new Node("Label", node);
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(310, 90));
+        play.txtLevel = label.AddComponent<Text>();
+        play.txtLevel.fontSize = 50f;
+        play.txtLevel.outline = CommonArt.TextOutline;
+    }
+
+    // ---- the settings page ----
+
+    private static void BuildSettingsPage(Node page, MapController map)
+    {
+        float height = 120 + SoundGUIController.PanelSize.Y + AccountTemplates.AccountPanelHeight + 40;
+        var panel = Panel(page, "Settings", new Vector2(620, height));
+        WindowLook.Title(panel, "Settings");
+        var body = new Node("Body", panel.Node).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0f), new Vector2(0, 90 + SoundGUIController.PanelSize.Y / 2), SoundGUIController.PanelSize);
+        SoundGUIController.Create(body.Node, nameof(SoundGUIController));
+        map.popupSetting = AccountTemplates.AddAccountPanel(panel.Node, new Vector2(0.5f, 0f),
+            new Vector2(0, 90 + SoundGUIController.PanelSize.Y + 10 + AccountTemplates.AccountPanelHeight / 2));
+        var version = new Node("Version", page);
+        version.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -TabBarHeight - 30), new Vector2(300, 40));
+        map.txtVersion = version.AddComponent<Text>();
+        map.txtVersion.fontSize = 24f;
+        map.txtVersion.outline = CommonArt.TextOutline;
+    }
+
+    // ---- the bars ----
+
+    /// <summary>The top bar: avatar (the profile button), lives, coins with the add button, and the star total.</summary>
+    public static ControlUIMap BuildTopBar(Node home, PageSnapScroller pages)
+    {
+        var bar = new Node("TopBar", home);
+        var rect = bar.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(0, TopBarHeight), new Vector2(0.5f, 0f));
+        rect.anchorMax = new Vector2(1f, 0f);
+        var back = new Node("Back", bar);
+        back.AddComponent<RectTransform>().Stretch();
+        MapTemplates.Picture(back, CommonArt.HeaderBar);
+        var top = bar.AddComponent<ControlUIMap>();
+        top.scroll = pages;
+        top.tween = bar;
+        var slideAway = bar.AddComponent<TweenAnimation>();
+        slideAway.Id = ControlUIMap.AnimationIn;
+        slideAway.AnchoredTo = new Vector2(0, -TopBarHeight - 24);
+        slideAway.Duration = 0.25f;
+        var comeBack = bar.AddComponent<TweenAnimation>();
+        comeBack.Id = ControlUIMap.AnimationOut;
+        comeBack.AnchoredTo = Vector2.Zero;
+        comeBack.Duration = 0.3f;
+
+        var profile = new Node("Profile", bar);
+        profile.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(66, 0), new Vector2(100, 100));
+        profile.AddComponent<Image>().color = Color.clear;
+        profile.AddComponent<Button>().onClick += top._OnClickFrameAvatar;
+        var picture = new Node("Avatar", profile);
+        picture.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(82, 82));
+        top.imgAvt = MapTemplates.Picture(picture, MapArt.AvatarDefault);
+        var frame = new Node("Frame", profile);
+        frame.AddComponent<RectTransform>().Stretch();
+        MapTemplates.Picture(frame, HomeArt.AvatarFrame);
+        top.objProfile = profile;
+
+        LifeGUIController.Build(bar, new Vector2(0f, 0.5f), new Vector2(232, 0));
+        top.objCoins = CoinsGUIController.Build(bar, new Vector2(0f, 0.5f), new Vector2(448, 0)).Node;
+        var add = new Node("Add", bar);
+        add.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(574, 0), new Vector2(56, 56));
+        MapTemplates.Picture(add, HomeArt.Add).raycastTarget = true;
+        add.AddComponent<Button>().onClick += () =>
+        {
+            DadorudIdavud.Instance?.OnVibrationButton();
+            pages.GoToPanel(HomePage.Shop);
+        };
+        top.objAdd = add;
+
+        var stars = new Node("Stars", bar);
+        stars.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(108, 64));
+        var starIcon = new Node("Star", stars);
+        starIcon.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(20, -2), new Vector2(48, 48));
+        MapTemplates.Picture(starIcon, MapArt.StarFull);
+        var starText = new Node("Count", stars);
+        starText.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(72, 0), new Vector2(76, 44));
+        var star = stars.AddComponent<StarGUI>();
+        star.txtValueStar = starText.AddComponent<Text>();
+        star.txtValueStar.text = "0";
+        star.txtValueStar.fontSize = 32f;
+        star.txtValueStar.outline = CommonArt.TextOutline;
+        return top;
+    }
+
+    /// <summary>The tab bar along the bottom: one tab a page, with its icon and (selected) its name.</summary>
+    public static TabController BuildTabBar(Node home, PageSnapScroller pages)
+    {
+        var bar = new Node("TabBar", home);
+        var rect = bar.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(0, TabBarHeight), new Vector2(0.5f, 1f));
+        rect.anchorMax = new Vector2(1f, 1f);
+        var back = new Node("Back", bar);
+        back.AddComponent<RectTransform>().Stretch();
+        back.LocalScale = new Vector2(1f, -1f);
+        MapTemplates.Picture(back, CommonArt.HeaderBar);
+        back.AddComponent<LayoutElement>().IgnoreLayout = true;
+        var layout = bar.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Horizontal;
+        var tabs = bar.AddComponent<TabController>();
+        tabs.scrollSnap = pages;
+        float width = ScreenInfo.ReferenceWidth / HomePage.Names.Length;
+        for (int i = 0; i < HomePage.Names.Length; i++)
+        {
+            var node = new Node("Tab" + i, bar);
+            node.AddComponent<RectTransform>().sizeDelta = new Vector2(width, TabBarHeight - 16);
+            var tab = new Tab
+            {
+                backgroundImage = node.AddComponent<Image>(),
+                toggle = node.AddComponent<Toggle>(),
+                selectedSprite = HomeArt.TabSelected,
+                unselectedSprite = HomeArt.Tab,
+            };
+            tab.backgroundImage.spriteName = HomeArt.Tab;
+            var icon = new Node("Icon", node);
+            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(72, 72));
+            tab.iconImage = MapTemplates.Picture(icon, TabIcons[i]);
+            var name = new Node("Name", node);
+            name.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(width + 10, 32));
+            tab.tabText = name.AddComponent<Text>();
+            tab.tabText.text = HomePage.Names[i];
+            tab.tabText.fontSize = 22f;
+            tab.tabText.outline = CommonArt.TextOutline;
+            tabs.tabs.Add(tab);
+        }
+        return tabs;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using Tessaril.Game.Art;
+using Vantor;
+
+/// <summary>
+/// The popup that opens on the map when a level is chosen: its number, its move limit, the stars
+/// already won on it and the hard-level look; Play starts it.
+/// </summary>
+public sealed class PopupPlayGameLv : PopUpsController
+{
+    public Text? txtLevel, txtInformationBubble;
+    public int valueBubbuleMoves;
+    public Image? imgPopup, imgTitle, imgFrame;
+    public string[] arrSprPopup = [WindowArt.Panel, LevelUiArt.PanelHard];
+    public string[] arrSprTitle = [WindowArt.Band, LevelUiArt.BandHard];
+    public string[] arrSprFrame = [WindowArt.Frame, LevelUiArt.FrameHard];
+    public Node? objSkullTitle;
+    public Image? LeftStar, MiddleStar, RightStar;
+    public string[] arrSprStar = [LevelUiArt.StarEmpty, LevelUiArt.StarEmptyHard];
+    public string fullStar = LevelUiArt.StarFull;
+    public List<ConfigMovesSpecialLevels>? configMovesSpecical;
+
+    /// <summary>The key of the chosen level's best stars.</summary>
+    public static string SaveLevelStarsKey =>
+        DadorudIdavud.CurrentLevel.ToString(CultureInfo.InvariantCulture) + DadorudIdavud.savePrefix + "levelstars";
+
+    public override void RefreshWindow()
+    {
+        base.RefreshWindow();
+        int limit = GameConstructSet.Instance?.GetLevelConstructSet(DadorudIdavud.CurrentLevel)?.levelMission?.MovesConstrain ?? 0;
+        valueBubbuleMoves = GetMovesInSpecialLevel(limit);
+        string moves = valueBubbuleMoves.ToString(CultureInfo.InvariantCulture);
+        if (txtLevel != null) txtLevel.text = "Level " + (DadorudIdavud.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (txtInformationBubble != null) txtInformationBubble.text = "Pop all bubbles in " + moves + " moves!";
+        SetTypeOfLevel();
+        SetStar();
+    }
+
+    /// <summary>The remote override of the chosen level's moves, read as the level's rules read it; else the given limit.</summary>
+    public int GetMovesInSpecialLevel(int defaultMoves)
+    {
+        string? remote = WinController.RemoteMovesInLevel;
+        configMovesSpecical = WinController.ParseMovesOverrides(remote);
+        return WinController.ReadMovesOverride(remote, DadorudIdavud.CurrentLevel + 1) ?? defaultMoves;
+    }
+
+    public void SetTypeOfLevel()
+    {
+        int i = HeaderGUIController.SkinIndex;
+        if (imgPopup != null) imgPopup.spriteName = arrSprPopup[i];
+        if (imgTitle != null) imgTitle.spriteName = arrSprTitle[i];
+        if (imgFrame != null) imgFrame.spriteName = arrSprFrame[i];
+        objSkullTitle?.SetActive(i == 1);
+        foreach (var star in new[] { LeftStar, MiddleStar, RightStar })
+            if (star != null) star.spriteName = arrSprStar[i];
+    }
+
+    public void SetStar()
+    {
+        if (!CustomPlayerPrefs.HasKey(SaveLevelStarsKey)) return;
+        int n = CustomPlayerPrefs.GetInt(SaveLevelStarsKey, 0);
+        if (n <= 0) return;
+        if (LeftStar != null) LeftStar.spriteName = fullStar;
+        if (n >= 2 && MiddleStar != null) MiddleStar.spriteName = fullStar;
+        if (n >= 3 && RightStar != null) RightStar.spriteName = fullStar;
+    }
+
+    public void _OnClickPlay()
+    {
+        if (close) return;
+        DadorudIdavud.Instance?.OnVibrationButton();
+        SceneLoader.Instance?.LoadScene(MapController.Instance?.gameSceneOffset ?? LevelScene.BuildIndex);
+        CloseWindow(true);
+    }
+
+    public new void Close()
+    {
+        if (close) return;
+        DadorudIdavud.Instance?.OnVibrationButton();
+        CloseWindow(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        Tweens.Kill(Node);
+    }
+
+    public static readonly NodeTemplate Template = new("PlayGameLv", Build);
+
+    private static Node Build(Node? parent)
+    {
+        var w = WindowLook.Frame<PopupPlayGameLv>(parent, "PlayGameLv", new Vector2(580, 600), out var panel);
+        w.imgPopup = panel.Node.GetComponent<Image>();
+        w.txtLevel = WindowLook.Title(panel, "Level");
+        w.imgTitle = w.txtLevel.Node.Parent!.GetComponent<Image>();
+        var skull = new Node("Skull", w.txtLevel.Node.Parent!);
+        skull.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(64, 64));
+        var skullImage = skull.AddComponent<Image>();
+        skullImage.spriteName = LevelUiArt.Skull;
+        skullImage.raycastTarget = false;
+        w.objSkullTitle = skull;
+        WindowLook.CloseButton(panel).onClick += w.Close;
+
+        var stars = StarRow(panel.Node, new Vector2(0.5f, 0.33f));
+        (w.LeftStar, w.MiddleStar, w.RightStar) = (stars[0], stars[1], stars[2]);
+        w.imgFrame = WindowLook.Cell(panel.Node, "Frame", new Vector2(0.5f, 0.6f), new Vector2(480, 130));
+        w.txtInformationBubble = WindowLook.Label(w.imgFrame.Node, "Information", "", new Vector2(0.5f, 0.5f), new Vector2(440, 110), 36f);
+        var play = WindowLook.Button(panel.Node, "Play", "Play", new Vector2(0.5f, 0.85f), new Vector2(300, 100));
+        play.onClick += w._OnClickPlay;
+        return w.Node;
+    }
+
+    /// <summary>Three big star slots in a gentle arc, the middle one higher and larger.</summary>
+    internal static Image[] StarRow(Node parent, Vector2 anchor)
+    {
+        var images = new Image[3];
+        (float X, float Y, float Size)[] at = [(-130, 14, 110), (0, -10, 136), (130, 14, 110)];
+        for (int i = 0; i < 3; i++)
+        {
+            var n = new Node("Star" + (i + 1), parent);
+            n.AddComponent<RectTransform>().Place(anchor, new Vector2(at[i].X, at[i].Y), new Vector2(at[i].Size, at[i].Size));
+            images[i] = n.AddComponent<Image>();
+            images[i].spriteName = LevelUiArt.StarEmpty;
+            images[i].raycastTarget = false;
+        }
+        return images;
+    }
+}

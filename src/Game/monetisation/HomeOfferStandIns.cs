@@ -1,0 +1,46 @@
+using Vantor;
+
+// Thin stand-ins of the offers, the shop page and the season pass that the home screen calls, until their
+// features are built: nothing is running, due or bought.
+
+/// <summary>The super sale's clock: never running here yet.</summary>
+public sealed class CheckerSuperSalePack
+{
+    public static CheckerSuperSalePack Instance { get; } = new();
+
+    public bool IsShowing => false;
+}
+
+/// <summary>The timed offers' purchase state: nothing bought.</summary>
+public static class CheckerNewIapOffers
+{
+    public static bool IsBoughtAllInOneOffer => false;
+
+    public static bool IsBoughtABigStepOffer => false;
+}
+
+/// <summary>The all-in-one offer's home button: with no offer running it stays hidden.</summary>
+public sealed class ButtonAllInOneOffer : Component
+{
+    public void Config() => Node.SetActive(false);
+}
+
+/// <summary>The big-step offer's home button: with no offer running it stays hidden.</summary>
+public sealed class ButtonABigStepOffer : Component
+{
+    public void Config() => Node.SetActive(false);
+}
+
+/// <summary>The season pass's progress on the home screen: no animation to play, so the home goes on at once.</summary>
+public sealed class ProcessPremiumLevel : Component
+{
+    public void OnShowProcess(bool isEndOnlyShowRay) => MapController.Instance?.InitHomeNormal(false);
+}
+
+/// <summary>The shop page of the home screen.</summary>
+public sealed class PopupShopHome : Component
+{
+    public void SetStatePremiumPass()
+    {
+    }
+}
