@@ -18,7 +18,9 @@ internal sealed class RaylibInput : IInputBackend
         // Presses elsewhere on the screen are not ours.
         int presses = CountsPresses ? X11Events.ReadPresses() : 0;
         if (!IsCursorOnScreen()) presses = 0;
-        return new(IsMouseButtonDown(MouseButton.Left), GetMousePosition(), 0, presses, IsCursorOnScreen() ? GetMouseWheelMove() : 0f);
+        var at = GetMousePosition();
+        if (presses > 0 && X11Events.TryPointer(out float x, out float y)) at = new(x, y);
+        return new(IsMouseButtonDown(MouseButton.Left), at, 0, presses, IsCursorOnScreen() ? GetMouseWheelMove() : 0f);
     }
 
     public bool IsKeyHeld(Key key)

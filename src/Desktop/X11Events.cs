@@ -33,6 +33,7 @@ internal static unsafe class X11Events
     private static bool _countsPresses;
     private static int _presses;
     private static readonly List<bool> MinimiseChanges = new();
+    private static nuint _window;
 
     /// <summary>Set once an X request failed because a window no longer exists.</summary>
     public static bool WindowLost { get; private set; }
@@ -88,6 +89,7 @@ internal static unsafe class X11Events
             if (pidAtom == 0) return false;
             nuint window = FindWindowOf(XDefaultRootWindow(_display), pidAtom, (uint)Environment.ProcessId, depth: 0);
             if (window == 0) return false;
+            _window = window;
             XSelectInput(_display, window, (nint)StructureNotifyMask);
             XFlush(_display);
             return true;
@@ -129,6 +131,19 @@ internal static unsafe class X11Events
         {
             if (data != null) XFree(data);
         }
+    }
+
+    /// <summary>
+    /// Where the pointer is now, in the game window's pixels. Read when a counted press arrives: the window
+    /// library's own position may still lag behind a move that came just before the click.
+    /// </summary>
+    public static bool TryPointer(out float x, out float y)
+    {
+        x = y = 0f;
+        if (_display == 0 || _window == 0 || WindowLost) return false;
+        if (XQueryPointer(_display, _window, out _, out _, out _, out _, out int wx, out int wy, out _) == 0) return false;
+        (x, y) = (wx, wy);
+        return true;
     }
 
     /// <summary>Left-button presses since the last call.</summary>
@@ -266,6 +281,9 @@ internal static unsafe class X11Events
     private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete,
         nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
     [DllImport(LibX11)] private static extern int XPending(nint display);
+    [DllImport(LibX11)]
+    private static extern int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY,
+        out int winX, out int winY, out uint mask);
     [DllImport(LibX11)] private static extern int XNextEvent(nint display, byte* ev);
     [DllImport(LibX11)] private static extern int XGetEventData(nint display, byte* cookie);
     [DllImport(LibX11)] private static extern void XFreeEventData(nint display, byte* cookie);

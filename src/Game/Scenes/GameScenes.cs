@@ -15,6 +15,7 @@ public static class GameScenes
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
         WheelArt.Register(host.Sprites);
+        PiggyArt.Register(host.Sprites);
         SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);

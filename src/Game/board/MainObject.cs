@@ -368,7 +368,7 @@ public partial class MainObject : GridObject
                 board.CountSoundBallFalling++;
             }
             if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore);
-            if (effBallFlyPrefab != null) EffectTemplates.Play(effBallFlyPrefab, Node.WorldPosition, null, SortingOrder.MainExplode);
+            if (effBallFlyPrefab != null) SpawnBallFly(LevelEffectTemplates.Resolve(effBallFlyPrefab), Node.WorldPosition.X, Node.WorldPosition.Y);
             if (_fallAddScore && withScore) BoardServices.AddScore(_fallScore);
             GameEvents.CollectGridObject?.Invoke(id);
         }

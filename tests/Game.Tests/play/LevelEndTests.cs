@@ -126,9 +126,10 @@ public sealed class LevelEndTests
             var name = f.WindowNames[0];
             seen.Add(name);
             if (name == "VictoryWindowPrefab") break;
-            // A second tap on Continue hands on nothing more.
-            f.Click(name, "Panel/Continue");
-            f.Window(name)?.Node.Find("Panel/Continue")?.GetComponent<Button>()?.Click();
+            // A second tap hands on nothing more (the piggy, with no offer due, has Skip).
+            string button = name == "PopupShowPiggy" ? "Panel/Skip" : "Panel/Continue";
+            f.Click(name, button);
+            f.Window(name)?.Node.Find(button)?.GetComponent<Button>()?.Click();
             f.Host.Run(0.5f);
         }
         Assert.True(windows.SequenceEqual(seen), what + ": " + string.Join(", ", seen));

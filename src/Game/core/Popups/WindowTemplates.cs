@@ -47,7 +47,7 @@ public static class WindowTemplates
         g.PopupDisconnect = AccountTemplates.Disconnect;
         g.PopupSaveProcess = AccountTemplates.SignIn;
         g.PopupShowPiggy = PopupShowPiggy.Template;
-        g.PopupPiggyBank = Placeholder("PopupPiggyBank");
+        g.PopupPiggyBank = PopupPiggyBank.Template;
         g.UIPackPrefab = UIPack.Template;
         g.BuyPremiumPassPrefab = Placeholder("BuyPremiumPassPrefab");
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");

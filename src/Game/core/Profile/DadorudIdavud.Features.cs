@@ -18,12 +18,13 @@ public partial class DadorudIdavud
     public bool IsBoughtSuperSalePack { get => GetBool(KeyData.keyBoughtSuperSalePack); set => SetBool(KeyData.keyBoughtSuperSalePack, value); }
     public int CountShowPackNormal { get => GetInt(KeyData.keyCountShowPackNormal); set => SetInt(KeyData.keyCountShowPackNormal, value); }
     // Saved counts that bound loops and index tables are read through their range.
-    public int LevelPremiumPass { get => Math.Clamp(GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM), 0, LastPassLevel); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
-    public int CountBallCollected { get => Math.Max(0, GetInt(KeyData.KEY_BALL_COLLECTED_PASS)); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
+    // A damaged value is mended in the store at its first read, with one log line.
+    public int LevelPremiumPass { get => SavedInRange(KeyData.KEY_LEVEL_SEASON_PREMIUM, 0, 0, LastPassLevel, "season-pass level"); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
+    public int CountBallCollected { get => SavedInRange(KeyData.KEY_BALL_COLLECTED_PASS, 0, 0, int.MaxValue, "season-pass balls"); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
     public int SeasonCurrent { get => GetInt(KeyData.KEY_SEASON_CURRENT, 1); set => SetInt(KeyData.KEY_SEASON_CURRENT, value); }
     public bool IsUnlockedPremiumPass { get => GetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS); set => SetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS, value); }
     public bool IsEndOfSeason { get => GetBool(KeyData.KEY_END_OF_SEASON_PREMIUM); set => SetBool(KeyData.KEY_END_OF_SEASON_PREMIUM, value); }
-    public int CoinCollectedPiggyBank { get => GetInt(KeyData.keyCoinCollectedPiggyBank); set => SetInt(KeyData.keyCoinCollectedPiggyBank, value); }
+    public int CoinCollectedPiggyBank { get => SavedInRange(KeyData.keyCoinCollectedPiggyBank, 0, 0, PiggyBankMax, "piggy-bank coins"); set => SetInt(KeyData.keyCoinCollectedPiggyBank, value); }
     public bool IsShowPiggyAtMile1 { get => GetBool(KeyData.keyShowPopupCollectPiggy1); set => SetBool(KeyData.keyShowPopupCollectPiggy1, value); }
     public bool IsShowPiggyAtMile2 { get => GetBool(KeyData.keyShowPopupCollectPiggy2); set => SetBool(KeyData.keyShowPopupCollectPiggy2, value); }
     public int KeysTreasuresHunt { get => GetInt(KeyData.keyKeysTreasuresCollected); set => SetInt(KeyData.keyKeysTreasuresCollected, value); }

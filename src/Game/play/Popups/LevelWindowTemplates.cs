@@ -39,10 +39,10 @@ public static class LevelWindowTemplates
         image.SliceBorder = WindowArt.PanelBorder;
         w.levelNumberText = WindowLook.Title(card, "Level " + Num(DadorudIdavud.CurrentLevel + 1));
 
-        w.TimeLevelGO = Icon(card.Node, "TimeLevel", LevelArt.Clock);
+        w.TimeLevelGO = Icon(card.Node, "TimeLevel", LevelUiArt.TargetClock);
         w.FishLevelGO = Icon(card.Node, "FishLevel", TargetSprite() ?? "bubble_red");
         w.AnchorLevelGO = Icon(card.Node, "AnchorLevel", BoardArt.AnchorSprite);
-        w.LoopTopRowLevelGO = Icon(card.Node, "LoopTopRowLevel", LevelArt.TopRow);
+        w.LoopTopRowLevelGO = Icon(card.Node, "LoopTopRowLevel", LevelUiArt.TargetTopRow);
         w.descriptionText = WindowLook.Label(card.Node, "Description", "", new Vector2(0.5f, 0.55f), new Vector2(540, 110), 38f);
         w.timeLimitText = WindowLook.Label(card.Node, "Limit", "", new Vector2(0.5f, 0.7f), new Vector2(480, 60), 34f);
         FillMission(w);
