@@ -338,6 +338,9 @@ public partial class MainObject : GridObject
         var cam = Host.Camera;
         body.wallLeft = cam.Position.X - cam.HalfWidth;
         body.wallRight = cam.Position.X + cam.HalfWidth;
+        // A bounce off a side wall is a collision with the level's wall.
+        body.WallLeftCollider = BubblesShooter.Instance?.wallLeftCollider;
+        body.WallRightCollider = BubblesShooter.Instance?.wallRightCollider;
         body.AddImpulse(new Vector2(GameRandom.Range(-3, 3), GameRandom.Range(3, 7)));
         Col2D.isTrigger = false;
         // A hidden object cannot fall: it ends at once, so the count and the callback never hang.

@@ -56,6 +56,28 @@ public sealed class StairwayToHeaven
         IsClaimedReward = false;
     }
 
+    public const string KeyTimeWaitBack = "KEY_TIME_WAIT_BACK_HEAVEN_EVENT";
+
+    /// <summary>Seconds a failed run waits before the event can be joined again.</summary>
+    public const float WaitBackSeconds = 1800f;
+
+    /// <summary>The wait of a failed run.</summary>
+    public Core.Timer.Timer? timer;
+
+    /// <summary>The run fails: the wins stay for the board to show, and the wait starts.</summary>
+    public void OnLose()
+    {
+        StateResult = StateResult.Fail;
+        EvenState = EventState.WaitingToBack;
+        timer = new Core.Timer.Timer(KeyTimeWaitBack);
+        timer.Start(WaitBackSeconds, OnOverTimer);
+    }
+
+    public void OnOverTimer()
+    {
+        if (EvenState == EventState.WaitingToBack) EvenState = EventState.Prepare;
+    }
+
     public void OnWinLevel()
     {
         WinMatch = Math.Min(WinMatch + 1, MaxWins);

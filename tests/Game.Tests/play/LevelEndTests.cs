@@ -150,6 +150,7 @@ public sealed class LevelEndTests
     {
         using var f = new LevelFlowHost(11, LevelFlowHost.Losable());
         f.ShootAt(new Vector2(0f, 3f));
+        f.Profile.CountShowPackNormal = 1;
         f.Click("OutOfMovesPrefab", "Panel/GiveUp");
         int played = f.Shooter.DurationPlay;
         Assert.Equal(1, f.Profile.TimesLoseAtLevel(12));
@@ -178,6 +179,7 @@ public sealed class LevelEndTests
     {
         using var f = new LevelFlowHost(5, LevelFlowHost.Losable());
         f.ShootAt(new Vector2(0f, 3f));
+        f.Profile.CountShowPackNormal = 1;
         f.Click("OutOfMovesPrefab", "Panel/GiveUp");
         LeavesThrough(f, "LossWindowPrefab", button, placement, scene);
         Assert.Equal(5, DadorudIdavud.CurrentLevel);
@@ -197,6 +199,8 @@ public sealed class LevelEndTests
     public void Show_ads_is_logged_on_the_second_loss_window_of_a_run_not_the_first()
     {
         using var f = new LevelFlowHost(5, LevelFlowHost.Losable());
+        // Past the first give-up's pack offer: both give-ups end the level.
+        f.Profile.CountShowPackNormal = 1;
         for (int i = 0; i < 2; i++)
         {
             f.ShootAt(new Vector2(0f, 3f));
@@ -208,7 +212,7 @@ public sealed class LevelEndTests
             {
                 f.Click("LossWindowPrefab", "Panel/Retry");
                 f.Host.Run(6f);
-                f.Click("RewardAddMovesPrefab", "Panel/Close");
+                f.Click("RewardAddMovesPrefab", "Panel/CloseButton");
                 f.Host.Run(1f);
             }
         }

@@ -34,8 +34,8 @@ public static class WindowTemplates
         g.PopupAvatar = SocialTemplates.Avatar;
         g.PopupNoInternet = Placeholder("PopupNoInternet");
         g.PopupProfile = SocialTemplates.Profile;
-        g.PopupExtraMoves = Placeholder("PopupExtraMoves");
-        g.PopupQuitLevel = Placeholder("PopupQuitLevel");
+        g.PopupExtraMoves = PopupExtraMoves.Template;
+        g.PopupQuitLevel = PlaceholderHandOn.QuitLevel;
         g.PopupShowGiftPack = ShowGiftPack;
         g.PopupStairToHeaven = PopupStairToHeaven.Template;
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
@@ -48,7 +48,7 @@ public static class WindowTemplates
         g.PopupSaveProcess = AccountTemplates.SignIn;
         g.PopupShowPiggy = PopupShowPiggy.Template;
         g.PopupPiggyBank = PopupPiggyBank.Template;
-        g.UIPackPrefab = UIPack.Template;
+        g.UIPackPrefab = PlaceholderHandOn.Pack;
         g.BuyPremiumPassPrefab = Placeholder("BuyPremiumPassPrefab");
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
         g.PremiumPassPrefab = Placeholder("PremiumPassPrefab");
@@ -62,14 +62,14 @@ public static class WindowTemplates
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
         g.ShopCoinsInGamePrefabs = Placeholder("ShopCoinsInGamePrefabs");
-        g.RewardAddMovesPrefab = LevelWindowTemplates.RewardAddMoves;
+        g.RewardAddMovesPrefab = PopupRewardAddMoves.Template;
         g.FreeCoinsPrefab = Placeholder("FreeCoinsPrefab");
-        g.StarterPackPrefab = Placeholder("StarterPackPrefab");
+        g.StarterPackPrefab = PlaceholderHandOn.StarterPack;
         g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
         g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
         g.DailyRewardPrefab = DailyRewardWindow.Popup;
         g.RatePrefab = Placeholder("RatePrefab");
-        g.OutOfMovesPrefab = LevelWindowTemplates.OutOfMoves;
+        g.OutOfMovesPrefab = PopupOutOfMoves.Template;
         g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = TimeLeft;
         g.SettingsPrefab = Settings;

@@ -29,7 +29,7 @@ public static class HomeTemplates
         switch (index)
         {
             case HomePage.Shop: map.popupShopHome = PlaceholderPage<PopupShopHome>(page, "PopupShopHome", "Shop"); break;
-            case HomePage.Leaderboard: PlaceholderPage<PopupLeaderboard>(page, "PopupLeaderboard", "Leaderboard"); break;
+            case HomePage.Leaderboard: LeaderboardTemplates.Build(page); break;
             case HomePage.Map: BuildMapPage(page, map, canvas); break;
             case HomePage.Settings: BuildSettingsPage(page, map); break;
         }
@@ -82,6 +82,7 @@ public static class HomeTemplates
         // Wired while inactive, so the column's first showing sees its buttons.
         column.SetActive(false);
         var left = column.AddComponent<UILeft>();
+        AchievementsContent.AddTrophyButton(column);
         left.btnSave = SideButton(column, "Save", HomeArt.SideSave, "Save", left._OnClickSave);
         left.btnHeaven = SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven).AddComponent<ButtonHeavenEvent>();
         var fill = SideButton(column, "FillOrange", HomeArt.SideFillOrange, "Oranges", left._OnClickEventFillOrange);

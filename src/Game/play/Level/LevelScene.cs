@@ -52,6 +52,9 @@ public static class LevelScene
         shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
         shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
         shooter.wallX = host.Camera.HalfWidth;
+        shooter.BuildWalls(new Node("Walls"));
+        // The curves the fish of collected targets swim along.
+        FishBehavior.BuildPaths();
         // The laser sweeps the whole board, however steep it is aimed.
         shooter.distance = 2f * host.Camera.OrthographicSize;
         // The aim line ends at the hit.

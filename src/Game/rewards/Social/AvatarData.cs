@@ -64,3 +64,22 @@ public sealed class AvatarData : IDataAsset
         if (image != null && image.IsAlive) image.spriteName = SpriteOf(id);
     }
 }
+
+/// <summary>Keeps a handler on the profile's avatar changes while its owner is enabled.</summary>
+internal sealed class AvatarChangeListener(Action onChange)
+{
+    private DadorudIdavud? _profile;
+
+    public void Attach()
+    {
+        Detach();
+        _profile = DadorudIdavud.Instance;
+        if (_profile != null) _profile.ChangeAvatarEvent += onChange;
+    }
+
+    public void Detach()
+    {
+        if (_profile != null) _profile.ChangeAvatarEvent -= onChange;
+        _profile = null;
+    }
+}
