@@ -236,8 +236,8 @@ public sealed class AchievementTests : IDisposable
     }
 }
 
-/// <summary>The trophy button of the home screen and the window it opens, on the map scene.</summary>
-public sealed class TrophyButtonTests : IDisposable
+/// <summary>The home screen's social parts: the trophy button and its window, the avatars it shows.</summary>
+public sealed class HomeSocialTests : IDisposable
 {
     private readonly Tessaril.Game.Tests.map.MapHost _h = new(topPassed: 5);
 
@@ -275,5 +275,19 @@ public sealed class TrophyButtonTests : IDisposable
         line.getButton.Click();
         Assert.Equal(coins + multi.AchReward, _h.Profile.Coins);
         Assert.False(flag.enabled);
+    }
+
+    [Fact]
+    public void Every_avatar_of_the_home_screen_follows_the_saved_one()
+    {
+        var scene = _h.Host.Scenes.Active;
+        var marker = _h.Map.avatarMarker!.playerImage!;
+        var topBar = scene.Root.GetComponentInChildren<ControlUIMap>()!.imgAvt!;
+        var board = PopupLeaderboard.Instance!;
+        board.OnShowAvatar();
+        Assert.All(new[] { marker, topBar, board.imgAvt! }, i => Assert.Equal(Tessaril.Game.Art.AvatarArt.Name(0), i.spriteName));
+
+        _h.Profile.IdAvatar = 7;
+        Assert.All(new[] { marker, topBar, board.imgAvt! }, i => Assert.Equal(Tessaril.Game.Art.AvatarArt.Name(7), i.spriteName));
     }
 }
