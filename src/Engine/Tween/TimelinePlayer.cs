@@ -96,6 +96,15 @@ public sealed class TimelinePlayer : Component
     /// <summary>Stops where it is; no more events or completion.</summary>
     public void Stop() => _playing = null;
 
+    /// <summary>Stops and puts the named timeline's start pose back (the playing one when no name is given).</summary>
+    public void Rewind(string? name = null)
+    {
+        var t = name == null ? _playing : _timelines.GetValueOrDefault(name);
+        _playing = null;
+        Elapsed = 0f;
+        if (t != null) Sample(t, 0f);
+    }
+
     /// <summary>Moves the playing timeline on by some seconds (what a frame does).</summary>
     public void Advance(float seconds)
     {

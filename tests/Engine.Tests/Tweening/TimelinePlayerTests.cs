@@ -57,6 +57,14 @@ public sealed class TimelinePlayerTests : TempHostTest
         Assert.Equal(4, _seen.Count);
         Assert.False(_player.Play("missing"));
         Assert.Null(_player.Playing);
+        // Rewound, it stands on its start pose and plays no further.
+        _player.Play("drop");
+        Frames(5);
+        _player.Rewind();
+        Assert.Equal(0f, _poses[^1]);
+        Frames(10);
+        Assert.Equal(0f, _poses[^1]);
+        Assert.Null(_player.Playing);
     }
 
     [Fact]

@@ -49,9 +49,9 @@ public static class WindowTemplates
         g.PopupShowPiggy = PopupShowPiggy.Template;
         g.PopupPiggyBank = PopupPiggyBank.Template;
         g.UIPackPrefab = PlaceholderHandOn.Pack;
-        g.BuyPremiumPassPrefab = Placeholder("BuyPremiumPassPrefab");
+        g.BuyPremiumPassPrefab = PopupShowBuyPremiumPass.Template;
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
-        g.PremiumPassPrefab = Placeholder("PremiumPassPrefab");
+        g.PremiumPassPrefab = PopupPremiumPass.Template;
         g.VictoryWindowPrefab = LevelWindowTemplates.Victory;
         g.ShowGiftPrefab = ShowGift;
         g.LossWindowPrefab = LevelWindowTemplates.Loss;

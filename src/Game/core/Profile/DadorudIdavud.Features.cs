@@ -27,8 +27,25 @@ public partial class DadorudIdavud
     public int CoinCollectedPiggyBank { get => SavedInRange(KeyData.keyCoinCollectedPiggyBank, 0, 0, PiggyBankMax, "piggy-bank coins"); set => SetInt(KeyData.keyCoinCollectedPiggyBank, value); }
     public bool IsShowPiggyAtMile1 { get => GetBool(KeyData.keyShowPopupCollectPiggy1); set => SetBool(KeyData.keyShowPopupCollectPiggy1, value); }
     public bool IsShowPiggyAtMile2 { get => GetBool(KeyData.keyShowPopupCollectPiggy2); set => SetBool(KeyData.keyShowPopupCollectPiggy2, value); }
-    public int KeysTreasuresHunt { get => GetInt(KeyData.keyKeysTreasuresCollected); set => SetInt(KeyData.keyKeysTreasuresCollected, value); }
-    public int WeekTreasureHuntEvent { get => GetInt(KeyData.keyWeeksTreasureHuntEvent, -1); set => SetInt(KeyData.keyWeeksTreasureHuntEvent, value); }
+    public int KeysTreasuresHunt { get => SavedInRange(KeyData.keyKeysTreasuresCollected, 0, 0, int.MaxValue, "treasure hunt keys"); set => SetInt(KeyData.keyKeysTreasuresCollected, value); }
+
+    /// <summary>
+    /// The hunt's week, ISO year × 100 + ISO week; -1 before the first hunt. A bare week 1..53 of an older save
+    /// reads as that week of the current ISO year and is written back; anything else unreadable is unset.
+    /// </summary>
+    public int WeekTreasureHuntEvent
+    {
+        get
+        {
+            int saved = GetInt(KeyData.keyWeeksTreasureHuntEvent, -1);
+            if (saved == -1 || saved / 100 is >= 1 and <= 9999 && saved % 100 is >= 1 and <= 53) return saved;
+            int mended = saved is >= 1 and <= 53 ? DateTimeExtentions.GetIsoYear() * 100 + saved : -1;
+            Log.Warning($"profile: saved treasure hunt week {Num(saved)} read as {Num(mended)}");
+            SetInt(KeyData.keyWeeksTreasureHuntEvent, mended);
+            return mended;
+        }
+        set => SetInt(KeyData.keyWeeksTreasureHuntEvent, value);
+    }
     public bool IsChooseNotShowRemoveAdsOffer { get => GetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER); set => SetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER, value); }
     public int DayCurrentSaved { get => GetInt(SavedKeys.Day); set => SetInt(SavedKeys.Day, value); }
     public int DayDailyReward { get => GetInt(SavedKeys.DayReward, -1); set => SetInt(SavedKeys.DayReward, value); }
@@ -185,11 +202,21 @@ public partial class DadorudIdavud
     }
 
     // ---- treasure hunt ----
-    public void AddKeyTreasuresHunt(int count) => KeysTreasuresHunt += count;
+    /// <summary>
+    /// Adds keys to the hunt. A key won on a hunt day while the stored hunt is another week's, with none of its
+    /// reached chests left to claim, first starts this week's hunt, as the next map visit would: that reset
+    /// must not wipe the key.
+    /// </summary>
+    public void AddKeyTreasuresHunt(int count)
+    {
+        if (count <= 0) return;
+        if (IsInTimeTreasureHuntEvent() && !IsOnWeekTreasureHuntCur() && CountTreasureHuntNotReceived() == 0) OnResetTreasureHunt();
+        KeysTreasuresHunt = (int)Math.Min((long)KeysTreasuresHunt + count, int.MaxValue);
+    }
 
     public bool IsInTimeTreasureHuntEvent() => Now.DayOfWeek is DayOfWeek.Tuesday or DayOfWeek.Wednesday;
 
-    public bool IsOnWeekTreasureHuntCur() => WeekTreasureHuntEvent == DateTimeExtentions.GetWeekNumber();
+    public bool IsOnWeekTreasureHuntCur() => WeekTreasureHuntEvent == DateTimeExtentions.GetYearWeekNumber();
 
     public int CountTreasureHuntNotReceived()
     {
@@ -210,10 +237,10 @@ public partial class DadorudIdavud
 
     public void OnResetTreasureHunt()
     {
-        WeekTreasureHuntEvent = DateTimeExtentions.GetWeekNumber();
+        WeekTreasureHuntEvent = DateTimeExtentions.GetYearWeekNumber();
         KeysTreasuresHunt = 0;
         keysTreasureCollectSaved = 0;
-        for (int i = 0; i < TreasuresHuntData.Count; i++) SetOpenedTreasures(i, false);
+        for (int i = 0; i < Math.Max(TreasuresHuntData.Count, TreasuresHuntData.Chests); i++) SetOpenedTreasures(i, false);
     }
 
     // ---- remove-ads offer and win gift ----

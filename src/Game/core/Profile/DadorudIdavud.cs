@@ -240,7 +240,7 @@ public partial class DadorudIdavud : Component
         Step("counters", () =>
         {
             stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
-            keysTreasureCollectSaved = CustomPlayerPrefs.GetInt(KeyData.keyKeysTreasuresCollected, 0);
+            keysTreasureCollectSaved = KeysTreasuresHunt;
         });
         Step("stars", () =>
         {

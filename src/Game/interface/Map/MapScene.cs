@@ -42,6 +42,7 @@ public static class MapScene
         HomeTemplates.BuildTabBar(home, pages);
 
         BubblesGuiController.Build();
+        new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
         DeveloperTools.AddToMap(scene.Host, canvasNode);

@@ -114,6 +114,7 @@ public static class LevelScene
         manager.objEffYouWin2 = confetti;
 
         BubblesGuiController.Build();
+        new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
             [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();
