@@ -76,6 +76,18 @@ public class GameTestHost : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>
+    /// Today's daily reward (by the clock's UTC day) claimed and the free spin taken, so that a map visit opens
+    /// neither the daily popup nor the lucky wheel by itself.
+    /// </summary>
+    public void TakeTodaysDailyReward()
+    {
+        var today = Clock.Utc;
+        Prefs.SetInt(SavedKeys.DailyRewardSaved, today.DayOfYear);
+        Prefs.SetString(SavedKeys.DailyRewardSavedDate, today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetInt(SavedKeys.FreeSpinOnDay, 1);
+    }
+
     /// <summary>The JSON lines of a record file of the data directory (written in --developer runs).</summary>
     public List<System.Text.Json.JsonElement> Records(string fileName)
     {

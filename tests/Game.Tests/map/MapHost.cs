@@ -32,13 +32,7 @@ public sealed class MapHost : GameTestHost
             });
         BootObjects.Create();
         Host.StepFrames(2);
-        if (dayDone)
-        {
-            var today = DadorudIdavud.Now;
-            Prefs.SetInt(SavedKeys.DailyRewardSaved, today.DayOfYear);
-            Prefs.SetString(SavedKeys.DailyRewardSavedDate, today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
-            DadorudIdavud.Instance!.IsFreeSpinOnDay = true;
-        }
+        if (dayDone) TakeTodaysDailyReward();
         Host.Scenes.LoadScene(GameScenes.Map);
         Host.Run(0.3f);
     }
