@@ -88,6 +88,13 @@ public class GameTestHost : IDisposable
         Prefs.SetInt(SavedKeys.FreeSpinOnDay, 1);
     }
 
+    /// <summary>Game seconds until the condition holds (-1 when it does not within max).</summary>
+    public float SecondsUntil(Func<bool> condition, float max = 20f)
+    {
+        float start = (float)Host.Time.Time;
+        return Host.RunUntil(condition, (int)(max * 60f)) ? (float)Host.Time.Time - start : -1f;
+    }
+
     /// <summary>The JSON lines of a record file of the data directory (written in --developer runs).</summary>
     public List<System.Text.Json.JsonElement> Records(string fileName)
     {

@@ -52,7 +52,7 @@ public static class WindowTemplates
         g.BuyPremiumPassPrefab = PopupShowBuyPremiumPass.Template;
         g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
         g.PremiumPassPrefab = PopupPremiumPass.Template;
-        g.VictoryWindowPrefab = LevelWindowTemplates.Victory;
+        g.VictoryWindowPrefab = VictoryWindowTemplate.Template;
         g.ShowGiftPrefab = ShowGift;
         g.LossWindowPrefab = LevelWindowTemplates.Loss;
         g.MissionPrefab = LevelWindowTemplates.Mission;

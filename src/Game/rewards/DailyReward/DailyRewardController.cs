@@ -45,6 +45,9 @@ public class DailyRewardController : Component
     public int RewardDay { get; set; } = -1;
 
     public IReadOnlyList<GameReward> Rewards => Loaded.rewards;
+
+    /// <summary>The cycle has days to give.</summary>
+    public bool HasRewards => Rewards.Count > 0;
     public IReadOnlyList<GameReward> RewardsBonus => Loaded.rewardsBonus;
     public List<BoosterPack> LstBoosterPack => Loaded.lstBoosterPack;
     public bool RepeatingReward => repeatingReward;
