@@ -106,11 +106,6 @@ public static class Sounds
         .Tone(0f, 0.26f, 440f, 990f, 0.16f, attack: 0.01f, halfLife: 0.07f, wave: Waveform.Triangle)
         .Tone(0.05f, 0.22f, 1320f, 1760f, 0.04f, attack: 0.01f, halfLife: 0.05f));
 
-    // One reward item reaches its target: a light tick.
-    private static readonly Lazy<AudioClip> itemArrive = Make("item_arrive", 0.12f, s => s
-        .Tone(0f, 0.1f, 1568f, 1760f, 0.1f, attack: 0.001f, halfLife: 0.02f, wave: Waveform.Triangle)
-        .Noise(0f, 0.01f, 0.05f, brightness: 0.6f, attack: 0.0005f, halfLife: 0.003f, seed: 43));
-
     private static readonly Lazy<AudioClip> gift = Make("gift", 0.55f, s => Arpeggio(s, [1046.5f, 1318.5f, 1568f, 2093f], 0.06f, 0.14f));
 
     // A box lands: a soft thump and one bright note.
@@ -168,7 +163,6 @@ public static class Sounds
     public static AudioClip CoinDrop => coinDrop.Value;
     public static AudioClip CoinFall => coinFall.Value;
     public static AudioClip ItemsSpawn => itemsSpawn.Value;
-    public static AudioClip ItemArrive => itemArrive.Value;
     public static AudioClip Gift => gift.Value;
     public static AudioClip Box => box.Value;
     public static AudioClip Chest => chest.Value;

@@ -1,6 +1,6 @@
 using Vantor;
 
-// Thin stand-ins of the offers, the shop page and the season pass that the home screen calls, until their
+// Thin stand-ins of the offers and the shop page that the home screen calls, until their
 // features are built: nothing is running, due or bought.
 
 /// <summary>The super sale's clock: never running here yet.</summary>
@@ -29,12 +29,6 @@ public sealed class ButtonAllInOneOffer : Component
 public sealed class ButtonABigStepOffer : Component
 {
     public void Config() => Node.SetActive(false);
-}
-
-/// <summary>The season pass's progress on the home screen: no animation to play, so the home goes on at once.</summary>
-public sealed class ProcessPremiumLevel : Component
-{
-    public void OnShowProcess(bool isEndOnlyShowRay) => MapController.Instance?.InitHomeNormal(false);
 }
 
 /// <summary>The shop page of the home screen.</summary>

@@ -115,7 +115,7 @@ public static class HomeTemplates
         right.objPiggy = piggy;
         SideButton(column, "NoAds", HomeArt.SideNoAds, "No Ads", right._OnClickNoAdsPack);
         var pass = SideButton(column, "SeasonPass", HomeArt.SeasonPass, "Pass", map._OnClickPremiumPass);
-        map.processPremiumPass = pass.AddComponent<ProcessPremiumLevel>();
+        map.processPremiumPass = ProcessPremiumLevel.Build(pass);
         column.SetActive(true);
         return right;
     }

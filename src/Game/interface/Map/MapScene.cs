@@ -43,6 +43,7 @@ public static class MapScene
 
         BubblesGuiController.Build();
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
+        SpawnItems.Create();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
         DeveloperTools.AddToMap(scene.Host, canvasNode);
