@@ -32,7 +32,7 @@ public static class WindowTemplates
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
         g.PopupAvatar = SocialTemplates.Avatar;
-        g.PopupNoInternet = Placeholder("PopupNoInternet");
+        g.PopupNoInternet = global::PopupNoInternet.Template;
         g.PopupProfile = SocialTemplates.Profile;
         g.PopupExtraMoves = PopupExtraMoves.Template;
         g.PopupQuitLevel = PlaceholderHandOn.QuitLevel;
@@ -40,7 +40,7 @@ public static class WindowTemplates
         g.PopupStairToHeaven = PopupStairToHeaven.Template;
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
         g.PopupTreasures = Placeholder("PopupTreasures");
-        g.PopupDeleteData = Placeholder("PopupDeleteData");
+        g.PopupDeleteData = PopupDeleteAccount.Template;
         g.PopupConfirmSync = AccountTemplates.ConfirmSync;
         g.PopupMessage = AccountTemplates.Message;
         g.PopupChooseSync = AccountTemplates.ChooseSync;
@@ -50,14 +50,14 @@ public static class WindowTemplates
         g.PopupPiggyBank = PopupPiggyBank.Template;
         g.UIPackPrefab = PlaceholderHandOn.Pack;
         g.BuyPremiumPassPrefab = PopupShowBuyPremiumPass.Template;
-        g.UIEndSeasonPassPrefab = Placeholder("UIEndSeasonPassPrefab");
+        g.UIEndSeasonPassPrefab = UIEndOfSeason.Template;
         g.PremiumPassPrefab = PopupPremiumPass.Template;
         g.VictoryWindowPrefab = VictoryWindowTemplate.Template;
         g.ShowGiftPrefab = ShowGift;
         g.LossWindowPrefab = LevelWindowTemplates.Loss;
         g.MissionPrefab = LevelWindowTemplates.Mission;
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
-        g.GamePausePrefab = Placeholder("GamePausePrefab");
+        g.GamePausePrefab = PopupSettingPause.Template;
         g.LuckyWheelPrefab = LuckyWheelWindow.Window;
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
@@ -68,7 +68,7 @@ public static class WindowTemplates
         g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
         g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
         g.DailyRewardPrefab = DailyRewardWindow.Popup;
-        g.RatePrefab = Placeholder("RatePrefab");
+        g.RatePrefab = PopupRate.Template;
         g.OutOfMovesPrefab = PopupOutOfMoves.Template;
         g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = TimeLeft;

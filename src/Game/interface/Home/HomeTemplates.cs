@@ -184,7 +184,7 @@ public static class HomeTemplates
         var node = new Node("StarChest", page);
         node.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(86, -TabBarHeight - 262), new Vector2(128, 112));
         var widget = node.AddComponent<StarChestGUIController>();
-        widget.starChestPUPrefab = WindowTemplates.Placeholder("StarChestWindowController");
+        widget.starChestPUPrefab = StarChestWindowController.Template;
         var chest = new Node("Chest", node);
         widget.chest = chest.AddComponent<RectTransform>().Stretch();
         MapTemplates.Picture(chest, HomeArt.StarChest).raycastTarget = true;
@@ -215,6 +215,8 @@ public static class HomeTemplates
         play.txtLevel = label.AddComponent<Text>();
         play.txtLevel.fontSize = 50f;
         play.txtLevel.outline = CommonArt.TextOutline;
+        // A badge on the Play button's top corner while comeback balls are left.
+        ImgBallBonus.Build(page, new Vector2(0.5f, 1f), new Vector2(150, -TabBarHeight - 150));
     }
 
     // ---- the settings page ----

@@ -40,6 +40,8 @@ public static class MapScene
         }
         HomeTemplates.BuildTopBar(home, pages);
         HomeTemplates.BuildTabBar(home, pages);
+        // Over the home screen, outside its input switch, so its OK works while the home waits.
+        PopupBonusBallHome.Build(canvasNode);
 
         BubblesGuiController.Build();
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
