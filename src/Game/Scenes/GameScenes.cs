@@ -16,6 +16,7 @@ public static class GameScenes
         RewardArt.Register(host.Sprites);
         WheelArt.Register(host.Sprites);
         PiggyArt.Register(host.Sprites);
+        PickGiftArt.Register(host.Sprites);
         PassArt.Register(host.Sprites);
         SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);

@@ -28,7 +28,7 @@ public static class WindowTemplates
         g.PopupOfferRemoveAds = OfferRemoveAds;
         g.PopupEnterName = SocialTemplates.EnterName;
         g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
-        g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
+        g.PopupEventPickAGift = PickAGiftTemplates.Window;
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
         g.PopupAvatar = SocialTemplates.Avatar;

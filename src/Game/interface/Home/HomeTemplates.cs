@@ -94,6 +94,7 @@ public static class HomeTemplates
         left.btnTreasures = SideButton(column, "Treasures", HomeArt.SideTreasures, "Treasures", left._OnClickTreasuresHunt).AddComponent<ButtonTreasures>();
         left.btnTreasures.Node.SetActive(false);
         left.objBtnPickAGift = SideButton(column, "PickAGift", HomeArt.SidePickAGift, "Gifts", left._OnClickPickAGift);
+        left.objBtnPickAGift.AddComponent<PickAGiftButton>().txtTimer = left.objBtnPickAGift.Find("Caption")?.GetComponent<Text>();
         column.SetActive(true);
         return left;
     }
