@@ -66,7 +66,7 @@ public static class WindowTemplates
         g.FreeCoinsPrefab = Placeholder("FreeCoinsPrefab");
         g.StarterPackPrefab = PlaceholderHandOn.StarterPack;
         g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
-        g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
+        g.GiftBoxPrefab = UIGiftBox.Template;
         g.DailyRewardPrefab = DailyRewardWindow.Popup;
         g.RatePrefab = PopupRate.Template;
         g.OutOfMovesPrefab = PopupOutOfMoves.Template;
