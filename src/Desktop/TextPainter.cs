@@ -35,7 +35,7 @@ internal sealed unsafe class TextPainter : IDisposable
     private bool _outlined;
     private bool _loaded;
 
-    /// <summary>Lines of segments, each drawn at one size, with each line's width and largest size.</summary>
+    /// <summary>Lines of segments, each drawn at one size and colour, with each line's width and largest size.</summary>
     private sealed class Layout
     {
         public required Segment[][] Lines;
@@ -43,7 +43,8 @@ internal sealed unsafe class TextPainter : IDisposable
         public required float[] Heights;
     }
 
-    private readonly record struct Segment(string Text, float Size, float Width);
+    /// <summary>A stretch of a line at one size, in a colour tag's colour (none: the text's own).</summary>
+    private readonly record struct Segment(string Text, float Size, float Width, Color? Colour = null);
 
     /// <summary>
     /// The atlas texture of the glyphs alone (premultiplied white: gray and alpha alike) with its
@@ -242,8 +243,9 @@ internal sealed unsafe class TextPainter : IDisposable
         float size = MathF.Max(1f, cmd.FontSize * scale);
         var rectMin = origin + cmd.Position * scale;
         var rectSize = cmd.Size * scale;
-        var layout = cmd.MarkupScale > 0f && cmd.Text.Contains('<')
-            ? RichLayoutOf(cmd.Text, size, cmd.MarkupScale * scale, rectSize.X, cmd.Wrap)
+        bool sizes = cmd.MarkupScale > 0f && cmd.Text.Contains('<');
+        var layout = sizes || RichText.HasMarkup(cmd.Text)
+            ? RichLayoutOf(cmd.Text, size, sizes ? cmd.MarkupScale * scale : 0f, rectSize.X, cmd.Wrap)
             : LayoutOf(cmd.Text, size, rectSize.X, cmd.Wrap);
 
         int h = (int)cmd.Alignment % 3, v = (int)cmd.Alignment / 3;
@@ -277,7 +279,9 @@ internal sealed unsafe class TextPainter : IDisposable
                         turn.Draw(_font, seg.Text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, seg.Size, spacing, outline);
                     }
                 }
-                turn.Draw(_font, seg.Text, at, seg.Size, spacing, color);
+                // A colour tag's colour keeps the text's own alpha.
+                var tint = seg.Colour is { } c ? Tint(c with { a = c.a * cmd.Color.a }) : color;
+                turn.Draw(_font, seg.Text, at, seg.Size, spacing, tint);
                 x += seg.Width;
             }
             y += lineSize * LineHeight;
@@ -331,22 +335,32 @@ internal sealed unsafe class TextPainter : IDisposable
         return layout;
     }
 
-    /// <summary>A text with size runs: words keep their run's size; lines wrap between words.</summary>
+    /// <summary>
+    /// A text with colour tags, or size runs (markupScale above 0): words keep their run's size and colour;
+    /// lines wrap between words.
+    /// </summary>
     private Layout RichLayoutOf(string text, float size, float markupScale, float width, bool wrap)
     {
-        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap, Math.Max(1, (int)MathF.Round(markupScale * 100f)));
+        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap, markupScale <= 0f ? -1 : Math.Max(1, (int)MathF.Round(markupScale * 100f)));
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
 
-        // Pieces: a word with the spaces after it, at its run's size; null text breaks the line.
-        var pieces = new List<(string? Text, float Size)>();
-        foreach (var run in TextMarkup.Parse(text.Replace("\r\n", "\n")))
+        // Pieces: a word with the spaces after it, at its run's size and colour; null text breaks the line.
+        var pieces = new List<(string? Text, float Size, Color? Colour)>();
+        var runs = new List<(string Text, float Size, Color? Colour)>();
+        foreach (var coloured in RichText.Parse(text.Replace("\r\n", "\n")))
         {
-            float s = run.Size is { } r ? MathF.Max(1f, r * markupScale) : size;
-            var paras = run.Text.Split('\n');
+            if (markupScale <= 0f) runs.Add((coloured.Text, size, coloured.Color));
+            else
+                foreach (var run in TextMarkup.Parse(coloured.Text))
+                    runs.Add((run.Text, run.Size is { } r ? MathF.Max(1f, r * markupScale) : size, coloured.Color));
+        }
+        foreach (var (runText, s, colour) in runs)
+        {
+            var paras = runText.Split('\n');
             for (int p = 0; p < paras.Length; p++)
             {
-                if (p > 0) pieces.Add((null, s));
+                if (p > 0) pieces.Add((null, s, colour));
                 int start = 0;
                 var para = paras[p];
                 for (int i = 0; i <= para.Length; i++)
@@ -354,7 +368,7 @@ internal sealed unsafe class TextPainter : IDisposable
                     bool end = i == para.Length;
                     if (!end && !(para[i] == ' ' && (i + 1 == para.Length || para[i + 1] != ' '))) continue;
                     int stop = end ? i : i + 1;
-                    if (stop > start) pieces.Add((para[start..stop], s));
+                    if (stop > start) pieces.Add((para[start..stop], s, colour));
                     start = stop;
                 }
             }
@@ -363,7 +377,7 @@ internal sealed unsafe class TextPainter : IDisposable
         var lines = new List<List<Segment>>();
         var line = new List<Segment>();
         float lineWidth = 0f;
-        foreach (var (piece, s) in pieces)
+        foreach (var (piece, s, colour) in pieces)
         {
             if (piece == null)
             {
@@ -379,8 +393,9 @@ internal sealed unsafe class TextPainter : IDisposable
                 line = new List<Segment>();
                 lineWidth = 0f;
             }
-            if (line.Count > 0 && line[^1].Size == s) line[^1] = new Segment(line[^1].Text + piece, s, Measure(line[^1].Text + piece, s));
-            else line.Add(new Segment(piece, s, w));
+            if (line.Count > 0 && line[^1].Size == s && line[^1].Colour == colour)
+                line[^1] = new Segment(line[^1].Text + piece, s, Measure(line[^1].Text + piece, s), colour);
+            else line.Add(new Segment(piece, s, w, colour));
             lineWidth = line.Sum(g => g.Width);
         }
         lines.Add(line);

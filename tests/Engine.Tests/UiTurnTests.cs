@@ -95,7 +95,7 @@ public sealed class UiTurnTests() : TempHostTest(new ScriptedInput())
     [MemberData(nameof(Runs))]
     public void Size_runs_are_read_from_their_tags_and_anything_else_stays_as_written(string text, (string, float?)[] runs)
     {
-        Assert.Equal(runs.Select(r => new TextRun(r.Item1, r.Item2)), TextMarkup.Parse(text));
+        Assert.Equal(runs.Select(r => new SizeRun(r.Item1, r.Item2)), TextMarkup.Parse(text));
         Assert.Equal(string.Concat(runs.Select(r => r.Item1)), TextMarkup.Plain(text));
     }
 
@@ -135,14 +135,14 @@ public sealed class UiTurnTests() : TempHostTest(new ScriptedInput())
         on.Id = "On";
         on.Kind = TweenAnimationKind.Scale;
         on.From = new Vector2(0.8f, 0.8f);
-        on.To = Vector2.One;
+        on.ScaleTo = Vector2.One;
         on.Duration = 0.4f;
         on.AutoPlay = false;
         var other = new Node("fade", root).AddComponent<TweenAnimation>();
         other.Id = "Off";
         other.Kind = TweenAnimationKind.Rotate;
         other.From = new Vector2(0f, 0f);
-        other.To = new Vector2(90f, 0f);
+        other.RotateTo = 90f;
         other.AutoPlay = false;
         Host.Step(0.1f);
         Assert.Equal(Vector2.One, on.Node.LocalScale);

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tessaril.Engine;
 
 /// <summary>A stretch of text drawn at one size: the text's own (null) or a size run's.</summary>
-public readonly record struct TextRun(string Text, float? Size);
+public readonly record struct SizeRun(string Text, float? Size);
 
 /// <summary>
 /// Size runs in a text that opts in: "Spin! &lt;size=12&gt;(2/3)&lt;/size&gt;" draws "(2/3)" at size 12.
@@ -14,14 +14,14 @@ public static class TextMarkup
     private const string Open = "<size=", Close = "</size>";
 
     /// <summary>The runs of a text, in order, empty ones left out.</summary>
-    public static List<TextRun> Parse(string text)
+    public static List<SizeRun> Parse(string text)
     {
-        var runs = new List<TextRun>();
+        var runs = new List<SizeRun>();
         var sizes = new Stack<float>();
         var current = new System.Text.StringBuilder();
         void Flush()
         {
-            if (current.Length > 0) runs.Add(new TextRun(current.ToString(), sizes.Count > 0 ? sizes.Peek() : null));
+            if (current.Length > 0) runs.Add(new SizeRun(current.ToString(), sizes.Count > 0 ? sizes.Peek() : null));
             current.Clear();
         }
         int i = 0;

@@ -2,42 +2,58 @@ using System.Numerics;
 
 namespace Tessaril.Engine;
 
-public enum TweenAnimationKind { Move, Scale, Rotate, Fade }
+/// <summary>What a placed tween animation changes.</summary>
+public enum TweenAnimationKind
+{
+    /// <summary>A rectangle's anchored position, to <see cref="TweenAnimation.AnchoredTo"/>.</summary>
+    Move,
+
+    /// <summary>The node's scale, to <see cref="TweenAnimation.ScaleTo"/>.</summary>
+    Scale,
+
+    /// <summary>The alpha of the node's canvas group (else its graphic), to <see cref="TweenAnimation.FadeTo"/>.</summary>
+    Fade,
+
+    /// <summary>The node's local rotation, to <see cref="TweenAnimation.RotateTo"/>.</summary>
+    Rotate,
+}
 
 /// <summary>
-/// An animation placed on a node and played by its id: a move of a rectangle to an anchored position, a
-/// scale, a turn or a fade (of the node's canvas group, else its graphic), from <see cref="From"/> (or from
-/// where the node is, when none is set) to <see cref="To"/>. A node may carry several; <see cref="RestartById"/>
-/// starts every one of an id over. With <see cref="AutoPlay"/> it also plays when it starts and whenever its
-/// node is switched on again.
+/// An animation placed on a node and played by its id: a move, a scale, a fade or a turn, with a delay, an
+/// ease and loops (a yoyo pulse goes there and back). With a start value it begins from it on each restart,
+/// and a rewind puts it back there; without one it starts from where the node is. A node may carry several:
+/// <see cref="RestartById"/> and <see cref="RewindById"/> address every one of an id on the node and under it.
+/// With <see cref="AutoPlay"/> it also plays when it starts and whenever its node is switched on again.
 /// </summary>
 public sealed class TweenAnimation : Component
 {
     public string Id { get; set; } = "";
-    public TweenAnimationKind Kind { get; set; }
+
+    public TweenAnimationKind Kind { get; set; } = TweenAnimationKind.Move;
 
     /// <summary>The rectangle moved (the node's own when null).</summary>
     public RectTransform? Target { get; set; }
 
-    /// <summary>The start: the anchored position, the scale (x, y), or the angle or alpha in x; none starts where the node is.</summary>
+    public Vector2 AnchoredTo { get; set; }
+    public Vector2 ScaleTo { get; set; } = Vector2.One;
+    public float FadeTo { get; set; }
+    public float RotateTo { get; set; }
+
+    /// <summary>Where each restart begins and a rewind returns (position or scale; alpha or angle in X); none: from where it is.</summary>
     public Vector2? From { get; set; }
-
-    /// <summary>The end, as <see cref="From"/>.</summary>
-    public Vector2 To { get; set; }
-
-    /// <summary>Where a move ends: <see cref="To"/>.</summary>
-    public Vector2 AnchoredTo { get => To; set => To = value; }
 
     public float Duration { get; set; } = 0.3f;
     public float Delay { get; set; }
     public Ease Ease { get; set; } = Ease.OutCubic;
 
-    /// <summary>Number of loops; -1 loops for ever.</summary>
+    /// <summary>Times it plays (-1: without end).</summary>
     public int Loops { get; set; } = 1;
+
     public LoopType LoopType { get; set; } = LoopType.Restart;
 
     /// <summary>Runs on unscaled time (a paused game still animates its menus).</summary>
     public bool IgnoreTimeScale { get; set; } = true;
+
     public bool AutoPlay { get; set; }
 
     private Tween? _tween;
@@ -92,14 +108,14 @@ public sealed class TweenAnimation : Component
             case TweenAnimationKind.Move:
                 if (Moved is not { } rt) return null;
                 Tweens.Kill(rt);
-                return rt.AnchorPosTo(To, Duration);
+                return rt.AnchorPosTo(AnchoredTo, Duration);
             case TweenAnimationKind.Scale:
-                return n.ScaleTo(To, Duration);
+                return n.ScaleTo(ScaleTo, Duration);
             case TweenAnimationKind.Rotate:
-                return n.RotateTo(To.X, Duration);
+                return n.RotateTo(RotateTo, Duration);
             default:
-                if (n.GetComponent<CanvasGroup>() is { } group) return group.FadeTo(To.X, Duration);
-                if (n.GetComponent<Graphic>() is { } graphic) return graphic.FadeTo(To.X, Duration);
+                if (n.GetComponent<CanvasGroup>() is { } group) return group.FadeTo(FadeTo, Duration);
+                if (n.GetComponent<Graphic>() is { } graphic) return graphic.FadeTo(FadeTo, Duration);
                 return null;
         }
     }
@@ -122,13 +138,18 @@ public sealed class TweenAnimation : Component
     }
 
     /// <summary>Restarts the animations of that id on the node and under it; returns how many.</summary>
-    public static int RestartById(Node holder, string id)
+    public static int RestartById(Node holder, string id) => ForId(holder, id, a => a.Restart());
+
+    /// <summary>Rewinds the animations of that id on the node and under it; returns how many.</summary>
+    public static int RewindById(Node holder, string id) => ForId(holder, id, a => a.Rewind());
+
+    private static int ForId(Node holder, string id, Action<TweenAnimation> act)
     {
         int n = 0;
         foreach (var a in holder.GetComponentsInChildren<TweenAnimation>(true))
         {
             if (!a.IsAlive || a.Id != id) continue;
-            a.Restart();
+            act(a);
             n++;
         }
         return n;

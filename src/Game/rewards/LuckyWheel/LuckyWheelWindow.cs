@@ -96,7 +96,7 @@ public static class LuckyWheelWindow
         grow.Id = FormLuckyWheel.WheelAnimationId;
         grow.Kind = TweenAnimationKind.Scale;
         grow.From = new Vector2(0.94f, 0.94f);
-        grow.To = Vector2.One;
+        grow.ScaleTo = Vector2.One;
         grow.Duration = 0.35f;
         grow.Ease = Ease.OutBack;
         w.objWheels = anim;
@@ -236,14 +236,14 @@ public static class LuckyWheelWindow
         var rise = spent.Node.AddComponent<TweenAnimation>();
         rise.Kind = TweenAnimationKind.Move;
         rise.From = spent.rectTransform!.anchoredPosition;
-        rise.To = spent.rectTransform.anchoredPosition - new Vector2(0, 90);
+        rise.AnchoredTo = spent.rectTransform.anchoredPosition - new Vector2(0, 90);
         rise.Duration = 0.9f;
         rise.Ease = Ease.OutQuad;
         rise.AutoPlay = true;
         var fade = spent.Node.AddComponent<TweenAnimation>();
         fade.Kind = TweenAnimationKind.Fade;
         fade.From = new Vector2(1f, 0f);
-        fade.To = new Vector2(0f, 0f);
+        fade.FadeTo = 0f;
         fade.Duration = 0.9f;
         fade.Ease = Ease.InQuad;
         fade.AutoPlay = true;
