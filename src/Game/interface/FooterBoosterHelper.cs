@@ -424,16 +424,27 @@ public sealed class FooterBoosterHelper : Component
         hand.Node.AddComponent<Bob>().amplitude = 8f;
         hand.Node.SetActive(false);
         h.objSpriteTutorial = hand.Node;
-        h.imgArrowTutorial = Picture(node, "Arrow", LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
-        h.imgArrowTutorial.Node.AddComponent<Bob>().amplitude = 8f;
-        h.imgArrowTutorial.Node.SetActive(false);
-        if (gauge)
-        {
-            h.imgArrowFullFill = Picture(node, "ArrowFull", LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
-            h.imgArrowFullFill.Node.AddComponent<Bob>().amplitude = 8f;
-            h.imgArrowFullFill.Node.SetActive(false);
-        }
+        h.imgArrowTutorial = Arrow(node, "Arrow", type);
+        if (gauge) h.imgArrowFullFill = Arrow(node, "ArrowFull", type);
         return node;
+    }
+
+    /// <summary>
+    /// A bobbing arrow pointing down at the button; the laser's, whose top the moves counter covers,
+    /// points in from its left instead.
+    /// </summary>
+    private static Image Arrow(Node parent, string name, FooterBoosterType type)
+    {
+        bool fromLeft = type == FooterBoosterType.LAZE;
+        var img = fromLeft
+            ? Picture(parent, name, LevelUiArt.ArrowDown, new Vector2(0f, 0.5f), new Vector2(-4, 0), new Vector2(48, 48))
+            : Picture(parent, name, LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
+        if (fromLeft) img.Node.LocalRotation = 90f;
+        var bob = img.Node.AddComponent<Bob>();
+        bob.amplitude = 8f;
+        if (fromLeft) bob.axis = new Vector2(1, 0);
+        img.Node.SetActive(false);
+        return img;
     }
 
     private static Image Picture(Node parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)

@@ -31,6 +31,12 @@ public sealed class BoosterFooterTests
         Assert.Equal(locked ? 0.5f : 1f, laser.plusImage!.color.a, 3);
         Assert.Equal(locked ? 0.5f : 1f, laser.boosterCounter!.color.a, 3);
         Assert.Equal(!locked, Shown(laser.imgArrowTutorial) && laser.objTutorialMask!.ActiveSelf && laser.objSpriteTutorial!.ActiveSelf);
+
+        // The lesson's arrow stays off the moves counter above the laser (it read "1v7").
+        var (min, size) = laser.imgArrowTutorial!.rectTransform!.CanvasRect;
+        var (movesMin, movesSize) = f.Board.movesCounter!.rectTransform!.CanvasRect;
+        Assert.False(min.X < movesMin.X + movesSize.X && movesMin.X < min.X + size.X
+            && min.Y < movesMin.Y + movesSize.Y && movesMin.Y < min.Y + size.Y, $"arrow {min} {size} over the moves {movesMin} {movesSize}");
     }
 
     [Fact]
