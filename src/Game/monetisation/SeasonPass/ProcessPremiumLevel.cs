@@ -344,8 +344,10 @@ public sealed class ProcessPremiumLevel : Component
         if (w.txtTitle?.rectTransform is { } caption)
         {
             caption.sizeDelta = new Vector2(124, 44);
-            caption.anchoredPosition = new Vector2(-8, 24);
+            caption.anchoredPosition = new Vector2(-8, 34);
             w.txtTitle.fontSize = 18f;
+            // "Win LV.30 to unlock" is wider than the box at the screen's edge: two lines.
+            w.txtTitle.wrap = true;
         }
         return w;
     }
