@@ -404,7 +404,8 @@ public sealed class FooterBoosterHelper : Component
         if (type == FooterBoosterType.LAZE)
         {
             h.txtCombo = HeaderGUIController.Label(node, "Combo", new Vector2(0.5f, 0f), 24);
-            h.txtCombo.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0, -18), new Vector2(170, 30));
+            // On the gauge it counts towards: above the button it would cover the moves counter.
+            h.txtCombo.rectTransform!.Place(new Vector2(0.5f, 1f), GaugeOffset, new Vector2(170, 30));
             h.txtCombo.Node.SetActive(false);
         }
 

@@ -114,6 +114,14 @@ public sealed class BoosterFooterTests
         var laser = Button(f, FooterBoosterType.LAZE);
         laser.OnShowCombo(1234);
         Assert.Equal("Combo X1,234", laser.txtCombo!.text);
+
+        // It sits clear of the moves counter beside the laser button, and on the screen.
+        var (min, size) = laser.txtCombo.rectTransform!.CanvasRect;
+        var (movesMin, movesSize) = f.Board.movesCounter!.rectTransform!.CanvasRect;
+        bool overlaps = min.X < movesMin.X + movesSize.X && movesMin.X < min.X + size.X
+            && min.Y < movesMin.Y + movesSize.Y && movesMin.Y < min.Y + size.Y;
+        Assert.False(overlaps, $"combo {min} {size} over the moves {movesMin} {movesSize}");
+        Assert.InRange(min.Y + size.Y, 0f, 1280f);
     }
 
     private static void Coins(LevelUiHost f, int coins) => f.Profile.SetCoinsCount(coins);

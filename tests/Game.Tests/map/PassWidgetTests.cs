@@ -46,6 +46,16 @@ public sealed class PassWidgetTests
         Assert.Equal(text, ProcessPremiumLevel.LevelText(level));
 
     [Fact]
+    public void The_locked_title_wraps_inside_the_screen()
+    {
+        using var t = new MapHost(topPassed: 20);
+        var title = Widget(t).txtTitle!;
+        var (min, size) = title.rectTransform!.CanvasRect;
+        Assert.True(title.wrap, "the title runs past the screen's right edge on one line");
+        Assert.InRange(min.X, 0f, 720f - size.X);
+    }
+
+    [Fact]
     public void Before_level_30_the_widget_is_locked_and_the_home_goes_on_at_once()
     {
         using var t = new MapHost(topPassed: 20);

@@ -78,6 +78,19 @@ public class WinControllerTests
     }
 
     [Fact]
+    public void A_won_timer_level_stops_its_clock()
+    {
+        var w = Make(Moves(0, LevelType.TimeLevel, time: 60), new Board());
+        w.StartTimer();
+        var t = 0f;
+        for (; t < 10.5f; t += 1f / 60) w.Update(t);
+        Assert.Equal(50, w.timeRest);
+        w.SetGameResultWin();
+        for (; t < 70f; t += 1f / 60) w.Update(t);
+        Assert.Equal((50, GameResult.Win), (w.timeRest, w.GameResult));
+    }
+
+    [Fact]
     public void A_10000_second_level_plays_on_moves_and_is_won_by_emptying_the_top_row()
     {
         var b = new Board();

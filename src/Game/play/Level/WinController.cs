@@ -143,6 +143,8 @@ public sealed partial class WinController
     /// <summary>The per-frame step: the countdown on timer levels and the moves text's blink.</summary>
     public void Update(float time)
     {
+        // A won level's clock stands still behind the win show and its windows.
+        if (GameResult == GameResult.Win && Timer != null) Timer.pause = true;
         if (UseTimer) UpdateTimer(time);
     }
 
