@@ -425,16 +425,30 @@ public sealed class FooterBoosterHelper : Component
         hand.Node.AddComponent<Bob>().amplitude = 8f;
         hand.Node.SetActive(false);
         h.objSpriteTutorial = hand.Node;
-        h.imgArrowTutorial = Picture(node, "Arrow", LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
-        h.imgArrowTutorial.Node.AddComponent<Bob>().amplitude = 8f;
-        h.imgArrowTutorial.Node.SetActive(false);
-        if (gauge)
-        {
-            h.imgArrowFullFill = Picture(node, "ArrowFull", LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
-            h.imgArrowFullFill.Node.AddComponent<Bob>().amplitude = 8f;
-            h.imgArrowFullFill.Node.SetActive(false);
-        }
+        h.imgArrowTutorial = Arrow(node, "Arrow", type);
+        if (gauge) h.imgArrowFullFill = Arrow(node, "ArrowFull", type);
         return node;
+    }
+
+    /// <summary>
+    /// The bobbing arrow that points at a button: above it, or for the laser, whose top the moves counter
+    /// covers, at its left pointing right.
+    /// </summary>
+    private static Image Arrow(Node button, string name, FooterBoosterType type)
+    {
+        bool beside = type == FooterBoosterType.LAZE;
+        var arrow = beside
+            ? Picture(button, name, LevelUiArt.ArrowDown, new Vector2(0f, 0.5f), new Vector2(-28, 0), new Vector2(56, 56))
+            : Picture(button, name, LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
+        var bob = arrow.Node.AddComponent<Bob>();
+        bob.amplitude = 8f;
+        if (beside)
+        {
+            arrow.Node.LocalRotation = 90f;
+            bob.axis = Vector2.UnitX;
+        }
+        arrow.Node.SetActive(false);
+        return arrow;
     }
 
     private static Image Picture(Node parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)

@@ -327,6 +327,9 @@ public sealed class Bob : Component
 {
     public float amplitude = 12f, speed = 4f, phase;
 
+    /// <summary>The direction it bobs along (canvas units, y down).</summary>
+    public Vector2 axis = Vector2.UnitY;
+
     /// <summary>Bobs on unscaled time, so a stopped game does not stop it.</summary>
     public bool unscaledTime;
 
@@ -338,6 +341,6 @@ public sealed class Bob : Component
         if (rt == null) return;
         _home ??= rt.anchoredPosition;
         float t = unscaledTime ? Time.unscaledTime : Time.time;
-        rt.anchoredPosition = _home.Value + new Vector2(0, amplitude * MathF.Sin(t * speed + phase));
+        rt.anchoredPosition = _home.Value + axis * (amplitude * MathF.Sin(t * speed + phase));
     }
 }
