@@ -114,6 +114,7 @@ public class GameTestHost : IDisposable
         LossWindowController.failsCounter = 0;
         GameBoard.showLevelMission = true;
         Nx_Interface.ResetPackEvents();
+        WHS.IsDataDeleted = false;
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public static class WindowTemplates
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
         g.PopupAvatar = SocialTemplates.Avatar;
-        g.PopupNoInternet = Placeholder("PopupNoInternet");
+        g.PopupNoInternet = global::PopupNoInternet.Template;
         g.PopupProfile = SocialTemplates.Profile;
         g.PopupExtraMoves = PopupExtraMoves.Template;
         g.PopupQuitLevel = PlaceholderHandOn.QuitLevel;
@@ -40,7 +40,7 @@ public static class WindowTemplates
         g.PopupStairToHeaven = PopupStairToHeaven.Template;
         g.PopupJoinEventHeaven = Placeholder("PopupJoinEventHeaven");
         g.PopupTreasures = Placeholder("PopupTreasures");
-        g.PopupDeleteData = Placeholder("PopupDeleteData");
+        g.PopupDeleteData = PopupDeleteAccount.Template;
         g.PopupConfirmSync = AccountTemplates.ConfirmSync;
         g.PopupMessage = AccountTemplates.Message;
         g.PopupChooseSync = AccountTemplates.ChooseSync;
@@ -57,7 +57,7 @@ public static class WindowTemplates
         g.LossWindowPrefab = LevelWindowTemplates.Loss;
         g.MissionPrefab = LevelWindowTemplates.Mission;
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
-        g.GamePausePrefab = Placeholder("GamePausePrefab");
+        g.GamePausePrefab = PopupSettingPause.Template;
         g.LuckyWheelPrefab = FormLuckyWheel.Template;
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
@@ -66,9 +66,9 @@ public static class WindowTemplates
         g.FreeCoinsPrefab = Placeholder("FreeCoinsPrefab");
         g.StarterPackPrefab = PlaceholderHandOn.StarterPack;
         g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
-        g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
+        g.GiftBoxPrefab = UIGiftBox.Template;
         g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
-        g.RatePrefab = Placeholder("RatePrefab");
+        g.RatePrefab = PopupRate.Template;
         g.OutOfMovesPrefab = PopupOutOfMoves.Template;
         g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = TimeLeft;
