@@ -166,7 +166,7 @@ public static class PickAGiftTemplates
         light.glow = Picture(glow.Node, RewardArt.Glow);
         glow.Node.SetActive(false);
         w.effLightEvil = light;
-        var caption = WindowLook.Label(p, "FoundEvil", "You found the Evil!", new Vector2(0.5f, 232f / PanelHeight), new Vector2(600, 60), 44f, onLight: false);
+        var caption = WindowLook.Label(p, "FoundEvil", "You found the Evil!", new Vector2(0.5f, 405f / PanelHeight), new Vector2(600, 60), 44f, onLight: false);
         caption.color = Color.FromHex("#FFD0F0");
         caption.Node.SetActive(false);
         w.objTxtFoundEvil = caption.Node;
