@@ -80,6 +80,7 @@ public sealed class PickGiftWindowTests
         Assert.Equal(EventPickGiftState.Done, PickAGiftEvent.State);
         Assert.Equal((true, "Claim", false, "", ""), Buttons(w));
         Assert.True(w.eventRewardGrandePrize!.ActiveSelf);
+        Assert.All(w.scroller!.ActiveCells.OfType<ItemNumberPlays>().Where(c => c.index < 30), c => Assert.Equal(STAGE_STATUS.Passed, c.status));
         Assert.Equal(2850, h.Profile.Coins);
         Assert.Empty(h.CoinRecords("source", PickAGiftEvent.CoinFlowClaim));
 

@@ -382,7 +382,7 @@ public static class PickAGiftTemplates
         var node = panel.Node.Parent!;
         WindowLook.Label(panel.Node, "Rules",
             "Each stage has three boxes: open one to win its gift. The others then show what they held.\n\n"
-            + "One box may hide the Evil: continue to keep your rewards (free the first time), or lose them all.\n\n"
+            + "Sometimes the Evil hides in the boxes: continue to keep your rewards (free the first time), or lose them all.\n\n"
             + "Stop to Claim takes your rewards at any stage. Clear every stage for the grand prize!",
             new Vector2(0.5f, 0.47f), new Vector2(530, 520), 30f);
         WindowLook.Button(panel.Node, "Ok", "OK", new Vector2(0.5f, 0.9f), new Vector2(240, 96)).onClick += () =>
