@@ -82,7 +82,7 @@ public sealed class UIPackTests
     {
         using var h = new StoreHost(ads: ServiceSettings.AdsAll, scene: where == "map" ? GameScenes.Map : GameScenes.Level);
         h.Run(1f);
-        // A board left by an earlier test is not this level's.
+        // A board of an earlier test may outlive its host: only this scene's counts.
         var board = LiveObject.IsLive(GameBoard.Instance) ? GameBoard.Instance : null;
         if (board != null)
         {
