@@ -11,7 +11,7 @@ namespace Tessaril.Desktop;
 
 /// <summary>
 /// Text in the system's bold sans-serif (Raylib's built-in font when none is found), laid out in a
-/// rectangle with alignment, word wrap and an outline. Layouts are cached, so steady text costs no garbage.
+/// rectangle with alignment, word wrap, an outline and a shadow. Layouts are cached, so steady text costs no garbage.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
@@ -253,17 +253,32 @@ internal sealed unsafe class TextPainter : IDisposable
             float w = layout.Widths[i];
             float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - w) / 2f, _ => rectSize.X - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (cmd.Outline != null && _outlined) DrawTextEx(_outlineFont, layout.Lines[i], at, size, spacing, outline);
-            else if (cmd.Outline != null)
+            if (cmd.Shadow is { } s)
             {
-                // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    DrawTextEx(_font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, size, spacing, outline);
-                }
+                // The shadow is the text with its outline, in one colour, behind both.
+                var shadow = Tint(s);
+                var below = at + new Vector2(MathF.Round(cmd.ShadowOffset.X * scale), MathF.Round(cmd.ShadowOffset.Y * scale));
+                DrawOutline(layout.Lines[i], below, size, spacing, shadow, cmd.Outline != null, t);
+                DrawTextEx(_font, layout.Lines[i], below, size, spacing, shadow);
             }
+            DrawOutline(layout.Lines[i], at, size, spacing, outline, cmd.Outline != null, t);
             DrawTextEx(_font, layout.Lines[i], at, size, spacing, color);
+        }
+    }
+
+    private void DrawOutline(string line, Vector2 at, float size, float spacing, RColor outline, bool outlined, float reach)
+    {
+        if (!outlined) return;
+        if (_outlined)
+        {
+            DrawTextEx(_outlineFont, line, at, size, spacing, outline);
+            return;
+        }
+        // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            DrawTextEx(_font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach, size, spacing, outline);
         }
     }
 

@@ -67,6 +67,12 @@ public sealed class Text : Graphic
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
     public Color? outline { get; set; }
     public bool wrap { get; set; }
+
+    /// <summary>A copy of the text (and its outline) in this colour drawn behind it, moved by <see cref="shadowOffset"/>.</summary>
+    public Color? shadow { get; set; }
+
+    /// <summary>Where the shadow sits from the text, in canvas units (y down).</summary>
+    public Vector2 shadowOffset { get; set; } = new(0f, 3f);
 }
 
 /// <summary>A button: raises <see cref="onClick"/> when pressed and released over it.</summary>

@@ -19,6 +19,7 @@ public static class GameScenes
         LevelUiArt.Register(host.Sprites);
         MapArt.Register(host.Sprites);
         HomeArt.Register(host.Sprites);
+        ShopArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);

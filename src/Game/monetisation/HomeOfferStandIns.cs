@@ -1,15 +1,7 @@
 using Vantor;
 
-// Thin stand-ins of the offers, the shop page and the season pass that the home screen calls, until their
+// Thin stand-ins of the timed offers and the season pass that the home screen calls, until their
 // features are built: nothing is running, due or bought.
-
-/// <summary>The super sale's clock: never running here yet.</summary>
-public sealed class CheckerSuperSalePack
-{
-    public static CheckerSuperSalePack Instance { get; } = new();
-
-    public bool IsShowing => false;
-}
 
 /// <summary>The timed offers' purchase state: nothing bought.</summary>
 public static class CheckerNewIapOffers
@@ -35,12 +27,4 @@ public sealed class ButtonABigStepOffer : Component
 public sealed class ProcessPremiumLevel : Component
 {
     public void OnShowProcess(bool isEndOnlyShowRay) => MapController.Instance?.InitHomeNormal(false);
-}
-
-/// <summary>The shop page of the home screen.</summary>
-public sealed class PopupShopHome : Component
-{
-    public void SetStatePremiumPass()
-    {
-    }
 }

@@ -11,9 +11,11 @@ namespace Tessaril.Game.Tests.map;
 public sealed class MapHost : GameTestHost
 {
     public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null,
-        Action<BubblesGuiController>? windows = null, string? resourceDir = null)
+        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool superSale = false)
         : base(utc, resourceDir: resourceDir)
     {
+        // The super sale greets the first visit ever; tests of other things start with its pack bought.
+        if (!superSale) Prefs.SetInt(KeyData.keyBoughtSuperSalePack, 1);
         if (levels is { } n)
             GameConstructSet.Instance = new GameConstructSet
             {

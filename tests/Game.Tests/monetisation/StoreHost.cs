@@ -44,6 +44,12 @@ public sealed class StoreHost : GameTestHost
     public void Grant(IAP_Product product)
     {
         Facade.GrantPack(product);
+        TakeOffer();
+    }
+
+    /// <summary>Presses Get in the store window that a buy button opened.</summary>
+    public void TakeOffer()
+    {
         Run(0.3f);
         Assert.True(Store.IsShowing, "the store window offers the pack");
         Tap(Store.btnGet!);

@@ -27,7 +27,7 @@ public static class WindowTemplates
         g.MessageWindowPrefab = MessageBox;
         g.PopupOfferRemoveAds = OfferRemoveAds;
         g.PopupEnterName = SocialTemplates.EnterName;
-        g.PopupSuperSalePack = Placeholder("PopupSuperSalePack");
+        g.PopupSuperSalePack = PopupSuperSale.Template;
         g.PopupEventPickAGift = Placeholder("PopupEventPickAGift");
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = Placeholder("PopupEventFillOrange");
@@ -61,11 +61,11 @@ public static class WindowTemplates
         g.LuckyWheelPrefab = Placeholder("LuckyWheelPrefab");
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
-        g.ShopCoinsInGamePrefabs = Placeholder("ShopCoinsInGamePrefabs");
+        g.ShopCoinsInGamePrefabs = PopupShopCoinsInGame.Template;
         g.RewardAddMovesPrefab = LevelWindowTemplates.RewardAddMoves;
-        g.FreeCoinsPrefab = Placeholder("FreeCoinsPrefab");
+        g.FreeCoinsPrefab = PopupFreeCoins.Template;
         g.StarterPackPrefab = Placeholder("StarterPackPrefab");
-        g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
+        g.NotEnoughCoinPrefab = PopupNotEnoughCoins.Template;
         g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
         g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
         g.RatePrefab = Placeholder("RatePrefab");

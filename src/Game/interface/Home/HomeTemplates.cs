@@ -28,7 +28,7 @@ public static class HomeTemplates
     {
         switch (index)
         {
-            case HomePage.Shop: map.popupShopHome = PlaceholderPage<PopupShopHome>(page, "PopupShopHome", "Shop"); break;
+            case HomePage.Shop: map.popupShopHome = ShopPage.Build(page); break;
             case HomePage.Leaderboard: PlaceholderPage<PopupLeaderboard>(page, "PopupLeaderboard", "Leaderboard"); break;
             case HomePage.Map: BuildMapPage(page, map, canvas); break;
             case HomePage.Settings: BuildSettingsPage(page, map); break;
@@ -103,6 +103,14 @@ public static class HomeTemplates
         var right = column.AddComponent<UIRight>();
         right.objIconStartPack = SideButton(column, "StarterPack", HomeArt.SideStarter, "Starter", right._OnClickStarterPack);
         right.objIconSuperSale = SideButton(column, "SuperSale", HomeArt.SideSuperSale, "Sale", right._OnClickSuperSale);
+        right.objIconSuperSale.AddComponent<ButtonSuperSale>().txtTimer = right.objIconSuperSale.Find("Caption")!.GetComponent<Text>();
+        var midweek = page.AddComponent<MidweekSaleGUI>();
+        midweek.prefMidweekSalePU = MidweekSalePU.Template;
+        var sale = SideButton(column, "MidweekSale", ShopArt.SideMidweek, "", () => midweek.btnSale?.OnClickBuy());
+        midweek.btnSale = sale.AddComponent<ButtonMidweekSale>();
+        midweek.btnSale.txtTime = Caption(sale, "");
+        sale.SetActive(false);
+        map.midweekSaleGUI = midweek;
         var piggy = SideButton(column, "Piggy", HomeArt.SidePiggy, "", right._OnClickPiggyBank);
         var full = new Node("Full", piggy);
         full.AddComponent<RectTransform>().Stretch();
@@ -110,7 +118,8 @@ public static class HomeTemplates
         right.arrSttPiggy = [piggy.Find("Icon"), full];
         right.txtCoinsPiggy = Caption(piggy, "0");
         right.objPiggy = piggy;
-        SideButton(column, "NoAds", HomeArt.SideNoAds, "No Ads", right._OnClickNoAdsPack);
+        var noAds = SideButton(column, "NoAds", HomeArt.SideNoAds, "No Ads", right._OnClickNoAdsPack);
+        page.AddComponent<PopupMapHome>().btnRemoveAds = noAds;
         var pass = SideButton(column, "SeasonPass", HomeArt.SeasonPass, "Pass", map._OnClickPremiumPass);
         map.processPremiumPass = pass.AddComponent<ProcessPremiumLevel>();
         column.SetActive(true);

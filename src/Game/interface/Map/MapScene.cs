@@ -21,6 +21,9 @@ public static class MapScene
         bg.AddComponent<RectTransform>().Stretch();
         MapTemplates.Picture(bg, CommonArt.Background);
 
+        // The sale's check runs before the home start sequence asks whether the sale shows.
+        new Node("CheckerSuperSalePack").AddComponent<CheckerSuperSalePack>();
+
         var home = new Node("Home", canvasNode);
         home.AddComponent<RectTransform>().Stretch();
         var group = home.AddComponent<CanvasGroup>();
@@ -39,7 +42,8 @@ public static class MapScene
             HomeTemplates.FillPage(i, page, controller, canvas);
         }
         HomeTemplates.BuildTopBar(home, pages);
-        HomeTemplates.BuildTabBar(home, pages);
+        var tabs = HomeTemplates.BuildTabBar(home, pages);
+        ShopPage.WireMidweek(controller.midweekSaleGUI, controller.popupShopHome, tabs);
 
         BubblesGuiController.Build();
         SceneLoader.Build();

@@ -28,6 +28,7 @@ public static class LevelScene
         bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
 
         new Node("TouchPad").AddComponent<TouchPad>();
+        new Node("CheckerSuperSalePack").AddComponent<CheckerSuperSalePack>();
         // The dormant ad component: the loss window asks it for an interstitial, which only logs.
         new Node("AdsControl").AddComponent<AdsControl>();
 
