@@ -21,7 +21,8 @@ internal sealed class BenchLevel : GameTestHost
         };
         level.OnEnable();
         GameConstructSet.Instance = new GameConstructSet { gOSet = goSet, levelSets = new List<LevelConstructSet?> { level } };
-        Host.Scenes.Register(LevelScene.BuildIndex, "Level", LevelScene.Build);
+        // The level's lessons are left out: they would hold the aim.
+        LevelHost.RegisterLevelScene(Host);
         DadorudIdavud.CurrentLevel = 5;
         Host.Scenes.LoadScene(LevelScene.BuildIndex);
         Host.Run(3f);
@@ -132,6 +133,40 @@ public class LevelFrameBench
 
     [Benchmark]
     public void Frame_with_aim_line() => _level.Host.Step(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup() => _level.Dispose();
+}
+
+/// <summary>
+/// One frame of the win show: the celebration playing and 30 bonus bubbles in flight. The frames are
+/// stepped by a microsecond, so that the flights and the celebration stay under way for every measured
+/// frame while each does all its per-frame work.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class WinShowFrameBench
+{
+    private BenchLevel _level = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _level = new BenchLevel();
+        var board = GameBoard.Instance!;
+        board.WController!.SetGameResultWin();
+        _level.Host.RunUntil(() => board.isEndGame, 60);
+        if (!board.isEndGame) throw new InvalidOperationException("the win show did not start");
+        var shooter = BubblesShooter.Instance!;
+        var colour = shooter.shootBubblesOnBoartAtStart[0];
+        for (int i = 0; i < 30; i++)
+            shooter.LaunchBonus(shooter.InstantiateShootBubble(colour, shooter.instantiateBubblePosition)!, false, EaseAnim.EaseLinear);
+        _level.Host.StepFrames(3);
+        if (shooter.BonusInFlight != 30) throw new InvalidOperationException("the bonus bubbles are not in flight");
+        if (UImanagerSceneBubble.Instance.objEffYouWin is not { ActiveSelf: true }) throw new InvalidOperationException("the celebration is not playing");
+    }
+
+    [Benchmark]
+    public void Win_show_frame() => _level.Host.Step(1e-6f);
 
     [GlobalCleanup]
     public void Cleanup() => _level.Dispose();

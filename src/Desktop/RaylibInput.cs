@@ -10,11 +10,18 @@ internal sealed class RaylibInput : IInputBackend
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly StringBuilder _text = new();
 
+    // Keys pressed since the last frame, from the window's key events: a tap that is released before the
+    // frame reads the keyboard still counts as held for that one frame.
+    private readonly HashSet<KeyboardKey> _tapped = new();
+
     /// <summary>Counts presses from the window system's events, so that a tap inside one frame is not lost.</summary>
     public bool CountsPresses { get; set; }
 
     public PointerSample ReadPointer()
     {
+        // Read first in every frame: the keys below are asked after it.
+        _tapped.Clear();
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed()) _tapped.Add(k);
         // Presses elsewhere on the screen are not ours.
         int presses = CountsPresses ? X11Events.ReadPresses() : 0;
         if (!IsCursorOnScreen()) presses = 0;
@@ -26,7 +33,7 @@ internal sealed class RaylibInput : IInputBackend
     public bool IsKeyHeld(Key key)
     {
         var k = Map[(int)key];
-        return k != KeyboardKey.Null && IsKeyDown(k);
+        return k != KeyboardKey.Null && (IsKeyDown(k) || _tapped.Contains(k));
     }
 
     public string ReadText()

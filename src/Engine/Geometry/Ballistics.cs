@@ -52,6 +52,10 @@ public sealed class BallisticBody : Component
     public float wallRight { get; set; } = float.PositiveInfinity;
     public float radius { get; set; }
 
+    /// <summary>The walls' colliders: a bounce off one is a collision of the body's collider with it (enter, then exit).</summary>
+    public Collider2D? WallLeftCollider { get; set; }
+    public Collider2D? WallRightCollider { get; set; }
+
     public void AddImpulse(Vector2 impulse) => velocity += impulse;
 
     protected override void Update()
@@ -60,9 +64,16 @@ public sealed class BallisticBody : Component
         if (host == null) return;
         var p = Node.WorldPosition;
         var v = velocity;
-        Ballistics.Step(ref p, ref v, host.Physics.Gravity * gravityScale, host.Time.DeltaTime,
+        int wall = Ballistics.Step(ref p, ref v, host.Physics.Gravity * gravityScale, host.Time.DeltaTime,
             wallLeft + radius, wallRight - radius, bounciness);
         velocity = v;
         Node.WorldPosition = p;
+        if (wall == 0) return;
+        var hit = wall < 0 ? WallLeftCollider : WallRightCollider;
+        if (hit is not { IsAlive: true } || GetComponent<Collider2D>() is not { } own) return;
+        var point = new Vector2(wall < 0 ? wallLeft : wallRight, p.Y);
+        var normal = new Vector2(-wall, 0f);
+        Contacts2D.Collision(own, hit, point, normal, ContactPhase.Enter);
+        Contacts2D.Collision(own, hit, point, normal, ContactPhase.Exit);
     }
 }

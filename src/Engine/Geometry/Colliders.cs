@@ -29,6 +29,11 @@ public abstract class Collider2D : Component
     /// <summary>The node that owns the shape.</summary>
     public Node owner => Node;
 
+    /// <summary>The tag of the collider's node ("Wall" for the side walls).</summary>
+    public string tag => Node.Tag;
+
+    public bool CompareTag(string value) => string.Equals(Node.Tag, value, StringComparison.Ordinal);
+
     protected void Changed() => _world?.ShapeChanged();
 
     protected sealed override void OnEnable()

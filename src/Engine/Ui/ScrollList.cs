@@ -74,8 +74,19 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>The node holding the cell views; it moves as the list scrolls.</summary>
     public RectTransform Content { get; private set; } = null!;
 
-    /// <summary>Scroll speed in units a second (positive towards the list's end).</summary>
-    public float Velocity { get; private set; }
+    /// <summary>Scroll speed in units a second (positive towards the list's end); set, the list coasts from it.</summary>
+    public float Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = float.IsFinite(value) ? value : 0f;
+            _wheeling = false;
+            _jumping = false;
+        }
+    }
+
+    private float _velocity;
 
     public bool IsDragging { get; private set; }
 
@@ -228,7 +239,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Stops coasting, the wheel's motion and a running jump (its callback does not run).</summary>
     public void StopMovement()
     {
-        Velocity = 0f;
+        _velocity = 0f;
         _wheeling = false;
         _jumping = false;
         _jumpDone = null;
@@ -262,7 +273,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     private void TrackDragSpeed(float moved)
     {
         float dt = Host.Time.UnscaledDeltaTime;
-        if (dt > 0f) Velocity += (moved / dt - Velocity) * MathF.Min(1f, dt * 10f);
+        if (dt > 0f) _velocity += (moved / dt - _velocity) * MathF.Min(1f, dt * 10f);
     }
 
     public void OnEndDrag(PointerEventData e) => IsDragging = false;
@@ -273,7 +284,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         if (IsDragging || notches == 0f || !float.IsFinite(notches) || ScrollSize <= 0f) return;
         bool wasMoving = IsMoving || _wheeling;
         float from = _wheeling ? _wheelTarget : _position;
-        Velocity = 0f;
+        _velocity = 0f;
         _jumping = false;
         _jumpDone = null;
         _wheeling = true;
@@ -301,11 +312,11 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
                 if (!_draggedThisFrame) TrackDragSpeed(0f);
             }
             else if (_wheeling) StepWheel(dt);
-            else if (Velocity != 0f && Inertia) StepInertia(dt);
-            else Velocity = 0f;
+            else if (_velocity != 0f && Inertia) StepInertia(dt);
+            else _velocity = 0f;
         }
         _draggedThisFrame = false;
-        bool moving = MathF.Abs(Velocity) > MovingThreshold;
+        bool moving = MathF.Abs(_velocity) > MovingThreshold;
         if (moving != IsMoving)
         {
             IsMoving = moving;
@@ -321,16 +332,16 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
 
     private void StepInertia(float dt)
     {
-        Velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
-        if (MathF.Abs(Velocity) < 1f)
+        _velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
+        if (MathF.Abs(_velocity) < 1f)
         {
-            Velocity = 0f;
+            _velocity = 0f;
             return;
         }
-        float wanted = _position + Velocity * dt;
+        float wanted = _position + _velocity * dt;
         SetPosition(wanted);
         // Stopped at an end: the content never rests (nor coasts) outside its range.
-        if (_position != wanted) Velocity = 0f;
+        if (_position != wanted) _velocity = 0f;
     }
 
     private void StepWheel(float dt)
@@ -343,7 +354,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
             _wheeling = false;
         }
         SetPosition(next);
-        Velocity = _wheeling ? (_position - before) / dt : 0f;
+        _velocity = _wheeling ? (_position - before) / dt : 0f;
     }
 
     private void StepJump(float dt)
@@ -352,10 +363,10 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         _jumpElapsed += dt;
         float p = Math.Clamp(_jumpElapsed / _jumpTime, 0f, 1f);
         SetPosition(_jumpFrom + (_jumpTo - _jumpFrom) * EaseCurve.Evaluate(_jumpEase, p));
-        Velocity = (_position - before) / dt;
+        _velocity = (_position - before) / dt;
         if (p < 1f) return;
         _jumping = false;
-        Velocity = 0f;
+        _velocity = 0f;
         var done = _jumpDone;
         _jumpDone = null;
         RunOnce(done);

@@ -35,6 +35,9 @@ public static class HomeArt
     public const string StarChest = "home_star_chest";
     public const string StarChestFlag = "home_star_chest_flag";
     public const string NoticeDot = "home_notice_dot";
+    public const string PackPanelHard = "pack_panel_hard";
+    public const string PackBandHard = "pack_band_hard";
+    public const string PackIconHard = "pack_icon_hard";
 
     private static readonly Color Gold = Color.FromHex("#FFD23A");
     private static readonly Color Dark = Color.FromHex("#1E2A55");
@@ -68,6 +71,9 @@ public static class HomeArt
         sprites.Register(Add, 64, 64, PaintAdd);
         sprites.Register(StarChest, 160, 140, PaintStarChest);
         sprites.Register(StarChestFlag, 64, 64, PaintFlag);
+        sprites.Register(PackPanelHard, 160, 160, c => CommonArt.PaintPanel(c, Color.FromHex("#FFE9E4"), Color.FromHex("#F2B8B0"), 40f));
+        sprites.Register(PackBandHard, 128, 96, c => WindowArt.PaintBand(c, Color.FromHex("#C8323A")));
+        sprites.Register(PackIconHard, 128, 128, PaintHardPack);
         sprites.Register(NoticeDot, 32, 32, c => RewardArt.Ball(c, new Vector2(16, 15), 12f, Color.FromHex("#E8413C")));
     }
 
@@ -356,6 +362,23 @@ public static class HomeArt
         c.FillCircle(new Vector2(80, 72), 18f, band);
         c.FillPolygon(RewardArt.StarPoints(new Vector2(80, 72), 13f, 5.5f), Color.white);
         CommonArt.Gloss(c, new Vector2(12, 24), new Vector2(148, 64), 18f, 0.25f);
+    }
+
+    /// <summary>A dark red present tied with a gold ribbon, a skull on its lid: the hard-level pack.</summary>
+    private static void PaintHardPack(PixelCanvas c)
+    {
+        var box = Color.FromHex("#7A1420");
+        c.FillRoundedRect(18, 52, 92, 64, 10, CommonArt.Shade(box, 0.7f));
+        c.FillRoundedRect(18, 50, 92, 62, 10, box);
+        c.FillRoundedRect(12, 34, 104, 24, 8, Color.Lerp(box, Color.white, 0.15f));
+        c.FillRoundedRect(56, 34, 16, 78, 0, Gold);
+        c.FillCircle(new Vector2(48, 26), 13f, Gold);
+        c.FillCircle(new Vector2(80, 26), 13f, Gold);
+        var bone = Color.FromHex("#F4F1EA");
+        c.FillCircle(new Vector2(64, 78), 16f, bone);
+        c.FillRoundedRect(56, 86, 16, 12, 3, bone);
+        c.FillCircle(new Vector2(58, 78), 4.5f, Dark);
+        c.FillCircle(new Vector2(70, 78), 4.5f, Dark);
     }
 
     /// <summary>A red pennant on a pole: the chest is full.</summary>

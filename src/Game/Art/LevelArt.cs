@@ -1,18 +1,31 @@
 namespace Tessaril.Game.Art;
 
 /// <summary>
-/// The art of a level's windows and effects: the gold star and its empty slot.
+/// The art of a level's windows, lessons and effects: stars, mission icons, the lesson arrow and
+/// pictures, ribbons for the celebration, the warnings and the praise, rays, rings and confetti.
 /// </summary>
 public static class LevelArt
 {
     public const string Star = "ui_star";
     public const string StarEmpty = "ui_star_empty";
-    public const string Clock = "ui_clock";
-    public const string TopRow = "ui_top_row";
-    public const string TutorialArrow = "ui_tutorial_arrow";
     public const string TutorialDark = "ui_tutorial_dark";
     public const string LessonBombGauge = "tut_bomb_gauge";
     public const string LessonLaserGauge = "tut_laser_gauge";
+    public const string RibbonGold = "ui_ribbon_gold";
+    public const string RibbonRed = "ui_ribbon_red";
+    public const string Confetti = "fx_confetti";
+    public const string Ring = "fx_ring";
+
+    /// <summary>The praise ribbons and the word each carries.</summary>
+    public static readonly (string Sprite, string Word)[] Praises =
+    [
+        ("ui_praise_great", "Great!"),
+        ("ui_praise_super", "Super!"),
+        ("ui_praise_amazing", "Amazing!"),
+    ];
+
+    /// <summary>The word a praise ribbon carries, or none for another sprite.</summary>
+    public static string PraiseWord(string? sprite) => Array.Find(Praises, p => p.Sprite == sprite).Word ?? "";
 
     public static readonly Color Gold = Color.FromHex("#F5C42E");
 
@@ -20,25 +33,52 @@ public static class LevelArt
     {
         sprites.Register(Star, 128, 128, c => PaintStar(c, filled: true));
         sprites.Register(StarEmpty, 128, 128, c => PaintStar(c, filled: false));
-        sprites.Register(Clock, 128, 128, PaintClock);
-        sprites.Register(TopRow, 192, 128, PaintTopRow);
-        sprites.Register(TutorialArrow, 96, 120, PaintArrow);
         sprites.Register(TutorialDark, 8, 8, c => c.Shade(_ => new Color(0.02f, 0.04f, 0.12f, 1f)));
         sprites.Register(LessonBombGauge, 300, 210, c => PaintGaugeLesson(c, bomb: true));
         sprites.Register(LessonLaserGauge, 300, 210, c => PaintGaugeLesson(c, bomb: false));
+        sprites.Register(RibbonGold, 512, 160, c => PaintRibbon(c, Color.FromHex("#F5B82E")));
+        sprites.Register(RibbonRed, 512, 160, c => PaintRibbon(c, Color.FromHex("#E8413C")));
+        sprites.Register(Confetti, 24, 24, c => c.FillRoundedRect(2, 2, 20, 20, 5, Color.white));
+        sprites.Register(Ring, 128, 128, PaintRing);
+        string[] praiseColours = ["#2F7BEA", "#9B4FD9", "#E8413C"];
+        for (int i = 0; i < Praises.Length; i++)
+        {
+            var col = Color.FromHex(praiseColours[i]);
+            sprites.Register(Praises[i].Sprite, 384, 120, c => PaintRibbon(c, col));
+        }
     }
 
-    /// <summary>A gold arrow pointing down, with a dark rim.</summary>
-    private static void PaintArrow(PixelCanvas c)
+    /// <summary>A banner with folded tails: a glossy band in the colour, a darker rim and tails behind.</summary>
+    private static void PaintRibbon(PixelCanvas c, Color color)
     {
         float w = c.Width, h = c.Height;
-        Vector2[] shape = [new(w * 0.3f, 6), new(w * 0.7f, 6), new(w * 0.7f, h * 0.5f), new(w * 0.94f, h * 0.5f), new(w * 0.5f, h - 6), new(w * 0.06f, h * 0.5f), new(w * 0.3f, h * 0.5f)];
-        c.FillPolygon(shape.Select(p => p + new Vector2(0, 4)).ToList(), new Color(0.05f, 0.08f, 0.2f, 0.35f));
-        c.FillPolygon(shape, CommonArt.Shade(Gold, 0.6f));
-        var inner = shape.Select(p => Vector2.Lerp(p, new Vector2(w * 0.5f, h * 0.48f), 0.14f)).ToList();
-        c.FillPolygon(inner, Gold);
-        c.FillPolygon(inner.Take(3).Select(p => Vector2.Lerp(p, new Vector2(w * 0.5f, h * 0.2f), 0.3f)).ToList(), Color.FromHex("#FFE27A"));
+        var dark = CommonArt.Shade(color, 0.6f);
+        // The tails: notched ends behind the band, a little lower.
+        Vector2[] left = [new(4, h * 0.32f), new(w * 0.16f, h * 0.32f), new(w * 0.16f, h * 0.86f), new(4, h * 0.86f), new(w * 0.06f, h * 0.59f)];
+        c.FillPolygon(left, dark);
+        c.FillPolygon(left.Select(p => new Vector2(w - p.X, p.Y)).ToList(), dark);
+        var min = new Vector2(w * 0.1f, h * 0.12f);
+        var max = new Vector2(w * 0.9f, h * 0.78f);
+        CommonArt.Body(c, min, max, h * 0.16f, Color.Lerp(color, Color.white, 0.35f), CommonArt.Shade(color, 0.85f), 6f, 4f);
+        CommonArt.Gloss(c, min, max, h * 0.16f, 0.3f);
     }
+
+
+    /// <summary>A thin bright ring fading inwards, for bursts.</summary>
+    private static void PaintRing(PixelCanvas c)
+    {
+        var mid = new Vector2(c.Width / 2f, c.Height / 2f);
+        float r = c.Width / 2f - 4f;
+        c.Shade(p =>
+        {
+            float d = Vector2.Distance(p, mid);
+            float edge = Math.Clamp(r - d + 0.5f, 0f, 1f);
+            float inner = CommonArt.SmoothStep(r * 0.55f, r, d);
+            float a = edge * inner;
+            return a > 0.003f ? Color.white.WithAlpha(a) : null;
+        });
+    }
+
 
     /// <summary>
     /// The picture of a gauge lesson: a booster button with its gauge half full, and what fills it:
@@ -107,34 +147,7 @@ public static class LevelArt
         });
     }
 
-    /// <summary>A round clock: a white face in a blue rim, two hands at ten past ten.</summary>
-    private static void PaintClock(PixelCanvas c)
-    {
-        var mid = new Vector2(c.Width / 2f, c.Height / 2f);
-        float r = c.Width * 0.42f;
-        Ball(c, mid, r, WindowArt.ButtonBlue);
-        c.FillCircle(mid, r * 0.78f, Color.FromHex("#F4F8FF"));
-        for (int i = 0; i < 12; i++)
-        {
-            float a = i * MathF.PI / 6f;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            c.Line(mid + dir * r * 0.62f, mid + dir * r * 0.72f, i % 3 == 0 ? 5f : 3f, CommonArt.TextOutline);
-        }
-        c.Line(mid, mid + new Vector2(-r * 0.32f, -r * 0.22f), 7f, CommonArt.TextOutline);
-        c.Line(mid, mid + new Vector2(r * 0.4f, -r * 0.34f), 5f, CommonArt.TextOutline);
-        c.FillCircle(mid, 7f, WindowArt.ButtonRed);
-    }
 
-    /// <summary>The top row: three bubbles hanging under a gold bar.</summary>
-    private static void PaintTopRow(PixelCanvas c)
-    {
-        float r = c.Height * 0.22f;
-        c.FillRoundedRect(8, 14, c.Width - 16, 14, 7, CommonArt.Shade(Gold, 0.8f));
-        c.FillRoundedRect(8, 12, c.Width - 16, 10, 5, Gold);
-        string[] colours = ["#2F7BEA", "#E8413C", "#3BBF4A"];
-        for (int i = 0; i < 3; i++)
-            Ball(c, new Vector2(c.Width / 2f + (i - 1) * r * 2.1f, 30 + r + 4), r, Color.FromHex(colours[i]));
-    }
 
     /// <summary>A rounded five-point star: gold with a dark rim and a gloss, or a sunken grey slot.</summary>
     private static void PaintStar(PixelCanvas c, bool filled)

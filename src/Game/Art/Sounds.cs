@@ -84,6 +84,28 @@ public static class Sounds
         .Tone(0.09f, 0.5f, 2093f, 2093f, 0.18f, attack: 0.002f, halfLife: 0.12f)
         .Tone(0.09f, 0.5f, 4186f, 4186f, 0.04f, attack: 0.002f, halfLife: 0.06f));
 
+    // A coin clinks into the piggy's slot: a bright metallic tap with an inharmonic ring.
+    private static readonly Lazy<AudioClip> coinDrop = Make("coin_drop", 0.32f, s => s
+        .Tone(0f, 0.3f, 2637f, 2637f, 0.12f, attack: 0.001f, halfLife: 0.05f)
+        .Tone(0f, 0.2f, 5920f, 5920f, 0.04f, attack: 0.001f, halfLife: 0.025f)
+        .Tone(0.035f, 0.26f, 3520f, 3520f, 0.08f, attack: 0.001f, halfLife: 0.04f)
+        .Noise(0f, 0.015f, 0.08f, brightness: 0.7f, attack: 0.0005f, halfLife: 0.004f, seed: 41));
+
+    // A coin tumbles down: a short soft swish that falls in pitch.
+    private static readonly Lazy<AudioClip> coinFall = Make("coin_fall", 0.22f, s => s
+        .Noise(0f, 0.2f, 0.18f, brightness: 0.35f, attack: 0.02f, halfLife: 0.05f, seed: 42, brightnessTo: 0.1f, lowCut: 0.05f)
+        .Tone(0f, 0.18f, 1760f, 1320f, 0.03f, attack: 0.01f, halfLife: 0.05f, wave: Waveform.Triangle));
+
+    // Reward items pop up: a soft rising bloop.
+    private static readonly Lazy<AudioClip> itemsSpawn = Make("items_spawn", 0.3f, s => s
+        .Tone(0f, 0.26f, 440f, 990f, 0.16f, attack: 0.01f, halfLife: 0.07f, wave: Waveform.Triangle)
+        .Tone(0.05f, 0.22f, 1320f, 1760f, 0.04f, attack: 0.01f, halfLife: 0.05f));
+
+    // One reward item reaches its target: a light tick.
+    private static readonly Lazy<AudioClip> itemArrive = Make("item_arrive", 0.12f, s => s
+        .Tone(0f, 0.1f, 1568f, 1760f, 0.1f, attack: 0.001f, halfLife: 0.02f, wave: Waveform.Triangle)
+        .Noise(0f, 0.01f, 0.05f, brightness: 0.6f, attack: 0.0005f, halfLife: 0.003f, seed: 43));
+
     private static readonly Lazy<AudioClip> gift = Make("gift", 0.55f, s => Arpeggio(s, [1046.5f, 1318.5f, 1568f, 2093f], 0.06f, 0.14f));
 
     // A box lands: a soft thump and one bright note.
@@ -136,6 +158,10 @@ public static class Sounds
     public static AudioClip FireworkLaunch => fireworkLaunch.Value;
     public static AudioClip FireworkBurst => fireworkBurst.Value;
     public static AudioClip Piggy => piggy.Value;
+    public static AudioClip CoinDrop => coinDrop.Value;
+    public static AudioClip CoinFall => coinFall.Value;
+    public static AudioClip ItemsSpawn => itemsSpawn.Value;
+    public static AudioClip ItemArrive => itemArrive.Value;
     public static AudioClip Gift => gift.Value;
     public static AudioClip Box => box.Value;
     public static AudioClip Chest => chest.Value;

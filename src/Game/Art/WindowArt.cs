@@ -25,7 +25,7 @@ public static class WindowArt
     public static void Register(SpriteLibrary sprites)
     {
         sprites.Register(Panel, 160, 160, c => CommonArt.PaintPanel(c, CommonArt.PanelTop, CommonArt.PanelBottom, 40f));
-        sprites.Register(Band, 128, 96, PaintBand);
+        sprites.Register(Band, 128, 96, c => PaintBand(c, BandBlue));
         sprites.Register(Frame, 96, 96, PaintFrame);
         sprites.Register(Close, 96, 96, PaintClose);
         sprites.Register(PillBlue, 320, 120, c => CommonArt.PaintPill(c, ButtonBlue, pressed: false));
@@ -34,12 +34,12 @@ public static class WindowArt
     }
 
     /// <summary>The title band: a saturated rounded strip with a gloss.</summary>
-    private static void PaintBand(PixelCanvas c)
+    internal static void PaintBand(PixelCanvas c, Color colour)
     {
         var min = new Vector2(4, 4);
         var max = new Vector2(c.Width - 4, c.Height - 8);
         float r = 32f;
-        CommonArt.Body(c, min, max, r, Color.Lerp(BandBlue, Color.white, 0.25f), CommonArt.Shade(BandBlue, 0.8f), 4f, 3f);
+        CommonArt.Body(c, min, max, r, Color.Lerp(colour, Color.white, 0.25f), CommonArt.Shade(colour, 0.8f), 4f, 3f);
         CommonArt.Gloss(c, min, max, r, 0.28f);
     }
 

@@ -14,6 +14,8 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        PiggyArt.Register(host.Sprites);
+        PassArt.Register(host.Sprites);
         SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);
         LevelUiArt.Register(host.Sprites);

@@ -16,6 +16,9 @@ public static class BoardArt
     /// <summary>The laser's beam, drawn from its foot upwards.</summary>
     public const string LaserBeamSprite = "fx_laser_beam";
 
+    /// <summary>The small fish a collected target sets swimming.</summary>
+    public const string FishSprite = "fx_fish";
+
     /// <summary>The anchor of anchor levels, drawn apart from every blocker.</summary>
     public const string AnchorSprite = "anchor";
 
@@ -86,6 +89,7 @@ public static class BoardArt
         Reg("fx_puff", c => { Burst(c, White); Cloud(c); });
         Reg("fx_text_minus", c => SignText(c, plus: false));
         Reg("fx_text_plus", c => SignText(c, plus: true));
+        Reg(FishSprite, Fish);
 
         for (int i = 0; i < Backgrounds.Length; i++)
         {
@@ -581,5 +585,32 @@ public static class BoardArt
                 return d < 1 ? glow.WithAlpha(a * (1 - Smooth(0f, 1f, d))) : null;
             });
         }
+    }
+    /// <summary>A small glossy fish facing right: an orange body lit from the upper left, a darker tail and fin, a white eye.</summary>
+    private static void Fish(PixelCanvas c)
+    {
+        var body = Color.FromHex("#F39A1E");
+        var dark = Darken(body, 0.35f);
+        c.FillPolygon(new[] { new Vector2(6, 18), new Vector2(24, 32), new Vector2(6, 46), new Vector2(11, 32) }, dark);
+        c.FillPolygon(new[] { new Vector2(28, 21), new Vector2(40, 12), new Vector2(45, 22) }, dark);
+        var centre = new Vector2(37, 32);
+        var radii = new Vector2(21, 13.5f);
+        var light = new Vector2(31, 26);
+        c.Shade(p =>
+        {
+            float d = ((p - centre) / radii).Length();
+            float cov = Math.Clamp((1f - d) * radii.Y + 0.5f, 0f, 1f);
+            if (cov <= 0) return null;
+            var k = Color.Lerp(Lighten(body, 0.55f), Darken(body, 0.15f), Smooth(0f, 1.2f, Vector2.Distance(p, light) / radii.X));
+            k = Color.Lerp(k, Darken(body, 0.5f), Smooth(0.82f, 1f, d));
+            return k.WithAlpha(cov);
+        });
+        c.Shade(p =>
+        {
+            float d = ((p - new Vector2(32, 25)) / new Vector2(8, 3.5f)).Length();
+            return d < 1 ? new Color(1, 1, 1, 0.55f * (1 - d * d)) : null;
+        });
+        c.FillCircle(new Vector2(47, 29), 4.2f, White);
+        c.FillCircle(new Vector2(48, 29), 2.2f, Color.FromHex("#1B2A4E"));
     }
 }

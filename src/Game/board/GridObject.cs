@@ -194,6 +194,16 @@ public abstract class GridObject : Component
         if (rt != null) rt.anchoredPosition = Host.Camera.WorldToCanvas(Node.WorldPosition);
     }
 
+    /// <summary>The small ball that flies to the bomb button: taken from the pool at (x, y) and given this object's colour.</summary>
+    public void SpawnBallFly(NodeTemplate? template, float x, float y)
+    {
+        if (template == null) return;
+        // Balls are pooled: one handed back is kept for the next fall.
+        ZemTools.ObjectPool.Instance.CreatePool(template, 0);
+        var ball = ZemTools.ObjectPoolExtensions.Spawn<EffectBallFly>(template, new Vector3(x, y, 0f));
+        ball?._Init(id);
+    }
+
     private static Canvas? FindCanvas()
     {
         var scene = HostServices.Running?.Scenes.Active;

@@ -338,6 +338,9 @@ public partial class MainObject : GridObject
         var cam = Host.Camera;
         body.wallLeft = cam.Position.X - cam.HalfWidth;
         body.wallRight = cam.Position.X + cam.HalfWidth;
+        // A bounce off a side wall is a collision with the level's wall.
+        body.WallLeftCollider = BubblesShooter.Instance?.wallLeftCollider;
+        body.WallRightCollider = BubblesShooter.Instance?.wallRightCollider;
         body.AddImpulse(new Vector2(GameRandom.Range(-3, 3), GameRandom.Range(3, 7)));
         Col2D.isTrigger = false;
         // A hidden object cannot fall: it ends at once, so the count and the callback never hang.
@@ -368,7 +371,7 @@ public partial class MainObject : GridObject
                 board.CountSoundBallFalling++;
             }
             if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore);
-            if (effBallFlyPrefab != null) EffectTemplates.Play(effBallFlyPrefab, Node.WorldPosition, null, SortingOrder.MainExplode);
+            if (effBallFlyPrefab != null) SpawnBallFly(LevelEffectTemplates.Resolve(effBallFlyPrefab), Node.WorldPosition.X, Node.WorldPosition.Y);
             if (_fallAddScore && withScore) BoardServices.AddScore(_fallScore);
             GameEvents.CollectGridObject?.Invoke(id);
         }

@@ -207,7 +207,12 @@ public partial class MainObject
     {
         if (bubbleBlockerType is not (BubbleBlockerType.Minus or BubbleBlockerType.Plus)) return;
         bool plus = bubbleBlockerType == BubbleBlockerType.Plus;
-        EffectTemplates.Play(plus ? "fx_text_plus" : "fx_text_minus", Node.WorldPosition, Node.Parent, SortingOrder.EffTextMinusPlus);
+        var text = MBoard?.EffTextMinusPlus?.Instantiate(Node.Parent);
+        if (text != null)
+        {
+            text.WorldPosition = Node.WorldPosition;
+            text.GetComponent<EffTextMinusPlus>()?.OnShow(plus);
+        }
         int delta = plus ? 2 : -2;
         var board = MBoard;
         if (board == null) return;

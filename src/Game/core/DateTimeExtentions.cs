@@ -45,18 +45,16 @@ public static class DateTimeExtentions
     public static int GetWeekNumber() => WeekOf(PlayerClock());
 
     /// <summary>
-    /// The week with its year, year × 100 + week (2024-12-30 is 202453, 2025-01-01 is 202501). Use this
-    /// wherever a stored week is compared with the current one, so that a week never matches the same
-    /// week number of another year. First days of January still in the last week of December count
-    /// with the old year (2021-01-01 is 202053, like 2020-12-31).
+    /// The ISO week with its year, ISO year × 100 + ISO week: one value from Monday to Sunday, also across
+    /// the new year (2024-12-30 and 2025-01-01 are both 202501; 2021-01-01 is 202053, like 2020-12-31).
+    /// Use this wherever a stored week is compared with the current one.
     /// </summary>
-    public static int GetYearWeekNumber()
-    {
-        var now = PlayerClock();
-        int week = WeekOf(now);
-        int year = now.Month == 1 && week >= 52 ? now.Year - 1 : now.Year;
-        return year * 100 + week;
-    }
+    public static int GetYearWeekNumber() => YearWeekOf(PlayerClock());
+
+    internal static int YearWeekOf(DateTime date) => ISOWeek.GetYear(date) * 100 + ISOWeek.GetWeekOfYear(date);
+
+    /// <summary>The ISO year of the player clock's now.</summary>
+    public static int GetIsoYear() => ISOWeek.GetYear(PlayerClock());
 
     internal static int WeekOf(DateTime date) =>
         CultureInfo.InvariantCulture.Calendar.GetWeekOfYear(date, CalendarWeekRule.FirstFourDayWeek, DayOfWeek.Monday);

@@ -22,6 +22,9 @@ public sealed class HeaderGUIController : Component
     public string[] arrStarF = [LevelUiArt.StarSlot, LevelUiArt.StarSlotHard];
     public NodeTemplate? starPrefab;
     public NodeTemplate? objEffStar;
+
+    /// <summary>The star that flies to a slot when the star count changes.</summary>
+    public EffStarCollect? effStarCollect;
     public ProgressSlider? ScoreSlider;
     public Text? ScoreCount;
     public Text? txtLevel;
@@ -162,8 +165,12 @@ public sealed class HeaderGUIController : Component
         FlyStarTo(slot, () => SetStars(DadorudIdavud.Instance?.StarCount ?? 0, null));
     }
 
-    /// <summary>Until the star flight exists the slot fills at once.</summary>
-    private static void FlyStarTo(Image? slot, Action arrived) => arrived();
+    /// <summary>The star flies to the slot, then the slots refresh; without the flight they refresh at once.</summary>
+    private void FlyStarTo(Image? slot, Action arrived)
+    {
+        if (effStarCollect is { IsAlive: true } && slot != null) effStarCollect.OnShow(slot.Node, arrived);
+        else arrived();
+    }
 
     /// <summary>Makes the slots show exactly count full stars, the new ones one after another.</summary>
     public void SetStars(int count, Action? completeCallBack)

@@ -1,8 +1,94 @@
-/// <summary>The season pass checker. Until the season pass exists no season runs: no time is left.</summary>
-public sealed class CheckerPremiumPass
-{
-    public static CheckerPremiumPass instance { get; } = new();
+using Vantor;
 
-    /// <summary>Seconds left of the running season; 0 when none runs.</summary>
-    public double GetTimLeft() => 0;
+/// <summary>
+/// The season countdown of the season pass. Seasons follow a fixed calendar in UTC: a boundary every
+/// <see cref="DadorudIdavud.timeOnSeasonPremiumPass"/> days from 18 January 2024. When it starts, the
+/// checker picks up the running season's countdown; one found over ends that season (the map hands the
+/// progress to the season-end window) and starts the current one.
+/// </summary>
+public class CheckerPremiumPass : Component
+{
+    public const string KeyPrefix = "KEY_TIMER_OVER_SEASON_";
+
+    /// <summary>The first season's start.</summary>
+    public static readonly DateTime SeasonOrigin = new(2024, 1, 18, 0, 0, 0, DateTimeKind.Utc);
+
+    private static CheckerPremiumPass? _instance;
+
+    /// <summary>The checker of the running scene (the last to wake), or null.</summary>
+    public static CheckerPremiumPass? instance => LiveObject.IsLive(_instance) ? _instance : null;
+
+    /// <summary>The season countdown; null until the first check, and for a player who bought the super sale.</summary>
+    public Core.Timer.Timer? timer;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Start() => OnCheckTime();
+
+    protected override void OnDestroy()
+    {
+        // The countdown stays saved; the next scene's checker picks it up.
+        timer?.OnDisabled();
+        if (_instance == this) _instance = null;
+    }
+
+    private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
+
+    public void OnCheckTime()
+    {
+        var p = Profile;
+        // Without a profile (a tool's scene) there is no season to follow.
+        if (p == null || p.IsBoughtSuperSalePack) return;
+        timer?.OnDisabled();
+        timer = new Core.Timer.Timer(KeyTimer());
+        timer.Init(OnCallbackTimeOver);
+        if (!timer.IsTimeOver()) return;
+        // Over (never started, or finished while the game was closed): the old season's countdown ends here,
+        // once, and its keys go with it, so it does not fire again on the next frame.
+        timer.Stop();
+        OnCallbackTimeOver();
+        OnStartTimer();
+    }
+
+    /// <summary>Starts the countdown of the season the calendar is in now.</summary>
+    public void OnStartTimer()
+    {
+        var p = Profile;
+        if (p == null) return;
+        long len = (long)Math.Max(1, p.timeOnSeasonPremiumPass) * 86400L;
+        long elapsed = (long)Math.Floor((Core.HostServices.UtcNow - SeasonOrigin).TotalSeconds);
+        long rem;
+        if (elapsed > len)
+        {
+            p.SeasonCurrent = (int)Math.Min(int.MaxValue, elapsed / len + 1);
+            rem = elapsed - elapsed / len * len;
+        }
+        else rem = Math.Max(0, elapsed);
+        timer?.OnDisabled();
+        timer = new Core.Timer.Timer(KeyTimer());
+        timer.Start(len - rem, OnCallbackTimeOver);
+    }
+
+    /// <summary>The season has ended: a pass with progress is flagged for the season-end window.</summary>
+    public virtual void OnCallbackTimeOver()
+    {
+        RkDebug.Log("=====> IS End Of Season");
+        var p = Profile;
+        if (p == null) return;
+        if (p.LevelPremiumPass > 1 || p.CountBallCollected != 0) p.IsEndOfSeason = true;
+    }
+
+    public virtual string KeyTimer() =>
+        KeyPrefix + (Profile?.SeasonCurrent ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Seconds left of the season; 0 when there is no countdown.</summary>
+    public double GetTimLeft() => timer == null ? 0 : timer.GetTimeLeft().TotalSeconds;
+
+    /// <summary>"{0}D {1}H": whole days and the hours part of the time left, or null while no countdown runs.</summary>
+    public string? TimeLeftText()
+    {
+        if (timer == null || timer.IsTimeOver()) return null;
+        var left = timer.GetTimeLeft();
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}D {1}H", left.Days, left.Hours);
+    }
 }

@@ -1,18 +1,45 @@
+using System.Collections;
+using System.Globalization;
+using Tessaril.Game.Art;
 using Vantor;
 
-/// <summary>The piggy bank's collect window of the win chain (a plain stand-in): the level's stars, then Continue.</summary>
-public sealed class PopupShowPiggy : ChainWindow
+/// <summary>
+/// The piggy bank's window of the win chain: coins drop into the piggy, the bank's total shows, and after a
+/// moment the window closes by itself. At the first win that brings the bank to 1300, and at the first that
+/// brings it to 2500, the bank offer opens next; the chain goes on when the offer closes. Otherwise the
+/// chain goes on at once (Skip, shown when no offer is due) or when the window has closed.
+/// </summary>
+public sealed class PopupShowPiggy : PopUpsController
 {
+    public const int Mile1 = 1300, Mile2 = DadorudIdavud.PiggyBankMax;
+
     public static PopupShowPiggy? instance;
 
-    public static readonly NodeTemplate Template = new("PopupShowPiggy", p => Build<PopupShowPiggy>(p, "PopupShowPiggy", "Piggy bank").Node);
+    public static readonly NodeTemplate Template = new("PopupShowPiggy", Build);
 
-    public int countStar;
+    public TimelinePlayer? animPiggy;
+    public PiggyFigure? piggy;
+    public AudioClip? clipCoinDrop, clipCoinFall;
+    public Text? txtCoins;
+    public string eventCoinDrop = PiggyFigure.EventCoinDrop;
+    public string eventCoinFail = PiggyFigure.EventCoinFall;
+    public Node? objSkips;
+    public RectTransform? panel;
+    public bool isSkipped;
+    public int coinBank;
 
-    protected override void Awake()
+    private bool _handedOn;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable()
     {
-        base.Awake();
-        instance = this;
+        if (animPiggy != null) animPiggy.AnimationEvent += HandleAnimationEvent;
+    }
+
+    protected override void OnDisable()
+    {
+        if (animPiggy != null) animPiggy.AnimationEvent -= HandleAnimationEvent;
     }
 
     protected override void OnDestroy()
@@ -21,13 +48,138 @@ public sealed class PopupShowPiggy : ChainWindow
         if (instance == this) instance = null;
     }
 
-    /// <summary>Shows the stars the level added to the piggy bank.</summary>
-    public void OnShow(int countStar)
+    public override void RefreshWindow()
     {
-        this.countStar = countStar;
-        string coins = (DadorudIdavud.Instance?.CoinCollectedPiggyBank ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ShowValue($"Stars {countStar.ToString(System.Globalization.CultureInfo.InvariantCulture)}\nCoins saved {coins}");
+        isSkipped = false;
+        MrecLayout.Show(panel);
+        base.RefreshWindow();
     }
 
-    protected override void HandOn() => GameBoard.Instance?.OnWinPopupClosed(WinPopup.Piggy);
+    private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
+
+    /// <summary>The bank and the coins of the won level's stars; the window closes itself after a moment.</summary>
+    public void OnShow(int countStar)
+    {
+        int stars = Math.Clamp(countStar, 1, PiggyFigure.MaxStars);
+        coinBank = Profile?.CoinCollectedPiggyBank ?? 0;
+        if (txtCoins != null) txtCoins.text = coinBank.ToString(CultureInfo.InvariantCulture);
+        objSkips?.SetActive(!IsCanShowOffer());
+        bool full = coinBank >= Mile2;
+        piggy?.SetFull(false);
+        animPiggy?.Play(PiggyFigure.ClipName(stars, full));
+        StartCoroutine(IETurnOff(1.8f + (stars - 1) * 0.4f));
+    }
+
+    /// <summary>An offer is due: the bank reached a mark whose offer has not opened yet.</summary>
+    public bool IsCanShowOffer()
+    {
+        var p = Profile;
+        if (p == null) return false;
+        int bank = p.CoinCollectedPiggyBank;
+        return (bank >= Mile1 && bank < Mile2 && !p.IsShowPiggyAtMile1) || (bank >= Mile2 && !p.IsShowPiggyAtMile2);
+    }
+
+    public IEnumerator IETurnOff(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (isSkipped || close) yield break;
+        CloseWindow(false);
+        var p = Profile;
+        int bank = p?.CoinCollectedPiggyBank ?? 0;
+        if (p != null && bank >= Mile2)
+        {
+            if (p.IsShowPiggyAtMile2) OnNextAction();
+            else
+            {
+                p.IsShowPiggyAtMile1 = true;
+                p.IsShowPiggyAtMile2 = true;
+                OpenOffer();
+            }
+        }
+        else if (p != null && bank >= Mile1)
+        {
+            if (p.IsShowPiggyAtMile1) OnNextAction();
+            else
+            {
+                p.IsShowPiggyAtMile1 = true;
+                OpenOffer();
+            }
+        }
+        else OnNextAction();
+    }
+
+    private void OpenOffer()
+    {
+        var gui = BubblesGuiController.Instance;
+        if (gui == null) OnNextAction();
+        else gui.ShowPiggyBank(OnNextAction);
+    }
+
+    public void _OnClickSkips()
+    {
+        if (close || isSkipped) return;
+        DadorudIdavud.Instance?.OnVibrationButton();
+        isSkipped = true;
+        CloseWindow(true);
+        OnNextAction();
+    }
+
+    /// <summary>The next window of the win chain: Fill Orange, the Stairway board or the victory window (once).</summary>
+    public void OnNextAction()
+    {
+        if (_handedOn) return;
+        _handedOn = true;
+        GameBoard.Instance?.OnWinPopupClosed(WinPopup.Piggy);
+    }
+
+    public void HandleAnimationEvent(string name)
+    {
+        var sound = SoundMaster.Instance;
+        if (sound == null) return;
+        if (name == eventCoinDrop) sound.PlayClip(0f, clipCoinDrop);
+        else if (name == eventCoinFail) sound.PlayClip(0f, clipCoinFall);
+    }
+
+    private static Node Build(Node? parent)
+    {
+        var w = WindowLook.Frame<PopupShowPiggy>(parent, "PopupShowPiggy", new Vector2(600, 660), out var panel);
+        w.panel = panel;
+        WindowLook.Title(panel, "Piggy Bank");
+        w.piggy = PiggyFigure.Build(panel.Node, new Vector2(0.5f, 0.42f));
+        w.animPiggy = w.piggy.player;
+        var row = new Node("Coins", panel.Node).AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 80));
+        var bar = WindowLook.Cell(row.Node, "Frame", new Vector2(0.5f, 0.5f), new Vector2(300, 80));
+        bar.raycastTarget = false;
+        var icon = new Node("Icon", row.Node).AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(64, 64));
+        var iconImage = icon.Node.AddComponent<Image>();
+        iconImage.spriteName = RewardArt.Coin;
+        iconImage.raycastTarget = false;
+        w.txtCoins = WindowLook.Label(row.Node, "Value", "0", new Vector2(0.58f, 0.5f), new Vector2(200, 70), 46f);
+        var skip = WindowLook.Button(panel.Node, "Skip", "Skip", new Vector2(0.5f, 0.88f), new Vector2(240, 86), WindowLook.Pill.Blue);
+        skip.onClick += w._OnClickSkips;
+        w.objSkips = skip.Node;
+        w.clipCoinDrop = Sounds.CoinDrop;
+        w.clipCoinFall = Sounds.CoinFall;
+        return w.Node;
+    }
+}
+
+/// <summary>A window's panel moves below a medium-rectangle ad, smaller, while the ad may show in a level.</summary>
+public static class MrecLayout
+{
+    /// <summary>Shows the ad when it may show in a level and places the panel for it; true when it showed.</summary>
+    public static bool Show(RectTransform? panel)
+    {
+        bool shown = VariableSystem.IsShowMrec && LiveObject.IsLive(GameBoard.Instance) && LiveObject.IsLive(Nx_Ads.Current);
+        if (shown) Nx_Ads.Current!.ShowMRec();
+        Place(panel, shown);
+        return shown;
+    }
+
+    public static void Place(RectTransform? panel, bool underMrec)
+    {
+        if (panel is not { IsAlive: true }) return;
+        panel.anchoredPosition = underMrec ? PopupPurchaseSuccess.PositionUnderMrec : Vector2.Zero;
+        panel.Node.LocalScale = new Vector2(underMrec ? PopupPurchaseSuccess.ScaleUnderMrec : 1f);
+    }
 }

@@ -114,7 +114,7 @@ public sealed class NotificationConsole : Component
         TweenExt.DelayAction(Node, 5f, SchedulePremiumPass);
     }
 
-    private void SchedulePremiumPass() => SchedulePremiumPass(CheckerPremiumPass.instance.GetTimLeft());
+    private void SchedulePremiumPass() => SchedulePremiumPass(CheckerPremiumPass.instance?.GetTimLeft() ?? 0);
 
     /// <summary>The season pair for a season with that many seconds left: none when no time is left.</summary>
     internal void SchedulePremiumPass(double left)

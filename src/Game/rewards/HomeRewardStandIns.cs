@@ -1,7 +1,7 @@
 using System.Collections;
 using Vantor;
 
-// Thin stand-ins of the daily reward and the leaderboard page that the home screen calls, until they are built.
+// A thin stand-in of the daily reward that the home screen calls, until it is built.
 
 /// <summary>The daily reward's check at each home visit: nothing is due here yet.</summary>
 public sealed class DailyRewardGUIController : Component
@@ -9,26 +9,5 @@ public sealed class DailyRewardGUIController : Component
     public IEnumerator IEStartCheck()
     {
         yield break;
-    }
-}
-
-/// <summary>The leaderboard page: with nothing to load, selecting its tab gives the home its input back at once.</summary>
-public sealed class PopupLeaderboard : Component
-{
-    private static PopupLeaderboard? _instance;
-
-    public static PopupLeaderboard? Instance => LiveObject.IsLive(_instance) ? _instance : null;
-
-    protected override void Awake() => _instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
-
-    public void OnTabSelect(int tab)
-    {
-        var home = MapController.Instance?.CanvasGroupHome;
-        if (home != null) home.blocksRaycasts = true;
     }
 }

@@ -41,7 +41,8 @@ public sealed class DateHelperTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2024-12-30 12:00:00", 53, 202453)]
+    [InlineData("2024-12-30 12:00:00", 53, 202501)] // Monday of ISO week 1 of 2025
+    [InlineData("2024-12-31 12:00:00", 53, 202501)]
     [InlineData("2025-01-01 12:00:00", 1, 202501)]
     [InlineData("2024-01-01 12:00:00", 1, 202401)]
     [InlineData("2020-12-31 12:00:00", 53, 202053)]

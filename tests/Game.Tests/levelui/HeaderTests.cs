@@ -30,8 +30,12 @@ public sealed class HeaderTests
     {
         using var f = new LevelUiHost(5, Level());
         var h = f.Header;
+        // Each star event first flies a star to its slot (about 0.8 s); the slots follow on arrival.
+        const float flight = 0.9f;
         f.Profile.SetStarsCount(3);
-        f.Host.Run(0.2f);
+        f.Host.Run(0.5f);
+        Assert.Equal(0, FullStars(h));
+        f.Host.Run(flight - 0.5f);
         Assert.Equal(1, FullStars(h));
         f.Host.Run(1.5f);
         Assert.Equal(3, FullStars(h));
@@ -40,12 +44,13 @@ public sealed class HeaderTests
         // 3 to 1: slots 2 and 3 empty at once, nothing is added.
         var first = h.fullStar_1;
         f.Profile.SetStarsCount(1);
+        f.Host.Run(flight);
         Assert.Equal(1, FullStars(h));
         Assert.Same(first, h.fullStar_1);
 
         // A star event of 0 empties all three.
         f.Profile.SetStarsCount(0);
-        f.Host.Run(0.6f);
+        f.Host.Run(flight);
         Assert.Equal(0, FullStars(h));
     }
 

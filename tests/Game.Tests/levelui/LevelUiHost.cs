@@ -13,8 +13,8 @@ public sealed class LevelUiHost : GameTestHost
     public Nx_Ads Ads { get; private set; } = null!;
 
     public LevelUiHost(int level = 0, LevelConstructSet? custom = null, Action<LevelUiHost>? before = null, bool loadLevel = true,
-        DateTime? utc = null)
-        : base(utc)
+        DateTime? utc = null, bool developer = false)
+        : base(utc, developer: developer)
     {
         GameScenes.RegisterAll(Host);
         // The lessons of the levels are tested on their own.
@@ -39,6 +39,14 @@ public sealed class LevelUiHost : GameTestHost
         var sound = new Node("SoundMaster", root).AddComponent<SoundMaster>();
         sound.buttonClick = ClickClip;
         Host.Step(1f / 60f);
+    }
+
+    /// <summary>Quits and starts the game again on the same data: the scenes and the boot objects, no scene loaded.</summary>
+    public void RestartGame()
+    {
+        Restart();
+        GameScenes.RegisterAll(Host);
+        StartBootObjects();
     }
 
     /// <summary>Loads the level scene of a 0-based level and lets its first bubbles arrive.</summary>
@@ -72,6 +80,13 @@ public sealed class LevelUiHost : GameTestHost
         button.Click();
         Host.Step(1f / 60f);
     }
+
+    /// <summary>Rewarded requests through the facade succeed at once (the developer switch of a developer run).</summary>
+    public void RewardedAdsSucceed() => Prefs.SetInt(VariableSystem.KeyHackReward, 1);
+
+    /// <summary>The open window with the given node name, if any.</summary>
+    public PopUpsController? Window(string name) =>
+        Gui.Node.Children.FirstOrDefault(n => n.Name == name)?.GetComponent<PopUpsController>() is { close: false } w ? w : null;
 
     /// <summary>Waits for windows to finish opening or closing.</summary>
     public void Settle(float seconds = 0.5f) => Host.Run(seconds);

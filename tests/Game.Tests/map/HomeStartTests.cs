@@ -73,7 +73,7 @@ public sealed class HomeStartTests
     public void On_a_tuesday_an_unclaimed_chest_of_last_weeks_hunt_opens_the_hunt_window_and_the_hunt_is_kept()
     {
         using var data = new TempDir();
-        var dir = MapHost.DataWith(data, ("Data/TreasuresHuntData.json", """{"config":[{"id":0,"keys":10,"lstGifts":[]}]}"""));
+        var dir = MapHost.DataWith(data, ("Data/TreasuresHuntData.json", """{"config":[{"id":0,"keys":10,"lstGifts":[]},{"id":1,"keys":20,"lstGifts":[]},{"id":2,"keys":30,"lstGifts":[]}]}"""));
         using var t = new MapHost(topPassed: 9, utc: Tuesday, windows: RealWindows, resourceDir: dir, prefs: p =>
         {
             p.SetInt(KeyData.keyWeeksTreasureHuntEvent, 1);
@@ -81,7 +81,8 @@ public sealed class HomeStartTests
         });
         Assert.True(t.Map.isInEventTreasureHunt);
         Assert.Equal(["PopupTreasures"], t.Windows());
-        Assert.Equal(1, t.Profile.WeekTreasureHuntEvent);
+        // An older save's bare week 1 reads as week 1 of this ISO year.
+        Assert.Equal(202401, t.Profile.WeekTreasureHuntEvent);
         Assert.Equal(500, t.Profile.KeysTreasuresHunt);
         Assert.Equal("", t.Map.StrTimeLeftHunt);
         Assert.False(t.Map.UILeft!.btnTreasures!.Node.ActiveSelf);
@@ -97,7 +98,7 @@ public sealed class HomeStartTests
     public void A_damaged_or_unset_hunt_week_becomes_this_week_on_a_hunt_day()
     {
         using var t = new MapHost(topPassed: 12, utc: Tuesday, prefs: p => p.SetInt(KeyData.keyWeeksTreasureHuntEvent, -1));
-        Assert.Equal(DateTimeExtentions.GetWeekNumber(), t.Profile.WeekTreasureHuntEvent);
+        Assert.Equal(202410, t.Profile.WeekTreasureHuntEvent);
         Assert.True(t.Map.UILeft!.btnTreasures!.Node.ActiveSelf);
         Assert.True(t.Map.CanvasGroupHome!.blocksRaycasts);
     }

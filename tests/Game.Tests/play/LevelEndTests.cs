@@ -126,9 +126,10 @@ public sealed class LevelEndTests
             var name = f.WindowNames[0];
             seen.Add(name);
             if (name == "VictoryWindowPrefab") break;
-            // A second tap on Continue hands on nothing more.
-            f.Click(name, "Panel/Continue");
-            f.Window(name)?.Node.Find("Panel/Continue")?.GetComponent<Button>()?.Click();
+            // A second tap hands on nothing more (the piggy, with no offer due, has Skip).
+            string button = name == "PopupShowPiggy" ? "Panel/Skip" : "Panel/Continue";
+            f.Click(name, button);
+            f.Window(name)?.Node.Find(button)?.GetComponent<Button>()?.Click();
             f.Host.Run(0.5f);
         }
         Assert.True(windows.SequenceEqual(seen), what + ": " + string.Join(", ", seen));
@@ -149,6 +150,7 @@ public sealed class LevelEndTests
     {
         using var f = new LevelFlowHost(11, LevelFlowHost.Losable());
         f.ShootAt(new Vector2(0f, 3f));
+        f.Profile.CountShowPackNormal = 1;
         f.Click("OutOfMovesPrefab", "Panel/GiveUp");
         int played = f.Shooter.DurationPlay;
         Assert.Equal(1, f.Profile.TimesLoseAtLevel(12));
@@ -177,6 +179,7 @@ public sealed class LevelEndTests
     {
         using var f = new LevelFlowHost(5, LevelFlowHost.Losable());
         f.ShootAt(new Vector2(0f, 3f));
+        f.Profile.CountShowPackNormal = 1;
         f.Click("OutOfMovesPrefab", "Panel/GiveUp");
         LeavesThrough(f, "LossWindowPrefab", button, placement, scene);
         Assert.Equal(5, DadorudIdavud.CurrentLevel);
@@ -196,6 +199,8 @@ public sealed class LevelEndTests
     public void Show_ads_is_logged_on_the_second_loss_window_of_a_run_not_the_first()
     {
         using var f = new LevelFlowHost(5, LevelFlowHost.Losable());
+        // Past the first give-up's pack offer: both give-ups end the level.
+        f.Profile.CountShowPackNormal = 1;
         for (int i = 0; i < 2; i++)
         {
             f.ShootAt(new Vector2(0f, 3f));
@@ -203,11 +208,13 @@ public sealed class LevelEndTests
             f.Host.Run(1f);
             Assert.NotNull(f.Window("LossWindowPrefab"));
             Assert.Equal(i == 1, f.Logs.Texts.Contains("show ads"));
+            // The level's dormant ad component is asked, and only writes its line.
+            Assert.Equal(i == 1, f.Logs.Texts.Contains(AdsControl.NoAdsLine));
             if (i == 0)
             {
                 f.Click("LossWindowPrefab", "Panel/Retry");
                 f.Host.Run(6f);
-                f.Click("RewardAddMovesPrefab", "Panel/Close");
+                f.Click("RewardAddMovesPrefab", "Panel/CloseButton");
                 f.Host.Run(1f);
             }
         }

@@ -18,7 +18,7 @@ public sealed class LevelStartTests
         // The mission card closed meanwhile without the bonus balls: the offer shows them.
         Assert.Equal(0, bonus.showRequests);
         Assert.True(f.Shooter.isShowOfferStartGame == false);
-        f.Click("RewardAddMovesPrefab", "Panel/Close");
+        f.Click("RewardAddMovesPrefab", "Panel/CloseButton");
         f.Host.Run(0.5f);
         Assert.Equal(1, bonus.showRequests);
         Assert.Null(f.Window("UIPackPrefab"));
@@ -30,7 +30,7 @@ public sealed class LevelStartTests
         using var f = new LevelFlowHost(5, LevelFlowHost.Winnable(10), LostOnce, hardLevels: [6], settle: false);
         var bonus = PopupBonusBall.instance!;
         Assert.True(f.SecondsUntil(() => f.Window("RewardAddMovesPrefab") != null) > 0);
-        f.Click("RewardAddMovesPrefab", "Panel/Close");
+        f.Click("RewardAddMovesPrefab", "Panel/CloseButton");
         // The pack offer 0.4 + 1.8 s after the extra moves.
         float at = f.SecondsUntil(() => f.Window("UIPackPrefab") != null);
         Assert.InRange(at, 1.8f, 2.2f + 0.05f);
@@ -98,7 +98,7 @@ public sealed class LevelStartTests
         Assert.NotNull(f.Window("RewardAddMovesPrefab"));
         // 2.6 s of offer: the clock has run only since then.
         Assert.InRange(f.Win.timeRest, 56, 58);
-        f.Click("RewardAddMovesPrefab", "Panel/Close");
+        f.Click("RewardAddMovesPrefab", "Panel/CloseButton");
         f.Host.Run(10f);
         Assert.InRange(f.Win.timeRest, 46, 48);
     }

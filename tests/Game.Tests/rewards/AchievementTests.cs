@@ -235,3 +235,59 @@ public sealed class AchievementTests : IDisposable
         Assert.DoesNotContain(list, a => a.SaveCountName.EndsWith('_'));
     }
 }
+
+/// <summary>The home screen's social parts: the trophy button and its window, the avatars it shows.</summary>
+public sealed class HomeSocialTests : IDisposable
+{
+    private readonly Tessaril.Game.Tests.map.MapHost _h = new(topPassed: 5);
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void The_trophy_opens_the_window_and_its_marker_lights_while_a_reward_waits()
+    {
+        var trophy = _h.Host.Scenes.Active.FindNode("UILeft")!.Find("Achievements")!;
+        var flag = trophy.GetComponent<AchievementsGUIController>()!.actionFlagImage!;
+        var controller = AchievementsController.Instance!;
+        Assert.Equal(30, controller.Achievements.Count);
+        Assert.False(flag.enabled);
+
+        var multi = controller.Achievements.OfType<UseBoosterAchievement>().First(a => a.boosterFunc!.id == 300001);
+        for (int i = 0; i < multi.TargetCount; i++) GameEvents.ApplyBoosterEvent!(300001);
+        Assert.True(flag.enabled);
+
+        _h.Input.Press(_h.ScreenOf(trophy));
+        _h.Host.Step(1f / 60f);
+        _h.Input.Release();
+        _h.Host.Run(0.5f);
+        var window = _h.Host.Scenes.Active.Root.GetComponentInChildren<AchievementsPU>()!;
+        Assert.Equal(30, window.achievementsLines.Count);
+        Assert.True(window.scrollFlag!.ActiveSelf);
+        // Only the lines in view are shown.
+        int shown = window.achievementsLines.Count(l => l.Node.ActiveSelf);
+        Assert.InRange(shown, 5, 9);
+
+        var line = window.achievementsLines.First(l => l.achievement == multi);
+        window.scroller!.JumpToDataIndex(window.achievementsLines.IndexOf(line));
+        _h.Host.StepFrames(2);
+        Assert.True(line.getButton!.Node.ActiveInHierarchy);
+        int coins = _h.Profile.Coins;
+        line.getButton.Click();
+        Assert.Equal(coins + multi.AchReward, _h.Profile.Coins);
+        Assert.False(flag.enabled);
+    }
+
+    [Fact]
+    public void Every_avatar_of_the_home_screen_follows_the_saved_one()
+    {
+        var scene = _h.Host.Scenes.Active;
+        var marker = _h.Map.avatarMarker!.playerImage!;
+        var topBar = scene.Root.GetComponentInChildren<ControlUIMap>()!.imgAvt!;
+        var board = PopupLeaderboard.Instance!;
+        board.OnShowAvatar();
+        Assert.All(new[] { marker, topBar, board.imgAvt! }, i => Assert.Equal(Tessaril.Game.Art.AvatarArt.Name(0), i.spriteName));
+
+        _h.Profile.IdAvatar = 7;
+        Assert.All(new[] { marker, topBar, board.imgAvt! }, i => Assert.Equal(Tessaril.Game.Art.AvatarArt.Name(7), i.spriteName));
+    }
+}

@@ -181,5 +181,7 @@ public sealed class ProfilePopupTests : IDisposable
         Assert.Equal((shownGlobal, shownLocal), (profile.txtGlobalRank!.text, profile.txtLocalRank!.text));
         Assert.Equal((_profile.TopPassedLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), profile.txtLevel!.text);
         Assert.Equal(AvatarArt.Name(0), profile.imgAvatar!.spriteName);
+        profile.OnShowAvatar();
+        Assert.Single(_f.Logs.Texts, t => t.Contains("avatar 40 is not in"));
     }
 }

@@ -36,6 +36,7 @@ public static class BootObjects
         new Node("NotificationConsole", root).AddComponent<NotificationConsole>();
         new Node("Nx_PushMoreGames", root).AddComponent<Nx_PushMoreGames>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
+        new Node("StarChestController", root).AddComponent<StarChestController>();
 
         var sound = new Node("SoundMaster", root);
         sound.AddComponent<SoundMaster>();

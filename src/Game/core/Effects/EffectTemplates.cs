@@ -8,10 +8,17 @@ public static class EffectTemplates
 {
     private static readonly Dictionary<string, NodeTemplate> BySprite = new(StringComparer.Ordinal);
 
+    /// <summary>Effects that are more than a burst of their sprite, by name.</summary>
+    private static readonly Dictionary<string, NodeTemplate> Named = new(StringComparer.Ordinal)
+    {
+        [FishBehavior.Template.name] = FishBehavior.Template,
+    };
+
     /// <summary>The template of an effect sprite, or null for none.</summary>
     public static NodeTemplate? Get(string? sprite)
     {
         if (string.IsNullOrEmpty(sprite)) return null;
+        if (Named.TryGetValue(sprite, out var named)) return named;
         lock (BySprite)
         {
             if (!BySprite.TryGetValue(sprite, out var t))

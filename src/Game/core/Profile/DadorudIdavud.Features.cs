@@ -18,16 +18,34 @@ public partial class DadorudIdavud
     public bool IsBoughtSuperSalePack { get => GetBool(KeyData.keyBoughtSuperSalePack); set => SetBool(KeyData.keyBoughtSuperSalePack, value); }
     public int CountShowPackNormal { get => GetInt(KeyData.keyCountShowPackNormal); set => SetInt(KeyData.keyCountShowPackNormal, value); }
     // Saved counts that bound loops and index tables are read through their range.
-    public int LevelPremiumPass { get => Math.Clamp(GetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM), 0, LastPassLevel); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
-    public int CountBallCollected { get => Math.Max(0, GetInt(KeyData.KEY_BALL_COLLECTED_PASS)); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
+    // A damaged value is mended in the store at its first read, with one log line.
+    public int LevelPremiumPass { get => SavedInRange(KeyData.KEY_LEVEL_SEASON_PREMIUM, 0, 0, LastPassLevel, "season-pass level"); set => SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, value); }
+    public int CountBallCollected { get => SavedInRange(KeyData.KEY_BALL_COLLECTED_PASS, 0, 0, int.MaxValue, "season-pass balls"); set => SetInt(KeyData.KEY_BALL_COLLECTED_PASS, value); }
     public int SeasonCurrent { get => GetInt(KeyData.KEY_SEASON_CURRENT, 1); set => SetInt(KeyData.KEY_SEASON_CURRENT, value); }
     public bool IsUnlockedPremiumPass { get => GetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS); set => SetBool(KeyData.KEY_UNLOCKED_PREMIUM_PASS, value); }
     public bool IsEndOfSeason { get => GetBool(KeyData.KEY_END_OF_SEASON_PREMIUM); set => SetBool(KeyData.KEY_END_OF_SEASON_PREMIUM, value); }
-    public int CoinCollectedPiggyBank { get => GetInt(KeyData.keyCoinCollectedPiggyBank); set => SetInt(KeyData.keyCoinCollectedPiggyBank, value); }
+    public int CoinCollectedPiggyBank { get => SavedInRange(KeyData.keyCoinCollectedPiggyBank, 0, 0, PiggyBankMax, "piggy-bank coins"); set => SetInt(KeyData.keyCoinCollectedPiggyBank, value); }
     public bool IsShowPiggyAtMile1 { get => GetBool(KeyData.keyShowPopupCollectPiggy1); set => SetBool(KeyData.keyShowPopupCollectPiggy1, value); }
     public bool IsShowPiggyAtMile2 { get => GetBool(KeyData.keyShowPopupCollectPiggy2); set => SetBool(KeyData.keyShowPopupCollectPiggy2, value); }
-    public int KeysTreasuresHunt { get => GetInt(KeyData.keyKeysTreasuresCollected); set => SetInt(KeyData.keyKeysTreasuresCollected, value); }
-    public int WeekTreasureHuntEvent { get => GetInt(KeyData.keyWeeksTreasureHuntEvent, -1); set => SetInt(KeyData.keyWeeksTreasureHuntEvent, value); }
+    public int KeysTreasuresHunt { get => SavedInRange(KeyData.keyKeysTreasuresCollected, 0, 0, int.MaxValue, "treasure hunt keys"); set => SetInt(KeyData.keyKeysTreasuresCollected, value); }
+
+    /// <summary>
+    /// The hunt's week, ISO year × 100 + ISO week; -1 before the first hunt. A bare week 1..53 of an older save
+    /// reads as that week of the current ISO year and is written back; anything else unreadable is unset.
+    /// </summary>
+    public int WeekTreasureHuntEvent
+    {
+        get
+        {
+            int saved = GetInt(KeyData.keyWeeksTreasureHuntEvent, -1);
+            if (saved == -1 || saved / 100 is >= 1 and <= 9999 && saved % 100 is >= 1 and <= 53) return saved;
+            int mended = saved is >= 1 and <= 53 ? DateTimeExtentions.GetIsoYear() * 100 + saved : -1;
+            Log.Warning($"profile: saved treasure hunt week {Num(saved)} read as {Num(mended)}");
+            SetInt(KeyData.keyWeeksTreasureHuntEvent, mended);
+            return mended;
+        }
+        set => SetInt(KeyData.keyWeeksTreasureHuntEvent, value);
+    }
     public bool IsChooseNotShowRemoveAdsOffer { get => GetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER); set => SetBool(KeyData.KEY_PASS_SHOW_REMOVE_ADS_OFFER, value); }
     public int DayCurrentSaved { get => GetInt(SavedKeys.Day); set => SetInt(SavedKeys.Day, value); }
     public int DayDailyReward { get => GetInt(SavedKeys.DayReward, -1); set => SetInt(SavedKeys.DayReward, value); }
@@ -201,11 +219,21 @@ public partial class DadorudIdavud
     }
 
     // ---- treasure hunt ----
-    public void AddKeyTreasuresHunt(int count) => KeysTreasuresHunt += count;
+    /// <summary>
+    /// Adds keys to the hunt. A key won on a hunt day while the stored hunt is another week's, with none of its
+    /// reached chests left to claim, first starts this week's hunt, as the next map visit would: that reset
+    /// must not wipe the key.
+    /// </summary>
+    public void AddKeyTreasuresHunt(int count)
+    {
+        if (count <= 0) return;
+        if (IsInTimeTreasureHuntEvent() && !IsOnWeekTreasureHuntCur() && CountTreasureHuntNotReceived() == 0) OnResetTreasureHunt();
+        KeysTreasuresHunt = (int)Math.Min((long)KeysTreasuresHunt + count, int.MaxValue);
+    }
 
     public bool IsInTimeTreasureHuntEvent() => Now.DayOfWeek is DayOfWeek.Tuesday or DayOfWeek.Wednesday;
 
-    public bool IsOnWeekTreasureHuntCur() => WeekTreasureHuntEvent == DateTimeExtentions.GetWeekNumber();
+    public bool IsOnWeekTreasureHuntCur() => WeekTreasureHuntEvent == DateTimeExtentions.GetYearWeekNumber();
 
     public int CountTreasureHuntNotReceived()
     {
@@ -226,10 +254,10 @@ public partial class DadorudIdavud
 
     public void OnResetTreasureHunt()
     {
-        WeekTreasureHuntEvent = DateTimeExtentions.GetWeekNumber();
+        WeekTreasureHuntEvent = DateTimeExtentions.GetYearWeekNumber();
         KeysTreasuresHunt = 0;
         keysTreasureCollectSaved = 0;
-        for (int i = 0; i < TreasuresHuntData.Count; i++) SetOpenedTreasures(i, false);
+        for (int i = 0; i < Math.Max(TreasuresHuntData.Count, TreasuresHuntData.Chests); i++) SetOpenedTreasures(i, false);
     }
 
     // ---- remove-ads offer and win gift ----

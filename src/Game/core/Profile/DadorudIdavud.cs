@@ -60,6 +60,10 @@ public partial class DadorudIdavud : Component
     public string StrTopGlobal = "";
     public string StrTopLocal = "";
 
+    /// <summary>The global and the country leaderboard as last fetched in this run (none until then).</summary>
+    public DataLeaderboardSV? DataPulled;
+    public DataLeaderboardSV? DataLbLocalPulled;
+
     /// <summary>True once the load at start has run.</summary>
     public bool IsLoaded { get; private set; }
 
@@ -236,7 +240,7 @@ public partial class DadorudIdavud : Component
         Step("counters", () =>
         {
             stairwayToHeaven.PersonPassSaved = stairwayToHeaven.PersonsPassCurrent;
-            keysTreasureCollectSaved = CustomPlayerPrefs.GetInt(KeyData.keyKeysTreasuresCollected, 0);
+            keysTreasureCollectSaved = KeysTreasuresHunt;
         });
         Step("stars", () =>
         {

@@ -25,10 +25,32 @@ public sealed class PremiumPassData : IDataAsset
         {
             var c = config[i];
             c.countUnlock = DataRecords.InRange(c.countUnlock, 1, int.MaxValue, 1, file, $"config[{i}] (id {c.id})", nameof(c.countUnlock));
-            c.giftFree ??= new Gift();
-            c.giftReward ??= new Gift();
-            c.giftPremium ??= new Gift();
+            string row = $"config[{i}] (id {c.id})";
+            c.giftFree = Usable(c.giftFree, file, row, nameof(c.giftFree));
+            c.giftReward = Usable(c.giftReward, file, row, nameof(c.giftReward));
+            c.giftPremium = Usable(c.giftPremium, file, row, nameof(c.giftPremium));
         }
+    }
+
+    /// <summary>
+    /// A track's gift as it can be shown and granted: a missing gift or one of an unknown kind is no gift
+    /// (logged); a box keeps only its known, plain items.
+    /// </summary>
+    private static Gift Usable(Gift? gift, string file, string row, string field)
+    {
+        if (gift == null) return new Gift { type = GiftType.None };
+        if (!Enum.IsDefined(gift.type))
+        {
+            Log.Warning($"{file}: {row} {field} has an unknown kind {(int)gift.type}; nothing shows on that track");
+            return new Gift { type = GiftType.None };
+        }
+        if (gift.type != GiftType.ItemBoxGift) return gift;
+        var items = gift.giftsBox ?? [];
+        var kept = items.Where(g => g != null && Enum.IsDefined(g.type) && g.type is not (GiftType.ItemBoxGift or GiftType.None)).ToArray();
+        if (kept.Length != items.Length)
+            Log.Warning($"{file}: {row} {field} box holds {items.Length - kept.Length} item(s) of no usable kind; they are left out");
+        gift.giftsBox = kept;
+        return gift;
     }
 
     private static PremiumPassData Asset =>

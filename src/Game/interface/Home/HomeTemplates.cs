@@ -29,7 +29,7 @@ public static class HomeTemplates
         switch (index)
         {
             case HomePage.Shop: map.popupShopHome = ShopPage.Build(page); break;
-            case HomePage.Leaderboard: PlaceholderPage<PopupLeaderboard>(page, "PopupLeaderboard", "Leaderboard"); break;
+            case HomePage.Leaderboard: LeaderboardTemplates.Build(page); break;
             case HomePage.Map: BuildMapPage(page, map, canvas); break;
             case HomePage.Settings: BuildSettingsPage(page, map); break;
         }
@@ -64,6 +64,7 @@ public static class HomeTemplates
         map.imgLuckyWheel = HomeButton(page, "LuckyWheel", HomeArt.WheelLocked, new Vector2(92, -TabBarHeight - 92), map._OnClickLuckyWheel, out map.txtTimeLeftSpin);
         HomeButton(page, "FreeCoins", HomeArt.FreeCoins, new Vector2(-92, -TabBarHeight - 92), map._OnClickShowFreeCoin, out map.txtTimeLeftFreeCoins, right: true);
         BuildPlay(page, map);
+        BuildStarChest(page);
         var offers = new Node("Offers", page);
         offers.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 70), new Vector2(300, 100));
         map.btnAllInOne = new Node("AllInOne", offers).AddComponent<ButtonAllInOneOffer>();
@@ -80,6 +81,7 @@ public static class HomeTemplates
         // Wired while inactive, so the column's first showing sees its buttons.
         column.SetActive(false);
         var left = column.AddComponent<UILeft>();
+        AchievementsContent.AddTrophyButton(column);
         left.btnSave = SideButton(column, "Save", HomeArt.SideSave, "Save", left._OnClickSave);
         left.btnHeaven = SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven).AddComponent<ButtonHeavenEvent>();
         var fill = SideButton(column, "FillOrange", HomeArt.SideFillOrange, "Oranges", left._OnClickEventFillOrange);
@@ -182,6 +184,29 @@ public static class HomeTemplates
         clock.fontSize = 24f;
         clock.outline = CommonArt.TextOutline;
         return image;
+    }
+
+    /// <summary>The star chest above the lucky wheel, with its count and flag.</summary>
+    private static StarChestGUIController BuildStarChest(Node page)
+    {
+        var node = new Node("StarChest", page);
+        node.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(86, -TabBarHeight - 262), new Vector2(128, 112));
+        var widget = node.AddComponent<StarChestGUIController>();
+        widget.starChestPUPrefab = WindowTemplates.Placeholder("StarChestWindowController");
+        var chest = new Node("Chest", node);
+        widget.chest = chest.AddComponent<RectTransform>().Stretch();
+        MapTemplates.Picture(chest, HomeArt.StarChest).raycastTarget = true;
+        chest.AddComponent<Button>().onClick += widget.Chest_Click;
+        var flag = new Node("Flag", node);
+        flag.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-12, 2), new Vector2(52, 52));
+        widget.actionFlagImage = MapTemplates.Picture(flag, HomeArt.StarChestFlag);
+        widget.actionFlagImage.enabled = false;
+        var count = new Node("Count", node);
+        count.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(128, 38));
+        widget.chestStarsText = count.AddComponent<Text>();
+        widget.chestStarsText.fontSize = 28f;
+        widget.chestStarsText.outline = CommonArt.TextOutline;
+        return widget;
     }
 
     private static void BuildPlay(Node page, MapController map)

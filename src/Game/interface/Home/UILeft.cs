@@ -43,7 +43,7 @@ public sealed class UILeft : Component
     /// <summary>Hunt days: the treasure-hunt button shows.</summary>
     public void Init()
     {
-        if (btnTreasures == null) return;
+        if (btnTreasures == null || !TreasuresHuntData.IsUsable) return;
         btnTreasures.Node.SetActive(true);
         btnTreasures.OnShow();
     }
@@ -81,7 +81,7 @@ public sealed class UILeft : Component
     public void _OnClickTreasuresHunt()
     {
         DadorudIdavud.Instance?.OnVibrationButton();
-        BubblesGuiController.Instance?.ShowPopupTreasureHunt();
+        if (TreasuresHuntData.IsUsable) BubblesGuiController.Instance?.ShowPopupTreasureHunt();
     }
 
     public void _OnClickPickAGift()

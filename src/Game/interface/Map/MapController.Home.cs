@@ -197,7 +197,8 @@ public partial class MapController
     {
         var p = DadorudIdavud.Instance;
         if (p == null || Passed < TreasureHuntLevels) return;
-        int week = DateTimeExtentions.GetWeekNumber();
+        if (!TreasuresHuntData.IsUsable) return;
+        int week = DateTimeExtentions.GetYearWeekNumber();
         if (p.WeekTreasureHuntEvent == -1) p.WeekTreasureHuntEvent = week;
         var gui = BubblesGuiController.Instance;
         if (p.IsInTimeTreasureHuntEvent())

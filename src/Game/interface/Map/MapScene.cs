@@ -46,6 +46,7 @@ public static class MapScene
         ShopPage.WireMidweek(controller.midweekSaleGUI, controller.popupShopHome, tabs);
 
         BubblesGuiController.Build();
+        new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
         DeveloperTools.AddToMap(scene.Host, canvasNode);

@@ -89,6 +89,7 @@ public static class MapTemplates
         var mask = new Node("Mask", marker);
         avatar.maskRect = mask.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -avatar.headOffset), new Vector2(86, 86));
         avatar.playerImage = Picture(mask, MapArt.AvatarDefault);
+        mask.AddComponent<PlayerAvatarImage>();
         map.avatarMarker = avatar;
         return list;
     }

@@ -53,15 +53,10 @@ public sealed class PopupShopCoinsInGame : PopUpsController
         Nx_Interface.OnRemoveSuccess -= BoughtRemoveSuccess;
         Nx_Interface.OnBoughtStarterPack -= BoughtStarterPack;
         Nx_Interface.OnBoughtIAPSuccess -= BoughtIAPSuccess;
-        if (GameBoard.Instance is { } board)
-        {
-            board.IsShowShopIngame = false;
-            OutOfMovesRecheck?.Invoke();
-        }
+        if (GameBoard.Instance is { } board) board.IsShowShopIngame = false;
+        var outOfMoves = PopupOutOfMoves.Instance;
+        if (LiveObject.IsLive(outOfMoves)) outOfMoves!.OnCheckShowOfferMores();
     }
-
-    /// <summary>The out-of-moves popup's offer check, run when the shop closes in a level (set by that popup while it is open).</summary>
-    public static Action? OutOfMovesRecheck;
 
     public override void RefreshWindow()
     {

@@ -17,7 +17,8 @@ public partial class GameBoard : Component
     public Text? movesCounter, movesOnChange, timeCounter;
     public Node? GridContainer;
     public PFAnchor? anchor;
-    public Node? objTextBubbleDrop, effTxtMinusPlus, effEventFillOrangeCollect, objEffText10Left, gConstructor;
+    public Node? objTextBubbleDrop, effEventFillOrangeCollect, objEffText10Left, gConstructor;
+    public NodeTemplate? effTxtMinusPlus;
     public SpriteRenderer? backGround;
     public int minBubbleScore = 10;
     public int maxBubbleScore = 40;
@@ -51,7 +52,7 @@ public partial class GameBoard : Component
     public int TurnsPlayed { get; private set; }
 
     public bool IsUnlockNewLevel => isUnlockedNewLevel;
-    public Node? EffTextMinusPlus => effTxtMinusPlus;
+    public NodeTemplate? EffTextMinusPlus => effTxtMinusPlus;
     public string? BackGround
     {
         get => backGround?.spriteName;
@@ -306,7 +307,9 @@ public partial class GameBoard : Component
     {
         if (isShow10Left || WController?.GameResult != GameResult.None) return;
         isShow10Left = true;
-        objEffText10Left?.SetActive(true);
+        if (objEffText10Left == null) return;
+        objEffText10Left.SetActive(true);
+        objEffText10Left.GetComponent<Effect10MovesLeft>()?.OnPlay();
     }
 
     public void OnShowChangeMovesByBall()
@@ -317,7 +320,8 @@ public partial class GameBoard : Component
         movesOnChange.color = movesChangeByBubbles < 0 ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
     }
 
-    public void ShowTextBubbleDrop(int id) => objTextBubbleDrop?.SetActive(true);
+    /// <summary>The text of a full gauge: 0 the bomb's, 1 the laser's.</summary>
+    public void ShowTextBubbleDrop(int id) => objTextBubbleDrop?.GetComponent<EffTextFullFill>()?.Show(id);
 
     /// <summary>The orange-ball flight of the Fill Orange event, only on a level above the top passed one.</summary>
     public void ShowEffEventFillOrange(int ballCollected, float x, float y)

@@ -22,10 +22,12 @@ public static class LevelScene
         var goSet = set?.GOSet;
         var level = set?.GetLevelConstructSet(ProfileLink.CurrentLevel);
 
+        // The level's background, fitted over the view when the scene starts.
         var bg = new Node("Background").AddComponent<SpriteRenderer>();
-        bg.spriteName = CommonArt.Background;
+        int backgrounds = goSet?.BackGroundsCount ?? 0;
+        bg.spriteName = backgrounds > 0 && level != null ? goSet!.GetBackGround(level.BackgroundIndex(backgrounds)) : CommonArt.Background;
         bg.sortingOrder = -100;
-        bg.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
+        bg.Node.AddComponent<BackGroundScaler>();
 
         new Node("TouchPad").AddComponent<TouchPad>();
         new Node("CheckerSuperSalePack").AddComponent<CheckerSuperSalePack>();
@@ -51,6 +53,9 @@ public static class LevelScene
         shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
         shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
         shooter.wallX = host.Camera.HalfWidth;
+        shooter.BuildWalls(new Node("Walls"));
+        // The curves the fish of collected targets swim along.
+        FishBehavior.BuildPaths();
         // The laser sweeps the whole board, however steep it is aimed.
         shooter.distance = 2f * host.Camera.OrthographicSize;
         // The aim line ends at the hit.
@@ -91,10 +96,26 @@ public static class LevelScene
         board.movesOnChange.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1150), new Vector2(200, 40));
         board.movesOnChange.Node.SetActive(false);
 
+        // The in-level effects: the praise's parent under the warnings, the celebration over everything.
+        var praiseParent = new Node("TypeBubbles", canvas);
+        praiseParent.AddComponent<RectTransform>().Stretch();
+        shooter.ParentTypeBubble = praiseParent;
+        shooter.typeBubblePrefab = LevelEffectTemplates.Praise;
+        board.effTxtMinusPlus = LevelEffectTemplates.MinusPlus;
+        board.objEffText10Left = LevelEffectTemplates.BuildTenMovesLeft(canvas).Node;
+        board.objTextBubbleDrop = LevelEffectTemplates.BuildFullFill(canvas).Node;
+        header.effStarCollect = LevelEffectTemplates.BuildStarCollect(canvas);
+        ZemTools.ObjectPool.Instance.CreatePool(LevelEffectTemplates.BallFly, 12);
+
         PopupBonusBall.Build(canvas);
         TutorialGui.Build(canvas);
+        var (ribbon, confetti) = LevelEffectTemplates.BuildCelebration(canvas);
         var manager = new Node("UImanagerSceneBubble").AddComponent<UImanagerSceneBubble>();
+        manager.objEffYouWin = ribbon;
+        manager.objEffYouWin2 = confetti;
+
         BubblesGuiController.Build();
+        new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
             [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();

@@ -11,8 +11,6 @@ public static class LevelWindowTemplates
 {
     public static readonly NodeTemplate Mission = new("MissionPrefab", BuildMission);
     public static readonly NodeTemplate Loss = new("LossWindowPrefab", BuildLoss);
-    public static readonly NodeTemplate OutOfMoves = new("OutOfMovesPrefab", BuildOutOfMoves);
-    public static readonly NodeTemplate RewardAddMoves = new("RewardAddMovesPrefab", BuildRewardAddMoves);
     public static readonly NodeTemplate Victory = new("VictoryWindowPrefab", BuildVictory);
 
     public const string GiveUp = "Give up";
@@ -39,10 +37,10 @@ public static class LevelWindowTemplates
         image.SliceBorder = WindowArt.PanelBorder;
         w.levelNumberText = WindowLook.Title(card, "Level " + Num(DadorudIdavud.CurrentLevel + 1));
 
-        w.TimeLevelGO = Icon(card.Node, "TimeLevel", LevelArt.Clock);
+        w.TimeLevelGO = Icon(card.Node, "TimeLevel", LevelUiArt.TargetClock);
         w.FishLevelGO = Icon(card.Node, "FishLevel", TargetSprite() ?? "bubble_red");
         w.AnchorLevelGO = Icon(card.Node, "AnchorLevel", BoardArt.AnchorSprite);
-        w.LoopTopRowLevelGO = Icon(card.Node, "LoopTopRowLevel", LevelArt.TopRow);
+        w.LoopTopRowLevelGO = Icon(card.Node, "LoopTopRowLevel", LevelUiArt.TargetTopRow);
         w.descriptionText = WindowLook.Label(card.Node, "Description", "", new Vector2(0.5f, 0.55f), new Vector2(540, 110), 38f);
         w.timeLimitText = WindowLook.Label(card.Node, "Limit", "", new Vector2(0.5f, 0.7f), new Vector2(480, 60), 34f);
         FillMission(w);
@@ -138,36 +136,6 @@ public static class LevelWindowTemplates
     }
 
     // ---- placeholders of level windows not built yet ----
-
-    /// <summary>Out of moves: the extra moves are not for sale yet; Give up ends the level as lost.</summary>
-    private static Node BuildOutOfMoves(Node? parent)
-    {
-        var w = WindowLook.Frame<PopupPlaceholder>(parent, "OutOfMovesPrefab", new Vector2(560, 440), out var panel);
-        bool timer = GameBoard.Instance?.WController?.UseTimer == true;
-        w.title = WindowLook.Title(panel, timer ? "Out of time" : "Out of moves");
-        WindowLook.Label(panel.Node, "Message", "Extra moves are " + WindowTemplates.NotAvailable.ToLowerInvariant() + ".",
-            new Vector2(0.5f, 0.45f), new Vector2(480, 120), 36f);
-        WindowLook.Button(panel.Node, "GiveUp", GiveUp, new Vector2(0.5f, 0.8f), new Vector2(260, 90), WindowLook.Pill.Red).onClick += () =>
-        {
-            if (w.close) return;
-            DadorudIdavud.Instance?.OnVibrationButton();
-            w.CloseWindow(true);
-            GameBoard.Instance?.OnLoseGame();
-        };
-        return w.Node;
-    }
-
-    /// <summary>The extra-moves offer of a level lost before: not for sale yet, only Close.</summary>
-    private static Node BuildRewardAddMoves(Node? parent)
-    {
-        var w = WindowLook.Frame<PopupPlaceholder>(parent, "RewardAddMovesPrefab", new Vector2(560, 420), out var panel);
-        w.title = WindowLook.Title(panel, "Extra moves");
-        WindowLook.Label(panel.Node, "Message", "Extra moves are " + WindowTemplates.NotAvailable.ToLowerInvariant() + ".",
-            new Vector2(0.5f, 0.45f), new Vector2(480, 120), 36f);
-        WindowLook.Button(panel.Node, "Close", "Close", new Vector2(0.5f, 0.8f), new Vector2(240, 90)).onClick += w._OnClickClose;
-        WindowLook.CloseButton(panel).onClick += w._OnClickClose;
-        return w.Node;
-    }
 
     /// <summary>The win window until its own is built: the level, its stars and score; Replay, Next and Close.</summary>
     private static Node BuildVictory(Node? parent)

@@ -44,7 +44,13 @@ public class LossWindowController : PopUpsController
     {
         int before = failsCounter++;
         // Every second loss window of a run would have shown an interstitial.
-        if (useAds && before % 2 == 1) Log.Info("show ads");
+        if (useAds && before % 2 == 1)
+        {
+            Log.Info("show ads");
+            // The dormant ad component only writes its line: no ad shows and neither callback runs.
+            if (LiveObject.IsLive(AdsControl.Instance))
+                AdsControl.Instance!.ShowInterstitial(() => SoundMaster.Instance?.ForceStopMusic(), () => SoundMaster.Instance?.PlayCurrentMusic());
+        }
     }
 
     public override void RefreshWindow()

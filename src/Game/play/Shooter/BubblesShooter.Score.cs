@@ -19,8 +19,8 @@ public partial class BubblesShooter
     public string? winStreakAppear = "fx_burst_yellow";
     public Node? objEffParent;
 
-    /// <summary>Raised with the praise kind (0 pop, 1 fall) and where it shows.</summary>
-    public event Action<int, Vector2>? PraiseShown;
+    /// <summary>The praise image's template (a <see cref="RandomImageType"/>), made under <see cref="ParentTypeBubble"/>.</summary>
+    public NodeTemplate? typeBubblePrefab;
 
     public int GoodShoots
     {
@@ -117,7 +117,20 @@ public partial class BubblesShooter
         var hi = maxX?.WorldPosition.X ?? 2.6f;
         var lo = minX?.WorldPosition.X ?? -2.6f;
         var x = p.X > hi ? hi : p.X < lo ? lo : p.X;
-        PraiseShown?.Invoke(fall ? 1 : 0, new Vector2(x, p.Y - dis));
+        var praise = typeBubblePrefab?.Instantiate(ParentTypeBubble);
+        if (praise == null) return;
+        praise.LocalRotation = 0f;
+        praise.LocalScale = new Vector2(0.9f, 0.9f);
+        var at = new Vector2(x, p.Y - dis);
+        var rect = praise.GetComponent<RectTransform>();
+        // On a canvas the world point becomes the image's place on it.
+        if (rect != null) rect.position = Host.Camera.WorldToCanvas(at);
+        else praise.WorldPosition = at;
+        praise.SetActive(true);
+        var image = praise.GetComponent<RandomImageType>();
+        if (image == null) return;
+        image.OnShow(indexDataTypePop);
+        indexDataTypePop = image.currentIndex;
     }
 
     // ---- win bonus ----
@@ -187,7 +200,7 @@ public partial class BubblesShooter
     /// <summary>Bonus bubbles launched by the win show.</summary>
     public int BonusLaunched { get; private set; }
 
-    private void LaunchBonus(ShootBubble b, bool vibrate, EaseAnim ease)
+    internal void LaunchBonus(ShootBubble b, bool vibrate, EaseAnim ease)
     {
         BonusLaunched++;
         SoundMaster.Instance?.PlayClip(0f, clipFireWorksShoot);

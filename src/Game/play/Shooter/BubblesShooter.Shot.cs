@@ -49,12 +49,9 @@ public partial class BubblesShooter
             {
                 if (laser || !fired.IsAlive || !fired.Node.IsAlive) return;
                 fired.Node.WorldPosition = MultiRaySelector<MainObject>.GetMultiLinePosition(d, points, lengths, points.Length - 1);
-                // One bounce sound per wall reflection passed.
-                while (bounced < bounces.Count && d >= bounces[bounced])
-                {
-                    bounced++;
-                    SoundMaster.Instance?.PlayClipBounce(0f);
-                }
+                // One wall contact per reflection passed: the bubble's relay sounds it.
+                while (bounced < bounces.Count && d >= bounces[bounced].Distance)
+                    TouchWall(fired, bounces[bounced++].Left);
             })
             .AddCompleteCallBack(() =>
             {
@@ -83,18 +80,45 @@ public partial class BubblesShooter
         EffectTemplates.Beam(BoardArt.LaserBeamSprite, from, dir, length, 1.1f, SortingOrder.BoosterExplode);
     }
 
-    /// <summary>Distances along the flight path at which it turns off a wall.</summary>
-    private List<float> WallBounces(Vector2[] points)
+    /// <summary>The side walls' colliders, tagged "Wall", that a shot in flight touches at each reflection.</summary>
+    public Collider2D? wallLeftCollider, wallRightCollider;
+
+    /// <summary>Distances along the flight path at which it turns off a wall, and which wall.</summary>
+    private List<(float Distance, bool Left)> WallBounces(Vector2[] points)
     {
-        var list = new List<float>();
+        var list = new List<(float, bool)>();
         var sel = mRS;
         if (sel == null) return list;
         var acc = 0f;
         for (var i = 1; i < points.Length - 1; i++)
         {
             acc += Vector2.Distance(points[i - 1], points[i]);
-            if (i - 1 < sel.surfRayBundles.Length && sel.surfRayBundles[i - 1].Target is AimWall) list.Add(acc);
+            if (i - 1 < sel.surfRayBundles.Length && sel.surfRayBundles[i - 1].Target is AimWall) list.Add((acc, points[i].X < 0f));
         }
         return list;
+    }
+
+    /// <summary>The flying bubble touches a wall: a trigger contact, enter then exit, on both sides.</summary>
+    private void TouchWall(ShootBubble fired, bool left)
+    {
+        var wall = left ? wallLeftCollider : wallRightCollider;
+        if (wall is not { IsAlive: true } || fired.GetComponent<Collider2D>() is not { } own) return;
+        Contacts2D.Touch(own, wall);
+    }
+
+    /// <summary>The side walls at x = ∓<see cref="wallX"/>: trigger segments tagged "Wall", for the shot's contacts and the falls' bounces.</summary>
+    public void BuildWalls(Node parent)
+    {
+        wallLeftCollider = Wall(parent, "WallLeft", -wallX);
+        wallRightCollider = Wall(parent, "WallRight", wallX);
+    }
+
+    private static Collider2D Wall(Node parent, string name, float x)
+    {
+        var node = new Node(name, parent) { Tag = TriggerShootWall.WallTag, LocalPosition = new Vector2(x, 0f) };
+        var segment = node.AddComponent<SegmentCollider2D>();
+        segment.SetPoints(new Vector2(0f, -100f), new Vector2(0f, 100f));
+        segment.isTrigger = true;
+        return segment;
     }
 }

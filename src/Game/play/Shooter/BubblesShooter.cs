@@ -330,6 +330,7 @@ public partial class BubblesShooter : Component
             next();
             return;
         }
+        sb.Node.GetOrAddComponent<TriggerShootWall>();
         sb.Node.LocalScale = new Vector2(0.7f);
         MoveAlongPath(sb.Node, initPath, initPath.Length / swapSpeed, 0f, EaseAnim.EaseLinear, next);
     }
@@ -363,6 +364,7 @@ public partial class BubblesShooter : Component
             next();
             return;
         }
+        sb.Node.GetOrAddComponent<TriggerShootWall>();
         sb.Node.LocalScale = new Vector2(0.7f);
         MoveAlongPath(sb.Node, initPath, initPath.Length * 0.5f / swapSpeed, 0f, EaseAnim.EaseLinear, next);
         sprArrow?.SetDoFadeOpenSprite();
@@ -455,6 +457,8 @@ public partial class BubblesShooter : Component
         copy.Node.LocalScale = Vector2.One;
         copy.Node.WorldPosition = position;
         copy.OnBecameShotBubble();
+        // A booster shot knocks on the walls as a bubble does.
+        copy.Node.GetOrAddComponent<TriggerShootWall>();
         // The booster's glow waits with it in the shooter, except on a low-end device.
         copy.ReadyEffect?.SetActive(!CheckWeakDevice.IsDeviceWeak);
         return sb;

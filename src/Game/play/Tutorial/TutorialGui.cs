@@ -244,7 +244,8 @@ public class TutorialGui : Component
         var arrow = new Node("ArrowBG", root);
         arrow.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 880), new Vector2(90, 110));
         t.imgArrowBG = arrow.AddComponent<Image>();
-        t.imgArrowBG.spriteName = LevelArt.TutorialArrow;
+        t.imgArrowBG.spriteName = LevelUiArt.ArrowDown;
+        t.imgArrowBG.preserveAspect = true;
         t.imgArrowBG.raycastTarget = false;
         arrow.AddComponent<Bob>();
         arrow.SetActive(false);

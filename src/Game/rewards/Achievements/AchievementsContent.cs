@@ -84,6 +84,22 @@ public static class AchievementsContent
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The trophy button of the home screen's left column, with its marker; it opens the window.</summary>
+    public static Node AddTrophyButton(Node column)
+    {
+        var button = HomeTemplates.SideButton(column, "Achievements", SocialArt.TrophyButton, "Awards", () =>
+        {
+            DadorudIdavud.Instance?.OnVibrationButton();
+            BubblesGuiController.Instance?.ShowPopUp(Window);
+        });
+        var flag = new Node("Flag", button);
+        flag.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(36, 36));
+        var image = MapTemplates.Picture(flag, SocialArt.Flag);
+        image.enabled = false;
+        button.AddComponent<AchievementsGUIController>().actionFlagImage = image;
+        return button;
+    }
+
     /// <summary>The line template of a title and icon (one per pair).</summary>
     public static NodeTemplate LineTemplate(string title, string? icon)
     {
@@ -95,12 +111,17 @@ public static class AchievementsContent
         }
     }
 
-    /// <summary>A row: icon, title and progress on the left; the reward or the Get button on the right.</summary>
+    /// <summary>
+    /// A line of the list (the list sizes and places it); on it a row: icon, title and progress on the left,
+    /// the reward or the Get button on the right.
+    /// </summary>
     private static Node BuildLine(Node? parent, string title, string? icon)
     {
-        var node = new Node("AchievementsLine", parent);
-        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(600, LineHeight - 10f), new Vector2(0.5f, 0f));
-        var line = node.AddComponent<AchievementsLine>();
+        var cell = new Node("AchievementsLine", parent);
+        cell.AddComponent<RectTransform>().sizeDelta = new Vector2(0, LineHeight);
+        var line = cell.AddComponent<AchievementsLine>();
+        var node = new Node("Row", cell);
+        node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, LineHeight - 10f));
         var bg = node.AddComponent<Image>();
         bg.spriteName = LeaderboardArt.Row;
         bg.SliceBorder = LeaderboardArt.RowBorder;
@@ -132,7 +153,7 @@ public static class AchievementsContent
         line.getButton = WindowLook.Button(node, "Get", "Get", new Vector2(1f, 0.5f), new Vector2(150, 76));
         line.getButton.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-85, 0);
         line.getButton.onClick += line.GetButton_Click;
-        return node;
+        return cell;
     }
 
     private static void Left(Text t, float x)
@@ -149,15 +170,13 @@ public static class AchievementsContent
     {
         var window = WindowLook.Frame<AchievementsPU>(parent, "AchievementsPU", WindowSize, out var panel);
         WindowLook.Title(panel, "Achievements");
-        var area = new Node("Lines", panel.Node).AddComponent<RectTransform>();
-        area.anchorMin = new Vector2(0f, 0f);
-        area.anchorMax = new Vector2(1f, 1f);
-        area.pivot = new Vector2(0.5f, 0f);
-        area.sizeDelta = new Vector2(-40, -150);
-        area.anchoredPosition = new Vector2(0, 85);
-        window.LinesParent = area;
+        var area = new Node("Lines", panel.Node).AddComponent<RectTransform>().Stretch();
+        area.offsetMin = new Vector2(20, 85);
+        area.offsetMax = new Vector2(-20, -65);
+        window.scroller = ScrollList.Create(area.Node);
+        window.LinesParent = window.scroller.Content;
         var flag = new Node("ScrollFlag", panel.Node);
-        flag.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(300, 40));
+        flag.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(300, 40));
         var more = flag.AddComponent<Text>();
         more.text = "Scroll for more";
         more.fontSize = 26f;

@@ -1,7 +1,7 @@
 namespace Vantor;
 
 /// <summary>The achievements window: one line per achievement with its progress and its Get button.</summary>
-public class AchievementsPU : PopUpsController
+public class AchievementsPU : PopUpsController, IScrollListSource
 {
     /// <summary>More lines than this make the list scroll.</summary>
     public const int VisibleLines = 5;
@@ -11,6 +11,9 @@ public class AchievementsPU : PopUpsController
     /// <summary>Shown when the list scrolls.</summary>
     public Node? scrollFlag;
     public List<AchievementsLine> achievementsLines = new();
+
+    /// <summary>The list that shows the lines in view; the lines are made under its content.</summary>
+    public ScrollList? scroller;
 
     public override void RefreshWindow()
     {
@@ -39,8 +42,27 @@ public class AchievementsPU : PopUpsController
             if (line != null) achievementsLines.Add(line);
         }
         scrollFlag?.SetActive(achievementsLines.Count > VisibleLines);
+        if (scroller != null)
+        {
+            // The list shows the lines that are in view.
+            foreach (var line in achievementsLines) line.Node.SetActive(false);
+            scroller.Source = this;
+            scroller.ReloadData();
+        }
         IsAutoActiveActivity = true;
     }
+
+    public int GetNumberOfCells(ScrollList list) => achievementsLines.Count;
+
+    public float GetCellViewSize(ScrollList list, int dataIndex) => AchievementsContent.LineHeight;
+
+    public ScrollListCell GetCellView(ScrollList list, int dataIndex) =>
+        list.GetCellView("line" + dataIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), _ =>
+        {
+            var node = achievementsLines[dataIndex].Node;
+            node.SetActive(true);
+            return node.GetOrAddComponent<ScrollListCell>();
+        });
 
     public void _OnClickClose()
     {

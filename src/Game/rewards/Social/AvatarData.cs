@@ -21,7 +21,9 @@ public sealed class AvatarData : IDataAsset
 
     public AvatarConfig[] configs = [];
 
-    private static readonly HashSet<int> LoggedMissing = new();
+    // The ids already reported in each run (a run being a host).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, HashSet<int>> LoggedMissing = new();
+    private static readonly object NoHost = new();
 
     /// <summary>The table of the running host, loaded on first use and kept.</summary>
     public static AvatarData? asset => HostServices.TryLoad<AvatarData>(ResourcePath);
@@ -53,8 +55,9 @@ public sealed class AvatarData : IDataAsset
     {
         var config = GetAvatar(id);
         if (config != null) return config.Avt;
-        lock (LoggedMissing)
-            if (LoggedMissing.Add(id)) Log.Warning($"avatar {id} is not in {ResourcePath}; avatar 0 is shown");
+        var logged = LoggedMissing.GetValue(HostServices.Running ?? NoHost, _ => new HashSet<int>());
+        lock (logged)
+            if (logged.Add(id)) Log.Warning($"avatar {id} is not in {ResourcePath}; avatar 0 is shown");
         return GetAvatar(0)?.Avt ?? AvatarArt.Name(0);
     }
 
@@ -63,4 +66,40 @@ public sealed class AvatarData : IDataAsset
     {
         if (image != null && image.IsAlive) image.spriteName = SpriteOf(id);
     }
+}
+
+/// <summary>Keeps a handler on the profile's avatar changes while its owner is enabled.</summary>
+internal sealed class AvatarChangeListener(Action onChange)
+{
+    private DadorudIdavud? _profile;
+
+    public void Attach()
+    {
+        Detach();
+        _profile = DadorudIdavud.Instance;
+        if (_profile != null) _profile.ChangeAvatarEvent += onChange;
+    }
+
+    public void Detach()
+    {
+        if (_profile != null) _profile.ChangeAvatarEvent -= onChange;
+        _profile = null;
+    }
+}
+
+/// <summary>Keeps the image on its node showing the player's avatar, while it is enabled.</summary>
+public sealed class PlayerAvatarImage : Component
+{
+    private AvatarChangeListener? _changes;
+
+    protected override void OnEnable()
+    {
+        _changes ??= new AvatarChangeListener(Refresh);
+        _changes.Attach();
+        Refresh();
+    }
+
+    protected override void OnDisable() => _changes?.Detach();
+
+    public void Refresh() => AvatarData.Show(GetComponent<Image>(), DadorudIdavud.Instance?.IdAvatar ?? 0);
 }

@@ -16,21 +16,17 @@ public class PopupProfile : PopUpsController
     public Node? objChangeName;
     public Image? imgAvatar;
 
-    private DadorudIdavud? _listened;
+    private AvatarChangeListener? _avatarChanges;
 
     private static DadorudIdavud? Profile => DadorudIdavud.Instance;
 
     protected override void OnEnable()
     {
-        _listened = Profile;
-        if (_listened != null) _listened.ChangeAvatarEvent += OnShowAvatar;
+        _avatarChanges ??= new AvatarChangeListener(OnShowAvatar);
+        _avatarChanges.Attach();
     }
 
-    protected override void OnDisable()
-    {
-        if (_listened != null) _listened.ChangeAvatarEvent -= OnShowAvatar;
-        _listened = null;
-    }
+    protected override void OnDisable() => _avatarChanges?.Detach();
 
     public override void RefreshWindow()
     {
@@ -207,6 +203,9 @@ public partial class PopupEnterName : PopUpsController
     public string strName = "";
     public string desTimesChange = "Remaining name change: {0}";
 
+    /// <summary>The line's colour for the changes left, and for a refusal.</summary>
+    public Color noteColor = Color.black, warningColor = Color.red;
+
     /// <summary>The newest name entry, while it exists.</summary>
     public static PopupEnterName? Instance => LiveObject.IsLive(_instance) ? _instance : null;
 
@@ -232,7 +231,11 @@ public partial class PopupEnterName : PopUpsController
     {
         base.RefreshWindow();
         int left = DadorudIdavud.Instance?.TimesChangedName ?? 0;
-        if (IsFirstInputName) OnShowWarning(string.Format(CultureInfo.InvariantCulture, desTimesChange, PopupProfile.Num(left)));
+        if (IsFirstInputName)
+        {
+            OnShowWarning(string.Format(CultureInfo.InvariantCulture, desTimesChange, PopupProfile.Num(left)));
+            if (txtWarning != null) txtWarning.color = noteColor;
+        }
         else txtWarning?.Node.SetActive(false);
         if (ipField != null)
         {
@@ -264,6 +267,7 @@ public partial class PopupEnterName : PopUpsController
         if (txtWarning == null) return;
         txtWarning.Node.SetActive(true);
         txtWarning.text = text;
+        txtWarning.color = warningColor;
     }
 
     public void _OnClickOk()

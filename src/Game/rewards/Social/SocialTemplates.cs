@@ -68,7 +68,7 @@ public static class SocialTemplates
 
     private static Node BuildProfile(Node? parent)
     {
-        var w = WindowLook.Frame<PopupProfile>(parent, "PopupProfile", new Vector2(640, 960), out var panel);
+        var w = WindowLook.Frame<PopupProfile>(parent, "PopupProfile", new Vector2(640, 910), out var panel);
         WindowLook.Title(panel, "Profile");
         var top = new Vector2(0.5f, 0f);
         w.imgAvatar = AvatarPicture(panel.Node, "Avatar", top, new Vector2(0, 230), 210f);
@@ -153,7 +153,8 @@ public static class SocialTemplates
         w.ipField.characterLimit = PopupEnterName.MaxLength;
         w.ipField.onValueChanged += w.OnCheckCharacter;
         w.txtWarning = WindowLook.Label(panel.Node, "Warning", "", new Vector2(0.5f, 0.6f), new Vector2(540, 60), 28f);
-        w.txtWarning.color = WarningRed;
+        w.noteColor = WindowArt.BodyText;
+        w.warningColor = WarningRed;
         var ok = WindowLook.Button(panel.Node, "Ok", "OK", new Vector2(0.5f, 0.8f), new Vector2(240, 96));
         ok.onClick += w._OnClickOk;
         var close = WindowLook.CloseButton(panel);

@@ -1,0 +1,50 @@
+namespace Vantor;
+
+/// <summary>
+/// Windows the level's popups open that are not built yet, each handing on as its own window will when
+/// it closes: a pack offered after giving up ends the level as lost, and the quit-level question
+/// closes as Play on.
+/// </summary>
+public static class PlaceholderHandOn
+{
+    public static readonly NodeTemplate StarterPack = WithClose(WindowTemplates.Placeholder("StarterPackPrefab"), "StarterPackPrefab", ContinueLoss);
+
+    public static readonly NodeTemplate Pack = WithClose(UIPack.Template, "UIPackPrefab", ContinueLoss);
+
+    public static readonly NodeTemplate QuitLevel = WithClose(WindowTemplates.Placeholder("PopupQuitLevel"), "PopupQuitLevel", PlayOn);
+
+    /// <summary>The pack was offered by giving up: the level now ends as lost.</summary>
+    public static void ContinueLoss()
+    {
+        var board = GameBoard.Instance;
+        if (!LiveObject.IsLive(board) || !board!.IsShowPackWhenLoseGame) return;
+        board.IsShowPackWhenLoseGame = false;
+        board.OnLoseGame();
+    }
+
+    /// <summary>The player stays in the level: the pause ends and a timer level's clock runs on.</summary>
+    public static void PlayOn()
+    {
+        var board = GameBoard.Instance;
+        if (!LiveObject.IsLive(board) || !board!.IsPausedGame) return;
+        board.IsPausedGame = false;
+        board.WController?.Timer?.Start();
+    }
+
+    private static NodeTemplate WithClose(NodeTemplate inner, string name, Action closed) => new(name, parent =>
+    {
+        var node = inner.Instantiate(parent);
+        var window = node.GetComponent<PopUpsController>();
+        if (window != null)
+        {
+            bool ran = false;
+            window.CloseEvent += _ =>
+            {
+                if (ran) return;
+                ran = true;
+                closed();
+            };
+        }
+        return node;
+    });
+}
