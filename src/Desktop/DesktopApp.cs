@@ -72,7 +72,7 @@ internal sealed class DesktopApp : IDisposable
         }
         long frames = 0;
         double lastStart = 0, lastDrawn = 0;
-        while (!WindowShouldClose() && !X11Events.WindowLost)
+        while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested)
         {
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);

@@ -316,6 +316,43 @@ public sealed class ScrollTests : TempHostTest
     }
 
     [Fact]
+    public void A_sideways_list_lays_its_cells_left_to_right_with_spacing_drags_sideways_and_jumps_eased()
+    {
+        var holder = new Node("Holder", Canvas());
+        holder.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(420, 80), Vector2.Zero);
+        var list = ScrollList.Create(holder);
+        list.Horizontal = true;
+        list.Spacing = 4f;
+        var source = new Cells { Count = 32, Size = 66f };
+        list.Source = source;
+        list.ReloadData();
+        Host.Step(Frame);
+
+        Assert.Equal(32 * 66f + 31 * 4f, list.ContentSize);
+        Assert.Equal(420f, list.ViewportSize);
+        Assert.Equal(70f * 5, list.GetCellOffset(5));
+        Assert.Equal([0, 1, 2, 3, 4, 5], list.ActiveCells.Select(c => c.DataIndex).Order());
+        var third = list.ActiveCells.Single(c => c.DataIndex == 2).Node.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.Equal((new Vector2(240, 100), new Vector2(66, 80)), third);
+
+        // Cell 8's start at the far end of the view, eased in and out.
+        int done = 0;
+        list.JumpToDataIndex(8, 1f, 0f, 0.5f, Ease.InOutSine, () => done++);
+        Host.Run(0.25f);
+        Assert.InRange(list.ScrollPosition, 60f, 80f);
+        Host.Run(0.5f);
+        Assert.Equal(8 * 70f - 420f, list.ScrollPosition);
+        Assert.Equal(1, done);
+        Assert.Equal(100f - 140f, list.Content.GetComponent<RectTransform>()!.CanvasRect.Min.X);
+
+        // A drag across moves it; one along the other axis goes to whatever is under the list.
+        Assert.True(list.AcceptsDrag(new Vector2(20, 5)));
+        Assert.False(list.AcceptsDrag(new Vector2(5, 20)));
+        Drag(new Vector2(400, 140), new Vector2(-20, 0), 5);
+        Assert.InRange(list.ScrollPosition, 140f + 80f, 140f + 110f);
+    }
+
+    [Fact]
     public void Padding_above_and_below_the_cells_widens_the_range_and_shows_no_cell()
     {
         var (list, _) = MakeList();

@@ -76,6 +76,16 @@ public class GameTestHost : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>The first map visit's super sale already seen, so that a map visit does not open it by itself.</summary>
+    public void SeeFirstSuperSale() => Prefs.SetInt(VariableSystem.KeyShowFirstSuperSaleHome, 1);
+
+    /// <summary>Game seconds until the condition holds (-1 when it does not within max).</summary>
+    public float SecondsUntil(Func<bool> condition, float max = 20f)
+    {
+        float start = (float)Host.Time.Time;
+        return Host.RunUntil(condition, (int)(max * 60f)) ? (float)Host.Time.Time - start : -1f;
+    }
+
     /// <summary>The JSON lines of a record file of the data directory (written in --developer runs).</summary>
     public List<System.Text.Json.JsonElement> Records(string fileName)
     {
@@ -107,6 +117,7 @@ public class GameTestHost : IDisposable
         LossWindowController.failsCounter = 0;
         GameBoard.showLevelMission = true;
         Nx_Interface.ResetPackEvents();
+        WHS.IsDataDeleted = false;
     }
 
     /// <summary>

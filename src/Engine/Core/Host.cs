@@ -309,6 +309,17 @@ public class Host : IDisposable
         }
     }
 
+    /// <summary>The game asked to end: the desktop loop closes the window after this frame and exits normally.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the running program to end after the frame (a headless host only records it).</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("the game asked to quit");
+    }
+
     /// <summary>Raises the quit event and writes the preference store.</summary>
     public void Quit()
     {

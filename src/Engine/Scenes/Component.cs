@@ -28,6 +28,19 @@ public abstract class Component
     /// <summary>False once destroyed (itself or its node).</summary>
     public bool IsAlive { get; private set; } = true;
 
+    private CancellationTokenSource? _destroyed;
+
+    /// <summary>Cancelled when the component is destroyed: awaits made for it end with it.</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (!IsAlive) return new CancellationToken(true);
+            _destroyed ??= new CancellationTokenSource();
+            return _destroyed.Token;
+        }
+    }
+
     public string name => Node.Name;
     public Vector2 Position
     {
@@ -114,6 +127,13 @@ public abstract class Component
         if (_awoken) Guard(OnDestroy, "OnDestroy");
         IsAlive = false;
         Node.RemoveComponent(this);
+        if (_destroyed != null)
+        {
+            try { _destroyed.Cancel(); }
+            catch (AggregateException e) { Log.Exception(e, $"{GetType().Name} on '{Node?.Name}': a wait ended by its destruction"); }
+            _destroyed.Dispose();
+            _destroyed = null;
+        }
     }
 
     private void Guard(Action a, string what)

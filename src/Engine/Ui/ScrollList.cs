@@ -23,11 +23,12 @@ public class ScrollListCell : Component
 }
 
 /// <summary>
-/// A vertical list that keeps only its visible cells alive: as it scrolls, views that leave the view go
-/// back to a pool and come back for the cells that enter. The position (0 = the top cell's top at the top
-/// of the view) is held within its range whenever it is set. It is dragged with inertia (the speed at
-/// release decays smoothly), turned by the mouse wheel (a notch moves <see cref="WheelStep"/> units,
-/// eased), and clips what lies outside it. Time is unscaled: the list moves while the game is paused.
+/// A list that keeps only its visible cells alive: as it scrolls, views that leave the view go back to a
+/// pool and come back for the cells that enter. Cells stack downwards, or left to right when
+/// <see cref="Horizontal"/>. The position (0 = the first cell's start at the start of the view) is held
+/// within its range whenever it is set. It is dragged with inertia (the speed at release decays smoothly),
+/// turned by the mouse wheel (a notch moves <see cref="WheelStep"/> units, eased), and clips what lies
+/// outside it. Time is unscaled: the list moves while the game is paused.
 /// </summary>
 public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragDirectionFilter
 {
@@ -66,6 +67,12 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
 
     public IScrollListSource? Source { get; set; }
 
+    /// <summary>Cells run left to right and the list scrolls sideways (set before the first reload).</summary>
+    public bool Horizontal { get; set; }
+
+    /// <summary>Room between two cells (taken into account at the next reload).</summary>
+    public float Spacing { get; set; }
+
     /// <summary>Room above the first cell and below the last one (taken into account at the next reload).</summary>
     public float PaddingTop { get; set; }
 
@@ -98,8 +105,8 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>All cells stacked, in units.</summary>
     public float ContentSize => _contentSize;
 
-    /// <summary>The height of the list's own rectangle.</summary>
-    public float ViewportSize => Node.GetComponent<RectTransform>()?.Size.Y ?? 0f;
+    /// <summary>The length of the list's own rectangle along its axis.</summary>
+    public float ViewportSize => Node.GetComponent<RectTransform>() is { } rt ? Along(rt.Size) : 0f;
 
     /// <summary>The largest position: the last cell's bottom at the bottom of the view (0 when all fit).</summary>
     public float ScrollSize => MathF.Max(0f, _contentSize - ViewportSize);
@@ -141,11 +148,17 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
             var n = new Node("Content", Node);
             content = n.AddComponent<RectTransform>();
         }
-        content.anchorMin = Vector2.Zero;
-        content.anchorMax = new Vector2(1f, 0f);
-        content.pivot = new Vector2(0.5f, 0f);
         Content = content;
+        AnchorContent();
         PlaceContent();
+    }
+
+    // Along the top edge of the view for a vertical list, along its left edge for a horizontal one.
+    private void AnchorContent()
+    {
+        Content.anchorMin = Vector2.Zero;
+        Content.anchorMax = Horizontal ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
+        Content.pivot = Horizontal ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 0f);
     }
 
     /// <summary>Asks the source again for every cell; keeps the position as a share of the range (0 top, 1 end).</summary>
@@ -162,8 +175,10 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
             try { count = Math.Max(0, Source.GetNumberOfCells(this)); }
             catch (Exception e) { Log.Exception(e, $"scroll list '{Node.Name}' cell count"); }
         }
+        float gap = Pad(Spacing);
         for (int i = 0; i < count; i++)
         {
+            if (i > 0) _contentSize += gap;
             _offsets.Add(_contentSize);
             float size = 0f;
             try { size = Source!.GetCellViewSize(this, i); }
@@ -172,7 +187,8 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         }
         _cellsEnd = _contentSize;
         _contentSize += Pad(PaddingBottom);
-        Content.sizeDelta = new Vector2(0f, _contentSize);
+        AnchorContent();
+        Content.sizeDelta = Across(_contentSize);
         StopMovement();
         float f = float.IsFinite(scrollPositionFactor) ? Math.Clamp(scrollPositionFactor, 0f, 1f) : 0f;
         SetPosition(f * ScrollSize);
@@ -211,7 +227,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     public float GetScrollPositionForDataIndex(int dataIndex, float scrollerOffset = 0f, float cellOffset = 0f)
     {
         if (dataIndex < 0 || dataIndex >= _offsets.Count) return _position;
-        float size = (dataIndex + 1 < _offsets.Count ? _offsets[dataIndex + 1] : _cellsEnd) - _offsets[dataIndex];
+        float size = CellSize(dataIndex);
         return Math.Clamp(_offsets[dataIndex] + cellOffset * size - scrollerOffset * ViewportSize, 0f, ScrollSize);
     }
 
@@ -247,24 +263,34 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
 
     private static float Pad(float p) => float.IsFinite(p) && p > 0f ? p : 0f;
 
-    public bool AcceptsDrag(Vector2 firstMove) => MathF.Abs(firstMove.Y) >= MathF.Abs(firstMove.X);
+    public bool AcceptsDrag(Vector2 firstMove) =>
+        Horizontal ? MathF.Abs(firstMove.X) >= MathF.Abs(firstMove.Y) : MathF.Abs(firstMove.Y) >= MathF.Abs(firstMove.X);
+
+    private float Along(Vector2 v) => Horizontal ? v.X : v.Y;
+
+    /// <summary>A size along the axis, nothing across it (the content and cells stretch across the view).</summary>
+    private Vector2 Across(float size) => Horizontal ? new Vector2(size, 0f) : new Vector2(0f, size);
+
+    // A cell runs to the next one's start less the spacing, the last to the cells' end.
+    private float CellSize(int index) =>
+        (index + 1 < _offsets.Count ? _offsets[index + 1] - Pad(Spacing) : _cellsEnd) - _offsets[index];
 
     public void OnBeginDrag(PointerEventData e)
     {
         StopMovement();
         IsDragging = true;
         _dragStartPosition = _position;
-        _dragStartPointer = e.CanvasPosition.Y;
+        _dragStartPointer = Along(e.CanvasPosition);
         Raise(ScrollingBegan);
     }
 
     public void OnDrag(PointerEventData e)
     {
         if (!IsDragging) return;
-        float scale = MathF.Abs(Node.LossyScale.Y);
+        float scale = MathF.Abs(Along(Node.LossyScale));
         if (scale <= 0f) return;
         float before = _position;
-        SetPosition(_dragStartPosition - (e.CanvasPosition.Y - _dragStartPointer) / scale);
+        SetPosition(_dragStartPosition - (Along(e.CanvasPosition) - _dragStartPointer) / scale);
         // The speed is measured as the pointer moves, so it is known before this frame's updates.
         TrackDragSpeed(_position - before);
         _draggedThisFrame = true;
@@ -385,7 +411,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
 
     private void PlaceContent()
     {
-        if (Content != null) Content.anchoredPosition = new Vector2(0f, -_position);
+        if (Content != null) Content.anchoredPosition = Horizontal ? new Vector2(-_position, 0f) : new Vector2(0f, -_position);
     }
 
     private void EnsureAwake()
@@ -444,12 +470,11 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     private void Place(ScrollListCell cell, int index)
     {
         var rt = cell.Node.GetOrAddComponent<RectTransform>();
-        float size = (index + 1 < _offsets.Count ? _offsets[index + 1] : _cellsEnd) - _offsets[index];
         rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.anchoredPosition = new Vector2(0f, _offsets[index]);
-        rt.sizeDelta = new Vector2(0f, size);
+        rt.anchorMax = Horizontal ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
+        rt.pivot = Horizontal ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 0f);
+        rt.anchoredPosition = Horizontal ? new Vector2(_offsets[index], 0f) : new Vector2(0f, _offsets[index]);
+        rt.sizeDelta = Across(CellSize(index));
     }
 
     private void Recycle(ScrollListCell cell)

@@ -5,7 +5,8 @@ namespace Tessaril.Engine;
 /// <summary>
 /// A small burst of sparks on the UI canvas: when it starts (or on <see cref="Play"/>) it sends
 /// <see cref="Count"/> images of one sprite outward from its centre, shrinking and fading, and removes them
-/// after <see cref="Lifetime"/> seconds. With <see cref="DestroyWhenDone"/> its node goes with them.
+/// after <see cref="Lifetime"/> seconds, then raises <see cref="Finished"/>. With <see cref="DestroyWhenDone"/>
+/// its node goes with them.
 /// </summary>
 public sealed class UiParticleBurst : Component
 {
@@ -20,6 +21,9 @@ public sealed class UiParticleBurst : Component
 
     private readonly List<(RectTransform Rect, Image Image, Vector2 To)> _sparks = new();
     private float _age = -1f;
+
+    /// <summary>Raised once at the end of each burst that runs its whole lifetime.</summary>
+    public event Action? Finished;
 
     /// <summary>Whether a burst is running.</summary>
     public bool IsPlaying => _age >= 0f;
@@ -59,6 +63,8 @@ public sealed class UiParticleBurst : Component
         if (t < 1f) return;
         _age = -1f;
         Clear();
+        try { Finished?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "particle burst finish"); }
         if (DestroyWhenDone) Node.Destroy(Node);
     }
 

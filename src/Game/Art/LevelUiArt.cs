@@ -54,6 +54,7 @@ public static class LevelUiArt
     public const string Particle = "fx_ui_sparkle";
     public const string Heart = "icon_heart";
     public const string Infinite = "icon_infinite";
+    public const string HeartInfinite = "icon_heart_infinite";
     public const string Banner = "ui_banner_pack";
 
     public static readonly Color Gold = Color.FromHex("#F5C42E");
@@ -111,6 +112,7 @@ public static class LevelUiArt
         sprites.Register(PillGrey, 320, 120, c => CommonArt.PaintPill(c, Color.FromHex("#9AA3B5"), pressed: false));
         sprites.Register(Particle, 32, 32, c => PaintRadial(c, Color.FromHex("#FFF3B0"), 1f));
         sprites.Register(Heart, 96, 96, PaintHeart);
+        sprites.Register(HeartInfinite, 96, 96, c => { PaintHeart(c); InfinitySign(c, new Vector2(48, 46), 17f, 5f, Color.white); });
         sprites.Register(Infinite, 96, 96, c => { RewardArt.Ball(c, new Vector2(48, 48), 38f, Violet); InfinitySign(c, new Vector2(48, 47), 22f, 6f, Color.white); });
         sprites.Register(Banner, 320, 160, PaintBanner);
     }

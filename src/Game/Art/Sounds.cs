@@ -101,11 +101,6 @@ public static class Sounds
         .Tone(0f, 0.26f, 440f, 990f, 0.16f, attack: 0.01f, halfLife: 0.07f, wave: Waveform.Triangle)
         .Tone(0.05f, 0.22f, 1320f, 1760f, 0.04f, attack: 0.01f, halfLife: 0.05f));
 
-    // One reward item reaches its target: a light tick.
-    private static readonly Lazy<AudioClip> itemArrive = Make("item_arrive", 0.12f, s => s
-        .Tone(0f, 0.1f, 1568f, 1760f, 0.1f, attack: 0.001f, halfLife: 0.02f, wave: Waveform.Triangle)
-        .Noise(0f, 0.01f, 0.05f, brightness: 0.6f, attack: 0.0005f, halfLife: 0.003f, seed: 43));
-
     private static readonly Lazy<AudioClip> gift = Make("gift", 0.55f, s => Arpeggio(s, [1046.5f, 1318.5f, 1568f, 2093f], 0.06f, 0.14f));
 
     // A box lands: a soft thump and one bright note.
@@ -161,13 +156,43 @@ public static class Sounds
     public static AudioClip CoinDrop => coinDrop.Value;
     public static AudioClip CoinFall => coinFall.Value;
     public static AudioClip ItemsSpawn => itemsSpawn.Value;
-    public static AudioClip ItemArrive => itemArrive.Value;
     public static AudioClip Gift => gift.Value;
     public static AudioClip Box => box.Value;
     public static AudioClip Chest => chest.Value;
     public static AudioClip Lose => lose.Value;
     public static AudioClip Warning => warning.Value;
     public static AudioClip Star => star.Value;
+
+    public static AudioClip EvilLaugh => evilLaugh.Value;
+    public static AudioClip BoxShake => boxShake.Value;
+    public static AudioClip GrandPrize => grandPrize.Value;
+
+    // A mischievous "ha-ha-ha": three nasal falling hoots, each with a breath.
+    private static readonly Lazy<AudioClip> evilLaugh = Make("evil_laugh", 0.85f, s =>
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float at = i * 0.22f, f = 330f - i * 30f;
+            s.Tone(at, 0.2f, f * 1.15f, f, 0.14f, attack: 0.01f, halfLife: 0.06f, wave: Waveform.Square)
+                .Tone(at, 0.2f, f * 2.3f, f * 2f, 0.05f, attack: 0.01f, halfLife: 0.05f, wave: Waveform.Triangle)
+                .Noise(at, 0.06f, 0.06f, brightness: 0.3f, attack: 0.005f, halfLife: 0.02f, seed: 80 + i);
+        }
+        return s;
+    });
+
+    // A box rattles on the table: four quick soft knocks.
+    private static readonly Lazy<AudioClip> boxShake = Make("box_shake", 0.36f, s =>
+    {
+        for (int i = 0; i < 4; i++)
+            s.Tone(i * 0.075f, 0.07f, 380f - i * 20f, 300f, 0.18f, attack: 0.001f, halfLife: 0.012f)
+                .Noise(i * 0.075f, 0.02f, 0.07f, brightness: 0.45f, attack: 0.0005f, halfLife: 0.004f, seed: 90 + i);
+        return s;
+    });
+
+    // The grand prize: a rising fanfare of bells, the last one held.
+    private static readonly Lazy<AudioClip> grandPrize = Make("grand_prize", 1.3f, s =>
+        Arpeggio(s, [523.3f, 659.3f, 784f, 1046.5f, 1318.5f, 1568f, 2093f], 0.08f, 0.2f)
+            .Tone(0.56f, 0.7f, 1046.5f, 1046.5f, 0.1f, attack: 0.004f, halfLife: 0.25f, wave: Waveform.Triangle));
 
     /// <summary>Every effect (each made on first use).</summary>
     public static IReadOnlyList<AudioClip> All => byName.Values.Select(l => l.Value).ToArray();

@@ -15,6 +15,7 @@ public static class GameScenes
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
         PiggyArt.Register(host.Sprites);
+        PickGiftArt.Register(host.Sprites);
         PassArt.Register(host.Sprites);
         SocialArt.Register(host.Sprites);
         LevelArt.Register(host.Sprites);
@@ -22,6 +23,7 @@ public static class GameScenes
         MapArt.Register(host.Sprites);
         HomeArt.Register(host.Sprites);
         ShopArt.Register(host.Sprites);
+        ChestArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot);

@@ -26,6 +26,29 @@ public static class Utils
         return DigitsOf(id, length);
     }
 
+    /// <summary>
+    /// Lifts an object above the canvas it is on: it gets a canvas of its own at the sorting order (drawn and
+    /// taking the pointer by that order) unless it has one. Every canvas takes the pointer here, so no ray
+    /// caster is added.
+    /// </summary>
+    public static void AddCanvasAndRaycaster(Node obj, int sortingOrder)
+    {
+        var canvas = obj.GetComponent<Canvas>();
+        if (canvas is { enabled: true }) return;
+        canvas ??= obj.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.enabled = true;
+    }
+
+    /// <summary>Drops an object's own canvas (switched off), so it is drawn with its parents again.</summary>
+    public static void RemoveCanvasAndRaycaster(Node obj)
+    {
+        if (obj.GetComponent<Canvas>() is { } canvas) canvas.enabled = false;
+    }
+
+    /// <summary>The object is lifted onto a canvas of its own.</summary>
+    public static bool HasOwnCanvas(Node obj) => obj.GetComponent<Canvas>() is { enabled: true };
+
     internal static string DigitsOf(string id, int length)
     {
         if (length <= 0) return "";

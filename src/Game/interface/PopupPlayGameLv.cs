@@ -44,15 +44,19 @@ public sealed class PopupPlayGameLv : PopUpsController
         return WinController.ReadMovesOverride(remote, DadorudIdavud.CurrentLevel + 1) ?? defaultMoves;
     }
 
-    public void SetTypeOfLevel()
+    public void SetTypeOfLevel() =>
+        ApplySkin(HeaderGUIController.SkinIndex, (imgPopup, arrSprPopup), (imgTitle, arrSprTitle), (imgFrame, arrSprFrame),
+            objSkullTitle, [LeftStar, MiddleStar, RightStar], arrSprStar);
+
+    /// <summary>A window's normal (0) or hard (1) look: its pictures, its hard mark and its empty stars.</summary>
+    internal static void ApplySkin(int i, (Image? Image, string[] Sprites) popup, (Image? Image, string[] Sprites) title,
+        (Image? Image, string[] Sprites) frame, Node? skull, Image?[] stars, string[] starSprites)
     {
-        int i = HeaderGUIController.SkinIndex;
-        if (imgPopup != null) imgPopup.spriteName = arrSprPopup[i];
-        if (imgTitle != null) imgTitle.spriteName = arrSprTitle[i];
-        if (imgFrame != null) imgFrame.spriteName = arrSprFrame[i];
-        objSkullTitle?.SetActive(i == 1);
-        foreach (var star in new[] { LeftStar, MiddleStar, RightStar })
-            if (star != null) star.spriteName = arrSprStar[i];
+        foreach (var (image, sprites) in new[] { popup, title, frame })
+            if (image != null) image.spriteName = sprites[i];
+        skull?.SetActive(i == 1);
+        foreach (var star in stars)
+            if (star != null) star.spriteName = starSprites[i];
     }
 
     public void SetStar()

@@ -40,13 +40,16 @@ public class CheckerPremiumPass : Component
         // Without a profile (a tool's scene) there is no season to follow.
         if (p == null || p.IsBoughtSuperSalePack) return;
         timer?.OnDisabled();
-        timer = new Core.Timer.Timer(KeyTimer());
+        string key = KeyTimer();
+        bool saved = CustomPlayerPrefs.HasKey(key + "_start_time") && CustomPlayerPrefs.HasKey(key + "_finish_time");
+        timer = new Core.Timer.Timer(key);
         timer.Init(OnCallbackTimeOver);
         if (!timer.IsTimeOver()) return;
-        // Over (never started, or finished while the game was closed): the old season's countdown ends here,
-        // once, and its keys go with it, so it does not fire again on the next frame.
+        // Finished while the game was closed: the old season ends here, once, and its keys go with it, so it
+        // does not end again on the next frame. A countdown never saved (a first start, or progress restored
+        // onto this device) ends no season: only the calendar's season starts.
         timer.Stop();
-        OnCallbackTimeOver();
+        if (saved) OnCallbackTimeOver();
         OnStartTimer();
     }
 

@@ -1,6 +1,6 @@
 using Vantor;
 
-// Thin stand-ins of the timed offers and the season pass that the home screen calls, until their
+// Thin stand-ins of the timed offers that the home screen calls, until their
 // features are built: nothing is running, due or bought.
 
 /// <summary>The timed offers' purchase state: nothing bought.</summary>
@@ -21,10 +21,4 @@ public sealed class ButtonAllInOneOffer : Component
 public sealed class ButtonABigStepOffer : Component
 {
     public void Config() => Node.SetActive(false);
-}
-
-/// <summary>The season pass's progress on the home screen: no animation to play, so the home goes on at once.</summary>
-public sealed class ProcessPremiumLevel : Component
-{
-    public void OnShowProcess(bool isEndOnlyShowRay) => MapController.Instance?.InitHomeNormal(false);
 }

@@ -24,7 +24,7 @@ public sealed class IapManager : Singleton<IapManager>
     protected override void Awake()
     {
         base.Awake();
-        if (instance == this) invenTory ??= Node.AddComponent<InventoryHelper>();
+        if (instance == this) invenTory ??= Host.Scenes.Persistent.FindObjectOfType<InventoryHelper>() ?? Node.AddComponent<InventoryHelper>();
     }
 
     /// <summary>Grants the pack of that coin amount; any other amount does nothing.</summary>

@@ -132,6 +132,7 @@ public static class WHS
     {
         get
         {
+            if (IsDataDeleted) return false;
             if (StopPushData)
             {
                 RkDebug.Log("KO DAY DATA DO HACK::");
@@ -202,12 +203,22 @@ public static class WHS
         if (LiveObject.IsLive(component)) component.StartCoroutine(Read(url, cbSuccess, cbError));
     }
 
-    public static void DeleteUser(Component component, string id, string idSocial)
+    /// <summary>
+    /// Asks the user API to delete the player's online copy; the request is recorded in the user-data file.
+    /// answered (may be none) gets whether the server confirmed it.
+    /// </summary>
+    public static void DeleteUser(Component component, string id, string idSocial, Action<bool>? answered = null)
     {
         string url = Api(urlDeleteUser);
         if (url.Length > 0) url += "?Id=" + Q(id) + "&IdSocial=" + Q(idSocial);
-        if (LiveObject.IsLive(component)) component.StartCoroutine(Read(url, null, null));
+        LocalRecordFile.Append(LocalRecordFile.UserDataFile, new Upload("deleteuser", id, new { IdSocial = idSocial }));
+        if (LiveObject.IsLive(component))
+            component.StartCoroutine(Read(url, _ => answered?.Invoke(true), _ => answered?.Invoke(false)));
+        else answered?.Invoke(false);
     }
+
+    /// <summary>The player erased this computer's data: nothing of the player goes up any more in this run.</summary>
+    public static bool IsDataDeleted { get; set; }
 
     private static IEnumerator Read(string url, WebCallback? success, WebCallback? error)
     {

@@ -68,13 +68,15 @@ public sealed class BonusBallController : Component
     public void Config()
     {
         var fa = Firebase_Analytics.current;
-        if (fa != null) levelShowBonus = fa.levelShowBonusBall;
-        if (NextLevel < levelShowBonus || !Prefs.HasKey(KeyLastTimePlay)) return;
+        // The remote values are taken before the early stops: the reminder of the level starts that follow
+        // waits the remote number of days even when no bonus can be due yet.
         if (fa != null)
         {
+            levelShowBonus = fa.levelShowBonusBall;
             daysAllowShow = fa.daysShowBonusBall;
             ballBonusDefault = fa.amountBallBonus;
         }
+        if (NextLevel < levelShowBonus || !Prefs.HasKey(KeyLastTimePlay)) return;
         var today = Host.Clock.Now.Date;
         var last = GetLastTimePlay();
         if (last == null)

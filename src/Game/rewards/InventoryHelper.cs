@@ -14,9 +14,25 @@ public sealed class InventoryHelper : Component
 
     public void SetInfiniteLife(int hours) => MPlayer?.StartInfiniteLife(hours);
 
-    public void AddBooster(BoosterFunc? booster) => booster?.AddCount(1);
+    public void AddBooster(BoosterFunc? booster) => Grant(booster, 1);
 
-    public void AddBooster_5(BoosterFunc? booster) => booster?.AddCount(5);
+    public void AddBooster_5(BoosterFunc? booster) => Grant(booster, 5);
 
-    public void AddBoosterPack(BoosterPack? pack) => pack?.boosterFunc?.AddCountBoosterPack(pack.count);
+    public void AddBoosterPack(BoosterPack? pack) => GrantPack(pack);
+
+    // Each grant reads the stored count again first, so a booster whose count went stale never writes it over the store.
+    private static void Grant(BoosterFunc? booster, int count)
+    {
+        if (booster is not { IsAlive: true }) return;
+        booster.LoadCount();
+        booster.AddCount(count);
+    }
+
+    /// <summary>A pack's boosters added to the stored count; nothing without the pack or its booster.</summary>
+    public static void GrantPack(BoosterPack? pack)
+    {
+        if (pack?.boosterFunc is not { IsAlive: true } booster) return;
+        booster.LoadCount();
+        booster.AddCountBoosterPack(pack.count);
+    }
 }

@@ -55,8 +55,9 @@ public sealed class LevelMapTests
         Assert.False(second.Interactable || second.isPassed || second.objRings!.ActiveSelf || second.LeftStar!.Node.ActiveSelf);
         Assert.Equal(MapArt.FaceLocked, second.imgButton!.spriteName);
         Assert.False(second.button!.interactable);
-        // The avatar marker stands on level 1.
+        // The avatar marker stands on level 1, with the player's picture.
         Assert.Same(first, t.Map.avatarMarker!.activeButton);
+        Assert.Equal(AvatarData.SpriteOf(t.Profile.IdAvatar), t.Map.avatarMarker.playerImage!.spriteName);
     }
 
     [Theory]

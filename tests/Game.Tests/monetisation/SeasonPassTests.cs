@@ -39,6 +39,20 @@ public sealed class SeasonPassTests
     }
 
     [Fact]
+    public void Progress_without_a_saved_countdown_ends_no_season()
+    {
+        using var h = new StoreHost(utc: Utc("2024-03-07 10:00:00"));
+        h.Profile.LevelPremiumPass = 6;
+        h.Profile.CountBallCollected = 20;
+        foreach (var k in new[] { "_start_time", "_finish_time" }) h.Prefs.DeleteKey(CheckerPremiumPass.KeyPrefix + "4" + k);
+        h.Load(GameScenes.Map);
+        Assert.False(h.Profile.IsEndOfSeason);
+        Assert.Equal(4, h.Profile.SeasonCurrent);
+        Assert.True(HasSeasonKeys(h, 4));
+        Assert.Equal(6, h.Profile.LevelPremiumPass);
+    }
+
+    [Fact]
     public void A_countdown_found_over_ends_its_season_once_and_starts_the_one_the_calendar_is_in()
     {
         using var h = new StoreHost(utc: Utc("2024-01-20 00:00:00"));

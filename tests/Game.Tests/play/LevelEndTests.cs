@@ -122,8 +122,9 @@ public sealed class LevelEndTests
         var seen = new List<string>();
         for (int i = 0; i < windows.Length; i++)
         {
-            Assert.Single(f.WindowNames);
+            // The victory window may open its own checks' windows over it (here the save offer at 20 passed).
             var name = f.WindowNames[0];
+            if (name != "VictoryWindowPrefab") Assert.Single(f.WindowNames);
             seen.Add(name);
             if (name == "VictoryWindowPrefab") break;
             // A second tap hands on nothing more (the piggy, with no offer due, has Skip).
@@ -221,16 +222,18 @@ public sealed class LevelEndTests
     }
 
     [Theory]
-    [InlineData("Panel/Replay", VictoryPlaceholder.ReplayPlacement, LoadingMainScene.LevelScene)]
-    [InlineData("Panel/Next", VictoryPlaceholder.NextPlacement, LoadingMainScene.LevelScene)]
-    [InlineData("Panel/Close", VictoryPlaceholder.ClosePlacement, LoadingMainScene.MapScene)]
-    public void The_victory_placeholder_replays_goes_on_or_leaves_through_the_interstitial_decision(string button, string placement, int scene)
+    [InlineData("Panel/Replay", VictoryWindowController.ReplayPlacement, LoadingMainScene.LevelScene)]
+    [InlineData("Panel/Next", VictoryWindowController.NextPlacement, LoadingMainScene.LevelScene)]
+    [InlineData("Panel/CloseButton", VictoryWindowController.ClosePlacement, LoadingMainScene.MapScene)]
+    public void The_victory_window_replays_goes_on_or_leaves_through_the_interstitial_decision(string button, string placement, int scene)
     {
         using var f = new LevelFlowHost(0, LevelFlowHost.Winnable(10));
         WinShowStarts(f);
         f.Board.OnSkipWin();
+        // Replay and Next come once the stars and the win-gift bar are in.
+        f.Host.Run(2f);
         LeavesThrough(f, "VictoryWindowPrefab", button, placement, scene);
-        // The fixture's list has one level: the next one wraps to the first.
+        // The fixture's list has one level: Next stays on it.
         Assert.Equal(0, DadorudIdavud.CurrentLevel);
     }
 }

@@ -34,13 +34,6 @@ public sealed class LevelFlowHost : LevelHost
         DadorudIdavud.CurrentLevel = level;
     }
 
-    /// <summary>Seconds of game time from now until the condition holds (or -1 when it never does within the time).</summary>
-    public float SecondsUntil(Func<bool> condition, float max = 20f)
-    {
-        float start = Time.time;
-        return Host.RunUntil(condition, (int)(max * 60f)) ? Time.time - start : -1f;
-    }
-
     /// <summary>Wins the level by popping the three reds of <see cref="Winnable"/> with the first shot.</summary>
     public void WinWithOneShot() => ShootAt(new Vector2(0f, 3f));
 

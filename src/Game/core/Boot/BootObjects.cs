@@ -36,7 +36,9 @@ public static class BootObjects
         new Node("NotificationConsole", root).AddComponent<NotificationConsole>();
         new Node("Nx_PushMoreGames", root).AddComponent<Nx_PushMoreGames>();
         new Node("BonusBallController", root).AddComponent<BonusBallController>();
-        new Node("StarChestController", root).AddComponent<StarChestController>();
+        // Kept from boot, so won levels fill the chest in the level scene and the map's widget reads it.
+        var inventory = new Node("InventoryHelper", root).AddComponent<InventoryHelper>();
+        StarChestController.Create(root, inventory);
 
         var sound = new Node("SoundMaster", root);
         sound.AddComponent<SoundMaster>();

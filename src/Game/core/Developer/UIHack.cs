@@ -112,6 +112,9 @@ public sealed class UIHack : PopUpsController
     /// <summary>Fetches the player's country when it is still empty.</summary>
     public void GetCountry() => WHS.GetCountry(this);
 
+    /// <summary>On the map: 5000 balls into the season pass, shown by its widget's fly-in and count-up.</summary>
+    public void OnClickAddPassBalls() => MapController.Instance?.processPremiumPass?.TestAdd100Ball();
+
     /// <summary>Logs the bonus-ball settings.</summary>
     public void OnClickReCheckBonusBall() => BonusBallController.instance?.ReCheck();
 
@@ -131,7 +134,7 @@ public sealed class UIHack : PopUpsController
 
     // ---- the window ----
 
-    private const float Width = 660f, Height = 1120f;
+    private const float Width = 660f, Height = 1210f;
     private const string LevelLabel = "Go to level", KeysLabel = "Add keys", CoinsLabel = "Add coins", ReminderLabel = "Bonus-ball reminder (s)";
 
     /// <summary>The panel, hidden, over the parent (the dispatcher's canvas); the scene's developer widgets go with it.</summary>
@@ -164,6 +167,7 @@ public sealed class UIHack : PopUpsController
         WindowLook.Button(panel.Node, "GetCountry", "Get country", new Vector2(0.73f, (y + 100f) / Height), small, WindowLook.Pill.Blue).onClick += w.GetCountry;
         WindowLook.Button(panel.Node, "ReCheckBonusBall", "Bonus-ball log", new Vector2(0.27f, (y + 195f) / Height), small, WindowLook.Pill.Blue).onClick += w.OnClickReCheckBonusBall;
         WindowLook.Button(panel.Node, "Apply", "Apply", new Vector2(0.73f, (y + 195f) / Height), small).onClick += w._OnClickApply;
+        WindowLook.Button(panel.Node, "PassBalls", "Pass +5000 balls", new Vector2(0.27f, (y + 290f) / Height), small, WindowLook.Pill.Blue).onClick += w.OnClickAddPassBalls;
 
         w.Node.SetActive(false);
         w._built = true;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vantor;
 
 // Packs, season pass, piggy bank, treasure hunt, received gifts and the other feature counters.
@@ -280,7 +282,13 @@ public partial class DadorudIdavud
         if (level <= 3) { reward = 10; step = 0.25f; }
         else if (level <= 11) { reward = 12; step = 0.125f; }
         else { reward = 15; step = 0.125f; }
-        curProcess = CustomPlayerPrefs.GetFloat(SavedKeys.ProcessGiftWinGame, 0f);
+        // A stored value that is not a float reads as NaN here, and counts as damaged.
+        curProcess = CustomPlayerPrefs.HasKey(SavedKeys.ProcessGiftWinGame) ? CustomPlayerPrefs.GetFloat(SavedKeys.ProcessGiftWinGame, float.NaN) : 0f;
+        if (!float.IsFinite(curProcess) || curProcess < 0f)
+        {
+            Log.Warning($"profile: the win-gift bar {curProcess.ToString(CultureInfo.InvariantCulture)} is not a fill; it starts from 0");
+            curProcess = 0f;
+        }
         process = curProcess + step;
         CustomPlayerPrefs.SetFloat(SavedKeys.ProcessGiftWinGame, process);
         isCompleted = process >= 1f;

@@ -93,6 +93,7 @@ public static class HomeTemplates
         left.btnTreasures = SideButton(column, "Treasures", HomeArt.SideTreasures, "Treasures", left._OnClickTreasuresHunt).AddComponent<ButtonTreasures>();
         left.btnTreasures.Node.SetActive(false);
         left.objBtnPickAGift = SideButton(column, "PickAGift", HomeArt.SidePickAGift, "Gifts", left._OnClickPickAGift);
+        left.objBtnPickAGift.AddComponent<PickAGiftButton>().txtTimer = left.objBtnPickAGift.Find("Caption")?.GetComponent<Text>();
         column.SetActive(true);
         return left;
     }
@@ -123,7 +124,7 @@ public static class HomeTemplates
         var noAds = SideButton(column, "NoAds", HomeArt.SideNoAds, "No Ads", right._OnClickNoAdsPack);
         page.AddComponent<PopupMapHome>().btnRemoveAds = noAds;
         var pass = SideButton(column, "SeasonPass", HomeArt.SeasonPass, "Pass", map._OnClickPremiumPass);
-        map.processPremiumPass = pass.AddComponent<ProcessPremiumLevel>();
+        map.processPremiumPass = ProcessPremiumLevel.Build(pass);
         column.SetActive(true);
         return right;
     }
@@ -192,7 +193,7 @@ public static class HomeTemplates
         var node = new Node("StarChest", page);
         node.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(86, -TabBarHeight - 262), new Vector2(128, 112));
         var widget = node.AddComponent<StarChestGUIController>();
-        widget.starChestPUPrefab = WindowTemplates.Placeholder("StarChestWindowController");
+        widget.starChestPUPrefab = StarChestWindowController.Template;
         var chest = new Node("Chest", node);
         widget.chest = chest.AddComponent<RectTransform>().Stretch();
         MapTemplates.Picture(chest, HomeArt.StarChest).raycastTarget = true;
@@ -223,6 +224,8 @@ public static class HomeTemplates
         play.txtLevel = label.AddComponent<Text>();
         play.txtLevel.fontSize = 50f;
         play.txtLevel.outline = CommonArt.TextOutline;
+        // A badge on the Play button's top corner while comeback balls are left.
+        ImgBallBonus.Build(page, new Vector2(0.5f, 1f), new Vector2(150, -TabBarHeight - 150));
     }
 
     // ---- the settings page ----

@@ -44,9 +44,12 @@ public static class MapScene
         HomeTemplates.BuildTopBar(home, pages);
         var tabs = HomeTemplates.BuildTabBar(home, pages);
         ShopPage.WireMidweek(controller.midweekSaleGUI, controller.popupShopHome, tabs);
+        // Over the home screen, outside its input switch, so its OK works while the home waits.
+        PopupBonusBallHome.Build(canvasNode);
 
         BubblesGuiController.Build();
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
+        SpawnItems.Create();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
         DeveloperTools.AddToMap(scene.Host, canvasNode);

@@ -27,6 +27,7 @@ public sealed class RotateAvatar : Component
         Group ??= Node.GetComponent<RectTransform>();
         _look = Node.GetOrAddComponent<CanvasGroup>();
         _look.blocksRaycasts = false;
+        AvatarData.Show(playerImage, DadorudIdavud.Instance?.IdAvatar ?? 0);
     }
 
     protected override void Update()

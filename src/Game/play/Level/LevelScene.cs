@@ -116,6 +116,7 @@ public static class LevelScene
 
         BubblesGuiController.Build();
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
+        SpawnItems.Create();
         DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
             [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();

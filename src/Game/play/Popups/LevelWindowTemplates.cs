@@ -11,7 +11,6 @@ public static class LevelWindowTemplates
 {
     public static readonly NodeTemplate Mission = new("MissionPrefab", BuildMission);
     public static readonly NodeTemplate Loss = new("LossWindowPrefab", BuildLoss);
-    public static readonly NodeTemplate Victory = new("VictoryWindowPrefab", BuildVictory);
 
     public const string GiveUp = "Give up";
 
@@ -133,46 +132,5 @@ public static class LevelWindowTemplates
             images[i] = img;
         }
         return images;
-    }
-
-    // ---- placeholders of level windows not built yet ----
-
-    /// <summary>The win window until its own is built: the level, its stars and score; Replay, Next and Close.</summary>
-    private static Node BuildVictory(Node? parent)
-    {
-        var w = WindowLook.Frame<VictoryPlaceholder>(parent, "VictoryWindowPrefab", new Vector2(620, 560), out var panel);
-        w.title = WindowLook.Title(panel, "Level " + Num(DadorudIdavud.CurrentLevel + 1));
-        WindowLook.Label(panel.Node, "Message", "Level complete!", new Vector2(0.5f, 0.26f), new Vector2(540, 70), 44f);
-        var stars = new Node("Stars", panel.Node);
-        stars.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(360, 110));
-        StarRow(stars, DadorudIdavud.Instance?.StarCount ?? 0);
-        WindowLook.Label(panel.Node, "Score", "Score " + Num(ProfileLink.LevelScore), new Vector2(0.5f, 0.66f), new Vector2(480, 60), 38f);
-        WindowLook.Button(panel.Node, "Close", "Close", new Vector2(0.2f, 0.86f), new Vector2(170, 84), WindowLook.Pill.Red).onClick += w.Cancel_Click;
-        WindowLook.Button(panel.Node, "Replay", "Replay", new Vector2(0.5f, 0.86f), new Vector2(170, 84), WindowLook.Pill.Blue).onClick += w.Replay_Click;
-        var next = WindowLook.Button(panel.Node, "Next", "Next", new Vector2(0.8f, 0.86f), new Vector2(170, 84));
-        next.onClick += w.Next_Click;
-        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(next.Node);
-        return w.Node;
-    }
-}
-
-/// <summary>The win window's placeholder: each button goes through the end-of-level interstitial decision, then loads its scene.</summary>
-public sealed class VictoryPlaceholder : PopupPlaceholder
-{
-    public const string ReplayPlacement = "Inter_ReplayOnWinPopup", NextPlacement = "Inter_NextOnWinPopup", ClosePlacement = "Inter_CloseOnWinPopup";
-
-    public void Replay_Click() => Leave(ReplayPlacement, LoadingMainScene.LevelScene, null);
-
-    public void Next_Click() => Leave(NextPlacement, LoadingMainScene.LevelScene, () => DadorudIdavud.CurrentLevel = GameConstructSet.LevelAfter(DadorudIdavud.CurrentLevel));
-
-    public void Cancel_Click() => Leave(ClosePlacement, LoadingMainScene.MapScene, null);
-
-    private void Leave(string placement, int scene, Action? before)
-    {
-        if (close) return;
-        DadorudIdavud.Instance?.OnVibrationButton();
-        before?.Invoke();
-        CloseWindow(true);
-        ShowAds.Instance.CheckShowInterAds(placement, () => SceneLoader.Instance?.LoadScene(scene));
     }
 }

@@ -20,6 +20,9 @@ public sealed class StarChestController : Component
 
     public int targetStarsCount = 20;
 
+    /// <summary>The chest's possible rewards, bound to its grants and to the inventory helper's.</summary>
+    public List<GameReward> rewards = new();
+
     public int StarsInChest { get; private set; }
 
     /// <summary>The chest listens to won levels.</summary>
@@ -28,6 +31,32 @@ public sealed class StarChestController : Component
     public int StarsTarget => targetStarsCount;
 
     public bool TargetAchieved => StarsInChest >= targetStarsCount;
+
+    public IReadOnlyList<GameReward> Rewards => rewards;
+
+    /// <summary>The plain grants the rewards may call as "InventoryHelper.X" (kept beside the chest).</summary>
+    public InventoryHelper? inventoryHelper;
+
+    /// <summary>The packs the rewards' AddBoosterPack calls name by place.</summary>
+    public List<BoosterPack> lstBoosterPack = new();
+
+    /// <summary>Whether the chest drops as it bounces open (from the data).</summary>
+    public bool move = true;
+
+    // The data file read when the chest starts (none: the fields as set).
+    private string? _dataPath;
+
+    /// <summary>The kept chest, reading "Data/StarChestData" when it starts.</summary>
+    public static StarChestController Create(Node parent, InventoryHelper? inventory)
+    {
+        var node = new Node("StarChestController", parent);
+        node.SetActive(false);
+        var c = node.AddComponent<StarChestController>();
+        c.inventoryHelper = inventory;
+        c._dataPath = StarChestData.ResourcePath;
+        node.SetActive(true);
+        return c;
+    }
 
     /// <summary>Raised with (stars, target) when the count is loaded and when it changes.</summary>
     public event Action<int, int>? LoadStarsEvent, ChangeStarsEvent;
@@ -46,6 +75,11 @@ public sealed class StarChestController : Component
 
     private IEnumerator StartUp()
     {
+        if (_dataPath is { } path)
+        {
+            _dataPath = null;
+            Load(Host.Resources.TryLoad<StarChestData>(path), path);
+        }
         Validate();
         LoadStarsInChest();
         do yield return null;
@@ -60,6 +94,48 @@ public sealed class StarChestController : Component
         if (_profile != null) _profile.PassLevelEvent -= PassLevelEventHandler;
         if (_instance == this) _instance = null;
     }
+
+    /// <summary>Takes the target, the packs and the rewards from the data; each reward is bound to the grants.</summary>
+    public void Load(StarChestData? data, string file)
+    {
+        if (data == null) return;
+        targetStarsCount = data.targetStarsCount;
+        move = data.move;
+        lstBoosterPack = data.lstBoosterPack.Select(p => new BoosterPack { boosterId = p.boosterId, count = p.count }).ToList();
+        var grants = Grants();
+        rewards = data.rewards.Select((r, i) => r.Clone().Bind(grants, file, $"rewards[{i}]")).ToList();
+    }
+
+    /// <summary>The calls a reward may name: the chest's own grants and the inventory helper's, by "InventoryHelper." and its name.</summary>
+    private Dictionary<string, Action<int>> Grants()
+    {
+        InventoryHelper? Inv() => inventoryHelper is { IsAlive: true } h ? h : null;
+        const string inv = nameof(InventoryHelper) + ".";
+        return new(StringComparer.Ordinal)
+        {
+            [nameof(AddCoins)] = AddCoins,
+            [nameof(AddLifes)] = AddLifes,
+            [nameof(AddBoosterPack)] = i => AddBoosterPack(Pack(i)),
+            [inv + nameof(InventoryHelper.AddCoins)] = n => Inv()?.AddCoins(n),
+            [inv + nameof(InventoryHelper.AddLife)] = n => Inv()?.AddLife(n),
+            [inv + nameof(InventoryHelper.SetInfiniteLife)] = h => Inv()?.SetInfiniteLife(h),
+            [inv + nameof(InventoryHelper.AddBooster)] = id => Inv()?.AddBooster(ProfileBooster(id)),
+            [inv + nameof(InventoryHelper.AddBooster_5)] = id => Inv()?.AddBooster_5(ProfileBooster(id)),
+            [inv + nameof(InventoryHelper.AddBoosterPack)] = i => Inv()?.AddBoosterPack(Pack(i)),
+        };
+    }
+
+    /// <summary>The pack at that place with the profile's booster of its id (none outside the list).</summary>
+    private BoosterPack? Pack(int index)
+    {
+        if (index < 0 || index >= lstBoosterPack.Count) return null;
+        var pack = lstBoosterPack[index];
+        if (pack.boosterFunc is not { IsAlive: true }) pack.boosterFunc = ProfileBooster(pack.boosterId);
+        return pack;
+    }
+
+    private static BoosterFunc? ProfileBooster(int boosterId) =>
+        DadorudIdavud.Instance?.lstBoosterPack.FirstOrDefault(p => p?.boosterId == boosterId)?.boosterFunc;
 
     /// <summary>A target below 4 becomes 3.</summary>
     public void Validate()
@@ -83,6 +159,13 @@ public sealed class StarChestController : Component
 
     public void ResetData() => Set(0);
 
+    /// <summary>Pays the reward and empties the chest.</summary>
+    public void ApplyChestReward(GameReward? reward)
+    {
+        reward?.Invoke();
+        Set(0);
+    }
+
     private void Set(int stars)
     {
         StarsInChest = stars;
@@ -102,10 +185,8 @@ public sealed class StarChestController : Component
 
     public void AddLifes(int count) => DadorudIdavud.Instance?.AddLifes(count);
 
-    public void AddBoosterPack(BoosterPack? pack)
-    {
-        if (pack?.boosterFunc != null) pack.boosterFunc.AddCountBoosterPack(pack.count);
-    }
+    /// <summary>The pack's boosters, added to the stored count (read again first, so a stale count never wins).</summary>
+    public void AddBoosterPack(BoosterPack? pack) => InventoryHelper.GrantPack(pack);
 
     private void Raise(Action<int, int>? h)
     {

@@ -1,0 +1,340 @@
+using Vantor;
+
+namespace Tessaril.Game.Tests.levelui;
+
+public sealed class VictoryWindowTests
+{
+    private static LevelConstructSet Level() =>
+        LevelPicture.Level(new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6, loopTopRow = true }, NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows("10 11 12 13 10 11 12 13 10 11 12", "11 12 13 10 11 12 13 10 11 12"));
+
+    /// <summary>A player with the given top passed level (0-based, -1 none), in the level scene of a level.</summary>
+    private static LevelUiHost Player(int topPassed, int level, Action<LevelUiHost>? before = null, int levels = 1)
+    {
+        var list = Enumerable.Range(0, levels).Select(_ => (LevelConstructSet?)Level()).ToList();
+        return new LevelUiHost(level, list.Count == 1 ? list[0] : null, h =>
+        {
+            if (list.Count > 1)
+                GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(h.Host.Resources), levelSets = list };
+            // Today is counted already, so the profile's new-day reset leaves the counters alone.
+            h.Prefs.SetInt(SavedKeys.Day, GameTestHost.DefaultStart.DayOfYear);
+            h.Prefs.SetString("KEY_DAY_DATE", GameTestHost.DefaultStart.ToString("yyyy-MM-dd"));
+            if (topPassed >= 0) h.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
+            before?.Invoke(h);
+        });
+    }
+
+    /// <summary>The level is won: the pass is recorded and the win chain, closed window by window, ends in the victory window.</summary>
+    private static VictoryWindowController Win(LevelUiHost f, int stars = 1)
+    {
+        f.Profile.SetStarsCount(stars);
+        f.Board.OnWinGame();
+        f.Host.Step(1f / 60f);
+        for (int i = 0; i < 4 && f.Window<VictoryWindowController>() == null; i++)
+        {
+            switch (f.Gui.Node.Children.Select(n => n.GetComponent<PopUpsController>()).LastOrDefault(w => w is { close: false }))
+            {
+                case PopupShowPiggy piggy: piggy._OnClickSkips(); break;
+                case ChainWindow chain: chain._OnClickContinue(); break;
+                case PopUpsController other: other.CloseWindow(false); break;
+            }
+            f.Host.Run(0.3f);
+        }
+        return f.Window<VictoryWindowController>() ?? throw new InvalidOperationException("no victory window");
+    }
+
+    /// <summary>Wins the same level again in a fresh level scene.</summary>
+    private static VictoryWindowController WinAgain(LevelUiHost f, int level)
+    {
+        f.LoadLevel(level);
+        return Win(f);
+    }
+
+    private static DailyRewardController Daily(int rewardDay)
+    {
+        var d = new Node("DailyReward").AddComponent<DailyRewardController>();
+        d.rewards.Add("day");
+        d.RewardDay = rewardDay;
+        return d;
+    }
+
+    [Fact]
+    public void The_window_names_the_level_flies_the_stars_in_one_after_another_and_shows_a_new_high_score()
+    {
+        using var f = Player(3, 4);
+        var w = Win(f, stars: 3);
+        Assert.Equal("Level 5", w.txtLevel!.text);
+        Assert.True(w.txtHightScore!.Node.ActiveSelf);
+        Assert.Equal("NEW HIGH SCORE", w.txtHightScore.text);
+        Assert.False(w.txtYourScore!.Node.ActiveSelf);
+        var slots = new[] { w.starLeftEmpty!, w.starMiddleEmpty!, w.starRightEmpty! };
+        var stars = new[] { w.starLeftFull!, w.starMiddleFull!, w.starRightFull! };
+        Assert.All(stars, s => Assert.True(s.ActiveSelf));
+        var landed = new float[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = slots[i].rectTransform!;
+            var star = stars[i].GetComponent<RectTransform>()!;
+            landed[i] = f.SecondsUntil(() => Vector2.Distance(star.position, slot.position) < 1f);
+        }
+        Assert.True(landed[0] > 0.3f && landed[1] > 0.3f && landed[2] > 0.3f, "each star flies after the one before has landed");
+    }
+
+    [Fact]
+    public void A_score_below_the_best_shows_the_plain_score_and_keeps_the_best()
+    {
+        using var f = Player(10, 4, h => h.Prefs.SetInt(VictoryWindowController.BestScoreKey(4), 999999));
+        var w = Win(f);
+        Assert.False(w.txtHightScore!.Node.ActiveSelf);
+        Assert.True(w.txtYourScore!.Node.ActiveSelf);
+        Assert.Equal(999999, f.Prefs.GetInt(VictoryWindowController.BestScoreKey(4), 0));
+    }
+
+    [Fact]
+    public void The_gift_bar_fills_a_quarter_on_each_of_the_first_four_new_levels_and_the_fourth_opens_the_gift_box()
+    {
+        using var f = Player(-1, 0, levels: 6);
+        var fills = new List<float>();
+        for (int level = 0; level < 4; level++)
+        {
+            if (level > 0) f.LoadLevel(level);
+            var w = Win(f);
+            Assert.False(w.objBtnNext!.ActiveSelf);
+            f.Host.Run(1f);
+            Assert.True(w.objBtnNext.ActiveSelf && w.objBtnReplay!.ActiveSelf);
+            fills.Add(w.imgProcessGift!.fillAmount);
+            Assert.Equal(level == 3, f.Window("GiftBoxPrefab") != null);
+            if (level == 3)
+            {
+                Assert.True(w.isCompletedGift);
+                Assert.Equal(10, w.RewardGift);
+            }
+        }
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], fills);
+
+        // A replay shows the stored bar and its buttons at once.
+        f.LoadLevel(1);
+        var replay = Win(f);
+        Assert.True(replay.objBtnNext!.ActiveSelf);
+        Assert.Equal(1f, replay.imgProcessGift!.fillAmount);
+    }
+
+    [Theory]
+    [InlineData(3, 0.9f)]
+    [InlineData(1, 0.3f)]
+    public void The_bar_waits_a_third_of_a_second_for_each_star_before_it_fills(int stars, float delay)
+    {
+        using var f = Player(-1, 0);
+        var w = Win(f, stars);
+        float started = f.SecondsUntil(() => w.imgProcessGift!.fillAmount > 0.0001f);
+        Assert.InRange(started, delay - 0.02f, delay + 0.04f);
+    }
+
+    [Theory]
+    [InlineData("not a number")]
+    [InlineData("-2")]
+    public void A_damaged_gift_bar_starts_from_zero(string stored)
+    {
+        using var f = Player(-1, 0, h =>
+        {
+            if (float.TryParse(stored, System.Globalization.CultureInfo.InvariantCulture, out var v)) h.Prefs.SetFloat(SavedKeys.ProcessGiftWinGame, v);
+            else h.Prefs.SetString(SavedKeys.ProcessGiftWinGame, stored);
+        });
+        var w = Win(f);
+        Assert.Equal(0.25f, w.processGift, 3);
+        Assert.Contains(f.Logs.Lines, l => l.Text.Contains("win-gift bar", StringComparison.Ordinal) || l.Text.Contains(SavedKeys.ProcessGiftWinGame, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_first_pass_of_level_10_opens_the_daily_reward_one_and_a_half_seconds_after_the_window()
+    {
+        using var f = Player(8, 9, h => h.Prefs.SetInt(SavedKeys.CountMatchRewardOnDay, 5));
+        Daily(rewardDay: 2);
+        var w = Win(f);
+        Assert.False(w.IsAutoActiveActivity);
+        float opened = f.SecondsUntil(() => f.Window("DailyRewardPrefab") != null);
+        Assert.InRange(opened, 1.5f - 0.02f, 1.5f + 0.04f);
+    }
+
+    [Fact]
+    public void With_fifteen_passed_the_second_win_of_the_day_opens_the_daily_reward_and_the_third_nothing()
+    {
+        using var f = Player(15, 16);
+        var opened = new List<bool>();
+        for (int win = 1; win <= 3; win++)
+        {
+            if (win > 1) f.LoadLevel(16);
+            Daily(rewardDay: 3);
+            Win(f);
+            f.Host.Run(2f);
+            opened.Add(f.Window("DailyRewardPrefab") != null);
+            Assert.Equal(win, f.Profile.CountMatchRewardOnDay);
+        }
+        Assert.Equal([false, true, false], opened);
+    }
+
+    [Fact]
+    public void A_day_claimed_but_not_finished_opens_the_daily_reward_in_claim_more_mode()
+    {
+        using var f = Player(8, 9, h => h.Prefs.SetInt(SavedKeys.DayReward, 4));
+        var daily = Daily(rewardDay: -1);
+        Win(f);
+        Assert.Equal(4, daily.RewardDay);
+        Assert.True(f.Profile.IsRewardedDailyOnDay);
+        f.Host.Run(2f);
+        Assert.NotNull(f.Window("DailyRewardPrefab"));
+    }
+
+    [Fact]
+    public void Without_a_reward_list_the_daily_check_stops_with_no_popup_and_no_flag_change()
+    {
+        using var f = Player(8, 9);
+        var daily = new Node("DailyReward").AddComponent<DailyRewardController>();
+        var w = Win(f);
+        f.Host.Run(2f);
+        Assert.Null(f.Window("DailyRewardPrefab"));
+        Assert.False(f.Profile.IsRewardedDailyOnDay);
+        Assert.Equal(-1, daily.RewardDay);
+        Assert.True(w.IsAutoActiveActivity);
+    }
+
+    [Fact]
+    public void The_rate_prompt_opens_at_two_levels_passed_and_then_on_every_sixth_win_until_rated()
+    {
+        using var f = Player(0, 1);
+        var prompts = new List<int>();
+        for (int win = 1; win <= 13; win++)
+        {
+            if (win > 1) f.LoadLevel(1);
+            Win(f);
+            f.Settle();
+            if (f.Window("RatePrefab") != null) prompts.Add(win);
+        }
+        Assert.Equal([1, 7, 13], prompts);
+    }
+
+    [Fact]
+    public void A_player_past_the_first_prompt_level_gets_the_first_prompt_on_the_sixth_win()
+    {
+        using var f = Player(4, 5);
+        var prompts = new List<int>();
+        for (int win = 1; win <= 6; win++)
+        {
+            if (win > 1) f.LoadLevel(5);
+            Win(f);
+            f.Settle();
+            if (f.Window("RatePrefab") != null) prompts.Add(win);
+        }
+        Assert.Equal([6], prompts);
+    }
+
+    [Theory]
+    [InlineData(18, 19, 50, true)]    // the win that makes 20 passed
+    [InlineData(19, 12, 50, true)]    // a replay while exactly 20 are passed
+    [InlineData(68, 69, 50, true)]    // 70 passed
+    [InlineData(19, 20, 50, false)]   // 21 passed
+    [InlineData(18, 19, 0, false)]    // no step: never
+    [InlineData(18, 19, -5, false)]
+    public void The_save_offer_opens_on_the_steps_from_twenty_passed_while_no_account_is_linked(int topPassed, int level, int step, bool offered)
+    {
+        using var f = Player(topPassed, level, h =>
+        {
+            var config = RemoteConfigManager.Config;
+            config.data.stepLevelShowOfferSave = step;
+            RemoteConfigManager.Config = config;
+        }, levels: 80);
+        if (step <= 0) RemoteConfigManager.Config.data.stepLevelShowOfferSave = step;
+        Win(f);
+        f.Settle();
+        Assert.Equal(offered, f.Window("PopupSignIn") != null);
+    }
+
+    [Fact]
+    public void Without_a_save_step_the_rate_and_key_checks_still_run()
+    {
+        using var f = Player(9, 10, h => h.Clock.Utc = new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc));
+        RemoteConfigManager.Config.data.stepLevelShowOfferSave = 0;
+        f.Profile.IsFirstRate = true;
+        f.Profile.CountMatchShowRate = 5;
+        int keys = f.Profile.KeysTreasuresHunt;
+        Win(f);
+        f.Settle();
+        Assert.NotNull(f.Window("RatePrefab"));
+        Assert.Equal(keys + 1, f.Profile.KeysTreasuresHunt);
+    }
+
+    [Fact]
+    public void A_new_level_on_a_tuesday_with_ten_passed_adds_a_treasure_key()
+    {
+        using var f = Player(9, 10, h => h.Clock.Utc = new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc));
+        int keys = f.Profile.KeysTreasuresHunt;
+        Win(f);
+        Assert.Equal(keys + 1, f.Profile.KeysTreasuresHunt);
+    }
+
+    [Fact]
+    public void Next_on_the_last_level_of_the_list_stays_on_it()
+    {
+        using var f = Player(1, 2, levels: 3);
+        var w = Win(f);
+        f.Host.Run(1f);
+        w.Next_Click();
+        Assert.Equal(2, DadorudIdavud.CurrentLevel);
+        Assert.True(f.Host.RunUntil(() => f.Host.Scenes.Active.BuildIndex == GameScenes.Level && GameBoard.Instance?.WController != null && f.Window<VictoryWindowController>() == null, 600));
+        Assert.Equal(2, DadorudIdavud.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData("Replay", 2, 2)]
+    [InlineData("Next", 2, 3)]
+    [InlineData("Close", 1, 2)]
+    public void Each_button_loads_its_scene_once(string button, int scene, int level)
+    {
+        using var f = Player(10, 2, levels: 10);
+        var w = Win(f);
+        f.Host.Run(1f);
+        Action click = button switch { "Replay" => w.Replay_Click, "Next" => w.Next_Click, _ => w.Cancel_Click };
+        click();
+        click();
+        Assert.Equal(level, DadorudIdavud.CurrentLevel);
+        var old = f.Board;
+        Assert.True(f.Host.RunUntil(() => !old.IsAlive, 600));
+        Assert.Equal(scene, f.Host.Scenes.Active.BuildIndex);
+        Assert.DoesNotContain(f.Logs.Lines, l => l.Text.Contains("already loading", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Replay", 2)]
+    [InlineData("Next", 2)]
+    [InlineData("Close", 1)]
+    public void The_win_that_passes_level_five_leads_to_the_lucky_wheel_whose_close_loads_the_scene(string button, int scene)
+    {
+        using var f = Player(3, 4, levels: 10);
+        var w = Win(f);
+        f.Host.Run(1f);
+        Action click = button switch { "Replay" => w.Replay_Click, "Next" => w.Next_Click, _ => w.Cancel_Click };
+        click();
+        f.Settle();
+        var wheel = FormLuckyWheel.instance!;
+        Assert.Equal(SpinShowWhereType.AfterWin, wheel.whereType);
+        Assert.True(DadorudIdavud.isAutoShowSpin);
+        Assert.Equal(GameScenes.Level, f.Host.Scenes.Active.BuildIndex);
+        wheel._OnClickClose();
+        var old = f.Board;
+        Assert.True(f.Host.RunUntil(() => !old.IsAlive, 600));
+        Assert.Equal(scene, f.Host.Scenes.Active.BuildIndex);
+        DadorudIdavud.isAutoShowSpin = false;
+    }
+
+    [Fact]
+    public void With_todays_free_spin_taken_no_wheel_opens()
+    {
+        using var f = Player(3, 4, h => h.Prefs.SetInt(SavedKeys.FreeSpinOnDay, 1), levels: 10);
+        var w = Win(f);
+        f.Host.Run(1f);
+        w.Cancel_Click();
+        f.Settle();
+        Assert.Null(FormLuckyWheel.instance);
+        Assert.True(f.Host.RunUntil(() => f.Host.Scenes.Active.BuildIndex == GameScenes.Map, 600));
+    }
+}

@@ -1,0 +1,185 @@
+using Vantor;
+
+namespace Tessaril.Game.Tests.map;
+
+public sealed class PassWidgetTests
+{
+    private static ProcessPremiumLevel Widget(MapHost t) => t.Map.processPremiumPass!;
+
+    private static bool HomeInput(MapHost t) => t.Map.CanvasGroupHome!.blocksRaycasts;
+
+    /// <summary>A map visit after wins that took the pass from (level, balls) before to (level, balls) now.</summary>
+    private static MapHost VisitAfterWins(int levelBefore, int ballsBefore, int levelNow, int ballsNow, bool endOfSeason = false)
+    {
+        var t = new MapHost(topPassed: 40);
+        var p = t.Profile;
+        p.LevelPremiumPass = levelNow;
+        p.CountBallCollected = ballsNow;
+        p.LevelPremiumPassSaved = levelBefore;
+        p.CountBallCollectedSaved = ballsBefore;
+        p.IsEndOfSeason = endOfSeason;
+        t.Host.Scenes.LoadScene(GameScenes.Map);
+        t.Host.StepFrames(2);
+        return t;
+    }
+
+    /// <summary>Steps frames for a while, noting every text the widget showed and when a hand-on came.</summary>
+    private static List<string> Watch(MapHost t, float seconds)
+    {
+        var seen = new List<string>();
+        var w = Widget(t);
+        for (float s = 0; s < seconds; s += 1f / 60f)
+        {
+            string now = w.txtLevel!.text + " " + w.txtProcess!.text;
+            if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+            t.Host.Step(1f / 60f);
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(0, "2")]
+    [InlineData(10, "12")]
+    [InlineData(23, "25")]
+    [InlineData(24, "25")]
+    public void The_widget_names_the_pass_level_being_worked_towards(int level, string text) =>
+        Assert.Equal(text, ProcessPremiumLevel.LevelText(level));
+
+    [Fact]
+    public void Before_level_30_the_widget_is_locked_and_the_home_goes_on_at_once()
+    {
+        using var t = new MapHost(topPassed: 20);
+        var w = Widget(t);
+        Assert.Equal(("1", "0/50", "Win LV.30 to unlock"), (w.txtLevel!.text, w.txtProcess!.text, w.txtTitle!.text));
+        Assert.True(w.objLock!.ActiveSelf);
+        Assert.False(w.objBalls!.ActiveSelf);
+        Assert.Equal(PassArtLooks.Locked, w.imgPass!.spriteName);
+        Assert.True(HomeInput(t));
+        Assert.False(w.HandOnRaycastOnly);
+    }
+
+    [Fact]
+    public void With_nothing_new_it_shows_the_pass_and_hands_on_at_once_without_balls()
+    {
+        using var t = VisitAfterWins(3, 12, 3, 12);
+        var w = Widget(t);
+        Assert.Equal(("5", "12/40", "Pop Rirared!"), (w.txtLevel!.text, w.txtProcess!.text, w.txtTitle!.text));
+        Assert.True(HomeInput(t));
+        Assert.False(w.HandOnRaycastOnly);
+        t.Host.Run(3f);
+        Assert.Empty(SpawnItems.Instance!.Node.GetComponentsInChildren<ItemPrefab>());
+    }
+
+    [Fact]
+    public void More_balls_on_the_same_level_fly_in_and_count_up_from_the_last_visit_then_the_home_goes_on()
+    {
+        using var t = VisitAfterWins(3, 12, 3, 30);
+        var w = Widget(t);
+        Assert.Equal("5 12/40", w.txtLevel!.text + " " + w.txtProcess!.text);
+        Assert.False(HomeInput(t));
+        t.Host.Run(1f);
+        Assert.Equal(4, SpawnItems.Instance!.Node.GetComponentsInChildren<ItemPrefab>().Count);
+        var seen = Watch(t, 4f);
+        Assert.Equal("5 30/40", seen[^1]);
+        Assert.True(seen.Count > 5, "the count rises step by step");
+        Assert.True(HomeInput(t));
+        Assert.False(w.HandOnRaycastOnly);
+        Assert.Equal((3, 30), (t.Profile.LevelPremiumPassSaved, t.Profile.CountBallCollectedSaved));
+    }
+
+    [Fact]
+    public void New_levels_climb_one_after_another_and_open_the_pass_window_whose_close_gives_the_input_back()
+    {
+        using var t = VisitAfterWins(2, 10, 4, 5);
+        var seen = Watch(t, 12f);
+        // Each level's count runs up to its need, and the next level starts from 0.
+        int next = seen.IndexOf("5 0/40"), last = seen.IndexOf("6 0/45");
+        Assert.True(seen[0] == "4 10/35" && seen[next - 1] == "4 34/35" && seen[last - 1] == "5 39/40" && seen[^1] == "6 5/45", string.Join(" | ", seen));
+        Assert.Contains("PremiumPassPrefab", t.Windows());
+        Assert.False(HomeInput(t));
+        Assert.Null(Widget(t).HandOnRaycastOnly);
+        var pass = t.Map.MGui!.Node.GetComponentsInChildren<PopupPremiumPass>().Single();
+        pass._OnClickClose();
+        Assert.True(HomeInput(t));
+    }
+
+    [Fact]
+    public void Reaching_the_last_level_stops_there_opens_the_pass_window_and_gives_the_input_back_without_the_daily_check()
+    {
+        using var t = VisitAfterWins(23, 0, 24, 140);
+        var seen = Watch(t, 8f);
+        Assert.Equal("25 140/140", seen[^1]);
+        Assert.Contains("PremiumPassPrefab", t.Windows());
+        Assert.True(HomeInput(t));
+        Assert.True(Widget(t).HandOnRaycastOnly);
+    }
+
+    [Theory]
+    [InlineData(1, 3, 3, true, true)]
+    [InlineData(0, 3, 3, false, false)]
+    [InlineData(1, 3, 9, false, false)]
+    [InlineData(2, 3, 9, true, true)]
+    public void At_a_season_end_the_idle_path_opens_the_season_end_window_from_level_1_and_a_count_up_only_from_level_2(
+        int level, int ballsBefore, int ballsNow, bool window, bool raycastOnly)
+    {
+        using var t = VisitAfterWins(level, ballsBefore, level, ballsNow, endOfSeason: true);
+        Watch(t, 6f);
+        Assert.Equal(window, t.Windows().Contains("UIEndSeasonPassPrefab"));
+        Assert.True(HomeInput(t));
+        Assert.Equal(raycastOnly, Widget(t).HandOnRaycastOnly);
+        // The flag stays for the season-end window to reset the pass; cleared when no window opened.
+        Assert.Equal(window && ballsBefore != ballsNow, t.Profile.IsEndOfSeason);
+    }
+
+    [Fact]
+    public void Every_visit_hands_on_once_whatever_runs_after()
+    {
+        using var t = VisitAfterWins(3, 12, 3, 30);
+        Watch(t, 5f);
+        Assert.True(HomeInput(t));
+        // A second hand-on would turn the input back on.
+        t.Map.CanvasGroupHome!.blocksRaycasts = false;
+        Widget(t).OnCallbackTweening();
+        t.Host.Run(3f);
+        Assert.False(HomeInput(t));
+    }
+
+    [Theory]
+    [InlineData(50, 1f)]
+    [InlineData(250, 2.5f)]
+    [InlineData(400, 3f)]
+    public void A_count_up_takes_a_hundredth_of_a_second_a_ball_held_within_1_to_3_s(int end, float seconds)
+    {
+        using var t = new MapHost(topPassed: 40);
+        var w = Widget(t);
+        var values = new List<(float At, int Balls)>();
+        double start = t.Host.Time.Time;
+        w.StartCoroutine(w.LerpOverTime(0, end, Math.Clamp(end / 100f, 1f, 3f), v => values.Add(((float)(t.Host.Time.Time - start), (int)v))));
+        t.Host.Run(seconds + 0.5f);
+        Assert.Equal(0, values[0].Balls);
+        Assert.Equal(end, values[^1].Balls);
+        Assert.InRange(values[^1].At, seconds - 0.05f, seconds + 0.05f);
+        Assert.True(values.Zip(values.Skip(1)).All(pair => pair.Second.Balls >= pair.First.Balls));
+    }
+
+    [Fact]
+    public void The_developer_panel_adds_5000_balls_and_the_widget_climbs_to_the_last_level()
+    {
+        using var h = new monetisation.StoreHost(developer: true);
+        h.Profile.SetTopPassedLevel(42);
+        h.Load(GameScenes.Map);
+        var panel = h.Host.Scenes.Active.Root.GetComponentsInChildren<UIHack>(true).Single();
+        panel.Node.Find("Panel/PassBalls")!.GetComponent<Button>()!.Click();
+        Assert.Equal(24, h.Profile.LevelPremiumPass);
+        var w = MapController.Instance!.processPremiumPass!;
+        h.Run(45f);
+        Assert.Equal("25 140/140", w.txtLevel!.text + " " + w.txtProcess!.text);
+        Assert.Contains(h.Gui.Node.Children, c => c.Name == "PremiumPassPrefab");
+    }
+}
+
+/// <summary>The widget's locked look.</summary>
+internal static class PassArtLooks
+{
+    public const string Locked = Tessaril.Game.Art.PassArt.IconLocked;
+}
