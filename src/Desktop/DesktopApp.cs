@@ -120,6 +120,8 @@ internal sealed class DesktopApp : IDisposable
             }
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
+            // A timed quit comes before the work each frame starts for the next ones.
+            if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             if (frames == 1) catalogue = Task.Run(CheckCatalogue);
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
             {
@@ -127,7 +129,6 @@ internal sealed class DesktopApp : IDisposable
                 catalogue = null;
             }
             if (renderer.FinishFontOutline()) _host.RequestRedraw();
-            if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
             if (frames == 1)
             {
                 // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.

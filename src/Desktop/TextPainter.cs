@@ -24,8 +24,9 @@ internal sealed unsafe class TextPainter : IDisposable
     private const float OutlineReach = AtlasSize / 14f;
 
     // Found and rasterised on a worker while the window opens; only the upload waits for the window.
-    // The outline is baked on a worker after that and swapped in when ready.
+    // The outline is baked on a worker after the first frame and swapped in when ready.
     private readonly Task<Rasterised?> _raster = Task.Run(Rasterise);
+    private Rasterised? _toOutline;
     private Task<byte[]>? _outlining;
     private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
     private Font _font, _outlineFont;
@@ -41,11 +42,10 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// The glyphs' coverage (premultiplied white: gray and alpha alike), with a clear border so that
-    /// every sample the outline takes near a glyph stays inside, and the atlas texture of the glyphs
-    /// alone with its mipmap chain, so small text stays smooth.
+    /// The atlas texture of the glyphs alone (premultiplied white: gray and alpha alike) with its
+    /// mipmap chain, so small text stays smooth.
     /// </summary>
-    private sealed record Rasterised(string Path, byte[] Coverage, byte[] Chain, int Width, int Height, int Levels, nint Glyphs, nint Recs, int Count);
+    private sealed record Rasterised(string Path, byte[] Chain, int Width, int Height, int Levels, nint Glyphs, nint Recs, int Count);
 
     private const int Border = Padding + 4;
 
@@ -72,16 +72,23 @@ internal sealed unsafe class TextPainter : IDisposable
             Glyphs = (GlyphInfo*)r.Glyphs,
         };
         _custom = true;
-        _outlining = Task.Run(() => BakeOutline(r));
+        _toOutline = r;
         Log.Info($"font {r.Path}");
     }
 
     /// <summary>
-    /// Swaps in the atlas with the outlines baked beside the glyphs once it is ready (main thread);
-    /// true when it did, so the text is drawn again. Until then outlines are drawn as eight copies.
+    /// Starts baking the outlines beside the glyphs at its first call (after the first frame), then
+    /// swaps that atlas in once it is ready (main thread); true when it did, so the text is drawn
+    /// again. Until then outlines are drawn as eight copies.
     /// </summary>
     public bool FinishOutline()
     {
+        if (_toOutline is { } r)
+        {
+            _toOutline = null;
+            _outlining = Task.Run(() => BakeOutline(r));
+            return false;
+        }
         if (_outlining is not { IsCompleted: true } task) return false;
         _outlining = null;
         if (!task.IsCompletedSuccessfully)
@@ -131,30 +138,24 @@ internal sealed unsafe class TextPainter : IDisposable
         try
         {
             if (atlas.Format != PixelFormat.UncompressedGrayscale) ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-            var (coverage, chain, levels) = Coverage(atlas);
-            return new Rasterised(path, coverage, chain, atlas.Width, atlas.Height, levels, (nint)glyphs, (nint)recs, codepoints.Length);
+            var chain = Chain(atlas, out int levels);
+            return new Rasterised(path, chain, atlas.Width, atlas.Height, levels, (nint)glyphs, (nint)recs, codepoints.Length);
         }
         finally { UnloadImage(atlas); }
     }
 
-    /// <summary>The atlas's coverage with its border, and the glyphs' texture chain. Optimised at once: it runs before the first frame.</summary>
+    /// <summary>The glyphs' texture chain. Optimised at once: it runs before the first frame.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (byte[] Coverage, byte[] Chain, int Levels) Coverage(Raylib_cs.Image atlas)
+    private static byte[] Chain(Raylib_cs.Image atlas, out int levels)
     {
-        int w = atlas.Width, h = atlas.Height, cw = w + 2 * Border;
-        var coverage = new byte[cw * (h + 2 * Border)];
-        var chain = new byte[Textures.ChainLength(w, h, 2, out int levels)];
+        int w = atlas.Width, h = atlas.Height;
+        var chain = new byte[Textures.ChainLength(w, h, 2, out levels)];
         var src = (byte*)atlas.Data;
         bool gray = atlas.Format == PixelFormat.UncompressedGrayscale;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                byte c = gray ? src[y * w + x] : src[2 * (y * w + x) + 1];
-                coverage[(y + Border) * cw + x + Border] = c;
-                chain[2 * (y * w + x)] = chain[2 * (y * w + x) + 1] = c;
-            }
+        for (int i = 0; i < w * h; i++)
+            chain[2 * i] = chain[2 * i + 1] = gray ? src[i] : src[2 * i + 1];
         Textures.FillMipmaps(chain, w, h, 2, levels);
-        return (coverage, chain, levels);
+        return chain;
     }
 
     /// <summary>
@@ -165,11 +166,12 @@ internal sealed unsafe class TextPainter : IDisposable
     private static byte[] BakeOutline(Rasterised r)
     {
         int w = r.Width, h = r.Height, stride = 2 * w, cw = w + 2 * Border;
-        var coverage = r.Coverage;
+        // The glyphs' coverage with a clear border, so that every sample the outline takes near a glyph stays inside.
+        var coverage = new byte[cw * (h + 2 * Border)];
         var chain = new byte[Textures.ChainLength(stride, h, 2, out int levels)];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                chain[2 * (y * stride + x)] = chain[2 * (y * stride + x) + 1] = coverage[(y + Border) * cw + x + Border];
+                chain[2 * (y * stride + x)] = chain[2 * (y * stride + x) + 1] = coverage[(y + Border) * cw + x + Border] = r.Chain[2 * (y * w + x)];
 
         // Each way's sample sits at a fixed whole offset with fixed bilinear weights.
         var offsets = new int[8];

@@ -81,6 +81,25 @@ public sealed class LevelUiHost : GameTestHost
         Host.Step(1f / 60f);
     }
 
+    /// <summary>The level is won: the pass is recorded and the win chain, closed window by window, ends in the victory window.</summary>
+    public VictoryWindowController WinToVictory(int stars = 1)
+    {
+        Profile.SetStarsCount(stars);
+        Board.OnWinGame();
+        Host.Step(1f / 60f);
+        for (int i = 0; i < 4 && Window<VictoryWindowController>() == null; i++)
+        {
+            switch (Gui.Node.Children.Select(n => n.GetComponent<PopUpsController>()).LastOrDefault(w => w is { close: false }))
+            {
+                case PopupShowPiggy piggy: piggy._OnClickSkips(); break;
+                case ChainWindow chain: chain._OnClickContinue(); break;
+                case PopUpsController other: other.CloseWindow(false); break;
+            }
+            Host.Run(0.3f);
+        }
+        return Window<VictoryWindowController>() ?? throw new InvalidOperationException("no victory window");
+    }
+
     /// <summary>Rewarded requests through the facade succeed at once (the developer switch of a developer run).</summary>
     public void RewardedAdsSucceed() => Prefs.SetInt(VariableSystem.KeyHackReward, 1);
 

@@ -4,7 +4,7 @@ namespace Tessaril.Game.Tests.levelui;
 
 public sealed class VictoryWindowTests
 {
-    private static LevelConstructSet Level() =>
+    internal static LevelConstructSet Level() =>
         LevelPicture.Level(new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6, loopTopRow = true }, NormalBallType.Red, NormalBallType.Blue,
             LevelPicture.TopRows("10 11 12 13 10 11 12 13 10 11 12", "11 12 13 10 11 12 13 10 11 12"));
 
@@ -24,24 +24,7 @@ public sealed class VictoryWindowTests
         });
     }
 
-    /// <summary>The level is won: the pass is recorded and the win chain, closed window by window, ends in the victory window.</summary>
-    private static VictoryWindowController Win(LevelUiHost f, int stars = 1)
-    {
-        f.Profile.SetStarsCount(stars);
-        f.Board.OnWinGame();
-        f.Host.Step(1f / 60f);
-        for (int i = 0; i < 4 && f.Window<VictoryWindowController>() == null; i++)
-        {
-            switch (f.Gui.Node.Children.Select(n => n.GetComponent<PopUpsController>()).LastOrDefault(w => w is { close: false }))
-            {
-                case PopupShowPiggy piggy: piggy._OnClickSkips(); break;
-                case ChainWindow chain: chain._OnClickContinue(); break;
-                case PopUpsController other: other.CloseWindow(false); break;
-            }
-            f.Host.Run(0.3f);
-        }
-        return f.Window<VictoryWindowController>() ?? throw new InvalidOperationException("no victory window");
-    }
+    private static VictoryWindowController Win(LevelUiHost f, int stars = 1) => f.WinToVictory(stars);
 
     /// <summary>Wins the same level again in a fresh level scene.</summary>
     private static VictoryWindowController WinAgain(LevelUiHost f, int level)

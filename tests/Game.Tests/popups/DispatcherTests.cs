@@ -80,7 +80,7 @@ public sealed class DispatcherTests : IDisposable
     [Fact]
     public void A_placeholder_closes_from_its_close_button()
     {
-        _f.Gui.ShowGiftBox();
+        _f.Gui.ShowPopUp(WindowTemplates.Placeholder("PopupTest"));
         var w = (PopupPlaceholder)Windows()[0];
         _f.Run(0.3f);
         _f.Tap(w.Node.Find("Panel/Close")!.GetComponent<RectTransform>()!.CanvasCenter);

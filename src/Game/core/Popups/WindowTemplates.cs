@@ -66,7 +66,7 @@ public static class WindowTemplates
         g.FreeCoinsPrefab = PopupFreeCoins.Template;
         g.StarterPackPrefab = PlaceholderHandOn.StarterPack;
         g.NotEnoughCoinPrefab = PopupNotEnoughCoins.Template;
-        g.GiftBoxPrefab = Placeholder("GiftBoxPrefab");
+        g.GiftBoxPrefab = UIGiftBox.Template;
         g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
         g.RatePrefab = PopupRate.Template;
         g.OutOfMovesPrefab = PopupOutOfMoves.Template;
