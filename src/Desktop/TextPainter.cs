@@ -39,6 +39,12 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         public required string[] Lines;
         public required float[] Widths;
+
+        /// <summary>Where each line starts in the text without its colour tags.</summary>
+        public required int[] Starts;
+
+        /// <summary>The colour spans of a text with colour tags (null for plain text).</summary>
+        public (int Start, int Length, Color Color)[]? Spans;
     }
 
     /// <summary>
@@ -264,7 +270,8 @@ internal sealed unsafe class TextPainter : IDisposable
                 DrawTextEx(_font, layout.Lines[i], below, size, spacing, shadow);
             }
             DrawOutline(layout.Lines[i], at, size, spacing, outline, cmd.Outline != null, t);
-            DrawTextEx(_font, layout.Lines[i], at, size, spacing, color);
+            if (layout.Spans == null) DrawTextEx(_font, layout.Lines[i], at, size, spacing, color);
+            else DrawSpans(layout, i, at, size, spacing, cmd.Color, Tint);
         }
     }
 
@@ -284,31 +291,90 @@ internal sealed unsafe class TextPainter : IDisposable
         }
     }
 
+    /// <summary>A line of a text with colour tags, piece by piece: each piece in its span's colour (alpha of the text's own).</summary>
+    private void DrawSpans(Layout layout, int line, Vector2 at, float size, float spacing, Color own, Func<Color, RColor> tint)
+    {
+        string text = layout.Lines[line];
+        int start = layout.Starts[line];
+        int i = 0;
+        while (i < text.Length)
+        {
+            var (colour, until) = SpanAt(layout.Spans!, start + i, start + text.Length);
+            int end = until - start;
+            string piece = text[i..end];
+            float x = i == 0 ? 0f : Measure(text[..i], size) + spacing;
+            var c = colour is { } span ? span with { a = span.a * own.a } : own;
+            DrawTextEx(_font, piece, at + new Vector2(x, 0f), size, spacing, tint(c));
+            i = end;
+        }
+    }
+
+    /// <summary>The colour at a character (none: the text's own) and where that colour ends, within the line.</summary>
+    private static (Color? Colour, int Until) SpanAt((int Start, int Length, Color Color)[] spans, int at, int lineEnd)
+    {
+        int next = lineEnd;
+        foreach (var s in spans)
+        {
+            if (at >= s.Start && at < s.Start + s.Length) return (s.Color, Math.Min(lineEnd, s.Start + s.Length));
+            if (s.Start > at) next = Math.Min(next, s.Start);
+        }
+        return (null, next);
+    }
+
     private Layout LayoutOf(string text, float size, float width, bool wrap)
     {
         var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
 
-        var lines = new List<string>();
-        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        (int, int, Color)[]? spans = null;
+        text = text.Replace("\r\n", "\n");
+        if (RichText.HasMarkup(text))
         {
-            if (!wrap) { lines.Add(para); continue; }
+            var runs = RichText.Parse(text);
+            var list = new List<(int, int, Color)>();
+            int at = 0;
+            foreach (var r in runs)
+            {
+                if (r.Color is { } c) list.Add((at, r.Text.Length, c));
+                at += r.Text.Length;
+            }
+            spans = list.ToArray();
+            text = string.Concat(runs.Select(r => r.Text));
+        }
+        var lines = new List<string>();
+        var starts = new List<int>();
+        int paraStart = 0;
+        foreach (var para in text.Split('\n'))
+        {
+            if (!wrap)
+            {
+                lines.Add(para);
+                starts.Add(paraStart);
+                paraStart += para.Length + 1;
+                continue;
+            }
             var words = para.Split(' ');
             string line = "";
+            int lineStart = paraStart;
             foreach (var word in words)
             {
                 var tryLine = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Measure(tryLine, size) > width)
                 {
                     lines.Add(line);
+                    starts.Add(lineStart);
+                    // The space at the break is not drawn.
+                    lineStart += line.Length + 1;
                     line = word;
                 }
                 else line = tryLine;
             }
             lines.Add(line);
+            starts.Add(lineStart);
+            paraStart += para.Length + 1;
         }
-        var layout = new Layout { Lines = lines.ToArray(), Widths = lines.Select(l => Measure(l, size)).ToArray() };
+        var layout = new Layout { Lines = lines.ToArray(), Widths = lines.Select(l => Measure(l, size)).ToArray(), Starts = starts.ToArray(), Spans = spans };
         _layouts[key] = layout;
         return layout;
     }

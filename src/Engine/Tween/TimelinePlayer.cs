@@ -39,6 +39,9 @@ public sealed class Timeline
 /// Plays named timelines on a node, one at a time: each frame it poses the playing one and raises the
 /// events whose time it passed, each once per pass, in time order. At the end it stops on the last pose
 /// (raising <see cref="Completed"/>) or, looping, goes round again. Game time, unless told otherwise.
+/// With an <see cref="EndEvent"/> set, a timeline played once always raises that event before it completes,
+/// also when it was made without it, and a timeline that is not there raises it at once, so a caller
+/// waiting for it never waits for ever.
 /// </summary>
 public sealed class TimelinePlayer : Component
 {
@@ -65,6 +68,11 @@ public sealed class TimelinePlayer : Component
 
     public IReadOnlyCollection<string> Names => _timelines.Keys;
 
+    /// <summary>The event every timeline played once must raise by its end (none when null).</summary>
+    public string? EndEvent { get; set; }
+
+    private bool _endRaised;
+
     public bool Has(string name) => _timelines.ContainsKey(name);
 
     public Timeline? Get(string name) => _timelines.GetValueOrDefault(name);
@@ -82,12 +90,16 @@ public sealed class TimelinePlayer : Component
         if (!_timelines.TryGetValue(name, out var t))
         {
             Log.Warning($"timeline player '{Node.Name}': no timeline '{name}'");
+            if (EndEvent == null || loop) return false;
+            _playing = null;
+            Raise(AnimationEvent, EndEvent, "event");
             return false;
         }
         _playing = t;
         Loop = loop;
         Elapsed = 0f;
         _nextEvent = 0;
+        _endRaised = false;
         Sample(t, 0f);
         RaiseDue(t, 0f);
         return true;
@@ -127,6 +139,12 @@ public sealed class TimelinePlayer : Component
             if (_playing != t) return;
             if (!Loop || t.Length <= 0f)
             {
+                if (EndEvent != null && !_endRaised)
+                {
+                    _endRaised = true;
+                    Raise(AnimationEvent, EndEvent, "event");
+                    if (_playing != t) return;
+                }
                 _playing = null;
                 RaiseCompleted(t.Name);
                 return;
@@ -157,6 +175,7 @@ public sealed class TimelinePlayer : Component
         {
             string name = events[_nextEvent].Name;
             _nextEvent++;
+            if (name == EndEvent) _endRaised = true;
             Raise(AnimationEvent, name, "event");
         }
     }

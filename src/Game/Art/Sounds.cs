@@ -163,6 +163,39 @@ public static class Sounds
     public static AudioClip Warning => warning.Value;
     public static AudioClip Star => star.Value;
 
+    // The climber jumps: a quick rising boing.
+    private static readonly Lazy<AudioClip> jump = Make("jump", 0.28f, s => s
+        .Tone(0f, 0.24f, 300f, 760f, 0.24f, attack: 0.004f, halfLife: 0.07f, wave: Waveform.Triangle)
+        .Tone(0.02f, 0.2f, 600f, 1520f, 0.05f, attack: 0.004f, halfLife: 0.05f));
+
+    // The climber falls: a long whistle sliding down, then a soft bump.
+    private static readonly Lazy<AudioClip> fall = Make("fall", 0.9f, s => s
+        .Tone(0f, 0.7f, 1400f, 300f, 0.12f, attack: 0.02f, halfLife: 0.3f, wave: Waveform.Triangle)
+        .Tone(0.7f, 0.18f, 180f, 110f, 0.26f, attack: 0.002f, halfLife: 0.04f)
+        .Noise(0.7f, 0.06f, 0.1f, brightness: 0.2f, attack: 0.001f, halfLife: 0.015f, seed: 81));
+
+    // The Fill Orange bar runs: a soft bubbling shimmer.
+    private static readonly Lazy<AudioClip> fillProcess = Make("fill_process", 0.6f, s =>
+    {
+        for (int i = 0; i < 6; i++)
+            s.Tone(i * 0.09f, 0.1f, 660f + i * 110f, 720f + i * 110f, 0.16f, attack: 0.004f, halfLife: 0.03f, wave: Waveform.Triangle);
+        return s;
+    });
+
+    // A Fill Orange step is complete: a bright rising chord.
+    private static readonly Lazy<AudioClip> stepComplete = Make("step_complete", 0.6f, s => Arpeggio(s, [784f, 1046.5f, 1318.5f], 0.05f, 0.16f));
+
+    // The orange balls arrive: a round plink.
+    private static readonly Lazy<AudioClip> addBall = Make("add_ball", 0.24f, s => s
+        .Tone(0f, 0.2f, 520f, 880f, 0.22f, attack: 0.002f, halfLife: 0.05f)
+        .Noise(0f, 0.03f, 0.06f, brightness: 0.4f, attack: 0.001f, halfLife: 0.008f, seed: 82));
+
+    public static AudioClip Jump => jump.Value;
+    public static AudioClip Fall => fall.Value;
+    public static AudioClip FillProcess => fillProcess.Value;
+    public static AudioClip StepComplete => stepComplete.Value;
+    public static AudioClip AddBall => addBall.Value;
+
     public static AudioClip EvilLaugh => evilLaugh.Value;
     public static AudioClip BoxShake => boxShake.Value;
     public static AudioClip GrandPrize => grandPrize.Value;

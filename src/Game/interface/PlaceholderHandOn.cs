@@ -2,16 +2,13 @@ namespace Vantor;
 
 /// <summary>
 /// Windows the level's popups open that are not built yet, each handing on as its own window will when
-/// it closes: a pack offered after giving up ends the level as lost, and the quit-level question
-/// closes as Play on.
+/// it closes: a pack offered after giving up ends the level as lost.
 /// </summary>
 public static class PlaceholderHandOn
 {
     public static readonly NodeTemplate StarterPack = WithClose(WindowTemplates.Placeholder("StarterPackPrefab"), "StarterPackPrefab", ContinueLoss);
 
     public static readonly NodeTemplate Pack = WithClose(UIPack.Template, "UIPackPrefab", ContinueLoss);
-
-    public static readonly NodeTemplate QuitLevel = WithClose(WindowTemplates.Placeholder("PopupQuitLevel"), "PopupQuitLevel", PlayOn);
 
     /// <summary>The pack was offered by giving up: the level now ends as lost.</summary>
     public static void ContinueLoss()

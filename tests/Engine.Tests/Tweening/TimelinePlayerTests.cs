@@ -92,4 +92,40 @@ public sealed class TimelinePlayerTests : TempHostTest
         }
         finally { Time.timeScale = 1f; }
     }
+
+    [Fact]
+    public void With_an_end_event_a_cut_or_missing_timeline_still_raises_it_once()
+    {
+        _player.EndEvent = "end";
+        _player.Add(new Timeline("cut", 0.3f));
+        _player.Add(new Timeline("whole", 0.3f).AddEvent(0.2f, "end"));
+        _player.Play("cut");
+        Frames(5);
+        _player.Play("whole");
+        Frames(5);
+        Assert.False(_player.Play("missing"));
+        Assert.Equal(["end@0.30", "done:cut", "end@0.20", "done:whole", "end@0.30"], _seen);
+    }
+
+    [Fact]
+    public void Keyed_tracks_ease_between_their_keys_hold_outside_them_and_switch_sprites_at_their_key()
+    {
+        var node = new Node("Figure");
+        node.AddComponent<RectTransform>();
+        var image = node.AddComponent<Image>();
+        var keys = new TimelineKeys()
+            .Position(node, new Key<Vector2>(0f, new Vector2(0, 0)), new Key<Vector2>(1f, new Vector2(100, -50)))
+            .Scale(node, new Key<Vector2>(0.5f, Vector2.One), new Key<Vector2>(1f, new Vector2(2, 2), Ease.InQuad))
+            .Rotation(node, new Key<float>(0f, 0f), new Key<float>(1f, 90f))
+            .Alpha(image, new Key<float>(0f, 1f), new Key<float>(1f, 0f))
+            .Sprite(image, new Key<string>(0f, "stand"), new Key<string>(0.4f, "jump"));
+        keys.Apply(0.25f);
+        Assert.Equal(new Vector2(25, -12.5f), node.GetComponent<RectTransform>()!.anchoredPosition);
+        Assert.Equal((Vector2.One, 22.5f, 0.75f, "stand"), (node.LocalScale, node.LocalRotation, image.color.a, image.spriteName));
+        keys.Apply(0.75f);
+        Assert.Equal(new Vector2(1.25f, 1.25f), node.LocalScale);
+        Assert.Equal("jump", image.spriteName);
+        keys.Apply(3f);
+        Assert.Equal((new Vector2(2, 2), 90f, 0f), (node.LocalScale, node.LocalRotation, image.color.a));
+    }
 }

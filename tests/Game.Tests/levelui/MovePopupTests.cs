@@ -205,8 +205,11 @@ public sealed class MovePopupTests
         f.Settle();
         Assert.Equal(EventState.WaitingToBack, f.Profile.stairwayToHeaven.EvenState);
         Assert.Equal(StateResult.Fail, f.Profile.stairwayToHeaven.StateResult);
-        var board = f.Window("PopupStairToHeaven")!;
-        ((ChainWindow)board)._OnClickContinue();
+        var board = (PopupStairToHeaven)f.Window("PopupStairToHeaven")!;
+        // The fall is shown before the way on appears.
+        Assert.False(board.objBtnClose!.ActiveSelf);
+        Assert.True(f.Host.RunUntil(() => board.objBtnClose.ActiveSelf, 60 * 6));
+        board._OnClickClose();
         f.Settle(1f);
         Assert.NotNull(f.Window("LossWindowPrefab"));
     }

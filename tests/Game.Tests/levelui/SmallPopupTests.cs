@@ -59,10 +59,10 @@ public sealed class SmallPopupTests
         var pause = Pause(f);
         pause.Close();
         f.Settle();
-        var quit = (PopupPlaceholder)f.Window("PopupQuitLevel")!;
+        var quit = (PopupQuitLevel)f.Window("PopupQuitLevel")!;
         Assert.NotNull(GameBoard.OnActionPause);
         Assert.True(f.Board.IsPausedGame);
-        quit._OnClickClose();
+        quit._OnClickPlayOn();
         f.Settle();
         Assert.False(f.Board.IsPausedGame);
         Assert.Equal(GameScenes.Level, f.Host.Scenes.Active.BuildIndex);

@@ -49,24 +49,13 @@ public sealed class HomeStartTests
     [Fact]
     public void The_stairway_and_fill_orange_popups_open_by_themselves_once_ever()
     {
-        using var t = new MapHost(topPassed: 21, windows: RealWindows);
+        using var t = new MapHost(topPassed: 21, windows: RealWindows, eventPopupsShown: false);
         Assert.Equal(["PopupJoinEventHeaven", "PopupEventFillOrange"], t.Windows());
         Assert.True(t.Profile.stairwayToHeaven.IsShowFirst);
         Assert.True(EventFillOrange.IsShowFirst);
         t.Reload();
         Assert.DoesNotContain("PopupJoinEventHeaven", t.Windows());
         Assert.DoesNotContain("PopupEventFillOrange", t.Windows());
-    }
-
-    [Fact]
-    public void Placeholder_windows_do_not_open_by_themselves_and_the_once_ever_flags_wait_for_the_real_windows()
-    {
-        using var t = new MapHost(topPassed: 21);
-        t.Reload();
-        Assert.Empty(t.Windows());
-        Assert.False(t.Profile.stairwayToHeaven.IsShowFirst);
-        Assert.False(EventFillOrange.IsShowFirst);
-        Assert.True(t.Map.CanvasGroupHome!.blocksRaycasts);
     }
 
     [Fact]

@@ -6,14 +6,20 @@ namespace Tessaril.Game.Tests.map;
 /// <summary>
 /// The test host on the map scene: the kept objects of the boot scene (the profile first), the scenes
 /// registered, and the map loaded with a given top passed level. A level count replaces the shipped
-/// level list by one of that many empty levels (with its hard levels).
+/// level list by one of that many empty levels (with its hard levels). Unless a test says otherwise, the events'
+/// once-ever popups (Stairway join, Fill Orange info) count as shown, so they do not cover the map.
 /// </summary>
 public sealed class MapHost : GameTestHost
 {
     public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null,
-        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool superSale = false)
+        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool eventPopupsShown = true, bool superSale = false)
         : base(utc, resourceDir: resourceDir)
     {
+        if (eventPopupsShown)
+        {
+            Prefs.SetInt(KeyData.KEY_FIRST_SHOW_HEAVENT_EVENT, 1);
+            Prefs.SetInt(KeyData.KEY_SHOW_FIRST_EVENT_FILL_ORANGE, 1);
+        }
         // The super sale greets the first visit ever; tests of other things start with its pack bought.
         if (!superSale) Prefs.SetInt(KeyData.keyBoughtSuperSalePack, 1);
         if (levels is { } n)

@@ -127,8 +127,21 @@ public sealed class LevelEndTests
             if (name != "VictoryWindowPrefab") Assert.Single(f.WindowNames);
             seen.Add(name);
             if (name == "VictoryWindowPrefab") break;
-            // A second tap hands on nothing more (the piggy, with no offer due, has Skip).
-            string button = name == "PopupShowPiggy" ? "Panel/Skip" : "Panel/Continue";
+            // A second tap hands on nothing more (the piggy, with no offer due, has Skip; the Stairway board shows
+            // its way on once the climb is shown).
+            string button = name switch
+            {
+                "PopupShowPiggy" => "Panel/Skip",
+                "PopupStairToHeaven" => "Panel/CloseButtons/Continue",
+                _ => "Panel/Continue",
+            };
+            if (name == "PopupShowGiftEvenFillOrange")
+            {
+                // The collect window has no button: with no step filled it goes on by itself after its animation.
+                Assert.True(f.Host.RunUntil(() => f.WindowNames.FirstOrDefault() != name, 60 * 8));
+                continue;
+            }
+            if (name == "PopupStairToHeaven") Assert.True(f.Host.RunUntil(() => f.Window(name)!.Node.Find(button)!.ActiveInHierarchy, 60 * 6));
             f.Click(name, button);
             f.Window(name)?.Node.Find(button)?.GetComponent<Button>()?.Click();
             f.Host.Run(0.5f);

@@ -104,10 +104,10 @@ public static class WindowLook
         return button;
     }
 
-    /// <summary>The round close button over the panel's top-right corner.</summary>
-    public static Button CloseButton(RectTransform panel)
+    /// <summary>The round close button over the panel's top-right corner (made under a node stretched over the panel when given).</summary>
+    public static Button CloseButton(RectTransform panel, Node? under = null)
     {
-        var node = new Node("CloseButton", panel.Node);
+        var node = new Node("CloseButton", under ?? panel.Node);
         node.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-18, 18), new Vector2(84, 84));
         node.AddComponent<Image>().spriteName = WindowArt.Close;
         return node.AddComponent<Button>();

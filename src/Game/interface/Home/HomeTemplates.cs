@@ -83,14 +83,13 @@ public static class HomeTemplates
         var left = column.AddComponent<UILeft>();
         AchievementsContent.AddTrophyButton(column);
         left.btnSave = SideButton(column, "Save", HomeArt.SideSave, "Save", left._OnClickSave);
-        left.btnHeaven = SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven).AddComponent<ButtonHeavenEvent>();
+        left.btnHeaven = ButtonHeavenEvent.Attach(SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven));
         var fill = SideButton(column, "FillOrange", HomeArt.SideFillOrange, "Oranges", left._OnClickEventFillOrange);
-        left.btnFillOrange = fill.AddComponent<ButtonEventFillOrange>();
         var dot = new Node("Notify", fill);
         dot.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(30, 30));
         MapTemplates.Picture(dot, HomeArt.NoticeDot);
-        left.btnFillOrange.objNotify = dot;
-        left.btnTreasures = SideButton(column, "Treasures", HomeArt.SideTreasures, "Treasures", left._OnClickTreasuresHunt).AddComponent<ButtonTreasures>();
+        left.btnFillOrange = ButtonEventFillOrange.Attach(fill, dot);
+        left.btnTreasures = ButtonTreasures.Attach(SideButton(column, "Treasures", HomeArt.SideTreasures, "Treasures", left._OnClickTreasuresHunt));
         left.btnTreasures.Node.SetActive(false);
         left.objBtnPickAGift = SideButton(column, "PickAGift", HomeArt.SidePickAGift, "Gifts", left._OnClickPickAGift);
         left.objBtnPickAGift.AddComponent<PickAGiftButton>().txtTimer = left.objBtnPickAGift.Find("Caption")?.GetComponent<Text>();

@@ -14,6 +14,7 @@ public static class LevelEffectTemplates
     public static readonly NodeTemplate BallFly = NodeTemplates.Register(BallFlyPath, BuildBallFly);
     public static readonly NodeTemplate MinusPlus = new("EffTextMinusPlus", BuildMinusPlus);
     public static readonly NodeTemplate Praise = new("RandomImageType", BuildPraise);
+    public static readonly NodeTemplate BallOrangeCollected = new("EffectBallOrangeCollected", EffectBallOrangeCollected.Build);
 
     /// <summary>A template of these effects by its resource path (the catalogue names them), or null with a warning.</summary>
     public static NodeTemplate? Resolve(string path) => path == BallFlyPath ? BallFly : NodeTemplates.Get(path);

@@ -132,7 +132,7 @@ public partial class GameBoard
                 break;
             case WinPopup.FillOrange:
                 gui.ShowPopupCollectEventFillOrange();
-                if (LiveObject.IsLive(PopupEventFillOrangeShow.instance)) PopupEventFillOrangeShow.instance!.OnAddBall(ballOrangeEventCollected);
+                if (LiveObject.IsLive(PopupEventFillOrangeShow.Instance)) PopupEventFillOrangeShow.Instance!.OnAddBall(ballOrangeEventCollected);
                 break;
             case WinPopup.Stairway:
                 gui.ShowPopupStairWayToHeaven();

@@ -17,7 +17,12 @@ public partial class GameBoard : Component
     public Text? movesCounter, movesOnChange, timeCounter;
     public Node? GridContainer;
     public PFAnchor? anchor;
-    public Node? objTextBubbleDrop, effEventFillOrangeCollect, objEffText10Left, gConstructor;
+    public Node? objTextBubbleDrop, objEffText10Left, gConstructor;
+
+    /// <summary>The "+N" of orange balls collected (<see cref="EffectBallOrangeCollected"/>), placed under <see cref="parentEffEventFillOrange"/>.</summary>
+    public NodeTemplate? effEventFillOrangeCollect;
+
+    public Node? parentEffEventFillOrange;
     public NodeTemplate? effTxtMinusPlus;
     public SpriteRenderer? backGround;
     public int minBubbleScore = 10;
@@ -326,10 +331,12 @@ public partial class GameBoard : Component
     /// <summary>The orange-ball flight of the Fill Orange event, only on a level above the top passed one.</summary>
     public void ShowEffEventFillOrange(int ballCollected, float x, float y)
     {
-        if (ballCollected == 0 || effEventFillOrangeCollect == null) return;
+        if (ballCollected <= 0 || effEventFillOrangeCollect == null || !EventFillOrange.IsEventOpened) return;
         if (MPlayer is { } p && p.TopPassedLevel >= DadorudIdavud.CurrentLevel) return;
-        effEventFillOrangeCollect.WorldPosition = new Vector2(x, y);
-        effEventFillOrangeCollect.SetActive(true);
+        var eff = effEventFillOrangeCollect.Instantiate(parentEffEventFillOrange)?.GetComponent<EffectBallOrangeCollected>();
+        if (eff == null) return;
+        eff.worldPosition = new Vector2(x, y);
+        eff._InitShow(ballCollected);
     }
 
     /// <summary>Counts an orange ball for the Fill Orange event: from 20 passed levels on, on a level not yet passed.</summary>

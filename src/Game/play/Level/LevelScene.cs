@@ -104,6 +104,8 @@ public static class LevelScene
         board.effTxtMinusPlus = LevelEffectTemplates.MinusPlus;
         board.objEffText10Left = LevelEffectTemplates.BuildTenMovesLeft(canvas).Node;
         board.objTextBubbleDrop = LevelEffectTemplates.BuildFullFill(canvas).Node;
+        board.effEventFillOrangeCollect = LevelEffectTemplates.BallOrangeCollected;
+        board.parentEffEventFillOrange = praiseParent;
         header.effStarCollect = LevelEffectTemplates.BuildStarCollect(canvas);
         ZemTools.ObjectPool.Instance.CreatePool(LevelEffectTemplates.BallFly, 12);
 
