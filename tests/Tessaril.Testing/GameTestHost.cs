@@ -79,6 +79,17 @@ public class GameTestHost : IDisposable
     /// <summary>The first map visit's super sale already seen, so that a map visit does not open it by itself.</summary>
     public void SeeFirstSuperSale() => Prefs.SetInt(VariableSystem.KeyShowFirstSuperSaleHome, 1);
 
+    /// <summary>
+    /// Both timed offers ended today (by the clock's UTC day), so that no map visit opens them for the next two
+    /// days of the clock.
+    /// </summary>
+    public void PauseTimedOffers()
+    {
+        string today = Clock.Utc.Date.ToString(CheckerNewIapOffers.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+        Prefs.SetString(CheckerNewIapOffers.KeyEndDateAllInOne, today);
+        Prefs.SetString(CheckerNewIapOffers.KeyEndDateABigStep, today);
+    }
+
     /// <summary>Game seconds until the condition holds (-1 when it does not within max).</summary>
     public float SecondsUntil(Func<bool> condition, float max = 20f)
     {

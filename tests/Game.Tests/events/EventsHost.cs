@@ -13,6 +13,7 @@ public sealed class EventsHost : GameTestHost
         : base(utc, localOffset, resourceDir: resourceDir)
     {
         if (topPassed >= 0) Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
+        PauseTimedOffers();
         prefs?.Invoke(Prefs);
         Boot();
     }

@@ -12,7 +12,7 @@ namespace Tessaril.Game.Tests.map;
 public sealed class MapHost : GameTestHost
 {
     public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null,
-        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool eventPopupsShown = true, bool superSale = false)
+        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool eventPopupsShown = true, bool superSale = false, bool offers = false)
         : base(utc, resourceDir: resourceDir)
     {
         if (eventPopupsShown)
@@ -22,6 +22,8 @@ public sealed class MapHost : GameTestHost
         }
         // The super sale greets the first visit ever; tests of other things start with its pack bought.
         if (!superSale) Prefs.SetInt(KeyData.keyBoughtSuperSalePack, 1);
+        // The timed offers open by themselves from the second visit on; tests of other things start in their pause.
+        if (!offers) PauseTimedOffers();
         if (levels is { } n)
             GameConstructSet.Instance = new GameConstructSet
             {

@@ -59,12 +59,12 @@ public static class WindowTemplates
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
         g.GamePausePrefab = PopupSettingPause.Template;
         g.LuckyWheelPrefab = FormLuckyWheel.Template;
-        g.PopupAllInOne = Placeholder("PopupAllInOne");
-        g.PopupABigStep = Placeholder("PopupABigStep");
+        g.PopupAllInOne = PopupAllInOneOffer.Template;
+        g.PopupABigStep = PopupABigStepOffer.Template;
         g.ShopCoinsInGamePrefabs = PopupShopCoinsInGame.Template;
         g.RewardAddMovesPrefab = PopupRewardAddMoves.Template;
         g.FreeCoinsPrefab = PopupFreeCoins.Template;
-        g.StarterPackPrefab = PlaceholderHandOn.StarterPack;
+        g.StarterPackPrefab = PopupStarterPack.Template;
         g.NotEnoughCoinPrefab = PopupNotEnoughCoins.Template;
         g.GiftBoxPrefab = UIGiftBox.Template;
         g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");

@@ -67,11 +67,24 @@ public static class HomeTemplates
         BuildStarChest(page);
         var offers = new Node("Offers", page);
         offers.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 70), new Vector2(300, 100));
-        map.btnAllInOne = new Node("AllInOne", offers).AddComponent<ButtonAllInOneOffer>();
-        map.btnABigStep = new Node("ABigStep", offers).AddComponent<ButtonABigStepOffer>();
+        var layout = offers.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Horizontal;
+        layout.Spacing = 20f;
+        map.btnAllInOne = OfferButton<ButtonAllInOneOffer>(offers, "AllInOne", ShopArt.SideAllInOne);
+        map.btnABigStep = OfferButton<ButtonABigStepOffer>(offers, "ABigStep", ShopArt.SideBigStep);
         map.btnAllInOne.Node.SetActive(false);
         map.btnABigStep.Node.SetActive(false);
         map.DRGuiControl = page.AddComponent<DailyRewardGUIController>();
+    }
+
+    /// <summary>A timed offer's map button with its days and hours left below.</summary>
+    private static T OfferButton<T>(Node parent, string name, string icon) where T : ButtonAllInOneOffer, new()
+    {
+        var node = SideButton(parent, name, icon, "", () => { });
+        var button = node.AddComponent<T>();
+        node.GetComponent<Button>()!.onClick += button.OnClickShowOffer;
+        button.txtTime = Caption(node, "");
+        return button;
     }
 
     /// <summary>Save progress and the event buttons, down the left side of the map.</summary>
