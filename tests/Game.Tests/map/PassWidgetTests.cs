@@ -171,6 +171,7 @@ public sealed class PassWidgetTests
         var panel = h.Host.Scenes.Active.Root.GetComponentsInChildren<UIHack>(true).Single();
         panel.Node.Find("Panel/PassBalls")!.GetComponent<Button>()!.Click();
         Assert.Equal(24, h.Profile.LevelPremiumPass);
+        Assert.True(panel.close);
         var w = MapController.Instance!.processPremiumPass!;
         h.Run(45f);
         Assert.Equal("25 140/140", w.txtLevel!.text + " " + w.txtProcess!.text);

@@ -88,6 +88,19 @@ public sealed class SeasonPassTests
         Assert.True(HasSeasonKeys(h, 2));
     }
 
+    [Fact]
+    public void A_season_that_ended_while_away_goes_to_the_season_end_window_on_the_first_map_visit()
+    {
+        using var h = new StoreHost(utc: Utc("2024-01-20 00:00:00"));
+        h.Prefs.SetInt(SavedKeys.TopPassedLevel, 40);
+        h.Profile.LevelPremiumPass = 3;
+        h.Profile.CountBallCollected = 5;
+        Reopen(h, TimeSpan.FromDays(14));
+        h.Run(3f);
+        Assert.Contains(h.Gui.Node.Children, c => c.Name == "UIEndSeasonPassPrefab");
+        Assert.Equal(2, h.Profile.SeasonCurrent);
+    }
+
     [Theory]
     [InlineData(0, 0, false)]
     [InlineData(1, 0, false)]

@@ -1,3 +1,4 @@
+using Tessaril.Game.Tests.core;
 using Vantor;
 
 namespace Tessaril.Game.Tests.profile;
@@ -46,6 +47,49 @@ public class FeatureCountersTests
             Assert.Equal(24, p.LevelPremiumPass);
             Assert.Equal(20, p.GetCountBallToIncLevelPremium(10));
         });
+    }
+
+    [Theory]
+    [InlineData(KeyData.KEY_LEVEL_SEASON_PREMIUM, 31, 24)]
+    [InlineData(KeyData.KEY_LEVEL_SEASON_PREMIUM, -2, 0)]
+    [InlineData(KeyData.KEY_BALL_COLLECTED_PASS, -40, 0)]
+    public void A_damaged_season_pass_state_is_read_in_range_with_one_line(string key, int stored, int read)
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        ph.Prefs.SetInt(key, stored);
+        using var log = TestHosts.CaptureLog();
+
+        int Read() => key == KeyData.KEY_LEVEL_SEASON_PREMIUM ? p.LevelPremiumPass : p.CountBallCollected;
+        Assert.Equal(read, Read());
+        Assert.Equal(read, Read());
+        Assert.Single(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(read, ph.Prefs.GetInt(key));
+        // The row looked up for the widget and the window stays inside the table.
+        Assert.True(p.GetCountBallToIncLevelPremium(p.LevelPremiumPass) > 0);
+    }
+
+    [Fact]
+    public void A_pass_gift_of_an_unknown_kind_is_no_gift_on_its_track_and_is_logged()
+    {
+        const string table = """
+            { "config": [
+              { "id": 0, "countUnlock": 10, "giftFree": { "type": 42, "value": 5 }, "giftReward": { "type": "Coins", "value": 7 },
+                "giftPremium": { "type": "ItemBoxGift", "value": 1, "giftsBox": [ { "type": 42, "value": 1 }, { "type": "ItemBomb", "value": 2 } ] } },
+              { "id": 1, "countUnlock": 20 } ] }
+            """;
+        using var log = TestHosts.CaptureLog();
+        WithDataFile("PremiumPassData", table, ph =>
+        {
+            ph.StartProfile();
+            var row = PremiumPassData.GetData(0)!;
+            Assert.Equal(GiftType.None, row.giftFree.type);
+            Assert.Equal((GiftType.Coins, 7), (row.giftReward.type, row.giftReward.value));
+            Assert.Equal((GiftType.ItemBomb, 2), (Assert.Single(row.giftPremium.giftsBox!).type, row.giftPremium.giftsBox![0].value));
+            Assert.Equal(GiftType.None, PremiumPassData.GetData(1)!.giftFree.type);
+        });
+        Assert.Single(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("giftFree has an unknown kind 42"));
+        Assert.Single(log.Lines, l => l.Kind == LogKind.Warning && l.Text.Contains("giftPremium box holds 1 item(s)"));
     }
 
     [Fact]

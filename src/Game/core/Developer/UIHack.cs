@@ -112,8 +112,12 @@ public sealed class UIHack : PopUpsController
     /// <summary>Fetches the player's country when it is still empty.</summary>
     public void GetCountry() => WHS.GetCountry(this);
 
-    /// <summary>On the map: 5000 balls into the season pass, shown by its widget's fly-in and count-up.</summary>
-    public void OnClickAddPassBalls() => MapController.Instance?.processPremiumPass?.TestAdd100Ball();
+    /// <summary>On the map: 5000 balls into the season pass; the panel closes so the widget's fly-in and count-up show.</summary>
+    public void OnClickAddPassBalls()
+    {
+        MapController.Instance?.processPremiumPass?.TestAdd100Ball();
+        Close();
+    }
 
     /// <summary>Logs the bonus-ball settings.</summary>
     public void OnClickReCheckBonusBall() => BonusBallController.instance?.ReCheck();

@@ -6,9 +6,10 @@ public sealed class DataPremiumPack
 {
     public int id;
     public int countUnlock;
-    public Gift giftFree = new();
-    public Gift giftReward = new();
-    public Gift giftPremium = new();
+    // A track left out of a row has no reward.
+    public Gift giftFree = new() { type = GiftType.None };
+    public Gift giftReward = new() { type = GiftType.None };
+    public Gift giftPremium = new() { type = GiftType.None };
 }
 
 /// <summary>The season-pass table "Data/PremiumPassData".</summary>

@@ -21,6 +21,9 @@ public static class MapScene
         bg.AddComponent<RectTransform>().Stretch();
         MapTemplates.Picture(bg, CommonArt.Background);
 
+        // The season check comes first: a season that ended while the game was closed is flagged before the
+        // home start sequence asks the pass widget what to show.
+        new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         // The sale's check runs before the home start sequence asks whether the sale shows.
         new Node("CheckerSuperSalePack").AddComponent<CheckerSuperSalePack>();
 
@@ -48,7 +51,6 @@ public static class MapScene
         PopupBonusBallHome.Build(canvasNode);
 
         BubblesGuiController.Build();
-        new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         SpawnItems.Create();
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
