@@ -241,6 +241,11 @@ internal sealed unsafe class TextPainter : IDisposable
     public void Draw(in DrawCommand cmd, float scale, Vector2 origin)
     {
         if (!_loaded || string.IsNullOrEmpty(cmd.Text)) return;
+        if (cmd.Rich && RichText.HasSizeMarkup(cmd.Text))
+        {
+            DrawSized(cmd, scale, origin);
+            return;
+        }
         float size = MathF.Max(1f, cmd.FontSize * scale);
         var rectMin = origin + cmd.Position * scale;
         var rectSize = cmd.Size * scale;
@@ -272,6 +277,37 @@ internal sealed unsafe class TextPainter : IDisposable
             DrawOutline(layout.Lines[i], at, size, spacing, outline, cmd.Outline != null, t);
             if (layout.Spans == null) DrawTextEx(_font, layout.Lines[i], at, size, spacing, color);
             else DrawSpans(layout, i, at, size, spacing, cmd.Color, Tint);
+        }
+    }
+
+    /// <summary>A one-line text of size runs: the pieces side by side on one baseline, each at its own size.</summary>
+    private void DrawSized(in DrawCommand cmd, float scale, Vector2 origin)
+    {
+        float own = MathF.Max(1f, cmd.FontSize * scale);
+        float unit = cmd.RichScale * scale;
+        var runs = RichText.SizeRuns(cmd.Text!.Replace('\n', ' '))
+            .Select(r => (r.Text, Size: r.Size is { } n ? MathF.Max(1f, n * unit) : own)).ToList();
+        if (runs.Count == 0) return;
+        var widths = runs.Select(r => Measure(r.Text, r.Size)).ToArray();
+        float tallest = runs.Max(r => r.Size);
+        float width = widths.Sum() + runs.Take(runs.Count - 1).Sum(r => Spacing(r.Size));
+        var rectMin = origin + cmd.Position * scale;
+        var rectSize = cmd.Size * scale;
+        int h = (int)cmd.Alignment % 3, v = (int)cmd.Alignment / 3;
+        float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - width) / 2f, _ => rectSize.X - width };
+        float top = rectMin.Y + v switch { 0 => 0f, 1 => (rectSize.Y - tallest) / 2f, _ => rectSize.Y - tallest };
+        RColor Tint(Color c) => _custom ? RaylibRenderer.Premultiply(c) : RaylibRenderer.ToRaylib(c);
+        var color = Tint(cmd.Color);
+        var outline = cmd.Outline is { } o ? Tint(o) : default;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var (text, size) = runs[i];
+            float spacing = Spacing(size);
+            // Pieces share the baseline, about four fifths of a size down from their top.
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + (tallest - size) * 0.8f));
+            DrawOutline(text, at, size, spacing, outline, cmd.Outline != null, MathF.Max(1f, size / 14f));
+            DrawTextEx(_font, text, at, size, spacing, color);
+            x += widths[i] + spacing;
         }
     }
 

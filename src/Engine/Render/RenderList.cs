@@ -48,6 +48,10 @@ public struct DrawCommand
     public Color? Shadow;
     public Vector2 ShadowOffset;
 
+    /// <summary>The text's size runs are read; their sizes are multiplied by <see cref="RichScale"/>.</summary>
+    public bool Rich;
+    public float RichScale;
+
     /// <summary>Drawn only inside <see cref="Clip"/> (canvas units) when set: a mask above it.</summary>
     public bool Clipped;
     public ClipRect Clip;
@@ -59,6 +63,7 @@ public struct DrawCommand
         && Color == o.Color && Fill == o.Fill && string.Equals(Text, o.Text, StringComparison.Ordinal)
         && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap
         && Shadow == o.Shadow && (Shadow == null || ShadowOffset == o.ShadowOffset)
+        && Rich == o.Rich && (!Rich || RichScale == o.RichScale)
         && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
 }
 
@@ -289,6 +294,8 @@ public sealed class RenderList
                         Wrap = txt.wrap,
                         Shadow = txt.shadow is { } s ? s with { a = s.a * e.Alpha } : null,
                         ShadowOffset = txt.shadowOffset * MathF.Abs(txt.Node.LossyScale.Y),
+                        Rich = txt.richText,
+                        RichScale = MathF.Abs(txt.Node.LossyScale.Y),
                     });
                     break;
             }

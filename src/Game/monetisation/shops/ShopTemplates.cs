@@ -31,6 +31,7 @@ public static class ShopTemplates
 {
     public const float RowWidth = 640f, RowHeight = 150f, FreeRewardHeight = 290f;
     public const string BuyText = "Buy";
+    public const float ButtonTextScale = 0.45f;
 
     /// <summary>Booster ids in the product table: bomb, rainbow, fire row, beam.</summary>
     private static readonly IAP_Product[] OneTimePacks =
@@ -102,7 +103,13 @@ public static class ShopTemplates
         ad.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(40, -3), new Vector2(52, 52));
         MapTemplates.Picture(ad, LevelUiArt.AdIcon).preserveAspect = true;
         fr.buttonText = button.Node.Find("Label")!.GetComponent<Text>();
-        fr.buttonText!.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(22, 0);
+        // Authored large and scaled down, so the count's size run (62) sits below the verb's (80).
+        fr.buttonText!.richText = true;
+        fr.buttonText.fontSize = 80f;
+        fr.buttonText.Node.LocalScale = new Vector2(ButtonTextScale);
+        var label = fr.buttonText.Node.GetComponent<RectTransform>()!;
+        label.sizeDelta /= ButtonTextScale;
+        label.anchoredPosition = new Vector2(22, 0);
         fr.button = button.Node;
         fr.watch = button;
         if (!inShop) return fr;
