@@ -25,7 +25,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
     // Found and rasterised on a worker while the window opens; only the upload waits for the window.
     // The outline is baked on a worker after the first frame and swapped in when ready.
-    private readonly Task<Rasterised?> _raster = Task.Run(Rasterise);
+    private Task<Rasterised?>? _raster = Task.Run(Rasterise);
     private Rasterised? _toOutline;
     private Task<byte[]>? _outlining;
     private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
@@ -48,8 +48,8 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// The atlas texture of the glyphs alone (premultiplied white: gray and alpha alike) with its
-    /// mipmap chain, so small text stays smooth.
+    /// The atlas texture of the glyphs alone (their coverage, one byte a pixel) with its mipmap chain,
+    /// so small text stays smooth.
     /// </summary>
     private sealed record Rasterised(string Path, byte[] Chain, int Width, int Height, int Levels, nint Glyphs, nint Recs, int Count);
 
@@ -61,8 +61,10 @@ internal sealed unsafe class TextPainter : IDisposable
         if (_loaded) return;
         _loaded = true;
         Rasterised? r = null;
-        try { r = _raster.Wait(TimeSpan.FromSeconds(3)) ? _raster.Result : null; }
+        try { r = _raster!.Wait(TimeSpan.FromSeconds(3)) ? _raster.Result : null; }
         catch (AggregateException e) { Log.Info($"no system font: {e.InnerException?.Message}"); }
+        // The rasterised atlas lives on only until its outline is baked.
+        _raster = null;
         if (r == null)
         {
             _font = GetFontDefault();
@@ -73,7 +75,7 @@ internal sealed unsafe class TextPainter : IDisposable
             BaseSize = AtlasSize,
             GlyphCount = r.Count,
             GlyphPadding = Padding,
-            Texture = Textures.Upload(r.Chain, r.Width, r.Height, PixelFormat.UncompressedGrayAlpha, r.Levels),
+            Texture = Textures.UploadCoverage(r.Chain, r.Width, r.Height, r.Levels),
             Recs = (Rectangle*)r.Recs,
             Glyphs = (GlyphInfo*)r.Glyphs,
         };
@@ -103,8 +105,8 @@ internal sealed unsafe class TextPainter : IDisposable
             return false;
         }
         int w = _font.Texture.Width, h = _font.Texture.Height;
-        Textures.ChainLength(2 * w, h, 2, out int levels);
-        var tex = Textures.Upload(task.Result, 2 * w, h, PixelFormat.UncompressedGrayAlpha, levels);
+        Textures.ChainLength(2 * w, h, 1, out int levels);
+        var tex = Textures.UploadCoverage(task.Result, 2 * w, h, levels);
         UnloadTexture(_font.Texture);
         _outlineRecs = (Rectangle*)NativeMemory.Alloc((nuint)_font.GlyphCount, (nuint)sizeof(Rectangle));
         for (int i = 0; i < _font.GlyphCount; i++) _outlineRecs[i] = _font.Recs[i] with { X = _font.Recs[i].X + w };
@@ -155,12 +157,12 @@ internal sealed unsafe class TextPainter : IDisposable
     private static byte[] Chain(Raylib_cs.Image atlas, out int levels)
     {
         int w = atlas.Width, h = atlas.Height;
-        var chain = new byte[Textures.ChainLength(w, h, 2, out levels)];
+        var chain = new byte[Textures.ChainLength(w, h, 1, out levels)];
         var src = (byte*)atlas.Data;
         bool gray = atlas.Format == PixelFormat.UncompressedGrayscale;
         for (int i = 0; i < w * h; i++)
-            chain[2 * i] = chain[2 * i + 1] = gray ? src[i] : src[2 * i + 1];
-        Textures.FillMipmaps(chain, w, h, 2, levels);
+            chain[i] = gray ? src[i] : src[2 * i + 1];
+        Textures.FillMipmaps(chain, w, h, 1, levels);
         return chain;
     }
 
@@ -174,10 +176,10 @@ internal sealed unsafe class TextPainter : IDisposable
         int w = r.Width, h = r.Height, stride = 2 * w, cw = w + 2 * Border;
         // The glyphs' coverage with a clear border, so that every sample the outline takes near a glyph stays inside.
         var coverage = new byte[cw * (h + 2 * Border)];
-        var chain = new byte[Textures.ChainLength(stride, h, 2, out int levels)];
+        var chain = new byte[Textures.ChainLength(stride, h, 1, out int levels)];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                chain[2 * (y * stride + x)] = chain[2 * (y * stride + x) + 1] = coverage[(y + Border) * cw + x + Border] = r.Chain[2 * (y * w + x)];
+                chain[y * stride + x] = coverage[(y + Border) * cw + x + Border] = r.Chain[y * w + x];
 
         // Each way's sample sits at a fixed whole offset with fixed bilinear weights.
         var offsets = new int[8];
@@ -212,11 +214,10 @@ internal sealed unsafe class TextPainter : IDisposable
                             + coverage[p + cw] * weights[4 * k + 2] + coverage[p + cw + 1] * weights[4 * k + 3];
                         clear *= 1f - c;
                     }
-                    int outline = (y * stride + w + x) * 2;
-                    chain[outline] = chain[outline + 1] = (byte)(255.5f - clear * 255f);
+                    chain[y * stride + w + x] = (byte)(255.5f - clear * 255f);
                 }
         }
-        Textures.FillMipmaps(chain, stride, h, 2, levels);
+        Textures.FillMipmaps(chain, stride, h, 1, levels);
         return chain;
     }
 

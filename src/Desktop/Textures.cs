@@ -80,6 +80,35 @@ internal static unsafe class Textures
         }
     }
 
+    private const int Texture2DTarget = 0x0DE1, SwizzleA = 0x8E45, Red = 0x1903;
+
+    /// <summary>
+    /// Uploads a chain of coverage (one byte a pixel) that is drawn as premultiplied white: colour and
+    /// alpha alike read the coverage (main thread). Half the memory of gray and alpha side by side.
+    /// </summary>
+    public static Texture2D UploadCoverage(byte[] chain, int width, int height, int levels)
+    {
+        // Single-channel textures read as (c, c, c, 1); their alpha is pointed at the coverage too.
+        var tex = Upload(chain, width, height, PixelFormat.UncompressedGrayscale, levels);
+        try
+        {
+            Rlgl.EnableTexture(tex.Id);
+            TexParameter(Texture2DTarget, SwizzleA, Red);
+            Rlgl.DisableTexture();
+            return tex;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            UnloadTexture(tex);
+            var pairs = new byte[chain.Length * 2];
+            for (int i = 0; i < chain.Length; i++) pairs[2 * i] = pairs[2 * i + 1] = chain[i];
+            return Upload(pairs, width, height, PixelFormat.UncompressedGrayAlpha, levels);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void TexParameter(int target, int name, int value);
+
     /// <summary>Uploads level 0, or a whole chain of <paramref name="levels"/> (main thread).</summary>
     public static Texture2D Upload(byte[] pixels, int width, int height, PixelFormat format, int levels = 1)
     {
