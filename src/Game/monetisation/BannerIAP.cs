@@ -186,7 +186,7 @@ public sealed class ItemBannerIAP : Component
         item.objTitle = new Node("Title", node);
         item.objTitle.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(250, 36));
         item.txtTitle = Line(item.objTitle, "Text", new Vector2(0.5f, 0.5f), new Vector2(250, 36), 26f);
-        item.imgTitle = ShopTemplates.Icon(node, "Picture", RewardArt.GiftBox, new Vector2(0f, 0.5f), new Vector2(44, 6), 72f);
+        item.imgTitle = ShopTemplates.Icon(node, "Picture", RewardArt.GiftBox, new Vector2(0f, 0.5f), new Vector2(44, -8), 62f);
 
         item.objItemsNormal = new Node("Items", node);
         item.objItemsNormal.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(40, 6), new Vector2(170, 40));
@@ -204,7 +204,7 @@ public sealed class ItemBannerIAP : Component
         item.txtTime = Line(item.objFrameTime, "Text", new Vector2(0.5f, 0.5f), new Vector2(170, 40), 26f);
 
         item.txtMoveAds = Line(node, "Moves", new Vector2(0f, 1f), new Vector2(90, 34), 26f);
-        item.txtMoveAds.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(56, -30);
+        item.txtMoveAds.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(48, -22);
         var buy = WindowLook.Button(node, "Buy", ShopTemplates.BuyText, new Vector2(1f, 1f), new Vector2(136, 56));
         buy.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-80, -34);
         buy.onClick += item._OnClickBuy;

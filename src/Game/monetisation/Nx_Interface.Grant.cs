@@ -159,7 +159,8 @@ public sealed partial class Nx_Interface
                 var popup = PopupShowGiftPack.instance;
                 if (gui != null && LiveObject.IsLive(popup)) popup!.OnShow(gifts, row.nameProduct);
             }
-            else if (product != IAP_Product.tsrl_piggybank)
+            // A pack with nothing of its own (an offer's tier pays and shows its list in its own window) shows no result.
+            else if (product != IAP_Product.tsrl_piggybank && (gifts.Count > 0 || row.isRemoveAdsPack || row.isOpenPremiumPass))
             {
                 PopupPurchaseSuccess.Prefab.Instance?.OnShow(row, coins);
             }

@@ -55,8 +55,6 @@ public sealed class PopupPurchaseSuccess : UIUnit<UnitResult?>
 
         if (coinAdd == -1) coinAdd = config.coinAdd;
         SetCoinText(coinAdd);
-        // A pack of no coins of its own (an offer tier pays its list in its own window) shows no "+0".
-        if (coinAdd <= 0) txtValueCoin?.Node.SetActive(false);
 
         if (config.isRemoveAdsPack)
         {

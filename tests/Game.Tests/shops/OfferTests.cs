@@ -205,12 +205,14 @@ public sealed class OfferTests
     }
 
     [Fact]
-    public void The_starter_pack_window_closes_once_its_pack_is_granted()
+    public void The_starter_pack_window_prices_its_pack_and_closes_once_it_is_granted()
     {
         using var h = Map();
         h.Gui.ShowStarterPack();
         h.Run(0.3f);
         var window = h.Host.Scenes.Active.FindObjectOfType<PopupStarterPack>()!;
+        // Built while shown, its price label still reads the free store's price.
+        Assert.Equal(LocalizePrice.FreeText, window.Node.GetComponentInChildren<LocalizePrice>()!.localizePrice!.text);
         window._OnClickBuy();
         h.TakeOffer();
         Assert.True(h.Profile.IsBoughtStarterPack);

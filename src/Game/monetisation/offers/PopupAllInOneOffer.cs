@@ -299,11 +299,13 @@ public static class OfferTemplates
         var title = WindowLook.Label(card, "Title", InAppProductData.GetProduct(tier.iapNames)?.nameProduct ?? tier.iapNames.ToString(),
             Vector2.Zero, new Vector2(330, 40), last ? 32f : 28f);
         title.wrap = false;
-        ShopTemplates.Left(title, new Vector2(24, 30));
+        // The last tier's title sits below its tag.
+        ShopTemplates.Left(title, new Vector2(24, last ? 62 : 30));
         var strip = new Node("Contents", card);
-        strip.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(20, height / 2f + 18), new Vector2(360, 60), new Vector2(0f, 0.5f));
+        strip.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(20, last ? 114 : 84), new Vector2(360, 60), new Vector2(0f, 0.5f));
         var layout = strip.AddComponent<LayoutGroup>();
         layout.Axis = LayoutAxis.Horizontal;
+        layout.Align = LayoutAlign.Start;
         layout.Spacing = 4f;
         for (int k = 0; k < tier.types.Length; k++)
         {

@@ -241,7 +241,7 @@ public static class ShopTemplates
         var was = WindowLook.Label(saleLook, "Was", "", new Vector2(0f, 0.5f), new Vector2(110, 40), 26f);
         was.wrap = false;
         was.color = Color.FromHex("#7E8AA8");
-        was.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(215, 2);
+        was.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(240, 2);
         var strike = new Node("Strike", was.Node);
         strike.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 4));
         strike.AddComponent<Image>().color = Color.FromHex("#E8413C");
