@@ -45,7 +45,7 @@ public sealed class PopupFreeCoins : PopUpsController
 
     private static Node Build(Node? parent)
     {
-        var w = WindowLook.Frame<PopupFreeCoins>(parent, "FreeCoinsPrefab", new Vector2(640, 620), out var panel);
+        var w = WindowLook.Frame<PopupFreeCoins>(parent, "FreeCoinsPrefab", new Vector2(640, 440), out var panel);
         WindowLook.Title(panel, "Free Coins");
         var card = ShopTemplates.FreeReward(panel.Node, "FreeReward", inShop: false, out var rect);
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
@@ -57,6 +57,11 @@ public sealed class PopupFreeCoins : PopUpsController
         w.arrObjBoxGifts = card.boxes;
         w.objBtnWatch = card.button;
         w.txtInfo = card.info;
+        // The window's title names the card: its two info lines take the card's title place.
+        rect.Node.Find("Title")?.SetActive(false);
+        var info = card.info!.Node.GetComponent<RectTransform>()!;
+        info.sizeDelta = new Vector2(440, 110);
+        info.anchoredPosition = new Vector2(160, 74);
         w.txtWatchAds = card.buttonText;
         card.watch!.onClick += w._OnClickWatchAds;
         WindowLook.CloseButton(panel).onClick += w._OnClickClose;
