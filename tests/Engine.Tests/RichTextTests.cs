@@ -19,18 +19,4 @@ public sealed class RichTextTests
         Assert.Equal(runs, RichText.Parse(text).Select(r => r.Text + "|" + (r.Color is { } c ? Hex(c) : "")));
         Assert.Equal(plain, RichText.Plain(text));
     }
-
-    public static TheoryData<string, string[]> SizeCases => new()
-    {
-        { "Free <size=62>(4/10)</size>", ["Free |", "(4/10)|62"] },
-        { "<size=40>a<size=20>b</size>c</size>d", ["a|40", "b|20", "c|40", "d|"] },
-        { "no </size> run <size=-3>x</size> <size=big>y", ["no </size> run <size=-3>x</size> <size=big>y|"] },
-    };
-
-    [Theory]
-    [MemberData(nameof(SizeCases))]
-    public void Size_runs_split_a_text_and_unreadable_sizes_stay_text(string text, string[] runs)
-    {
-        Assert.Equal(runs, RichText.SizeRuns(text).Select(r => r.Text + "|" + (r.Size is { } n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")));
-    }
 }

@@ -74,56 +74,6 @@ public static class RichText
         return runs;
     }
 
-    private const string SizeOpen = "<size=";
-    private const string SizeClose = "</size>";
-
-    public static bool HasSizeMarkup(string? text) => text != null && text.Contains(SizeOpen, StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>
-    /// Size runs, "Free &lt;size=62&gt;(4/10)&lt;/size&gt;": the text's pieces with their font size in canvas units
-    /// (none: the text's own). Runs nest; a closing tag with none open, or a size that is not a positive
-    /// number, stays as plain text.
-    /// </summary>
-    public static List<(string Text, float? Size)> SizeRuns(string text)
-    {
-        var runs = new List<(string, float?)>();
-        var stack = new Stack<float>();
-        var piece = new System.Text.StringBuilder();
-        void Flush()
-        {
-            if (piece.Length == 0) return;
-            runs.Add((piece.ToString(), stack.Count > 0 ? stack.Peek() : null));
-            piece.Clear();
-        }
-        int i = 0;
-        while (i < text.Length)
-        {
-            if (string.Compare(text, i, SizeOpen, 0, SizeOpen.Length, StringComparison.OrdinalIgnoreCase) == 0)
-            {
-                int end = text.IndexOf('>', i + SizeOpen.Length);
-                if (end > 0 && float.TryParse(text.AsSpan(i + SizeOpen.Length, end - i - SizeOpen.Length).Trim().Trim('"'),
-                        NumberStyles.Float, CultureInfo.InvariantCulture, out float size) && size > 0f && float.IsFinite(size))
-                {
-                    Flush();
-                    stack.Push(size);
-                    i = end + 1;
-                    continue;
-                }
-            }
-            else if (stack.Count > 0 && string.Compare(text, i, SizeClose, 0, SizeClose.Length, StringComparison.OrdinalIgnoreCase) == 0)
-            {
-                Flush();
-                stack.Pop();
-                i += SizeClose.Length;
-                continue;
-            }
-            piece.Append(text[i]);
-            i++;
-        }
-        Flush();
-        return runs;
-    }
-
     /// <summary>A colour name or "#RRGGBB" / "#RRGGBBAA", with or without quotes.</summary>
     public static bool TryColor(string value, out Color color)
     {

@@ -74,8 +74,11 @@ public sealed class Text : Graphic
     /// <summary>Where the shadow sits from the text, in canvas units (y down).</summary>
     public Vector2 shadowOffset { get; set; } = new(0f, 3f);
 
-    /// <summary>Size runs ("&lt;size=N&gt;…&lt;/size&gt;", N in the text's own units) are read; off, the text shows as written.</summary>
+    /// <summary>Draws the text's size runs (see <see cref="TextMarkup"/>); off, a text shows every character as written.</summary>
     public bool richText { get; set; }
+
+    /// <summary>Canvas units per unit of a size run, for texts whose run sizes were written for another canvas.</summary>
+    public float MarkupScale { get; set; } = 1f;
 }
 
 /// <summary>A button: raises <see cref="onClick"/> when pressed and released over it.</summary>

@@ -15,6 +15,7 @@ public sealed class StoreHost : GameTestHost
     {
         BubblesGuiController.CountPopupOpening = 0;
         GameScenes.RegisterAll(Host);
+        TakeTodaysDailyReward();
         before?.Invoke(Host);
         BootObjects.Create();
         Host.StepFrames(2);

@@ -75,6 +75,7 @@ public static class HomeTemplates
         map.btnAllInOne.Node.SetActive(false);
         map.btnABigStep.Node.SetActive(false);
         map.DRGuiControl = page.AddComponent<DailyRewardGUIController>();
+        map.DRGuiControl.dailyRewardPUPrefab = DailyRewardWindow.Popup;
     }
 
     /// <summary>A timed offer's map button with its days and hours left below.</summary>
