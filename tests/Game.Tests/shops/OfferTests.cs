@@ -218,4 +218,33 @@ public sealed class OfferTests
         Assert.True(h.Profile.IsBoughtStarterPack);
         Assert.True(window.close);
     }
+
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(1, false, true)]
+    public void The_remove_ads_offer_pays_its_bonus_from_its_second_show_in_a_run_and_remembers_dont_show_again(int shows, bool bonus, bool notAgain)
+    {
+        using var h = Map(coins: 100);
+        h.Profile.TimesShowOffer = shows;
+        bool closed = false;
+        h.Gui.ShowPopupOfferRemoveAds(() => closed = true);
+        h.Run(0.3f);
+        var offer = PopupRemoveAdsOffer.instance!;
+        Assert.Equal(bonus, offer.objBonus!.ActiveSelf);
+        if (notAgain)
+        {
+            offer.tgNotShowAgain!.isOn = true;
+            offer._OnClickClose();
+            h.Run(0.5f);
+            Assert.True(closed);
+            Assert.True(h.Profile.IsChooseNotShowRemoveAdsOffer);
+            return;
+        }
+        offer._OnClickBuyNow();
+        h.TakeOffer();
+        Assert.True(VariableSystem.isRemoveAds);
+        Assert.Equal(100 + (bonus ? PopupPurchaseSuccess.RemoveAdsBonus : 0), h.Profile.Coins);
+        Assert.False(h.Profile.IsChooseNotShowRemoveAdsOffer);
+    }
 }
