@@ -44,6 +44,10 @@ public struct DrawCommand
     public Color? Outline;
     public bool Wrap;
 
+    /// <summary>A shadow copy of the text in this colour, at <see cref="ShadowOffset"/> (canvas units) from it.</summary>
+    public Color? Shadow;
+    public Vector2 ShadowOffset;
+
     /// <summary>Above 0 the text's size runs are drawn, each run size times this; 0 draws the text as written.</summary>
     public float MarkupScale;
 
@@ -57,6 +61,7 @@ public struct DrawCommand
         && Pivot == o.Pivot && Rotation == o.Rotation && UvMin == o.UvMin && UvMax == o.UvMax
         && Color == o.Color && Fill == o.Fill && string.Equals(Text, o.Text, StringComparison.Ordinal)
         && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap
+        && Shadow == o.Shadow && (Shadow == null || ShadowOffset == o.ShadowOffset)
         && MarkupScale == o.MarkupScale && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
 }
 
@@ -287,6 +292,8 @@ public sealed class RenderList
                         Alignment = txt.alignment,
                         Outline = txt.outline is { } o ? o with { a = o.a * e.Alpha } : null,
                         Wrap = txt.wrap,
+                        Shadow = txt.shadow is { } s ? s with { a = s.a * e.Alpha } : null,
+                        ShadowOffset = txt.shadowOffset * lossy,
                         MarkupScale = txt.richText ? Math.Max(0f, txt.MarkupScale) * lossy : 0f,
                     });
                     break;
