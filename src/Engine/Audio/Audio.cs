@@ -9,23 +9,15 @@ public sealed class AudioClip
     private Task? _making;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
-    {
-        Name = name;
-        _samples = samples;
-        SampleCount = samples.Length;
-        SampleRate = sampleRate;
-    }
+        : this(name, samples.Length, sampleRate, null) => _samples = samples;
 
     /// <summary>
     /// A clip made at its first use (a long one, such as a music track): <see cref="Prepare"/> makes it
     /// on a worker, <see cref="Unload"/> lets it go again until it is next needed.
     /// </summary>
-    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]>? make)
     {
-        Name = name;
-        SampleCount = sampleCount;
-        SampleRate = sampleRate;
-        _make = make;
+        (Name, SampleCount, SampleRate, _make) = (name, sampleCount, sampleRate, make);
     }
 
     public string Name { get; }
@@ -39,7 +31,7 @@ public sealed class AudioClip
         get
         {
             if (_samples is { } ready) return ready;
-            lock (_gate) return _samples ??= _make!();
+            lock (_gate) return _samples ??= _make?.Invoke() ?? [];
         }
     }
 
