@@ -148,8 +148,8 @@ public sealed class PopupEventFillOrangeShow : PopUpsController
         {
             float t = Math.Clamp(elapsed / BarSeconds, 0f, 1f);
             SetBar((int)(start + (target - start) * t), need);
-            if (elapsed >= BarSeconds) break;
             yield return null;
+            if (elapsed >= BarSeconds) break;
             elapsed += Time.deltaTime;
         }
     }

@@ -75,12 +75,12 @@ public sealed class PopupJoinEventHeaven : PopUpsController
         var sky = EventLook.Picture(panel.Node, "Sky", EventArt.Sky, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(540, 340), new Vector2(0.5f, 0f));
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2(-150 + i * 150, 300 - i * 80);
+            var at = new Vector2(-150 + i * 150, 256 - i * 76);
             EventLook.Picture(sky.Node, "Cloud" + i, EventArt.Cloud, new Vector2(0.5f, 0f), at + new Vector2(0, 30), new Vector2(160, 74));
             EventLook.Picture(sky.Node, "Step" + i, EventArt.Step, new Vector2(0.5f, 0f), at + new Vector2(0, 16), new Vector2(130, 36));
         }
-        EventLook.Picture(sky.Node, "Trophy", EventArt.Trophy, new Vector2(0.5f, 0f), new Vector2(170, 70), new Vector2(140, 126));
-        EventLook.Picture(sky.Node, "Climber", EventArt.ClimberJump, new Vector2(0.5f, 0f), new Vector2(-150, 300), new Vector2(96, 112), new Vector2(0.5f, 1f));
+        EventLook.Picture(sky.Node, "Trophy", EventArt.Trophy, new Vector2(0.5f, 0f), new Vector2(170, 40), new Vector2(140, 126));
+        EventLook.Picture(sky.Node, "Climber", EventArt.ClimberJump, new Vector2(0.5f, 0f), new Vector2(-150, 256), new Vector2(96, 112), new Vector2(0.5f, 1f));
         w.txtDes = WindowLook.Label(panel.Node, "Description", "", new Vector2(0.5f, 0f), new Vector2(540, 110), 34f);
         w.txtDes.rectTransform!.anchoredPosition = new Vector2(0, 500);
         w.txtTimer = EventLook.Pill(panel.Node, "Timer", EventArt.Clock, new Vector2(0.5f, 0f), new Vector2(260, 56), 32f);

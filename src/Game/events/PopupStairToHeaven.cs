@@ -50,6 +50,9 @@ public sealed class PopupStairToHeaven : PopUpsController
     /// <summary>The climber's figure, faded in before a step.</summary>
     public Image? imgPersons;
 
+    /// <summary>The way on under the board (beside the close button): hidden while a panel covers the board.</summary>
+    public Node? objBtnContinue;
+
     private bool _started, _handedOn;
 
     public static readonly NodeTemplate Template = new("PopupStairToHeaven", p => Build(p).Node);
@@ -99,9 +102,11 @@ public sealed class PopupStairToHeaven : PopUpsController
     {
         objTutorial?.SetActive(false);
         popupClaimRewards?.Node.SetActive(false);
+        OnSetTitle();
         if (Model?.EvenState == EventState.Prepare)
         {
             objGiftShow?.SetActive(false);
+            objBtnContinue?.SetActive(false);
             popupLookPlayer?.Node.SetActive(true);
         }
         else
@@ -118,6 +123,7 @@ public sealed class PopupStairToHeaven : PopUpsController
         var s = Model;
         if (s == null) return;
         objGiftShow?.SetActive(true);
+        objBtnContinue?.SetActive(true);
         objEffLv?.SetActive(false);
         objEffPersons?.SetActive(false);
         objBtnClose?.SetActive(!InLevelScene);
@@ -264,6 +270,7 @@ public sealed class PopupStairToHeaven : PopUpsController
         if (s == null || !s.CanClaimReward) return;
         popupClaimRewards?.Node.SetActive(true);
         objGiftShow?.SetActive(false);
+        objBtnContinue?.SetActive(false);
     }
 
     public void _OnClickIntroduction()
@@ -393,6 +400,7 @@ public sealed class PopupStairToHeaven : PopUpsController
         var ok = WindowLook.Button(closing, "Continue", "Continue", new Vector2(0.5f, 1f), new Vector2(280, 88));
         ok.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -70);
         ok.onClick += w._OnClickClose;
+        w.objBtnContinue = ok.Node;
         EventLook.InfoButton(panel).onClick += w._OnClickIntroduction;
 
         w.objTutorial = EventLook.RulesPanel(panel.Node, "How to play",

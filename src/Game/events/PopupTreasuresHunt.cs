@@ -281,6 +281,7 @@ public sealed class BoxItem : Component
         node.AddComponent<Button>().onClick += box._OnClickShow;
         box.objLight = EventLook.Picture(node, "Light", RewardArt.Glow, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 250)).Node;
         box.objLight.AddComponent<Spin>();
+        box.objLight.SetActive(false);
         var chest = new Node("Chest", node);
         chest.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160));
         EventLook.Picture(chest, "Body", RewardArt.ChestBody(index + 1), new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(160, 104));

@@ -18,7 +18,7 @@ public sealed class PopupLookPlayerHeaven : Component
     public List<Node> objDotsPlayer = new();
 
     /// <summary>The count's pace over 0..1; the count shown is its value times 51.</summary>
-    public AnimationCurve curveCountPlayer = AnimationCurve.EaseOutCubic();
+    public AnimationCurve curveCountPlayer = CountCurve();
 
     public Node? objBtnContinue;
     public List<int> lstShuffles = new();
@@ -36,6 +36,12 @@ public sealed class PopupLookPlayerHeaven : Component
     }
 
     protected override void OnDisable() => SimpleTween.Cancel(Node, false);
+
+    /// <summary>
+    /// Fast, then settling: 0.999 (1 - (1 - t)^3). Held just below 1, so the count never passes 50 even on a
+    /// frame a hair before the end, and reads 50 / 50 from 2.2 s.
+    /// </summary>
+    public static AnimationCurve CountCurve() => new(new CurveKey(0f, 0f, 3f * 0.999f, 3f * 0.999f), new CurveKey(1f, 0.999f, 0f, 0f));
 
     public void OnReset()
     {

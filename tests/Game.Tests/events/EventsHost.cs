@@ -9,8 +9,8 @@ namespace Tessaril.Game.Tests.events;
 public sealed class EventsHost : GameTestHost
 {
     public EventsHost(int topPassed = -1, DateTime? utc = null, Action<PreferenceStore>? prefs = null, string? resourceDir = null,
-        TimeSpan? localOffset = null)
-        : base(utc, localOffset, resourceDir: resourceDir)
+        TimeSpan? localOffset = null, bool developer = false)
+        : base(utc, localOffset, resourceDir: resourceDir, developer: developer)
     {
         if (topPassed >= 0) Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         prefs?.Invoke(Prefs);

@@ -1,3 +1,4 @@
+using Tessaril.Game.Art;
 using Tessaril.Game.Tests.levelui;
 using Vantor;
 
@@ -66,6 +67,19 @@ public sealed class GiftBoxTests
         Assert.Equal(byAd, f.Board.IsWatchedReward);
         Assert.Single(f.Records("logger.jsonl"), r => r.ToString().Contains(UIGiftBox.CoinFlow, StringComparison.Ordinal)
             && r.ToString().Contains(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_box_drops_in_with_its_sound_and_opens_on_its_coins_with_theirs()
+    {
+        var (f, box) = BoxOf12();
+        using var _ = f;
+        f.Host.Run(1f);
+        var heard = ((HeadlessAudio)f.Host.Audio.Backend).History.Select(p => p.Clip).ToList();
+        Assert.Contains(Sounds.Box.Name, heard);
+        Assert.Contains(Sounds.CoinDrop.Name, heard);
+        Assert.Equal(Vector2.One, box.objIns!.LocalScale);
+        Assert.Equal(Vector2.One, box.coinsShown!.LocalScale);
     }
 
     [Fact]

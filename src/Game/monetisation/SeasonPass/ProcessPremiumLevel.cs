@@ -343,9 +343,11 @@ public sealed class ProcessPremiumLevel : Component
         w.txtTitle = button.Find("Caption")?.GetComponent<Text>();
         if (w.txtTitle?.rectTransform is { } caption)
         {
-            caption.sizeDelta = new Vector2(124, 44);
-            caption.anchoredPosition = new Vector2(-8, 24);
+            // Two lines at most, kept clear of the screen's right edge.
+            caption.sizeDelta = new Vector2(120, 44);
+            caption.anchoredPosition = new Vector2(-14, 36);
             w.txtTitle.fontSize = 18f;
+            w.txtTitle.wrap = true;
         }
         return w;
     }
