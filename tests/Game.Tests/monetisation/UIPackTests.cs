@@ -82,7 +82,8 @@ public sealed class UIPackTests
     {
         using var h = new StoreHost(ads: ServiceSettings.AdsAll, scene: where == "map" ? GameScenes.Map : GameScenes.Level);
         h.Run(1f);
-        var board = GameBoard.Instance;
+        // The map has no board (the static may still name one of another test's host).
+        var board = where == "level" ? GameBoard.Instance : null;
         if (board != null)
         {
             board.IsShowPackWhenLoseGame = afterOutOfMoves;
