@@ -116,11 +116,12 @@ public class ShotTurnRulesBench
     public void Cleanup() => _level.Dispose();
 }
 
-/// <summary>One frame of the level scene while the player aims (aim line and selectors shown).</summary>
+/// <summary>One frame of the level scene while the player aims (aim line and selectors shown), header and footer included, with its render list.</summary>
 [MemoryDiagnoser, MedianColumn]
 public class LevelFrameBench
 {
     private BenchLevel _level = null!;
+    private readonly RenderList _render = new();
 
     [GlobalSetup]
     public void Setup()
@@ -129,10 +130,17 @@ public class LevelFrameBench
         _level.Input.Press(_level.Screen(new Vector2(2.5f, 0f)));
         _level.Host.StepFrames(30);
         if (!BubblesShooter.CanShoot) throw new InvalidOperationException("the bench aim selects no landing cell");
+        if (!LiveObject.IsLive(HeaderGUIController.Instance) || !LiveObject.IsLive(FooterGUIController.Instance))
+            throw new InvalidOperationException("the level has no header or footer");
     }
 
     [Benchmark]
-    public void Frame_with_aim_line() => _level.Host.Step(1f / 60f);
+    public int Frame_with_aim_line()
+    {
+        _level.Host.Step(1f / 60f);
+        _render.Build(_level.Host);
+        return _render.Count;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _level.Dispose();

@@ -47,7 +47,7 @@ public static class EventLook
         var node = new Node("Rules", parent);
         node.AddComponent<RectTransform>().Stretch();
         node.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.01f);
-        var card = WindowLook.Panel(node, new Vector2(0.5f, 0.5f), new Vector2(560, 150 + lines.Length * 110));
+        var card = WindowLook.Panel(node, new Vector2(0.5f, 0.5f), new Vector2(560, 200 + lines.Length * 110));
         WindowLook.Label(card.Node, "Title", title, new Vector2(0.5f, 0f), new Vector2(500, 70), 40f).rectTransform!.anchoredPosition = new Vector2(0, 60);
         for (int i = 0; i < lines.Length; i++)
         {

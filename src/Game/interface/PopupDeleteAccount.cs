@@ -20,12 +20,13 @@ public sealed class PopupDeleteAccount : PopUpsController
     /// <summary>The word that confirms, exactly.</summary>
     public const string ConfirmWord = "OK";
 
-    public const string ErasedText = "This computer's game data was erased.";
+    public const string ErasedText = "This computer's game data was erased. Quit now: the game starts afresh next time.";
     public const string OnlineWaitText = "Asking the server to delete your online copy...";
     public const string OnlineDeletedText = "Your online copy was deleted too.";
     public const string OnlineKeptText = "Your online copy was not deleted: the server did not answer.";
 
     private bool _erased;
+    private Node? _closeButton;
 
     public override void RefreshWindow()
     {
@@ -96,6 +97,8 @@ public sealed class PopupDeleteAccount : PopUpsController
         popupMain?.SetActive(false);
         popupConfirm?.SetActive(false);
         popupQuit?.SetActive(true);
+        // Only Quit is left: the window cannot be closed into a game whose save is gone.
+        _closeButton?.SetActive(false);
         if (txtQuitInfo != null) txtQuitInfo.text = ErasedText + (online ? "\n" + OnlineWaitText : "");
         if (online)
         {
@@ -136,8 +139,6 @@ public sealed class PopupDeleteAccount : PopUpsController
     private static Node Build(Node? parent)
     {
         var w = WindowLook.Frame<PopupDeleteAccount>(parent, "PopupDeleteData", new Vector2(620, 760), out var panel);
-        WindowLook.Title(panel, "Delete account");
-        WindowLook.CloseButton(panel).onClick += w._OnClickCloseMain;
 
         var main = Page(panel.Node, "PopupMain");
         w.popupMain = main;
@@ -154,7 +155,7 @@ public sealed class PopupDeleteAccount : PopUpsController
         confirm.AddComponent<Image>().spriteName = WindowArt.Panel;
         confirm.GetComponent<Image>()!.SliceBorder = WindowArt.PanelBorder;
         WindowLook.Label(confirm, "Ask", "Type " + ConfirmWord + " to confirm", new Vector2(0.5f, 0.3f), new Vector2(540, 60), 36f);
-        w.inputConfirm = SocialTemplates.Field(confirm, "InputConfirm", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(320, 84), ConfirmWord);
+        w.inputConfirm = SocialTemplates.Field(confirm, "InputConfirm", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(320, 84), "Type here");
         w.inputConfirm.characterLimit = 8;
         w.inputConfirm.onValueChanged += _ => w.OnInputChanged();
         var ok = WindowLook.Button(confirm, "Confirm", "Confirm", new Vector2(0.5f, 0.64f), new Vector2(280, 96));
@@ -167,9 +168,15 @@ public sealed class PopupDeleteAccount : PopUpsController
         w.popupQuit = quit;
         quit.AddComponent<Image>().spriteName = WindowArt.Panel;
         quit.GetComponent<Image>()!.SliceBorder = WindowArt.PanelBorder;
-        w.txtQuitInfo = WindowLook.Label(quit, "Info", ErasedText, new Vector2(0.5f, 0.4f), new Vector2(540, 220), 34f);
+        w.txtQuitInfo = WindowLook.Label(quit, "Info", ErasedText, new Vector2(0.5f, 0.4f), new Vector2(540, 300), 32f);
         WindowLook.Button(quit, "Quit", "Quit", new Vector2(0.5f, 0.78f), new Vector2(260, 96), WindowLook.Pill.Red).onClick += w._OnClickQuit;
         quit.SetActive(false);
+
+        // Made after the pages, so the title band and the close button stay on top of each page.
+        WindowLook.Title(panel, "Delete account");
+        var close = WindowLook.CloseButton(panel);
+        close.onClick += w._OnClickCloseMain;
+        w._closeButton = close.Node;
         return w.Node;
     }
 
@@ -191,6 +198,9 @@ public sealed class PopupDeleteAccount : PopUpsController
         toggle.onValueChanged += _ => w.OnCheckCanDelete();
         var label = WindowLook.Label(row, "Label", text, new Vector2(0.56f, 0.5f), new Vector2(440, 72), 28f);
         label.alignment = TextAnchor.MiddleLeft;
+        // The consent's words tick its box too.
+        label.raycastTarget = true;
+        label.Node.AddComponent<Button>().onClick += toggle.Click;
         return toggle;
     }
 }

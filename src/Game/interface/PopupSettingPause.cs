@@ -62,14 +62,14 @@ public sealed class PopupSettingPause : PopUpsController
 
     private static Node Build(Node? parent)
     {
-        var w = WindowLook.Frame<PopupSettingPause>(parent, "GamePausePrefab", new Vector2(600, 760), out var panel);
+        var w = WindowLook.Frame<PopupSettingPause>(parent, "GamePausePrefab", new Vector2(600, 840), out var panel);
         WindowLook.Title(panel, "Pause");
         WindowLook.CloseButton(panel).onClick += w._OnClickClosePopup;
         var sound = SoundGUIController.Create(panel.Node);
-        sound.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.38f), Vector2.Zero, SoundGUIController.PanelSize);
-        RoundButton(panel.Node, "Replay", LevelUiArt.Replay, "Replay", new Vector2(0.27f, 0.74f), w._OnClickRePlay);
-        RoundButton(panel.Node, "Home", LevelUiArt.Home, "Home", new Vector2(0.73f, 0.74f), w.Close);
-        WindowLook.Button(panel.Node, "PlayOn", "Play on", new Vector2(0.5f, 0.9f), new Vector2(300, 96)).onClick += w._OnClickClosePopup;
+        sound.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.335f), Vector2.Zero, SoundGUIController.PanelSize);
+        RoundButton(panel.Node, "Replay", LevelUiArt.Replay, "Replay", new Vector2(0.27f, 0.665f), w._OnClickRePlay);
+        RoundButton(panel.Node, "Home", LevelUiArt.Home, "Home", new Vector2(0.73f, 0.665f), w.Close);
+        WindowLook.Button(panel.Node, "PlayOn", "Play on", new Vector2(0.5f, 0.895f), new Vector2(300, 96)).onClick += w._OnClickClosePopup;
         return w.Node;
     }
 

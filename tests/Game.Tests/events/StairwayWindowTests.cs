@@ -158,6 +158,20 @@ public sealed class StairwayWindowTests
         Assert.True(b.objGiftShow.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(21, true, true)]
+    [InlineData(20, false, true)]
+    [InlineData(18, false, false)]
+    public void The_first_map_visit_past_the_unlock_levels_opens_the_join_popup_and_the_fill_orange_window_once(int topPassed, bool join, bool fill)
+    {
+        using var t = new EventsHost(topPassed: topPassed, utc: Monday, prefs: p => SameDay(p, Monday));
+        t.VisitMap();
+        Assert.Equal((join, fill), (t.Windows().Contains("PopupJoinEventHeaven"), t.Windows().Contains("PopupEventFillOrange")));
+        Assert.Equal((join, fill), (t.Stairway.IsShowFirst, EventFillOrange.IsShowFirst));
+        t.VisitMap();
+        Assert.DoesNotContain(t.Windows(), n => n is "PopupJoinEventHeaven" or "PopupEventFillOrange");
+    }
+
     [Fact]
     public void The_join_popup_counts_the_wait_down_and_its_ok_only_closes_it()
     {

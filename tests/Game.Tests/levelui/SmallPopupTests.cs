@@ -1,3 +1,4 @@
+using Tessaril.Game.Art;
 using Vantor;
 
 namespace Tessaril.Game.Tests.levelui;
@@ -176,6 +177,32 @@ public sealed class SmallPopupTests
         w._OnClickAgree();
         Assert.False(w.popupConfirm!.ActiveSelf);
         Assert.Equal(w.arrSprBtn[0], w.imgBtnAgree!.spriteName);
+    }
+
+    [Fact]
+    public void A_consents_words_tick_its_box()
+    {
+        using var f = Player(10, 11);
+        var w = Deletion(f);
+        f.Tap(w.tgAccept1!.Node.Parent!.Find("Label")!.GetComponent<Text>()!);
+        Assert.True(w.tgAccept1!.isOn);
+        Assert.Equal(LevelUiArt.CheckOn, w.tgAccept1!.GetComponent<Image>()!.spriteName);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("https://store.example.org/game", true)]
+    public void The_settings_rate_button_asks_for_the_review_and_shows_only_with_a_store_page(string page, bool shown)
+    {
+        using var f = Player(10, 11);
+        f.Host.Settings.storePageUrl = page;
+        f.Gui.ShowSettings();
+        f.Settle();
+        var rate = f.Window<PopupSettings>()!.Node.GetComponentInChildren<PopupSetting>()!.Node.Find("Rate")!;
+        Assert.Equal(shown, rate.ActiveSelf);
+        if (!shown) return;
+        f.Tap(rate.GetComponent<Button>()!);
+        Assert.True(Nx_Interface.current!.isRateProgress);
     }
 
     [Fact]

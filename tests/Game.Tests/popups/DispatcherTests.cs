@@ -46,6 +46,22 @@ public sealed class DispatcherTests : IDisposable
 
     private List<PopUpsController> Windows() => _f.Gui.Node.Children.Select(c => c.GetComponent<PopUpsController>()).OfType<PopUpsController>().ToList();
 
+    [Theory]
+    [InlineData("ShowPlayGameLv", typeof(PopupPlayGameLv))]
+    [InlineData("ShowPopupOutOfMoves", typeof(PopupOutOfMoves))]
+    [InlineData("ShowPopupExtraMoves", typeof(PopupExtraMoves))]
+    [InlineData("ShowRewardAddMoves", typeof(PopupRewardAddMoves))]
+    [InlineData("ShowVictory", typeof(VictoryWindowController))]
+    [InlineData("ShowGamePause", typeof(PopupSettingPause))]
+    [InlineData("ShowPopupRate", typeof(PopupRate))]
+    [InlineData("ShowPopupNoInternet", typeof(PopupNoInternet))]
+    [InlineData("ShowPopupDeleteData", typeof(PopupDeleteAccount))]
+    public void The_levels_windows_open_themselves_not_a_placeholder(string operation, Type window)
+    {
+        Invoke(operation);
+        Assert.IsType(window, Assert.Single(Windows()));
+    }
+
     [Fact]
     public void There_are_forty_seven_show_operations()
     {

@@ -66,6 +66,12 @@ public class PopupSetting : Component
         DadorudIdavud.Instance?.OnVibrationButton();
         BubblesGuiController.Instance?.ShowPopupDeleteData();
     }
+
+    public void _OnClickRate()
+    {
+        DadorudIdavud.Instance?.OnVibrationButton();
+        if (LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.RateInApp();
+    }
 }
 
 /// <summary>The status banner: "Successfully Connected" or "Successfully Disconnected", shown for a moment.</summary>

@@ -11,7 +11,7 @@ public static class AccountTemplates
     public static readonly NodeTemplate Message = new("PopupMessage", BuildMessage);
 
     /// <summary>Height of the account part of the settings window.</summary>
-    public const float AccountPanelHeight = 300f;
+    public const float AccountPanelHeight = 400f;
 
     private static Node BuildSignIn(Node? parent)
     {
@@ -104,14 +104,18 @@ public static class AccountTemplates
         var node = new Node("Account", parent);
         node.AddComponent<RectTransform>().Place(anchor, position, new Vector2(560, AccountPanelHeight));
         var setting = node.AddComponent<PopupSetting>();
-        setting.txtId = WindowLook.Label(node, "Id", "", new Vector2(0.5f, 0.1f), new Vector2(540, 40), 22f);
-        var signIn = WindowLook.Button(node, "SignIn", "Save progress", new Vector2(0.5f, 0.38f), new Vector2(340, 90));
+        setting.txtId = WindowLook.Label(node, "Id", "", new Vector2(0.5f, 0.075f), new Vector2(540, 40), 22f);
+        var signIn = WindowLook.Button(node, "SignIn", "Save progress", new Vector2(0.5f, 0.29f), new Vector2(340, 90));
         signIn.onClick += setting._OnClickSignIn;
         setting.objBtnSave = signIn.Node;
-        var signOut = WindowLook.Button(node, "SignOut", "Sign out", new Vector2(0.5f, 0.38f), new Vector2(340, 90), WindowLook.Pill.Blue);
+        var signOut = WindowLook.Button(node, "SignOut", "Sign out", new Vector2(0.5f, 0.29f), new Vector2(340, 90), WindowLook.Pill.Blue);
         signOut.onClick += setting._OnClickSignOut;
         setting.objSignOut = signOut.Node;
-        WindowLook.Button(node, "DeleteData", "Delete account", new Vector2(0.5f, 0.78f), new Vector2(340, 80), WindowLook.Pill.Red).onClick += setting._OnClickDeleteData;
+        var rate = WindowLook.Button(node, "Rate", "Rate us", new Vector2(0.5f, 0.54f), new Vector2(340, 80), WindowLook.Pill.Blue);
+        rate.onClick += setting._OnClickRate;
+        // Rating opens the game's store page: without one the button would do nothing.
+        rate.Node.SetActive(!string.IsNullOrWhiteSpace(Core.HostServices.Settings.storePageUrl));
+        WindowLook.Button(node, "DeleteData", "Delete account", new Vector2(0.5f, 0.8f), new Vector2(340, 80), WindowLook.Pill.Red).onClick += setting._OnClickDeleteData;
         setting.OnShow();
         return setting;
     }
