@@ -176,14 +176,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var c = Premultiply(cmd.Color);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads with the last corner twice: a change of draw mode would drop the texture bound above.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var centre = new Vector2(0.5f, 0.5f);
         var prev = EdgePoint(0f);
         for (int i = 1; i <= n; i++)
         {
             var next = EdgePoint(cmd.Fill * MathF.Tau * i / n);
-            foreach (var uv in (ReadOnlySpan<Vector2>)[centre, next, prev])
+            foreach (var uv in (ReadOnlySpan<Vector2>)[centre, next, prev, prev])
             {
                 var p = At(uv);
                 Rlgl.TexCoord2f(uv.X, uv.Y);

@@ -28,24 +28,23 @@ internal sealed unsafe class TextPainter : IDisposable
     private Task<Rasterised?>? _raster = Task.Run(Rasterise);
     private Rasterised? _toOutline;
     private Task<byte[]>? _outlining;
-    private readonly Dictionary<(string Text, int Size, int Width, bool Wrap), Layout> _layouts = new();
+    private readonly Dictionary<(string Text, int Size, int Width, bool Wrap, int Markup), Layout> _layouts = new();
     private Font _font, _outlineFont;
     private Rectangle* _outlineRecs;
     private bool _custom;
     private bool _outlined;
     private bool _loaded;
 
+    /// <summary>Lines of segments, each drawn at one size and colour, with each line's width and largest size.</summary>
     private sealed class Layout
     {
-        public required string[] Lines;
+        public required Segment[][] Lines;
         public required float[] Widths;
-
-        /// <summary>Where each line starts in the text without its colour tags.</summary>
-        public required int[] Starts;
-
-        /// <summary>The colour spans of a text with colour tags (null for plain text).</summary>
-        public (int Start, int Length, Color Color)[]? Spans;
+        public required float[] Heights;
     }
+
+    /// <summary>A stretch of a line at one size, in a colour tag's colour (none: the text's own).</summary>
+    private readonly record struct Segment(string Text, float Size, float Width, Color? Colour = null);
 
     /// <summary>
     /// The atlas texture of the glyphs alone (their coverage, one byte a pixel) with its mipmap chain,
@@ -245,122 +244,169 @@ internal sealed unsafe class TextPainter : IDisposable
         float size = MathF.Max(1f, cmd.FontSize * scale);
         var rectMin = origin + cmd.Position * scale;
         var rectSize = cmd.Size * scale;
-        var layout = LayoutOf(cmd.Text, size, rectSize.X, cmd.Wrap);
+        bool sizes = cmd.MarkupScale > 0f && cmd.Text.Contains('<');
+        var layout = sizes || RichText.HasMarkup(cmd.Text)
+            ? RichLayoutOf(cmd.Text, size, sizes ? cmd.MarkupScale * scale : 0f, rectSize.X, cmd.Wrap)
+            : LayoutOf(cmd.Text, size, rectSize.X, cmd.Wrap);
 
         int h = (int)cmd.Alignment % 3, v = (int)cmd.Alignment / 3;
-        float lineH = size * LineHeight;
-        float total = lineH * (layout.Lines.Length - 1) + size;
+        float total = 0f;
+        for (int i = 0; i < layout.Lines.Length; i++) total += i < layout.Lines.Length - 1 ? layout.Heights[i] * LineHeight : layout.Heights[i];
         float y = rectMin.Y + v switch { 0 => 0f, 1 => (rectSize.Y - total) / 2f, _ => rectSize.Y - total };
         RColor Tint(Color c) => _custom ? RaylibRenderer.Premultiply(c) : RaylibRenderer.ToRaylib(c);
         var color = Tint(cmd.Color);
         var outline = cmd.Outline is { } o ? Tint(o) : default;
-        float t = MathF.Max(1f, size / 14f);
-        float spacing = Spacing(size);
+        // A turned text turns about its pivot, as its rectangle does.
+        var turn = new Turn(rectMin + rectSize * cmd.Pivot, cmd.Rotation);
 
-        for (int i = 0; i < layout.Lines.Length; i++, y += lineH)
+        for (int i = 0; i < layout.Lines.Length; i++)
         {
-            float w = layout.Widths[i];
-            float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - w) / 2f, _ => rectSize.X - w };
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (cmd.Outline != null && _outlined) DrawTextEx(_outlineFont, layout.Lines[i], at, size, spacing, outline);
-            else if (cmd.Outline != null)
+            float lineSize = layout.Heights[i];
+            float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - layout.Widths[i]) / 2f, _ => rectSize.X - layout.Widths[i] };
+            foreach (var seg in layout.Lines[i])
             {
-                // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
-                for (int k = 0; k < 8; k++)
+                // Smaller runs sit on the line's baseline.
+                var at = new Vector2(x, y + (lineSize - seg.Size) * Baseline);
+                if (cmd.Rotation == 0f) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                float spacing = Spacing(seg.Size);
+                if (cmd.Outline != null && _outlined) turn.Draw(_outlineFont, seg.Text, at, seg.Size, spacing, outline);
+                else if (cmd.Outline != null)
                 {
-                    float a = k * MathF.PI / 4f;
-                    DrawTextEx(_font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, size, spacing, outline);
+                    // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
+                    float t = MathF.Max(1f, seg.Size / 14f);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        turn.Draw(_font, seg.Text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, seg.Size, spacing, outline);
+                    }
                 }
+                // A colour tag's colour keeps the text's own alpha.
+                var tint = seg.Colour is { } c ? Tint(c with { a = c.a * cmd.Color.a }) : color;
+                turn.Draw(_font, seg.Text, at, seg.Size, spacing, tint);
+                x += seg.Width;
             }
-            if (layout.Spans == null) DrawTextEx(_font, layout.Lines[i], at, size, spacing, color);
-            else DrawSpans(layout, i, at, size, spacing, cmd.Color, Tint);
+            y += lineSize * LineHeight;
         }
     }
 
-    /// <summary>A line of a text with colour tags, piece by piece: each piece in its span's colour (alpha of the text's own).</summary>
-    private void DrawSpans(Layout layout, int line, Vector2 at, float size, float spacing, Color own, Func<Color, RColor> tint)
-    {
-        string text = layout.Lines[line];
-        int start = layout.Starts[line];
-        int i = 0;
-        while (i < text.Length)
-        {
-            var (colour, until) = SpanAt(layout.Spans!, start + i, start + text.Length);
-            int end = until - start;
-            string piece = text[i..end];
-            float x = i == 0 ? 0f : Measure(text[..i], size) + spacing;
-            var c = colour is { } span ? span with { a = span.a * own.a } : own;
-            DrawTextEx(_font, piece, at + new Vector2(x, 0f), size, spacing, tint(c));
-            i = end;
-        }
-    }
+    /// <summary>Where the baseline of a line sits, as a part of its size from the top.</summary>
+    private const float Baseline = 0.8f;
 
-    /// <summary>The colour at a character (none: the text's own) and where that colour ends, within the line.</summary>
-    private static (Color? Colour, int Until) SpanAt((int Start, int Length, Color Color)[] spans, int at, int lineEnd)
+    /// <summary>Draws text at a point, turned about a pivot (clockwise degrees on the screen, as the quads).</summary>
+    private readonly struct Turn(Vector2 pivot, float degrees)
     {
-        int next = lineEnd;
-        foreach (var s in spans)
+        public void Draw(Font font, string text, Vector2 at, float size, float spacing, RColor tint)
         {
-            if (at >= s.Start && at < s.Start + s.Length) return (s.Color, Math.Min(lineEnd, s.Start + s.Length));
-            if (s.Start > at) next = Math.Min(next, s.Start);
+            if (degrees == 0f) DrawTextEx(font, text, at, size, spacing, tint);
+            else DrawTextPro(font, text, pivot, pivot - at, degrees, size, spacing, tint);
         }
-        return (null, next);
     }
 
     private Layout LayoutOf(string text, float size, float width, bool wrap)
     {
-        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap);
+        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap, 0);
         if (_layouts.TryGetValue(key, out var cached)) return cached;
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
 
-        (int, int, Color)[]? spans = null;
-        text = text.Replace("\r\n", "\n");
-        if (RichText.HasMarkup(text))
-        {
-            var runs = RichText.Parse(text);
-            var list = new List<(int, int, Color)>();
-            int at = 0;
-            foreach (var r in runs)
-            {
-                if (r.Color is { } c) list.Add((at, r.Text.Length, c));
-                at += r.Text.Length;
-            }
-            spans = list.ToArray();
-            text = string.Concat(runs.Select(r => r.Text));
-        }
         var lines = new List<string>();
-        var starts = new List<int>();
-        int paraStart = 0;
-        foreach (var para in text.Split('\n'))
+        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (!wrap)
-            {
-                lines.Add(para);
-                starts.Add(paraStart);
-                paraStart += para.Length + 1;
-                continue;
-            }
+            if (!wrap) { lines.Add(para); continue; }
             var words = para.Split(' ');
             string line = "";
-            int lineStart = paraStart;
             foreach (var word in words)
             {
                 var tryLine = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Measure(tryLine, size) > width)
                 {
                     lines.Add(line);
-                    starts.Add(lineStart);
-                    // The space at the break is not drawn.
-                    lineStart += line.Length + 1;
                     line = word;
                 }
                 else line = tryLine;
             }
             lines.Add(line);
-            starts.Add(lineStart);
-            paraStart += para.Length + 1;
         }
-        var layout = new Layout { Lines = lines.ToArray(), Widths = lines.Select(l => Measure(l, size)).ToArray(), Starts = starts.ToArray(), Spans = spans };
+        var layout = new Layout
+        {
+            Lines = lines.Select(l => new[] { new Segment(l, size, Measure(l, size)) }).ToArray(),
+            Widths = lines.Select(l => Measure(l, size)).ToArray(),
+            Heights = lines.Select(_ => size).ToArray(),
+        };
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    /// <summary>
+    /// A text with colour tags, or size runs (markupScale above 0): words keep their run's size and colour;
+    /// lines wrap between words.
+    /// </summary>
+    private Layout RichLayoutOf(string text, float size, float markupScale, float width, bool wrap)
+    {
+        var key = (text, (int)MathF.Round(size), wrap ? (int)width : 0, wrap, markupScale <= 0f ? -1 : Math.Max(1, (int)MathF.Round(markupScale * 100f)));
+        if (_layouts.TryGetValue(key, out var cached)) return cached;
+        if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
+
+        // Pieces: a word with the spaces after it, at its run's size and colour; null text breaks the line.
+        var pieces = new List<(string? Text, float Size, Color? Colour)>();
+        var runs = new List<(string Text, float Size, Color? Colour)>();
+        foreach (var coloured in RichText.Parse(text.Replace("\r\n", "\n")))
+        {
+            if (markupScale <= 0f) runs.Add((coloured.Text, size, coloured.Color));
+            else
+                foreach (var run in TextMarkup.Parse(coloured.Text))
+                    runs.Add((run.Text, run.Size is { } r ? MathF.Max(1f, r * markupScale) : size, coloured.Color));
+        }
+        foreach (var (runText, s, colour) in runs)
+        {
+            var paras = runText.Split('\n');
+            for (int p = 0; p < paras.Length; p++)
+            {
+                if (p > 0) pieces.Add((null, s, colour));
+                int start = 0;
+                var para = paras[p];
+                for (int i = 0; i <= para.Length; i++)
+                {
+                    bool end = i == para.Length;
+                    if (!end && !(para[i] == ' ' && (i + 1 == para.Length || para[i + 1] != ' '))) continue;
+                    int stop = end ? i : i + 1;
+                    if (stop > start) pieces.Add((para[start..stop], s, colour));
+                    start = stop;
+                }
+            }
+        }
+
+        var lines = new List<List<Segment>>();
+        var line = new List<Segment>();
+        float lineWidth = 0f;
+        foreach (var (piece, s, colour) in pieces)
+        {
+            if (piece == null)
+            {
+                lines.Add(line);
+                line = new List<Segment>();
+                lineWidth = 0f;
+                continue;
+            }
+            float w = Measure(piece, s);
+            if (wrap && line.Count > 0 && lineWidth + Measure(piece.TrimEnd(' '), s) > width)
+            {
+                lines.Add(line);
+                line = new List<Segment>();
+                lineWidth = 0f;
+            }
+            if (line.Count > 0 && line[^1].Size == s && line[^1].Colour == colour)
+                line[^1] = new Segment(line[^1].Text + piece, s, Measure(line[^1].Text + piece, s), colour);
+            else line.Add(new Segment(piece, s, w, colour));
+            lineWidth = line.Sum(g => g.Width);
+        }
+        lines.Add(line);
+
+        var layout = new Layout
+        {
+            Lines = lines.Select(l => l.ToArray()).ToArray(),
+            Widths = lines.Select(l => l.Sum(g => g.Width)).ToArray(),
+            Heights = lines.Select(l => l.Count == 0 ? size : l.Max(g => g.Size)).ToArray(),
+        };
         _layouts[key] = layout;
         return layout;
     }

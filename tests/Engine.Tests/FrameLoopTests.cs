@@ -213,6 +213,30 @@ public sealed class FrameLoopTests : IDisposable
         Assert.True(victim.Node.ActiveInHierarchy);
     }
 
+    private sealed class ChildWatcher : Component
+    {
+        public readonly List<bool> ChildActive = new();
+
+        protected override void OnEnable() => ChildActive.Add(Node.GetChild(0).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_component_switched_on_with_its_node_finds_the_whole_subtree_active()
+    {
+        using var host = new HeadlessHost(_dir.Path);
+        var parent = new Node("parent");
+        parent.SetActive(false);
+        var watcher = parent.AddComponent<ChildWatcher>();
+        var child = new Node("child", parent);
+        var grandchild = new Node("grandchild", child).AddComponent<Victim>();
+        parent.SetActive(true);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal([true, true], watcher.ChildActive);
+        Assert.Equal(new[] { "0 grandchild.Awake", "0 grandchild.OnEnable", "0 grandchild.OnDisable", "0 grandchild.OnEnable" }, Journal.Lines);
+        Assert.True(grandchild.Node.ActiveInHierarchy);
+    }
+
     private sealed class SelfDestroyingInAwake : Probe
     {
         protected override void Awake()

@@ -76,6 +76,18 @@ public class GameTestHost : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>
+    /// Today's daily reward (by the clock's UTC day) claimed and the free spin taken, so that a map visit opens
+    /// neither the daily popup nor the lucky wheel by itself.
+    /// </summary>
+    public void TakeTodaysDailyReward()
+    {
+        var today = Clock.Utc;
+        Prefs.SetInt(SavedKeys.DailyRewardSaved, today.DayOfYear);
+        Prefs.SetString(SavedKeys.DailyRewardSavedDate, today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetInt(SavedKeys.FreeSpinOnDay, 1);
+    }
+
     /// <summary>Game seconds until the condition holds (-1 when it does not within max).</summary>
     public float SecondsUntil(Func<bool> condition, float max = 20f)
     {

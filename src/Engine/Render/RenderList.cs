@@ -11,7 +11,7 @@ public enum DrawKind : byte
     /// <summary>A sprite shown as a pie, from the bottom clockwise, up to <see cref="DrawCommand.Fill"/>.</summary>
     RadialQuad,
 
-    /// <summary>Text laid out in a rectangle (<see cref="DrawCommand.Position"/> is its top-left corner).</summary>
+    /// <summary>Text laid out in a rectangle (<see cref="DrawCommand.Position"/> is its top-left corner), turned about its pivot.</summary>
     Text,
 }
 
@@ -44,6 +44,9 @@ public struct DrawCommand
     public Color? Outline;
     public bool Wrap;
 
+    /// <summary>Above 0 the text's size runs are drawn, each run size times this; 0 draws the text as written.</summary>
+    public float MarkupScale;
+
     /// <summary>Drawn only inside <see cref="Clip"/> (canvas units) when set: a mask above it.</summary>
     public bool Clipped;
     public ClipRect Clip;
@@ -54,7 +57,7 @@ public struct DrawCommand
         && Pivot == o.Pivot && Rotation == o.Rotation && UvMin == o.UvMin && UvMax == o.UvMax
         && Color == o.Color && Fill == o.Fill && string.Equals(Text, o.Text, StringComparison.Ordinal)
         && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap
-        && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
+        && MarkupScale == o.MarkupScale && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
 }
 
 /// <summary>
@@ -288,18 +291,21 @@ public sealed class RenderList
                     AddImage(img, min, size, rt.pivot, rotation, color * ButtonTint(img.Node, e.Interactable));
                     break;
                 case Text txt when !string.IsNullOrEmpty(txt.text):
+                    float lossy = MathF.Abs(txt.Node.LossyScale.Y);
                     _commands.Add(new DrawCommand
                     {
                         Kind = DrawKind.Text,
                         Position = min,
                         Size = size,
+                        Pivot = rt.pivot,
                         Rotation = rotation,
                         Color = color,
                         Text = txt.text,
-                        FontSize = txt.fontSize * MathF.Abs(txt.Node.LossyScale.Y),
+                        FontSize = txt.fontSize * lossy,
                         Alignment = txt.alignment,
                         Outline = txt.outline is { } o ? o with { a = o.a * e.Alpha } : null,
                         Wrap = txt.wrap,
+                        MarkupScale = txt.richText ? Math.Max(0f, txt.MarkupScale) * lossy : 0f,
                     });
                     break;
             }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 
 namespace Tessaril.Engine;
 
@@ -165,6 +166,29 @@ public abstract class Component
     }
 
     public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>
+    /// Calls a method of this component without arguments, found by its name, after a delay in game seconds
+    /// (0: on the next frame). Stopped with the component's routines; an unknown name writes one log line.
+    /// </summary>
+    public void Invoke(string methodName, float time)
+    {
+        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method == null)
+        {
+            Log.Warning($"{GetType().Name} on '{Node?.Name}' has no method '{methodName}' to call");
+            return;
+        }
+        StartCoroutine(InvokeLater(method, time));
+    }
+
+    private IEnumerator InvokeLater(MethodInfo method, float time)
+    {
+        if (time > 0f) yield return new WaitForSeconds(time);
+        else yield return null;
+        try { method.Invoke(this, null); }
+        catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"{GetType().Name}.{method.Name} on '{Node?.Name}'"); }
+    }
 
     public void StopAllCoroutines() => FoundHost?.Routines.StopOwnedBy(this);
 }

@@ -338,16 +338,30 @@ public sealed class Node
     {
         bool now = IsAlive && _activeSelf && (_parent == null || _parent._activeInHierarchy);
         if (now == _activeInHierarchy) return;
-        _activeInHierarchy = now;
-        // Copy: a callback may add or remove components.
-        foreach (var c in _components.ToArray())
+        // The whole subtree changes first, so a component switched on already finds its children active.
+        var changed = new List<Node>();
+        Flip(now, changed);
+        foreach (var n in changed)
         {
-            if (now) c.Activate();
-            else c.Deactivate();
-            // A callback switched the node again; that inner refresh has done the rest.
-            if (_activeInHierarchy != now) return;
+            // Copy: a callback may add or remove components.
+            foreach (var c in n._components.ToArray())
+            {
+                // A callback switched the node again; that inner refresh has done the rest.
+                if (n._activeInHierarchy != now) break;
+                if (now) c.Activate();
+                else c.Deactivate();
+            }
         }
-        foreach (var ch in _children.ToArray()) ch.RefreshActive();
+    }
+
+    /// <summary>Sets the flag over the subtree, in tree order, listing the nodes whose flag changed.</summary>
+    private void Flip(bool now, List<Node> changed)
+    {
+        bool mine = now && IsAlive && _activeSelf;
+        if (mine == _activeInHierarchy) return;
+        _activeInHierarchy = mine;
+        changed.Add(this);
+        foreach (var ch in _children) ch.Flip(mine, changed);
     }
 
     /// <summary>Final teardown, run by the host at the end of the frame.</summary>

@@ -13,13 +13,17 @@ public enum TweenAnimationKind
 
     /// <summary>The alpha of the node's canvas group (else its graphic), to <see cref="TweenAnimation.FadeTo"/>.</summary>
     Fade,
+
+    /// <summary>The node's local rotation, to <see cref="TweenAnimation.RotateTo"/>.</summary>
+    Rotate,
 }
 
 /// <summary>
-/// An animation placed on a node and played by its id: a move, a scale or a fade, with a delay, an ease and
-/// loops (a yoyo pulse goes there and back). With a start value it begins from it on each restart, and a
-/// rewind puts it back there; without one it starts from where the node is. A node may carry several:
-/// <see cref="RestartById"/> and <see cref="RewindById"/> address every one of an id.
+/// An animation placed on a node and played by its id: a move, a scale, a fade or a turn, with a delay, an
+/// ease and loops (a yoyo pulse goes there and back). With a start value it begins from it on each restart,
+/// and a rewind puts it back there; without one it starts from where the node is. A node may carry several:
+/// <see cref="RestartById"/> and <see cref="RewindById"/> address every one of an id on the node and under it.
+/// With <see cref="AutoPlay"/> it also plays when it starts and whenever its node is switched on again.
 /// </summary>
 public sealed class TweenAnimation : Component
 {
@@ -33,8 +37,9 @@ public sealed class TweenAnimation : Component
     public Vector2 AnchoredTo { get; set; }
     public Vector2 ScaleTo { get; set; } = Vector2.One;
     public float FadeTo { get; set; }
+    public float RotateTo { get; set; }
 
-    /// <summary>Where each restart begins and a rewind returns (position or scale; alpha in X); none: from where it is.</summary>
+    /// <summary>Where each restart begins and a rewind returns (position or scale; alpha or angle in X); none: from where it is.</summary>
     public Vector2? From { get; set; }
 
     public float Duration { get; set; } = 0.3f;
@@ -49,66 +54,110 @@ public sealed class TweenAnimation : Component
     /// <summary>Runs on unscaled time (a paused game still animates its menus).</summary>
     public bool IgnoreTimeScale { get; set; } = true;
 
-    private object? TweenTarget => Kind switch
-    {
-        TweenAnimationKind.Move => Target ?? Node.GetComponent<RectTransform>(),
-        TweenAnimationKind.Scale => Node,
-        _ => (object?)Node.GetComponent<CanvasGroup>() ?? Node.GetComponent<Graphic>(),
-    };
+    public bool AutoPlay { get; set; }
 
+    private Tween? _tween;
+
+    /// <summary>The tween playing now, if any.</summary>
+    public Tween? Playing => _tween is { IsActive: true } ? _tween : null;
+
+    protected override void Start()
+    {
+        if (AutoPlay) Restart();
+    }
+
+    protected override void OnEnable()
+    {
+        if (Started && AutoPlay) Restart();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => Stop();
+
+    /// <summary>Back to the start and played from there; a move first stops whatever else moves its rectangle.</summary>
     public void Restart()
     {
-        var target = TweenTarget;
-        if (target == null) return;
-        Tweens.Kill(target);
-        ApplyFrom(target);
-        Tween tween = target switch
-        {
-            RectTransform rt => rt.AnchorPosTo(AnchoredTo, Duration),
-            Node n => n.ScaleTo(ScaleTo, Duration),
-            CanvasGroup g => g.FadeTo(FadeTo, Duration),
-            Graphic g => g.FadeTo(FadeTo, Duration),
-            _ => throw new InvalidOperationException("no tween target"),
-        };
-        tween.SetEase(Ease).SetDelay(Delay).SetLoops(Loops, LoopType).SetUpdate(IgnoreTimeScale);
+        Rewind();
+        if (!IsAlive || FoundHost == null) return;
+        var made = Make();
+        if (made == null) return;
+        _tween = made.SetEase(Ease).SetDelay(Delay).SetLoops(Loops, LoopType).SetUpdate(IgnoreTimeScale);
     }
 
-    /// <summary>Stops it and puts the node back at its start value (when it has one).</summary>
+    /// <summary>Stopped, with the start applied when there is one.</summary>
     public void Rewind()
     {
-        var target = TweenTarget;
-        if (target == null) return;
-        Tweens.Kill(target);
-        ApplyFrom(target);
+        Stop();
+        if (From is { } from) Apply(from);
     }
 
-    private void ApplyFrom(object target)
+    private void Stop()
     {
-        if (From is not { } from) return;
-        switch (target)
+        if (_tween is { IsActive: true } t) t.Kill();
+        _tween = null;
+    }
+
+    private RectTransform? Moved => Target ?? Node.GetComponent<RectTransform>();
+
+    private Tween? Make()
+    {
+        var n = Node;
+        switch (Kind)
         {
-            case RectTransform rt: rt.anchoredPosition = from; break;
-            case Node n: n.LocalScale = from; break;
-            case CanvasGroup g: g.alpha = from.X; break;
-            case Graphic g: g.color = g.color with { a = from.X }; break;
+            case TweenAnimationKind.Move:
+                if (Moved is not { } rt) return null;
+                Tweens.Kill(rt);
+                return rt.AnchorPosTo(AnchoredTo, Duration);
+            case TweenAnimationKind.Scale:
+                return n.ScaleTo(ScaleTo, Duration);
+            case TweenAnimationKind.Rotate:
+                return n.RotateTo(RotateTo, Duration);
+            default:
+                if (n.GetComponent<CanvasGroup>() is { } group) return group.FadeTo(FadeTo, Duration);
+                if (n.GetComponent<Graphic>() is { } graphic) return graphic.FadeTo(FadeTo, Duration);
+                return null;
         }
     }
 
-    /// <summary>Restarts the node's animations of that id; returns how many.</summary>
+    private void Apply(Vector2 v)
+    {
+        var n = Node;
+        switch (Kind)
+        {
+            case TweenAnimationKind.Move:
+                if (Moved is { } rt) rt.anchoredPosition = v;
+                break;
+            case TweenAnimationKind.Scale: n.LocalScale = v; break;
+            case TweenAnimationKind.Rotate: n.LocalRotation = v.X; break;
+            default:
+                if (n.GetComponent<CanvasGroup>() is { } group) group.alpha = v.X;
+                else if (n.GetComponent<Graphic>() is { } graphic) graphic.color = graphic.color with { a = v.X };
+                break;
+        }
+    }
+
+    /// <summary>Restarts the animations of that id on the node and under it; returns how many.</summary>
     public static int RestartById(Node holder, string id) => ForId(holder, id, a => a.Restart());
 
-    /// <summary>Rewinds the node's animations of that id; returns how many.</summary>
+    /// <summary>Rewinds the animations of that id on the node and under it; returns how many.</summary>
     public static int RewindById(Node holder, string id) => ForId(holder, id, a => a.Rewind());
 
     private static int ForId(Node holder, string id, Action<TweenAnimation> act)
     {
         int n = 0;
-        foreach (var c in holder.Components.ToArray())
+        foreach (var a in holder.GetComponentsInChildren<TweenAnimation>(true))
         {
-            if (c is not TweenAnimation a || !a.IsAlive || a.Id != id) continue;
+            if (!a.IsAlive || a.Id != id) continue;
             act(a);
             n++;
         }
         return n;
+    }
+
+    /// <summary>Rewinds every animation on the node and under it.</summary>
+    public static void RewindAll(Node holder)
+    {
+        foreach (var a in holder.GetComponentsInChildren<TweenAnimation>(true)) a.Rewind();
     }
 }

@@ -67,6 +67,12 @@ public sealed class Text : Graphic
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
     public Color? outline { get; set; }
     public bool wrap { get; set; }
+
+    /// <summary>Draws the text's size runs (see <see cref="TextMarkup"/>); off, a text shows every character as written.</summary>
+    public bool richText { get; set; }
+
+    /// <summary>Canvas units per unit of a size run, for texts whose run sizes were written for another canvas.</summary>
+    public float MarkupScale { get; set; } = 1f;
 }
 
 /// <summary>A button: raises <see cref="onClick"/> when pressed and released over it.</summary>

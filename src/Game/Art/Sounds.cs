@@ -32,6 +32,11 @@ public static class Sounds
         .Tone(0f, 0.06f, 1160f, 1100f, 0.1f, attack: 0.001f, halfLife: 0.007f)
         .Noise(0f, 0.015f, 0.12f, brightness: 0.5f, attack: 0.0005f, halfLife: 0.003f, seed: 11));
 
+    // A peg of the lucky wheel against its pointer: a short bright tick.
+    private static readonly Lazy<AudioClip> peg = Make("peg", 0.05f, s => s
+        .Tone(0f, 0.04f, 2600f, 2100f, 0.22f, attack: 0.0005f, halfLife: 0.006f, wave: Waveform.Triangle)
+        .Noise(0f, 0.012f, 0.14f, brightness: 0.7f, attack: 0.0003f, halfLife: 0.002f, seed: 81));
+
     // Air rushing past: noise that swells and brightens, then dies down.
     private static readonly Lazy<AudioClip> whoosh = Make("whoosh", 0.3f, s => s
         .Noise(0f, 0.3f, 0.75f, brightness: 0.08f, attack: 0.09f, halfLife: 0.04f, seed: 5, brightnessTo: 0.4f, lowCut: 0.03f));
@@ -140,6 +145,8 @@ public static class Sounds
 
     /// <summary>The wooden knock of a bubble on a wall.</summary>
     public static AudioClip Knock => knock.Value;
+
+    public static AudioClip Peg => peg.Value;
 
     /// <summary>A shot leaving the shooter; softer, it follows a falling bubble.</summary>
     public static AudioClip Whoosh => whoosh.Value;

@@ -14,6 +14,7 @@ public static class GameScenes
         SoundArt.Register(host.Sprites);
         WindowArt.Register(host.Sprites);
         RewardArt.Register(host.Sprites);
+        WheelArt.Register(host.Sprites);
         PiggyArt.Register(host.Sprites);
         PickGiftArt.Register(host.Sprites);
         PassArt.Register(host.Sprites);

@@ -13,7 +13,10 @@ public sealed class Nx_Ads : Component, IAdListener
     /// <summary>Seconds a closed full-window ad still blocks an app-open ad.</summary>
     public const float ShowingHold = 8f;
 
-    public static Nx_Ads? Current;
+    private static Nx_Ads? _current;
+
+    /// <summary>The ads component of the running game; none once its scene has gone.</summary>
+    public static Nx_Ads? Current { get => LiveObject.IsLive(_current) ? _current : null; private set => _current = value; }
 
     public string interAdUnitId = "", RewardAdUnitId = "", bannerAdUnitId = "", AppOpenAdUnitId = "", mrecAdUnitId = "";
     public int retryAttemptInter, retryAttemptReward;
@@ -66,7 +69,7 @@ public sealed class Nx_Ads : Component, IAdListener
     protected override void OnDestroy()
     {
         _network?.StopListening(this);
-        if (Current == this) Current = null;
+        if (_current == this) _current = null;
     }
 
     private void OnSdkInitialized()

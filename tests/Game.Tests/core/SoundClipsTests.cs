@@ -14,7 +14,7 @@ public sealed class SoundClipsTests
     public void Effects_are_short_soft_and_start_and_end_in_silence()
     {
         var all = Sounds.All;
-        Assert.Equal(30, all.Select(c => c.Name).Distinct().Count());
+        Assert.Equal(31, all.Select(c => c.Name).Distinct().Count());
         foreach (var clip in all)
         {
             var s = clip.Samples;

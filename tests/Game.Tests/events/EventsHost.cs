@@ -36,9 +36,10 @@ public sealed class EventsHost : GameTestHost
     public StairwayToHeaven Stairway => Profile.stairwayToHeaven;
     public BubblesGuiController Gui => BubblesGuiController.Instance!;
 
-    /// <summary>Loads the map scene and lets its start sequence run.</summary>
+    /// <summary>Loads the map scene and lets its start sequence run (today's daily reward already taken).</summary>
     public void VisitMap()
     {
+        TakeTodaysDailyReward();
         Host.Scenes.LoadScene(GameScenes.Map);
         Host.Run(0.3f);
     }

@@ -31,6 +31,7 @@ public sealed class PickGiftHost : GameTestHost
         BootObjects.Create();
         Host.StepFrames(2);
         if (!map) return;
+        TakeTodaysDailyReward();
         Host.Scenes.LoadScene(GameScenes.Map);
         Host.Run(0.3f);
     }

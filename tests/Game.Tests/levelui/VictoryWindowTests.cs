@@ -33,12 +33,15 @@ public sealed class VictoryWindowTests
         return Win(f);
     }
 
-    private static DailyRewardController Daily(int rewardDay)
+    /// <summary>The level scene's daily reward controller.</summary>
+    private static DailyRewardController Daily => DailyRewardController.Instance ?? throw new InvalidOperationException("no daily reward controller");
+
+    /// <summary>Today's day (of the cycle index given) claimed plainly: the check finds nothing due.</summary>
+    private static void ClaimedToday(LevelUiHost h, int dayIndex)
     {
-        var d = new Node("DailyReward").AddComponent<DailyRewardController>();
-        d.rewards.Add("day");
-        d.RewardDay = rewardDay;
-        return d;
+        h.Prefs.SetInt(SavedKeys.DayReward, dayIndex);
+        h.Prefs.SetInt(SavedKeys.DailyRewardSaved, GameTestHost.DefaultStart.DayOfYear);
+        h.Prefs.SetString(SavedKeys.DailyRewardSavedDate, GameTestHost.DefaultStart.ToString("yyyy-MM-dd"));
     }
 
     [Fact]
@@ -131,11 +134,11 @@ public sealed class VictoryWindowTests
     [Fact]
     public void The_first_pass_of_level_10_opens_the_daily_reward_one_and_a_half_seconds_after_the_window()
     {
+        // A fresh player: day 1 is due.
         using var f = Player(8, 9, h => h.Prefs.SetInt(SavedKeys.CountMatchRewardOnDay, 5));
-        Daily(rewardDay: 2);
         var w = Win(f);
         Assert.False(w.IsAutoActiveActivity);
-        float opened = f.SecondsUntil(() => f.Window("DailyRewardPrefab") != null);
+        float opened = f.SecondsUntil(() => f.Window<DailyRewardPU>() != null);
         Assert.InRange(opened, 1.5f - 0.02f, 1.5f + 0.04f);
     }
 
@@ -147,10 +150,9 @@ public sealed class VictoryWindowTests
         for (int win = 1; win <= 3; win++)
         {
             if (win > 1) f.LoadLevel(16);
-            Daily(rewardDay: 3);
             Win(f);
             f.Host.Run(2f);
-            opened.Add(f.Window("DailyRewardPrefab") != null);
+            opened.Add(f.Window<DailyRewardPU>() != null);
             Assert.Equal(win, f.Profile.CountMatchRewardOnDay);
         }
         Assert.Equal([false, true, false], opened);
@@ -159,23 +161,24 @@ public sealed class VictoryWindowTests
     [Fact]
     public void A_day_claimed_but_not_finished_opens_the_daily_reward_in_claim_more_mode()
     {
-        using var f = Player(8, 9, h => h.Prefs.SetInt(SavedKeys.DayReward, 4));
-        var daily = Daily(rewardDay: -1);
+        using var f = Player(8, 9, h => ClaimedToday(h, 4));
         Win(f);
-        Assert.Equal(4, daily.RewardDay);
+        Assert.Equal(4, Daily.RewardDay);
         Assert.True(f.Profile.IsRewardedDailyOnDay);
         f.Host.Run(2f);
-        Assert.NotNull(f.Window("DailyRewardPrefab"));
+        Assert.NotNull(f.Window<DailyRewardPU>());
     }
 
     [Fact]
     public void Without_a_reward_list_the_daily_check_stops_with_no_popup_and_no_flag_change()
     {
         using var f = Player(8, 9);
-        var daily = new Node("DailyReward").AddComponent<DailyRewardController>();
+        var daily = Daily;
+        _ = daily.Rewards;
+        daily.rewards.Clear();
         var w = Win(f);
         f.Host.Run(2f);
-        Assert.Null(f.Window("DailyRewardPrefab"));
+        Assert.Null(f.Window<DailyRewardPU>());
         Assert.False(f.Profile.IsRewardedDailyOnDay);
         Assert.Equal(-1, daily.RewardDay);
         Assert.True(w.IsAutoActiveActivity);

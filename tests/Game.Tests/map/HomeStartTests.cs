@@ -103,7 +103,7 @@ public sealed class HomeStartTests
         Assert.Equal("00:00:01", t.Map.txtTimeLeftFreeCoins!.text);
         t.Map._OnClickLuckyWheel();
         t.Host.Run(0.3f);
-        Assert.Equal(opens ? ["LuckyWheelPrefab"] : [], t.Windows());
+        Assert.Equal(opens ? ["FormLuckyWheel"] : [], t.Windows());
     }
 
     [Fact]

@@ -11,8 +11,9 @@ namespace Tessaril.Game.Tests.map;
 /// </summary>
 public sealed class MapHost : GameTestHost
 {
+    /// <param name="dayDone">Today's daily reward claimed and free spin taken, so the visit opens no daily popup or lucky wheel.</param>
     public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null,
-        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool eventPopupsShown = true)
+        Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool dayDone = true, bool eventPopupsShown = true)
         : base(utc, resourceDir: resourceDir)
     {
         if (eventPopupsShown)
@@ -37,6 +38,7 @@ public sealed class MapHost : GameTestHost
             });
         BootObjects.Create();
         Host.StepFrames(2);
+        if (dayDone) TakeTodaysDailyReward();
         Host.Scenes.LoadScene(GameScenes.Map);
         Host.Run(0.3f);
     }

@@ -82,8 +82,8 @@ public sealed class UIPackTests
     {
         using var h = new StoreHost(ads: ServiceSettings.AdsAll, scene: where == "map" ? GameScenes.Map : GameScenes.Level);
         h.Run(1f);
-        // The map has no board (the static may still name one of another test's host).
-        var board = where == "level" ? GameBoard.Instance : null;
+        // A board of an earlier test may outlive its host: only this scene's counts.
+        var board = LiveObject.IsLive(GameBoard.Instance) ? GameBoard.Instance : null;
         if (board != null)
         {
             board.IsShowPackWhenLoseGame = afterOutOfMoves;

@@ -128,6 +128,17 @@ public static class WindowLook
         return button;
     }
 
+    /// <summary>A picture at a point of the parent (0..1) with an offset; it takes no pointer.</summary>
+    public static Image Picture(Node parent, string name, string? sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = new Node(name, parent);
+        node.AddComponent<RectTransform>().Place(anchor, position, size);
+        var img = node.AddComponent<Image>();
+        img.spriteName = sprite;
+        img.raycastTarget = false;
+        return img;
+    }
+
     /// <summary>A fill bar (its track, named "Bar", and the empty fill inside it), centred at an anchor; gives the fill.</summary>
     public static Image Bar(Node parent, Vector2 anchor, Vector2 size)
     {

@@ -58,7 +58,7 @@ public static class WindowTemplates
         g.MissionPrefab = LevelWindowTemplates.Mission;
         g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
         g.GamePausePrefab = PopupSettingPause.Template;
-        g.LuckyWheelPrefab = FormLuckyWheel.Template;
+        g.LuckyWheelPrefab = LuckyWheelWindow.Window;
         g.PopupAllInOne = Placeholder("PopupAllInOne");
         g.PopupABigStep = Placeholder("PopupABigStep");
         g.ShopCoinsInGamePrefabs = Placeholder("ShopCoinsInGamePrefabs");
@@ -67,7 +67,7 @@ public static class WindowTemplates
         g.StarterPackPrefab = PlaceholderHandOn.StarterPack;
         g.NotEnoughCoinPrefab = Placeholder("NotEnoughCoinPrefab");
         g.GiftBoxPrefab = UIGiftBox.Template;
-        g.DailyRewardPrefab = Placeholder("DailyRewardPrefab");
+        g.DailyRewardPrefab = DailyRewardWindow.Popup;
         g.RatePrefab = PopupRate.Template;
         g.OutOfMovesPrefab = PopupOutOfMoves.Template;
         g.PlayGameLv = PopupPlayGameLv.Template;

@@ -155,21 +155,7 @@ public partial class DadorudIdavud
     // ---- received gifts and booster packs ----
     public void OnResetGift() => lstGift = new List<Gift>();
 
-    private void MergeGift(GiftType type, int count)
-    {
-        var gift = lstGift.FirstOrDefault(g => g.type == type);
-        if (gift != null) gift.value += count;
-        else lstGift.Add(new Gift(type, count));
-    }
-
-    /// <summary>The gift kind of a booster, by its catalogue id.</summary>
-    private static GiftType GiftTypeOf(BoosterFunc booster) => booster.ID switch
-    {
-        300001 => GiftType.ItemRainbow,
-        300002 => GiftType.ItemLightning,
-        300003 => GiftType.ItemBeamShoot,
-        _ => GiftType.ItemBomb,
-    };
+    private void MergeGift(GiftType type, int count) => BoosterPacks.Merge(lstGift, type, count);
 
     private static int PackIndexOf(GiftType type) => type switch
     {
@@ -194,21 +180,18 @@ public partial class DadorudIdavud
         }
         var booster = PackBooster(index);
         if (booster == null) return;
-        booster.LoadCount();
-        booster.AddCountBoosterPack(count);
-        MergeGift(GiftTypeOf(booster), count);
+        BoosterPacks.Grant(booster, count);
+        MergeGift(BoosterPacks.KindOf(booster), count);
     }
 
     /// <summary>Grants count booster packs chosen at random; the received gifts show what was granted.</summary>
     public void AddGiftBox(int count)
     {
-        var packs = lstBoosterPack.Where(p => p?.boosterFunc != null).OrderBy(_ => Guid.NewGuid()).Take(Math.Max(0, count));
-        foreach (var pack in packs)
+        foreach (var pack in BoosterPacks.Draw(lstBoosterPack, count))
         {
             var booster = pack.boosterFunc!;
-            MergeGift(GiftTypeOf(booster), pack.count);
-            booster.LoadCount();
-            booster.AddCountBoosterPack(pack.count);
+            MergeGift(BoosterPacks.KindOf(booster), pack.count);
+            BoosterPacks.Grant(booster, pack.count);
         }
     }
 

@@ -259,6 +259,8 @@ public partial class DadorudIdavud
         if (daily != null)
         {
             CustomPlayerPrefs.SetInt(SavedKeys.DailyRewardSaved, Math.Max(0, daily.DayCurrentSaved));
+            // The record keeps only the day of the year: the local date of the claim no longer goes with it.
+            CustomPlayerPrefs.DeleteKey(SavedKeys.DailyRewardSavedDate);
             CustomPlayerPrefs.SetInt(SavedKeys.DayReward, Math.Max(-1, daily.DayReward));
             CustomPlayerPrefs.SetBool(SavedKeys.ClaimRewardDailyOnDay, daily.IsRewardDaily);
             CustomPlayerPrefs.SetInt(SavedKeys.CountMatchRewardOnDay, Math.Max(0, daily.CountMatchShowReward));

@@ -24,6 +24,8 @@ public static class SavedKeys
     public const string CountMatchRewardOnDay = "KEY_COUNT_MATCH_REWARD_ON_DAY";
     public const string CountShowNoCoin = "KEY_COUNT_SHOW_NO_COIN";
     public const string DailyRewardSaved = "KEY_DAILY_REWARD_SAVED";
+    /// <summary>The whole date of the last daily claim, beside its day of the year in "KEY_DAILY_REWARD_SAVED".</summary>
+    public const string DailyRewardSavedDate = "KEY_DAILY_REWARD_SAVED_DATE";
     public const string Day = "KEY_DAY";
     public const string DayDate = "KEY_DAY_DATE";
     public const string DayOpenedGame = "KEY_DAY_OPENED_GAME";

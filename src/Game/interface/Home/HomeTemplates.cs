@@ -72,6 +72,7 @@ public static class HomeTemplates
         map.btnAllInOne.Node.SetActive(false);
         map.btnABigStep.Node.SetActive(false);
         map.DRGuiControl = page.AddComponent<DailyRewardGUIController>();
+        map.DRGuiControl.dailyRewardPUPrefab = DailyRewardWindow.Popup;
     }
 
     /// <summary>Save progress and the event buttons, down the left side of the map.</summary>

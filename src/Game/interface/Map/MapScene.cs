@@ -52,5 +52,7 @@ public static class MapScene
         SceneLoader.Build();
         AccountTemplates.AddBanner(new Node("BannerCanvas"));
         DeveloperTools.AddToMap(scene.Host, canvasNode);
+        // Each visit checks the day; the home start sequence then opens what is due.
+        DailyRewardController.Create(runOnStart: true);
     }
 }

@@ -6,7 +6,10 @@ namespace Vantor;
 /// </summary>
 public partial class GameBoard : Component
 {
-    public static GameBoard? Instance { get; private set; }
+    private static GameBoard? _instance;
+
+    /// <summary>The board of the running level scene; none once that scene has gone.</summary>
+    public static GameBoard? Instance { get => LiveObject.IsLive(_instance) ? _instance : null; private set => _instance = value; }
     public static GameMode gMode = GameMode.Play;
     public static GameState gState = GameState.Shooting;
     public static bool showLevelMission = true;
@@ -87,7 +90,7 @@ public partial class GameBoard : Component
     protected override void OnDestroy()
     {
         mainSeq?.Break();
-        if (Instance == this) Instance = null;
+        if (_instance == this) _instance = null;
     }
 
     // ---- per-frame work and the input poll ----

@@ -121,6 +121,8 @@ public static class LevelScene
         DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
             [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
         SceneLoader.Build();
+        // The victory window runs the daily check here.
+        DailyRewardController.Create(runOnStart: false);
 
         var window = LevelRefusedWindow.Build(canvas);
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
