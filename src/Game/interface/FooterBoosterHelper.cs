@@ -431,21 +431,24 @@ public sealed class FooterBoosterHelper : Component
     }
 
     /// <summary>
-    /// A bobbing arrow pointing down at the button; the laser's, whose top the moves counter covers,
-    /// points in from its left instead.
+    /// The bobbing arrow that points at a button: above it, or for the laser, whose top the moves counter
+    /// covers, at its left pointing right.
     /// </summary>
-    private static Image Arrow(Node parent, string name, FooterBoosterType type)
+    private static Image Arrow(Node button, string name, FooterBoosterType type)
     {
-        bool fromLeft = type == FooterBoosterType.LAZE;
-        var img = fromLeft
-            ? Picture(parent, name, LevelUiArt.ArrowDown, new Vector2(0f, 0.5f), new Vector2(-4, 0), new Vector2(48, 48))
-            : Picture(parent, name, LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
-        if (fromLeft) img.Node.LocalRotation = 90f;
-        var bob = img.Node.AddComponent<Bob>();
+        bool beside = type == FooterBoosterType.LAZE;
+        var arrow = beside
+            ? Picture(button, name, LevelUiArt.ArrowDown, new Vector2(0f, 0.5f), new Vector2(-28, 0), new Vector2(56, 56))
+            : Picture(button, name, LevelUiArt.ArrowDown, new Vector2(0.5f, 0f), new Vector2(0, -46), new Vector2(56, 56));
+        var bob = arrow.Node.AddComponent<Bob>();
         bob.amplitude = 8f;
-        if (fromLeft) bob.axis = new Vector2(1, 0);
-        img.Node.SetActive(false);
-        return img;
+        if (beside)
+        {
+            arrow.Node.LocalRotation = 90f;
+            bob.axis = Vector2.UnitX;
+        }
+        arrow.Node.SetActive(false);
+        return arrow;
     }
 
     private static Image Picture(Node parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)

@@ -31,12 +31,6 @@ public sealed class BoosterFooterTests
         Assert.Equal(locked ? 0.5f : 1f, laser.plusImage!.color.a, 3);
         Assert.Equal(locked ? 0.5f : 1f, laser.boosterCounter!.color.a, 3);
         Assert.Equal(!locked, Shown(laser.imgArrowTutorial) && laser.objTutorialMask!.ActiveSelf && laser.objSpriteTutorial!.ActiveSelf);
-
-        // The lesson's arrow stays off the moves counter above the laser (it read "1v7").
-        var (min, size) = laser.imgArrowTutorial!.rectTransform!.CanvasRect;
-        var (movesMin, movesSize) = f.Board.movesCounter!.rectTransform!.CanvasRect;
-        Assert.False(min.X < movesMin.X + movesSize.X && movesMin.X < min.X + size.X
-            && min.Y < movesMin.Y + movesSize.Y && movesMin.Y < min.Y + size.Y, $"arrow {min} {size} over the moves {movesMin} {movesSize}");
     }
 
     [Fact]
@@ -108,20 +102,23 @@ public sealed class BoosterFooterTests
     }
 
     [Fact]
-    public void The_combo_text_groups_its_digits()
+    public void The_combo_text_groups_its_digits_and_the_laser_marks_leave_the_moves_counter_clear()
     {
         using var f = new LevelUiHost(24, Level());
         var laser = Button(f, FooterBoosterType.LAZE);
         laser.OnShowCombo(1234);
         Assert.Equal("Combo X1,234", laser.txtCombo!.text);
 
-        // It sits clear of the moves counter beside the laser button, and on the screen.
-        var (min, size) = laser.txtCombo.rectTransform!.CanvasRect;
-        var (movesMin, movesSize) = f.Board.movesCounter!.rectTransform!.CanvasRect;
-        bool overlaps = min.X < movesMin.X + movesSize.X && movesMin.X < min.X + size.X
-            && min.Y < movesMin.Y + movesSize.Y && movesMin.Y < min.Y + size.Y;
-        Assert.False(overlaps, $"combo {min} {size} over the moves {movesMin} {movesSize}");
-        Assert.InRange(min.Y + size.Y, 0f, 1280f);
+        // The laser's combo and its arrows sit clear of the moves counter above the button, and on the screen.
+        foreach (var g in new Graphic[] { laser.txtCombo, laser.imgArrowTutorial!, laser.imgArrowFullFill! })
+        {
+            var (min, size) = g.rectTransform!.CanvasRect;
+            var (movesMin, movesSize) = f.Board.movesCounter!.rectTransform!.CanvasRect;
+            bool overlaps = min.X < movesMin.X + movesSize.X && movesMin.X < min.X + size.X
+                && min.Y < movesMin.Y + movesSize.Y && movesMin.Y < min.Y + size.Y;
+            Assert.False(overlaps, $"{g.Node.Name} {min} {size} over the moves {movesMin} {movesSize}");
+            Assert.InRange(min.Y + size.Y, 0f, 1280f);
+        }
     }
 
     private static void Coins(LevelUiHost f, int coins) => f.Profile.SetCoinsCount(coins);

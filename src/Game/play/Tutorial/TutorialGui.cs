@@ -327,8 +327,8 @@ public sealed class Bob : Component
 {
     public float amplitude = 12f, speed = 4f, phase;
 
-    /// <summary>The direction of the bob: up and down unless set.</summary>
-    public Vector2 axis = new(0, 1);
+    /// <summary>The direction it bobs along (canvas units, y down).</summary>
+    public Vector2 axis = Vector2.UnitY;
 
     /// <summary>Bobs on unscaled time, so a stopped game does not stop it.</summary>
     public bool unscaledTime;
