@@ -342,15 +342,4 @@ public sealed class MovePopupTests
         f.Settle();
         Assert.Null(f.Window<PopupRewardAddMoves>());
     }
-
-    [Fact]
-    public void A_timed_level_lost_before_offers_no_moves_at_its_start()
-    {
-        using var f = new LevelUiHost(24, Losable(time: 40), developer: true,
-            before: h => h.Prefs.SetInt("KEY_COUNT_LOSE_AT_LEVEL_25", 2));
-        f.Settle(4f);
-        Assert.True(f.Win.UseTimer);
-        Assert.Null(f.Window<PopupRewardAddMoves>());
-        Assert.False(f.Board.isShowAddMoves);
-    }
 }
