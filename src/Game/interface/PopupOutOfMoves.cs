@@ -18,6 +18,8 @@ public sealed class PopupOutOfMoves : PopUpsController
     public int priceMoves = DefaultPrice;
     public Node? objNormal, objHaveEvent;
     public Node? objItemBonus;
+    /// <summary>The moves on offer: hidden once a level's clock has run out, where none are sold.</summary>
+    internal Node? objMovesCell;
     public BannerIAP? bannerIAP;
     public bool isShowedHeaventEvent, isCanShowHeavenEvent;
     public string strDesNormal = "Add extra moves";
@@ -88,6 +90,7 @@ public sealed class PopupOutOfMoves : PopUpsController
         if (board != null) board.CountShowOutOfMoves++;
         isCanShowHeavenEvent = CheckCanShowEventHeaven();
         objNormal?.SetActive(true);
+        objMovesCell?.SetActive(true);
         objHaveEvent?.SetActive(false);
         bool bought = Shooter?.IsBoughtExtraMoveByCoin == true;
         objItemBonus?.SetActive(bought);
@@ -110,6 +113,7 @@ public sealed class PopupOutOfMoves : PopUpsController
             // The clock has run out: no moves are sold, only giving up is left.
             objBuy?.SetActive(false);
             objMoreMoves?.SetActive(false);
+            objMovesCell?.SetActive(false);
             bannerIAP?.Node.SetActive(false);
             objItemBonus?.SetActive(false);
             if (txtDes != null) txtDes.text = "Time is up";
@@ -315,6 +319,7 @@ public sealed class PopupOutOfMoves : PopUpsController
         normal.AddComponent<RectTransform>().Stretch();
         w.objNormal = normal;
         var cell = WindowLook.Cell(normal, "Moves", new Vector2(0.5f, 0.42f), new Vector2(260, 170));
+        w.objMovesCell = cell.Node;
         Picture(cell.Node, "Icon", LevelUiArt.MovesIcon, new Vector2(0.38f, 0.5f), new Vector2(120, 120));
         w.txtMoveAdd = WindowLook.Label(cell.Node, "MoveAdd", "+5", new Vector2(0.76f, 0.52f), new Vector2(120, 70), 54f, onLight: false);
         var bonus = Picture(normal, "ItemBonus", RewardArt.Bomb, new Vector2(0.73f, 0.37f), new Vector2(80, 80));

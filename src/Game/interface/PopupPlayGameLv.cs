@@ -27,13 +27,21 @@ public sealed class PopupPlayGameLv : PopUpsController
     public override void RefreshWindow()
     {
         base.RefreshWindow();
-        int limit = GameConstructSet.Instance?.GetLevelConstructSet(DadorudIdavud.CurrentLevel)?.levelMission?.MovesConstrain ?? 0;
-        valueBubbuleMoves = GetMovesInSpecialLevel(limit);
-        string moves = valueBubbuleMoves.ToString(CultureInfo.InvariantCulture);
+        var mission = GameConstructSet.Instance?.GetLevelConstructSet(DadorudIdavud.CurrentLevel)?.levelMission;
+        valueBubbuleMoves = GetMovesInSpecialLevel(mission?.MovesConstrain ?? 0);
         if (txtLevel != null) txtLevel.text = "Level " + (DadorudIdavud.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
-        if (txtInformationBubble != null) txtInformationBubble.text = "Pop all bubbles in " + moves + " moves!";
+        if (txtInformationBubble != null) txtInformationBubble.text = Information(valueBubbuleMoves, mission?.TimeConstrain ?? 0);
         SetTypeOfLevel();
         SetStar();
+    }
+
+    /// <summary>The window's goal line: the moves, or on a level played against the clock its time (it has no moves).</summary>
+    public static string Information(int moves, int seconds)
+    {
+        if (seconds is >= 1 and <= 9999)
+            return "Clear the top row in " + (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":"
+                + (seconds % 60).ToString("00", CultureInfo.InvariantCulture) + "!";
+        return "Pop all bubbles in " + moves.ToString(CultureInfo.InvariantCulture) + " moves!";
     }
 
     /// <summary>The remote override of the chosen level's moves, read as the level's rules read it; else the given limit.</summary>

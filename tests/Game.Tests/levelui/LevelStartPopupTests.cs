@@ -35,16 +35,25 @@ public sealed class LevelStartPopupTests
 
     [Theory]
     [InlineData(6, 25)]   // level 7: its record
-    [InlineData(4, 40)]   // level 5: its record
+    [InlineData(3, 40)]   // level 4: its record
     [InlineData(5, -1)]   // level 6: the asset's limit
     public void The_remote_move_list_gives_the_moves_stated_and_the_first_record_of_a_level_wins(int level, int moves)
     {
-        using var f = Map("[{\"Level\":5,\"Moves\":40},{\"Level\":7,\"Moves\":25},{\"Level\":7,\"Moves\":99}]");
+        using var f = Map("[{\"Level\":4,\"Moves\":40},{\"Level\":7,\"Moves\":25},{\"Level\":7,\"Moves\":99}]");
         var popup = Open(f, level);
         int expected = moves < 0 ? AssetMoves(level) : moves;
         Assert.Equal(expected, popup.valueBubbuleMoves);
         Assert.Equal($"Pop all bubbles in {expected} moves!", popup.txtInformationBubble!.text);
         Assert.Equal($"Level {level + 1}", popup.txtLevel!.text);
+    }
+
+    [Fact]
+    public void A_level_against_the_clock_states_its_time_not_zero_moves()
+    {
+        using var f = Map();
+        var popup = Open(f, 4);   // level 5: 50 seconds, no moves
+        Assert.Equal(50, GameConstructSet.Instance!.GetLevelConstructSet(4)!.levelMission!.TimeConstrain);
+        Assert.Equal("Clear the top row in 0:50!", popup.txtInformationBubble!.text);
     }
 
     [Theory]

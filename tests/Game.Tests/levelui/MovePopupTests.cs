@@ -65,6 +65,7 @@ public sealed class MovePopupTests
         var (f, popup) = Lost(before: h => h.Prefs.SetInt(SavedKeys.Coins, 1000));
         using var _ = f;
         Assert.Equal("300", popup.txtPriceMoves!.text);
+        Assert.True(popup.objMovesCell!.ActiveSelf);
         Assert.False(popup.objItemBonus!.ActiveSelf);
         popup._OnClickBuyByCoins();
         popup._OnClickBuyByCoins();
@@ -228,6 +229,7 @@ public sealed class MovePopupTests
         Assert.False(popup.objBuy!.ActiveSelf);
         Assert.False(popup.objMoreMoves!.ActiveSelf);
         Assert.False(popup.bannerIAP!.Node.ActiveSelf);
+        Assert.False(popup.objMovesCell!.ActiveSelf, "the window shows moves it does not sell");
         popup._OnClickBuyByCoins();
         Assert.Equal(1000, f.Profile.Coins);
         popup._OnClickClose();
