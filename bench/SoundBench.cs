@@ -11,6 +11,12 @@ public class SoundBench
     [Benchmark]
     public AudioClip One_track() => Music.Make(Music.Tracks[0]);
 
+    /// <summary>Every track of the playlist made, one after another (a run makes them one at a time, as they come to play).</summary>
     [Benchmark]
-    public AudioClip[] Playlist() => Music.MakePlaylist();
+    public AudioClip[] Playlist()
+    {
+        var tracks = Music.MakePlaylist();
+        foreach (var t in tracks) _ = t.Samples;
+        return tracks;
+    }
 }

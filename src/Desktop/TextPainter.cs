@@ -269,23 +269,38 @@ internal sealed unsafe class TextPainter : IDisposable
                 var at = new Vector2(x, y + (lineSize - seg.Size) * Baseline);
                 if (cmd.Rotation == 0f) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
                 float spacing = Spacing(seg.Size);
-                if (cmd.Outline != null && _outlined) turn.Draw(_outlineFont, seg.Text, at, seg.Size, spacing, outline);
-                else if (cmd.Outline != null)
+                if (cmd.Shadow is { } s)
                 {
-                    // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
-                    float t = MathF.Max(1f, seg.Size / 14f);
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        turn.Draw(_font, seg.Text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, seg.Size, spacing, outline);
-                    }
+                    // The shadow is the text with its outline, in one colour, behind both.
+                    var shadow = Tint(s);
+                    var below = at + new Vector2(MathF.Round(cmd.ShadowOffset.X * scale), MathF.Round(cmd.ShadowOffset.Y * scale));
+                    DrawOutline(turn, seg, below, spacing, shadow, cmd.Outline != null);
+                    turn.Draw(_font, seg.Text, below, seg.Size, spacing, shadow);
                 }
+                DrawOutline(turn, seg, at, spacing, outline, cmd.Outline != null);
                 // A colour tag's colour keeps the text's own alpha.
                 var tint = seg.Colour is { } c ? Tint(c with { a = c.a * cmd.Color.a }) : color;
                 turn.Draw(_font, seg.Text, at, seg.Size, spacing, tint);
                 x += seg.Width;
             }
             y += lineSize * LineHeight;
+        }
+    }
+
+    private void DrawOutline(Turn turn, Segment seg, Vector2 at, float spacing, RColor outline, bool outlined)
+    {
+        if (!outlined) return;
+        if (_outlined)
+        {
+            turn.Draw(_outlineFont, seg.Text, at, seg.Size, spacing, outline);
+            return;
+        }
+        // Without a baked outline (the built-in font, or before it is baked) eight copies around the text stand in.
+        float t = MathF.Max(1f, seg.Size / 14f);
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            turn.Draw(_font, seg.Text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * t, seg.Size, spacing, outline);
         }
     }
 

@@ -93,6 +93,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Text.fontSize")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Text.outline")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Text.richText")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Text.shadow")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Text.shadowOffset")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Text.text")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Text.wrap")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Phone engine name", Scope = "member", Target = "~P:Tessaril.Engine.Time.deltaTime")]

@@ -92,6 +92,32 @@ public sealed class RenderListTests : TempHostTest
         Assert.Equal(0.2f, cmds[1].Color.a, 4);
     }
 
+    [Fact]
+    public void A_text_shadow_is_faded_with_its_group_and_scaled_with_its_text_and_plain_text_has_none()
+    {
+        var canvas = Canvas(0);
+        canvas.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var node = new Node("Label", canvas);
+        node.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 40), Vector2.Zero);
+        node.LocalScale = new Vector2(2f, 2f);
+        var text = node.AddComponent<Text>();
+        text.text = "+500";
+        text.shadow = new Color(0.1f, 0.2f, 0.3f, 0.8f);
+        text.shadowOffset = new Vector2(1f, 3f);
+        var plain = new Node("Plain", canvas).AddComponent<Text>();
+        plain.Node.AddComponent<RectTransform>().Stretch();
+        plain.text = "x";
+
+        _list.Build(Host);
+        var cmds = _list.Commands.ToArray();
+        Assert.Equal(0.4f, cmds[0].Shadow!.Value.a, 4);
+        Assert.Equal(new Vector2(2f, 6f), cmds[0].ShadowOffset);
+        Assert.Null(cmds[1].Shadow);
+        var moved = cmds[0];
+        moved.ShadowOffset = Vector2.Zero;
+        Assert.False(cmds[0].SameAs(moved), "a moved shadow draws anew");
+    }
+
     public static TheoryData<FillMethod, float, Vector2, Vector2, Vector2> Fills => new()
     {
         // method, amount, drawn size, top-left of the drawn part, uv min

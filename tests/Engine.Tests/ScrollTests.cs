@@ -74,6 +74,38 @@ public sealed class ScrollTests : TempHostTest
         return (list, source);
     }
 
+    [Fact]
+    public void A_scroll_area_stacks_its_shown_children_keeps_its_place_when_one_hides_and_scrolls_by_drag()
+    {
+        var holder = new Node("Holder", Canvas());
+        holder.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 300), Vector2.Zero);
+        var area = ScrollArea.Create(holder, spacing: 10f, padding: 20f);
+        var rows = new List<Node>();
+        for (int i = 0; i < 5; i++)
+        {
+            var row = new Node("Row" + i, area.Column.Node);
+            row.AddComponent<RectTransform>().sizeDelta = new Vector2(380, 100);
+            rows.Add(row);
+        }
+        Host.Step(Frame);
+        Assert.Equal(20 + 5 * 100 + 4 * 10 + 20, area.ContentHeight);
+        Assert.Equal(20 + 2 * 110, area.PositionOf(rows[2]));
+
+        area.ContentPosition = 150f;
+        rows[1].SetActive(false);
+        Host.Step(Frame);
+        Assert.Equal(20 + 4 * 100 + 3 * 10 + 20, area.ContentHeight);
+        Assert.Equal(20 + 110, area.PositionOf(rows[2]));
+        Assert.Equal(150f, area.ContentPosition);
+        area.ContentPosition = 10_000f;
+        Assert.Equal(area.ContentHeight - 300f, area.ContentPosition);
+
+        area.ContentPosition = 0f;
+        Drag(new Vector2(300, 350), new Vector2(0, -20), 4);
+        // Dragged up 80 units, less the drag threshold, and still coasting a little.
+        Assert.InRange(area.ContentPosition, 50f, 200f);
+    }
+
     // ---- pointer: press, drag, click ----
 
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -76,6 +76,20 @@ public class GameTestHost : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>The first map visit's super sale already seen, so that a map visit does not open it by itself.</summary>
+    public void SeeFirstSuperSale() => Prefs.SetInt(VariableSystem.KeyShowFirstSuperSaleHome, 1);
+
+    /// <summary>
+    /// Both timed offers ended today (by the clock's UTC day), so that no map visit opens them for the next two
+    /// days of the clock.
+    /// </summary>
+    public void PauseTimedOffers()
+    {
+        string today = Clock.Utc.Date.ToString(CheckerNewIapOffers.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+        Prefs.SetString(CheckerNewIapOffers.KeyEndDateAllInOne, today);
+        Prefs.SetString(CheckerNewIapOffers.KeyEndDateABigStep, today);
+    }
+
     /// <summary>
     /// Today's daily reward (by the clock's UTC day) claimed and the free spin taken, so that a map visit opens
     /// neither the daily popup nor the lucky wheel by itself.

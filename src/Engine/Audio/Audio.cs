@@ -1,12 +1,60 @@
 namespace Tessaril.Engine;
 
 /// <summary>A sound made by the game's synthesizer: mono float samples in -1..1.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100)
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public float Length => Samples.Length / (float)SampleRate;
+    private readonly Func<float[]>? _make;
+    private readonly Lock _gate = new();
+    private float[]? _samples;
+    private Task? _making;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+        : this(name, samples.Length, sampleRate, null) => _samples = samples;
+
+    /// <summary>
+    /// A clip made at its first use (a long one, such as a music track): <see cref="Prepare"/> makes it
+    /// on a worker, <see cref="Unload"/> lets it go again until it is next needed.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]>? make)
+    {
+        (Name, SampleCount, SampleRate, _make) = (name, sampleCount, sampleRate, make);
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public int SampleCount { get; }
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>The samples; a clip made at first use is made now if it is not ready (on the calling thread).</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (_samples is { } ready) return ready;
+            lock (_gate) return _samples ??= _make?.Invoke() ?? [];
+        }
+    }
+
+    /// <summary>True when the samples are there to play at once.</summary>
+    public bool IsReady => _samples != null;
+
+    /// <summary>Starts making the samples on a worker, unless they are ready or being made.</summary>
+    public void Prepare()
+    {
+        if (_samples != null) return;
+        lock (_gate) _making ??= Task.Run(() => _ = Samples);
+    }
+
+    /// <summary>A clip made at first use lets its samples go (nothing else does); asked again, it is made again.</summary>
+    public void Unload()
+    {
+        if (_make == null) return;
+        lock (_gate)
+        {
+            _samples = null;
+            _making = null;
+        }
+    }
 
     /// <summary>Set by the audio backend when it uploads the clip.</summary>
     public object? BackendData { get; set; }

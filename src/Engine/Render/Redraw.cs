@@ -29,11 +29,11 @@ public sealed class RedrawRule
     public bool Evaluate(Host host)
     {
         _next.Build(host);
-        bool changed = !_next.SameAs(_shown);
+        bool changed = _next.Differs(_shown, out var damage);
         bool redraw = _requested || changed || host.Input.Changed;
         if (redraw)
         {
-            Damage = _requested ? Damage.Whole : changed ? _next.ChangedSince(_shown) : Damage.None;
+            Damage = _requested ? Damage.Whole : damage;
             (_shown, _next) = (_next, _shown);
         }
         _requested = false;

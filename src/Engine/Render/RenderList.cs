@@ -44,6 +44,10 @@ public struct DrawCommand
     public Color? Outline;
     public bool Wrap;
 
+    /// <summary>A shadow copy of the text in this colour, at <see cref="ShadowOffset"/> (canvas units) from it.</summary>
+    public Color? Shadow;
+    public Vector2 ShadowOffset;
+
     /// <summary>Above 0 the text's size runs are drawn, each run size times this; 0 draws the text as written.</summary>
     public float MarkupScale;
 
@@ -57,6 +61,7 @@ public struct DrawCommand
         && Pivot == o.Pivot && Rotation == o.Rotation && UvMin == o.UvMin && UvMax == o.UvMax
         && Color == o.Color && Fill == o.Fill && string.Equals(Text, o.Text, StringComparison.Ordinal)
         && FontSize == o.FontSize && Alignment == o.Alignment && Outline == o.Outline && Wrap == o.Wrap
+        && Shadow == o.Shadow && (Shadow == null || ShadowOffset == o.ShadowOffset)
         && MarkupScale == o.MarkupScale && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
 }
 
@@ -107,17 +112,7 @@ public sealed class RenderList
     }
 
     /// <summary>True when both lists draw the same picture into the same window.</summary>
-    public bool SameAs(RenderList other)
-    {
-        if (Background != other.Background || Scale != other.Scale || ViewOrigin != other.ViewOrigin
-            || ScreenWidth != other.ScreenWidth || ScreenHeight != other.ScreenHeight || _commands.Count != other._commands.Count)
-            return false;
-        var a = Commands;
-        var b = other.Commands;
-        for (int i = 0; i < a.Length; i++)
-            if (!a[i].SameAs(b[i])) return false;
-        return true;
-    }
+    public bool SameAs(RenderList other) => !Differs(other, out _);
 
     /// <summary>
     /// The window pixels that differ from an earlier list of the same commands: both places of each
@@ -125,25 +120,46 @@ public sealed class RenderList
     /// </summary>
     public Damage ChangedSince(RenderList earlier)
     {
+        Differs(earlier, out var damage);
+        return damage;
+    }
+
+    /// <summary>
+    /// True when this list draws another picture than an earlier one; <paramref name="damage"/> then
+    /// says where (as <see cref="ChangedSince"/>), and is none otherwise. One pass over both lists.
+    /// </summary>
+    public bool Differs(RenderList earlier, out Damage damage)
+    {
+        damage = Damage.Whole;
         if (Background != earlier.Background || Scale != earlier.Scale || ViewOrigin != earlier.ViewOrigin
             || ScreenWidth != earlier.ScreenWidth || ScreenHeight != earlier.ScreenHeight || _commands.Count != earlier._commands.Count)
-            return Damage.Whole;
+            return true;
         var a = Commands;
         var b = earlier.Commands;
+        int i = 0;
+        while (i < a.Length && a[i].SameAs(b[i])) i++;
+        if (i == a.Length)
+        {
+            damage = Damage.None;
+            return false;
+        }
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (int i = 0; i < a.Length; i++)
+        var view = new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+        for (; i < a.Length; i++)
         {
             if (a[i].SameAs(b[i])) continue;
             Grow(a[i], ref min, ref max);
             Grow(b[i], ref min, ref max);
+            // Once the changes cover the whole view, the rest cannot add to what is drawn again.
+            if (min.X <= 0f && min.Y <= 0f && max.X >= view.X && max.Y >= view.Y) break;
         }
-        if (min.X > max.X) return Damage.None;
         // Canvas units to window pixels, padded for filtering and rounding, inside the view.
         var viewMax = ViewOrigin + ViewSize;
         var lo = Vector2.Clamp(ViewOrigin + min * Scale - new Vector2(2f), ViewOrigin, viewMax);
         var hi = Vector2.Clamp(ViewOrigin + max * Scale + new Vector2(2f), ViewOrigin, viewMax);
-        return new Damage(false, new Vector2(MathF.Floor(lo.X), MathF.Floor(lo.Y)), new Vector2(MathF.Ceiling(hi.X), MathF.Ceiling(hi.Y)));
+        damage = new Damage(false, new Vector2(MathF.Floor(lo.X), MathF.Floor(lo.Y)), new Vector2(MathF.Ceiling(hi.X), MathF.Ceiling(hi.Y)));
+        return true;
     }
 
     /// <summary>Grows a box (canvas units) by what a command may cover.</summary>
@@ -156,9 +172,16 @@ public sealed class RenderList
             max = Vector2.Max(max, new Vector2(ScreenInfo.ReferenceWidth, c.Position.Y + c.Size.Y + c.FontSize));
             return;
         }
-        var rot = Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f);
         var lo = -c.Pivot * c.Size;
         var hi = (Vector2.One - c.Pivot) * c.Size;
+        if (c.Rotation == 0f)
+        {
+            // Upright: the box's own corners (a mirrored size still has them, in the other order).
+            min = Vector2.Min(min, Vector2.Min(c.Position + lo, c.Position + hi));
+            max = Vector2.Max(max, Vector2.Max(c.Position + lo, c.Position + hi));
+            return;
+        }
+        var rot = Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f);
         foreach (var corner in (ReadOnlySpan<Vector2>)[lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y)])
         {
             var p = c.Position + Vector2.Transform(corner, rot);
@@ -287,6 +310,8 @@ public sealed class RenderList
                         Alignment = txt.alignment,
                         Outline = txt.outline is { } o ? o with { a = o.a * e.Alpha } : null,
                         Wrap = txt.wrap,
+                        Shadow = txt.shadow is { } s ? s with { a = s.a * e.Alpha } : null,
+                        ShadowOffset = txt.shadowOffset * lossy,
                         MarkupScale = txt.richText ? Math.Max(0f, txt.MarkupScale) * lossy : 0f,
                     });
                     break;

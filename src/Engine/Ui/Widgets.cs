@@ -68,6 +68,12 @@ public sealed class Text : Graphic
     public Color? outline { get; set; }
     public bool wrap { get; set; }
 
+    /// <summary>A copy of the text (and its outline) in this colour drawn behind it, moved by <see cref="shadowOffset"/>.</summary>
+    public Color? shadow { get; set; }
+
+    /// <summary>Where the shadow sits from the text, in canvas units (y down).</summary>
+    public Vector2 shadowOffset { get; set; } = new(0f, 3f);
+
     /// <summary>Draws the text's size runs (see <see cref="TextMarkup"/>); off, a text shows every character as written.</summary>
     public bool richText { get; set; }
 

@@ -199,7 +199,7 @@ public static class HomeArt
 
     // ---- side buttons ----
 
-    private static void Side(SpriteLibrary sprites, string name, string plate, Action<PixelCanvas> icon)
+    internal static void Side(SpriteLibrary sprites, string name, string plate, Action<PixelCanvas> icon)
     {
         var colour = Color.FromHex(plate);
         sprites.Register(name, 112, 112, c =>
@@ -219,7 +219,7 @@ public static class HomeArt
         RewardArt.Ball(c, mid, r - 2f, colour);
     }
 
-    private static Vector2 M(PixelCanvas c) => new(c.Width / 2f, c.Height / 2f - 2f);
+    internal static Vector2 M(PixelCanvas c) => new(c.Width / 2f, c.Height / 2f - 2f);
 
     private static void PaintCloud(PixelCanvas c)
     {

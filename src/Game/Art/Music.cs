@@ -26,8 +26,12 @@ public static class Music
     /// <summary>The length of a track in seconds: its bars, the closing bar and the tail.</summary>
     public static float Length(Plan p) => (p.Passes * p.Chords.Length + 1) * 4 * 60f / p.Bpm + Tail;
 
-    /// <summary>Makes every track, one after another (a single worker keeps the start-up frames smooth).</summary>
-    public static AudioClip[] MakePlaylist() => Tracks.Select(Make).ToArray();
+    /// <summary>
+    /// The tracks as clips made at first use: each is synthesized when it is about to play (a few
+    /// tenths of a second on a worker) and let go when the next one takes over, so one is held at a time.
+    /// </summary>
+    public static AudioClip[] MakePlaylist() =>
+        Tracks.Select(p => new AudioClip(p.Name, Math.Max(1, (int)MathF.Round(Length(p) * SampleRate)), SampleRate, () => Make(p).Samples)).ToArray();
 
     public static AudioClip Make(Plan p)
     {

@@ -23,6 +23,7 @@ public static class GameScenes
         LevelUiArt.Register(host.Sprites);
         MapArt.Register(host.Sprites);
         HomeArt.Register(host.Sprites);
+        ShopArt.Register(host.Sprites);
         EventArt.Register(host.Sprites);
         ChestArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.

@@ -6,8 +6,6 @@ namespace Vantor;
 /// </summary>
 public static class PlaceholderHandOn
 {
-    public static readonly NodeTemplate StarterPack = WithClose(WindowTemplates.Placeholder("StarterPackPrefab"), "StarterPackPrefab", ContinueLoss);
-
     public static readonly NodeTemplate Pack = WithClose(UIPack.Template, "UIPackPrefab", ContinueLoss);
 
     /// <summary>The pack was offered by giving up: the level now ends as lost.</summary>

@@ -334,7 +334,7 @@ public sealed class PopupOutOfMoves : PopUpsController
         w.txtPriceMoves!.rectTransform!.anchoredPosition = new Vector2(26, 0);
 
         w.objMoreMoves = AdButton(normal, "MoreMoves", "Free", new Vector2(0.5f, 0.74f), w._OnClickWatchAds);
-        w.bannerIAP = BannerIAP.Build(normal, new Vector2(0.5f, 0.74f), new Vector2(480, 100));
+        w.bannerIAP = BannerIAP.Build(normal, new Vector2(0.5f, 0.755f));
 
         var ev = new Node("HaveEvent", panel.Node);
         ev.AddComponent<RectTransform>().Stretch();

@@ -49,7 +49,7 @@ public sealed partial class Nx_Interface
         if (!ServiceSettings.FreeStore)
         {
             Log.Info($"pack {product}: the store is off in this build; nothing granted");
-            OnBoughtCoinPackX2 = null;
+            EndGrant();
             StoreWindow.ShowNotAvailable(row);
             return;
         }
@@ -58,14 +58,14 @@ public sealed partial class Nx_Interface
             if (!IsAlive) return;
             iap_Product = product;
             PurchaseSuccessCallback();
-        }, cancel: () => OnBoughtCoinPackX2 = null);
-        if (!shown) OnBoughtCoinPackX2 = null;
+        }, cancel: EndGrant);
+        if (!shown) EndGrant();
     }
 
     private static void Refuse(IAP_Product product)
     {
         Log.Error($"pack {product}: no row in {InAppProductData.ResourcePath}; nothing granted");
-        OnBoughtCoinPackX2 = null;
+        EndGrant();
     }
 
     /// <summary>The pack grant of <see cref="iap_Product"/>: flags, coins, boosters, events and the result popup.</summary>
@@ -82,7 +82,7 @@ public sealed partial class Nx_Interface
         if (!LiveObject.IsLive(profile))
         {
             Log.Error($"pack {product}: no player profile; nothing granted");
-            OnBoughtCoinPackX2 = null;
+            EndGrant();
             return;
         }
 
@@ -125,7 +125,7 @@ public sealed partial class Nx_Interface
         if (coins > 0)
         {
             var midweek = MidweekSaleController.instance;
-            if (row.canX2MidweekSale && LiveObject.IsLive(midweek) && midweek!.IsAllowBuyX2)
+            if (row.canX2MidweekSale && LiveObject.IsLive(midweek) && midweek!.IsAllowBuyX2Of(product))
             {
                 Raise(OnBoughtCoinPackX2, "OnBoughtCoinPackX2");
                 coins *= 2;
@@ -159,13 +159,25 @@ public sealed partial class Nx_Interface
                 var popup = PopupShowGiftPack.instance;
                 if (gui != null && LiveObject.IsLive(popup)) popup!.OnShow(gifts, row.nameProduct);
             }
-            else if (product != IAP_Product.tsrl_piggybank)
+            // A pack with nothing of its own (an offer's tier pays and shows its list in its own window) shows no result.
+            else if (product != IAP_Product.tsrl_piggybank && (gifts.Count > 0 || row.isRemoveAdsPack || row.isOpenPremiumPass))
             {
                 PopupPurchaseSuccess.Prefab.Instance?.OnShow(row, coins);
             }
         }
         Log.Info("Purchase success");
+        EndGrant();
+    }
+
+    /// <summary>
+    /// The end of a grant, granted or not: the doubling event loses its subscribers and no midweek pack stays
+    /// in purchase, so a later grant of another pack cannot pay double.
+    /// </summary>
+    private static void EndGrant()
+    {
         OnBoughtCoinPackX2 = null;
+        var midweek = MidweekSaleController.instance;
+        if (LiveObject.IsLive(midweek)) midweek!.CurrentPackInPurchase = null;
     }
 
     /// <summary>The booster with the catalogue id: the catalogue's own when loaded (the footer listens to it), else the profile's.</summary>

@@ -121,6 +121,12 @@ public sealed class LocalizePrice : Component
         if (isOnable) Refresh();
     }
 
+    /// <summary>A label whose product is set after it was enabled (a window built while shown) reads its price here.</summary>
+    protected override void Start()
+    {
+        if (isOnable) Refresh();
+    }
+
     public void OnLocalizeBy(IAP_Product product)
     {
         idProduct = product;

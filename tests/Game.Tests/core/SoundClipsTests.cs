@@ -76,6 +76,8 @@ public sealed class SoundClipsTests
         Assert.Same(Sounds.Click, master.buttonClick);
         Assert.Same(Sounds.Knock, master.ClipBubbleBounce);
         var audio = (HeadlessAudio)host.Audio.Backend;
+        // The first track is made on a worker, then starts.
+        if (playing) Assert.True(Workers.WaitFor(host, () => audio.IsMusicPlaying));
         Assert.Equal(playing, audio.IsMusicPlaying);
         if (playing) Assert.Contains(audio.Music, Playlist.Select(c => c.Name));
     }

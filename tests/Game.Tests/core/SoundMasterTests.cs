@@ -138,6 +138,27 @@ public sealed class SoundMasterTests : IDisposable
     }
 
     [Fact]
+    public void Tracks_made_at_first_use_start_once_made_on_a_worker_and_only_the_playing_one_is_held()
+    {
+        int made = 0;
+        AudioClip Lazy(string name) => new(name, 44100, 44100, () =>
+        {
+            Interlocked.Increment(ref made);
+            return new float[44100];
+        });
+        var m = Master(tracks: 0);
+        m.audioClips = [Lazy("a"), Lazy("b"), Lazy("c")];
+        Assert.True(Workers.WaitFor(Host, () => Audio.IsMusicPlaying), "the first track never started");
+        Assert.Equal(1, made);
+
+        var first = m.currentMusic!;
+        Assert.True(Workers.WaitFor(Host, () => m.currentMusic != first, delta: 0.25f), "the second track never started");
+        Assert.False(first.IsReady, "the track that ended is still held");
+        Assert.True(m.currentMusic!.IsReady);
+        Assert.Equal(1, m.audioClips.Count(c => c.IsReady));
+    }
+
+    [Fact]
     public void Music_stopped_on_purpose_stays_stopped_until_asked_back()
     {
         var m = Master(trackSeconds: 30f);

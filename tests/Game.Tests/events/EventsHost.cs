@@ -13,6 +13,8 @@ public sealed class EventsHost : GameTestHost
         : base(utc, localOffset, resourceDir: resourceDir, developer: developer)
     {
         if (topPassed >= 0) Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
+        SeeFirstSuperSale();
+        PauseTimedOffers();
         prefs?.Invoke(Prefs);
         Boot();
     }

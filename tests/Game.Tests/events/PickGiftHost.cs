@@ -18,6 +18,8 @@ public sealed class PickGiftHost : GameTestHost
     {
         Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         Prefs.SetInt(SavedKeys.Coins, coins);
+        SeeFirstSuperSale();
+        PauseTimedOffers();
         prefs?.Invoke(Prefs);
         PickAGiftEventData.random = new Random(7);
         GameRandom.InitState(7);

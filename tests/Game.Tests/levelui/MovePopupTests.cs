@@ -115,7 +115,7 @@ public sealed class MovePopupTests
         Assert.True(f.Board.IsShowPackWhenLoseGame);
         Assert.False(f.Board.isEndGame);
         var pack = f.Window("StarterPackPrefab")!;
-        ((PopupPlaceholder)pack)._OnClickClose();
+        ((PopupStarterPack)pack)._OnClickClose();
         f.Settle(1f);
         Assert.True(f.Board.isEndGame);
         Assert.NotNull(f.Window("LossWindowPrefab"));
@@ -265,7 +265,7 @@ public sealed class MovePopupTests
         var again = LoseOnce(f);
         Assert.False(again.objMoreMoves!.ActiveSelf);
         Assert.True(again.bannerIAP!.Node.ActiveSelf);
-        Assert.Equal("Packs give +5 moves", again.bannerIAP.txtInfo!.text);
+        Assert.Equal("+5", again.bannerIAP.lstItemBannerIAP[0].txtMoveAds!.text);
 
         f.Clock.Advance(TimeSpan.FromSeconds(301));
         f.RestartGame();

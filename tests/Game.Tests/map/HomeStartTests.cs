@@ -21,10 +21,10 @@ public sealed class HomeStartTests
     }
 
     [Fact]
-    public void A_first_visit_below_10_levels_opens_nothing_marks_the_super_sale_step_and_gives_the_input_back()
+    public void A_first_visit_below_10_levels_opens_only_the_super_sale_marks_its_step_and_gives_the_input_back()
     {
-        using var t = new MapHost(topPassed: 3, windows: RealWindows);
-        Assert.Empty(t.Windows());
+        using var t = new MapHost(topPassed: 3, windows: RealWindows, superSale: true);
+        Assert.Equal(["PopupSuperSalePack"], t.Windows());
         Assert.True(VariableSystem.IsShowSuperSale);
         Assert.True(t.Map.CanvasGroupHome!.blocksRaycasts);
         Assert.False(t.Map.isInEventTreasureHunt);

@@ -14,7 +14,7 @@ public sealed class MapHost : GameTestHost
     /// <param name="dayDone">Today's daily reward claimed and free spin taken, so the visit opens no daily popup or lucky wheel.</param>
     public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null,
         Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool dayDone = true, bool eventPopupsShown = true,
-        bool developer = false)
+        bool superSale = false, bool offers = false, bool developer = false)
         : base(utc, resourceDir: resourceDir, developer: developer)
     {
         if (eventPopupsShown)
@@ -22,6 +22,10 @@ public sealed class MapHost : GameTestHost
             Prefs.SetInt(KeyData.KEY_FIRST_SHOW_HEAVENT_EVENT, 1);
             Prefs.SetInt(KeyData.KEY_SHOW_FIRST_EVENT_FILL_ORANGE, 1);
         }
+        // The super sale greets the first visit ever; tests of other things start with its pack bought.
+        if (!superSale) Prefs.SetInt(KeyData.keyBoughtSuperSalePack, 1);
+        // The timed offers open by themselves from the second visit on; tests of other things start in their pause.
+        if (!offers) PauseTimedOffers();
         if (levels is { } n)
             GameConstructSet.Instance = new GameConstructSet
             {

@@ -22,8 +22,10 @@ public sealed class GrantTests
         return data;
     }
 
+    /// <summary>The piggy bank shows its own window; the offer rows carry nothing (their tiers pay and show their lists).</summary>
     private static Popup Expected(IAP_Product p) =>
-        BoosterPacks.Contains(p) ? Popup.Contents : p == IAP_Product.tsrl_piggybank ? Popup.None : Popup.Result;
+        BoosterPacks.Contains(p) ? Popup.Contents
+        : p is IAP_Product.tsrl_piggybank or >= IAP_Product.tsrl_offer1 and <= IAP_Product.tsrl_offerall2 ? Popup.None : Popup.Result;
 
     /// <summary>The flag of the profile a pack sets, by product.</summary>
     private static bool? Flag(DadorudIdavud pr, IAP_Product p) => p switch

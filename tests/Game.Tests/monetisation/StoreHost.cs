@@ -15,6 +15,7 @@ public sealed class StoreHost : GameTestHost
     {
         BubblesGuiController.CountPopupOpening = 0;
         GameScenes.RegisterAll(Host);
+        TakeTodaysDailyReward();
         before?.Invoke(Host);
         BootObjects.Create();
         Host.StepFrames(2);
@@ -44,6 +45,12 @@ public sealed class StoreHost : GameTestHost
     public void Grant(IAP_Product product)
     {
         Facade.GrantPack(product);
+        TakeOffer();
+    }
+
+    /// <summary>Presses Get in the store window that a buy button opened.</summary>
+    public void TakeOffer()
+    {
         Run(0.3f);
         Assert.True(Store.IsShowing, "the store window offers the pack");
         Tap(Store.btnGet!);

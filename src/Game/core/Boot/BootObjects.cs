@@ -29,6 +29,8 @@ public static class BootObjects
         new Node("AppOpenAdManager", root).AddComponent<AppOpenAdManager>();
         new Node("ATT", root).AddComponent<ATT>();
         new Node("PurchaseCoinIngameTracker", root).AddComponent<PurchaseCoinIngameTracker>();
+        new Node("MidweekSaleController", root).AddComponent<MidweekSaleController>();
+        new Node("CheckerNewIapOffers", root).AddComponent<CheckerNewIapOffers>();
         new Node("Firebase_Analytics", root).AddComponent<Firebase_Analytics>();
         new Node("AdsConfig", root).AddComponent<AdsConfig>();
         new Node("SignInApple", root).AddComponent<SignInApple>();

@@ -131,17 +131,28 @@ public sealed class SoundMaster : Component
         }
     }
 
-    /// <summary>Takes the next playlist clip and plays it; the playlist repeats in its shuffled order. An empty one plays nothing.</summary>
+    /// <summary>
+    /// Takes the next playlist clip and plays it; the playlist repeats in its shuffled order. An empty one
+    /// plays nothing. A track made at first use is made on a worker and starts once it is ready; the
+    /// track before it is let go.
+    /// </summary>
     private void PlayNextClip()
     {
         int n = audioClips.Length;
         if (n == 0 || musicSource == null) return;
         if (currentClipIndex < 0 || currentClipIndex >= n) currentClipIndex = 0;
         var clip = audioClips[currentClipIndex];
+        if (!clip.IsReady)
+        {
+            clip.Prepare();
+            return;
+        }
+        var before = musicSource.clip;
         musicSource.clip = clip;
         music = currentMusic = clip;
         PlayCurrentMusic();
         currentClipIndex = (currentClipIndex + 1) % n;
+        if (before != null && before != clip && Array.IndexOf(audioClips, before) >= 0) before.Unload();
     }
 
     // ---- music ----

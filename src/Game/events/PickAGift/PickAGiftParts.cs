@@ -4,9 +4,6 @@ using Vantor;
 /// <summary>A cell of the stage strip: the stage's number in a frame showing passed, current or locked.</summary>
 public sealed class ItemNumberPlays : ScrollListCell
 {
-    /// <summary>Cells from here on are the blank ones past the last stage of a default run.</summary>
-    public const int FramedStages = 30;
-
     public Image? imgFrame;
     public Text? txtStage;
     public Node? objChoose;
@@ -20,7 +17,7 @@ public sealed class ItemNumberPlays : ScrollListCell
         status = index == stageCurrent && PickAGiftEvent.State == EventPickGiftState.Playing ? STAGE_STATUS.Current
             : index < stageCurrent ? STAGE_STATUS.Passed
             : STAGE_STATUS.Lock;
-        bool framed = index < FramedStages;
+        bool framed = index < PickAGiftEventData.GetMaxStage;
         imgFrame?.Node.SetActive(framed);
         txtStage?.Node.SetActive(framed);
         if (framed && imgFrame != null) imgFrame.spriteName = PickAGiftEventData.GetSttStage((int)status);

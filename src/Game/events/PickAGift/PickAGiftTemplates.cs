@@ -11,8 +11,8 @@ public static class PickAGiftTemplates
     public static readonly NodeTemplate StageCell = new("ItemNumberPlays", BuildStageCell);
     public static readonly NodeTemplate RewardItem = new("ItemRewardPick", BuildRewardItem);
 
-    public const float PanelWidth = 680f, PanelHeight = 1200f;
-    public const float StripWidth = 420f, StripHeight = 80f, StripScale = 1.4f;
+    public const float PanelWidth = 680f, PanelHeight = 1100f;
+    public const float StripWidth = 420f, StripHeight = 80f, StripScale = 1.4f, StripY = 140f;
 
     /// <summary>Where the marker's x of 0 lies along the strip (its start at -277 sits over cell 0).</summary>
     public const float MarkerOrigin = 310f;
@@ -23,9 +23,9 @@ public static class PickAGiftTemplates
     public const float BoxSpacing = 200f;
 
     /// <summary>The box row's base line, and how far below it the boxes' view still reaches.</summary>
-    public const float BaseLineY = 650f, MaskBelowBase = 25f, MaskTop = 240f;
+    public const float BaseLineY = 590f, MaskBelowBase = 25f, MaskTop = 215f;
 
-    public const float RowWidth = 600f, RowHeight = 300f, RowY = 1000f;
+    public const float RowWidth = 600f, RowHeight = 280f, RowY = 905f;
 
     private static readonly Vector2 Top = new(0.5f, 0f);
 
@@ -74,8 +74,8 @@ public static class PickAGiftTemplates
 
     private static void BuildStrip(PopupEventPickAGift w, Node p)
     {
-        WindowLook.Cell(p, "StripFrame", new Vector2(0.5f, 150f / PanelHeight), new Vector2(StripWidth * StripScale + 28, StripHeight * StripScale + 24));
-        var strip = Rect(p, "Strip", new Vector2(0, 150), new Vector2(StripWidth, StripHeight));
+        WindowLook.Cell(p, "StripFrame", new Vector2(0.5f, StripY / PanelHeight), new Vector2(StripWidth * StripScale + 28, StripHeight * StripScale + 24));
+        var strip = Rect(p, "Strip", new Vector2(0, StripY), new Vector2(StripWidth, StripHeight));
         strip.Node.LocalScale = new Vector2(StripScale);
         var list = ScrollList.Create(strip.Node, "Scroller");
         list.Horizontal = true;
@@ -160,13 +160,13 @@ public static class PickAGiftTemplates
         var shelf = Rect(p, "Shelf", new Vector2(0, BaseLineY + 4), new Vector2(PanelWidth - 40, 64));
         Picture(shelf.Node, PickGiftArt.Shelf);
 
-        var glow = Rect(p, "EvilLight", new Vector2(0, 330), new Vector2(300, 300));
+        var glow = Rect(p, "EvilLight", new Vector2(0, 300), new Vector2(300, 300));
         glow.Node.SiblingIndex = mask.Node.SiblingIndex;
         var light = glow.Node.AddComponent<EffectLight>();
         light.glow = Picture(glow.Node, RewardArt.Glow);
         glow.Node.SetActive(false);
         w.effLightEvil = light;
-        var caption = WindowLook.Label(p, "FoundEvil", "You found the Evil!", new Vector2(0.5f, 256f / PanelHeight), new Vector2(600, 60), 44f, onLight: false);
+        var caption = WindowLook.Label(p, "FoundEvil", "You found the Evil!", new Vector2(0.5f, 405f / PanelHeight), new Vector2(600, 60), 44f, onLight: false);
         caption.color = Color.FromHex("#FFD0F0");
         caption.Node.SetActive(false);
         w.objTxtFoundEvil = caption.Node;
@@ -250,7 +250,7 @@ public static class PickAGiftTemplates
 
     private static void BuildStart(PopupEventPickAGift w, Node p)
     {
-        var start = Rect(p, "Start", new Vector2(0, 440), new Vector2(620, 390));
+        var start = Rect(p, "Start", new Vector2(0, 390), new Vector2(620, 350));
         var img = start.Node.AddComponent<Image>();
         img.spriteName = WindowArt.Frame;
         img.SliceBorder = WindowArt.FrameBorder;
@@ -264,7 +264,7 @@ public static class PickAGiftTemplates
         w.txtGrandPrize = prize;
         for (int i = 0; i < 3; i++)
         {
-            var b = Rect(start.Node, "Box" + i, new Vector2((i - 1) * 150, 222), new Vector2(120, 112));
+            var b = Rect(start.Node, "Box" + i, new Vector2((i - 1) * 150, 210), new Vector2(120, 112));
             var body = Rect(b.Node, "Body", new Vector2(0, 64), new Vector2(110, 84));
             Picture(body.Node, PickGiftArt.BoxBody);
             var lid = Rect(b.Node, "Lid", new Vector2(0, 20), new Vector2(122, 45));
@@ -277,7 +277,7 @@ public static class PickAGiftTemplates
 
     private static void BuildButtons(PopupEventPickAGift w, Node p)
     {
-        var at = new Vector2(0.5f, 745f / PanelHeight);
+        var at = new Vector2(0.5f, 670f / PanelHeight);
         var play = WindowLook.Button(p, "Play", "Play", at, new Vector2(400, 104));
         play.onClick += w._OnClickPlay;
         w.objBtnPlay = play.Node;
@@ -301,7 +301,7 @@ public static class PickAGiftTemplates
     private static void BuildRewardRow(PopupEventPickAGift w, Node p)
     {
         WindowLook.Cell(p, "RowFrame", new Vector2(0.5f, (RowY - 8f) / PanelHeight), new Vector2(RowWidth + 24, RowHeight + 56));
-        WindowLook.Label(p, "RowTitle", "Your rewards", new Vector2(0.5f, 850f / PanelHeight), new Vector2(400, 44), 30f);
+        WindowLook.Label(p, "RowTitle", "Your rewards", new Vector2(0.5f, 768f / PanelHeight), new Vector2(400, 44), 30f);
         var row = Rect(p, "Rewards", new Vector2(0, RowY + 10), new Vector2(RowWidth, RowHeight));
         var reward = row.Node.AddComponent<PickGiftEventReward>();
         reward.parentTransform = row;
@@ -310,7 +310,7 @@ public static class PickAGiftTemplates
 
     private static void BuildGrandPrize(PopupEventPickAGift w, Node p)
     {
-        var banner = Rect(p, "GrandPrize", new Vector2(0, 420), new Vector2(560, 230));
+        var banner = Rect(p, "GrandPrize", new Vector2(0, 390), new Vector2(560, 230));
         var img = banner.Node.AddComponent<Image>();
         img.spriteName = WindowArt.Band;
         img.SliceBorder = WindowArt.BandBorder;
@@ -331,7 +331,7 @@ public static class PickAGiftTemplates
         node.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth + 80, PanelHeight + 120));
         UiTree.Dim(node, 0.55f);
         var tut = node.AddComponent<PickAGiftTutorial>();
-        var box = Rect(node, "Box", new Vector2(0, 950), new Vector2(580, 170));
+        var box = Rect(node, "Box", new Vector2(0, 880), new Vector2(580, 170));
         var img = box.Node.AddComponent<Image>();
         img.spriteName = WindowArt.Panel;
         img.SliceBorder = WindowArt.PanelBorder;
@@ -382,7 +382,7 @@ public static class PickAGiftTemplates
         var node = panel.Node.Parent!;
         WindowLook.Label(panel.Node, "Rules",
             "Each stage has three boxes: open one to win its gift. The others then show what they held.\n\n"
-            + "One box may hide the Evil: continue to keep your rewards (free the first time), or lose them all.\n\n"
+            + "Sometimes the Evil hides in the boxes: continue to keep your rewards (free the first time), or lose them all.\n\n"
             + "Stop to Claim takes your rewards at any stage. Clear every stage for the grand prize!",
             new Vector2(0.5f, 0.47f), new Vector2(530, 520), 30f);
         WindowLook.Button(panel.Node, "Ok", "OK", new Vector2(0.5f, 0.9f), new Vector2(240, 96)).onClick += () =>

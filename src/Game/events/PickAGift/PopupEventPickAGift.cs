@@ -254,6 +254,8 @@ public sealed class PopupEventPickAGift : PopUpsController, IScrollListSource
             objBtnCountinue?.SetActive(false);
             objBtnPlay?.SetActive(true);
             eventRewardGrandePrize?.SetActive(true);
+            // The last stage shows as passed.
+            ReloadStripInPlace();
             Sound?.PlayClip(0f, clipGrandPrize);
             MPlayer?.AddCoins(PickAGiftEventData.GetGrandPrize);
             SetText(txtPlay, "Claim");

@@ -28,7 +28,7 @@ public static class HomeTemplates
     {
         switch (index)
         {
-            case HomePage.Shop: map.popupShopHome = PlaceholderPage<PopupShopHome>(page, "PopupShopHome", "Shop"); break;
+            case HomePage.Shop: map.popupShopHome = ShopPage.Build(page); break;
             case HomePage.Leaderboard: LeaderboardTemplates.Build(page); break;
             case HomePage.Map: BuildMapPage(page, map, canvas); break;
             case HomePage.Settings: BuildSettingsPage(page, map); break;
@@ -67,12 +67,25 @@ public static class HomeTemplates
         BuildStarChest(page);
         var offers = new Node("Offers", page);
         offers.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 70), new Vector2(300, 100));
-        map.btnAllInOne = new Node("AllInOne", offers).AddComponent<ButtonAllInOneOffer>();
-        map.btnABigStep = new Node("ABigStep", offers).AddComponent<ButtonABigStepOffer>();
+        var layout = offers.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Horizontal;
+        layout.Spacing = 20f;
+        map.btnAllInOne = OfferButton<ButtonAllInOneOffer>(offers, "AllInOne", ShopArt.SideAllInOne);
+        map.btnABigStep = OfferButton<ButtonABigStepOffer>(offers, "ABigStep", ShopArt.SideBigStep);
         map.btnAllInOne.Node.SetActive(false);
         map.btnABigStep.Node.SetActive(false);
         map.DRGuiControl = page.AddComponent<DailyRewardGUIController>();
         map.DRGuiControl.dailyRewardPUPrefab = DailyRewardWindow.Popup;
+    }
+
+    /// <summary>A timed offer's map button with its days and hours left below.</summary>
+    private static T OfferButton<T>(Node parent, string name, string icon) where T : ButtonAllInOneOffer, new()
+    {
+        var node = SideButton(parent, name, icon, "", () => { });
+        var button = node.AddComponent<T>();
+        node.GetComponent<Button>()!.onClick += button.OnClickShowOffer;
+        button.txtTime = Caption(node, "");
+        return button;
     }
 
     /// <summary>Save progress and the event buttons, down the left side of the map.</summary>
@@ -106,6 +119,14 @@ public static class HomeTemplates
         var right = column.AddComponent<UIRight>();
         right.objIconStartPack = SideButton(column, "StarterPack", HomeArt.SideStarter, "Starter", right._OnClickStarterPack);
         right.objIconSuperSale = SideButton(column, "SuperSale", HomeArt.SideSuperSale, "Sale", right._OnClickSuperSale);
+        right.objIconSuperSale.AddComponent<ButtonSuperSale>().txtTimer = right.objIconSuperSale.Find("Caption")!.GetComponent<Text>();
+        var midweek = page.AddComponent<MidweekSaleGUI>();
+        midweek.prefMidweekSalePU = MidweekSalePU.Template;
+        var sale = SideButton(column, "MidweekSale", ShopArt.SideMidweek, "", () => midweek.btnSale?.OnClickBuy());
+        midweek.btnSale = sale.AddComponent<ButtonMidweekSale>();
+        midweek.btnSale.txtTime = Caption(sale, "");
+        sale.SetActive(false);
+        map.midweekSaleGUI = midweek;
         var piggy = SideButton(column, "Piggy", HomeArt.SidePiggy, "", right._OnClickPiggyBank);
         var full = new Node("Full", piggy);
         full.AddComponent<RectTransform>().Stretch();
@@ -113,7 +134,8 @@ public static class HomeTemplates
         right.arrSttPiggy = [piggy.Find("Icon"), full];
         right.txtCoinsPiggy = Caption(piggy, "0");
         right.objPiggy = piggy;
-        SideButton(column, "NoAds", HomeArt.SideNoAds, "No Ads", right._OnClickNoAdsPack);
+        var noAds = SideButton(column, "NoAds", HomeArt.SideNoAds, "No Ads", right._OnClickNoAdsPack);
+        page.AddComponent<PopupMapHome>().btnRemoveAds = noAds;
         var pass = SideButton(column, "SeasonPass", HomeArt.SeasonPass, "Pass", map._OnClickPremiumPass);
         map.processPremiumPass = ProcessPremiumLevel.Build(pass);
         column.SetActive(true);

@@ -32,7 +32,7 @@ public sealed class UIRight : Component
     public void OnBoughtStarterPack() => objIconStartPack?.SetActive(DadorudIdavud.Instance?.IsBoughtStarterPack != true);
 
     public void OnCheckShowSuperSale() =>
-        objIconSuperSale?.SetActive(DadorudIdavud.Instance?.IsBoughtSuperSalePack != true && CheckerSuperSalePack.Instance.IsShowing);
+        objIconSuperSale?.SetActive(DadorudIdavud.Instance?.IsBoughtSuperSalePack != true && CheckerSuperSalePack.Instance?.IsShowing == true);
 
     public void OnShowPiggy()
     {

@@ -11,8 +11,6 @@ namespace Vantor;
 public partial class MapController
 {
     public const string PlacementFreeReward = "Rw_FreeRewardOnMap";
-    public const string CoinFlowFreeCoins = "freecoins";
-    public const int FreeRewardCoins = 10;
     public const int LuckyWheelLevels = 5;
     public const int TreasureHuntLevels = 10;
     public const int StairwayLevels = 22;
@@ -32,6 +30,7 @@ public partial class MapController
     public DailyRewardGUIController? DRGuiControl;
     public ProcessPremiumLevel? processPremiumPass;
     public PopupShopHome? popupShopHome;
+    public MidweekSaleGUI? midweekSaleGUI;
     public UILeft? uiLeft;
     public PopupSetting? popupSetting;
     public ButtonAllInOneOffer? btnAllInOne;
@@ -168,7 +167,7 @@ public partial class MapController
         {
             if (VariableSystem.IsShowSuperSale) return;
             VariableSystem.IsShowSuperSale = true;
-            if (p != null && !p.IsBoughtSuperSalePack && CheckerSuperSalePack.Instance.IsShowing && OpensBySelf(gui?.PopupSuperSalePack))
+            if (p != null && !p.IsBoughtSuperSalePack && CheckerSuperSalePack.Instance?.IsShowing == true && OpensBySelf(gui?.PopupSuperSalePack))
                 gui!.ShowPopupSuperSale();
         });
         if (scrollMainUI != null)
@@ -308,28 +307,8 @@ public partial class MapController
     {
         var p = DadorudIdavud.Instance;
         if (!isSuccess || p == null) return;
-        lstGift = new List<Gift>();
-        p.FreeRewardCount += 1;
-        p.AddCoins(FreeRewardCoins);
-        LogManager.LogResource(FlowType.source, CurrencyType.Coin, FreeRewardCoins, CoinFlowFreeCoins, Passed);
-        lstGift.Add(new Gift(GiftType.Coins, FreeRewardCoins));
-        int count = p.FreeRewardCount;
-        if (count == 10 || count == 5)
-        {
-            var packs = lstBoosterFreeReward.Where(b => b?.boosterFunc != null).ToList();
-            if (packs.Count == 0) Log.Warning($"free map reward {count}: no booster pack to draw from; the coins alone are paid");
-            else
-            {
-                var pack = packs[GameRandom.Range(0, packs.Count)];
-                pack.boosterFunc!.LoadCount();
-                pack.boosterFunc.AddCountBoosterPack(pack.count);
-                lstGift.Add(new Gift(GiftKindOf(pack.boosterFunc.ID), pack.count));
-            }
-        }
-        var gui = BubblesGuiController.Instance;
-        gui?.ShowPopupGift(null);
-        var popup = PopupShowGift.instance;
-        if (gui != null && LiveObject.IsLive(popup)) popup!.OnShow(lstGift, isTurnOffMrecWhenClose, 0, -1, null);
+        lstGift = FreeRewardPanel.Pay(p, lstBoosterFreeReward);
+        FreeRewardPanel.ShowGifts(lstGift, isTurnOffMrecWhenClose);
         var h = OnWatchedFreeReward;
         if (h == null) return;
         foreach (var d in h.GetInvocationList())

@@ -24,6 +24,8 @@ public static class MapScene
         // The season check comes first: a season that ended while the game was closed is flagged before the
         // home start sequence asks the pass widget what to show.
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
+        // The sale's check runs before the home start sequence asks whether the sale shows.
+        new Node("CheckerSuperSalePack").AddComponent<CheckerSuperSalePack>();
 
         var home = new Node("Home", canvasNode);
         home.AddComponent<RectTransform>().Stretch();
@@ -43,7 +45,8 @@ public static class MapScene
             HomeTemplates.FillPage(i, page, controller, canvas);
         }
         HomeTemplates.BuildTopBar(home, pages);
-        HomeTemplates.BuildTabBar(home, pages);
+        var tabs = HomeTemplates.BuildTabBar(home, pages);
+        ShopPage.WireMidweek(controller.midweekSaleGUI, controller.popupShopHome, tabs);
         // Over the home screen, outside its input switch, so its OK works while the home waits.
         PopupBonusBallHome.Build(canvasNode);
 

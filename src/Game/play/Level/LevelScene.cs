@@ -30,6 +30,7 @@ public static class LevelScene
         bg.Node.AddComponent<BackGroundScaler>();
 
         new Node("TouchPad").AddComponent<TouchPad>();
+        new Node("CheckerSuperSalePack").AddComponent<CheckerSuperSalePack>();
         // The dormant ad component: the loss window asks it for an interstitial, which only logs.
         new Node("AdsControl").AddComponent<AdsControl>();
 

@@ -1,0 +1,32 @@
+using Vantor;
+
+/// <summary>Hides the home screen's remove-ads buttons once ads are removed.</summary>
+public sealed class PopupMapHome : Component
+{
+    public Node? btnRemoveAds, btnNoAdsPack;
+
+    protected override void OnEnable()
+    {
+        Nx_Interface.OnRemoveSuccess += OnBoughtRemoveAds;
+        SetBtnRemoveAds();
+    }
+
+    protected override void OnDisable() => Nx_Interface.OnRemoveSuccess -= OnBoughtRemoveAds;
+
+    public void SetBtnRemoveAds()
+    {
+        if (!VariableSystem.isRemoveAds) return;
+        btnRemoveAds?.SetActive(false);
+        btnNoAdsPack?.SetActive(false);
+    }
+
+    public void OnBoughtRemoveAds() => SetBtnRemoveAds();
+
+    public void Show()
+    {
+    }
+
+    public void Hide()
+    {
+    }
+}
