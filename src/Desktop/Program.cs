@@ -12,6 +12,12 @@ public static class Program
     public static int Main(string[] args)
     {
         var launch = LaunchOptions.Parse(args);
+        if (launch.Help)
+        {
+            // Before the data directory or the log: asking for help touches no save.
+            Console.Out.Write(LaunchOptions.Usage);
+            return 0;
+        }
         try { SafeFile.CreatePrivateDirectory(launch.DataDir); }
         catch (Exception e)
         {

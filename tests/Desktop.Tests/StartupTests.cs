@@ -47,4 +47,20 @@ public sealed class StartupTests
         Assert.Contains(log.Lines, l => l.Kind == LogKind.Warning && l.Text == $"command line: {option}: an empty value; ignored");
         Assert.Contains("an empty value", File.ReadAllText(Path.Combine(dir.Path, LaunchOptions.AppFolder, Program.LogFileName)));
     }
+
+    [Fact]
+    public void Help_prints_the_usage_and_touches_no_data_directory()
+    {
+        using var dir = new TempDir();
+        var before = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int code;
+        try { code = Run(["--help"], ("XDG_DATA_HOME", dir.Path)); }
+        finally { Console.SetOut(before); }
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: ", output.ToString());
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, LaunchOptions.AppFolder)));
+    }
 }

@@ -11,6 +11,9 @@ public sealed class LaunchSettingsTests
         Assert.Equal(Path.GetFullPath("shot.png"), o.Screenshot);
         Assert.Equal(2.5, o.QuitAfter);
         Assert.Empty(o.Problems);
+        Assert.False(o.Help);
+        Assert.True(LaunchOptions.Parse(["--data-dir", "/tmp/td", "-h"]).Help);
+        Assert.True(LaunchOptions.Parse(["--help"]).Help);
     }
 
     [Theory]

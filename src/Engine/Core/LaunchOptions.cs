@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tessaril.Engine;
 
 /// <summary>
-/// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS.
+/// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS, --help.
 /// Anything else, or a value that cannot be used, is reported in <see cref="Problems"/> and ignored.
 /// </summary>
 public sealed class LaunchOptions
@@ -18,6 +18,17 @@ public sealed class LaunchOptions
 
     /// <summary>Seconds after which the game quits by itself.</summary>
     public double? QuitAfter { get; private set; }
+
+    /// <summary>--help or -h: print <see cref="Usage"/> and start nothing.</summary>
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: Tessaril.Desktop [--data-dir DIR] [--developer] [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "  --data-dir DIR        keep the save, log and settings in DIR\n" +
+        "  --developer           developer mode (the developer panel and level keys)\n" +
+        "  --screenshot FILE     write a PNG of the window after the first second and before quitting\n" +
+        "  --quit-after SECONDS  quit by itself after that many seconds\n" +
+        "  --help, -h            print this and quit\n";
 
     public List<string> Problems { get; } = new();
 
@@ -37,6 +48,9 @@ public sealed class LaunchOptions
             {
                 case "--developer":
                     o.Developer = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
                     break;
                 case "--data-dir":
                     if (Value() is { } dir && o.FullPath(a, dir) is { } dataDir) o.DataDir = dataDir;

@@ -348,6 +348,8 @@ public sealed class PickGiftWindowTests
         h.Run(0.5f);
         Assert.Equal(2, h.Windows().Count);
         Assert.Equal("PopupEventPickAGift", h.Windows()[0]);
+        // The shop over the window leaves the ad box away when it closes.
+        Assert.False(PopupShopCoinsInGame.instance!.isShowMRECOnDestroy);
         Assert.True(w.objStart!.ActiveSelf);
         Assert.Equal((EventPickGiftState.Waiting, 120), (PickAGiftEvent.State, h.Profile.Coins));
         Assert.Empty(h.CoinRecords("sink", PickAGiftEvent.CoinFlowPlay));

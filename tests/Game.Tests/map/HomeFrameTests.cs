@@ -72,10 +72,12 @@ public sealed class HomeFrameTests
         Assert.Equal((coins, add, profile), (bar.objCoins!.ActiveSelf, bar.objAdd!.ActiveSelf, bar.objProfile!.ActiveSelf));
     }
 
-    [Fact]
-    public void The_add_button_opens_the_shop_page_and_a_swipe_moves_the_tab()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the developer panel's hidden tap target must not cover it
+    public void The_add_button_opens_the_shop_page_and_a_swipe_moves_the_tab(bool developer)
     {
-        using var t = new MapHost(topPassed: 3);
+        using var t = new MapHost(topPassed: 3, developer: developer);
         var bar = t.Host.Scenes.Active.FindObjectOfType<ControlUIMap>()!;
         t.Tap(bar.objAdd!.GetComponent<Button>()!);
         t.Host.Run(1.5f);

@@ -14,8 +14,8 @@ public sealed class MapHost : GameTestHost
     /// <param name="dayDone">Today's daily reward claimed and free spin taken, so the visit opens no daily popup or lucky wheel.</param>
     public MapHost(int topPassed = -1, int? levels = null, int[]? hard = null, Action<PreferenceStore>? prefs = null, DateTime? utc = null,
         Action<BubblesGuiController>? windows = null, string? resourceDir = null, bool dayDone = true, bool eventPopupsShown = true,
-        bool superSale = false, bool offers = false)
-        : base(utc, resourceDir: resourceDir)
+        bool superSale = false, bool offers = false, bool developer = false)
+        : base(utc, resourceDir: resourceDir, developer: developer)
     {
         if (eventPopupsShown)
         {

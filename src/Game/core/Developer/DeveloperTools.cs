@@ -11,12 +11,12 @@ public static class DeveloperTools
     public const string TapTarget = "HackTap", Panel = "UIHack", CanvasName = "DeveloperCanvas", Widgets = "DeveloperWidgets", WinButton = "WinHack",
         LoseButton = "LoseHack", PauserName = "Pauser", TestName = "Test";
 
-    /// <summary>On the map: taps on the free part of the top strip, between the coins and the gear, open the panel.</summary>
+    /// <summary>On the map: taps on the star count at the top bar's right end open the panel (the coins' plus stays free).</summary>
     public static void AddToMap(Host host, Node canvas)
     {
         if (!host.Developer) return;
         var strip = new Node("TopStrip", canvas);
-        strip.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(550, 70), new Vector2(110, 100));
+        strip.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(664, 70), new Vector2(100, 100));
         AddTapTarget(strip, UIHack.Build(PanelCanvas(), null), null);
     }
 

@@ -339,7 +339,7 @@ public sealed class PopupEventPickAGift : PopUpsController, IScrollListSource
     private static void OpenCoinShop()
     {
         BubblesGuiController.Instance?.ShowShopCoinInGame();
-        // Seam: the coin shop's window tells it not to bring the MREC back (IsShowMRECOnDestroy = false) once it exists.
+        if (LiveObject.IsLive(PopupShopCoinsInGame.instance)) PopupShopCoinsInGame.instance!.IsShowMRECOnDestroy = false;
     }
 
     // ---- buttons ----
