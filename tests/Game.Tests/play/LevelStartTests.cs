@@ -91,16 +91,15 @@ public sealed class LevelStartTests
     }
 
     [Fact]
-    public void The_countdown_of_a_time_level_starts_once_the_offers_are_over()
+    public void A_time_level_lost_before_offers_no_moves_and_its_countdown_starts_once_the_board_is_in()
     {
+        // Moves are worth nothing against the clock: no add-moves offer to wait for.
         using var f = new LevelFlowHost(5, LevelFlowHost.Losable(0, 60), LostOnce, settle: false);
         f.Host.Run(6f);
-        Assert.NotNull(f.Window("RewardAddMovesPrefab"));
-        // 2.6 s of offer: the clock has run only since then.
-        Assert.InRange(f.Win.timeRest, 56, 58);
-        f.Click("RewardAddMovesPrefab", "Panel/CloseButton");
+        Assert.Null(f.Window("RewardAddMovesPrefab"));
+        Assert.InRange(f.Win.timeRest, 54, 56);
         f.Host.Run(10f);
-        Assert.InRange(f.Win.timeRest, 46, 48);
+        Assert.InRange(f.Win.timeRest, 44, 46);
     }
 
     private static LevelConstructSet Mission(MissionConstruct m) =>
@@ -188,6 +187,10 @@ public sealed class LevelStartTests
         Assert.Equal(LevelType.FishLevel, f.Win.GameLevelType);
         Assert.Equal("Pop the 2 marked bubbles", card.descriptionText!.text);
         Assert.True(card.FishLevelGO!.ActiveSelf);
+        // The card's picture is the target's own (the star), as in the header, not a plain bubble.
+        var star = GameBoard.Instance!.GoSet!.GetObject(100000)!.ObjectImageName;
+        Assert.NotNull(star);
+        Assert.Equal(star, card.FishLevelGO.GetComponent<Image>()!.spriteName);
     }
 
     [Fact]

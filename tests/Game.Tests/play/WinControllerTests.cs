@@ -110,6 +110,7 @@ public class WinControllerTests
     [InlineData(true, 6, 8, 3, GameResult.None)]   // only 5 removed
     [InlineData(false, 6, 8, 0, GameResult.None)]  // loop flag off: the first shot does not win
     [InlineData(true, 0, 8, 0, GameResult.None)]   // quota 0
+    [InlineData(true, 6, 8, 9, GameResult.None)]   // a shot filled a gap of the top row: none shown, not -1
     public void Loop_top_row_levels(bool loop, int quota, int topAtStart, int topNow, GameResult expected)
     {
         var b = new Board { TopRow = topAtStart };
@@ -117,6 +118,8 @@ public class WinControllerTests
         b.TopRow = topNow;
         w.CheckResult(false, false);
         Assert.Equal(expected, w.GameResult);
+        w.GetCurrTarget(out var shown, out _);
+        Assert.Equal(Math.Max(0, topAtStart - topNow), shown);
         b.Balls = 0;
         w.CheckResult(false, false);
         Assert.Equal(GameResult.Win, w.GameResult);

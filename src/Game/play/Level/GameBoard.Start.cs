@@ -111,7 +111,8 @@ public partial class GameBoard
         int level = ProfileLink.CurrentLevel;
         if (MPlayer is { IsAlive: true } p)
         {
-            if (p.TimesLoseAtLevel(level + 1) > 0)
+            // Moves are worth nothing against the clock: a timed level offers none at its start.
+            if (p.TimesLoseAtLevel(level + 1) > 0 && lcSet.levelMission?.TimeConstrain is not (>= 1 and <= 9999))
             {
                 isShowAddMoves = true;
                 if (shooter != null) shooter.isShowOfferStartGame = true;

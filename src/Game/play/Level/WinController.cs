@@ -291,7 +291,8 @@ public sealed partial class WinController
                 break;
             case LevelType.LoopTopRowLevel:
             case LevelType.TimeLevel:
-                collectedCount = topRowBubblesCountAtStart - topRowBubblesCountAtCheckTime;
+                // Shots that fill gaps of the top row add to it: the count shown never goes below none.
+                collectedCount = Math.Max(0, topRowBubblesCountAtStart - topRowBubblesCountAtCheckTime);
                 toCollectCount = TopRowBubblesCountToCollect;
                 break;
         }

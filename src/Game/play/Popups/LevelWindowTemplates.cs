@@ -66,7 +66,8 @@ public static class LevelWindowTemplates
         var wc = GameBoard.Instance?.WController;
         var set = GameBoard.Instance?.GoSet;
         if (wc == null || set == null || wc.GameLevelType != LevelType.FishLevel) return null;
-        return set.GetMainObject(wc.targetID)?.ObjectImageName;
+        // Stars and gems are overlays, not bubbles: the card shows the picture the header shows.
+        return set.GetObject(wc.targetID)?.ObjectImageName;
     }
 
     /// <summary>The card's content: the goal of the level's type with its count, and the move or time limit.</summary>
