@@ -86,11 +86,14 @@ public sealed class DispatcherTests : IDisposable
         }
         _f.Run(0.3f);
 
+        // Without a template nothing new opens (a timed offer's window may close itself meanwhile).
+        var open = Windows().ToList();
+        int opening = BubblesGuiController.CountPopupOpening;
         typeof(BubblesGuiController).GetField(field)!.SetValue(_f.Gui, null);
         Invoke(operation);
         _f.Run(0.3f);
-        Assert.Single(Windows());
-        Assert.Equal(1, BubblesGuiController.CountPopupOpening);
+        Assert.All(Windows(), w => Assert.Contains(w, open));
+        Assert.True(BubblesGuiController.CountPopupOpening <= opening);
     }
 
     [Fact]

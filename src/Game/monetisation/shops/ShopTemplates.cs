@@ -172,20 +172,37 @@ public static class ShopTemplates
     public static void Contents(Node row, IAPConfig? config, Vector2 at)
     {
         var strip = new Node("Contents", row);
-        strip.AddComponent<RectTransform>().Place(Vector2.Zero, at, new Vector2(300, 56), new Vector2(0f, 0.5f));
+        strip.AddComponent<RectTransform>().Place(Vector2.Zero, at, new Vector2(StripWidth, 56), new Vector2(0f, 0.5f));
         var layout = strip.AddComponent<LayoutGroup>();
         layout.Axis = LayoutAxis.Horizontal;
         layout.Align = LayoutAlign.Start;
         layout.Spacing = 4f;
         if (config == null) return;
+        float width = 0f;
+        int cells = 0;
         if (config.coinAdd > 0)
         {
             var coins = config.coinAdd.ToString(CultureInfo.InvariantCulture);
-            Amount(strip, GiftType.Coins, coins, 16f * coins.Length + 6f);
+            float textWidth = 16f * coins.Length + 6f;
+            Amount(strip, GiftType.Coins, coins, textWidth);
+            width += 40f + textWidth;
+            cells++;
         }
-        if (!config.isHaveItems) return;
-        foreach (var pack in config.lstBoosterPack) Booster(strip, MapController.GiftKindOf(pack.boosterId), pack.count);
+        if (config.isHaveItems)
+        {
+            foreach (var pack in config.lstBoosterPack)
+            {
+                Booster(strip, MapController.GiftKindOf(pack.boosterId), pack.count);
+                width += 50f;
+                cells++;
+            }
+        }
+        // A long list shrinks to its strip rather than running under the row's button.
+        width += layout.Spacing * Math.Max(0, cells - 1);
+        if (width > StripWidth) strip.LocalScale = new Vector2(StripWidth / width);
     }
+
+    private const float StripWidth = 280f;
 
     /// <summary>A reward icon with its amount beside it.</summary>
     public static void Amount(Node parent, GiftType kind, string amount, float textWidth)
