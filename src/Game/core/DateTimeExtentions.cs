@@ -64,6 +64,10 @@ public static class TimeSpanExtensions
 {
     /// <summary>Time from now to the next hour:00:00 on the device's UTC clock.</summary>
     public static TimeSpan GetTimeUntilNextHour(int hour) => DateTimeExtentions.UntilHour(HostServices.UtcNow, hour);
+
+    /// <summary>Whole seconds as minutes and two-digit seconds, e.g. "1:30".</summary>
+    public static string MinutesSeconds(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 }
 
 public static class NumberExentions

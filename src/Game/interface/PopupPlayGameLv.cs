@@ -39,8 +39,7 @@ public sealed class PopupPlayGameLv : PopUpsController
     public static string Information(int moves, int seconds)
     {
         if (seconds is >= 1 and <= 9999)
-            return "Clear the top row in " + (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":"
-                + (seconds % 60).ToString("00", CultureInfo.InvariantCulture) + "!";
+            return "Clear the top row in " + TimeSpanExtensions.MinutesSeconds(seconds) + "!";
         return "Pop all bubbles in " + moves.ToString(CultureInfo.InvariantCulture) + " moves!";
     }
 

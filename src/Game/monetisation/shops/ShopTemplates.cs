@@ -178,27 +178,16 @@ public static class ShopTemplates
         layout.Align = LayoutAlign.Start;
         layout.Spacing = 4f;
         if (config == null) return;
-        float width = 0f;
-        int cells = 0;
         if (config.coinAdd > 0)
         {
             var coins = config.coinAdd.ToString(CultureInfo.InvariantCulture);
-            float textWidth = 16f * coins.Length + 6f;
-            Amount(strip, GiftType.Coins, coins, textWidth);
-            width += 40f + textWidth;
-            cells++;
+            Amount(strip, GiftType.Coins, coins, 16f * coins.Length + 6f);
         }
         if (config.isHaveItems)
-        {
-            foreach (var pack in config.lstBoosterPack)
-            {
-                Booster(strip, MapController.GiftKindOf(pack.boosterId), pack.count);
-                width += 50f;
-                cells++;
-            }
-        }
+            foreach (var pack in config.lstBoosterPack) Booster(strip, MapController.GiftKindOf(pack.boosterId), pack.count);
         // A long list shrinks to its strip rather than running under the row's button.
-        width += layout.Spacing * Math.Max(0, cells - 1);
+        float width = layout.Spacing * Math.Max(0, strip.ChildCount - 1);
+        foreach (var cell in strip.Children) width += cell.GetComponent<RectTransform>()!.sizeDelta.X;
         if (width > StripWidth) strip.LocalScale = new Vector2(StripWidth / width);
     }
 

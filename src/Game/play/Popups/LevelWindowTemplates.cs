@@ -97,7 +97,7 @@ public static class LevelWindowTemplates
         if (wc.UseTimer)
         {
             int t = Math.Max(0, wc.timeCostrain);
-            return $"Time {Num(t / 60)}:{(t % 60).ToString("00", CultureInfo.InvariantCulture)}";
+            return "Time " + TimeSpanExtensions.MinutesSeconds(t);
         }
         return wc.MoveRest == 1 ? "1 move" : Num(wc.MoveRest) + " moves";
     }
