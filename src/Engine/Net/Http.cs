@@ -24,7 +24,7 @@ public sealed class HttpOperation
     /// <summary>The HTTP status; 0 when no reply arrived.</summary>
     public int Status { get; private set; }
 
-    /// <summary>No reply: no address, no connection, refused or timed out.</summary>
+    /// <summary>No usable reply: no address, no connection, refused, timed out, or a body over its limit.</summary>
     public bool IsNetworkError { get; private set; }
 
     /// <summary>A reply with a status outside 2xx.</summary>
@@ -39,13 +39,17 @@ public sealed class HttpOperation
     /// <summary>The reply body as UTF-8 text.</summary>
     public string Text { get; private set; } = "";
 
-    internal void Finish(int status, byte[] body, string error, bool networkError)
+    /// <summary>What <see cref="HttpRequestSpec.Parse"/> made of a successful reply, on the worker; null otherwise.</summary>
+    public object? Parsed { get; private set; }
+
+    internal void Finish(int status, byte[] body, string error, bool networkError, object? parsed = null)
     {
         Status = status;
         Bytes = body;
         Text = Encoding.UTF8.GetString(body);
         Error = error;
         IsNetworkError = networkError;
+        Parsed = parsed;
         _done = true;
     }
 }
@@ -64,6 +68,12 @@ public sealed class HttpRequestSpec
 
     /// <summary>Seconds before the request is given up as a network error.</summary>
     public double TimeoutSeconds { get; init; } = Http.ClientDefaultTimeout;
+
+    /// <summary>The longest reply body this endpoint can need; a longer one is not read on and fails.</summary>
+    public int MaxReplyBytes { get; init; } = Http.RecordLimit;
+
+    /// <summary>Reads a 2xx reply's body on the worker, so that the frame loop gets the result ready made.</summary>
+    public Func<byte[], object?>? Parse { get; init; }
 }
 
 /// <summary>
@@ -74,6 +84,12 @@ public static class Http
 {
     /// <summary>The usual client time-out, for requests that set none of their own.</summary>
     public const double ClientDefaultTimeout = 100;
+
+    /// <summary>Reply limit of configuration, records, boards and feeds.</summary>
+    public const int RecordLimit = 1 << 20;
+
+    /// <summary>Reply limit of a player's saved record.</summary>
+    public const int SavedRecordLimit = 16 << 20;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -126,10 +142,20 @@ public static class Http
                 }
                 request.Content = content;
             }
-            using var reply = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
-            var body = await reply.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            using var reply = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             int status = (int)reply.StatusCode;
-            op.Finish(status, body, status is >= 200 and <= 299 ? "" : $"HTTP/1.1 {status} {reply.ReasonPhrase}", networkError: false);
+            if (status is >= 300 and <= 399)
+                Log.Warning($"{Redact(spec.Url)}: redirect to {Log.Head(reply.Headers.Location?.OriginalString ?? "nowhere")} not followed");
+            var body = await ReadCappedAsync(reply.Content, spec.MaxReplyBytes, cancel.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                Log.Warning($"{Redact(spec.Url)}: reply larger than {spec.MaxReplyBytes} bytes, not read further");
+                op.Finish(status, [], $"reply larger than {spec.MaxReplyBytes} bytes", networkError: true);
+                return;
+            }
+            bool ok = status is >= 200 and <= 299;
+            object? parsed = ok && spec.Parse != null ? spec.Parse(body) : null;
+            op.Finish(status, body, ok ? "" : $"HTTP/1.1 {status} {Log.Head(reply.ReasonPhrase, 80)}", networkError: false, parsed);
         }
         catch (OperationCanceledException)
         {
@@ -141,8 +167,30 @@ public static class Http
         }
         finally
         {
+            // Whatever went wrong, the waiting routine gets an answer.
+            if (!op.IsDone) op.Finish(0, [], "request failed", networkError: true);
             Interlocked.Decrement(ref _inFlight);
         }
+    }
+
+    /// <summary>The body, or null as soon as it is known to be longer than limit (a declared length is believed).</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, int limit, CancellationToken cancel)
+    {
+        long? declared = content.Headers.ContentLength;
+        if (declared > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        // One byte over the limit tells a body of exactly the limit from a longer one.
+        var buffer = new byte[(int)Math.Min(declared ?? 16 * 1024, limit) + 1];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(2L * buffer.Length, limit + 1L));
+            int read = await stream.ReadAsync(buffer.AsMemory(total), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            total += read;
+            if (total > limit) return null;
+        }
+        return total == buffer.Length ? buffer : buffer[..total];
     }
 
     /// <summary>The address with the value of every "apikey" query parameter hidden, for logs.</summary>
