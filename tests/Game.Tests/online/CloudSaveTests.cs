@@ -60,7 +60,7 @@ public sealed class CloudSaveTests : IDisposable
         return popup;
     }
 
-    private static string ServerRecord => """{"Id":"old","IdSocial":"x","Level":10,"Coin":500,"Bomb":2,"Beamshot":3,"Firerow":4,"Rainbow":5,"LevelProcess":[{"Level":0,"Stars":3}]}""";
+    private string ServerRecord => $$"""{"Id":"old","IdSocial":"{{FakeId}}","Level":10,"Coin":500,"Bomb":2,"Beamshot":3,"Firerow":4,"Rainbow":5,"LevelProcess":[{"Level":0,"Stars":3}]}""";
 
     [Fact]
     public void A_first_sign_in_without_a_server_save_connects_and_uploads_the_device_record()
