@@ -91,10 +91,12 @@ public static class Http
     /// <summary>Reply limit of a player's saved record.</summary>
     public const int SavedRecordLimit = 16 << 20;
 
+    // Redirects are followed here, within the web only: the handler would follow one to any scheme.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         UseCookies = false,
+        AllowAutoRedirect = false,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -123,39 +125,52 @@ public static class Http
         return op;
     }
 
+    /// <summary>Redirects followed in one exchange, at most.</summary>
+    public const int MaxRedirects = 5;
+
     private static async Task RunAsync(HttpRequestSpec spec, Uri uri, HttpOperation op)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, spec.TimeoutSeconds)));
         try
         {
-            using var request = new HttpRequestMessage(new HttpMethod(spec.Method), uri);
-            foreach (var h in spec.Headers) request.Headers.TryAddWithoutValidation(h.Key, h.Value);
-            if (spec.Body != null)
+            var method = new HttpMethod(spec.Method);
+            bool withBody = spec.Body != null, sameOrigin = true;
+            for (int hop = 0; ; hop++)
             {
-                var content = new ByteArrayContent(spec.Body);
-                if (spec.ContentType != null) content.Headers.TryAddWithoutValidation("Content-Type", spec.ContentType);
-                if (spec.Chunked)
+                using var request = Build(spec, uri, method, withBody, sameOrigin);
+                using var reply = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+                int status = (int)reply.StatusCode;
+                if (status is 301 or 302 or 303 or 307 or 308 && reply.Headers.Location is { } location)
                 {
-                    // A body of unknown length goes out in chunks.
-                    content.Headers.ContentLength = null;
-                    request.Headers.TransferEncodingChunked = true;
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    bool web = next.Scheme == Uri.UriSchemeHttps || (next.Scheme == Uri.UriSchemeHttp && uri.Scheme == Uri.UriSchemeHttp);
+                    if (web && hop < MaxRedirects)
+                    {
+                        // A 303, and a 301 or 302 after a POST or PUT, go on as a GET without the body.
+                        if (status == 303 || (status is 301 or 302 && method != HttpMethod.Get && method != HttpMethod.Head))
+                        {
+                            method = HttpMethod.Get;
+                            withBody = false;
+                        }
+                        // The request's own headers (an access key) go only to the host they were meant for.
+                        sameOrigin &= next.Scheme == uri.Scheme && next.Authority == uri.Authority;
+                        uri = next;
+                        continue;
+                    }
+                    Log.Warning($"{Redact(spec.Url)}: redirect to {Log.Head(Redact(location.OriginalString))} not followed");
                 }
-                request.Content = content;
-            }
-            using var reply = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            int status = (int)reply.StatusCode;
-            if (status is >= 300 and <= 399)
-                Log.Warning($"{Redact(spec.Url)}: redirect to {Log.Head(reply.Headers.Location?.OriginalString ?? "nowhere")} not followed");
-            var body = await ReadCappedAsync(reply.Content, spec.MaxReplyBytes, cancel.Token).ConfigureAwait(false);
-            if (body == null)
-            {
-                Log.Warning($"{Redact(spec.Url)}: reply larger than {spec.MaxReplyBytes} bytes, not read further");
-                op.Finish(status, [], $"reply larger than {spec.MaxReplyBytes} bytes", networkError: true);
+                var body = await ReadCappedAsync(reply.Content, spec.MaxReplyBytes, cancel.Token).ConfigureAwait(false);
+                if (body == null)
+                {
+                    Log.Warning($"{Redact(spec.Url)}: reply larger than {spec.MaxReplyBytes} bytes, not read further");
+                    op.Finish(status, [], "reply too large", networkError: true);
+                    return;
+                }
+                bool ok = status is >= 200 and <= 299;
+                object? parsed = ok && spec.Parse != null ? spec.Parse(body) : null;
+                op.Finish(status, body, ok ? "" : $"HTTP/1.1 {status} {Log.Head(reply.ReasonPhrase, 80)}", networkError: false, parsed);
                 return;
             }
-            bool ok = status is >= 200 and <= 299;
-            object? parsed = ok && spec.Parse != null ? spec.Parse(body) : null;
-            op.Finish(status, body, ok ? "" : $"HTTP/1.1 {status} {Log.Head(reply.ReasonPhrase, 80)}", networkError: false, parsed);
         }
         catch (OperationCanceledException)
         {
@@ -163,7 +178,7 @@ public static class Http
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or NotSupportedException)
         {
-            op.Finish(0, [], e.Message, networkError: true);
+            op.Finish(0, [], Log.Head(e.Message), networkError: true);
         }
         finally
         {
@@ -171,6 +186,26 @@ public static class Http
             if (!op.IsDone) op.Finish(0, [], "request failed", networkError: true);
             Interlocked.Decrement(ref _inFlight);
         }
+    }
+
+    private static HttpRequestMessage Build(HttpRequestSpec spec, Uri uri, HttpMethod method, bool withBody, bool withHeaders)
+    {
+        var request = new HttpRequestMessage(method, uri);
+        if (withHeaders)
+            foreach (var h in spec.Headers) request.Headers.TryAddWithoutValidation(h.Key, h.Value);
+        if (withBody && spec.Body != null)
+        {
+            var content = new ByteArrayContent(spec.Body);
+            if (spec.ContentType != null) content.Headers.TryAddWithoutValidation("Content-Type", spec.ContentType);
+            if (spec.Chunked)
+            {
+                // A body of unknown length goes out in chunks.
+                content.Headers.ContentLength = null;
+                request.Headers.TransferEncodingChunked = true;
+            }
+            request.Content = content;
+        }
+        return request;
     }
 
     /// <summary>The body, or null as soon as it is known to be longer than limit (a declared length is believed).</summary>
