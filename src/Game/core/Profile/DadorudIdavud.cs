@@ -24,7 +24,10 @@ public partial class DadorudIdavud : Component
     public string defFullName = "Good Player";
     public bool saveData = false;
     public HardMode defHardMode = HardMode.Easy;
-    public int levelLimit = 2700;
+    /// <summary>The most levels a player can pass.</summary>
+    public const int DefaultLevelLimit = 2700;
+
+    public int levelLimit = DefaultLevelLimit;
     public int levelLimitPremiumPass = 25;
     public int levelUnlockPremiumPass = 30;
     public int timeOnSeasonPremiumPass = 14;
