@@ -55,6 +55,10 @@ internal sealed class DesktopApp : IDisposable
         // The boot screen's first frame shows its title and percentage: the font is in before it.
         _renderer!.LoadFont();
         _host.MakeCurrent();
+        // What a scene's first frames show is painted while its load runs; what it did not draw is let go after it.
+        var sprites = _host.Sprites;
+        _host.Scenes.LoadStarted += (_, art) => _renderer.Pixels.PaintAhead(art.Select(sprites.Get).OfType<Sprite>());
+        _host.Scenes.SceneLoaded += _ => _renderer.Pixels.SceneStarted();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
         var audio = _audio!;
@@ -113,7 +117,8 @@ internal sealed class DesktopApp : IDisposable
             _host.Step(dt);
             frames++;
             stats.Stepped(_host.Scenes.Active);
-            if (_host.NeedsRedraw)
+            bool shown = _host.NeedsRedraw && !renderer.Held;
+            if (shown)
             {
                 lastDrawn = clock.Elapsed.TotalSeconds;
                 stats.FrameDrawn(lastDrawn);
@@ -134,11 +139,8 @@ internal sealed class DesktopApp : IDisposable
                 // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.
                 audio.Open();
             }
-            if (frames == 4)
-            {
-                PaintAhead(_host, renderer);
-            }
-            if (!_host.NeedsRedraw) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
+            if (frames == 4) CompileAhead();
+            if (!shown) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
@@ -165,18 +167,14 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// While the boot screen's bar fills: paints every other sprite on workers (half the cores, so the
-    /// bar keeps its pace) and compiles the level's code, so that entering the first screen does not stall.
+    /// While the boot screen's bar fills: compiles the level's code on a worker, so that entering the
+    /// first screen does not stall.
     /// </summary>
-    private static void PaintAhead(Host host, RaylibRenderer renderer)
+    private static void CompileAhead()
     {
-        var sprites = host.Sprites.All.ToArray();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        var paint = Task.Run(() => Parallel.ForEach(sprites, options, renderer.Prepare));
-        var warm = Task.Run(Warmup.PrepareLevel);
-        _ = Task.WhenAll(paint, warm).ContinueWith(done =>
+        _ = Task.Run(Warmup.PrepareLevel).ContinueWith(done =>
         {
-            if (done.Exception is { } e) Log.Exception(e.GetBaseException(), "painting ahead");
+            if (done.Exception is { } e) Log.Exception(e.GetBaseException(), "compiling ahead");
             // What start-up made and dropped (the font's bake, the data files' text) goes back in one go.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -208,9 +206,9 @@ internal sealed class DesktopApp : IDisposable
         host.UrlOpener = new XdgUrlOpener();
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
-        // Only the boot screen's own sprites are painted before its first frame; the rest wait for it.
-        var boot = GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>().ToArray();
-        _ = Task.Run(() => Parallel.ForEach(boot, _renderer.Prepare));
+        // The boot screen's own sprites are painted while the window opens; every other sprite when a
+        // frame first shows it.
+        _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());
         Warmup.PrepareFirstFrame();
         return host;
     }
