@@ -19,6 +19,7 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudio? _audio;
     private RaylibInput? _input;
     private Host? _host;
+    private Task? _levels;
     private bool _windowOpen;
 
     public DesktopApp(LaunchOptions launch, DateTime processStart)
@@ -55,9 +56,10 @@ internal sealed class DesktopApp : IDisposable
         // The boot screen's first frame shows its title and percentage: the font is in before it.
         _renderer!.LoadFont();
         _host.MakeCurrent();
-        // What a scene's first frames show is painted while its load runs; what it did not draw is let go after it.
-        var sprites = _host.Sprites;
-        _host.Scenes.LoadStarted += (_, art) => _renderer.Pixels.PaintAhead(art.Select(sprites.Get).OfType<Sprite>());
+        // What a scene's first frames show is painted while its load runs (named on a worker too: the
+        // level's names wait for the level list); what it did not draw is let go after it.
+        var (scenes, sprites, pixels) = (_host.Scenes, _host.Sprites, _renderer.Pixels);
+        scenes.LoadStarted += scene => Task.Run(() => pixels.PaintAhead(scenes.EntryArt(scene).Select(sprites.Get).OfType<Sprite>()));
         _host.Scenes.SceneLoaded += _ => _renderer.Pixels.SceneStarted();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
@@ -127,7 +129,7 @@ internal sealed class DesktopApp : IDisposable
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
             // A timed quit comes before the work each frame starts for the next ones.
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
-            if (frames == 1) catalogue = Task.Run(CheckCatalogue);
+            if (frames == 1) catalogue = CheckCatalogue();
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
             {
                 catalogue.GetAwaiter().GetResult();
@@ -181,9 +183,12 @@ internal sealed class DesktopApp : IDisposable
         }, TaskScheduler.Default);
     }
 
-    /// <summary>Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind.</summary>
-    private static void CheckCatalogue() =>
-        Vantor.GameObjectsSet.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "data")));
+    /// <summary>
+    /// Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind: once the
+    /// level list is read (with the catalogue it names), from the host's own cache.
+    /// </summary>
+    private Task CheckCatalogue() =>
+        _levels!.ContinueWith(_ => Vantor.GameObjectsSet.Load(_host!.Resources), TaskScheduler.Default);
 
     private Host MakeHost(Settings settings)
     {
@@ -206,6 +211,8 @@ internal sealed class DesktopApp : IDisposable
         host.UrlOpener = new XdgUrlOpener();
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
+        // The level list, its catalogue and the levels are read on a worker: no frame of the boot screen reads them.
+        _levels = Vantor.GameConstructSet.ReadAhead(host.Resources);
         // The boot screen's own sprites are painted while the window opens; every other sprite when a
         // frame first shows it.
         _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());

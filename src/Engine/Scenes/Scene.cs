@@ -97,12 +97,14 @@ public sealed class SceneManager
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>
-    /// A load has started: the build index and the names of the sprites the scene's first frames show, as
-    /// its registration says (none when it says nothing), so that a renderer can paint them meanwhile.
+    /// A load has started, of the scene with this build index: a renderer can paint its <see cref="EntryArt"/> meanwhile.
     /// </summary>
-    public event Action<int, IReadOnlyList<string>>? LoadStarted;
+    public event Action<int>? LoadStarted;
 
-    /// <param name="entryArt">The names of the sprites the scene's first frames show, asked for when a load of it starts.</param>
+    /// <param name="entryArt">
+    /// The names of the sprites the scene's first frames show, asked for when a load of it starts, possibly
+    /// on a worker: it only reads.
+    /// </param>
     public void Register(int buildIndex, string name, Action<Scene> build, Func<IEnumerable<string>>? entryArt = null) =>
         _registry[buildIndex] = (name, build, entryArt);
 
@@ -137,14 +139,11 @@ public sealed class SceneManager
             Log.Warning($"scene load {_pending.BuildIndex} replaced by {buildIndex}");
         _pending = new SceneLoadOperation(buildIndex);
         if (LoadStarted is { } started)
-        {
-            var art = EntryArt(buildIndex);
             foreach (var d in started.GetInvocationList())
             {
-                try { ((Action<int, IReadOnlyList<string>>)d)(buildIndex, art); }
+                try { ((Action<int>)d)(buildIndex); }
                 catch (Exception e) { Log.Exception(e, $"scene {buildIndex} load started handler"); }
             }
-        }
         return _pending;
     }
 

@@ -16,11 +16,13 @@ public sealed class ResourceException(string message, string file, string? field
 /// <summary>
 /// Data assets by resource path: "Data/RewardData" is data/Data/RewardData.json. Records are read as
 /// public fields (and properties) in declaration order; members missing from the file keep their defaults.
-/// Loaded assets are cached by path and type.
+/// Loaded assets are cached by path and type. Any thread may load: one file is read once however many ask
+/// at the same time, and different files are read side by side.
 /// </summary>
 public sealed class ResourceLoader
 {
-    private readonly Dictionary<(string, Type), object> _cache = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), object> _cache = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), object> _reading = new();
 
     /// <summary>A data file larger than this is refused (the biggest shipped one is far below).</summary>
     public const long MaxFileBytes = 8 * SafeFile.MiB;
@@ -80,10 +82,15 @@ public sealed class ResourceLoader
     /// <summary>Loads and caches; throws <see cref="ResourceException"/> when the file cannot be read.</summary>
     public T Load<T>(string resourcePath)
     {
-        if (_cache.TryGetValue((resourcePath, typeof(T)), out var hit)) return (T)hit;
-        var value = Read<T>(resourcePath);
-        _cache[(resourcePath, typeof(T))] = value!;
-        return value;
+        var key = (resourcePath, typeof(T));
+        if (_cache.TryGetValue(key, out var hit)) return (T)hit;
+        lock (_reading.GetOrAdd(key, _ => new object()))
+        {
+            if (_cache.TryGetValue(key, out hit)) return (T)hit;
+            var value = Read<T>(resourcePath);
+            _cache[key] = value!;
+            return value;
+        }
     }
 
     /// <summary>Loads, or logs the error and returns null.</summary>
@@ -99,7 +106,7 @@ public sealed class ResourceLoader
 
     public void Forget(string resourcePath)
     {
-        foreach (var k in _cache.Keys.Where(k => k.Item1 == resourcePath).ToList()) _cache.Remove(k);
+        foreach (var k in _cache.Keys.Where(k => k.Item1 == resourcePath).ToList()) _cache.TryRemove(k, out _);
     }
 
     private T Read<T>(string resourcePath)

@@ -29,7 +29,12 @@ public sealed class GameConstructSet : BaseScriptable
     [JsonIgnore] public bool UnLimited => unLimited;
     [JsonIgnore] public int LevelCount => levelSets?.Count ?? 0;
 
-    /// <summary>The level list of the running host, loaded on first use (none when its file cannot be read).</summary>
+    private static (ResourceLoader From, Task<GameConstructSet?> Set)? _reading;
+
+    /// <summary>
+    /// The level list of the running host, loaded on first use (none when its file cannot be read); when
+    /// it is being read ahead (<see cref="ReadAhead"/>), what that reading gives, once it is done.
+    /// </summary>
     public static GameConstructSet? Instance
     {
         get
@@ -37,11 +42,31 @@ public sealed class GameConstructSet : BaseScriptable
             if (_instance != null) return _instance;
             var res = HostServices.Running?.Resources;
             if (res == null) return null;
-            _instance = Load(res);
+            _instance = _reading is { } r && r.From == res ? r.Set.GetAwaiter().GetResult() : Load(res);
+            _reading = null;
             return _instance;
         }
-        set => _instance = value;
+        set
+        {
+            _instance = value;
+            _reading = null;
+        }
     }
+
+    /// <summary>
+    /// Starts reading the level list, its catalogue and every level on a worker, so that no frame reads them;
+    /// <see cref="Instance"/> then waits for this reading instead of reading again.
+    /// </summary>
+    public static Task<GameConstructSet?> ReadAhead(ResourceLoader res)
+    {
+        var set = Task.Run(() => Load(res));
+        _reading = (res, set);
+        return set;
+    }
+
+    /// <summary>The reading ahead for the running host while it is not done yet; none otherwise.</summary>
+    public static Task? StillReading =>
+        _instance == null && _reading is { } r && r.From == HostServices.Running?.Resources && !r.Set.IsCompleted ? r.Set : null;
 
     /// <summary>Reads the level list, its catalogue and every level, checking each level against the catalogue.</summary>
     public static GameConstructSet? Load(ResourceLoader res, string path = ResourcePath)
