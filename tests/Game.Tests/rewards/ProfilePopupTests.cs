@@ -168,10 +168,12 @@ public sealed class ProfilePopupTests : IDisposable
         chooser.arrItemsAvt.Where(i => i.objTick!.ActiveSelf).Select(i => i.Id).ToArray();
 
     [Theory]
-    [InlineData("", "", "Calculating", "Calculating")]
-    [InlineData("12", "Top 90% User", "12", "Top 90% User")]
-    public void The_profile_shows_level_stars_and_the_last_ranks(string global, string local, string shownGlobal, string shownLocal)
+    [InlineData(true, "", "", "Calculating", "Calculating")]
+    [InlineData(false, "", "", "Needs a connection", "Needs a connection")]
+    [InlineData(false, "12", "Top 90% User", "12", "Top 90% User")]
+    public void The_profile_shows_level_stars_and_the_last_ranks(bool online, string global, string local, string shownGlobal, string shownLocal)
     {
+        if (online) _f.Host.Settings.userApiUrl = "http://127.0.0.1:9";
         _f.Prefs.SetInt(SavedKeys.TopPassedLevel, 14);
         _profile.StrTopGlobal = global;
         _profile.StrTopLocal = local;
