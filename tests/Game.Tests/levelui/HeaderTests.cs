@@ -151,18 +151,42 @@ public sealed class CounterWidgetTests
         Assert.Null(w.balanceTween);
     }
 
-    [Fact]
-    public void Lives_show_the_refill_countdown_and_the_infinite_hours_and_minutes()
+    /// <summary>The refill and infinite-life timers as the boot makes them, and a lives widget.</summary>
+    private static LifeGUIController Lives(LevelUiHost f, out LifeIncTimer refill)
     {
-        using var f = new LevelUiHost(loadLevel: false, before: h => h.Prefs.SetInt(SavedKeys.Life, 3));
         var timers = new Node("Lives", f.Profile.Node.Parent);
-        var refill = timers.AddComponent<LifeIncTimer>();
+        refill = timers.AddComponent<LifeIncTimer>();
         refill.countGlobalTime = true;
         refill.incIfLessThan = 5;
         refill.debug = false;
         timers.AddComponent<InfiniteLifeTimer>();
         var w = LifeGUIController.Build(new Node("Canvas"), Vector2.Zero, Vector2.Zero);
         f.Host.StepFrames(3);
+        return w;
+    }
+
+    [Fact]
+    public void Full_lives_say_full_and_a_life_short_shows_the_countdown_to_it()
+    {
+        using var f = new LevelUiHost(loadLevel: false);
+        var w = Lives(f, out var refill);
+        Assert.Equal("5", w.lifesText!.text);
+        Assert.Equal(LifeGUIController.FullText, w.timerText!.text);
+
+        f.Profile.SetLifesCount(4);
+        f.Host.Run(1.1f);
+        Assert.Equal("19:59", w.timerText.text);
+        f.Clock.Advance(TimeSpan.FromMinutes(refill.lifeIncTime));
+        f.Host.Run(1.1f);
+        Assert.Equal("5", w.lifesText.text);
+        Assert.Equal(LifeGUIController.FullText, w.timerText.text);
+    }
+
+    [Fact]
+    public void Lives_show_the_refill_countdown_and_the_infinite_hours_and_minutes()
+    {
+        using var f = new LevelUiHost(loadLevel: false, before: h => h.Prefs.SetInt(SavedKeys.Life, 3));
+        var w = Lives(f, out var refill);
         Assert.Equal("3", w.lifesText!.text);
 
         // 4 min 7 s to the next life.
