@@ -1,3 +1,4 @@
+using Tessaril.Game.Art;
 using Vantor;
 
 namespace Tessaril.Game.Tests.levelui;
@@ -73,18 +74,26 @@ public sealed class HeaderTests
         Assert.Equal(Math.Min(1f, fill), h.ScoreSlider!.FillAmount, 3);
     }
 
-    [Theory]
-    [InlineData(0, "TargetTopRow")]
-    [InlineData(600, "TargetClock")]
-    [InlineData(10000, "TargetBalls")]
-    public void One_target_widget_shows_for_the_kind_of_mission_and_time_levels_get_no_number_here(int time, string shown)
+    public static TheoryData<MissionConstruct, string, string, string> Goals => new()
     {
-        using var f = new LevelUiHost(5, Level(time: time));
+        // The board holds 21 bubbles, 11 of them in the top row.
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6, loopTopRow = true }, "TargetTopRow", LevelUiArt.TargetTopRow, "0" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6, loopTopRow = false }, "TargetBalls", LevelUiArt.TargetBalls, "21" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 600, bubblesCount = 6 }, "TargetClock", LevelUiArt.TargetClock, "11" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 10000, bubblesCount = 6 }, "TargetTopRow", LevelUiArt.TargetTopRow, "11" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 0, raiseAnchor = true }, "TargetAnchor", LevelUiArt.TargetAnchor, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Goals))]
+    public void One_target_widget_shows_the_goals_own_icon_and_counts_what_the_goal_counts(MissionConstruct mission, string shown, string icon, string count)
+    {
+        using var f = new LevelUiHost(5, LevelPicture.Level(mission, NormalBallType.Red, NormalBallType.Blue, Rows));
         f.Header.RefreshTargets();
-        var visible = f.Header.Node.Children.Where(n => n.Name.StartsWith("Target", StringComparison.Ordinal) && n.ActiveSelf).Select(n => n.Name);
-        Assert.Equal([shown], visible);
-        if (time > 0) Assert.Equal("", f.Header.targetClock!.countText!.text);
-        else Assert.Equal("0", f.Header.targetLopTopRow!.countText!.text);
+        var visible = f.Header.Node.Children.Where(n => n.Name.StartsWith("Target", StringComparison.Ordinal) && n.ActiveSelf).ToList();
+        Assert.Equal([shown], visible.Select(n => n.Name));
+        var widget = visible[0].GetComponent<GUIObjectTargetHelper>()!;
+        Assert.Equal((icon, count), (widget.icon!.spriteName, widget.countText!.text));
     }
 
     [Fact]
