@@ -183,6 +183,8 @@ public sealed class CounterWidgetTests
         Assert.Equal(LifeGUIController.FullText, w.timerText!.text);
 
         f.Profile.SetLifesCount(4);
+        f.Host.StepFrames(1);
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
         f.Host.Run(1.1f);
         Assert.Equal("19:59", w.timerText.text);
         f.Clock.Advance(TimeSpan.FromMinutes(refill.lifeIncTime));
