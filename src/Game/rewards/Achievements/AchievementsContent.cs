@@ -179,11 +179,8 @@ public static class AchievementsContent
     /// <summary>Where a line's title and count start, how wide they may run, and the width of the reward end.</summary>
     public const float TitleX = 120f, TitleWidth = 330f, RightWidth = 130f;
 
-    /// <summary>The bold font's glyphs average this part of the font size across.</summary>
-    public const float GlyphWidth = 0.62f;
-
     /// <summary>The title's font size: 28, or smaller so that a long title keeps to its width.</summary>
-    public static float TitleSize(string title) => Math.Min(28f, MathF.Floor(TitleWidth / (GlyphWidth * Math.Max(1, title.Length))));
+    public static float TitleSize(string title) => WindowLook.FitSize(title, TitleWidth, 28f);
 
     private static void Left(Text t, float x)
     {

@@ -38,8 +38,13 @@ public class PopupProfile : PopUpsController
         OnShowName();
         OnShowAvatar();
         var p = Profile;
-        SetText(txtGlobalRank, Rank(p?.StrTopGlobal));
-        SetText(txtLocalRank, Rank(p?.StrTopLocal));
+        foreach (var (text, last) in new[] { (txtGlobalRank, p?.StrTopGlobal), (txtLocalRank, p?.StrTopLocal) })
+        {
+            string rank = Rank(last);
+            SetText(text, rank);
+            // A long rank ("Needs a connection") keeps clear of its caption.
+            if (text != null) text.fontSize = WindowLook.FitSize(rank, SocialTemplates.RankWidth, SocialTemplates.RankSize);
+        }
     }
 
     /// <summary>The last rank seen; without one, whether it is on its way or needs a connection first.</summary>
