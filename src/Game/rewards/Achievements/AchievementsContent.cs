@@ -154,11 +154,11 @@ public static class AchievementsContent
         var group = new Node("Reward", node);
         group.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-RightWidth / 2f - 10f, 0), new Vector2(RightWidth, 70));
         var coin = new Node("Coin", group);
-        coin.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(52, 52));
+        coin.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(48, 48));
         var coinImage = coin.AddComponent<Image>();
         coinImage.spriteName = RewardArt.Coin;
         coinImage.raycastTarget = false;
-        line.rewardCountText = WindowLook.Label(group, "Amount", "", new Vector2(0.64f, 0.5f), new Vector2(84, 56), 34f);
+        line.rewardCountText = WindowLook.Label(group, "Amount", "", new Vector2(0.67f, 0.5f), new Vector2(80, 56), 32f);
         line.rewardGroup = group;
 
         line.getButton = WindowLook.Button(node, "Get", "Get", new Vector2(1f, 0.5f), new Vector2(RightWidth, 76));
