@@ -171,12 +171,14 @@ public sealed partial class Nx_Interface
     }
 
     /// <summary>
-    /// The end of a grant, granted or not: the doubling event loses its subscribers and no midweek pack stays
-    /// in purchase, so a later grant of another pack cannot pay double.
+    /// The end of a grant, granted or not: the doubling event loses its subscribers, no midweek pack stays
+    /// in purchase and no remove-ads bonus stays promised, so a later grant of another pack cannot pay double
+    /// and a cancelled one pays nothing later.
     /// </summary>
     private static void EndGrant()
     {
         OnBoughtCoinPackX2 = null;
+        if (LiveObject.IsLive(DadorudIdavud.Instance)) DadorudIdavud.Instance!.IsBuyRemoveAdsWithOffer = false;
         var midweek = MidweekSaleController.instance;
         if (LiveObject.IsLive(midweek)) midweek!.CurrentPackInPurchase = null;
     }
