@@ -101,13 +101,14 @@ public sealed class BoosterFooterTests
         }
         Assert.True(laser.isFullFill);
         Assert.Equal("Combo X7", laser.txtCombo!.text);
+        Assert.True(laser.txtCombo.Node.ActiveInHierarchy);
 
         laser.Booster_Click();
         BoosterFunc.ShootEventHandler();
         f.Host.Run(0.1f);
         Assert.Equal(0, BubblesShooter.ComboBoosterLaze);
         Assert.False(laser.isFullFill);
-        Assert.False(laser.txtCombo.Node.ActiveInHierarchy, "the combo of the spent gauge stays on the button");
+        Assert.False(laser.txtCombo.Node.ActiveSelf, "the combo of the spent gauge stays on the button");
 
         // The next combo counts from 1 again.
         laser.OnShowCombo(1);
