@@ -6,7 +6,9 @@ public sealed class TempDir : IDisposable
     public TempDir(string prefix = "tessaril-")
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tessaril-tests", prefix + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        // Private, as the game makes its data directory: one open to others is tightened, and logged.
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Path);
+        else Directory.CreateDirectory(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     public string Path { get; }
