@@ -451,4 +451,73 @@ public sealed class PreferenceTests : IDisposable
             last = n;
         }
     }
+
+    /// <summary>The claims that write to the save, as the writer plays them on the game's headless host.</summary>
+    public static TheoryData<string> Claims => new() { "daily", "pass", "pickgift" };
+
+    [Theory]
+    [MemberData(nameof(Claims))]
+    public void A_claim_killed_at_random_moments_is_in_the_save_whole_or_not_at_all(string claim)
+    {
+        // A run to its end gives the save just before the claim and after it.
+        var (before, after, _) = PlayClaim(claim, _dir.File("whole"), kill: null);
+        var changed = after.Keys.Union(before.Keys).Where(k => before.GetValueOrDefault(k) != after.GetValueOrDefault(k)).ToList();
+        Assert.Contains("vnbubbles_coins", changed);
+
+        // Killed runs, most within the frame of the claim, the others while the game runs on after it.
+        var outcomes = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 4, lane =>
+        {
+            var random = new Random(lane);
+            for (int round = 0; round < 3; round++)
+            {
+                int delay = round == 2 ? random.Next(0, 150) : random.Next(0, 12);
+                var (_, _, disk) = PlayClaim(claim, _dir.File($"kill{lane}-{round}"), delay);
+                var seen = changed.ToDictionary(k => k, k => disk.GetValueOrDefault(k));
+                bool whole = changed.All(k => seen[k] == after.GetValueOrDefault(k));
+                bool none = changed.All(k => seen[k] == before.GetValueOrDefault(k));
+                Assert.True(whole || none, $"{claim} killed {delay} ms after the claim: " + string.Join(", ", seen.Select(kv => $"{kv.Key}={kv.Value ?? "missing"}")));
+                outcomes.Add(whole ? "claimed" : "not claimed");
+            }
+        });
+        Assert.Equal(12, outcomes.Count);
+        Assert.Empty(_log.Problems);
+    }
+
+    /// <summary>
+    /// Plays a claim in a child on a new data directory: the save before and after it as the child printed them (after
+    /// only when it ran to its end), and the save found on disk once it ended or was killed the given milliseconds
+    /// after the claim began. Entries are keyed by name, their typed value as JSON.
+    /// </summary>
+    private static (Dictionary<string, string> Before, Dictionary<string, string> After, Dictionary<string, string> Disk)
+        PlayClaim(string claim, string dataDir, int? kill)
+    {
+        Directory.CreateDirectory(dataDir);
+        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { writer, "claim", claim, dataDir }) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        Dictionary<string, string> before = new(), after = new();
+        for (string? line; (line = child.StandardOutput.ReadLine()) != null;)
+        {
+            if (line.StartsWith("state0 ", StringComparison.Ordinal)) before = Entries(line[7..]);
+            else if (line.StartsWith("state1 ", StringComparison.Ordinal)) after = Entries(line[7..]);
+            else if (line == "ready" && kill is { } ms)
+            {
+                Thread.Sleep(ms);
+                child.Kill();
+                break;
+            }
+        }
+        child.WaitForExit();
+        Assert.True(kill != null || child.ExitCode == 0, $"the {claim} claim ended with {child.ExitCode}");
+        Assert.NotEmpty(before);
+        return (before, after, Entries(PreferenceStore.Open(Path.Combine(dataDir, "prefs.json")).ToString()));
+    }
+
+    private static Dictionary<string, string> Entries(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetRawText());
+    }
 }
