@@ -44,7 +44,7 @@ internal static class PreferenceFile
                 if (root.ValueKind != JsonValueKind.Object)
                 {
                     result.Problems.Add(root.ValueKind == JsonValueKind.Array
-                        ? "the file is a list whose first item is not an object, not a JSON object"
+                        ? "the file is a list, not a JSON object, and its first item is no object"
                         : "the file is not a JSON object");
                     return result;
                 }
