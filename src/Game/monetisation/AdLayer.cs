@@ -108,7 +108,7 @@ public sealed class AdLayer : Component, IAdPresenter
 /// game does not stop it) and earns its reward when the bar is full; Close before that earns nothing.
 /// The other breaks only wait for Close.
 /// </summary>
-public sealed class AdPanel : Component
+public sealed class AdPanel : Component, IWindowOnScreen
 {
     /// <summary>Seconds the earned message stays before the break closes itself.</summary>
     public const float EarnedHold = 0.8f;
@@ -128,6 +128,8 @@ public sealed class AdPanel : Component
     private float _closeIn = -1f;
 
     public bool IsRewarded => format == AdFormat.Rewarded;
+
+    public bool IsOnScreen => IsAlive;
 
     protected override void Update()
     {

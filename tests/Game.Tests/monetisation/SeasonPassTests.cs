@@ -93,6 +93,9 @@ public sealed class SeasonPassTests
     {
         using var h = new StoreHost(utc: Utc("2024-01-20 00:00:00"));
         h.Prefs.SetInt(SavedKeys.TopPassedLevel, 40);
+        // The windows that would come before the season's end: the events' once-ever popups and the timed offers.
+        h.SeeEventPopups();
+        GameTestHost.PauseTimedOffers(h.Prefs, h.Clock.Utc.AddDays(14));
         h.Profile.LevelPremiumPass = 3;
         h.Profile.CountBallCollected = 5;
         Reopen(h, TimeSpan.FromDays(14));

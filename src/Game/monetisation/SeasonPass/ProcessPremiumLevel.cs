@@ -151,7 +151,7 @@ public sealed class ProcessPremiumLevel : Component
                 {
                     if (p.LevelPremiumPass > 0)
                     {
-                        BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
+                        ShowSeasonEndInTurn();
                         HandOn(true);
                     }
                     else HandOn(false);
@@ -243,7 +243,7 @@ public sealed class ProcessPremiumLevel : Component
             {
                 if (p.LevelPremiumPass > 1)
                 {
-                    BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
+                    ShowSeasonEndInTurn();
                     HandOn(true);
                     return;
                 }
@@ -270,9 +270,16 @@ public sealed class ProcessPremiumLevel : Component
             HandOn(handOnRaycastOnly);
             return;
         }
-        gui.ShowPremiumPass();
+        gui.ShowInTurn("season pass", gui.ShowPremiumPass, first: true);
         if (handOnRaycastOnly) HandOn(true);
         else _handedOn = true;
+    }
+
+    /// <summary>The season-end window comes first among the windows of the visit.</summary>
+    private static void ShowSeasonEndInTurn()
+    {
+        var gui = BubblesGuiController.Instance;
+        gui?.ShowInTurn("season end", gui.ShowPopupEndSeasonPremiumPass, first: true);
     }
 
     /// <summary>Gives the home its input back (and, unless only that, the daily reward check), once per visit.</summary>
