@@ -17,6 +17,9 @@ public sealed class AdLayer : Component, IAdPresenter
     /// <summary>Space between the MREC box and the top of the canvas.</summary>
     public const float MrecTop = 20f;
 
+    /// <summary>Space between the banner and the bottom of the canvas.</summary>
+    public const float BannerBottom = 6f;
+
     private static AdLayer? _instance;
 
     public Node? banner, mrec, loadingOverlay;
@@ -42,6 +45,16 @@ public sealed class AdLayer : Component, IAdPresenter
 
     public bool IsBannerShown => banner is { ActiveSelf: true };
     public bool IsMrecShown => mrec is { ActiveSelf: true };
+
+    /// <summary>The running game's ad layer when it has been made (none is made by asking).</summary>
+    public static AdLayer? Current => LiveObject.IsLive(_instance) ? _instance : null;
+
+    /// <summary>Where a box lies on the canvas while it shows; none while it does not.</summary>
+    public (Vector2 Min, Vector2 Size)? ShownRect(AdFormat format)
+    {
+        var box = format == AdFormat.Banner ? banner : format == AdFormat.MRec ? mrec : null;
+        return box is { ActiveSelf: true } && box.GetComponent<RectTransform>() is { } rt ? rt.CanvasRect : null;
+    }
 
     protected override void OnDestroy()
     {
@@ -69,7 +82,7 @@ public sealed class AdLayer : Component, IAdPresenter
 
     private void Build()
     {
-        banner = Box("Banner", new Vector2(0.5f, 1f), new Vector2(0, -BannerSize.Y / 2 - 6), BannerSize,
+        banner = Box("Banner", new Vector2(0.5f, 1f), new Vector2(0, -BannerSize.Y / 2 - BannerBottom), BannerSize,
             "Tessaril Shooter", "This space shows no advertising.");
         mrec = Box("Mrec", new Vector2(0.5f, 0f), new Vector2(0, MrecTop + MrecSize.Y / 2), MrecSize,
             "Enjoy the game!", "This space shows no advertising.");

@@ -73,6 +73,8 @@ public class PopUpsController : Component, IWindowOnScreen
                 foreach (var m in lstSpecialModify) m?.OnChange();
         }
         SafeRun(RefreshWindow, "RefreshWindow");
+        // The window has shown the ad boxes it carries: it opens clear of them.
+        AdBoxClearance.Of(this)?.Fit();
         playOpen = playSound;
         if (playSound) PlaySound(openClip, opening: true);
         var fader = Fader;
