@@ -44,9 +44,6 @@ public sealed class FooterGUIController : Component
     public static bool BannerUnder =>
         !ShowAds.IsForReview && Nx_Ads.Current is { IsAlive: true, IsBannerCreated: true } && VariableSystem.IsShowBanner;
 
-    /// <summary>How far the footer stands above the bottom of the canvas.</summary>
-    public float lift;
-
     /// <summary>Seconds after the start from which buttons below their unlock level are locked.</summary>
     public const float LockDelay = 2f;
 
@@ -215,7 +212,6 @@ public sealed class FooterGUIController : Component
         var node = new Node("Footer", canvas);
         node.AddComponent<RectTransform>().Stretch().anchoredPosition = new Vector2(0f, -lift);
         var f = node.AddComponent<FooterGUIController>();
-        f.lift = lift;
         f.clipFullFill = Sounds.Star;
 
         // The strip behind the buttons, down to the bottom edge, and the plate behind the moves counter.

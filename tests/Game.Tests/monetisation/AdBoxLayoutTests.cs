@@ -64,6 +64,7 @@ public sealed class AdBoxLayoutTests
             "stairway board" => gui.ShowPopupStairWayToHeaven,
             "lucky wheel" => gui.ShowLuckyWheel,
             "daily reward" => gui.ShowDailyReward,
+            "save progress" => gui.ShowPopupSaveProcess,
             _ => throw new ArgumentException(window),
         };
         open();
@@ -96,6 +97,7 @@ public sealed class AdBoxLayoutTests
         { "stairway board", GameScenes.Level, false },
         { "lucky wheel", GameScenes.Level, false },
         { "daily reward", GameScenes.Level, false },
+        { "save progress", GameScenes.Level, true },
         { "pack", GameScenes.Map, true },
         { "premium pass offer", GameScenes.Map, true },
     };
@@ -108,7 +110,9 @@ public sealed class AdBoxLayoutTests
         bool level = scene == GameScenes.Level;
         Assert.Equal(level, Box(AdFormat.Banner) != null);
         var panel = Open(h, window);
-        var drawn = UiTree.DrawnBounds(panel.Node)!.Value;
+        // All the window draws but its dim: the panel and anything beside it.
+        var parts = panel.Node.Parent!.Children.Where(c => c.Name != "Dim").Select(UiTree.DrawnBounds).OfType<(Vector2 Min, Vector2 Max)>().ToList();
+        var drawn = (Min: parts.Aggregate(parts[0].Min, (m, p) => Vector2.Min(m, p.Min)), Max: parts.Aggregate(parts[0].Max, (m, p) => Vector2.Max(m, p.Max)));
 
         Assert.Equal(mrec, Box(AdFormat.MRec) != null);
         foreach (var box in new[] { Box(AdFormat.MRec), Box(AdFormat.Banner) })

@@ -174,6 +174,7 @@ public class PopUpsController : Component, IWindowOnScreen
         close = false;
         open = true;
         Node.SetActive(true);
+        AdBoxClearance.Of(this)?.Fit();
     }
 
     public virtual void Close()

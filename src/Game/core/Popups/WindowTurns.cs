@@ -15,8 +15,8 @@ public static class WindowsOnScreen
         return Any(scene.Root) || Any(scene.Host.Scenes.PersistentRoot);
     }
 
-    /// <summary>Switched-off branches are skipped: nothing under them is on screen.</summary>
-    private static bool Any(Node node)
+    /// <summary>Anything under the node (itself included); switched-off branches are skipped, nothing under them shows.</summary>
+    public static bool Any(Node node)
     {
         if (!node.ActiveInHierarchy) return false;
         foreach (var c in node.Components)
@@ -58,8 +58,9 @@ public partial class BubblesGuiController
 
     private void NextTurn()
     {
-        // A turn that opens nothing (its window is not due any more, or not built) hands on at once.
-        while (_turns.Count > 0 && !WindowsOnScreen.Any(Node.Scene))
+        // A turn that opens nothing (its window is not due any more, or not built) hands on at once. The
+        // dispatcher's own windows are looked at first: while one is up the rest of the scene is not walked.
+        while (_turns.Count > 0 && !WindowsOnScreen.Any(Node) && !WindowsOnScreen.Any(Node.Scene))
         {
             var turn = _turns[0];
             _turns.RemoveAt(0);

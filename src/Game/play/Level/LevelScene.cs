@@ -125,7 +125,7 @@ public static class LevelScene
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         SpawnItems.Create();
         DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
-            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
+            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift);
         SceneLoader.Build();
         // The victory window runs the daily check here.
         DailyRewardController.Create(runOnStart: false);
