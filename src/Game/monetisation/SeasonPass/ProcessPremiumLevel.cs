@@ -147,15 +147,11 @@ public sealed class ProcessPremiumLevel : Component
             else if (ballSaved == p.CountBallCollected)
             {
                 if (!p.IsEndOfSeason) HandOn(isEndOnlyShowRay);
+                else if (p.LevelPremiumPass > 0) OpenSeasonEndWindow();
                 else
                 {
-                    if (p.LevelPremiumPass > 0)
-                    {
-                        ShowSeasonEndInTurn();
-                        HandOn(true);
-                    }
-                    else HandOn(false);
-                    p.IsEndOfSeason = false;
+                    StartFreshPass(p);
+                    HandOn(false);
                 }
             }
             else
@@ -241,17 +237,39 @@ public sealed class ProcessPremiumLevel : Component
         {
             if (p.IsEndOfSeason)
             {
-                if (p.LevelPremiumPass > 1)
+                if (p.LevelPremiumPass > 1) OpenSeasonEndWindow();
+                else
                 {
-                    ShowSeasonEndInTurn();
-                    HandOn(true);
-                    return;
+                    // The levels just counted up belong to the season that ended: the new one starts afresh.
+                    StartFreshPass(p);
+                    HandOn(false);
                 }
-                p.IsEndOfSeason = false;
+                return;
             }
             if (openNewLevel) OpenPassWindow(handOnRaycastOnly: false);
             else HandOn(false);
         });
+    }
+
+    /// <summary>
+    /// The season-end window, and the home goes on as after any other window. The end-of-season flag stays
+    /// until the window's Continue or Close starts the new season, so a game closed over the window shows it again.
+    /// </summary>
+    private void OpenSeasonEndWindow()
+    {
+        // It comes first among the windows of the visit.
+        var gui = BubblesGuiController.Instance;
+        gui?.ShowInTurn("season end", gui.ShowPopupEndSeasonPremiumPass, first: true);
+        HandOn(false);
+    }
+
+    /// <summary>A season ended without the season-end window: the pass starts afresh and the map shows it.</summary>
+    public static void StartFreshPass(DadorudIdavud p)
+    {
+        p.OnResetPremiumPass();
+        var map = MapController.Instance;
+        map?.OnResetPremiumInShopHome();
+        map?.processPremiumPass?.OnRenderDataNormal();
     }
 
     private static void StoreSnapshot(DadorudIdavud p)
@@ -273,13 +291,6 @@ public sealed class ProcessPremiumLevel : Component
         gui.ShowInTurn("season pass", gui.ShowPremiumPass, first: true);
         if (handOnRaycastOnly) HandOn(true);
         else _handedOn = true;
-    }
-
-    /// <summary>The season-end window comes first among the windows of the visit.</summary>
-    private static void ShowSeasonEndInTurn()
-    {
-        var gui = BubblesGuiController.Instance;
-        gui?.ShowInTurn("season end", gui.ShowPopupEndSeasonPremiumPass, first: true);
     }
 
     /// <summary>Gives the home its input back (and, unless only that, the daily reward check), once per visit.</summary>
