@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaril.Game;
 using static Raylib_cs.Raylib;
@@ -20,6 +21,13 @@ internal sealed class DesktopApp : IDisposable
     private RaylibInput? _input;
     private Host? _host;
     private bool _windowOpen;
+    private volatile bool _signalled;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
 
     public DesktopApp(LaunchOptions launch, DateTime processStart)
     {
@@ -72,7 +80,11 @@ internal sealed class DesktopApp : IDisposable
         }
         long frames = 0;
         double lastStart = 0, lastDrawn = 0;
-        while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested)
+        // Ended from outside (a logout, Ctrl-C, kill): the loop closes as for the window, so the quit writes the save.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested && !_signalled)
         {
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
@@ -142,6 +154,7 @@ internal sealed class DesktopApp : IDisposable
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
+        else if (_signalled) Log.Info("asked to end by a signal; closing as if the window had been closed");
         else if (_launch.Screenshot != null)
         {
             renderer.ScreenshotPath = _launch.Screenshot;
@@ -204,6 +217,7 @@ internal sealed class DesktopApp : IDisposable
             Settings = settings,
             // Program keeps the log open, so that a failed start still reaches it.
             LogToFile = false,
+            SaveOnWorker = true,
         });
         host.UrlOpener = new XdgUrlOpener();
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
