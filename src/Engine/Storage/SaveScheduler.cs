@@ -2,7 +2,7 @@ namespace Tessaril.Engine;
 
 /// <summary>
 /// When the host writes its preference store, and where. A change waits until
-/// <see cref="IntervalSeconds"/> have passed since the last write, so a burst of changes (or a value set
+/// <see cref="Interval"/> seconds have passed since the last write, so a burst of changes (or a value set
 /// every second) costs one write; a save asked for (<see cref="PreferenceStore.RequestSave"/>: a pause, a
 /// scene change, the game's own saves) goes at the end of the frame. The values are taken at the end of a
 /// frame, never halfway through one; with a worker the file work (temporary file, flush to disk, rename,
@@ -12,8 +12,11 @@ namespace Tessaril.Engine;
 /// </summary>
 public sealed class SaveScheduler : IDisposable
 {
-    /// <summary>Seconds a change may wait for its write.</summary>
+    /// <summary>Seconds a change may wait for its write, by default.</summary>
     public const double IntervalSeconds = 5;
+
+    /// <summary>Seconds a change may wait for its write; 0 writes at the end of every frame that changed something.</summary>
+    public double Interval { get; set; } = IntervalSeconds;
 
     private readonly PreferenceStore _store;
     private readonly bool _onWorker;
@@ -41,7 +44,7 @@ public sealed class SaveScheduler : IDisposable
     {
         bool asked = _store.TakeSaveRequest();
         if (!_store.IsDirty) return;
-        if (!asked && now - _lastWrite < IntervalSeconds) return;
+        if (!asked && now - _lastWrite < Interval) return;
         lock (_gate)
         {
             if (_busy)
