@@ -68,7 +68,10 @@ internal sealed class DesktopApp : IDisposable
         var audio = _audio!;
 
         var clock = Stopwatch.StartNew();
+        double launchedMs = (DateTime.Now - _processStart).TotalMilliseconds;
         var stats = new FrameStats();
+        using var frameLog = FrameLog.Open(_launch.FrameLog);
+        renderer.FinishBeforePresent = frameLog != null;
         bool focused = true, minimised = false, firstShotTaken = false;
         // The game goes to the background only when minimised, never on a focus change alone.
         void SetMinimised(bool now)
@@ -86,6 +89,7 @@ internal sealed class DesktopApp : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested && !_signalled)
         {
+            long startStamp = Stopwatch.GetTimestamp();
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
@@ -123,8 +127,10 @@ internal sealed class DesktopApp : IDisposable
             lastStart = start;
             // Draws (and waits for the frame's turn) only when the frame shows something new.
             _host.Step(dt);
+            long workEnd = _host.NeedsRedraw && renderer.PresentedAt > startStamp ? renderer.PresentedAt : Stopwatch.GetTimestamp();
             frames++;
             stats.Stepped(_host.Scenes.Active);
+            frameLog?.Frame(launchedMs + start * 1000, Stopwatch.GetElapsedTime(startStamp, workEnd).TotalMilliseconds, _host.NeedsRedraw, _host.Scenes.Active.Name);
             if (_host.NeedsRedraw)
             {
                 lastDrawn = clock.Elapsed.TotalSeconds;
