@@ -35,6 +35,8 @@ public class SaveBatchingBench
 
     private static BenchLevel NewLevel(string saves)
     {
+        // The same board and the same shots every time.
+        GameRandom.InitState(34);
         var level = new BenchLevel(saveOnWorker: saves == Batched, game: true);
         if (saves == EveryFrame) level.Host.Saves.Interval = 0;
         // What the start wrote is not part of the minute.
@@ -60,7 +62,7 @@ public class SaveBatchingBench
         return host.Saves.Writes - before;
     }
 
-    /// <summary>Files written in one scripted minute (the frames and the clock are the host's own, so every run is the same).</summary>
+    /// <summary>Files written in one scripted minute (the random draws are seeded and the frames and the clock are the host's own).</summary>
     public static int WritesPerMinute(string saves)
     {
         using var level = NewLevel(saves);
