@@ -140,6 +140,7 @@ public class GameTestHost : IDisposable
         MapController.ResetStatics();
         GameConstructSet.Instance = null;
         DadorudIdavud.CurrentLevel = 0;
+        DadorudIdavud.isAutoShowSpin = false;
         LossWindowController.failsCounter = 0;
         GameBoard.showLevelMission = true;
         Nx_Interface.ResetPackEvents();
