@@ -13,6 +13,7 @@ internal sealed class DesktopApp : IDisposable
     private const float MaxFrameDelta = 0.1f;
     private const float FrameSeconds = 1f / 60f;
     private const double StillRefreshSeconds = 1.0;
+    private const int MinimisedPollMs = 50;
 
     private readonly LaunchOptions _launch;
     private readonly DateTime _processStart;
@@ -49,6 +50,9 @@ internal sealed class DesktopApp : IDisposable
         InitWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
         _windowOpen = true;
+        // Raylib would hold the loop inside WindowShouldClose while minimised: the loop holds itself
+        // instead, so that the minimise is seen (and the save written) at once, and a signal still ends it.
+        SetWindowState(ConfigFlags.AlwaysRunWindow);
         X11Events.CatchErrors();
         SetExitKey(KeyboardKey.Null);
         bool countsPresses = X11Events.StartCountingPresses();
@@ -72,7 +76,7 @@ internal sealed class DesktopApp : IDisposable
         var stats = new FrameStats();
         using var frameLog = FrameLog.Open(_launch.FrameLog);
         renderer.FinishBeforePresent = frameLog != null;
-        bool focused = true, minimised = false, firstShotTaken = false;
+        bool focused = true, minimised = false, held = false, firstShotTaken = false;
         // The game goes to the background only when minimised, never on a focus change alone.
         void SetMinimised(bool now)
         {
@@ -89,12 +93,21 @@ internal sealed class DesktopApp : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested && !_signalled)
         {
+            foreach (bool hidden in X11Events.TakeMinimiseChanges()) SetMinimised(hidden);
+            SetMinimised(IsWindowMinimized());
+            // Minimised, the game stands still after one frame (which sends the pause and writes the save),
+            // reading the window's events a few times a second until it comes back.
+            if (minimised && held)
+            {
+                Thread.Sleep(MinimisedPollMs);
+                PollInputEvents();
+                continue;
+            }
+            held = minimised;
             long startStamp = Stopwatch.GetTimestamp();
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
-            foreach (bool hidden in X11Events.TakeMinimiseChanges()) SetMinimised(hidden);
-            SetMinimised(IsWindowMinimized());
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
             {
