@@ -210,6 +210,12 @@ public sealed class RemoteConfigData
             error = "not JSON: " + e.Message;
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // A name that is not valid text ("\ud800"), met while looking for "data".
+            error = "unreadable text: " + e.Message;
+            return null;
+        }
         var parsed = OnlineJson.TryRead<RemoteConfigData>(text, out error);
         if (parsed == null) return null;
         parsed.code ??= "";

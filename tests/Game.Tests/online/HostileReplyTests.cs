@@ -11,17 +11,13 @@ public class HostileReplyTests
 {
     private const long HundredMegabytes = 100L * 1000 * 1000;
 
-    /// <summary>A body of the given length, written in pieces; written counts what left the server.</summary>
-    private static Func<Stream, CancellationToken, Task> Flood(long length, StrongBox<long> written) => async (body, cancel) =>
+    /// <summary>A body of the given length, written in pieces until it is out or the client has gone.</summary>
+    private static Func<Stream, CancellationToken, Task> Flood(long length) => async (body, cancel) =>
     {
         var piece = new byte[64 * 1024];
         Array.Fill(piece, (byte)'a');
-        while (written.Value < length)
-        {
-            int n = (int)Math.Min(piece.Length, length - written.Value);
-            await body.WriteAsync(piece.AsMemory(0, n), cancel);
-            written.Value += n;
-        }
+        for (long sent = 0; sent < length && !cancel.IsCancellationRequested; sent += piece.Length)
+            await body.WriteAsync(piece.AsMemory(0, (int)Math.Min(piece.Length, length - sent)), cancel);
     };
 
     /// <summary>A body that never ends: one byte every 50 ms.</summary>
@@ -61,12 +57,12 @@ public class HostileReplyTests
     public void A_reply_over_its_limit_is_not_read_on_and_is_logged_once_without_the_key(string name, long length, bool declared, bool kept)
     {
         using var server = new LoopbackServer();
-        var written = new StrongBox<long>();
-        server.Answer = _ => new Reply(200, "") { Stream = Flood(length, written), Length = declared ? length : null };
+        using var wire = new WireRelay(server.Url);
+        server.Answer = _ => new Reply(200, "") { Stream = Flood(length), Length = declared ? length : null };
         using var host = new TestHosts();
         using var log = TestHosts.CaptureLog();
 
-        var op = Fetch(host.Host, server.Url + "/feed?apikey=S3cr3t", 1000);
+        var op = Fetch(host.Host, wire.Url + "/feed?apikey=S3cr3t", 1000);
 
         Assert.True(kept == op.IsSuccess, name);
         Assert.Equal(kept ? (int)length : 0, op.Bytes.Length);
@@ -74,12 +70,12 @@ public class HostileReplyTests
         Assert.Equal(kept ? 0 : 1, lines.Count);
         if (!kept) Assert.Contains("/feed?apikey=***", lines[0], StringComparison.Ordinal);
         Assert.DoesNotContain(log.Texts, t => t.Contains("S3cr3t", StringComparison.Ordinal));
-        // The server could send no more than the sockets hold once the client stopped reading.
-        Assert.True(written.Value < 50_000_000, $"{name}: {written.Value} bytes went out");
+        // No more reached the client than the sockets hold once it stopped reading.
+        Assert.True(wire.MostToOneClient <= 1001 + WireRelay.Slack, $"{name}: {wire.MostToOneClient} bytes went out");
     }
 
     /// <summary>One of the game's requests: its path on the server, what starts it, and the longest reply it takes.</summary>
-    public sealed record Endpoint(string Path, Action<ProfileHost, LoopbackServer> Start, int Limit)
+    public sealed record Endpoint(string Path, Action<ProfileHost, string> Start, int Limit)
     {
         public override string ToString() => Path;
     }
@@ -97,7 +93,7 @@ public class HostileReplyTests
         new Endpoint(WHS.urlDeleteUser, (ph, _) => WHS.DeleteUser(ph.Profile, "id", "account"), Http.RecordLimit),
         new Endpoint("/json", (ph, _) => WHS.GetCountry(ph.Profile), Http.RecordLimit),
         new Endpoint(Nx_PushMoreGames.FeedPath, (ph, _) => new Node("Nx_PushMoreGames").AddComponent<Nx_PushMoreGames>(), Http.RecordLimit),
-        new Endpoint("/icon.png", (ph, server) => ph.Profile.StartCoroutine(HqJson.GetImageFromUrl(server.Url + "/icon.png", (_, _) => { })), PngDecoder.MaxFileBytes),
+        new Endpoint("/icon.png", (ph, url) => ph.Profile.StartCoroutine(HqJson.GetImageFromUrl(url + "/icon.png", (_, _) => { })), PngDecoder.MaxFileBytes),
     };
 
     [Theory]
@@ -105,22 +101,22 @@ public class HostileReplyTests
     public void Every_request_of_the_game_stops_a_100_MB_reply_at_the_limit_of_its_endpoint(Endpoint endpoint)
     {
         using var server = new LoopbackServer();
-        var written = new StrongBox<long>();
+        using var wire = new WireRelay(server.Url);
         server.Answer = r => r.Path == endpoint.Path
-            ? new Reply(200, "") { Stream = Flood(HundredMegabytes, written) }
+            ? new Reply(200, "") { Stream = Flood(HundredMegabytes) }
             : new Reply(200, "");
-        using var ph = new ProfileHost(settings: Net.AllOn(server));
+        using var ph = new ProfileHost(settings: Net.AllOn(wire.Url));
         ph.StartProfile();
         using var log = TestHosts.CaptureLog();
 
-        endpoint.Start(ph, server);
+        endpoint.Start(ph, wire.Url);
         Assert.True(Net.WaitFor(ph.Host, () => server.Seen.Any(r => r.Path == endpoint.Path)));
         Net.Settle(ph.Host);
 
         var line = Assert.Single(TooLargeLines(log));
         Assert.Contains(endpoint.Path, line, StringComparison.Ordinal);
         Assert.Contains($"larger than {endpoint.Limit} bytes", line, StringComparison.Ordinal);
-        Assert.True(written.Value < 50_000_000, $"{written.Value} bytes went out");
+        Assert.True(wire.MostToOneClient <= endpoint.Limit + 1 + WireRelay.Slack, $"{wire.MostToOneClient} bytes went out");
         Assert.Equal(300, RemoteConfigManager.Config.data.PriceBoosterBoomb);
         Assert.Equal("", ph.Profile.Country);
     }

@@ -351,6 +351,8 @@ public partial class DadorudIdavud : Component
     public void OnCheckNewDay()
     {
         var today = Now.Date;
+        bool inRun = _dayChecked != default;
+        _dayChecked = today;
         string todayText = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         bool sameDay = CustomPlayerPrefs.GetInt(SavedKeys.Day, 0) == today.DayOfYear;
         string savedDate = CustomPlayerPrefs.GetString(KeyDayDate, "");
@@ -366,6 +368,7 @@ public partial class DadorudIdavud : Component
         CustomPlayerPrefs.SetString(KeyDayDate, todayText);
         FreeRewardCount = 0;
         stairwayToHeaven.OnResetEvent();
+        if (inRun) OnNewDayInRun();
     }
 
     /// <summary>The full date of the last new-day reset, beside the day of the year in "KEY_DAY".</summary>
