@@ -245,8 +245,9 @@ internal sealed class DesktopApp : IDisposable
         host.UrlOpener = new XdgUrlOpener();
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
-        // The level list, its catalogue and the levels are read on a worker: no frame of the boot screen reads them.
+        // The level list with its catalogue and levels, and the data tables, are read on workers: no frame reads them.
         _levels = Vantor.GameConstructSet.ReadAhead(host.Resources);
+        _ = Task.Run(() => Vantor.DataTables.ReadAhead(host.Resources));
         // The boot screen's own sprites are painted while the window opens; every other sprite when a
         // frame first shows it.
         _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());

@@ -93,6 +93,17 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>
+    /// Reads a data file into the cache ahead of its first use (on a worker); a file missing or unreadable
+    /// is left for that use to report, so it says so once.
+    /// </summary>
+    public void ReadAhead<T>(string resourcePath)
+    {
+        if (!Exists(resourcePath)) return;
+        try { Load<T>(resourcePath); }
+        catch (ResourceException) { }
+    }
+
     /// <summary>Loads, or logs the error and returns null.</summary>
     public T? TryLoad<T>(string resourcePath) where T : class
     {
@@ -103,6 +114,9 @@ public sealed class ResourceLoader
             return null;
         }
     }
+
+    /// <summary>Whether the file is in the cache, read as any type.</summary>
+    public bool IsCached(string resourcePath) => _cache.Keys.Any(k => k.Item1 == resourcePath);
 
     public void Forget(string resourcePath)
     {
