@@ -22,7 +22,7 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudio? _audio;
     private RaylibInput? _input;
     private Host? _host;
-    private Task? _levels;
+    private Task? _levels, _tables;
     private bool _windowOpen;
     private volatile bool _signalled;
 
@@ -167,13 +167,16 @@ internal sealed class DesktopApp : IDisposable
                 catalogue.GetAwaiter().GetResult();
                 catalogue = null;
             }
-            if (renderer.FinishFontOutline()) _host.RequestRedraw();
+            if (renderer.FinishFontOutline())
+            {
+                _host.RequestRedraw();
+                CollectStartup();
+            }
             if (frames == 1)
             {
                 // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.
                 audio.Open();
             }
-            if (frames == 4) CompileAhead();
             if (!shown) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
         }
 
@@ -202,15 +205,14 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// While the boot screen's bar fills: compiles the level's code on a worker, so that entering the
-    /// first screen does not stall.
+    /// Once the text outline is in and the level list and the data tables are read: one compacting
+    /// collection gives back what the start-up made and dropped (the font's bake, the data files' text),
+    /// while the boot screen's bar fills.
     /// </summary>
-    private static void CompileAhead()
+    private void CollectStartup()
     {
-        _ = Task.Run(Warmup.PrepareLevel).ContinueWith(done =>
+        _ = Task.WhenAll(_levels!, _tables!).ContinueWith(_ =>
         {
-            if (done.Exception is { } e) Log.Exception(e.GetBaseException(), "compiling ahead");
-            // What start-up made and dropped (the font's bake, the data files' text) goes back in one go.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, TaskScheduler.Default);
@@ -247,7 +249,7 @@ internal sealed class DesktopApp : IDisposable
         GameScenes.RegisterAll(host);
         // The level list with its catalogue and levels, and the data tables, are read on workers: no frame reads them.
         _levels = Vantor.GameConstructSet.ReadAhead(host.Resources);
-        _ = Task.Run(() => Vantor.DataTables.ReadAhead(host.Resources));
+        _tables = Task.Run(() => Vantor.DataTables.ReadAhead(host.Resources));
         // The boot screen's own sprites are painted while the window opens; every other sprite when a
         // frame first shows it.
         _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());
