@@ -27,6 +27,9 @@ public sealed class ResourceLoader
     /// <summary>A data file larger than this is refused (the biggest shipped one is far below).</summary>
     public const long MaxFileBytes = 8 * SafeFile.MiB;
 
+    // Before the options: they are made with it.
+    private static readonly GeneratedRecords Generated = new();
+
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -36,8 +39,33 @@ public sealed class ResourceLoader
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { DeclarationOrder } },
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(Generated, new DefaultJsonTypeInfoResolver()).WithAddedModifier(DeclarationOrder),
     };
+
+    /// <summary>
+    /// Adds the metadata the compiler made for an assembly's data records (a source-generated context):
+    /// the records it knows are read without reflection; any other type is read by reflection as before.
+    /// </summary>
+    public static void UseGenerated(IJsonTypeInfoResolver records) => Generated.Add(records);
+
+    private sealed class GeneratedRecords : IJsonTypeInfoResolver
+    {
+        private readonly Lock _gate = new();
+        private IJsonTypeInfoResolver[] _all = [];
+
+        public void Add(IJsonTypeInfoResolver records)
+        {
+            lock (_gate)
+                if (!_all.Contains(records)) _all = [.. _all, records];
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var records in Volatile.Read(ref _all))
+                if (records.GetTypeInfo(type, options) is { } info) return info;
+            return null;
+        }
+    }
 
     /// <summary>Members in declaration order, base type first (the default puts derived members and properties first).</summary>
     private static void DeclarationOrder(JsonTypeInfo info)
