@@ -9,9 +9,9 @@ public sealed class PassWidgetTests
     private static bool HomeInput(MapHost t) => t.Map.CanvasGroupHome!.blocksRaycasts;
 
     /// <summary>A map visit after wins that took the pass from (level, balls) before to (level, balls) now.</summary>
-    private static MapHost VisitAfterWins(int levelBefore, int ballsBefore, int levelNow, int ballsNow, bool endOfSeason = false)
+    private static MapHost VisitAfterWins(int levelBefore, int ballsBefore, int levelNow, int ballsNow, bool endOfSeason = false, bool dayDone = true)
     {
-        var t = new MapHost(topPassed: 40);
+        var t = new MapHost(topPassed: 40, dayDone: dayDone);
         var p = t.Profile;
         p.LevelPremiumPass = levelNow;
         p.CountBallCollected = ballsNow;
@@ -113,15 +113,36 @@ public sealed class PassWidgetTests
         Assert.True(HomeInput(t));
     }
 
+    public static TheoryData<string, int, int, int, int, float> PassWindowVisits => new()
+    {
+        // Case; pass level and balls before and now; seconds of the climb.
+        { "a new pass level", 2, 10, 4, 5, 12f },
+        { "the last pass level", 23, 0, 24, 140, 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassWindowVisits))]
+    public void On_a_new_day_the_daily_reward_opens_once_the_pass_window_after_a_new_level_has_closed(
+        string name, int levelBefore, int ballsBefore, int levelNow, int ballsNow, float climb)
+    {
+        using var t = VisitAfterWins(levelBefore, ballsBefore, levelNow, ballsNow, dayDone: false);
+        Watch(t, climb);
+        t.Host.Run(1f);
+        Assert.True(t.Windows().SequenceEqual(["PremiumPassPrefab"]), name + ": " + string.Join(", ", t.Windows()));
+        t.Map.MGui!.Node.GetComponentsInChildren<PopupPremiumPass>().Single()._OnClickClose();
+        t.Host.Run(0.6f);
+        Assert.True(t.Windows().SequenceEqual(["DailyRewardPU"]), name + ": " + string.Join(", ", t.Windows()));
+        Assert.True(HomeInput(t));
+        Assert.False(Widget(t).HandOnRaycastOnly);
+    }
+
     [Fact]
-    public void Reaching_the_last_level_stops_there_opens_the_pass_window_and_gives_the_input_back_without_the_daily_check()
+    public void Reaching_the_last_level_stops_there_and_opens_the_pass_window()
     {
         using var t = VisitAfterWins(23, 0, 24, 140);
         var seen = Watch(t, 8f);
         Assert.Equal("25 140/140", seen[^1]);
         Assert.Contains("PremiumPassPrefab", t.Windows());
-        Assert.True(HomeInput(t));
-        Assert.True(Widget(t).HandOnRaycastOnly);
     }
 
     [Theory]

@@ -7,8 +7,8 @@ using Vantor;
 /// The season pass on the map: the pass level being worked towards, the balls toward it and a bar. On a
 /// visit after wins that added balls, four balls fly to it and the count rises (level by level when levels
 /// were gained), then the home goes on: the pass window after a new level, the season-end window after a
-/// season that ended with progress, else the daily reward check. Every visit hands the home its input back
-/// once.
+/// season that ended with progress, else the daily reward check (after those windows too). Every visit hands
+/// the home its input back once.
 /// </summary>
 public sealed class ProcessPremiumLevel : Component
 {
@@ -228,7 +228,7 @@ public sealed class ProcessPremiumLevel : Component
                 return;
             }
             StoreSnapshot(p);
-            OpenPassWindow(handOnRaycastOnly: true);
+            OpenPassWindow();
             return;
         }
         tweenPopup?.Rewind(ShowAnimation);
@@ -246,7 +246,7 @@ public sealed class ProcessPremiumLevel : Component
                 }
                 return;
             }
-            if (openNewLevel) OpenPassWindow(handOnRaycastOnly: false);
+            if (openNewLevel) OpenPassWindow();
             else HandOn(false);
         });
     }
@@ -277,18 +277,14 @@ public sealed class ProcessPremiumLevel : Component
         DadorudIdavud.isSavedCollectPass = false;
     }
 
-    /// <summary>Opens the pass window; at the last level the home takes input at once, else the window's close hands on.</summary>
-    private void OpenPassWindow(bool handOnRaycastOnly)
+    /// <summary>
+    /// Opens the pass window after a new pass level; once it has closed the home goes on as after any other
+    /// window, to the daily reward check. Without the window it goes on at once.
+    /// </summary>
+    private void OpenPassWindow()
     {
         var gui = BubblesGuiController.Instance;
-        if (gui == null)
-        {
-            HandOn(handOnRaycastOnly);
-            return;
-        }
-        gui.ShowPremiumPass();
-        if (handOnRaycastOnly) HandOn(true);
-        else _handedOn = true;
+        if (gui?.ShowPopUp(gui.PremiumPassPrefab, null, () => HandOn(false)) == null) HandOn(false);
     }
 
     /// <summary>Gives the home its input back (and, unless only that, the daily reward check), once per visit.</summary>
