@@ -4,8 +4,9 @@ using Vantor;
 
 /// <summary>
 /// The window that closes a won level: the level, the score with "NEW HIGH SCORE", the won stars flying
-/// into their slots and the win-gift bar; then the daily reward, save, rate and treasure checks. Replay,
-/// Next and Close pass the end-of-level interstitial decision, and lead to the lucky wheel when it is due.
+/// into their slots and the win-gift bar; then the save, rate and treasure checks. Replay, Next and Close
+/// lead through the daily reward when the win asked for it, pass the end-of-level interstitial decision,
+/// and lead to the lucky wheel when it is due.
 /// </summary>
 public sealed class VictoryWindowController : PopUpsController
 {
@@ -41,9 +42,6 @@ public sealed class VictoryWindowController : PopUpsController
 
     public const string ReplayPlacement = "Inter_ReplayOnWinPopup", NextPlacement = "Inter_NextOnWinPopup", ClosePlacement = "Inter_CloseOnWinPopup";
 
-    /// <summary>Seconds from the window to the daily reward popup.</summary>
-    public const float DailyDelay = 1.5f;
-
     /// <summary>Volume of a landing star's sound.</summary>
     public const float StarVolume = 0.35f;
 
@@ -51,6 +49,9 @@ public sealed class VictoryWindowController : PopUpsController
 
     private DadorudIdavud? _profile;
     private bool _leaving;
+
+    /// <summary>The win asked for the daily reward check: it runs as the window is left.</summary>
+    private bool _dailyAsked;
 
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
 
@@ -128,11 +129,11 @@ public sealed class VictoryWindowController : PopUpsController
         SetProcessWin();
         base.RefreshWindow();
         if (p == null) return;
-        if (p.TopPassedLevel == 9 && isUnlockNewLevel) OnCheckDailyReward();
+        if (p.TopPassedLevel == 9 && isUnlockNewLevel) _dailyAsked = true;
         else if (p.TopPassedLevel + 1 > 10 && !p.IsRewardedDailyOnDay)
         {
             p.CountMatchRewardOnDay = Math.Max(0, p.CountMatchRewardOnDay) + 1;
-            if (p.CountMatchRewardOnDay == 2) OnCheckDailyReward();
+            if (p.CountMatchRewardOnDay == 2) _dailyAsked = true;
         }
         OnCheckShowSave();
         OnCheckShowRate();
@@ -272,25 +273,43 @@ public sealed class VictoryWindowController : PopUpsController
 
     // ---- the checks ----
 
-    public void OnCheckDailyReward()
+    /// <summary>
+    /// The daily check: whether the daily reward popup is due, for a day to claim or, for a day claimed
+    /// plainly, to claim once more.
+    /// </summary>
+    public bool OnCheckDailyReward()
     {
         var p = Profile;
         var daily = DailyRewardController.Instance;
         // Without a reward list there is nothing to claim: no popup, no flag changes.
-        if (p == null || daily == null || !daily.HasRewards) return;
+        if (p == null || daily == null || !daily.HasRewards) return false;
         daily.OnCheckNewDaily();
-        if (daily.RewardDay < 0 && p.IsRewardedDailyOnDay) return;
+        if (daily.RewardDay < 0 && p.IsRewardedDailyOnDay) return false;
         if (daily.RewardDay < 0)
         {
             daily.RewardDay = CustomPlayerPrefs.GetInt(SavedKeys.DayReward, -1);
             p.IsRewardedDailyOnDay = true;
         }
-        IsAutoActiveActivity = false;
-        TweenExt.DelayAction(Node, DailyDelay, () =>
+        return true;
+    }
+
+    /// <summary>
+    /// Leaving the window: when the win asked for the daily reward and it is due, the window closes, the popup
+    /// opens once it has gone, and the way on follows once the popup and its reward have closed.
+    /// </summary>
+    private void ThroughDailyReward(Action next)
+    {
+        var gui = BubblesGuiController.Instance;
+        if (!_dailyAsked || gui == null || !OnCheckDailyReward())
         {
-            BubblesGuiController.Instance?.ShowDailyReward();
-            if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
-            SetControlActivity(true);
+            next();
+            return;
+        }
+        _dailyAsked = false;
+        CloseWindow(true);
+        gui.WhenNoWindow(() =>
+        {
+            if (gui.ShowPopUp(gui.DailyRewardPrefab, null, () => gui.WhenNoWindow(next)) == null) next();
         });
     }
 
@@ -361,11 +380,11 @@ public sealed class VictoryWindowController : PopUpsController
     {
         if (!StartLeaving()) return;
         CloseWindow(true);
-        ShowAds.Instance.CheckShowInterAds(ReplayPlacement, () =>
+        ThroughDailyReward(() => ShowAds.Instance.CheckShowInterAds(ReplayPlacement, () =>
         {
             if (WheelDue) OpenWheel(() => Load(LevelScene.BuildIndex));
             else Load(LevelScene.BuildIndex);
-        });
+        }));
     }
 
     public void Next_Click()
@@ -373,7 +392,7 @@ public sealed class VictoryWindowController : PopUpsController
         if (!StartLeaving()) return;
         DadorudIdavud.CurrentLevel = Math.Min(DadorudIdavud.CurrentLevel + 1, LastLevel);
         SetControlActivity(false);
-        ShowAds.Instance.CheckShowInterAds(NextPlacement, () =>
+        ThroughDailyReward(() => ShowAds.Instance.CheckShowInterAds(NextPlacement, () =>
         {
             if (WheelDue)
                 OpenWheel(() =>
@@ -383,21 +402,21 @@ public sealed class VictoryWindowController : PopUpsController
                 });
             else
             {
-                CloseWindow(true);
+                if (IsAlive) CloseWindow(true);
                 Load(LevelScene.BuildIndex);
             }
-        });
+        }));
     }
 
     public void Cancel_Click()
     {
         if (!StartLeaving()) return;
         CloseWindow(true);
-        ShowAds.Instance.CheckShowInterAds(ClosePlacement, () =>
+        ThroughDailyReward(() => ShowAds.Instance.CheckShowInterAds(ClosePlacement, () =>
         {
             if (WheelDue) OpenWheel(() => Load(MapScene.BuildIndex));
             else Load(MapScene.BuildIndex);
-        });
+        }));
     }
 
     public void TestLeftStar() => Profile?.SetStarsCount(1);
