@@ -4,7 +4,8 @@ using Vantor;
 /// <summary>
 /// The level scene's tutorial panel: the steps of the running level's lesson, each a text bubble over
 /// the board (with an optional OK button) or the info window. While a step is open, and for the first
-/// 2.2 s of a level with a lesson, the level's input is held. Levels 1 and 4 close their step with the
+/// 2.2 s of a level with a lesson (longer while the start's offers or another window show), the level's
+/// input is held. Levels 1 and 4 close their step with the
 /// first touch, level 3 with a touch-and-release that swaps the shooter's bubbles. Nothing is saved.
 /// </summary>
 public class TutorialGui : Component
@@ -72,10 +73,15 @@ public class TutorialGui : Component
         int level = DadorudIdavud.CurrentLevel;
         if (FindRecord(level) != null) IsHaveTutorial = true;
         yield return new WaitForSeconds(HoldSeconds);
+        // One window at a time: the lesson's note waits for the start's offers and any window over the level.
+        while (IsHaveTutorial && WindowsWait()) yield return null;
         SwitchStartLevelTutorial(level);
         // The hold ends with its time even when the lesson is gone meanwhile: it never strands the player.
         IsHaveTutorial = false;
     }
+
+    private static bool WindowsWait() =>
+        GameBoard.Instance is { IsStartOfferDue: true } || BubblesGuiController.Instance is { AnyWindowUp: true };
 
     // ---- data ----
 
