@@ -55,6 +55,34 @@ public sealed class PassWidgetTests
         Assert.InRange(min.X, 0f, 720f - size.X);
     }
 
+    /// <summary>The lines a text wraps into at a width, each glyph taken as the font's average width.</summary>
+    private static List<string> WrappedLines(Text text, float width)
+    {
+        var lines = new List<string>();
+        foreach (var word in text.text.Split(' '))
+        {
+            if (lines.Count > 0 && WindowLook.GlyphWidth * text.fontSize * (lines[^1].Length + 1 + word.Length) <= width) lines[^1] += " " + word;
+            else lines.Add(word);
+        }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void The_title_keeps_to_the_width_of_the_right_column_in_two_lines(int topPassed)
+    {
+        using var t = new MapHost(topPassed: topPassed);
+        var title = Widget(t).txtTitle!;
+        var (min, size) = title.rectTransform!.CanvasRect;
+        var (buttonMin, buttonSize) = Widget(t).Node.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(min.X >= buttonMin.X - 0.5f && min.X + size.X <= buttonMin.X + buttonSize.X + 0.5f,
+            $"'{title.text}' spans {min.X}..{min.X + size.X}, the column {buttonMin.X}..{buttonMin.X + buttonSize.X}");
+        var lines = WrappedLines(title, size.X);
+        Assert.True(lines.Count <= 2 && lines.All(l => WindowLook.GlyphWidth * title.fontSize * l.Length <= size.X), string.Join(" | ", lines));
+        Assert.True(lines.Count * 1.2f * title.fontSize <= size.Y, $"{lines.Count} lines at {title.fontSize} in {size.Y}");
+    }
+
     [Fact]
     public void Before_level_30_the_widget_is_locked_and_the_home_goes_on_at_once()
     {

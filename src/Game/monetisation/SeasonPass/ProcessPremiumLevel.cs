@@ -355,10 +355,10 @@ public sealed class ProcessPremiumLevel : Component
         w.txtTitle = button.Find("Caption")?.GetComponent<Text>();
         if (w.txtTitle?.rectTransform is { } caption)
         {
-            // Two lines at most, kept clear of the screen's right edge.
-            caption.sizeDelta = new Vector2(120, 44);
-            caption.anchoredPosition = new Vector2(-14, 36);
-            w.txtTitle.fontSize = 18f;
+            // Two lines at most under the bar, as wide as the column's buttons.
+            caption.sizeDelta = new Vector2(button.GetComponent<RectTransform>()!.sizeDelta.X, 44);
+            caption.anchoredPosition = new Vector2(0, 36);
+            w.txtTitle.fontSize = 17f;
             w.txtTitle.wrap = true;
         }
         return w;
