@@ -257,7 +257,9 @@ public sealed class ProcessPremiumLevel : Component
     /// </summary>
     private void OpenSeasonEndWindow()
     {
-        BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
+        // It comes first among the windows of the visit.
+        var gui = BubblesGuiController.Instance;
+        gui?.ShowInTurn("season end", gui.ShowPopupEndSeasonPremiumPass, first: true);
         HandOn(false);
     }
 
@@ -284,7 +286,16 @@ public sealed class ProcessPremiumLevel : Component
     private void OpenPassWindow()
     {
         var gui = BubblesGuiController.Instance;
-        if (gui?.ShowPopUp(gui.PremiumPassPrefab, null, () => HandOn(false)) == null) HandOn(false);
+        if (gui == null)
+        {
+            HandOn(false);
+            return;
+        }
+        // The pass window comes first among the windows of the visit.
+        gui.ShowInTurn("season pass", () =>
+        {
+            if (gui.ShowPopUp(gui.PremiumPassPrefab, null, () => HandOn(false)) == null) HandOn(false);
+        }, first: true);
     }
 
     /// <summary>Gives the home its input back (and, unless only that, the daily reward check), once per visit.</summary>
