@@ -307,10 +307,11 @@ public sealed class VictoryWindowController : PopUpsController
         }
         _dailyAsked = false;
         CloseWindow(true);
-        gui.WhenNoWindow(() =>
+        // Its turn comes once this window has gone; the way on takes the turn after it and its reward window.
+        gui.ShowInTurn("daily reward", () =>
         {
-            if (gui.ShowPopUp(gui.DailyRewardPrefab, null, () => gui.WhenNoWindow(next)) == null) next();
-        });
+            if (gui.ShowPopUp(gui.DailyRewardPrefab, null, () => gui.ShowInTurn("after the daily reward", next, first: true)) == null) next();
+        }, first: true);
     }
 
     /// <summary>The save-progress offer on the 20th passed level and every step after it, while no account is linked.</summary>

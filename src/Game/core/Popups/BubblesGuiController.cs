@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Vantor;
 
 /// <summary>
@@ -74,19 +72,6 @@ public partial class BubblesGuiController : GuiController
     }
 
     private static bool IsLiveWindow(PopUpsController? w) => w is { IsAlive: true };
-
-    /// <summary>Whether a window of the dispatcher is open, opening or still closing.</summary>
-    public bool AnyWindowUp => Node.GetComponentsInChildren<PopUpsController>().Any(w => w.IsAlive && w.open && (!w.close || w.IsVisible));
-
-    /// <summary>Runs the action once no window of the dispatcher is up (the next frame at the soonest).</summary>
-    public void WhenNoWindow(Action then) => StartCoroutine(WaitNoWindow(then));
-
-    private IEnumerator WaitNoWindow(Action then)
-    {
-        do yield return null;
-        while (AnyWindowUp);
-        then();
-    }
 
     private PopUpsController? Show(NodeTemplate? template) => ShowPopUp(template);
 

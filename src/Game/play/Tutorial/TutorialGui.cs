@@ -80,8 +80,7 @@ public class TutorialGui : Component
         IsHaveTutorial = false;
     }
 
-    private static bool WindowsWait() =>
-        GameBoard.Instance is { IsStartOfferDue: true } || BubblesGuiController.Instance is { AnyWindowUp: true };
+    private bool WindowsWait() => GameBoard.Instance is { IsStartOfferDue: true } || WindowsOnScreen.Any(Node.Scene);
 
     // ---- data ----
 
