@@ -280,22 +280,14 @@ public sealed class ProcessPremiumLevel : Component
     }
 
     /// <summary>
-    /// Opens the pass window after a new pass level; once it has closed the home goes on as after any other
-    /// window, to the daily reward check. Without the window it goes on at once.
+    /// Opens the pass window after a new pass level, and the home goes on as after any other window: the daily
+    /// reward's turn comes after the pass window's, ahead of the other windows waiting.
     /// </summary>
     private void OpenPassWindow()
     {
         var gui = BubblesGuiController.Instance;
-        if (gui == null)
-        {
-            HandOn(false);
-            return;
-        }
-        // The pass window comes first among the windows of the visit.
-        gui.ShowInTurn("season pass", () =>
-        {
-            if (gui.ShowPopUp(gui.PremiumPassPrefab, null, () => HandOn(false)) == null) HandOn(false);
-        }, first: true);
+        gui?.ShowInTurn("season pass", gui.ShowPremiumPass, first: true);
+        HandOn(false);
     }
 
     /// <summary>Gives the home its input back (and, unless only that, the daily reward check), once per visit.</summary>
