@@ -4,9 +4,9 @@ using Vantor;
 
 /// <summary>
 /// The window that closes a won level: the level, the score with "NEW HIGH SCORE", the won stars flying
-/// into their slots and the win-gift bar; then the save, rate and treasure checks. Replay, Next and Close
-/// lead through the daily reward when the win asked for it, pass the end-of-level interstitial decision,
-/// and lead to the lucky wheel when it is due.
+/// into their slots and the win-gift bar; then the daily reward, save, rate and treasure checks. Replay, Next
+/// and Close lead through the windows the checks asked for, one at a time, pass the end-of-level interstitial
+/// decision, and lead to the lucky wheel when it is due.
 /// </summary>
 public sealed class VictoryWindowController : PopUpsController
 {
@@ -50,8 +50,8 @@ public sealed class VictoryWindowController : PopUpsController
     private DadorudIdavud? _profile;
     private bool _leaving;
 
-    /// <summary>The win asked for the daily reward check: it runs as the window is left.</summary>
-    private bool _dailyAsked;
+    /// <summary>The win asked for the daily reward check, the save offer and the rate prompt: they come as the window is left.</summary>
+    private bool _dailyAsked, _saveAsked, _rateAsked;
 
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
 
@@ -294,27 +294,32 @@ public sealed class VictoryWindowController : PopUpsController
     }
 
     /// <summary>
-    /// Leaving the window: when the win asked for the daily reward and it is due, the window closes, the popup
-    /// opens once it has gone, and the way on follows once the popup and its reward have closed.
+    /// Leaving the window: the windows the win asked for (the daily reward when it is still due, the save
+    /// offer, the rate prompt) open one after another once it has closed, and the way on follows the last of
+    /// them and their reward windows. Without any the way on comes at once.
     /// </summary>
-    private void ThroughDailyReward(Action next)
+    private void ThroughAskedWindows(Action next)
     {
         var gui = BubblesGuiController.Instance;
-        if (!_dailyAsked || gui == null || !OnCheckDailyReward())
+        var asked = new List<(string What, Action Open)>();
+        if (gui != null)
+        {
+            if (_dailyAsked && OnCheckDailyReward()) asked.Add(("daily reward", gui.ShowDailyReward));
+            if (_saveAsked) asked.Add(("save offer", gui.ShowPopupSaveProcess));
+            if (_rateAsked) asked.Add(("rate prompt", gui.ShowPopupRate));
+        }
+        _dailyAsked = _saveAsked = _rateAsked = false;
+        if (gui == null || asked.Count == 0)
         {
             next();
             return;
         }
-        _dailyAsked = false;
         CloseWindow(true);
-        // Its turn comes once this window has gone; the way on takes the turn after it and its reward window.
-        gui.ShowInTurn("daily reward", () =>
-        {
-            if (gui.ShowPopUp(gui.DailyRewardPrefab, null, () => gui.ShowInTurn("after the daily reward", next, first: true)) == null) next();
-        }, first: true);
+        foreach (var (what, open) in asked) gui.ShowInTurn(what, open, first: true);
+        gui.ShowInTurn("the way on from the victory window", next, first: true);
     }
 
-    /// <summary>The save-progress offer on the 20th passed level and every step after it, while no account is linked.</summary>
+    /// <summary>The save-progress offer on the 20th passed level and every step after it, while no account is linked: asked for as the window is left.</summary>
     public void OnCheckShowSave()
     {
         var p = Profile;
@@ -322,10 +327,10 @@ public sealed class VictoryWindowController : PopUpsController
         // Without a positive step there is no divisor, and no offer.
         if (p == null || step <= 0) return;
         if ((p.TopPassedLevel - 19) % step == 0 && p.TopPassedLevel + 1 >= 20 && string.IsNullOrEmpty(p.IdSocial))
-            BubblesGuiController.Instance?.ShowPopupSaveProcess();
+            _saveAsked = true;
     }
 
-    /// <summary>The rate prompt: first on the win with exactly s levels passed, then every k-th win until rated.</summary>
+    /// <summary>The rate prompt, asked for as the window is left: first on the win with exactly s levels passed, then every k-th win until rated.</summary>
     public void OnCheckShowRate()
     {
         var p = Profile;
@@ -339,12 +344,12 @@ public sealed class VictoryWindowController : PopUpsController
             p.CountMatchShowRate = Math.Max(0, p.CountMatchShowRate) + 1;
             if (p.CountMatchShowRate != k) return;
             p.CountMatchShowRate = 0;
-            BubblesGuiController.Instance?.ShowPopupRate();
+            _rateAsked = true;
             return;
         }
         if (passed != s) return;
         p.IsFirstRate = true;
-        BubblesGuiController.Instance?.ShowPopupRate();
+        _rateAsked = true;
     }
 
     public void OnCheckTreasureHunt()
@@ -381,7 +386,7 @@ public sealed class VictoryWindowController : PopUpsController
     {
         if (!StartLeaving()) return;
         CloseWindow(true);
-        ThroughDailyReward(() => ShowAds.Instance.CheckShowInterAds(ReplayPlacement, () =>
+        ThroughAskedWindows(() => ShowAds.Instance.CheckShowInterAds(ReplayPlacement, () =>
         {
             if (WheelDue) OpenWheel(() => Load(LevelScene.BuildIndex));
             else Load(LevelScene.BuildIndex);
@@ -393,7 +398,7 @@ public sealed class VictoryWindowController : PopUpsController
         if (!StartLeaving()) return;
         DadorudIdavud.CurrentLevel = Math.Min(DadorudIdavud.CurrentLevel + 1, LastLevel);
         SetControlActivity(false);
-        ThroughDailyReward(() => ShowAds.Instance.CheckShowInterAds(NextPlacement, () =>
+        ThroughAskedWindows(() => ShowAds.Instance.CheckShowInterAds(NextPlacement, () =>
         {
             if (WheelDue)
                 OpenWheel(() =>
@@ -413,7 +418,7 @@ public sealed class VictoryWindowController : PopUpsController
     {
         if (!StartLeaving()) return;
         CloseWindow(true);
-        ThroughDailyReward(() => ShowAds.Instance.CheckShowInterAds(ClosePlacement, () =>
+        ThroughAskedWindows(() => ShowAds.Instance.CheckShowInterAds(ClosePlacement, () =>
         {
             if (WheelDue) OpenWheel(() => Load(MapScene.BuildIndex));
             else Load(MapScene.BuildIndex);

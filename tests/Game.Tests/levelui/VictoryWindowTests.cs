@@ -152,6 +152,35 @@ public sealed class VictoryWindowTests
         return came;
     }
 
+    /// <summary>
+    /// Waits for the window's show, with nothing over it, then leaves it by Replay: the windows the win asked for
+    /// open one at a time (each closed here as it rests), then the level loads again. Returns their names in order.
+    /// </summary>
+    private static List<string> LeaveByReplay(LevelUiHost f, VictoryWindowController w)
+    {
+        f.Settle();
+        Assert.DoesNotContain(f.Gui.Node.GetComponentsInChildren<PopUpsController>(), o => o != w && o.IsOpened());
+        var old = f.Board;
+        w.Replay_Click();
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 30 && old.IsAlive; i++)
+        {
+            f.Host.Step(1f / 60f);
+            if (!old.IsAlive) break;
+            var up = f.Gui.Node.GetComponentsInChildren<PopUpsController>().Where(o => o != w && o.IsOpened()).ToList();
+            Assert.True(up.Count <= 1 && !(up.Count == 1 && w.IsAlive && w.IsVisible), "two windows at once: " + string.Join(", ", up.Select(o => o.Node.Name)));
+            foreach (var o in up.Where(o => o.IsVisible))
+            {
+                seen.Add(o.Node.Name);
+                o.CloseWindow(false);
+            }
+        }
+        Assert.False(old.IsAlive, "the level did not load again");
+        f.Host.StepFrames(10);
+        f.Host.Run(3f);
+        return seen;
+    }
+
     [Theory]
     [InlineData("Replay", 2)]
     [InlineData("Next", 2)]
@@ -173,6 +202,15 @@ public sealed class VictoryWindowTests
         Assert.Equal(coins + 50, f.Profile.Coins);
         Assert.True(f.Host.RunUntil(() => !old.IsAlive, 900));
         Assert.Equal(scene, f.Host.Scenes.Active.BuildIndex);
+    }
+
+    [Fact]
+    public void The_windows_a_win_asks_for_come_one_after_another_once_the_window_is_left_the_daily_reward_first()
+    {
+        using var f = Player(8, 9, levels: 12);
+        f.Profile.IsFirstRate = true;
+        f.Profile.CountMatchShowRate = 5;
+        Assert.Equal(["DailyRewardPU", "RatePrefab"], LeaveByReplay(f, Win(f)));
     }
 
     [Fact]
@@ -237,12 +275,7 @@ public sealed class VictoryWindowTests
         using var f = Player(0, 1);
         var prompts = new List<int>();
         for (int win = 1; win <= 13; win++)
-        {
-            if (win > 1) f.LoadLevel(1);
-            Win(f);
-            f.Settle();
-            if (f.Window("RatePrefab") != null) prompts.Add(win);
-        }
+            if (LeaveByReplay(f, Win(f)).Contains("RatePrefab")) prompts.Add(win);
         Assert.Equal([1, 7, 13], prompts);
     }
 
@@ -252,12 +285,7 @@ public sealed class VictoryWindowTests
         using var f = Player(4, 5);
         var prompts = new List<int>();
         for (int win = 1; win <= 6; win++)
-        {
-            if (win > 1) f.LoadLevel(5);
-            Win(f);
-            f.Settle();
-            if (f.Window("RatePrefab") != null) prompts.Add(win);
-        }
+            if (LeaveByReplay(f, Win(f)).Contains("RatePrefab")) prompts.Add(win);
         Assert.Equal([6], prompts);
     }
 
@@ -277,9 +305,7 @@ public sealed class VictoryWindowTests
             RemoteConfigManager.Config = config;
         }, levels: 80);
         if (step <= 0) RemoteConfigManager.Config.data.stepLevelShowOfferSave = step;
-        Win(f);
-        f.Settle();
-        Assert.Equal(offered, f.Window("PopupSignIn") != null);
+        Assert.Equal(offered, LeaveByReplay(f, Win(f)).Contains("PopupSignIn"));
     }
 
     [Fact]
@@ -290,9 +316,7 @@ public sealed class VictoryWindowTests
         f.Profile.IsFirstRate = true;
         f.Profile.CountMatchShowRate = 5;
         int keys = f.Profile.KeysTreasuresHunt;
-        Win(f);
-        f.Settle();
-        Assert.NotNull(f.Window("RatePrefab"));
+        Assert.Contains("RatePrefab", LeaveByReplay(f, Win(f)));
         Assert.Equal(keys + 1, f.Profile.KeysTreasuresHunt);
     }
 
