@@ -254,6 +254,14 @@ public sealed class VictoryWindowController : PopUpsController
         });
     }
 
+    /// <summary>The gift box has paid: the bar under it starts again.</summary>
+    public void EmptyGiftBar()
+    {
+        if (imgProcessGift == null) return;
+        Tweens.Kill(imgProcessGift);
+        imgProcessGift.FillTo(0f, 0.3f).SetEase(Ease.Linear);
+    }
+
     private void ShowButtons()
     {
         objBtnNext?.SetActive(true);
