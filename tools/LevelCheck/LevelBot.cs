@@ -213,8 +213,7 @@ internal sealed class LevelBot : IDisposable
             var target = sel.SelectTarget(origin, radius, t, shooter.lastRayLength, shooter.comleteShootLine, 0.5f, out GridCell? top);
             var hit = target != null ? target.ParentCell : top;
             if (hit == null) continue;
-            var free = hit.IsEmpty && hit.IsTopObjectGridcell ? hit
-                : (hit.Neighbors ?? new NeighBors(hit)).GetEmpty(sel.HitPoint.X <= hit.Node.WorldPosition.X, sel.HitPoint.Y <= hit.Node.WorldPosition.Y);
+            var free = shooter.LandingCell(hit, sel.HitPoint, grid);
             if (free == null) continue;
             if (runs.Count > 0 && runs[^1].cell == free && runs[^1].last == i - 1) runs[^1] = (free, runs[^1].first, i);
             else runs.Add((free, i, i));
