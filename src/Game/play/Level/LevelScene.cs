@@ -49,6 +49,8 @@ public static class LevelScene
 
         var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) };
         var shooter = shooterNode.AddComponent<BubblesShooter>();
+        // Only colours still on the board are dealt; a waiting bubble whose colour has gone is replaced.
+        shooter.getShootBubbleMode = GetShootBubbleMode.FromCurrentBoard;
         shooter.bubblePosition = new Vector2(0f, -4.6f);
         shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
         shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
