@@ -14,16 +14,17 @@ internal static class TuneCommand
     private const int FreeSeconds = 9999;
 
     /// <summary>
-    /// Target win rate of a level for the strong bot: 30 % on hard levels; on normal ones 88 % on the
-    /// first map page, one step lower on each later page, 56 % on the tenth.
+    /// Target win rate of a level for the strong bot: 30 % on hard levels; on normal ones 84 % on the
+    /// first map page (a limit one move up often wins ten points more, and <c>play</c> asks for at
+    /// most 95 %), one step lower on each later page, 56 % on the tenth.
     /// </summary>
-    public static double Target(int level, bool hard) => hard ? 0.30 : 0.88 - 0.32 * Math.Min(9, level / PlayCommand.Band) / 9.0;
+    public static double Target(int level, bool hard) => hard ? 0.30 : 0.84 - 0.28 * Math.Min(9, level / PlayCommand.Band) / 9.0;
 
     /// <summary>
     /// Target win rate of a level for the weak bot, with room above what <c>play</c> asks (20 % on
-    /// normal levels 1 to 20, above 0 on the others): 30 % and 10 %. None on hard levels.
+    /// normal levels 1 to 20, above 0 on the others, in 50 runs): 30 % and 15 %. None on hard levels.
     /// </summary>
-    public static double WeakTarget(int level, bool hard) => hard ? 0 : level < 20 ? 0.30 : 0.10;
+    public static double WeakTarget(int level, bool hard) => hard ? 0 : level < 20 ? 0.30 : 0.15;
 
     public static int Run(string data, Options o)
     {
