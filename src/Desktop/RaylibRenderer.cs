@@ -31,6 +31,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // The part of the window being drawn this frame.
     private ClipRect _area;
 
+    /// <summary>Waits for the picture to be finished before handing it over, so that a frame's work time includes its drawing (for the frame log).</summary>
+    public bool FinishBeforePresent { get; set; }
+
+    /// <summary>When the last picture was handed to the window (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long PresentedAt { get; private set; }
+
     /// <summary>A PNG is written here at the end of the next drawn frame.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -45,7 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!host.Screen.HasArea)
         {
             BeginDrawing();
-            EndDrawing();
+            Present();
             return;
         }
         int w = host.Screen.Width, h = host.Screen.Height;
@@ -58,7 +64,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ClearBackground(Letterbox);
             DrawList(ViewRect());
             Shot();
-            EndDrawing();
+            Present();
             return;
         }
         if (_kept.Id == 0 || _kept.Texture.Width != w || _kept.Texture.Height != h)
@@ -84,7 +90,31 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         Shot();
+        Present();
+    }
+
+    /// <summary>Hands the picture to the window; raylib then waits out the rest of the frame's slot.</summary>
+    private void Present()
+    {
+        if (FinishBeforePresent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+        }
+        PresentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+    }
+
+    private static bool _noFinish;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinishNative();
+
+    private static void GlFinish()
+    {
+        if (_noFinish) return;
+        try { GlFinishNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noFinish = true; }
     }
 
     private Rectangle ViewRect() => new(_list.ViewOrigin.X, _list.ViewOrigin.Y, _list.ViewSize.X, _list.ViewSize.Y);

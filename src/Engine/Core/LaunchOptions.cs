@@ -3,14 +3,15 @@ using System.Globalization;
 namespace Tessaril.Engine;
 
 /// <summary>
-/// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS, --help.
+/// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS, --frame-log FILE, --help.
 /// Anything else, or a value that cannot be used, is reported in <see cref="Problems"/> and ignored.
 /// </summary>
 public sealed class LaunchOptions
 {
     public const string AppFolder = "tessaril-shooter";
 
-    public string DataDir { get; private set; } = DefaultDataDir();
+    /// <summary>The data directory, absolute; null when none is given and no default can be found.</summary>
+    public string? DataDir { get; private set; } = DefaultDataDir();
     public bool Developer { get; private set; }
 
     /// <summary>Absolute path of the PNG to write after the first second and before quitting.</summary>
@@ -19,15 +20,19 @@ public sealed class LaunchOptions
     /// <summary>Seconds after which the game quits by itself.</summary>
     public double? QuitAfter { get; private set; }
 
+    /// <summary>Absolute path of a text file that gets one line per frame: its start, its work time, whether it was drawn, the scene.</summary>
+    public string? FrameLog { get; private set; }
+
     /// <summary>--help or -h: print <see cref="Usage"/> and start nothing.</summary>
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Tessaril.Desktop [--data-dir DIR] [--developer] [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "usage: Tessaril.Desktop [--data-dir DIR] [--developer] [--screenshot FILE] [--quit-after SECONDS] [--frame-log FILE]\n" +
         "  --data-dir DIR        keep the save, log and settings in DIR\n" +
         "  --developer           developer mode (the developer panel and level keys)\n" +
         "  --screenshot FILE     write a PNG of the window after the first second and before quitting\n" +
         "  --quit-after SECONDS  quit by itself after that many seconds\n" +
+        "  --frame-log FILE      write a line per frame: start and work time in ms, drawn or not, the scene\n" +
         "  --help, -h            print this and quit\n";
 
     public List<string> Problems { get; } = new();
@@ -56,12 +61,10 @@ public sealed class LaunchOptions
                     if (Value() is { } dir && o.FullPath(a, dir) is { } dataDir) o.DataDir = dataDir;
                     break;
                 case "--screenshot":
-                    if (Value() is { } file && o.FullPath(a, file) is { } shot)
-                    {
-                        // A pipe or a device would hang the first shot; a folder cannot take it.
-                        if (SafeFile.KindOf(shot) is PathKind.Missing or PathKind.File) o.Screenshot = shot;
-                        else o.Problems.Add($"{a}: '{file}' is not a regular file");
-                    }
+                    if (Value() is { } file && o.OutputFile(a, file) is { } shot) o.Screenshot = shot;
+                    break;
+                case "--frame-log":
+                    if (Value() is { } log && o.OutputFile(a, log) is { } frames) o.FrameLog = frames;
                     break;
                 case "--quit-after":
                     if (Value() is { } v)
@@ -80,6 +83,15 @@ public sealed class LaunchOptions
         return o;
     }
 
+    /// <summary>A file the game writes: a pipe or a device would hang the write, and a folder cannot take it.</summary>
+    private string? OutputFile(string option, string value)
+    {
+        if (FullPath(option, value) is not { } path) return null;
+        if (SafeFile.KindOf(path) is PathKind.Missing or PathKind.File) return path;
+        Problems.Add($"{option}: '{value}' is not a regular file");
+        return null;
+    }
+
     /// <summary>The absolute path, or null (and a problem) for an empty or unusable one.</summary>
     private string? FullPath(string option, string value)
     {
@@ -96,15 +108,24 @@ public sealed class LaunchOptions
         }
     }
 
-    /// <summary>$XDG_DATA_HOME/tessaril-shooter, or ~/.local/share/tessaril-shooter.</summary>
-    public static string DefaultDataDir(Func<string, string?>? env = null)
+    /// <summary>
+    /// $XDG_DATA_HOME/tessaril-shooter, or ~/.local/share/tessaril-shooter with the home from HOME or, when
+    /// HOME is not set, the account's; null when neither names an absolute folder (a relative one would
+    /// move with the working directory).
+    /// </summary>
+    public static string? DefaultDataDir(Func<string, string?>? env = null, Func<string>? accountHome = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         var xdg = env("XDG_DATA_HOME");
         // A relative XDG_DATA_HOME is invalid and ignored.
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         var home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", AppFolder);
+        if (string.IsNullOrEmpty(home)) home = (accountHome ?? AccountHome)();
+        return Path.IsPathRooted(home) ? Path.Combine(home, ".local", "share", AppFolder) : null;
     }
+
+    /// <summary>The home folder of the account (.NET asks the user database when HOME is not set).</summary>
+    private static string AccountHome() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    public const string NoDataDir = "no data directory: HOME names no absolute folder and XDG_DATA_HOME is not set; set HOME or give --data-dir DIR";
 }

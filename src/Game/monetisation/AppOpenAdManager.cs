@@ -130,6 +130,8 @@ public sealed class AppOpenAdManager : Component, IAdListener
     public void LoadAd()
     {
         if (appOpenAd != null) DestroyAOAAd();
+        // No app-open break is asked for: nothing to load, and no failure to report.
+        if (!ServiceSettings.Allows(AdFormat.AppOpen)) return;
         RkDebug.Log("Start request Open App Ads Tier " + tierIndex);
         RkDebug.Log("Load AOA Ads");
         _network?.Load(AdFormat.AppOpen, AppOpenUnit);
@@ -297,6 +299,8 @@ public sealed class AppOpenAdManager : Component, IAdListener
             Time.timeScale = 1f;
             RunInterCallback(true);
             RkDebug.Log("HandleAdClosed event received");
+            // The shown ad is spent: the next one loads now, as the main network's does.
+            RequestAndLoadInterstitialAd();
         }
     }
 

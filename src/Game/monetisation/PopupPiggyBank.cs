@@ -39,7 +39,7 @@ public sealed class PopupPiggyBank : PopUpsController
 
     public override void RefreshWindow()
     {
-        MrecLayout.Show(panel);
+        MrecInLevel.Show();
         int bank = LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance!.CoinCollectedPiggyBank : 0;
         if (imgFillAmount != null) imgFillAmount.fillAmount = bank / (float)DadorudIdavud.PiggyBankMax;
         if (txtCoinCollected != null) txtCoinCollected.text = bank.ToString(CultureInfo.InvariantCulture);
@@ -52,7 +52,7 @@ public sealed class PopupPiggyBank : PopUpsController
         _coinAdd = bank;
         if (txtInfo != null)
             txtInfo.text = bank < FirstMark
-                ? "Win levels and collect + " + FirstMark.ToString(CultureInfo.InvariantCulture) + " or more coin to buy it"
+                ? "Win levels and collect " + FirstMark.ToString(CultureInfo.InvariantCulture) + " coins or more to buy it"
                 : bank < LastMark
                     ? "Piggy Bank is almost full! Let's buy it at a great price! You can buy it now or keep collecting coins"
                     : "Piggy Bank is full! Let's buy it at a great price!";

@@ -140,12 +140,17 @@ public sealed class StairwayWindowTests
         Assert.False(b.objGiftShow!.ActiveSelf);
         Assert.False(look.objBtnContinue!.ActiveSelf);
         var counts = new List<int>();
+        var captions = new List<(int, string)>();
         for (int i = 0; i < 60 * 4 && !look.objBtnContinue.ActiveSelf; i++)
         {
             t.Host.StepFrames(1);
             counts.Add(look.countPlayer);
+            captions.Add((look.countPlayer, look.txtCaption!.text));
         }
         Assert.True(look.objBtnContinue.ActiveSelf);
+        // The caption stops looking once the fiftieth player is there.
+        Assert.All(captions, c => Assert.Equal(c.Item1 >= 50 ? PopupLookPlayerHeaven.CaptionFound : PopupLookPlayerHeaven.CaptionLooking, c.Item2));
+        Assert.Equal(PopupLookPlayerHeaven.CaptionFound, captions[^1].Item2);
         Assert.Equal(50, counts.Max());
         Assert.Equal(counts.OrderBy(c => c), counts);
         Assert.All(look.objDotsPlayer, d => Assert.True(d.ActiveSelf));
@@ -166,7 +171,10 @@ public sealed class StairwayWindowTests
     {
         using var t = new EventsHost(topPassed: topPassed, utc: Monday, prefs: p => SameDay(p, Monday));
         t.VisitMap();
-        Assert.Equal((join, fill), (t.Windows().Contains("PopupJoinEventHeaven"), t.Windows().Contains("PopupEventFillOrange")));
+        // One at a time: the Fill Orange window comes once the join popup has closed.
+        var seen = t.CloseWindowsInTurn();
+        Assert.All(seen, open => Assert.Single(open));
+        Assert.Equal((join, fill), (seen.Any(o => o.Contains("PopupJoinEventHeaven")), seen.Any(o => o.Contains("PopupEventFillOrange"))));
         Assert.Equal((join, fill), (t.Stairway.IsShowFirst, EventFillOrange.IsShowFirst));
         t.VisitMap();
         Assert.DoesNotContain(t.Windows(), n => n is "PopupJoinEventHeaven" or "PopupEventFillOrange");

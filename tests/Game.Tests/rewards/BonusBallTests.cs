@@ -10,11 +10,16 @@ public sealed class BonusBallTests
     /// <summary>10:00 local time on 1 March 2024.</summary>
     private static readonly DateTime First = new(2024, 3, 1, 10, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>The game booted to the map with the given top passed level, its clock at 1 March.</summary>
+    /// <summary>
+    /// The game booted to the map with the given top passed level, its clock at 1 March. The once-ever popups
+    /// are seen, so the announcement is the first window of a visit.
+    /// </summary>
     private static ProfileHost BootToMap(int topPassed)
     {
         var ph = new ProfileHost(utc: First);
         ph.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
+        ph.SeeEventPopups();
+        ph.SeeFirstSuperSale();
         GameScenes.RegisterAll(ph.Host);
         ph.Host.Scenes.LoadScene(GameScenes.Boot);
         Assert.True(ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 600));
@@ -76,6 +81,38 @@ public sealed class BonusBallTests
         VisitMap(ph);
         Assert.False(HomePanel(ph).Panel.ActiveInHierarchy);
         Assert.Equal("+8", Icon(ph)!.txtBonusBall!.text);
+    }
+
+    /// <summary>The game closed and started again through its boot screen to the map, the clock moved on meanwhile.</summary>
+    private static void Relaunch(ProfileHost ph, TimeSpan later)
+    {
+        ph.RestartHost(() => ph.Clock.Advance(later));
+        GameScenes.RegisterAll(ph.Host);
+        ph.Host.Scenes.LoadScene(GameScenes.Boot);
+        Assert.True(ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 600));
+        ph.Host.Run(0.5f);
+    }
+
+    [Fact]
+    public void A_comeback_is_announced_once_however_often_the_game_starts_before_a_level_and_the_balls_stay()
+    {
+        using var ph = BootToMap(topPassed: 25);
+        Bonus.SetLastTimePlay();
+        var starts = new List<(bool Announced, int Balls)>();
+        foreach (var later in new[] { TimeSpan.FromDays(8), TimeSpan.FromHours(1), TimeSpan.FromHours(20), TimeSpan.FromDays(3) })
+        {
+            Relaunch(ph, later);
+            starts.Add((HomePanel(ph).Panel.ActiveInHierarchy, Bonus.BallBonus));
+        }
+        // Back on the 9th, again that day, on the 10th and on the 13th: one announcement, nine balls kept.
+        Assert.Equal([(true, 9), (false, 9), (false, 9), (false, 9)], starts);
+        Assert.True(Icon(ph)!.Node.ActiveSelf);
+
+        // A level played ends that absence; the next long one is announced again.
+        Bonus.SetLastTimePlay();
+        Bonus.BallBonus = 4;
+        Relaunch(ph, TimeSpan.FromDays(7));
+        Assert.Equal((true, 9), (HomePanel(ph).Panel.ActiveInHierarchy, Bonus.BallBonus));
     }
 
     [Fact]

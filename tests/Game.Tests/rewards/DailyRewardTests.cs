@@ -54,8 +54,10 @@ public sealed class DailyRewardTests : IDisposable
     public void A_cloud_record_of_the_claim_drops_the_claims_date()
     {
         Claimed(2, SameDayLastYear);
+        _f.Profile.IdSocial = "account";
         _f.Profile.SyncDataServer(new InfoUser
         {
+            IdSocial = "account",
             Level = 3,
             Dailyreward = [new InfoUser.DailyReward { DayReward = 2, DayCurrentSaved = Today.DayOfYear }],
         });
@@ -288,6 +290,9 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal(0, starter.rewDay);
         Assert.Single(_f.Open<DailyRewardPU>());
         Assert.Null(_f.Gui.CurrentPopupLuckyWheel);
+        // The wheel that opens by itself waits for the window on screen.
+        _f.Open<DailyRewardPU>().Single().CloseWindow(false);
+        _f.Step(0.5f);
 
         Claimed(0, Today);
         map.OnCheckNewDaily();

@@ -144,6 +144,35 @@ public sealed class OfferTests
         Assert.False(button.Node.ActiveSelf);
     }
 
+    [Fact]
+    public void The_map_button_stands_in_the_right_column_clear_of_the_level_road_and_the_other_side_buttons()
+    {
+        using var h = Map();
+        CheckerNewIapOffers.EndDateAllInOne = D.Date.AddDays(3);
+        var button = MapController.Instance!.btnAllInOne!;
+        button.Config();
+        h.Run(0.8f);
+        Assert.True(button.Node.ActiveInHierarchy);
+        var (min, size) = button.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(min.X > ScreenInfo.ReferenceWidth / 2f, $"the button starts at x {min.X}");
+        Assert.InRange(min.X + size.X, 0f, ScreenInfo.ReferenceWidth);
+
+        // The map scrolls up and down: the middle of every level button on the road stays out of its column.
+        var levels = h.Host.Scenes.Active.Root.GetComponentsInChildren<LevelButton>(includeInactive: true);
+        Assert.NotEmpty(levels);
+        foreach (var level in levels)
+        {
+            float x = level.GetComponent<RectTransform>()!.CanvasCenter.X;
+            Assert.False(x > min.X && x < min.X + size.X, $"level button {level.Node.Name} at x {x} lies under the offer at {min.X}..{min.X + size.X}");
+        }
+        var others = button.Node.Parent!.Children.Where(n => n != button.Node && n.ActiveSelf && n.GetComponent<Button>() != null);
+        foreach (var other in others)
+        {
+            var (omin, osize) = other.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.False(omin.Y < min.Y + size.Y && min.Y < omin.Y + osize.Y, $"{other.Name} overlaps the offer button");
+        }
+    }
+
     public static TheoryData<int, string[], string[]> BannerCases => new()
     {
         { 29, [], ["tsrl_starterpack", "tsrl_coinpack3"] },
@@ -246,5 +275,41 @@ public sealed class OfferTests
         Assert.True(VariableSystem.isRemoveAds);
         Assert.Equal(100 + (bonus ? PopupPurchaseSuccess.RemoveAdsBonus : 0), h.Profile.Coins);
         Assert.False(h.Profile.IsChooseNotShowRemoveAdsOffer);
+    }
+
+    /// <summary>The home shop page's remove-ads row: its Buy button promises the bonus.</summary>
+    private static Button RemoveAdsRow(StoreHost h) => MapController.Instance!.popupShopHome!.RemoveAds!.Find("Buy")!.GetComponent<Button>()!;
+
+    private static PopupRemoveAdsOffer OpenRemoveAdsOffer(StoreHost h, bool fromHome, int shows)
+    {
+        h.Profile.TimesShowOffer = shows;
+        h.Gui.ShowPopupOfferRemoveAds(null);
+        h.Run(0.3f);
+        var offer = PopupRemoveAdsOffer.instance!;
+        if (fromHome) offer.OnShowHome();
+        return offer;
+    }
+
+    [Theory]
+    [InlineData("the shop row, Get", 200)]
+    [InlineData("the shop row, Cancel", 0)]
+    [InlineData("the shop row, Cancel; the offer's first show, Get", 0)]
+    [InlineData("the shop row, Cancel; the offer's second show, Get", 200)]
+    [InlineData("the offer from the home screen, Get", 200)]
+    [InlineData("the offer from the home screen, Cancel", 0)]
+    public void Removing_ads_pays_the_bonus_once_for_a_purchase_from_an_offer_and_never_for_a_cancelled_one(string steps, int bonus)
+    {
+        using var h = Map(coins: 100);
+        foreach (var step in steps.Split("; "))
+        {
+            if (step.StartsWith("the shop row", StringComparison.Ordinal)) RemoveAdsRow(h).Click();
+            else OpenRemoveAdsOffer(h, fromHome: step.Contains("home", StringComparison.Ordinal), shows: step.Contains("second", StringComparison.Ordinal) ? 2 : 1)._OnClickBuyNow();
+            h.Run(0.3f);
+            Assert.True(h.Store.IsShowing, steps);
+            h.Tap(step.EndsWith("Get", StringComparison.Ordinal) ? h.Store.btnGet! : h.Store.btnCancel!);
+            h.Run(0.5f);
+        }
+        Assert.Equal(steps.EndsWith("Get", StringComparison.Ordinal), VariableSystem.isRemoveAds);
+        Assert.Equal(100 + bonus, h.Profile.Coins);
     }
 }

@@ -73,6 +73,13 @@ public static class WindowLook
         return Label(band.Node, "Title", title, new Vector2(0.5f, 0.46f), new Vector2(width - 40f, 80), 46f, onLight: false);
     }
 
+    /// <summary>The bold font's glyphs average this part of the font size across (capitals and digits included).</summary>
+    public const float GlyphWidth = 0.62f;
+
+    /// <summary>The font size, at most <paramref name="size"/>, at which one line of text keeps to the width.</summary>
+    public static float FitSize(string text, float width, float size) =>
+        Math.Min(size, MathF.Floor(width / (GlyphWidth * Math.Max(1, text.Length))));
+
     /// <summary>Text centred at an anchor of the parent: dark on the light panel, or white with a dark outline.</summary>
     public static Text Label(Node parent, string name, string text, Vector2 anchor, Vector2 size, float fontSize, bool onLight = true)
     {
@@ -174,13 +181,17 @@ public sealed class DimFollowsPanel : Component
     public float fullAlpha = 0.6f;
 
     private Image? _image;
+    private AdBoxClearance? _clearance;
 
     protected override void Update()
     {
         _image ??= GetComponent<Image>();
         if (_image == null || panel is not { IsAlive: true }) return;
         var s = panel.Node.LocalScale;
-        float k = Math.Clamp(MathF.Min(s.X, s.Y), 0f, 1f);
+        // A panel made smaller to clear the ad boxes rests below its own size: the dim is full there.
+        _clearance ??= panel.Node.GetComponentInParent<AdBoxClearance>();
+        float rest = _clearance is { IsAlive: true, RestScale: > 0f } c ? c.RestScale : 1f;
+        float k = Math.Clamp(MathF.Min(s.X, s.Y) / rest, 0f, 1f);
         if (!panel.Node.ActiveInHierarchy) k = 0f;
         _image.color = _image.color.WithAlpha(fullAlpha * k);
     }

@@ -88,11 +88,15 @@ public partial class MapController
 
     // ---- the home start sequence ----
 
-    /// <summary>The checks of a map visit, in order. Every step runs guarded: one that fails is logged and the rest go on.</summary>
+    /// <summary>
+    /// The checks of a map visit, in order. Every step runs guarded: one that fails is logged and the rest go on.
+    /// The windows they open take their turns (<see cref="BubblesGuiController.ShowInTurn"/>).
+    /// </summary>
     public void StartHome()
     {
         var p = DadorudIdavud.Instance;
         var gui = BubblesGuiController.Instance;
+        Step("new day", () => p?.CheckNewDay());
         Step("banner", () =>
         {
             if (LiveObject.IsLive(Nx_Ads.Current) && VariableSystem.IsShowBanner) Nx_Ads.Current!.HideBanner();
@@ -131,7 +135,7 @@ public partial class MapController
             p.stairwayToHeaven.OnCheckTimerWait();
             if (!p.stairwayToHeaven.IsShowFirst && OpensBySelf(gui?.PopupJoinEventHeaven))
             {
-                gui!.ShowPopupJoinHeaven();
+                gui!.ShowInTurn("stairway", gui.ShowPopupJoinHeaven);
                 p.stairwayToHeaven.IsShowFirst = true;
             }
         });
@@ -139,7 +143,7 @@ public partial class MapController
         {
             if (Passed < EventFillOrange.LevelsToOpen || EventFillOrange.IsShowFirst || !OpensBySelf(gui?.PopupEventFillOrange)) return;
             EventFillOrange.IsShowFirst = true;
-            gui!.ShowPopupEventFillOrange();
+            gui!.ShowInTurn("fill orange", gui.ShowPopupEventFillOrange);
         });
         Step("big step offer", () =>
         {
@@ -148,7 +152,7 @@ public partial class MapController
             if (isShowABigStep)
             {
                 isShowABigStep = false;
-                if (OpensBySelf(gui?.PopupABigStep)) gui!.ShowABigStepOffer();
+                if (OpensBySelf(gui?.PopupABigStep)) gui!.ShowInTurn("big step offer", gui.ShowABigStepOffer);
             }
             btnABigStep?.Config();
         });
@@ -159,7 +163,7 @@ public partial class MapController
             if (isShowAllInOne)
             {
                 isShowAllInOne = false;
-                if (OpensBySelf(gui?.PopupAllInOne)) gui!.ShowAllInOneOffer();
+                if (OpensBySelf(gui?.PopupAllInOne)) gui!.ShowInTurn("all in one offer", gui.ShowAllInOneOffer);
             }
             btnAllInOne?.Config();
         });
@@ -168,7 +172,7 @@ public partial class MapController
             if (VariableSystem.IsShowSuperSale) return;
             VariableSystem.IsShowSuperSale = true;
             if (p != null && !p.IsBoughtSuperSalePack && CheckerSuperSalePack.Instance?.IsShowing == true && OpensBySelf(gui?.PopupSuperSalePack))
-                gui!.ShowPopupSuperSale();
+                gui!.ShowInTurn("super sale", gui.ShowPopupSuperSale);
         });
         if (scrollMainUI != null)
         {
@@ -207,7 +211,7 @@ public partial class MapController
             {
                 if (p.CountTreasureHuntNotReceived() > 0)
                 {
-                    if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowPopupTreasureHunt();
+                    if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowInTurn("treasure hunt", gui.ShowPopupTreasureHunt);
                     return;
                 }
                 p.OnResetTreasureHunt();
@@ -216,7 +220,7 @@ public partial class MapController
         }
         else if (p.CountTreasureHuntNotReceived() > 0)
         {
-            if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowPopupTreasureHunt();
+            if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowInTurn("treasure hunt", gui.ShowPopupTreasureHunt);
         }
         else p.OnResetTreasureHunt();
     }
@@ -277,6 +281,7 @@ public partial class MapController
         if (second != _shownSecond)
         {
             _shownSecond = second;
+            CheckNewDay();
             strTimeLeft = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", tsTimeLeft.Hours, tsTimeLeft.Minutes, tsTimeLeft.Seconds);
             if (txtTimeLeftFreeCoins != null) txtTimeLeftFreeCoins.text = strTimeLeft;
             if (txtTimeLeftSpin != null) txtTimeLeftSpin.text = Passed >= LuckyWheelLevels ? strTimeLeft : "Win LV.5";
@@ -285,6 +290,13 @@ public partial class MapController
         var left = timeFinishHunt - DadorudIdavud.Now;
         if (left.TotalSeconds > 0)
             strTimeLeftEventHunt = string.Format(CultureInfo.InvariantCulture, "{0}D {1}H", left.Days, left.Hours);
+    }
+
+    /// <summary>The map's clock tick: the new-day reset once the UTC day has turned.</summary>
+    private static void CheckNewDay()
+    {
+        try { DadorudIdavud.Instance?.CheckNewDay(); }
+        catch (Exception e) { Log.Exception(e, "new day on the map"); }
     }
 
     // ---- the free map reward ----

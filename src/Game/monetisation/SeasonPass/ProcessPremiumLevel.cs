@@ -12,7 +12,7 @@ using Vantor;
 /// </summary>
 public sealed class ProcessPremiumLevel : Component
 {
-    public const string TitleLocked = "Win LV.30 to unlock", TitleOpen = "Pop Rirared!";
+    public const string TitleLocked = "Win LV.30 to unlock", TitleOpen = "Pop bubbles!";
     public const string ShowAnimation = "Show";
     public const float FirstDelay = 0.5f, LevelFlyDelay = 2.8f, BallFlyDelay = 1.5f, EndDelay = 1f, EffectSeconds = 1f;
     public const int FlyCount = 4;
@@ -147,15 +147,11 @@ public sealed class ProcessPremiumLevel : Component
             else if (ballSaved == p.CountBallCollected)
             {
                 if (!p.IsEndOfSeason) HandOn(isEndOnlyShowRay);
+                else if (p.LevelPremiumPass > 0) OpenSeasonEndWindow();
                 else
                 {
-                    if (p.LevelPremiumPass > 0)
-                    {
-                        BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
-                        HandOn(true);
-                    }
-                    else HandOn(false);
-                    p.IsEndOfSeason = false;
+                    StartFreshPass(p);
+                    HandOn(false);
                 }
             }
             else
@@ -241,17 +237,39 @@ public sealed class ProcessPremiumLevel : Component
         {
             if (p.IsEndOfSeason)
             {
-                if (p.LevelPremiumPass > 1)
+                if (p.LevelPremiumPass > 1) OpenSeasonEndWindow();
+                else
                 {
-                    BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
-                    HandOn(true);
-                    return;
+                    // The levels just counted up belong to the season that ended: the new one starts afresh.
+                    StartFreshPass(p);
+                    HandOn(false);
                 }
-                p.IsEndOfSeason = false;
+                return;
             }
             if (openNewLevel) OpenPassWindow(handOnRaycastOnly: false);
             else HandOn(false);
         });
+    }
+
+    /// <summary>
+    /// The season-end window, and the home goes on as after any other window. The end-of-season flag stays
+    /// until the window's Continue or Close starts the new season, so a game closed over the window shows it again.
+    /// </summary>
+    private void OpenSeasonEndWindow()
+    {
+        // It comes first among the windows of the visit.
+        var gui = BubblesGuiController.Instance;
+        gui?.ShowInTurn("season end", gui.ShowPopupEndSeasonPremiumPass, first: true);
+        HandOn(false);
+    }
+
+    /// <summary>A season ended without the season-end window: the pass starts afresh and the map shows it.</summary>
+    public static void StartFreshPass(DadorudIdavud p)
+    {
+        p.OnResetPremiumPass();
+        var map = MapController.Instance;
+        map?.OnResetPremiumInShopHome();
+        map?.processPremiumPass?.OnRenderDataNormal();
     }
 
     private static void StoreSnapshot(DadorudIdavud p)
@@ -270,7 +288,7 @@ public sealed class ProcessPremiumLevel : Component
             HandOn(handOnRaycastOnly);
             return;
         }
-        gui.ShowPremiumPass();
+        gui.ShowInTurn("season pass", gui.ShowPremiumPass, first: true);
         if (handOnRaycastOnly) HandOn(true);
         else _handedOn = true;
     }

@@ -300,6 +300,14 @@ public sealed class MidweekSaleGUI : Component
         var p = DadorudIdavud.Instance;
         if (!isSale || !IsShowPopupSale || p == null || p.TopPassedLevel + 2 < levelShow) return;
         IsShowPopupSale = false;
+        var gui = BubblesGuiController.Instance;
+        if (gui != null) gui.ShowInTurn("midweek sale", OpenPopupSale);
+        else OpenPopupSale();
+    }
+
+    private void OpenPopupSale()
+    {
+        if (!IsAlive) return;
         if (!LiveObject.IsLive(MidweekSalePU))
         {
             MidweekSalePU = BubblesGuiController.Instance?.ShowPopUp(prefMidweekSalePU) as MidweekSalePU;
@@ -323,14 +331,13 @@ public sealed class MidweekSaleGUI : Component
         if (LiveObject.IsLive(MidweekSalePU)) MidweekSalePU!.Node.SetActive(false);
     }
 
-    /// <summary>The time to the end of Wednesday, "hours:minutes:seconds" without leading zeros.</summary>
+    /// <summary>The time to the end of Wednesday, "hours:minutes:seconds" (minutes and seconds of two digits).</summary>
     public void SetTimeLeft()
     {
         var now = HostServices.LocalNow;
         dayAdd = now.DayOfWeek == DayOfWeek.Tuesday ? 2 : 1;
         timeLeft = now.Date.AddDays(dayAdd) - now;
-        strTimeLeft = ((long)timeLeft.TotalHours).ToString(CultureInfo.InvariantCulture) + ":" + timeLeft.Minutes.ToString(CultureInfo.InvariantCulture)
-            + ":" + timeLeft.Seconds.ToString(CultureInfo.InvariantCulture);
+        strTimeLeft = TimeSpanExtensions.HoursMinutesSeconds(timeLeft);
         if (LiveObject.IsLive(MidweekSalePU) && MidweekSalePU!.txtTimeLeft != null) MidweekSalePU.txtTimeLeft.text = "Only " + strTimeLeft + " left!";
         btnSale?.SetTimeLeft(strTimeLeft);
     }

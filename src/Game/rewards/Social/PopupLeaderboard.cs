@@ -141,7 +141,7 @@ public class PopupLeaderboard : Component, IScrollListSource
         var p = Profile;
         PopupProfile.SetText(txtName, p?.UserName ?? "");
         PopupProfile.SetText(txtLevel, PopupProfile.Num((p?.TopPassedLevel ?? -1) + 1));
-        SetRankView(Calculating);
+        SetRankView(IsInternetReachable ? Calculating : PopupProfile.NeedsConnection);
         OnShowAvatar();
     }
 
@@ -217,7 +217,7 @@ public class PopupLeaderboard : Component, IScrollListSource
                 if (tab == tabSelected) StartCoroutine(OnShowLeaderboard(tab));
                 return;
             }
-            Log.Warning($"leaderboard reply is not a board: {error ?? "no entries"}");
+            Log.Warning($"leaderboard reply is not a board: {Log.Head(error ?? "no entries")}");
         }
         else Log.Warning("leaderboard reply holds no \"Rank\"");
         OnCbFailed(request, tab);
@@ -230,6 +230,7 @@ public class PopupLeaderboard : Component, IScrollListSource
         if (tab != tabSelected) return;
         objLoading?.SetActive(false);
         objNoInternet?.SetActive(true);
+        SetRankView(PopupProfile.NeedsConnection);
         SetHomeInput(true);
     }
 
