@@ -137,6 +137,29 @@ public class BotTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_replayed_with_the_moves_it_needed_is_won_the_same_way(bool weak)
+    {
+        // The four-colour board of short runs: the strong bot swaps often, its last shots too.
+        var cells = string.Join(",", Enumerable.Range(4, 5).SelectMany(r => Enumerable.Range(0, 11 - (r & 1))
+            .Select(c => DataDir.Cell(r, c, 10 + (c / 2 + r) % 4))));
+        var level = $"{{\"vertSize\":12,\"horSize\":11,\"cells\":[{cells}],\"levelMission\":{{\"movesConstrain\":80,\"timeConstrain\":0}},\"startBall1\":\"Blue\",\"startBall2\":\"Green\"}}";
+        using var dir = new DataDir("[]", level);
+        using var bot = new LevelBot(dir.Data) { Skill = weak ? BotSkill.Weak : BotSkill.Strong };
+        var mission = bot.Set.GetLevelConstructSet(0)!.levelMission!;
+        foreach (var seed in Enumerable.Range(1, 8))
+        {
+            mission.movesConstrain = 80;
+            var free = bot.Play(0, seed);
+            Assert.True(free.Won);
+            mission.movesConstrain = free.MovesNeeded;
+            var tight = bot.Play(0, seed);
+            Assert.True(tight.Won && tight.Shots == free.Shots, $"seed {seed}: {free.MovesNeeded} moves needed, replayed {(tight.Won ? "won" : "lost")} in {tight.Shots} shots of {free.Shots}");
+        }
+    }
+
+    [Theory]
     [InlineData(new long[] { 10, 11, 10, 12, 10, 11, 10, 11, 12 }, true)]
     [InlineData(new long[] { 10, 12, 14, 16, 18, 20, 22, 24, 26 }, false)]
     public void The_soak_calls_a_heap_flat_unless_its_late_samples_rise_clearly(long[] megabytes, bool flat)
@@ -176,4 +199,25 @@ public class TargetTests
         Assert.Equal(off == null ? Array.Empty<string>() : new[] { off }, lines);
         Assert.Equal(flagged, PlayCommand.Flagged(rows).Count == 1);
     }
+}
+
+public class TuneTests
+{
+    private static List<double> Needed(params (double moves, int runs)[] groups) =>
+        groups.SelectMany(g => Enumerable.Repeat(g.moves, g.runs)).Order().ToList();
+
+    public static TheoryData<string, List<double>, double, double, double> Cases => new()
+    {
+        // One move more wins 50 % instead of 28 %: the nearer share is taken.
+        { "hard level", Needed((5, 28), (6, 22), (7, 50)), 0.30, 0.15, 5 },
+        // ...unless it lies below the floor.
+        { "floor", Needed((5, 28), (6, 22), (7, 50)), 0.30, 0.29, 6 },
+        { "first page", Needed((4, 80), (5, 12), (6, 8)), 0.84, 0.75, 4 },
+        { "never won", Needed((double.PositiveInfinity, 100)), 0.30, 0.15, double.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_strong_bot_gets_the_limit_whose_share_won_lies_nearest_its_target(string what, List<double> needed, double target, double floor, double limit) =>
+        Assert.True(TuneCommand.Nearest(needed, target, floor) == limit, what);
 }

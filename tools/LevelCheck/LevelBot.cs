@@ -5,7 +5,8 @@ namespace Tessaril.Tools.LevelCheck;
 /// <summary>
 /// One bot run of one level: Moves counts the moves spent, minus and plus bubbles included;
 /// MovesNeeded is the fewest moves the level could have started with for the same run (every shot
-/// needs a move left when it is fired, whatever plus bubbles gave back afterwards).
+/// needs a move left when it is fired, and two when the bot swapped for it, whatever plus bubbles
+/// gave back afterwards).
 /// </summary>
 internal sealed record RunResult(int Level, bool Won, int Shots, int Moves, float Seconds, int Score, bool Stuck, int MovesNeeded);
 
@@ -67,6 +68,8 @@ internal sealed class LevelBot : IDisposable
 
     /// <summary>Swaps of the current and the next bubble this bot asked for since it was made.</summary>
     public long Swaps { get; private set; }
+
+    private bool _swapped;
 
     public LevelBot(string dataDir)
     {
@@ -149,7 +152,8 @@ internal sealed class LevelBot : IDisposable
                 continue;
             }
             idle = 0;
-            needed = Math.Max(needed, moves - wc.MoveRest + 1);
+            // With one move left the waiting slot stays empty: a shot that swapped needed two.
+            needed = Math.Max(needed, moves - wc.MoveRest + (_swapped ? 2 : 1));
             _input.Press(Host.Camera.WorldToScreenPoint(touch));
             Host.Step(AimTime);
             _input.Release();
@@ -191,6 +195,7 @@ internal sealed class LevelBot : IDisposable
     private bool Aim(GameBoard board, out Vector2 touch)
     {
         touch = default;
+        _swapped = false;
         var shooter = BubblesShooter.Instance!;
         var sb = BubblesShooter.shootBubble!;
         var grid = board.grid!;
@@ -220,6 +225,7 @@ internal sealed class LevelBot : IDisposable
         if (swap)
         {
             Swaps++;
+            _swapped = true;
             shooter.OnShootBubbleClick(sb);
             Host.RunUntil(() => !shooter.isSwap, 200, FrameStep);
         }

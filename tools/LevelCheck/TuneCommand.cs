@@ -5,8 +5,9 @@ namespace Tessaril.Tools.LevelCheck;
 
 /// <summary>
 /// Finds move and time limits that give each level its target win rates: both bots play the level
-/// with its limit lifted, with the same seeds as <c>play</c>, and each bot's limit is the moves (or
-/// seconds) within which its target share of the runs was won. The level gets the larger of the two.
+/// with its limit lifted, with the same seeds as <c>play</c>. The strong bot's limit is the one whose
+/// share of runs won lies nearest its target, the weak bot's the moves (or seconds) within which its
+/// target share was won. The level gets the larger of the two.
 /// </summary>
 internal static class TuneCommand
 {
@@ -40,7 +41,7 @@ internal static class TuneCommand
             var (target, weakTarget) = (Target(level, hard), WeakTarget(level, hard));
             var needed = Needed(bot, BotSkill.Strong, level, timed, o);
             var weakNeeded = weakTarget > 0 ? Needed(bot, BotSkill.Weak, level, timed, o) : new List<double>();
-            var limit = Limit(needed, target);
+            var limit = Nearest(needed, target, hard ? 0.15 : level < 20 ? 0.75 : 0.45);
             var weakLimit = weakTarget > 0 ? Limit(weakNeeded, weakTarget) : 0;
             var both = Math.Max(limit, weakLimit);
             var line = double.IsInfinity(both)
@@ -77,6 +78,27 @@ internal static class TuneCommand
         needed.Sort();
         return needed;
     }
+
+    /// <summary>
+    /// The limit whose share of runs won lies nearest the target, and at least at the floor: one move
+    /// more can win many more runs, so the first limit at the target may overshoot it far.
+    /// </summary>
+    internal static double Nearest(List<double> sortedNeeded, double target, double floor)
+    {
+        var best = Limit(sortedNeeded, target);
+        if (double.IsInfinity(best)) return best;
+        var bestGap = Math.Abs(Share(sortedNeeded, best) - target);
+        foreach (var l in sortedNeeded.Where(double.IsFinite).Distinct())
+        {
+            var share = Share(sortedNeeded, l);
+            if (share < floor || Math.Abs(share - target) >= bestGap) continue;
+            best = l;
+            bestGap = Math.Abs(share - target);
+        }
+        return best;
+    }
+
+    private static double Share(List<double> sortedNeeded, double limit) => sortedNeeded.Count(n => n <= limit) / (double)sortedNeeded.Count;
 
     /// <summary>The limit within which the target share of the runs was won.</summary>
     internal static double Limit(List<double> sortedNeeded, double target)
