@@ -71,7 +71,7 @@ internal sealed class DesktopApp : IDisposable
             _host!.RaisePause(minimised);
         }
         long frames = 0;
-        double lastStart = 0, lastDrawn = 0;
+        double lastStart = 0, lastShown = 0;
         while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -92,8 +92,13 @@ internal sealed class DesktopApp : IDisposable
                 _host.RequestRedraw();
                 firstShotTaken = true;
             }
-            // A still window is drawn again now and then, in case its contents were covered and lost.
-            if (start - lastDrawn >= StillRefreshSeconds) _host.RequestRedraw();
+            // A still window is shown again now and then, in case its contents were covered and lost:
+            // from the kept picture when there is one, else drawn afresh.
+            if (start - lastShown >= StillRefreshSeconds)
+            {
+                if (renderer.ShowAgain(_host)) lastShown = start;
+                else _host.RequestRedraw();
+            }
 
             if (_host.TargetFrameRate != frameRate)
             {
@@ -115,8 +120,8 @@ internal sealed class DesktopApp : IDisposable
             stats.Stepped(_host.Scenes.Active);
             if (_host.NeedsRedraw)
             {
-                lastDrawn = clock.Elapsed.TotalSeconds;
-                stats.FrameDrawn(lastDrawn);
+                lastShown = clock.Elapsed.TotalSeconds;
+                stats.FrameDrawn(lastShown);
             }
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
@@ -138,7 +143,8 @@ internal sealed class DesktopApp : IDisposable
             {
                 PaintAhead(_host, renderer);
             }
-            if (!_host.NeedsRedraw) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
+            // A frame Raylib did not end (nothing drawn, or shown part by part) waits for its turn here.
+            if (!_host.NeedsRedraw || renderer.ShownOnItsOwn) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
@@ -154,13 +160,12 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// Nothing was drawn: sleeps until the next frame is due, then reads the window's events (drawing
-    /// reads them otherwise), so a still screen costs a frame's logic and no drawing.
+    /// Sleeps until the next frame is due, then reads the window's events (Raylib's frame end does
+    /// both otherwise), so a still screen costs a frame's logic and no drawing.
     /// </summary>
     private static void WaitStill(Stopwatch clock, double due)
     {
-        int ms = (int)((due - clock.Elapsed.TotalSeconds) * 1000);
-        if (ms > 0) Thread.Sleep(ms);
+        Pacing.SleepFor(due - clock.Elapsed.TotalSeconds);
         PollInputEvents();
     }
 
