@@ -71,7 +71,7 @@ internal sealed class DesktopApp : IDisposable
             _host!.RaisePause(minimised);
         }
         long frames = 0;
-        double lastStart = 0, lastShown = 0;
+        double lastStart = 0, lastShown = 0, due = 0;
         while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -114,6 +114,11 @@ internal sealed class DesktopApp : IDisposable
 
             float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);
             lastStart = start;
+            // Slots follow one another, so a late wake-up does not slow the pace; after a stall (or
+            // a frame Raylib paced) they start afresh from now.
+            double slot = frameRate > 0 ? 1.0 / frameRate : 0.0;
+            due += slot;
+            if (due < start || due > start + slot) due = start + slot;
             // Draws (and waits for the frame's turn) only when the frame shows something new.
             _host.Step(dt);
             frames++;
@@ -144,7 +149,7 @@ internal sealed class DesktopApp : IDisposable
                 PaintAhead(_host, renderer);
             }
             // A frame Raylib did not end (nothing drawn, or shown part by part) waits for its turn here.
-            if (!_host.NeedsRedraw || renderer.ShownOnItsOwn) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
+            if (!_host.NeedsRedraw || renderer.ShownOnItsOwn) WaitStill(clock, due);
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
