@@ -170,7 +170,8 @@ internal sealed class DesktopApp : IDisposable
     /// </summary>
     private static void WaitStill(Stopwatch clock, double due)
     {
-        Pacing.SleepFor(due - clock.Elapsed.TotalSeconds);
+        double rest = due - clock.Elapsed.TotalSeconds;
+        if (rest > 0 && !PreciseSleep.For(rest) && (int)(rest * 1000) > 0) Thread.Sleep((int)(rest * 1000));
         PollInputEvents();
     }
 
