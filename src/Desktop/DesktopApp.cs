@@ -159,6 +159,7 @@ internal sealed class DesktopApp : IDisposable
             renderer.Render(_host);
         }
         stats.LogSummary();
+        Log.Info(renderer.DrawnSummary());
         Log.Info($"quitting after {frames} frames");
         _host.Quit();
         return 0;

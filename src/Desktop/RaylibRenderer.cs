@@ -50,6 +50,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
     /// <summary>Pixels drawn by the last frame (the whole view, or the changed rectangles).</summary>
     public long PixelsDrawn { get; private set; }
 
+    private long _pixelsAll, _framesAll, _framesInParts;
+
+    /// <summary>What the frames drawn so far cost, for the log at quit.</summary>
+    public string DrawnSummary() => _framesAll == 0 ? "no frame drawn" :
+        $"{_framesInParts} of {_framesAll} drawn frames drawn in parts; {_pixelsAll / _framesAll} pixels a drawn frame";
+
     public void LoadFont() => _text.Load();
 
     /// <summary>Swaps in the font's baked outline once ready; true when text must be drawn again.</summary>
@@ -152,14 +158,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
     private void DrawWhole()
     {
         DrawList(new ClipRect(_list.ViewOrigin, _list.ViewOrigin + _list.ViewSize), cull: false);
-        PixelsDrawn = (long)(_list.ViewSize.X * _list.ViewSize.Y);
+        Count((long)(_list.ViewSize.X * _list.ViewSize.Y), inParts: false);
     }
 
     /// <summary>Each changed rectangle under its own scissor, with only the commands that reach into it.</summary>
     private void DrawParts(Damage damage)
     {
         for (int i = 0; i < damage.Count; i++) DrawList(damage[i], cull: true);
-        PixelsDrawn = (long)damage.Area;
+        Count((long)damage.Area, inParts: true);
+    }
+
+    private void Count(long pixels, bool inParts)
+    {
+        PixelsDrawn = pixels;
+        _pixelsAll += pixels;
+        _framesAll++;
+        if (inParts) _framesInParts++;
     }
 
     private void Shot()

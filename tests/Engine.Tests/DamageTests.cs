@@ -122,13 +122,21 @@ public sealed class DamageTests : TempHostTest
     }
 
     [Fact]
-    public void A_whole_picture_and_no_change_carry_no_rectangles()
+    public void No_change_carries_no_rectangles_and_a_new_part_or_changes_over_most_of_the_view_make_it_whole()
     {
-        Square(new Vector2(100, 100));
+        var bands = Enumerable.Range(0, 3).Select(i => Square(new Vector2(360, 210 + i * 420), new Vector2(720, 400))).ToArray();
         Host.StepFrames(1);
         var before = Picture();
         Host.StepFrames(1);
         Assert.True(Picture().ChangedSince(before) is { IsEmpty: true, Count: 0, Area: 0f });
+
+        bands[0].anchoredPosition += new Vector2(0, 4);
+        Host.StepFrames(1);
+        Assert.False(Picture().ChangedSince(before).IsWhole, "a third of the view");
+        foreach (var band in bands[1..]) band.anchoredPosition += new Vector2(0, 4);
+        Host.StepFrames(1);
+        Assert.True(Picture().ChangedSince(before) is { IsWhole: true, Count: 0 }, "nearly all of it");
+
         Square(new Vector2(300, 300));
         Host.StepFrames(1);
         Assert.True(Picture().ChangedSince(before) is { IsWhole: true, Count: 0 });

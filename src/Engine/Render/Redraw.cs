@@ -124,7 +124,14 @@ internal struct DamageBuilder
 
     public readonly int Count => _count;
 
-    public void Clear() => _count = 0;
+    /// <summary>Pixels the rectangles cover.</summary>
+    public float Area { get; private set; }
+
+    public void Clear()
+    {
+        _count = 0;
+        Area = 0f;
+    }
 
     public void Add(ClipRect r)
     {
@@ -144,17 +151,11 @@ internal struct DamageBuilder
         }
         if (_count == Damage.MaxRects) JoinCheapestPair();
         _rects[_count++] = r;
+        Area += Damage.AreaOf(r);
     }
 
     public readonly Damage ToDamage() => new(_rects, _count);
 
-    /// <summary>True when one rectangle covers all of the area.</summary>
-    public readonly bool Covers(ClipRect area)
-    {
-        for (int i = 0; i < _count; i++)
-            if (Contains(_rects[i], area)) return true;
-        return false;
-    }
 
     private void JoinCheapestPair()
     {
@@ -174,6 +175,7 @@ internal struct DamageBuilder
 
     private void RemoveAt(int i)
     {
+        Area -= Damage.AreaOf(_rects[i]);
         _rects[i] = _rects[_count - 1];
         _count--;
     }

@@ -116,7 +116,8 @@ public sealed class RenderList
 
     /// <summary>
     /// The window pixels that differ from an earlier list of the same commands: both places of each
-    /// command that changed, padded. Whole when the window, view or the list's length differ.
+    /// command that changed, padded. Whole when the window, view or the list's length differ, or when
+    /// the changes cover most of the view (drawing it all then costs no more).
     /// </summary>
     public Damage ChangedSince(RenderList earlier, ITextExtents? texts = null)
     {
@@ -145,20 +146,24 @@ public sealed class RenderList
             return false;
         }
         var view = new ClipRect(ViewOrigin, ViewOrigin + ViewSize);
+        float most = MostOfView * ViewSize.X * ViewSize.Y;
         _damage.Clear();
         for (; i < a.Length; i++)
         {
             if (a[i].SameAs(b[i])) continue;
             _damage.Add(WindowBox(a[i], texts, view));
             _damage.Add(WindowBox(b[i], texts, view));
-            // Once the changes cover the whole view, the rest cannot add to what is drawn again.
-            if (_damage.Covers(view)) break;
+            // Past most of the view the rest cannot make the frame cheaper.
+            if (_damage.Area >= most) return true;
         }
         damage = _damage.ToDamage();
         return true;
     }
 
     private DamageBuilder _damage;
+
+    /// <summary>Changes covering this share of the view make the damage whole.</summary>
+    public const float MostOfView = 0.75f;
 
     /// <summary>
     /// The window pixels a command may touch, in whole pixels, padded for filtering and rounding, inside
