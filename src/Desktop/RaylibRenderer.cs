@@ -127,8 +127,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
     /// <summary>Draws into the back buffer, which holds the last picture, and shows only what changed.</summary>
     private void RenderShown(Damage damage, int w, int h)
     {
-        bool whole = !_backCurrent || w != _backWidth || h != _backHeight || damage.IsWhole || damage.Area > PartialShownAtMost * w * h;
+        bool resized = w != _backWidth || h != _backHeight;
+        bool whole = !_backCurrent || resized || damage.IsWhole || damage.Area > PartialShownAtMost * w * h;
         BeginDrawing();
+        // The software renderer takes a new window size only at a swap: one swap first, and the frame
+        // is then drawn whole into buffers of the new size.
+        if (resized && _backWidth != 0) SwapScreenBuffer();
         if (whole)
         {
             ClearBackground(Letterbox);
