@@ -14,6 +14,7 @@ internal sealed class DesktopApp : IDisposable
     private const double StillRefreshSeconds = 1.0;
 
     private readonly LaunchOptions _launch;
+    private readonly string _dataDir;
     private readonly DateTime _processStart;
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
@@ -21,15 +22,16 @@ internal sealed class DesktopApp : IDisposable
     private Host? _host;
     private bool _windowOpen;
 
-    public DesktopApp(LaunchOptions launch, DateTime processStart)
+    public DesktopApp(LaunchOptions launch, string dataDir, DateTime processStart)
     {
         _launch = launch;
+        _dataDir = dataDir;
         _processStart = processStart;
     }
 
     public int Run()
     {
-        var settings = Settings.Load(_launch.DataDir);
+        var settings = Settings.Load(_dataDir);
         // The host needs no window: it is made, and the sprites painted, while the window opens.
         var setup = Task.Run(() => MakeHost(settings));
         // The catalogue check reads the biggest data file; it runs beside the boot screen from its
@@ -38,8 +40,7 @@ internal sealed class DesktopApp : IDisposable
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
+        WindowLibraryLog.OpenWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
         _windowOpen = true;
         X11Events.CatchErrors();
         SetExitKey(KeyboardKey.Null);
@@ -205,7 +206,7 @@ internal sealed class DesktopApp : IDisposable
         _audio = new RaylibAudio();
         var host = new Host(new HostOptions
         {
-            DataDir = _launch.DataDir,
+            DataDir = _dataDir,
             Input = _input = new RaylibInput(),
             Audio = _audio,
             Renderer = _renderer,

@@ -18,6 +18,11 @@ public static class Program
             Console.Out.Write(LaunchOptions.Usage);
             return 0;
         }
+        if (launch.DataDir == null)
+        {
+            Console.Error.WriteLine(LaunchOptions.NoDataDir);
+            return 2;
+        }
         try { SafeFile.CreatePrivateDirectory(launch.DataDir); }
         catch (Exception e)
         {
@@ -30,17 +35,12 @@ public static class Program
         {
             if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
         };
-        if (DisplayCheck.Problem() is { } why)
-        {
-            Log.Info($"the window cannot be opened: {why}");
-            Log.Error(DisplayCheck.NoDisplay);
-            Log.CloseFile();
-            return NoDisplayExit;
-        }
+        if (DisplayCheck.Problem() is { } why) return NoWindow(why);
+        WindowLibraryLog.Route();
 
         try
         {
-            using var app = new DesktopApp(launch, Process.GetCurrentProcess().StartTime);
+            using var app = new DesktopApp(launch, launch.DataDir, Process.GetCurrentProcess().StartTime);
             return app.Run();
         }
         catch (Vantor.CatalogueException e)
@@ -57,5 +57,14 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Logs why no window opens and the no-display line, closes the log; gives the exit code.</summary>
+    internal static int NoWindow(string why)
+    {
+        Log.Info($"the window cannot be opened: {why}");
+        Log.Error(DisplayCheck.NoDisplay);
+        Log.CloseFile();
+        return NoDisplayExit;
     }
 }

@@ -49,6 +49,28 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void Without_a_data_dir_or_an_absolute_home_the_game_refuses_to_start_in_the_working_folder()
+    {
+        using var dir = new TempDir();
+        string before = Environment.CurrentDirectory;
+        var error = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(error);
+        Environment.CurrentDirectory = dir.Path;
+        int code;
+        try { code = Run([], ("HOME", "home"), ("XDG_DATA_HOME", null), ("DISPLAY", null)); }
+        finally
+        {
+            Environment.CurrentDirectory = before;
+            Console.SetError(stderr);
+        }
+
+        Assert.Equal(2, code);
+        Assert.Contains("no data directory", error.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_touches_no_data_directory()
     {
         using var dir = new TempDir();

@@ -48,6 +48,18 @@ public sealed class LaunchSettingsTests
     }
 
     [Theory]
+    [InlineData(null, null, "/home/acc", "/home/acc/.local/share/tessaril-shooter")]
+    [InlineData(null, null, "", null)]
+    [InlineData("", "", "", null)]
+    [InlineData("relative/dir", "relative/home", "/home/acc", null)]
+    [InlineData(null, "home", "/home/acc", null)]
+    public void Without_an_absolute_home_there_is_no_default_data_dir(string? xdg, string? home, string account, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, LaunchOptions.DefaultDataDir(k => env.GetValueOrDefault(k), () => account));
+    }
+
+    [Theory]
     [InlineData("""{ "windowWidth": 720, "windowHeight": 1280 }""", 720, 1280, 0)]
     [InlineData("""{ "windowWidth": 600, "adProvider": "x" }""", 600, 960, 1)]
     [InlineData("""{ "windowWidth": "wide", "windowHeight": 10 }""", 540, 960, 2)]
@@ -88,6 +100,37 @@ public sealed class LaunchSettingsTests
         var s = Settings.Load(dir.Path);
         Assert.Equal((ads, store, seconds), (s.ads, s.store, s.rewardBreakSeconds));
         Assert.Equal(warnings, log.Problems.Count());
+    }
+
+    /// <summary>A settings file with one byte changed: the byte that follows the marker '#' in the text.</summary>
+    private static byte[] WithBadByte(string json, byte value)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        bytes[Array.IndexOf(bytes, (byte)'#')] = value;
+        return bytes;
+    }
+
+    public static TheoryData<string, byte[]> BadText => new()
+    {
+        { "a bad byte in a name", WithBadByte("""{ "windowWidth": 700, "ad#": "all", "store": "free" }""", 0xE5) },
+        { "a bad byte in the first name", WithBadByte("""{ "#ds": "all", "windowWidth": 700, "store": "free" }""", 0xC3) },
+        { "a lone surrogate in a name", System.Text.Encoding.UTF8.GetBytes("""{ "windowWidth": 700, "ads\udc00": "all", "store": "free" }""") },
+        { "a bad byte in a value", WithBadByte("""{ "windowWidth": 700, "ads": "al#", "store": "free" }""", 0xFE) },
+        { "a bad byte in a value of a list", WithBadByte("""{ "windowWidth": 700, "adTestDevices": ["#"], "store": "free" }""", 0x80) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void A_setting_whose_name_or_value_is_not_valid_text_is_ignored_alone(string what, byte[] content)
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        File.WriteAllBytes(dir.File(Settings.FileName), content);
+
+        var s = Settings.Load(dir.Path);
+
+        Assert.Equal((700, "free", "rewarded"), (s.windowWidth, s.store, s.ads));
+        Assert.True(log.Problems.Count() == 1, what);
     }
 
     [Theory]

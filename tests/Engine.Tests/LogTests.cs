@@ -62,4 +62,26 @@ public sealed class LogTests
         Assert.Contains("kept", File.ReadAllText(dir.File("own.log")));
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dir.File("own.log")));
     }
+
+    [Theory]
+    [InlineData("short reply", 200, "short reply")]
+    [InlineData("two\nlines\r\tand a tab", 200, "two lines  and a tab")]
+    [InlineData("abcdefghij", 4, "abcd... (10 characters)")]
+    [InlineData("abc\uD83D\uDE00def", 4, "abc... (8 characters)")]
+    [InlineData("", 10, "")]
+    public void Outside_text_shows_as_a_head_on_one_line(string text, int max, string shown) =>
+        Assert.Equal(shown, Log.Head(text, max));
+
+    [Fact]
+    public void No_line_is_longer_than_the_longest_a_line_may_be()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        using (new HeadlessHost(dir.Path)) Log.Warning("reply: " + new string('x', 20_000_000));
+
+        var line = Assert.Single(log.Lines).Text;
+        Assert.InRange(line.Length, Log.MaxLine, Log.MaxLine + 40);
+        Assert.EndsWith("... (20000007 characters)", line);
+        Assert.InRange(new FileInfo(dir.File("tessaril.log")).Length, Log.MaxLine, Log.MaxLine + 200);
+    }
 }

@@ -63,6 +63,31 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(SafeFile.PrivateFile, File.GetUnixFileMode(Path.Combine(dataDir, "device-id")));
     }
 
+    [Fact]
+    public void A_data_directory_left_open_to_others_is_made_private_at_start()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        string dataDir = _dir.File("older-player");
+        Directory.CreateDirectory(dataDir);
+        File.SetUnixFileMode(dataDir, open | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        string id = Guid.NewGuid().ToString("N");
+        File.WriteAllText(Path.Combine(dataDir, "device-id"), id);
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), PlayerFile());
+        foreach (var f in new[] { "device-id", "prefs.json" }) File.SetUnixFileMode(Path.Combine(dataDir, f), open);
+
+        using (var host = new HeadlessHost(dataDir))
+        {
+            Assert.Equal(id, host.Device.UniqueIdentifier);
+            AssertPlayerKept(host.Prefs);
+        }
+        Assert.Equal(SafeFile.PrivateDirectory, File.GetUnixFileMode(dataDir));
+        Assert.Equal(SafeFile.PrivateFile, File.GetUnixFileMode(Path.Combine(dataDir, "prefs.json")));
+        Assert.Equal(SafeFile.PrivateFile, File.GetUnixFileMode(Path.Combine(dataDir, "device-id")));
+        Assert.Equal(3, _log.Lines.Count(l => l.Text.Contains("made private (0", StringComparison.Ordinal)));
+        Assert.Empty(_log.Problems);
+    }
+
     /// <summary>A player five levels in: what a damaged save must not lose.</summary>
     private static readonly (string Key, string Json)[] Player =
     [
@@ -114,6 +139,12 @@ public sealed class PreferenceTests : IDisposable
             Assert.True(_log.Problems.Count() == Math.Max(1, dropped.Length) + 1, what);
             host.Step(1f / 60f);
         }
+        AssertCopiedAsideAndWrittenWhole(bytes, dropped);
+    }
+
+    /// <summary>The damaged file's copy is byte for byte what was read, and the save is whole again with what was kept.</summary>
+    private void AssertCopiedAsideAndWrittenWhole(byte[] bytes, params string[] dropped)
+    {
         var aside = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
 
@@ -121,6 +152,65 @@ public sealed class PreferenceTests : IDisposable
         _log.Lines.Clear();
         AssertPlayerKept(PreferenceStore.Open(PrefsFile), dropped);
         Assert.Empty(_log.Problems);
+    }
+
+    /// <summary>The player's file as bytes, with one byte of a key's first occurrence replaced.</summary>
+    private static byte[] WithByte(string text, string key, int index, byte value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        int at = text.IndexOf($"\"{key}\"", StringComparison.Ordinal) + 1 + index;
+        bytes[at] = value;
+        return bytes;
+    }
+
+    /// <summary>Keys that are not valid text: what a flipped bit or a hand edit leaves.</summary>
+    public static TheoryData<string, byte[], string, string, int> UnreadableKey => new()
+    {
+        // 'f' with its high bit set starts a three-byte sequence that never comes.
+        { "a high bit flipped in a key", WithByte(PlayerFile(), "vnbubbles_life", 12, (byte)('f' | 0x80)), "vnbubbles_life", "vnbubbles_li", 1 },
+        { "the same in the first key", WithByte(PlayerFile(), "KEY_GUID", 0, (byte)('K' | 0x80)), "KEY_GUID", "\uFFFDEY_GUID", 1 },
+        { "the same in a file cut off at the end", WithByte(PlayerFile()[..^1], "vn_volume", 3, 0xFF), "vn_volume", "vn_", 2 },
+        { "a lone surrogate written as an escape", Encoding.UTF8.GetBytes(PlayerFile().Replace("\"vnbubbles_coins\"", "\"vnbubbles_coins\\ud800\"")), "vnbubbles_coins", "vnbubbles_coins\\ud800", 1 },
+        { "a bad byte in a text value", WithByte(PlayerFile().Replace("5f0c2a9e41d84b7c", "5f0c2a9e41d84b7c\"x"), "5f0c2a9e41d84b7c", 3, 0xC0), "KEY_GUID", "KEY_GUID", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableKey))]
+    public void A_key_or_text_that_is_not_valid_utf8_drops_its_entry_alone_and_the_game_starts(string what, byte[] content, string dropped, string shown, int damages)
+    {
+        File.WriteAllBytes(PrefsFile, content);
+        using (var host = new HeadlessHost(_dir.Path))
+        {
+            AssertPlayerKept(host.Prefs, dropped);
+            // One line for the entry, named by what of its key still reads (and one for a cut), then one for the file.
+            Assert.True(_log.Problems.Count() == damages + 1, what);
+            Assert.Contains(_log.Problems, l => l.Kind == LogKind.Warning && l.Text.Contains($"'{shown}", StringComparison.Ordinal));
+            host.Step(1f / 60f);
+        }
+        AssertCopiedAsideAndWrittenWhole(content, dropped);
+    }
+
+    public static TheoryData<string, string> SaveInAList => new()
+    {
+        { "whole", "[" + PlayerFile() + "]" },
+        { "with a second item", "[" + PlayerFile() + ", {\"x\":1}]" },
+        { "cut off inside the list", "[" + PlayerFile() },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveInAList))]
+    public void A_save_wrapped_in_a_list_keeps_the_entries_of_its_first_object(string what, string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using (var host = new HeadlessHost(_dir.Path))
+        {
+            AssertPlayerKept(host.Prefs);
+            Assert.Contains(_log.Problems, l => l.Text.Contains("is a list", StringComparison.Ordinal));
+            Assert.True(_log.Problems.Count() == 2, what);
+            host.Step(1f / 60f);
+        }
+        Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
+        Assert.StartsWith("{", File.ReadAllText(PrefsFile));
     }
 
     [Fact]
@@ -360,5 +450,74 @@ public sealed class PreferenceTests : IDisposable
             }
             last = n;
         }
+    }
+
+    /// <summary>The claims that write to the save, as the writer plays them on the game's headless host.</summary>
+    public static TheoryData<string> Claims => new() { "daily", "pass", "pickgift" };
+
+    [Theory]
+    [MemberData(nameof(Claims))]
+    public void A_claim_killed_at_random_moments_is_in_the_save_whole_or_not_at_all(string claim)
+    {
+        // A run to its end gives the save just before the claim and after it.
+        var (before, after, _) = PlayClaim(claim, _dir.File("whole"), kill: null);
+        var changed = after.Keys.Union(before.Keys).Where(k => before.GetValueOrDefault(k) != after.GetValueOrDefault(k)).ToList();
+        Assert.Contains("vnbubbles_coins", changed);
+
+        // Killed runs, most within the frame of the claim, the others while the game runs on after it.
+        var outcomes = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 4, lane =>
+        {
+            var random = new Random(lane);
+            for (int round = 0; round < 3; round++)
+            {
+                int delay = round == 2 ? random.Next(0, 150) : random.Next(0, 12);
+                var (_, _, disk) = PlayClaim(claim, _dir.File($"kill{lane}-{round}"), delay);
+                var seen = changed.ToDictionary(k => k, k => disk.GetValueOrDefault(k));
+                bool whole = changed.All(k => seen[k] == after.GetValueOrDefault(k));
+                bool none = changed.All(k => seen[k] == before.GetValueOrDefault(k));
+                Assert.True(whole || none, $"{claim} killed {delay} ms after the claim: " + string.Join(", ", seen.Select(kv => $"{kv.Key}={kv.Value ?? "missing"}")));
+                outcomes.Add(whole ? "claimed" : "not claimed");
+            }
+        });
+        Assert.Equal(12, outcomes.Count);
+        Assert.Empty(_log.Problems);
+    }
+
+    /// <summary>
+    /// Plays a claim in a child on a new data directory: the save before and after it as the child printed them (after
+    /// only when it ran to its end), and the save found on disk once it ended or was killed the given milliseconds
+    /// after the claim began. Entries are keyed by name, their typed value as JSON.
+    /// </summary>
+    private static (Dictionary<string, string> Before, Dictionary<string, string> After, Dictionary<string, string> Disk)
+        PlayClaim(string claim, string dataDir, int? kill)
+    {
+        Directory.CreateDirectory(dataDir);
+        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { writer, "claim", claim, dataDir }) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        Dictionary<string, string> before = new(), after = new();
+        for (string? line; (line = child.StandardOutput.ReadLine()) != null;)
+        {
+            if (line.StartsWith("state0 ", StringComparison.Ordinal)) before = Entries(line[7..]);
+            else if (line.StartsWith("state1 ", StringComparison.Ordinal)) after = Entries(line[7..]);
+            else if (line == "ready" && kill is { } ms)
+            {
+                Thread.Sleep(ms);
+                child.Kill();
+                break;
+            }
+        }
+        child.WaitForExit();
+        Assert.True(kill != null || child.ExitCode == 0, $"the {claim} claim ended with {child.ExitCode}");
+        Assert.NotEmpty(before);
+        return (before, after, Entries(PreferenceStore.Open(Path.Combine(dataDir, "prefs.json")).ToString()));
+    }
+
+    private static Dictionary<string, string> Entries(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetRawText());
     }
 }

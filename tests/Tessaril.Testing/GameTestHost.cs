@@ -18,12 +18,13 @@ public class GameTestHost : IDisposable
 
     public GameTestHost(DateTime? utc = null, TimeSpan? localOffset = null, string? resourceDir = null,
         bool developer = false, bool logToFile = true, bool captureLog = true, Settings? settings = null,
-        ScriptedInput? input = null)
+        ScriptedInput? input = null, string? dataDir = null)
     {
         Log.ToConsole = false;
         Logs = new LogCapture(captureLog);
         ResetGameStatics();
-        Data = new TempDir();
+        // A given data directory (a child process's) is the caller's to keep.
+        Data = dataDir == null ? new TempDir() : TempDir.Existing(dataDir);
         Clock = new ManualClock(utc ?? DefaultStart, localOffset);
         _resourceDir = resourceDir;
         _logToFile = logToFile;
@@ -137,6 +138,7 @@ public class GameTestHost : IDisposable
         MapController.ResetStatics();
         GameConstructSet.Instance = null;
         DadorudIdavud.CurrentLevel = 0;
+        DadorudIdavud.isAutoShowSpin = false;
         LossWindowController.failsCounter = 0;
         GameBoard.showLevelMission = true;
         Nx_Interface.ResetPackEvents();

@@ -3,12 +3,15 @@ using Tessaril.Engine;
 
 // Rewrites a preference file in a loop until it is killed: every write stores generation n in the
 // counter and in every one of the keys, so a file that loads must show one single generation.
+// Or plays one claim of the game on a data directory (see Claims).
 // Usage: PrefsWriter <prefs file> [keys]
+//        PrefsWriter claim <daily|pass|pickgift> <data directory>
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: PrefsWriter <prefs file> [keys]");
+    Console.Error.WriteLine("usage: PrefsWriter <prefs file> [keys] | PrefsWriter claim <daily|pass|pickgift> <data directory>");
     return 2;
 }
+if (args[0] == "claim") return args.Length == 3 ? Claims.Run(args[1], args[2]) : 2;
 Log.ToConsole = false;
 int keys = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
 var store = PreferenceStore.Open(args[0]);

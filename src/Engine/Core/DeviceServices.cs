@@ -84,7 +84,11 @@ public sealed class LocalDeviceInfo(string dataDir, Func<Settings>? settings = n
         {
             case ReadFailure.None:
                 var text = System.Text.Encoding.ASCII.GetString(read.Bytes!).Trim();
-                if (Guid.TryParseExact(text, "N", out _)) return text;
+                if (Guid.TryParseExact(text, "N", out _))
+                {
+                    SafeFile.MakePrivate(path, "device id");
+                    return text;
+                }
                 Log.Warning($"device id in {path} is unreadable; making a new one");
                 break;
             case ReadFailure.Missing:

@@ -68,6 +68,7 @@ public class Host : IDisposable
             _logFile = Path.Combine(DataDir, "tessaril.log");
             Log.OpenFile(_logFile);
         }
+        SafeFile.MakePrivate(DataDir, "data directory");
         Clock = options.Clock ?? new SystemClock();
         RealtimeClock = options.RealtimeClock ?? (realTimeFromSteps ? new ScriptedRealtimeClock() : new SystemRealtimeClock());
         TrustedClock = new LocalTrustedClock(() => Clock);

@@ -10,7 +10,8 @@ public sealed class LaunchOptions
 {
     public const string AppFolder = "tessaril-shooter";
 
-    public string DataDir { get; private set; } = DefaultDataDir();
+    /// <summary>The data directory, absolute; null when none is given and no default can be found.</summary>
+    public string? DataDir { get; private set; } = DefaultDataDir();
     public bool Developer { get; private set; }
 
     /// <summary>Absolute path of the PNG to write after the first second and before quitting.</summary>
@@ -96,15 +97,24 @@ public sealed class LaunchOptions
         }
     }
 
-    /// <summary>$XDG_DATA_HOME/tessaril-shooter, or ~/.local/share/tessaril-shooter.</summary>
-    public static string DefaultDataDir(Func<string, string?>? env = null)
+    /// <summary>
+    /// $XDG_DATA_HOME/tessaril-shooter, or ~/.local/share/tessaril-shooter with the home from HOME or, when
+    /// HOME is not set, the account's; null when neither names an absolute folder (a relative one would
+    /// move with the working directory).
+    /// </summary>
+    public static string? DefaultDataDir(Func<string, string?>? env = null, Func<string>? accountHome = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         var xdg = env("XDG_DATA_HOME");
         // A relative XDG_DATA_HOME is invalid and ignored.
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         var home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", AppFolder);
+        if (string.IsNullOrEmpty(home)) home = (accountHome ?? AccountHome)();
+        return Path.IsPathRooted(home) ? Path.Combine(home, ".local", "share", AppFolder) : null;
     }
+
+    /// <summary>The home folder of the account (.NET asks the user database when HOME is not set).</summary>
+    private static string AccountHome() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    public const string NoDataDir = "no data directory: HOME names no absolute folder and XDG_DATA_HOME is not set; set HOME or give --data-dir DIR";
 }

@@ -63,6 +63,25 @@ public static class Log
         }
     }
 
+    /// <summary>A line longer than this is cut: no text from outside may fill the log.</summary>
+    public const int MaxLine = 16 * 1024;
+
+    /// <summary>
+    /// The head of a text from outside (a reply, a document, a link) for a log line: at most max characters, with
+    /// line breaks and other control characters shown as spaces, and the full length when it was cut.
+    /// </summary>
+    public static string Head(string? text, int max = 200)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        int n = Math.Min(text.Length, max);
+        if (n < text.Length && n > 0 && char.IsHighSurrogate(text[n - 1])) n--;
+        var head = string.Create(n, text, static (span, t) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = char.IsControl(t[i]) ? ' ' : t[i];
+        });
+        return n == text.Length ? head : $"{head}... ({text.Length} characters)";
+    }
+
     public static void Info(string message) => Write(LogKind.Info, message);
     public static void Warning(string message) => Write(LogKind.Warning, message);
     public static void Error(string message) => Write(LogKind.Error, message);
@@ -71,6 +90,7 @@ public static class Log
 
     private static void Write(LogKind kind, string message)
     {
+        if (message.Length > MaxLine) message = $"{message[..MaxLine]}... ({message.Length} characters)";
         string tag = kind switch
         {
             LogKind.Info => "info",

@@ -142,7 +142,17 @@ public sealed class Settings
                 Log.Warning($"{FileName}: not a JSON object; using the defaults");
                 return s;
             }
-            foreach (var p in doc.RootElement.EnumerateObject()) s.Apply(p);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException)
+                {
+                    Log.Warning($"{FileName}: a setting whose name is not valid text ignored");
+                    continue;
+                }
+                s.Apply(name, p.Value);
+            }
         }
         catch (JsonException e)
         {
@@ -151,38 +161,41 @@ public sealed class Settings
         return s;
     }
 
-    private void Apply(JsonProperty p)
+    private void Apply(string name, JsonElement element)
     {
-        var prop = typeof(Settings).GetProperty(p.Name, BindingFlags.Public | BindingFlags.Instance);
+        var prop = typeof(Settings).GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
         if (prop == null || !prop.CanWrite)
         {
-            Log.Warning($"{FileName}: unknown setting '{p.Name}' ignored");
+            Log.Warning($"{FileName}: unknown setting '{name}' ignored");
             return;
         }
         object? value;
-        try { value = p.Value.Deserialize(prop.PropertyType); }
+        try { value = element.Deserialize(prop.PropertyType); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Log.Warning($"{FileName}: '{p.Name}' = {p.Value.GetRawText()} is not a {prop.PropertyType.Name}; ignored");
+            Log.Warning($"{FileName}: '{name}' = {Shown(element)} is not a {prop.PropertyType.Name}; ignored");
             return;
         }
         if (prop.GetCustomAttribute<SettingRangeAttribute>() is { } range && value is int n && (n < range.Min || n > range.Max))
         {
-            Log.Warning($"{FileName}: '{p.Name}' = {n} is outside {range.Min}..{range.Max}; ignored");
+            Log.Warning($"{FileName}: '{name}' = {n} is outside {range.Min}..{range.Max}; ignored");
             return;
         }
         if (prop.GetCustomAttribute<SettingChoiceAttribute>() is { } choice && value is string text && !choice.Values.Contains(text, StringComparer.Ordinal))
         {
-            Log.Warning($"{FileName}: '{p.Name}' = \"{text}\" is not one of {string.Join(", ", choice.Values.Select(v => "\"" + v + "\""))}; using \"{prop.GetValue(this)}\"");
+            Log.Warning($"{FileName}: '{name}' = \"{text}\" is not one of {string.Join(", ", choice.Values.Select(v => "\"" + v + "\""))}; using \"{prop.GetValue(this)}\"");
             return;
         }
         if (value == null && prop.PropertyType == typeof(string))
         {
-            Log.Warning($"{FileName}: '{p.Name}' is null; ignored");
+            Log.Warning($"{FileName}: '{name}' is null; ignored");
             return;
         }
         prop.SetValue(this, value);
     }
+
+    /// <summary>A value as written in the file, for a log line (its text may not be valid UTF-8).</summary>
+    private static string Shown(JsonElement e) => SafeFile.Excerpt(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e));
 }
 
 /// <summary>Allowed range of an integer setting.</summary>

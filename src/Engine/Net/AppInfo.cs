@@ -83,7 +83,7 @@ public static class UrlOpening
     public static bool IsOpenable(string url)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0) return true;
-        Log.Warning($"link refused (only https links are opened): {Http.Redact(url)}");
+        Log.Warning($"link refused (only https links are opened): {Log.Head(Http.Redact(url))}");
         return false;
     }
 }

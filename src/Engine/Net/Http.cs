@@ -24,7 +24,7 @@ public sealed class HttpOperation
     /// <summary>The HTTP status; 0 when no reply arrived.</summary>
     public int Status { get; private set; }
 
-    /// <summary>No reply: no address, no connection, refused or timed out.</summary>
+    /// <summary>No usable reply: no address, no connection, refused, timed out, or a body over its limit.</summary>
     public bool IsNetworkError { get; private set; }
 
     /// <summary>A reply with a status outside 2xx.</summary>
@@ -39,13 +39,17 @@ public sealed class HttpOperation
     /// <summary>The reply body as UTF-8 text.</summary>
     public string Text { get; private set; } = "";
 
-    internal void Finish(int status, byte[] body, string error, bool networkError)
+    /// <summary>What <see cref="HttpRequestSpec.Parse"/> made of a successful reply, on the worker; null otherwise.</summary>
+    public object? Parsed { get; private set; }
+
+    internal void Finish(int status, byte[] body, string error, bool networkError, object? parsed = null)
     {
         Status = status;
         Bytes = body;
         Text = Encoding.UTF8.GetString(body);
         Error = error;
         IsNetworkError = networkError;
+        Parsed = parsed;
         _done = true;
     }
 }
@@ -64,6 +68,12 @@ public sealed class HttpRequestSpec
 
     /// <summary>Seconds before the request is given up as a network error.</summary>
     public double TimeoutSeconds { get; init; } = Http.ClientDefaultTimeout;
+
+    /// <summary>The longest reply body this endpoint can need; a longer one is not read on and fails.</summary>
+    public int MaxReplyBytes { get; init; } = Http.RecordLimit;
+
+    /// <summary>Reads a 2xx reply's body on the worker, so that the frame loop gets the result ready made.</summary>
+    public Func<byte[], object?>? Parse { get; init; }
 }
 
 /// <summary>
@@ -75,10 +85,18 @@ public static class Http
     /// <summary>The usual client time-out, for requests that set none of their own.</summary>
     public const double ClientDefaultTimeout = 100;
 
+    /// <summary>Reply limit of configuration, records, boards and feeds.</summary>
+    public const int RecordLimit = 1 << 20;
+
+    /// <summary>Reply limit of a player's saved record.</summary>
+    public const int SavedRecordLimit = 16 << 20;
+
+    // Redirects are followed here, within the web only: the handler would follow one to any scheme.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         UseCookies = false,
+        AllowAutoRedirect = false,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -107,29 +125,52 @@ public static class Http
         return op;
     }
 
+    /// <summary>Redirects followed in one exchange, at most.</summary>
+    public const int MaxRedirects = 5;
+
     private static async Task RunAsync(HttpRequestSpec spec, Uri uri, HttpOperation op)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, spec.TimeoutSeconds)));
         try
         {
-            using var request = new HttpRequestMessage(new HttpMethod(spec.Method), uri);
-            foreach (var h in spec.Headers) request.Headers.TryAddWithoutValidation(h.Key, h.Value);
-            if (spec.Body != null)
+            var method = new HttpMethod(spec.Method);
+            bool withBody = spec.Body != null, sameOrigin = true;
+            for (int hop = 0; ; hop++)
             {
-                var content = new ByteArrayContent(spec.Body);
-                if (spec.ContentType != null) content.Headers.TryAddWithoutValidation("Content-Type", spec.ContentType);
-                if (spec.Chunked)
+                using var request = Build(spec, uri, method, withBody, sameOrigin);
+                using var reply = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+                int status = (int)reply.StatusCode;
+                if (status is 301 or 302 or 303 or 307 or 308 && reply.Headers.Location is { } location)
                 {
-                    // A body of unknown length goes out in chunks.
-                    content.Headers.ContentLength = null;
-                    request.Headers.TransferEncodingChunked = true;
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    bool web = next.Scheme == Uri.UriSchemeHttps || (next.Scheme == Uri.UriSchemeHttp && uri.Scheme == Uri.UriSchemeHttp);
+                    if (web && hop < MaxRedirects)
+                    {
+                        // A 303, and a 301 or 302 after a POST or PUT, go on as a GET without the body.
+                        if (status == 303 || (status is 301 or 302 && method != HttpMethod.Get && method != HttpMethod.Head))
+                        {
+                            method = HttpMethod.Get;
+                            withBody = false;
+                        }
+                        // The request's own headers (an access key) go only to the host they were meant for.
+                        sameOrigin &= next.Scheme == uri.Scheme && next.Authority == uri.Authority;
+                        uri = next;
+                        continue;
+                    }
+                    Log.Warning($"{Redact(spec.Url)}: redirect to {Log.Head(Redact(location.OriginalString))} not followed");
                 }
-                request.Content = content;
+                var body = await ReadCappedAsync(reply.Content, spec.MaxReplyBytes, cancel.Token).ConfigureAwait(false);
+                if (body == null)
+                {
+                    Log.Warning($"{Redact(spec.Url)}: reply larger than {spec.MaxReplyBytes} bytes, not read further");
+                    op.Finish(status, [], "reply too large", networkError: true);
+                    return;
+                }
+                bool ok = status is >= 200 and <= 299;
+                object? parsed = ok && spec.Parse != null ? spec.Parse(body) : null;
+                op.Finish(status, body, ok ? "" : $"HTTP/1.1 {status} {Log.Head(reply.ReasonPhrase, 80)}", networkError: false, parsed);
+                return;
             }
-            using var reply = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
-            var body = await reply.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
-            int status = (int)reply.StatusCode;
-            op.Finish(status, body, status is >= 200 and <= 299 ? "" : $"HTTP/1.1 {status} {reply.ReasonPhrase}", networkError: false);
         }
         catch (OperationCanceledException)
         {
@@ -137,12 +178,54 @@ public static class Http
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or NotSupportedException)
         {
-            op.Finish(0, [], e.Message, networkError: true);
+            op.Finish(0, [], Log.Head(e.Message), networkError: true);
         }
         finally
         {
+            // Whatever went wrong, the waiting routine gets an answer.
+            if (!op.IsDone) op.Finish(0, [], "request failed", networkError: true);
             Interlocked.Decrement(ref _inFlight);
         }
+    }
+
+    private static HttpRequestMessage Build(HttpRequestSpec spec, Uri uri, HttpMethod method, bool withBody, bool withHeaders)
+    {
+        var request = new HttpRequestMessage(method, uri);
+        if (withHeaders)
+            foreach (var h in spec.Headers) request.Headers.TryAddWithoutValidation(h.Key, h.Value);
+        if (withBody && spec.Body != null)
+        {
+            var content = new ByteArrayContent(spec.Body);
+            if (spec.ContentType != null) content.Headers.TryAddWithoutValidation("Content-Type", spec.ContentType);
+            if (spec.Chunked)
+            {
+                // A body of unknown length goes out in chunks.
+                content.Headers.ContentLength = null;
+                request.Headers.TransferEncodingChunked = true;
+            }
+            request.Content = content;
+        }
+        return request;
+    }
+
+    /// <summary>The body, or null as soon as it is known to be longer than limit (a declared length is believed).</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, int limit, CancellationToken cancel)
+    {
+        long? declared = content.Headers.ContentLength;
+        if (declared > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        // One byte over the limit tells a body of exactly the limit from a longer one.
+        var buffer = new byte[(int)Math.Min(declared ?? 16 * 1024, limit) + 1];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(2L * buffer.Length, limit + 1L));
+            int read = await stream.ReadAsync(buffer.AsMemory(total), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            total += read;
+            if (total > limit) return null;
+        }
+        return total == buffer.Length ? buffer : buffer[..total];
     }
 
     /// <summary>The address with the value of every "apikey" query parameter hidden, for logs.</summary>

@@ -12,6 +12,9 @@ public static class PngDecoder
     /// <summary>Larger pictures are refused (an icon is far smaller).</summary>
     public const int MaxSide = 2048;
 
+    /// <summary>The longest file a picture within <see cref="MaxSide"/> can take, stored without compression, with room for its chunks.</summary>
+    public const int MaxFileBytes = (MaxSide * 4 + 1) * MaxSide + (1 << 20);
+
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     public static PixelCanvas? Decode(byte[] data)

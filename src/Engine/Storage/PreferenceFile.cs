@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Json;
 
 namespace Tessaril.Engine;
@@ -5,8 +7,9 @@ namespace Tessaril.Engine;
 /// <summary>
 /// Reads the preference file entry by entry: {"key":{"t":"i"|"f"|"s","v":value},...}. An entry that
 /// does not read is dropped and reported by its key; the rest are kept, whatever the damage (a cut,
-/// a missing brace, a flipped byte). A file whose JSON is whole is read by the JSON parser; a broken
-/// one is scanned for entries, starting again at each "," that begins one.
+/// a missing brace, a flipped byte, a key that is not valid UTF-8). A file whose JSON is whole is read by
+/// the JSON parser; a broken one is scanned for entries, starting again at each "," that begins one. A
+/// list around the object (a tool's export) gives the entries of its first object.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -34,12 +37,23 @@ internal static class PreferenceFile
         {
             using (doc)
             {
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                var root = doc.RootElement;
+                // A list around the save (a tool's export): the scan reads the entries of its first object.
+                if (root.ValueKind == JsonValueKind.Array && root.GetArrayLength() > 0 && root[0].ValueKind == JsonValueKind.Object)
+                    return Scanned(bytes);
+                if (root.ValueKind != JsonValueKind.Object)
                 {
-                    result.Problems.Add("the file is not a JSON object");
+                    result.Problems.Add(root.ValueKind == JsonValueKind.Array
+                        ? "the file is a list, not a JSON object, and its first item is no object"
+                        : "the file is not a JSON object");
                     return result;
                 }
-                foreach (var p in doc.RootElement.EnumerateObject()) Take(p.Name, p.Value, result);
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    // A key that is not valid text: the scan drops that entry alone and names it as well as it can.
+                    if (!Readable(p, out string? key)) return Scanned(bytes);
+                    Take(key, p.Value, result);
+                }
             }
             return result;
         }
@@ -47,10 +61,31 @@ internal static class PreferenceFile
         return result;
     }
 
+    private static Result Scanned(byte[] bytes)
+    {
+        var result = new Result();
+        Scan(bytes, result);
+        return result;
+    }
+
+    private static bool Readable(JsonProperty p, [NotNullWhen(true)] out string? key)
+    {
+        try
+        {
+            key = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            key = null;
+            return false;
+        }
+    }
+
     private static void Take(string key, JsonElement value, Result result)
     {
         if (TryEntry(key, value, out var entry, out string why)) result.Entries.Add(entry);
-        else result.Problems.Add($"entry '{key}' {why}; dropped");
+        else result.Problems.Add($"entry '{SafeFile.Excerpt(key)}' {why}; dropped");
     }
 
     private static bool TryEntry(string key, JsonElement v, out Entry entry, out string why)
@@ -77,7 +112,7 @@ internal static class PreferenceFile
                     entry = new Entry(key, Kind.String, 0, 0, val.GetString() ?? "");
                     return true;
                 case "i" or "f" or "s":
-                    why = $"holds {val.GetRawText()}, not a value of type '{type}'";
+                    why = $"holds {SafeFile.Excerpt(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(val))}, not a value of type '{type}'";
                     return false;
                 default:
                     why = "has an unknown type";
@@ -98,6 +133,13 @@ internal static class PreferenceFile
         int pos = SkipSpace(bytes, bytes.AsSpan().StartsWith(Bom) ? Bom.Length : 0);
         string? lastKey = null;
         bool lost = false;   // after damage: looking for the next entry that reads, saying nothing
+        bool inList = false;
+        if (pos < bytes.Length && bytes[pos] == (byte)'[' && SkipSpace(bytes, pos + 1) is int first && first < bytes.Length && bytes[first] == (byte)'{')
+        {
+            result.Problems.Add("the file is a list, not a JSON object; the entries of its first object are read");
+            inList = true;
+            pos = first;
+        }
         if (pos < bytes.Length && bytes[pos] == (byte)'{') pos++;
         else
         {
@@ -119,12 +161,13 @@ internal static class PreferenceFile
                 // Cut off after an entry, or the end: what came before stays.
                 if (pos >= bytes.Length)
                 {
-                    result.Problems.Add(lastKey == null ? "the file ends before its first entry" : $"the file ends after entry '{lastKey}', before its closing brace");
+                    result.Problems.Add(lastKey == null ? "the file ends before its first entry" : $"the file ends after entry '{SafeFile.Excerpt(lastKey)}', before its closing brace");
                     return;
                 }
                 if (bytes[pos] == (byte)'}')
                 {
-                    if (SkipSpace(bytes, pos + 1) < bytes.Length) result.Problems.Add("bytes after the closing brace ignored");
+                    // The rest of a list has been said already.
+                    if (!inList && SkipSpace(bytes, pos + 1) < bytes.Length) result.Problems.Add("bytes after the closing brace ignored");
                     return;
                 }
             }
@@ -141,13 +184,13 @@ internal static class PreferenceFile
             pos = start + 1;
             if (lost) continue;
             lost = true;
-            string after = lastKey == null ? "at the start" : $"after entry '{lastKey}'";
+            string after = lastKey == null ? "at the start" : $"after entry '{SafeFile.Excerpt(lastKey)}'";
             if (outcome == EntryRead.CutOff)
             {
-                result.Problems.Add(key != null ? $"entry '{key}' is cut off at the end of the file; dropped" : $"the file is cut off {after}");
+                result.Problems.Add(key != null ? $"entry '{SafeFile.Excerpt(key)}' is cut off at the end of the file; dropped" : $"the file is cut off {after}");
                 return;
             }
-            result.Problems.Add(key != null ? $"entry '{key}' is damaged; dropped" : $"unreadable bytes {after} dropped");
+            result.Problems.Add(key != null ? $"entry '{SafeFile.Excerpt(key)}' is damaged; dropped" : $"unreadable bytes {after} dropped");
         }
     }
 
@@ -172,6 +215,8 @@ internal static class PreferenceFile
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // Not valid text (a flipped bit in UTF-8, a lone surrogate): named by what its bytes still show.
+            key = Encoding.UTF8.GetString(bytes, pos + 1, Math.Min(end - pos - 1, 1024));
             return EntryRead.Damaged;
         }
         int p = SkipSpace(bytes, end + 1);

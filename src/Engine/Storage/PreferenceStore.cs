@@ -55,6 +55,7 @@ public sealed class PreferenceStore
         switch (read.Failure)
         {
             case ReadFailure.None:
+                SafeFile.MakePrivate(path, "preferences");
                 store.Load(read.Bytes!);
                 break;
             case ReadFailure.Missing:

@@ -109,7 +109,10 @@ public sealed class ResourceLoader
         var file = FileOf(resourcePath);
         var read = SafeFile.Read(file, MaxFileBytes);
         if (!read.Ok) throw new ResourceException($"data file {file} cannot be read: {read.Why}", file, null);
-        var value = Parse<T>(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutBom(read.Bytes!).Span), file);
+        var text = System.Text.Encoding.UTF8.GetString(SafeFile.WithoutBom(read.Bytes!).Span);
+        // A table's record with a null in it is read as if the member were missing; the table then judges it.
+        if (typeof(IDataAsset).IsAssignableFrom(typeof(T))) text = DataNulls.AsMissing(text, typeof(T), resourcePath, JsonOptions);
+        var value = Parse<T>(text, file);
         if (value is IDataAsset asset) asset.OnLoaded(resourcePath);
         return value;
     }

@@ -122,6 +122,33 @@ public static class SafeFile
         else Directory.CreateDirectory(path, PrivateDirectory);
     }
 
+    private const UnixFileMode OthersRights = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>
+    /// Takes the group's and others' rights off a file or folder the game keeps (one made by an older
+    /// version, or by hand), with a log line; one that cannot be changed is logged and used as it is. A file
+    /// that is a symbolic link is left alone: its target lies outside the data directory.
+    /// </summary>
+    public static void MakePrivate(string path, string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (!Directory.Exists(path) && new FileInfo(path).LinkTarget != null) return;
+            var mode = File.GetUnixFileMode(path);
+            if ((mode & OthersRights) == 0) return;
+            File.SetUnixFileMode(path, mode & ~OthersRights);
+            Log.Info($"{what} {path} was open to other users ({Octal(mode)}); made private ({Octal(mode & ~OthersRights)})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{what} {path} is open to other users and cannot be made private: {OneLine(e.Message)}");
+        }
+    }
+
+    private static string Octal(UnixFileMode mode) => "0" + Convert.ToString((int)mode & 0x1FF, 8);
+
     /// <summary>Writes a directory's entries to disk, so that a rename inside it survives a power cut.</summary>
     public static void FlushDirectory(string dir) => Posix.FsyncDirectory(dir);
 
@@ -130,6 +157,17 @@ public static class SafeFile
         bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     internal static string OneLine(string s) => s.ReplaceLineEndings(" ");
+
+    /// <summary>Bytes read from a file, for a log line: decoded with bad bytes replaced, on one line, cut after max characters.</summary>
+    internal static string Excerpt(ReadOnlySpan<byte> raw, int max = 80) =>
+        Excerpt(System.Text.Encoding.UTF8.GetString(raw[..Math.Min(raw.Length, max * 4)]), max);
+
+    /// <summary>Text read from a file, for a log line: on one line, cut after max characters.</summary>
+    internal static string Excerpt(string text, int max = 80)
+    {
+        if (text.Length > max) text = text[..max] + "...";
+        return OneLine(text);
+    }
 }
 
 /// <summary>The few Linux calls .NET does not offer: the file type, an open without following links, a directory sync.</summary>

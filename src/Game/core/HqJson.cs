@@ -52,16 +52,23 @@ public static class HqJson
     /// <summary>A picture download as a timed routine, codes as <see cref="GetRequest"/>; a picture that is no PNG is a data error.</summary>
     public static IEnumerator GetImageFromUrl(string url, Action<int, Sprite?> callback)
     {
-        var request = Http.Send(new HttpRequestSpec { Url = url, TimeoutSeconds = 30 });
+        // The picture is decoded on the request's worker.
+        var request = Http.Send(new HttpRequestSpec
+        {
+            Url = url,
+            TimeoutSeconds = 30,
+            MaxReplyBytes = PngDecoder.MaxFileBytes,
+            Parse = PngDecoder.Decode,
+        });
         while (!request.IsDone) yield return null;
         int code = Code(request);
         Sprite? sprite = null;
         if (code == 4)
         {
-            var picture = PngDecoder.Decode(request.Bytes);
+            var picture = request.Parsed as PixelCanvas;
             if (picture == null)
             {
-                Log.Warning($"picture from {url} is not a PNG this game can read");
+                Log.Warning($"picture from {Log.Head(url)} is not a PNG this game can read");
                 code = 2;
             }
             else sprite = SpriteFromTexture2D(picture);

@@ -211,9 +211,10 @@ public sealed class FooterBoosterHelper : Component
         fill.FillTo(to, FillSeconds).OnUpdate(UpdateValue);
     }
 
-    /// <summary>Empties the gauge at once.</summary>
+    /// <summary>Empties the gauge at once; the combo it counted starts again, so its text goes as at the level's start.</summary>
     public void RefreshFill()
     {
+        txtCombo?.Node.SetActive(false);
         if (imgFill == null) return;
         Tweens.Kill(imgFill);
         imgFill.fillAmount = 0f;

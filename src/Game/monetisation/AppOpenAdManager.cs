@@ -297,6 +297,8 @@ public sealed class AppOpenAdManager : Component, IAdListener
             Time.timeScale = 1f;
             RunInterCallback(true);
             RkDebug.Log("HandleAdClosed event received");
+            // The shown ad is spent: the next one loads now, as the main network's does.
+            RequestAndLoadInterstitialAd();
         }
     }
 

@@ -4,7 +4,8 @@ using Vantor;
 /// The season countdown of the season pass. Seasons follow a fixed calendar in UTC: a boundary every
 /// <see cref="DadorudIdavud.timeOnSeasonPremiumPass"/> days from 18 January 2024. When it starts, the
 /// checker picks up the running season's countdown; one found over ends that season (the map hands the
-/// progress to the season-end window) and starts the current one.
+/// progress to the season-end window) and starts the current one. A countdown that runs out while the game
+/// runs ends its season and starts the next at once. Every player's season runs, whatever they bought.
 /// </summary>
 public class CheckerPremiumPass : Component
 {
@@ -18,7 +19,7 @@ public class CheckerPremiumPass : Component
     /// <summary>The checker of the running scene (the last to wake), or null.</summary>
     public static CheckerPremiumPass? instance => LiveObject.IsLive(_instance) ? _instance : null;
 
-    /// <summary>The season countdown; null until the first check, and for a player who bought the super sale.</summary>
+    /// <summary>The season countdown; null until the first check.</summary>
     public Core.Timer.Timer? timer;
 
     protected override void Awake() => _instance = this;
@@ -38,12 +39,12 @@ public class CheckerPremiumPass : Component
     {
         var p = Profile;
         // Without a profile (a tool's scene) there is no season to follow.
-        if (p == null || p.IsBoughtSuperSalePack) return;
+        if (p == null) return;
         timer?.OnDisabled();
         string key = KeyTimer();
         bool saved = CustomPlayerPrefs.HasKey(key + "_start_time") && CustomPlayerPrefs.HasKey(key + "_finish_time");
         timer = new Core.Timer.Timer(key);
-        timer.Init(OnCallbackTimeOver);
+        timer.Init(OnSeasonRanOut);
         if (!timer.IsTimeOver()) return;
         // Finished while the game was closed: the old season ends here, once, and its keys go with it, so it
         // does not end again on the next frame. A countdown never saved (a first start, or progress restored
@@ -69,16 +70,32 @@ public class CheckerPremiumPass : Component
         else rem = Math.Max(0, elapsed);
         timer?.OnDisabled();
         timer = new Core.Timer.Timer(KeyTimer());
-        timer.Start(len - rem, OnCallbackTimeOver);
+        timer.Start(len - rem, OnSeasonRanOut);
     }
 
-    /// <summary>The season has ended: a pass with progress is flagged for the season-end window.</summary>
+    /// <summary>The running countdown ran out: its season ends and the next one starts now.</summary>
+    private void OnSeasonRanOut()
+    {
+        int ended = Profile?.SeasonCurrent ?? 1;
+        OnCallbackTimeOver();
+        OnStartTimer();
+        // Within the very second of the first boundary the calendar still names the season that ended; its
+        // successor starts at the next check rather than ending the same season again each frame.
+        if (Profile?.SeasonCurrent == ended) timer?.Stop();
+    }
+
+    /// <summary>
+    /// The season has ended: a pass with progress is flagged for the season-end window, which grants what was left
+    /// and clears the pass; with too little for that window the pass is cleared here, so that nothing of the old
+    /// season (level, balls, claim marks, the premium track) carries into the new one.
+    /// </summary>
     public virtual void OnCallbackTimeOver()
     {
         RkDebug.Log("=====> IS End Of Season");
         var p = Profile;
         if (p == null) return;
         if (p.LevelPremiumPass > 1 || p.CountBallCollected != 0) p.IsEndOfSeason = true;
+        else ProcessPremiumLevel.StartFreshPass(p);
     }
 
     public virtual string KeyTimer() =>

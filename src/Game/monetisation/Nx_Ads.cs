@@ -121,20 +121,22 @@ public sealed class Nx_Ads : Component, IAdListener
     /// Shows a reward break; the callback runs once, when it closes, with whether the reward was earned.
     /// With no ad ready, or one that cannot show, it runs at once with false.
     /// </summary>
-    public void ShowRewardedAd(Action<bool>? callback)
+    /// <summary>Shows a rewarded ad when one is ready; answers whether one was shown (without one the callback hears false at once).</summary>
+    public bool ShowRewardedAd(Action<bool>? callback)
     {
         if (_network == null || !_network.IsReady(AdFormat.Rewarded, RewardAdUnitId))
         {
             RkDebug.Log("Show Reward Ads : False");
             Log.Info("rewarded ad: none ready; the reward is not earned");
             Run(callback, false, "rewarded callback");
-            return;
+            return false;
         }
         // Set on every request, so a break never pays an earlier request's reward.
         RewardedCompleteCallback = callback ?? (_ => { });
         isWatchedVideo = false;
         _network.Show(AdFormat.Rewarded, RewardAdUnitId);
         Nx_Tracking.LogReward();
+        return true;
     }
 
     public void LoadRewardedAd()

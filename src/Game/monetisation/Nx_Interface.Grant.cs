@@ -87,6 +87,7 @@ public sealed partial class Nx_Interface
         }
 
         bool contentsPopup = false;
+        int coins = row.coinAdd;
         if (product == IAP_Product.tsrl_starterpack)
         {
             profile!.IsBoughtStarterPack = true;
@@ -103,7 +104,8 @@ public sealed partial class Nx_Interface
             case IAP_Product.tsrl_enchantpack: profile!.IsBoughtEnchantingPack = true; contentsPopup = true; break;
             case IAP_Product.tsrl_supersale: profile!.IsBoughtSuperSalePack = true; contentsPopup = true; break;
             case IAP_Product.tsrl_piggybank:
-                row.coinAdd = profile!.CoinCollectedPiggyBank;
+                // The bank's own coins; the product row is shared and stays as loaded.
+                coins = profile!.CoinCollectedPiggyBank;
                 profile.OnResetPiggyBank();
                 SoundMaster.Instance?.PlaySoundBuyPiggy();
                 break;
@@ -121,7 +123,6 @@ public sealed partial class Nx_Interface
         }
 
         var gifts = new List<Gift>();
-        int coins = row.coinAdd;
         if (coins > 0)
         {
             var midweek = MidweekSaleController.instance;
@@ -170,12 +171,14 @@ public sealed partial class Nx_Interface
     }
 
     /// <summary>
-    /// The end of a grant, granted or not: the doubling event loses its subscribers and no midweek pack stays
-    /// in purchase, so a later grant of another pack cannot pay double.
+    /// The end of a grant, granted or not: the doubling event loses its subscribers, no midweek pack stays
+    /// in purchase and no remove-ads bonus stays promised, so a later grant of another pack cannot pay double
+    /// and a cancelled one pays nothing later.
     /// </summary>
     private static void EndGrant()
     {
         OnBoughtCoinPackX2 = null;
+        if (LiveObject.IsLive(DadorudIdavud.Instance)) DadorudIdavud.Instance!.IsBuyRemoveAdsWithOffer = false;
         var midweek = MidweekSaleController.instance;
         if (LiveObject.IsLive(midweek)) midweek!.CurrentPackInPurchase = null;
     }

@@ -107,13 +107,16 @@ public sealed partial class Nx_Interface : Component
             return;
         }
         var ads = Nx_Ads.Current;
-        if (LiveObject.IsLive(ads)) ads!.ShowRewardedAd(callback);
+        // Only an ad that showed is logged.
+        if (LiveObject.IsLive(ads))
+        {
+            if (ads!.ShowRewardedAd(callback)) LogManager.LogAds(AdsType.RewardedVideo, where, level);
+        }
         else
         {
             Log.Info($"rewarded ad at {where}: no ads layer; the reward is not earned");
             callback?.Invoke(false);
         }
-        LogManager.LogAds(AdsType.RewardedVideo, where, level);
     }
 
     public void ShowInterAds(string where, int level, Action<bool>? action)

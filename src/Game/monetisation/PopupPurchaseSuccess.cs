@@ -58,15 +58,18 @@ public sealed class PopupPurchaseSuccess : UIUnit<UnitResult?>
 
         if (config.isRemoveAdsPack)
         {
+            // One bonus for a purchase made from an offer of it: the remove-ads offer window's, or a bonus button's.
+            bool bonus = false;
             var offer = PopupRemoveAdsOffer.instance;
             if (LiveObject.IsLive(offer))
             {
-                offer!.OnHidePopup(out var onClose);
+                bonus = offer!.OnHidePopup(out var onClose);
                 OnEventRemoveAdsOffer = onClose;
             }
             var profile = DadorudIdavud.Instance;
-            if (LiveObject.IsLive(profile) && profile!.IsBuyRemoveAdsWithOffer)
+            if (LiveObject.IsLive(profile) && (bonus || profile!.IsBuyRemoveAdsWithOffer))
             {
+                profile!.IsBuyRemoveAdsWithOffer = false;
                 objCoins?.SetActive(true);
                 txtValueCoin?.Node.SetActive(true);
                 SetCoinText(RemoveAdsBonus);

@@ -59,13 +59,17 @@ public sealed class PopupRemoveAdsOffer : PopUpsController
         CloseWindow(false);
     }
 
-    /// <summary>The remove-ads pack was granted: hands over the close action, pays the bonus when offered, and closes.</summary>
-    public void OnHidePopup(out Action? onClose)
+    /// <summary>
+    /// The remove-ads pack was granted: hands over the close action and closes. Answers whether this window offered
+    /// the bonus; the result popup pays it, once for the purchase.
+    /// </summary>
+    public bool OnHidePopup(out Action? onClose)
     {
         onClose = CloseAction;
         CloseAction = null;
-        if (BonusDue) DadorudIdavud.Instance?.AddCoins(PopupPurchaseSuccess.RemoveAdsBonus);
+        bool bonus = BonusDue;
         CloseWindow(false);
+        return bonus;
     }
 
     public static Node Build(Node? parent)

@@ -63,7 +63,7 @@ public sealed class CSRemoteConfig : CSMessage
         var parsed = RemoteConfigData.Parse(json, out string? error);
         if (parsed == null)
         {
-            Log.Warning("remote configuration reply ignored: " + error);
+            Log.Warning("remote configuration reply ignored: " + Log.Head(error));
             return false;
         }
         remoteConfigData = parsed;

@@ -115,6 +115,6 @@ public sealed class NetManager
     {
         // Offline (no address) is the normal case and says nothing.
         if (request.Url.Length == 0) return;
-        Log.Warning("failed remote callback: " + request.Text + (request.Error.Length > 0 ? " (" + request.Error + ")" : ""));
+        Log.Warning("failed remote callback: " + Log.Head(request.Text) + (request.Error.Length > 0 ? " (" + request.Error + ")" : ""));
     }
 }

@@ -122,7 +122,7 @@ public sealed class NetMonobehavior : ZSDK_PersistentSingleton<NetMonobehavior>
         if (request.IsSuccess)
         {
             success?.Invoke(request);
-            RkDebug.Log(string.Format(replyFormat, request.Text));
+            RkDebug.Log(string.Format(replyFormat, Log.Head(request.Text)));
             return;
         }
         error?.Invoke(request);

@@ -92,7 +92,7 @@ public sealed class Nx_PushMoreGames : Component
         }
         catch (XmlException e)
         {
-            Log.Warning("more-games feed is not valid XML: " + e.Message);
+            Log.Warning("more-games feed is not valid XML: " + Log.Head(e.Message));
             return;
         }
         if (apps == null || apps.Count == 0)
@@ -194,7 +194,7 @@ public sealed class Nx_PushMoreGames : Component
     public bool CheckDownloadedGame()
     {
         int value = Host.Prefs.GetInt(keySaveGame + packagePush, 0);
-        Log.Info("key save game " + keySaveGame + packagePush + " is download" + value);
+        Log.Info("key save game " + keySaveGame + Log.Head(packagePush) + " is download" + value);
         return value == 1 || packagePush.Length == 0;
     }
 

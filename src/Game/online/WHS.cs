@@ -165,7 +165,7 @@ public static class WHS
         string url = Api(urlUpdateLevelProcess);
         if (url.Length > 0) url += "?Id=" + Q(p.GUID);
         component.StartCoroutine(Put(url, OnlineJson.Write(list), request =>
-            RkDebug.Log("======> LVPROCESS - SERVER: " + (request.IsSuccess ? request.Text : "ERROR"))));
+            RkDebug.Log("======> LVPROCESS - SERVER: " + (request.IsSuccess ? Log.Head(request.Text) : "ERROR"))));
     }
 
     private static IEnumerator Put(string url, string body, Action<HttpOperation>? done)
@@ -192,7 +192,10 @@ public static class WHS
     {
         string url = Api(urlGetUser);
         if (url.Length > 0) url += "?Id=" + Q(id) + "&IdSocial=" + Q(idSocial);
-        return Read(url, callbackSuccess, callbackError);
+        var p = DadorudIdavud.Instance;
+        int levels = CloudSave.LevelRows(p), passLevels = p?.levelLimitPremiumPass ?? 25;
+        // The record is read on the request's worker, bounded by what it can set.
+        return Read(url, callbackSuccess, callbackError, Http.SavedRecordLimit, body => CloudSave.Read(body, levels, passLevels));
     }
 
     public static void GetLeaderboardGlobal(Component component, bool isGlocal, WebCallback? cbSuccess, WebCallback? cbError)
@@ -220,9 +223,9 @@ public static class WHS
     /// <summary>The player erased this computer's data: nothing of the player goes up any more in this run.</summary>
     public static bool IsDataDeleted { get; set; }
 
-    private static IEnumerator Read(string url, WebCallback? success, WebCallback? error)
+    private static IEnumerator Read(string url, WebCallback? success, WebCallback? error, int limit = Http.RecordLimit, Func<byte[], object?>? parse = null)
     {
-        var request = Http.Send(new HttpRequestSpec { Url = url, TimeoutSeconds = TimeOut });
+        var request = Http.Send(new HttpRequestSpec { Url = url, TimeoutSeconds = TimeOut, MaxReplyBytes = limit, Parse = parse });
         while (!request.IsDone) yield return null;
         if (request.IsSuccess) success?.Invoke(request);
         else error?.Invoke(request);
@@ -243,7 +246,7 @@ public static class WHS
         while (!request.IsDone) yield return null;
         if (request.IsNetworkError)
         {
-            RkDebug.Log("============> ERROR GET COUNTRY: " + request.Text);
+            RkDebug.Log("============> ERROR GET COUNTRY: " + request.Error);
             yield break;
         }
         var geo = request.IsSuccess ? OnlineJson.TryRead<GeoData>(request.Text, out _) : null;
@@ -255,7 +258,7 @@ public static class WHS
         }
         var p = DadorudIdavud.Instance;
         if (p != null) p.Country = code.ToUpperInvariant();
-        RkDebug.Log("============> geoDATA: " + request.Text);
+        RkDebug.Log("============> geoDATA: " + Log.Head(request.Text));
     }
 
     public static void OnConnect(bool isConnect) => OnConnected?.Invoke(isConnect);

@@ -12,6 +12,9 @@ public sealed class BonusBallController : Component
     public const string KeyIsClaimBonus = "BonusBallController_IsClaimBonus";
     public const string KeyLastTimePlay = "BonusBallController_LastTimePlay";
 
+    /// <summary>The last-play date whose absence the bonus was granted for.</summary>
+    public const string KeyClaimedFor = "BonusBallController_ClaimedFor";
+
     public static BonusBallController? instance;
 
     public bool isBonus;
@@ -84,10 +87,13 @@ public sealed class BonusBallController : Component
             Log.Warning($"bonus balls: last play date '{LastTimePlay}' is unreadable; ignored");
             return;
         }
-        if (today != last.Value) IsClaimBonus = false;
+        // One grant and one announcement per absence: the absence since this last-play date was granted already
+        // when the grant names it, however often the game starts before the next level.
+        if (Prefs.GetString(KeyClaimedFor, "") != LastTimePlay) IsClaimBonus = false;
         if ((today - last.Value).TotalDays >= daysAllowShow && !IsClaimBonus)
         {
             IsClaimBonus = true;
+            Prefs.SetString(KeyClaimedFor, LastTimePlay);
             IsShowPopupBonus = true;
             BallBonus = ballBonusDefault;
             var reminders = NotificationConsole.Instance;

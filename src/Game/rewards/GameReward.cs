@@ -37,9 +37,10 @@ public sealed class GameReward
     public GameReward Bind(IReadOnlyDictionary<string, Action<int>> grants, string file, string entry)
     {
         Action bound = static () => { };
-        for (int i = 0; i < ApplyRewardEvent.Count; i++)
+        var calls = ApplyRewardEvent ?? [];
+        for (int i = 0; i < calls.Count; i++)
         {
-            var c = ApplyRewardEvent[i];
+            var c = calls[i];
             if (c == null || !grants.TryGetValue(c.call ?? "", out var grant))
             {
                 Log.Error($"data file {file}: {entry}.ApplyRewardEvent[{i}] calls '{c?.call}', which is not a grant of this reward list ({string.Join(", ", grants.Keys)}); left out");
@@ -55,6 +56,10 @@ public sealed class GameReward
     /// <summary>Runs the bound calls in order; an unbound reward does nothing.</summary>
     public void Invoke() => _bound?.Invoke();
 
+    /// <summary>The calls that name a grant (an empty entry names none).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public IEnumerable<RewardCall> Calls => (ApplyRewardEvent ?? []).Where(c => !string.IsNullOrEmpty(c?.call));
+
     /// <summary>An unbound copy with its own calls, so that each owner binds its own.</summary>
-    public GameReward Clone() => new() { ApplyRewardEvent = ApplyRewardEvent.Select(c => new RewardCall(c?.call ?? "", c?.value ?? 0)).ToList() };
+    public GameReward Clone() => new() { ApplyRewardEvent = (ApplyRewardEvent ?? []).Select(c => new RewardCall(c?.call ?? "", c?.value ?? 0)).ToList() };
 }

@@ -86,6 +86,36 @@ public sealed class BoosterFooterTests
     }
 
     [Fact]
+    public void Using_the_laser_paid_by_its_full_gauge_takes_the_old_combo_off_its_button()
+    {
+        using var f = new LevelUiHost(24, Level());
+        var laser = Button(f, FooterBoosterType.LAZE);
+        laser.booster!.SetCount(0);
+        // Seven matching shots in a row: the count on the button and a full gauge.
+        for (int combo = 1; combo <= 7; combo++)
+        {
+            BubblesShooter.ComboBoosterLaze = combo;
+            laser.OnShowCombo(combo);
+            laser.SetFill(1, 7);
+            f.Host.Run(0.35f);
+        }
+        Assert.True(laser.isFullFill);
+        Assert.Equal("Combo X7", laser.txtCombo!.text);
+        Assert.True(laser.txtCombo.Node.ActiveInHierarchy);
+
+        laser.Booster_Click();
+        BoosterFunc.ShootEventHandler();
+        f.Host.Run(0.1f);
+        Assert.Equal(0, BubblesShooter.ComboBoosterLaze);
+        Assert.False(laser.isFullFill);
+        Assert.False(laser.txtCombo.Node.ActiveSelf, "the combo of the spent gauge stays on the button");
+
+        // The next combo counts from 1 again.
+        laser.OnShowCombo(1);
+        Assert.Equal("Combo X1", laser.txtCombo.text);
+    }
+
+    [Fact]
     public void A_counted_tap_arms_shows_the_cancel_button_and_a_second_tap_disarms()
     {
         using var f = new LevelUiHost(24, Level());

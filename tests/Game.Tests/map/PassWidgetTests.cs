@@ -125,20 +125,22 @@ public sealed class PassWidgetTests
     }
 
     [Theory]
-    [InlineData(1, 3, 3, true, true)]
-    [InlineData(0, 3, 3, false, false)]
-    [InlineData(1, 3, 9, false, false)]
-    [InlineData(2, 3, 9, true, true)]
+    [InlineData(1, 3, 3, true)]
+    [InlineData(0, 3, 3, false)]
+    [InlineData(1, 3, 9, false)]
+    [InlineData(2, 3, 9, true)]
     public void At_a_season_end_the_idle_path_opens_the_season_end_window_from_level_1_and_a_count_up_only_from_level_2(
-        int level, int ballsBefore, int ballsNow, bool window, bool raycastOnly)
+        int level, int ballsBefore, int ballsNow, bool window)
     {
         using var t = VisitAfterWins(level, ballsBefore, level, ballsNow, endOfSeason: true);
         Watch(t, 6f);
         Assert.Equal(window, t.Windows().Contains("UIEndSeasonPassPrefab"));
         Assert.True(HomeInput(t));
-        Assert.Equal(raycastOnly, Widget(t).HandOnRaycastOnly);
-        // The flag stays for the season-end window to reset the pass; cleared when no window opened.
-        Assert.Equal(window && ballsBefore != ballsNow, t.Profile.IsEndOfSeason);
+        // The home goes on to the daily check as after any other window.
+        Assert.False(Widget(t).HandOnRaycastOnly);
+        // The flag stays for the season-end window to start the new season; without the window the pass starts afresh here.
+        Assert.Equal(window, t.Profile.IsEndOfSeason);
+        if (!window) Assert.Equal((0, 0), (t.Profile.LevelPremiumPass, t.Profile.CountBallCollected));
     }
 
     [Fact]

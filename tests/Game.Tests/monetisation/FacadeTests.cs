@@ -48,6 +48,26 @@ public sealed class FacadeTests
         Assert.True(AppOpenShown(net));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rewarded_request_is_logged_only_when_an_ad_showed(bool ready)
+    {
+        ScriptedAdNetwork? net = null;
+        using var h = new StoreHost(developer: true, before: host => host.Ads.Mediation = net = new ScriptedAdNetwork(host) { Fill = (f, _) => ready || f != AdFormat.Rewarded });
+        h.Run(0.5f);
+        var answers = new List<bool>();
+        MapController.OnWatchedFreeReward += () => answers.Add(true);
+        h.Gui.ShowFreeCoinPopup();
+        h.Run(0.3f);
+        h.Host.Scenes.Active.FindObjectOfType<PopupFreeCoins>()!._OnClickWatchAds();
+        h.Run(0.3f);
+        Assert.Equal(ready, net!.Shown.Any(s => s.Format == AdFormat.Rewarded));
+        var logged = h.Records("logger.jsonl").Where(r => r.ToString().Contains(MapController.PlacementFreeReward, StringComparison.Ordinal)).ToList();
+        Assert.Equal(ready ? 1 : 0, logged.Count);
+        Assert.Empty(answers);
+    }
+
     public static TheoryData<string> Guards => ["rate", "ads removed", "showAOA off", "focus only", "sign-in"];
 
     [Theory]

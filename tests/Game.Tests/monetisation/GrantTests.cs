@@ -130,10 +130,14 @@ public sealed class GrantTests
         h.Profile.CoinCollectedPiggyBank = 1200;
         h.Profile.IsShowPiggyAtMile1 = true;
         int start = h.Profile.Coins;
+        var row = InAppProductData.GetProduct(IAP_Product.tsrl_piggybank)!;
+        int rowCoins = row.coinAdd;
 
         h.Grant(IAP_Product.tsrl_piggybank);
         Assert.Equal(start + 1200, h.Profile.Coins);
         Assert.Equal(0, h.Profile.CoinCollectedPiggyBank);
+        // The shared product table is never written at run time.
+        Assert.Equal(rowCoins, row.coinAdd);
         Assert.False(h.Profile.IsShowPiggyAtMile1);
         int logged = CoinRecords(h);
 

@@ -72,20 +72,44 @@ public sealed class SeasonPassTests
     }
 
     [Fact]
-    public void A_season_that_ends_while_playing_ends_once_and_the_next_starts_at_the_next_visit()
+    public void A_season_that_ends_while_playing_ends_once_and_the_next_starts_at_once()
     {
-        using var h = new StoreHost(utc: Utc("2024-01-31 23:59:00"));
+        using var h = new StoreHost(utc: Utc("2024-03-13 23:59:00"));
+        Assert.Equal(4, h.Profile.SeasonCurrent);
         h.Profile.CountBallCollected = 5;
         h.Clock.Advance(TimeSpan.FromSeconds(61));
         h.Host.StepFrames(1);
         Assert.True(h.Profile.IsEndOfSeason);
-        Assert.False(HasSeasonKeys(h, 1));
+        Assert.False(HasSeasonKeys(h, 4));
+        // The new season's countdown runs in the same scene: the pass window shows its time.
+        Assert.Equal(5, h.Profile.SeasonCurrent);
+        Assert.True(HasSeasonKeys(h, 5));
+        Assert.Equal(14 * 86400 - 1, CheckerPremiumPass.instance!.GetTimLeft(), 0);
+        Assert.Equal("13D 23H", OpenPass(h).txtTimer!.text);
         h.Profile.IsEndOfSeason = false;
         h.Host.StepFrames(5);
         Assert.False(h.Profile.IsEndOfSeason);
         h.Load(GameScenes.Map);
+        Assert.Equal(5, h.Profile.SeasonCurrent);
+        Assert.False(h.Profile.IsEndOfSeason);
+    }
+
+    [Fact]
+    public void Within_the_second_of_the_first_boundary_the_ended_season_ends_once()
+    {
+        using var h = new StoreHost(utc: Utc("2024-01-31 23:59:59"));
+        h.Profile.CountBallCollected = 5;
+        h.Clock.Advance(TimeSpan.FromSeconds(1.5));
+        h.Host.StepFrames(1);
+        Assert.True(h.Profile.IsEndOfSeason);
+        h.Profile.IsEndOfSeason = false;
+        h.Host.StepFrames(5);
+        Assert.False(h.Profile.IsEndOfSeason);
+        Assert.Equal(1, h.Profile.SeasonCurrent);
+        h.Clock.Advance(TimeSpan.FromSeconds(1));
+        h.Load(GameScenes.Map);
         Assert.Equal(2, h.Profile.SeasonCurrent);
-        Assert.True(HasSeasonKeys(h, 2));
+        Assert.False(h.Profile.IsEndOfSeason);
     }
 
     [Fact]
@@ -116,15 +140,92 @@ public sealed class SeasonPassTests
     }
 
     [Fact]
-    public void After_the_super_sale_there_is_no_season_countdown_and_the_window_leaves_its_timer_alone()
+    public void After_the_super_sale_the_season_still_runs_and_ends()
     {
         using var h = new StoreHost(utc: Utc("2024-01-20 00:00:00"));
-        h.Profile.IsBoughtSuperSalePack = true;
+        h.Prefs.SetInt(SavedKeys.TopPassedLevel, 40);
+        h.Grant(IAP_Product.tsrl_supersale);
+        Assert.True(h.Profile.IsBoughtSuperSalePack);
         h.Load(GameScenes.Map);
-        Assert.Equal(0, CheckerPremiumPass.instance!.GetTimLeft());
-        Assert.Null(CheckerPremiumPass.instance.timer);
-        var w = OpenPass(h);
-        Assert.Equal("", w.txtTimer!.text);
+        Assert.Equal(12 * 86400, CheckerPremiumPass.instance!.GetTimLeft(), 0);
+        Assert.Equal("12D 0H", OpenPass(h).txtTimer!.text);
+
+        h.Profile.LevelPremiumPass = 3;
+        Reopen(h, TimeSpan.FromDays(14));
+        Assert.Equal(2, h.Profile.SeasonCurrent);
+        h.Run(3f);
+        Assert.Contains(h.Gui.Node.Children, c => c.Name == "UIEndSeasonPassPrefab");
+    }
+
+    // ---- a new season starts from a fresh pass ----
+
+    /// <summary>Every claim mark of pass levels 0 to level set, the premium track bought.</summary>
+    private static void ClaimEverything(DadorudIdavud p, int level)
+    {
+        foreach (var track in new[] { PremiumType.Free, PremiumType.Bonus, PremiumType.Premium }) Claimed(p, track, level);
+        p.IsUnlockedPremiumPass = true;
+    }
+
+    private static bool AnyClaimMark(DadorudIdavud p) =>
+        Enumerable.Range(0, p.levelLimitPremiumPass).Any(l =>
+            new[] { PremiumType.Free, PremiumType.Bonus, PremiumType.Premium }.Any(t => p.GiftedPremiumPassAtLevel(t, l)));
+
+    private static UIEndOfSeason? SeasonEndWindow(StoreHost h) =>
+        h.Gui.Node.Children.Select(c => c.GetComponent<UIEndOfSeason>()).LastOrDefault(w => w != null && !w.close);
+
+    [Theory]
+    [InlineData("closed, too little for the window", true, 1, 0, null)]
+    [InlineData("running, too little for the window", false, 1, 0, null)]
+    [InlineData("closed, balls on pass level 0: no window", true, 0, 7, null)]
+    [InlineData("closed, the window's Close", true, 3, 5, "Close")]
+    [InlineData("running, the window's Close", false, 3, 5, "Close")]
+    [InlineData("closed, the window's Continue", true, 3, 5, "Continue")]
+    [InlineData("closed, the game quit over the window, then Close", true, 3, 5, "quit")]
+    public void However_a_season_ends_the_next_starts_with_no_level_balls_or_claim_marks_of_the_old(
+        string how, bool closed, int level, int balls, string? button)
+    {
+        using var h = new StoreHost(utc: Utc("2024-03-13 23:59:00"), before: host => host.Prefs.SetInt(SavedKeys.TopPassedLevel, 40));
+        var p = h.Profile;
+        p.LevelPremiumPass = level;
+        p.CountBallCollected = balls;
+        // As the last map visit left it: nothing new to count up.
+        (p.LevelPremiumPassSaved, p.CountBallCollectedSaved) = (level, balls);
+        ClaimEverything(p, level);
+        int coins = p.Coins;
+
+        if (closed) Reopen(h, TimeSpan.FromMinutes(2));
+        else
+        {
+            h.Clock.Advance(TimeSpan.FromMinutes(2));
+            h.Host.StepFrames(1);
+            if (button != null) h.Load(GameScenes.Map);
+        }
+        h.Run(3f);
+        p = h.Profile;
+        Assert.Equal(5, p.SeasonCurrent);
+        var window = SeasonEndWindow(h);
+        Assert.True((button != null) == (window != null), how);
+        if (button == "quit")
+        {
+            // The window's decision is still to make at the next start.
+            Reopen(h, TimeSpan.FromMinutes(1));
+            h.Run(3f);
+            p = h.Profile;
+            window = SeasonEndWindow(h);
+            Assert.NotNull(window);
+            button = "Close";
+        }
+        if (button != null) window!.Node.Find("Panel/" + (button == "Close" ? "CloseButton" : button))!.GetComponent<Button>()!.Click();
+
+        Assert.Equal((0, 0), (p.LevelPremiumPass, p.CountBallCollected));
+        Assert.False(AnyClaimMark(p), how);
+        Assert.False(p.IsUnlockedPremiumPass);
+        Assert.False(p.IsEndOfSeason);
+        // Only Continue grants; here every reward was taken, so nothing at all.
+        Assert.Equal(coins, p.Coins);
+        h.Load(GameScenes.Map);
+        h.Run(3f);
+        Assert.Null(SeasonEndWindow(h));
     }
 
     // ---- the window ----

@@ -73,7 +73,7 @@ public sealed class SecondNetworkTests
     }
 
     [Fact]
-    public void After_one_shown_interstitial_the_next_request_answers_false_at_once_and_asks_anew()
+    public void After_a_shown_interstitial_closes_the_next_is_loaded_so_every_fallback_break_shows_one()
     {
         using var h = Make(out var net);
         var ads = Nx_Ads.Current!;
@@ -89,10 +89,17 @@ public sealed class SecondNetworkTests
         Assert.Equal(1f, h.Host.Time.TimeScale);
         h.Run(2.2f);
         Assert.False(ads.isShowingNormalAd);
-
-        ads.ShowInterstitial(answers.Add);
-        Assert.Equal([true, false], answers);
         Assert.Equal(requests + 1, Units(net, AdFormat.Interstitial).Count);
+
+        for (int i = 0; i < 2; i++)
+        {
+            ads.ShowInterstitial(answers.Add);
+            h.Run(0.1f);
+            net.Close();
+            h.Run(2.2f);
+        }
+        Assert.Equal([true, true, true], answers);
+        Assert.Equal(3, net.Shown.Count(s => s.Format == AdFormat.Interstitial));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class CloudSaveTests : IDisposable
         return popup;
     }
 
-    private static string ServerRecord => """{"Id":"old","IdSocial":"x","Level":10,"Coin":500,"Bomb":2,"Beamshot":3,"Firerow":4,"Rainbow":5,"LevelProcess":[{"Level":0,"Stars":3}]}""";
+    private string ServerRecord => $$"""{"Id":"old","IdSocial":"{{FakeId}}","Level":10,"Coin":500,"Bomb":2,"Beamshot":3,"Firerow":4,"Rainbow":5,"LevelProcess":[{"Level":0,"Stars":3}]}""";
 
     [Fact]
     public void A_first_sign_in_without_a_server_save_connects_and_uploads_the_device_record()
@@ -215,5 +215,110 @@ public sealed class CloudSaveTests : IDisposable
         Node.Destroy(popup.Node);
         Run(1.5f);
         Assert.False(OverlayUp);
+    }
+
+    private List<string> Problems(LogCapture log) => log.Problems.Select(l => l.Text).ToList();
+
+    public static TheoryData<string, string> ForeignRecords => new()
+    {
+        // case, the record's ids ({0} is this player's account, {1} this install)
+        { "another account that has nothing", """ "Id":"other","IdSocial":"someone-else","Level":0,"Coin":0 """ },
+        { "this install, another account", """ "Id":"{1}","IdSocial":"someone-else","Level":40,"Coin":9000 """ },
+        { "no account", """ "Id":"{1}","IdSocial":"","Level":40,"Coin":9000 """ },
+        { "no account named", """ "Id":"{1}","Level":40,"Coin":9000 """ },
+        { "the account in other letters", """ "Id":"other","IdSocial":"{2}","Level":40,"Coin":9000 """ },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignRecords))]
+    public void A_record_of_another_account_is_neither_offered_nor_applied(string name, string ids)
+    {
+        string record = "{" + ids.Trim().Replace("{0}", FakeId).Replace("{1}", _p.GUID).Replace("{2}", FakeId.ToUpperInvariant())
+            + ""","Bomb":9,"LevelProcess":[{"Level":0,"Stars":3}]}""";
+        using var log = new LogCapture();
+        var popup = SignIn(_ => new Reply(200, record));
+
+        Assert.Equal((120, 24, ""), (_p.Coins, _p.TopPassedLevel, _p.IdSocial));
+        Assert.Empty(Open<PopUpsController>());
+        Assert.False(popup.IsAlive, name);
+        Assert.DoesNotContain(_server.Seen, r => r.Method == "PUT");
+        Assert.Single(Problems(log), t => t.Contains("another account", StringComparison.Ordinal));
+        Assert.False(OverlayUp);
+    }
+
+    [Fact]
+    public void The_profile_refuses_a_record_of_another_account_handed_to_it()
+    {
+        _p.IdSocial = "mine";
+        int bombs = _p.LoadCountBooster(0);
+        using var log = new LogCapture();
+        _p.SyncDataServer(new InfoUser { IdSocial = "theirs", Level = 0, Coin = 0, Bomb = 50 });
+        Assert.Equal((120, 24, bombs), (_p.Coins, _p.TopPassedLevel, _p.LoadCountBooster(0)));
+        Assert.Single(Problems(log), t => t.Contains("not of the signed-in account", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_choice_cards_name_whose_progress_each_is()
+    {
+        _p.UserName = "Zoe";
+        SignIn(_ => new Reply(200, ServerRecord.Replace("\"Level\":10", "\"Name\":\"Ada\\nLovelace the Great\",\"Level\":10", StringComparison.Ordinal)));
+        var choose = Assert.Single(Open<PopupSyncData>());
+        Assert.Equal(("AdaLovelace the...", "Zoe"), (choose.itemServer!.txtName!.text, choose.itemCur!.txtName!.text));
+
+        choose.itemServer._OnClickSync();
+        Run(0.3f);
+        Assert.Equal("AdaLovelace the...", Assert.Single(Open<PopupConfirmSyncData>()).itemDataSync!.txtName!.text);
+    }
+
+    /// <summary>A record of this account with the given number of star rows (levels counting up from 0 and round again).</summary>
+    private byte[] LargeRecord(int rows, int levelsRound)
+    {
+        using var body = new MemoryStream();
+        void Put(string text) => body.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        Put($$"""{"Id":"old","IdSocial":"{{FakeId}}","Name":"Ada","Level":250,"Coin":500,"LevelProcess":[""");
+        for (int i = 0; i < rows; i++) Put((i > 0 ? "," : "") + "{\"Level\":" + (i % levelsRound) + ",\"Stars\":" + (i < levelsRound ? 2 : 3) + "}");
+        Put("""],"PremiumPass":[{"Level":3,"GiftedLevels":[""");
+        for (int i = 0; i < 1000; i++) Put((i > 0 ? "," : "") + "{\"Level\":" + i + ",\"IsGiftedFree\":true}");
+        Put("]}]}");
+        return body.ToArray();
+    }
+
+    [Fact]
+    public void A_50_MB_record_is_refused_unread_and_changes_nothing()
+    {
+        var record = LargeRecord(2_000_000, 2_000_000);
+        Assert.True(record.Length > 50_000_000);
+        using var log = new LogCapture();
+        var popup = SignIn(_ => new Reply(200, "", Bytes: record));
+
+        Assert.Equal((120, 24, ""), (_p.Coins, _p.TopPassedLevel, _p.IdSocial));
+        Assert.False(popup.IsAlive);
+        Assert.Empty(Open<PopUpsController>());
+        Assert.Single(Problems(log), t => t.Contains($"larger than {Http.SavedRecordLimit} bytes", StringComparison.Ordinal));
+        Assert.False(OverlayUp);
+    }
+
+    [Fact]
+    public void A_record_under_the_limit_is_read_on_the_worker_with_rows_only_for_the_level_list()
+    {
+        var record = LargeRecord(500_000, 5000);
+        Assert.InRange(record.Length, 10_000_000, Http.SavedRecordLimit);
+        _server.Answer = _ => new Reply(200, "", Bytes: record);
+        HttpOperation? answered = null;
+        _p.StartCoroutine(WHS.IEGetUser(_p.GUID, FakeId, r => answered = r, r => answered = r));
+        Assert.True(Net.WaitFor(_ph.Host, () => answered != null));
+
+        var (reply, info) = Assert.IsType<CloudSave.Answer>(answered!.Parsed);
+        Assert.Equal(CloudSave.Reply.ServerSave, reply);
+        int levels = GameConstructSet.Instance!.levels!.Count;
+        // The first row of each level of the list, in order; the rows for levels past it, and repeats, are dropped.
+        Assert.Equal(Enumerable.Range(0, levels), info!.LevelProcess.Select(r => r.Level));
+        Assert.All(info.LevelProcess, r => Assert.Equal(2, r.Stars));
+        Assert.Equal(_p.levelLimitPremiumPass, info.PremiumPass.Single().GiftedLevels.Count);
+
+        _p.IdSocial = FakeId;
+        _p.SyncDataServer(info);
+        Assert.Equal((500, 249), (_p.Coins, _p.TopPassedLevel));
+        Assert.Equal((2, 1), (_p.GetLevelStars(levels - 1), _p.GetLevelStars(levels)));
     }
 }

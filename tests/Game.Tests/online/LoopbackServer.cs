@@ -16,8 +16,16 @@ public sealed record SeenRequest(string Method, string Path, string Query, IRead
     public string? Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : null;
 }
 
-/// <summary>What the server answers: status, body, and how long it waits first.</summary>
-public sealed record Reply(int Status, string Body, TimeSpan Delay = default, string ContentType = "application/json", byte[]? Bytes = null);
+/// <summary>
+/// What the server answers: status, body, and how long it waits first. A stream writer, when given, writes the body
+/// itself (long or slow bodies) after the declared length, if any, is set; headers are added as given.
+/// </summary>
+public sealed record Reply(int Status, string Body, TimeSpan Delay = default, string ContentType = "application/json", byte[]? Bytes = null)
+{
+    public Func<Stream, CancellationToken, Task>? Stream { get; init; }
+    public long? Length { get; init; }
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
+}
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 with a port of the system's choosing. It records every request (method, path, query,
@@ -62,8 +70,18 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
         }
         ctx.Response.StatusCode = reply.Status;
         ctx.Response.ContentType = reply.ContentType;
-        if (reply.Bytes != null) await ctx.Response.Body.WriteAsync(reply.Bytes);
-        else await ctx.Response.WriteAsync(reply.Body);
+        foreach (var h in reply.Headers) ctx.Response.Headers[h.Key] = h.Value;
+        if (reply.Length is long length) ctx.Response.ContentLength = length;
+        try
+        {
+            if (reply.Stream != null) await reply.Stream(ctx.Response.Body, ctx.RequestAborted);
+            else if (reply.Bytes != null) await ctx.Response.Body.WriteAsync(reply.Bytes);
+            else await ctx.Response.WriteAsync(reply.Body);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+        {
+            // The client went away before the body was out.
+        }
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

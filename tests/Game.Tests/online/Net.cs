@@ -17,17 +17,20 @@ public static class Net
     }
 
     /// <summary>Every service address on the server, with keys.</summary>
-    public static Settings AllOn(LoopbackServer server, Action<Settings>? change = null)
+    public static Settings AllOn(LoopbackServer server, Action<Settings>? change = null) => AllOn(server.Url, change);
+
+    /// <summary>Every service address at the given "http://host:port", with keys.</summary>
+    public static Settings AllOn(string url, Action<Settings>? change = null)
     {
         var s = new Settings
         {
-            remoteApiUrl = server.Url,
+            remoteApiUrl = url,
             remoteApiAccessKey = "0b6f1a4e-3c2d-4e5f-8a9b-1c2d3e4f5a6b",
-            loggerUrl = server.Url + "/",
+            loggerUrl = url + "/",
             loggerApiKey = "K3yK3yK3yK3yK3yK3yK3yK3yK3yK3yK3",
-            userApiUrl = server.Url,
-            geolocationUrl = server.Url,
-            moreGamesUrl = server.Url,
+            userApiUrl = url,
+            geolocationUrl = url,
+            moreGamesUrl = url,
         };
         change?.Invoke(s);
         return s;

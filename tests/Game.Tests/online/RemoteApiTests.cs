@@ -267,4 +267,17 @@ public class RemoteApiTests
         Assert.Equal(OnlineJson.Write(doc), OnlineJson.Write(RemoteConfigManager.Config));
         Assert.Equal("b10a8db164e0754105b7a99be72e3fe5", DictionaryUtils.MD5Hash("Hello World"));
     }
+
+    [Theory]
+    [InlineData("""{"code":"0","da\ud800ta":{"PriceBoosterLaze":5}}""")]
+    [InlineData("""{"code":"0","data":{"Price\udc00BoosterLaze":5}}""")]
+    [InlineData("""{"code":"0","data":{"PriceBoosterLaze":5,"version_Adr":"\ud800"}}""")]
+    public void A_stored_document_with_text_that_is_not_valid_starts_on_the_defaults(string stored)
+    {
+        using var ph = new ProfileHost();
+        ph.Prefs.SetString(RemoteConfigManager.REMOTE_CONFIG_KEY, stored);
+        ph.RestartHost();
+        Assert.Equal(400, RemoteConfigManager.Config.data.PriceBoosterLaze);
+        Assert.Contains(ph.Logs.Problems, l => l.Text.StartsWith("stored remote configuration is unreadable", StringComparison.Ordinal));
+    }
 }

@@ -184,8 +184,10 @@ public class LevelProgressTests
     {
         using var ph = new ProfileHost();
         var p = ph.StartProfile();
+        p.IdSocial = "account";
         var info = new InfoUser
         {
+            IdSocial = "account",
             Coin = -40,
             Level = 4,
             Bomb = -2,
@@ -204,9 +206,9 @@ public class LevelProgressTests
         Assert.Equal((0, 3), (p.LoadCountBooster(0), p.LoadCountBooster(1)));
         Assert.Equal((12, 0), (p.DayCurrentSaved, p.TimesRewardsSpin));
 
-        p.SyncDataServer(new InfoUser { Level = 999999 });
+        p.SyncDataServer(new InfoUser { IdSocial = "account", Level = 999999 });
         Assert.Equal(p.levelLimit - 2, p.TopPassedLevel);
-        p.SyncDataServer(new InfoUser { Level = -5 });
+        p.SyncDataServer(new InfoUser { IdSocial = "account", Level = -5 });
         Assert.Equal(-1, p.TopPassedLevel);
         p.SyncDataServer(null);
     }

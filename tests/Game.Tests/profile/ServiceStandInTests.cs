@@ -25,7 +25,8 @@ public class ServiceStandInTests
         Assert.Equal(developer, VariableSystem.IsTestMediation);
         online.Net.Settle(ph.Host);
         var adLogs = server.Seen.Count(r => r.Body.Contains("\"adWhere\":\"Rw_FreeRewardOnMap\"", StringComparison.Ordinal));
-        Assert.Equal(hackReward ? 0 : 1, adLogs);
+        // Neither the developer's free reward nor a request with no ad ready showed an ad: nothing is logged.
+        Assert.Equal(0, adLogs);
     }
 
     [Fact]

@@ -78,6 +78,38 @@ public sealed class BonusBallTests
         Assert.Equal("+8", Icon(ph)!.txtBonusBall!.text);
     }
 
+    /// <summary>The game closed and started again through its boot screen to the map, the clock moved on meanwhile.</summary>
+    private static void Relaunch(ProfileHost ph, TimeSpan later)
+    {
+        ph.RestartHost(() => ph.Clock.Advance(later));
+        GameScenes.RegisterAll(ph.Host);
+        ph.Host.Scenes.LoadScene(GameScenes.Boot);
+        Assert.True(ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 600));
+        ph.Host.Run(0.5f);
+    }
+
+    [Fact]
+    public void A_comeback_is_announced_once_however_often_the_game_starts_before_a_level_and_the_balls_stay()
+    {
+        using var ph = BootToMap(topPassed: 25);
+        Bonus.SetLastTimePlay();
+        var starts = new List<(bool Announced, int Balls)>();
+        foreach (var later in new[] { TimeSpan.FromDays(8), TimeSpan.FromHours(1), TimeSpan.FromHours(20), TimeSpan.FromDays(3) })
+        {
+            Relaunch(ph, later);
+            starts.Add((HomePanel(ph).Panel.ActiveInHierarchy, Bonus.BallBonus));
+        }
+        // Back on the 9th, again that day, on the 10th and on the 13th: one announcement, nine balls kept.
+        Assert.Equal([(true, 9), (false, 9), (false, 9), (false, 9)], starts);
+        Assert.True(Icon(ph)!.Node.ActiveSelf);
+
+        // A level played ends that absence; the next long one is announced again.
+        Bonus.SetLastTimePlay();
+        Bonus.BallBonus = 4;
+        Relaunch(ph, TimeSpan.FromDays(7));
+        Assert.Equal((true, 9), (HomePanel(ph).Panel.ActiveInHierarchy, Bonus.BallBonus));
+    }
+
     [Fact]
     public void Below_the_opening_level_a_level_start_stores_no_date_and_schedules_nothing_and_the_check_grants_nothing()
     {

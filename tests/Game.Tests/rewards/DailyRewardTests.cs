@@ -54,8 +54,10 @@ public sealed class DailyRewardTests : IDisposable
     public void A_cloud_record_of_the_claim_drops_the_claims_date()
     {
         Claimed(2, SameDayLastYear);
+        _f.Profile.IdSocial = "account";
         _f.Profile.SyncDataServer(new InfoUser
         {
+            IdSocial = "account",
             Level = 3,
             Dailyreward = [new InfoUser.DailyReward { DayReward = 2, DayCurrentSaved = Today.DayOfYear }],
         });

@@ -99,9 +99,9 @@ public sealed class SeasonEndTests : IDisposable
     }
 
     [Fact]
-    public void The_window_names_the_season_that_ended_and_Close_grants_and_resets_nothing()
+    public void The_window_names_the_season_that_ended_and_Close_grants_nothing_but_starts_the_pass_afresh()
     {
-        using var t = Host(passLevel: 3, unlocked: true, freeTaken: [], premiumTaken: [], season: 4);
+        using var t = Host(passLevel: 3, unlocked: true, freeTaken: [0], premiumTaken: [], season: 4);
         var w = Open(t);
         Assert.Equal("Season 3 is over!\n New season start now!", w.txtDes!.text);
         int coins0 = t.Profile.Coins;
@@ -109,7 +109,28 @@ public sealed class SeasonEndTests : IDisposable
         t.Host.Run(0.4f);
         Assert.Empty(t.Windows());
         Assert.Equal(coins0, t.Profile.Coins);
-        Assert.Equal(3, t.Profile.LevelPremiumPass);
-        Assert.True(t.Profile.IsUnlockedPremiumPass);
+        Assert.Equal(0, Bombs(t));
+        Assert.Equal(0, t.Profile.LevelPremiumPass);
+        Assert.False(t.Profile.IsUnlockedPremiumPass);
+        Assert.False(t.Profile.GiftedPremiumPassAtLevel(PremiumType.Free, 0));
+    }
+
+    [Fact]
+    public void On_a_season_end_day_the_daily_reward_and_then_the_lucky_wheel_still_open()
+    {
+        using var t = new MapHost(topPassed: 40, dayDone: false, prefs: p =>
+        {
+            p.SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, 3);
+            p.SetInt(KeyData.KEY_END_OF_SEASON_PREMIUM, 1);
+        });
+        t.Host.Run(1.5f);
+        var windows = t.Windows();
+        Assert.Contains("UIEndSeasonPassPrefab", windows);
+        UIEndOfSeason.instance!.Node.Find("Panel/CloseButton")!.GetComponent<Button>()!.Click();
+        t.Host.Run(0.5f);
+        Assert.Equal(["DailyRewardPU"], t.Windows());
+        BubblesGuiController.Instance!.Node.GetComponentsInChildren<DailyRewardPU>(true).Single().Apply_Click();
+        t.Host.Run(4.6f);
+        Assert.Equal(["FormLuckyWheel"], t.Windows());
     }
 }

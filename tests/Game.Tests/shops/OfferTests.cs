@@ -247,4 +247,40 @@ public sealed class OfferTests
         Assert.Equal(100 + (bonus ? PopupPurchaseSuccess.RemoveAdsBonus : 0), h.Profile.Coins);
         Assert.False(h.Profile.IsChooseNotShowRemoveAdsOffer);
     }
+
+    /// <summary>The home shop page's remove-ads row: its Buy button promises the bonus.</summary>
+    private static Button RemoveAdsRow(StoreHost h) => MapController.Instance!.popupShopHome!.RemoveAds!.Find("Buy")!.GetComponent<Button>()!;
+
+    private static PopupRemoveAdsOffer OpenRemoveAdsOffer(StoreHost h, bool fromHome, int shows)
+    {
+        h.Profile.TimesShowOffer = shows;
+        h.Gui.ShowPopupOfferRemoveAds(null);
+        h.Run(0.3f);
+        var offer = PopupRemoveAdsOffer.instance!;
+        if (fromHome) offer.OnShowHome();
+        return offer;
+    }
+
+    [Theory]
+    [InlineData("the shop row, Get", 200)]
+    [InlineData("the shop row, Cancel", 0)]
+    [InlineData("the shop row, Cancel; the offer's first show, Get", 0)]
+    [InlineData("the shop row, Cancel; the offer's second show, Get", 200)]
+    [InlineData("the offer from the home screen, Get", 200)]
+    [InlineData("the offer from the home screen, Cancel", 0)]
+    public void Removing_ads_pays_the_bonus_once_for_a_purchase_from_an_offer_and_never_for_a_cancelled_one(string steps, int bonus)
+    {
+        using var h = Map(coins: 100);
+        foreach (var step in steps.Split("; "))
+        {
+            if (step.StartsWith("the shop row", StringComparison.Ordinal)) RemoveAdsRow(h).Click();
+            else OpenRemoveAdsOffer(h, fromHome: step.Contains("home", StringComparison.Ordinal), shows: step.Contains("second", StringComparison.Ordinal) ? 2 : 1)._OnClickBuyNow();
+            h.Run(0.3f);
+            Assert.True(h.Store.IsShowing, steps);
+            h.Tap(step.EndsWith("Get", StringComparison.Ordinal) ? h.Store.btnGet! : h.Store.btnCancel!);
+            h.Run(0.5f);
+        }
+        Assert.Equal(steps.EndsWith("Get", StringComparison.Ordinal), VariableSystem.isRemoveAds);
+        Assert.Equal(100 + bonus, h.Profile.Coins);
+    }
 }

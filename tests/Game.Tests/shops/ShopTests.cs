@@ -93,7 +93,7 @@ public sealed class ShopTests
         { "nothing bought, sale on", [true, true, true, true, true], [true, true, true, true, true] },
         { "starter and bubble bought", [false, true, false, true, true], [false, true, false, true, true] },
         { "pass unlocked, ads removed", [true, false, true, true, false], [true, false, true, true, false] },
-        { "sale ended unbought", [true, true, true, false, true], [true, true, true, true, true] },
+        { "sale paused unbought", [true, true, true, false, true], [true, true, true, false, true] },
         { "sale pack bought", [true, true, true, false, true], [true, true, true, false, true] },
     };
 
@@ -110,7 +110,7 @@ public sealed class ShopTests
             if (situation.Contains("ads removed", StringComparison.Ordinal)) prefs.SetInt(VariableSystem.KeyRemoveAds, 1);
             if (situation.Contains("sale pack bought", StringComparison.Ordinal)) prefs.SetInt(KeyData.keyBoughtSuperSalePack, 1);
         });
-        if (situation.Contains("ended", StringComparison.Ordinal))
+        if (situation.Contains("paused", StringComparison.Ordinal))
         {
             h.Clock.Advance(TimeSpan.FromDays(5.1));
             h.Run(0.1f);
@@ -121,7 +121,12 @@ public sealed class ShopTests
         page.SetStatePremiumPass();
         page.SetBtnRemoveAds();
         Assert.Equal(home, new[] { page.objItemStartPack, page.objItemPremiumPass, page.objBubbPack, page.objSuperSalePack, page.RemoveAds }.Select(n => n!.ActiveSelf));
-        var shop = OpenCoinShop(h);
+        // The way a player short of coins comes to it.
+        h.Gui.ShowNoCoinPopup();
+        h.Run(0.3f);
+        h.Host.Scenes.Active.FindObjectOfType<PopupNotEnoughCoins>()!._OnClickOpenShop();
+        h.Run(0.3f);
+        var shop = PopupShopCoinsInGame.instance!;
         Assert.Equal(coinShop, new[] { shop.objItemStartPack, shop.objItemPremiumPass, shop.objItemBubbPack, shop.objItemSuperSalePack, shop.objRemoveAds }.Select(n => n!.ActiveSelf));
     }
 

@@ -220,15 +220,20 @@ public partial class DadorudIdavud
     }
 
     /// <summary>
-    /// Overwrites the local progress with a downloaded player record, after checking it: stars are
-    /// matched by level number and kept within 0..3, the top passed level within -1..levelLimit-2,
-    /// the piggy bank within 0..2500 and counts at 0 or more.
+    /// Overwrites the local progress with a downloaded player record of the signed-in account (any other is
+    /// refused), in one go, after checking it: stars are matched by level number and kept within 0..3, the
+    /// top passed level within -1..levelLimit-2, the piggy bank within 0..2500 and counts at 0 or more.
     /// </summary>
     public void SyncDataServer(InfoUser? info)
     {
         if (info == null)
         {
             Log.Warning("profile: no player record to sync");
+            return;
+        }
+        if (!CloudSave.BelongsTo(info, IdSocial))
+        {
+            Log.Warning("profile: the player record is not of the signed-in account; nothing is applied");
             return;
         }
 
@@ -246,7 +251,7 @@ public partial class DadorudIdavud
 
         var byLevel = new Dictionary<int, int>();
         foreach (var lp in info.LevelProcess ?? [])
-            if (lp != null) byLevel.TryAdd(lp.Level, lp.Stars);
+            if (lp != null && lp.Level >= 0 && lp.Level <= TopPassedLevel) byLevel.TryAdd(lp.Level, lp.Stars);
         for (int level = 0; level <= TopPassedLevel; level++)
         {
             int stars = byLevel.TryGetValue(level, out int s) ? Math.Clamp(s, 0, maxStarsCount) : 1;

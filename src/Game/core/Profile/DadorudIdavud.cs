@@ -24,7 +24,10 @@ public partial class DadorudIdavud : Component
     public string defFullName = "Good Player";
     public bool saveData = false;
     public HardMode defHardMode = HardMode.Easy;
-    public int levelLimit = 2700;
+    /// <summary>The most levels a player can pass.</summary>
+    public const int DefaultLevelLimit = 2700;
+
+    public int levelLimit = DefaultLevelLimit;
     public int levelLimitPremiumPass = 25;
     public int levelUnlockPremiumPass = 30;
     public int timeOnSeasonPremiumPass = 14;
@@ -328,6 +331,8 @@ public partial class DadorudIdavud : Component
     public void OnCheckNewDay()
     {
         var today = Now.Date;
+        bool inRun = _dayChecked != default;
+        _dayChecked = today;
         string todayText = today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         bool sameDay = CustomPlayerPrefs.GetInt(SavedKeys.Day, 0) == today.DayOfYear;
         string savedDate = CustomPlayerPrefs.GetString(KeyDayDate, "");
@@ -343,6 +348,7 @@ public partial class DadorudIdavud : Component
         CustomPlayerPrefs.SetString(KeyDayDate, todayText);
         FreeRewardCount = 0;
         stairwayToHeaven.OnResetEvent();
+        if (inRun) OnNewDayInRun();
     }
 
     /// <summary>The full date of the last new-day reset, beside the day of the year in "KEY_DAY".</summary>

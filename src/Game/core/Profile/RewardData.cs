@@ -13,7 +13,17 @@ public sealed class RewardData : IDataAsset
 
     public RewardConfig[] configs = [];
 
-    public void OnLoaded(string file) => configs = DataRecords.Usable(configs, file, nameof(configs)).ToArray();
+    public void OnLoaded(string file)
+    {
+        var kept = DataRecords.Usable(configs, file, nameof(configs));
+        for (int i = kept.Count - 1; i >= 0; i--)
+        {
+            if (!string.IsNullOrEmpty(kept[i].sprite)) continue;
+            Log.Warning($"data file {file}: configs[{i}] ({kept[i].Type}): sprite is empty; skipped");
+            kept.RemoveAt(i);
+        }
+        configs = kept.ToArray();
+    }
 
     /// <summary>The icon name of the kind, or null when none is configured.</summary>
     public static string? GetSprite(GiftType type)

@@ -65,9 +65,9 @@ public sealed class PickAGiftEventData : IDataAsset
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
-            if (r.gift == null || !IsPlayable(r.gift.type))
+            if (r.gift == null || !IsPlayable(r.gift.type) || r.gift.value <= 0)
             {
-                Log.Warning($"data file {file}: {nameof(LstDataRewards)}[{i}]: gift {(r.gift?.type.ToString() ?? "none")} is not coins or a booster; left out");
+                Log.Warning($"data file {file}: {nameof(LstDataRewards)}[{i}]: gift {(r.gift?.ToString() ?? "none")} is not coins or a booster above 0; left out");
                 continue;
             }
             if (!(r.percent >= 0f) || !float.IsFinite(r.percent))

@@ -93,6 +93,7 @@ public partial class MapController
     {
         var p = DadorudIdavud.Instance;
         var gui = BubblesGuiController.Instance;
+        Step("new day", () => p?.CheckNewDay());
         Step("banner", () =>
         {
             if (LiveObject.IsLive(Nx_Ads.Current) && VariableSystem.IsShowBanner) Nx_Ads.Current!.HideBanner();
@@ -277,6 +278,7 @@ public partial class MapController
         if (second != _shownSecond)
         {
             _shownSecond = second;
+            CheckNewDay();
             strTimeLeft = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", tsTimeLeft.Hours, tsTimeLeft.Minutes, tsTimeLeft.Seconds);
             if (txtTimeLeftFreeCoins != null) txtTimeLeftFreeCoins.text = strTimeLeft;
             if (txtTimeLeftSpin != null) txtTimeLeftSpin.text = Passed >= LuckyWheelLevels ? strTimeLeft : "Win LV.5";
@@ -285,6 +287,13 @@ public partial class MapController
         var left = timeFinishHunt - DadorudIdavud.Now;
         if (left.TotalSeconds > 0)
             strTimeLeftEventHunt = string.Format(CultureInfo.InvariantCulture, "{0}D {1}H", left.Days, left.Hours);
+    }
+
+    /// <summary>The map's clock tick: the new-day reset once the UTC day has turned.</summary>
+    private static void CheckNewDay()
+    {
+        try { DadorudIdavud.Instance?.CheckNewDay(); }
+        catch (Exception e) { Log.Exception(e, "new day on the map"); }
     }
 
     // ---- the free map reward ----

@@ -147,15 +147,11 @@ public sealed class ProcessPremiumLevel : Component
             else if (ballSaved == p.CountBallCollected)
             {
                 if (!p.IsEndOfSeason) HandOn(isEndOnlyShowRay);
+                else if (p.LevelPremiumPass > 0) OpenSeasonEndWindow();
                 else
                 {
-                    if (p.LevelPremiumPass > 0)
-                    {
-                        BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
-                        HandOn(true);
-                    }
-                    else HandOn(false);
-                    p.IsEndOfSeason = false;
+                    StartFreshPass(p);
+                    HandOn(false);
                 }
             }
             else
@@ -241,17 +237,37 @@ public sealed class ProcessPremiumLevel : Component
         {
             if (p.IsEndOfSeason)
             {
-                if (p.LevelPremiumPass > 1)
+                if (p.LevelPremiumPass > 1) OpenSeasonEndWindow();
+                else
                 {
-                    BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
-                    HandOn(true);
-                    return;
+                    // The levels just counted up belong to the season that ended: the new one starts afresh.
+                    StartFreshPass(p);
+                    HandOn(false);
                 }
-                p.IsEndOfSeason = false;
+                return;
             }
             if (openNewLevel) OpenPassWindow(handOnRaycastOnly: false);
             else HandOn(false);
         });
+    }
+
+    /// <summary>
+    /// The season-end window, and the home goes on as after any other window. The end-of-season flag stays
+    /// until the window's Continue or Close starts the new season, so a game closed over the window shows it again.
+    /// </summary>
+    private void OpenSeasonEndWindow()
+    {
+        BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
+        HandOn(false);
+    }
+
+    /// <summary>A season ended without the season-end window: the pass starts afresh and the map shows it.</summary>
+    public static void StartFreshPass(DadorudIdavud p)
+    {
+        p.OnResetPremiumPass();
+        var map = MapController.Instance;
+        map?.OnResetPremiumInShopHome();
+        map?.processPremiumPass?.OnRenderDataNormal();
     }
 
     private static void StoreSnapshot(DadorudIdavud p)

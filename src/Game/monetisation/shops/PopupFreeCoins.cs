@@ -9,13 +9,22 @@ public sealed class PopupFreeCoins : PopUpsController
     public Node?[] arrObjBoxGifts = [];
     public Node? objBtnWatch;
 
+    private DadorudIdavud? _profile;
+
     protected override void OnEnable()
     {
         MapController.OnWatchedFreeReward += OnChangedFreeReward;
+        _profile = DadorudIdavud.Instance;
+        if (_profile != null) _profile.NewDayEvent += OnChangedFreeReward;
         OnChangedFreeReward();
     }
 
-    protected override void OnDisable() => MapController.OnWatchedFreeReward -= OnChangedFreeReward;
+    protected override void OnDisable()
+    {
+        MapController.OnWatchedFreeReward -= OnChangedFreeReward;
+        if (_profile != null) _profile.NewDayEvent -= OnChangedFreeReward;
+        _profile = null;
+    }
 
     /// <summary>Built from its template, the window is enabled before its panel is wired.</summary>
     public override void RefreshWindow()

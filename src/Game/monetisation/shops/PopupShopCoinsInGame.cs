@@ -4,8 +4,8 @@ using Vantor;
 
 /// <summary>
 /// The coin shop window: the shop's packs and free rewards in a window, with the time to the daily reset.
-/// Opened from "not enough coins" and from the events. Unlike the home page it keeps the super-sale pack
-/// until it is bought, whether or not the sale shows. Closing it brings back the medium-rectangle ad of the
+/// Opened from "not enough coins" and from the events. Like the home page it lists the super-sale pack only
+/// while the sale runs and the pack is not bought. Closing it brings back the medium-rectangle ad of the
 /// level window under it, unless the lucky wheel is open.
 /// </summary>
 public sealed class PopupShopCoinsInGame : PopUpsController
@@ -71,7 +71,7 @@ public sealed class PopupShopCoinsInGame : PopUpsController
             objItemSpecialPack?.SetActive(!p.IsBoughtSpecialPack);
             objItemSuperiorPack?.SetActive(!p.IsBoughtSuperiorPack);
             objItemEnchantingPack?.SetActive(!p.IsBoughtEnchantingPack);
-            objItemSuperSalePack?.SetActive(!p.IsBoughtSuperSalePack);
+            objItemSuperSalePack?.SetActive(!p.IsBoughtSuperSalePack && CheckerSuperSalePack.Instance?.IsShowing == true);
         }
         // Built from its template, the window is enabled before its panel is wired.
         OnChangedFreeReward();

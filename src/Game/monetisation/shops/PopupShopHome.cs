@@ -24,11 +24,15 @@ public sealed class PopupShopHome : Component
         OnChangedFreeReward();
     }
 
+    private DadorudIdavud? _profile;
+
     protected override void OnEnable()
     {
         SetBtnRemoveAds();
         OnSetStatePack();
         MapController.OnWatchedFreeReward += OnChangedFreeReward;
+        _profile = DadorudIdavud.Instance;
+        if (_profile != null) _profile.NewDayEvent += OnChangedFreeReward;
         Nx_Interface.OnRemoveSuccess += OnBoughtRemoveAds;
         Nx_Interface.OnBoughtStarterPack += OnBoughtStarterPack;
         Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess;
@@ -37,6 +41,8 @@ public sealed class PopupShopHome : Component
     protected override void OnDisable()
     {
         MapController.OnWatchedFreeReward -= OnChangedFreeReward;
+        if (_profile != null) _profile.NewDayEvent -= OnChangedFreeReward;
+        _profile = null;
         Nx_Interface.OnRemoveSuccess -= OnBoughtRemoveAds;
         Nx_Interface.OnBoughtStarterPack -= OnBoughtStarterPack;
         Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess;

@@ -73,13 +73,14 @@ public static class AccountTemplates
 
     private static readonly string[] BoosterNames = ["Bomb", "Laser", "Fire row", "Rainbow"];
 
-    /// <summary>A save card: its name, the level, the coins and the four boosters, and a button choosing it.</summary>
+    /// <summary>A save card: its caption, the player's name, the level, the coins and the four boosters, and a button choosing it.</summary>
     private static ItemDataSync Card(Node parent, string name, string caption, Vector2 anchor, bool isServer, bool button = true)
     {
         var cell = WindowLook.Cell(parent, name, anchor, new Vector2(280, 400));
         var card = cell.Node.AddComponent<ItemDataSync>();
         card.isServer = isServer;
-        if (caption.Length > 0) WindowLook.Label(cell.Node, "Caption", caption, new Vector2(0.5f, 0.09f), new Vector2(260, 50), 30f);
+        if (caption.Length > 0) WindowLook.Label(cell.Node, "Caption", caption, new Vector2(0.5f, 0.07f), new Vector2(260, 44), 30f);
+        card.txtName = WindowLook.Label(cell.Node, "Name", "", new Vector2(0.5f, 0.14f), new Vector2(260, 34), 24f);
         card.txtLvCur = WindowLook.Label(cell.Node, "Level", "", new Vector2(0.5f, 0.23f), new Vector2(260, 56), 40f);
         card.txtCoin = WindowLook.Label(cell.Node, "Coins", "", new Vector2(0.5f, 0.37f), new Vector2(260, 50), 34f);
         WindowLook.Label(cell.Node, "CoinsCaption", "coins", new Vector2(0.5f, 0.46f), new Vector2(260, 36), 24f);

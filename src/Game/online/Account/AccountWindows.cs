@@ -155,12 +155,17 @@ public class PopupSignIn : PopUpsController
 
     public void OnGetDataSuccess(HttpOperation request)
     {
-        string text = request.Text;
-        RkDebug.Log("DATA SAVE PULL: " + text);
+        RkDebug.Log("DATA SAVE PULL: " + Log.Head(request.Text));
         AccountSteps.HideOverlay();
-        var reply = CloudSave.ReadReply(text, out var record);
+        var profile = DadorudIdavud.Instance;
+        var (reply, record) = request.Parsed as CloudSave.Answer
+            ?? CloudSave.Read(request.Bytes, CloudSave.LevelRows(profile), profile?.levelLimitPremiumPass ?? 25);
         switch (reply)
         {
+            case CloudSave.Reply.ServerSave when !CloudSave.BelongsTo(record!, idSocial):
+                Log.Warning("cloud save: the server's record is of another account; it is not offered");
+                CloseWindow(true);
+                break;
             case CloudSave.Reply.ServerSave:
                 RkDebug.Log("=====> DATA PULL OK");
                 AccountSteps.Gui?.ShowPopupChooseSync();
@@ -194,49 +199,6 @@ public class PopupSignIn : PopUpsController
     {
         if (LiveObject.IsLive(this) && !close) CloseWindow(true);
     }
-}
-
-/// <summary>What the answer to a saved-record fetch means.</summary>
-public static class CloudSave
-{
-    public enum Reply { ServerSave, BadSave, NoSave, Failed }
-
-    /// <summary>
-    /// A record naming "Level" is a server save (or a bad one when it does not read); any other JSON reply means the
-    /// server holds none. An empty or non-JSON reply is a failed fetch, so a server save is never overwritten.
-    /// </summary>
-    public static Reply ReadReply(string text, out InfoUser? record)
-    {
-        record = null;
-        if (text.Contains("Level", StringComparison.Ordinal))
-        {
-            record = OnlineJson.TryRead<InfoUser>(text, out _);
-            return record == null ? Reply.BadSave : Reply.ServerSave;
-        }
-        if (string.IsNullOrWhiteSpace(text)) return Reply.Failed;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(text);
-            return Reply.NoSave;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return Reply.Failed;
-        }
-    }
-
-    /// <summary>The device's progress as a card shows it: id, account, coins, level and the four boosters.</summary>
-    public static InfoUser DeviceRecord(DadorudIdavud p) => new()
-    {
-        Id = p.GUID,
-        IdSocial = p.IdSocial,
-        Coin = p.Coins,
-        Level = p.TopPassedLevel + 1,
-        Bomb = p.LoadCountBooster(0),
-        Beamshot = p.LoadCountBooster(1),
-        Firerow = p.LoadCountBooster(2),
-        Rainbow = p.LoadCountBooster(3),
-    };
 }
 
 /// <summary>The choose-save popup: the server's progress and this device's, side by side.</summary>
@@ -293,10 +255,11 @@ public class PopupSyncData : PopUpsController
     }
 }
 
-/// <summary>One save card: the level the player stands at, the coins and the four boosters.</summary>
+/// <summary>One save card: whose it is, the level the player stands at, the coins and the four boosters.</summary>
 public class ItemDataSync : Component
 {
     public GiftItem[] arrItem = [];
+    public Text? txtName;
     public Text? txtLvCur;
     public Text? txtCoin;
     public bool isServer;
@@ -306,6 +269,7 @@ public class ItemDataSync : Component
     {
         info = record;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (txtName != null) txtName.text = CloudSave.ShownName(record.Name);
         if (txtLvCur != null) txtLvCur.text = "Level " + (record.Level + 1).ToString(inv);
         if (txtCoin != null) txtCoin.text = record.Coin.ToString(inv);
         int[] counts = [record.Bomb, record.Beamshot, record.Firerow, record.Rainbow];

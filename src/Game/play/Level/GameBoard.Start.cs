@@ -29,6 +29,7 @@ public partial class GameBoard
     protected override void Start()
     {
         if (gMode != GameMode.Play || LcSet == null || _goSet == null) return;
+        MPlayer?.CheckNewDay();
         var shooter = bubbleShooter;
         var goSet = _goSet;
         var ads = Nx_Ads.Current;

@@ -111,15 +111,26 @@ public sealed partial class WinController
     internal static List<ConfigMovesSpecialLevels>? ParseMovesOverrides(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
+        var list = TryParseMoves(json, out string? error);
+        if (list == null && error != "null") Log.Warning("Config_MovesInLevel is not a valid move list, the mission's moves are used: " + Log.Head(error));
+        return list;
+    }
+
+    private static readonly JsonSerializerOptions MovesJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
+    /// <summary>The records of a move list, or null (with the reason) when the text is none.</summary>
+    internal static List<ConfigMovesSpecialLevels>? TryParseMoves(string json, out string? error)
+    {
+        error = null;
         try
         {
-            var list = JsonSerializer.Deserialize<List<ConfigMovesSpecialLevels>>(json,
-                new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = true });
+            var list = JsonSerializer.Deserialize<List<ConfigMovesSpecialLevels>>(json, MovesJson);
+            if (list == null) error = "null";
             return list;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("Config_MovesInLevel is not a valid move list, the mission's moves are used: " + e.Message);
+            error = e.Message;
             return null;
         }
     }

@@ -6,7 +6,7 @@ namespace Vantor;
 /// <summary>
 /// The season-end window: Continue grants every free reward of the pass levels reached that was not taken
 /// (and the premium ones with the premium track unlocked), shows them, and starts the pass afresh for the
-/// new season; Close only closes.
+/// new season; Close grants nothing and starts the new season from a fresh pass too.
 /// </summary>
 public sealed class UIEndOfSeason : PopUpsController
 {
@@ -100,11 +100,14 @@ public sealed class UIEndOfSeason : PopUpsController
         map?.OnCheckPremiumPass(true);
     }
 
+    /// <summary>Grants nothing; the new season still starts from a fresh pass.</summary>
     public void _OnClickClose()
     {
         if (close) return;
-        DadorudIdavud.Instance?.OnVibrationButton();
+        var p = DadorudIdavud.Instance;
+        p?.OnVibrationButton();
         CloseWindow(true);
+        if (p != null) NewSeason(p);
     }
 
     private static Node Build(Node? parent)

@@ -32,7 +32,14 @@ public sealed class AvatarData : IDataAsset
     {
         configs = DataRecords.Usable(configs, file, nameof(configs)).ToArray();
         for (int i = 0; i < configs.Length; i++)
+        {
             if (configs[i].Id != i) Log.Warning($"data file {file}: configs[{i}]: Id {configs[i].Id} is not its position; renumbered");
+            if (string.IsNullOrEmpty(configs[i].Avt))
+            {
+                Log.Warning($"data file {file}: configs[{i}]: Avt is empty; the game's own picture of avatar {i} is shown");
+                configs[i].Avt = AvatarArt.Name(i);
+            }
+        }
         OnChangeValued();
     }
 

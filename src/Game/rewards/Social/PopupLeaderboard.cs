@@ -217,7 +217,7 @@ public class PopupLeaderboard : Component, IScrollListSource
                 if (tab == tabSelected) StartCoroutine(OnShowLeaderboard(tab));
                 return;
             }
-            Log.Warning($"leaderboard reply is not a board: {error ?? "no entries"}");
+            Log.Warning($"leaderboard reply is not a board: {Log.Head(error ?? "no entries")}");
         }
         else Log.Warning("leaderboard reply holds no \"Rank\"");
         OnCbFailed(request, tab);

@@ -32,6 +32,14 @@ public sealed class StarChestData : IDataAsset
         lstBoosterPack = DataRecords.Usable(lstBoosterPack, file, nameof(lstBoosterPack));
         rewards = DataRecords.Usable(rewards, file, nameof(rewards));
         chestLines = DataRecords.Usable(chestLines, file, nameof(chestLines));
+        // A reward that calls nothing would open the chest for nothing: it goes, with its picture.
+        for (int i = rewards.Count - 1; i >= 0; i--)
+        {
+            if (rewards[i].Calls.Any()) continue;
+            Log.Error($"data file {file}: rewards[{i}]: ApplyRewardEvent calls nothing; the reward is skipped, with its picture");
+            rewards.RemoveAt(i);
+            if (i < chestLines.Count) chestLines.RemoveAt(i);
+        }
         foreach (var line in chestLines) line.items = DataRecords.Usable(line.items, file, nameof(chestLines) + ".items");
         if (rewards.Count == 0) Log.Error($"data file {file}: rewards is empty; the chest cannot be opened");
         if (chestLines.Count != rewards.Count)
