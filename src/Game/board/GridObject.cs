@@ -185,13 +185,30 @@ public abstract class GridObject : Component
         if (SRenderer != null) SRenderer.color = SRenderer.color.WithAlpha(a);
     }
 
-    /// <summary>Floating score text on the scene's main canvas (looked up again in every scene).</summary>
+    /// <summary>Floating score text on the scene's main canvas (looked up again in every scene), held over the board.</summary>
     public void InstantiateScoreFlyer(string? template, int score)
     {
         if (template == null) return;
         var flyer = GUIFlyer.CreateFlyer(FindCanvas(), score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var rt = flyer?.GetComponent<RectTransform>();
-        if (rt != null) rt.anchoredPosition = Host.Camera.WorldToCanvas(Node.WorldPosition);
+        if (rt != null) rt.anchoredPosition = OverBoard(Host.Camera.WorldToCanvas(Node.WorldPosition), flyer!.text?.fontSize ?? 0f, Host.Camera.CanvasPerWorld);
+    }
+
+    /// <summary>
+    /// Where a score text starts (canvas units): at its object, moved just enough that as it swells and
+    /// rises it stays between the header's bar and the moves plate, inside the screen's sides. A bubble that
+    /// falls out of the board ends below it, by the plate.
+    /// </summary>
+    public static Vector2 OverBoard(Vector2 at, float fontSize, float canvasPerWorld)
+    {
+        // The swell's ease overshoots its scale by up to a tenth.
+        float half = fontSize * GUIFlyer.SwellScale * 1.1f / 2f;
+        float top = HeaderGUIController.BarHeight + half + GUIFlyer.Rise * canvasPerWorld;
+        var plate = FooterGUIController.Instance?.imgFooter2;
+        float floor = plate is { IsAlive: true } && plate.rectTransform != null ? plate.rectTransform.CanvasRect.Min.Y : ScreenInfo.ReferenceHeight;
+        float bottom = Math.Max(top, floor - half);
+        float side = 2f * half;
+        return new Vector2(Math.Clamp(at.X, side, ScreenInfo.ReferenceWidth - side), Math.Clamp(at.Y, top, bottom));
     }
 
     /// <summary>The small ball that flies to the bomb button: taken from the pool at (x, y) and given this object's colour.</summary>

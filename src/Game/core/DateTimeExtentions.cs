@@ -65,6 +65,14 @@ public static class TimeSpanExtensions
     /// <summary>Time from now to the next hour:00:00 on the device's UTC clock.</summary>
     public static TimeSpan GetTimeUntilNextHour(int hour) => DateTimeExtentions.UntilHour(HostServices.UtcNow, hour);
 
+    /// <summary>Whole hours, then two-digit minutes and seconds, e.g. "37:57:08"; below zero reads "0:00:00".</summary>
+    public static string HoursMinutesSeconds(TimeSpan span)
+    {
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        return ((long)span.TotalHours).ToString(CultureInfo.InvariantCulture) + ":" + span.Minutes.ToString("00", CultureInfo.InvariantCulture)
+            + ":" + span.Seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Whole seconds as minutes and two-digit seconds, e.g. "1:30".</summary>
     public static string MinutesSeconds(int seconds) =>
         (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);

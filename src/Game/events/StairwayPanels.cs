@@ -14,7 +14,9 @@ public sealed class PopupLookPlayerHeaven : Component
     public const float DotsSeconds = 1.5f;
     public const float ShowDelay = 0.7f;
 
-    public Text? txtCountPlayer;
+    public const string CaptionLooking = "Looking for players...", CaptionFound = "All players found!";
+
+    public Text? txtCountPlayer, txtCaption;
     public List<Node> objDotsPlayer = new();
 
     /// <summary>The count's pace over 0..1; the count shown is its value times 51.</summary>
@@ -46,6 +48,7 @@ public sealed class PopupLookPlayerHeaven : Component
     public void OnReset()
     {
         _joined = false;
+        if (txtCaption != null) txtCaption.text = CaptionLooking;
         objBtnContinue?.SetActive(false);
         foreach (var dot in objDotsPlayer) dot?.SetActive(false);
     }
@@ -75,13 +78,21 @@ public sealed class PopupLookPlayerHeaven : Component
         float elapsed = 0f;
         while (elapsed < CountSeconds)
         {
-            countPlayer = (int)(curveCountPlayer.Evaluate(elapsed / CountSeconds) * 51f);
-            if (txtCountPlayer != null)
-                txtCountPlayer.text = countPlayer.ToString(CultureInfo.InvariantCulture) + " / " + StairwayToHeaven.StartPersons.ToString(CultureInfo.InvariantCulture);
+            SetCount((int)(curveCountPlayer.Evaluate(elapsed / CountSeconds) * 51f));
             yield return null;
             elapsed += Time.deltaTime;
         }
+        SetCount(StairwayToHeaven.StartPersons);
         objBtnContinue?.SetActive(true);
+    }
+
+    /// <summary>The count shown; once every player is there the caption says so.</summary>
+    private void SetCount(int count)
+    {
+        countPlayer = Math.Min(count, StairwayToHeaven.StartPersons);
+        if (txtCountPlayer != null)
+            txtCountPlayer.text = countPlayer.ToString(CultureInfo.InvariantCulture) + " / " + StairwayToHeaven.StartPersons.ToString(CultureInfo.InvariantCulture);
+        if (txtCaption != null) txtCaption.text = countPlayer >= StairwayToHeaven.StartPersons ? CaptionFound : CaptionLooking;
     }
 
     /// <summary>Joins the run (once per showing) and hands the board back.</summary>
@@ -115,7 +126,8 @@ public sealed class PopupLookPlayerHeaven : Component
         sky.spriteName = EventArt.Sky;
         sky.raycastTarget = false;
         EventLook.Picture(node, "Trophy", EventArt.Trophy, new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(220, 198));
-        WindowLook.Label(node, "Caption", "Looking for players...", new Vector2(0.5f, 0f), new Vector2(560, 60), 40f).rectTransform!.anchoredPosition = new Vector2(0, 290);
+        look.txtCaption = WindowLook.Label(node, "Caption", CaptionLooking, new Vector2(0.5f, 0f), new Vector2(560, 60), 40f);
+        look.txtCaption.rectTransform!.anchoredPosition = new Vector2(0, 290);
         look.txtCountPlayer = WindowLook.Label(node, "Count", "0 / 50", new Vector2(0.5f, 0f), new Vector2(400, 90), 72f, onLight: false);
         look.txtCountPlayer.rectTransform!.anchoredPosition = new Vector2(0, 380);
         look.txtCountPlayer.wrap = false;

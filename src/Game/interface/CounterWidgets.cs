@@ -95,9 +95,14 @@ public sealed class CoinsGUIController : Component
     }
 }
 
-/// <summary>The lives: their number and the countdown to the next one, or the infinite-life icon and its hours and minutes.</summary>
+/// <summary>
+/// The lives: their number and the countdown to the next one ("Full" while every life is there), or the
+/// infinite-life icon and its hours and minutes.
+/// </summary>
 public sealed class LifeGUIController : Component
 {
+    public const string FullText = "Full";
+
     public Node? lifesGroup;
     public Text? lifesText;
     public Image? infiniteIcon;
@@ -179,12 +184,22 @@ public sealed class LifeGUIController : Component
             SetShown(infiniteIcon?.Node, true);
             return;
         }
-        var inc = LifeIncTimer.Instance;
-        if (!LiveObject.IsLive(inc)) return;
-        if (inc!.RestMinutes != restMinutes || inc.RestSeconds != restSeconds)
+        var p = DadorudIdavud.Instance;
+        if (LiveObject.IsLive(p) && p!.Life >= p.maxLifesCount)
         {
-            (restMinutes, restSeconds) = (inc.RestMinutes, inc.RestSeconds);
-            timerText.text = Two(restMinutes) + ":" + Two(restSeconds);
+            // Nothing to refill: no countdown runs, so none is shown.
+            if (timerText.text != FullText) timerText.text = FullText;
+            (restMinutes, restSeconds) = (-1f, -1f);
+        }
+        else
+        {
+            var inc = LifeIncTimer.Instance;
+            if (!LiveObject.IsLive(inc)) return;
+            if (inc!.RestMinutes != restMinutes || inc.RestSeconds != restSeconds)
+            {
+                (restMinutes, restSeconds) = (inc.RestMinutes, inc.RestSeconds);
+                timerText.text = Two(restMinutes) + ":" + Two(restSeconds);
+            }
         }
         SetShown(lifesText?.Node, true);
         SetShown(infiniteIcon?.Node, false);

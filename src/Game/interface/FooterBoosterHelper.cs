@@ -48,6 +48,9 @@ public sealed class FooterBoosterHelper : Component
 
     private static int Level1 => DadorudIdavud.CurrentLevel + 1;
 
+    /// <summary>The lesson level of a booster that charges from play: the lesson is its gauge, not its shop.</summary>
+    private bool IsGaugeLesson => (footerType is FooterBoosterType.BOOMB or FooterBoosterType.LAZE) && LevelUnLock == Level1;
+
     /// <summary>The booster's own lesson level: the multicolour on level 12, the fire row on level 19.</summary>
     private bool IsOwnTutorialLevel =>
         (footerType == FooterBoosterType.MULTI && DadorudIdavud.CurrentLevel == 11)
@@ -119,7 +122,7 @@ public sealed class FooterBoosterHelper : Component
 
     public void SetGaugefull() => Gaugefull?.SetActive(isFullFill && !isDeviceWeak);
 
-    /// <summary>The count badge, the plus badge or (on the booster's lesson) the infinity badge.</summary>
+    /// <summary>The count badge, the plus badge (none on a gauge's lesson) or (on the booster's lesson) the infinity badge.</summary>
     public void SetImageValueBubble()
     {
         if (booster == null) return;
@@ -139,7 +142,8 @@ public sealed class FooterBoosterHelper : Component
         {
             countImage?.Node.SetActive(false);
             imgInfinite?.Node.SetActive(false);
-            plusImage?.Node.SetActive(true);
+            // On the gauge's lesson the button sells nothing, so it shows no plus.
+            plusImage?.Node.SetActive(!IsGaugeLesson);
         }
         boosterCounter?.Node.SetActive(!own);
     }
@@ -154,6 +158,12 @@ public sealed class FooterBoosterHelper : Component
         var footer = FooterGUIController.Instance;
         if (!TutorialGui.IsStepOpen)
         {
+            // On the gauge's lesson an empty booster explains its gauge again: a lesson never leads into a shop.
+            if (IsGaugeLesson && booster.Count <= 0 && !full && TutorialGui.instance is { } lesson && lesson.ShowInfoAgain(DadorudIdavud.CurrentLevel))
+            {
+                DadorudIdavud.Instance?.OnVibrationButton();
+                return;
+            }
             booster.FooterClickEventHandler(full, SetFullFillTutorial, footerType, footerType);
             if (booster.Count == 0 && !full && !(isClickinfiniteTutorial && LevelUnLock == Level1))
                 BubblesGuiController.Instance?.ShowPopUp(boosterShop);
@@ -236,6 +246,8 @@ public sealed class FooterBoosterHelper : Component
             FooterGUIController.Instance?.PlaySoundFullFill();
         }
         imgArrowFullFill?.Node.SetActive(LevelUnLock == Level1);
+        // A full gauge's arrow points at the button now, which pays for the booster.
+        if (IsGaugeLesson) imgArrowTutorial?.Node.SetActive(false);
     }
 
     public void OnShowArrow(bool isShow)
@@ -251,13 +263,16 @@ public sealed class FooterBoosterHelper : Component
         txtCombo.text = "Combo X" + countCombo.ToString("N0", CultureInfo.CurrentCulture);
     }
 
-    /// <summary>The lesson marks on the unlock level itself; locked below it.</summary>
+    /// <summary>
+    /// The lesson marks on the unlock level itself (on a gauge's lesson only the arrow at the gauge: the
+    /// button is not to be tapped yet); locked below it.
+    /// </summary>
     public void CheckLock()
     {
         bool lesson = LevelUnLock == Level1;
-        imgArrowTutorial?.Node.SetActive(lesson);
-        objTutorialMask?.SetActive(lesson);
-        objSpriteTutorial?.SetActive(lesson);
+        imgArrowTutorial?.Node.SetActive(lesson && !(IsGaugeLesson && isFullFill));
+        objTutorialMask?.SetActive(lesson && !IsGaugeLesson);
+        objSpriteTutorial?.SetActive(lesson && !IsGaugeLesson);
         if (Level1 < LevelUnLock) LockBooster();
         else UnLockBooster();
     }
@@ -426,7 +441,7 @@ public sealed class FooterBoosterHelper : Component
         hand.Node.AddComponent<Bob>().amplitude = 8f;
         hand.Node.SetActive(false);
         h.objSpriteTutorial = hand.Node;
-        h.imgArrowTutorial = Arrow(node, "Arrow", type);
+        h.imgArrowTutorial = gauge ? GaugeArrow(node, type) : Arrow(node, "Arrow", type);
         if (gauge) h.imgArrowFullFill = Arrow(node, "ArrowFull", type);
         return node;
     }
@@ -448,6 +463,23 @@ public sealed class FooterBoosterHelper : Component
             arrow.Node.LocalRotation = 90f;
             bob.axis = Vector2.UnitX;
         }
+        arrow.Node.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>
+    /// The gauge lesson's arrow: beside the gauge under the button, on the side towards the middle of the
+    /// footer (the bomb's gauge from the right, the laser's from the left), pointing at it.
+    /// </summary>
+    private static Image GaugeArrow(Node button, FooterBoosterType type)
+    {
+        bool fromRight = type == FooterBoosterType.BOOMB;
+        float x = GaugeSize.X / 2f + 26f;
+        var arrow = Picture(button, "GaugeArrow", LevelUiArt.ArrowDown, new Vector2(0.5f, 1f), new Vector2(fromRight ? x : -x, GaugeOffset.Y), new Vector2(36, 36));
+        arrow.Node.LocalRotation = fromRight ? -90f : 90f;
+        var bob = arrow.Node.AddComponent<Bob>();
+        bob.amplitude = 6f;
+        bob.axis = Vector2.UnitX;
         arrow.Node.SetActive(false);
         return arrow;
     }

@@ -103,27 +103,32 @@ public sealed class HeaderGUIController : Component
         RefreshScoreStrip(p?.LevelScore ?? 0, p?.AverageScore ?? 0);
     }
 
-    /// <summary>Shows the widget of the level's kind of mission and its number.</summary>
+    /// <summary>
+    /// Shows the widget of the level's goal and its number: the top-row bubbles, targets or anchor done so far,
+    /// and for a goal of clearing everything (the board, or the whole top row) what is left of it.
+    /// </summary>
     public void RefreshTargets()
     {
         var wc = GameBoard.Instance?.WController;
         if (wc == null) return;
-        var type = wc.GameLevelType;
+        var kind = MissionGoal.Kind(wc);
         wc.GetCurrTarget(out var collected, out var toCollect);
-        Show(targetFish, type == LevelType.FishLevel);
-        Show(targetLopTopRow, type == LevelType.LoopTopRowLevel);
-        Show(targetRaiseAcnhor, type == LevelType.AnchorLevel);
-        Show(targetClock, type == LevelType.TimeLevel && TimeConstrain >= 1 && TimeConstrain <= 9999);
-        Show(targetquantityBall, type == LevelType.TimeLevel && TimeConstrain > 9999);
-        var widget = type switch
+        Show(targetFish, kind == GoalKind.Targets);
+        Show(targetLopTopRow, kind is GoalKind.TopRow or GoalKind.WholeTopRow);
+        Show(targetRaiseAcnhor, kind == GoalKind.Anchor);
+        Show(targetClock, kind == GoalKind.TopRowAgainstClock);
+        Show(targetquantityBall, kind == GoalKind.ClearBoard);
+        switch (kind)
         {
-            LevelType.FishLevel => targetFish,
-            LevelType.LoopTopRowLevel => targetLopTopRow,
-            LevelType.AnchorLevel => targetRaiseAcnhor,
-            _ => null,
-        };
-        widget?.SetData(collected, toCollect);
-        if (type == LevelType.FishLevel && targetFish?.icon != null)
+            case GoalKind.Targets: targetFish?.SetData(collected, toCollect); break;
+            case GoalKind.TopRow: targetLopTopRow?.SetData(collected, toCollect); break;
+            case GoalKind.Anchor: targetRaiseAcnhor?.SetData(collected, toCollect); break;
+            case GoalKind.WholeTopRow: targetLopTopRow?.SetData(wc.topRowBubblesCountAtCheckTime, wc.topRowBubblesCountAtStart); break;
+            case GoalKind.TopRowAgainstClock: targetClock?.SetData(wc.topRowBubblesCountAtCheckTime, wc.topRowBubblesCountAtStart); break;
+            // The board also keeps the ball widget at the bubbles left as they go.
+            case GoalKind.ClearBoard: targetquantityBall.SetData(wc.BallsLeft, wc.BallsLeft); break;
+        }
+        if (kind == GoalKind.Targets && targetFish?.icon != null)
             targetFish.icon.spriteName = GameBoard.Instance?.GoSet?.GetObject(wc.targetID)?.sprite ?? targetFish.icon.spriteName;
     }
 

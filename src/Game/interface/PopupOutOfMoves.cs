@@ -24,6 +24,7 @@ public sealed class PopupOutOfMoves : PopUpsController
     public bool isShowedHeaventEvent, isCanShowHeavenEvent;
     public string strDesNormal = "Add extra moves";
     public string strDesHeavenEvent = "You will fail the event";
+    public const string TitleMoves = "Out of moves!", TitleTime = "Out of time!";
     public const string keyTimer = "KEY_TIMER_SHOW_BACK_REWARD_OUTOFMOVES";
     public int movesAdd = 5;
     public Timer? timer;
@@ -95,7 +96,7 @@ public sealed class PopupOutOfMoves : PopUpsController
         bool bought = Shooter?.IsBoughtExtraMoveByCoin == true;
         objItemBonus?.SetActive(bought);
         if (txtDes != null) txtDes.text = strDesNormal + (bought ? " + Bonus!" : "");
-        if (txtTitle != null) txtTitle.text = "Out of Rirared!";
+        if (txtTitle != null) txtTitle.text = TimeLevel ? TitleTime : TitleMoves;
         if (txtPriceMoves != null) txtPriceMoves.text = Price.ToString(CultureInfo.InvariantCulture);
         movesAdd = 5;
         var p = Profile;
@@ -310,7 +311,7 @@ public sealed class PopupOutOfMoves : PopUpsController
     {
         var w = WindowLook.Frame<PopupOutOfMoves>(parent, "OutOfMovesPrefab", new Vector2(600, 780), out var panel);
         w.clipShow = Sounds.Warning;
-        w.txtTitle = WindowLook.Title(panel, "Out of Rirared!");
+        w.txtTitle = WindowLook.Title(panel, TitleMoves);
         WindowLook.CloseButton(panel).onClick += w._OnClickClose;
         CoinsGUIController.Build(panel.Node, new Vector2(0.5f, 0f), new Vector2(0, 104)).Node.LocalScale = new Vector2(0.85f);
         w.txtDes = WindowLook.Label(panel.Node, "Description", "", new Vector2(0.5f, 0.245f), new Vector2(540, 60), 36f);

@@ -27,20 +27,26 @@ public sealed class PopupPlayGameLv : PopUpsController
     public override void RefreshWindow()
     {
         base.RefreshWindow();
-        var mission = GameConstructSet.Instance?.GetLevelConstructSet(DadorudIdavud.CurrentLevel)?.levelMission;
-        valueBubbuleMoves = GetMovesInSpecialLevel(mission?.MovesConstrain ?? 0);
+        var set = GameConstructSet.Instance;
+        var level = set?.GetLevelConstructSet(DadorudIdavud.CurrentLevel);
+        var mission = level?.levelMission;
+        // The moves the level will start with: its limit (or the remote one) and the comeback balls due.
+        valueBubbuleMoves = GetMovesInSpecialLevel(mission?.MovesConstrain ?? 0) + BonusBallController.PendingMoves;
         if (txtLevel != null) txtLevel.text = "Level " + (DadorudIdavud.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
-        if (txtInformationBubble != null) txtInformationBubble.text = Information(valueBubbuleMoves, mission?.TimeConstrain ?? 0);
+        if (txtInformationBubble != null)
+            txtInformationBubble.text = level == null ? "" : Information(level, set?.GOSet ?? GameObjectsSet.asset, valueBubbuleMoves);
         SetTypeOfLevel();
         SetStar();
     }
 
-    /// <summary>The window's goal line: the moves, or on a level played against the clock its time (it has no moves).</summary>
-    public static string Information(int moves, int seconds)
+    /// <summary>The level's goal in its mission card's words, and under it the moves (or time) it starts with.</summary>
+    public static string Information(LevelConstructSet level, GameObjectsSet? catalogue, int moves)
     {
-        if (seconds is >= 1 and <= 9999)
-            return "Clear the top row in " + TimeSpanExtensions.MinutesSeconds(seconds) + "!";
-        return "Pop all bubbles in " + moves.ToString(CultureInfo.InvariantCulture) + " moves!";
+        var m = level.levelMission ?? new MissionConstruct();
+        bool timer = MissionGoal.HasTimer(m.TimeConstrain);
+        int need = MissionGoal.NeedOf(level, catalogue);
+        var kind = MissionGoal.Kind(m.GetLevelType(), timer, m.LoopTopRow, need);
+        return MissionGoal.Line(kind, need) + "\n" + MissionGoal.Limit(timer, m.TimeConstrain, moves);
     }
 
     /// <summary>The remote override of the chosen level's moves, read as the level's rules read it; else the given limit.</summary>

@@ -1,13 +1,11 @@
 using Vantor;
 
 /// <summary>
-/// A dormant ad component: no ad network is built into the game, so every operation only writes its
-/// log line; no ad shows and no callback is called. The first one to wake is <see cref="Instance"/>.
+/// A dormant ad component: no ad network is built into it, so every operation does nothing; no ad shows
+/// and no callback is called. The first one to wake is <see cref="Instance"/>.
 /// </summary>
 public sealed class AdsControl : Component
 {
-    public const string NoAdsLine = "ADD ADDGADS sripting symbol in project settings";
-
     public static AdsControl? Instance;
 
     public bool customBannerRequest;
@@ -37,13 +35,13 @@ public sealed class AdsControl : Component
         if (Instance == this) Instance = null;
     }
 
-    public void ShowInterstitial(Action? opened, Action? closed) => Log.Info(NoAdsLine);
+    public void ShowInterstitial(Action? opened, Action? closed) { }
 
-    public void ShowRewardedAd(Action<bool>? completed) => Log.Info(NoAdsLine);
+    public void ShowRewardedAd(Action<bool>? completed) { }
 
-    public void ShowBanner() => Log.Info(NoAdsLine);
+    public void ShowBanner() { }
 
-    public void HideBanner() => Log.Info(NoAdsLine);
+    public void HideBanner() { }
 }
 
 /// <summary>The view of a native ad: its parts are set in the scene; showing and reloading do nothing.</summary>

@@ -130,6 +130,8 @@ public sealed class AppOpenAdManager : Component, IAdListener
     public void LoadAd()
     {
         if (appOpenAd != null) DestroyAOAAd();
+        // No app-open break is asked for: nothing to load, and no failure to report.
+        if (!ServiceSettings.Allows(AdFormat.AppOpen)) return;
         RkDebug.Log("Start request Open App Ads Tier " + tierIndex);
         RkDebug.Log("Load AOA Ads");
         _network?.Load(AdFormat.AppOpen, AppOpenUnit);

@@ -52,7 +52,7 @@ public sealed class PopupPiggyBank : PopUpsController
         _coinAdd = bank;
         if (txtInfo != null)
             txtInfo.text = bank < FirstMark
-                ? "Win levels and collect + " + FirstMark.ToString(CultureInfo.InvariantCulture) + " or more coin to buy it"
+                ? "Win levels and collect " + FirstMark.ToString(CultureInfo.InvariantCulture) + " coins or more to buy it"
                 : bank < LastMark
                     ? "Piggy Bank is almost full! Let's buy it at a great price! You can buy it now or keep collecting coins"
                     : "Piggy Bank is full! Let's buy it at a great price!";

@@ -69,7 +69,7 @@ public sealed class UIPack : PopUpsController
         if (txtDes != null) txtDes.text = isPackHard ? "Hard levels are waiting!" : "Incredible Value!";
         var title = iapProduct switch
         {
-            IAP_Product.tsrl_bubbpack => "Rizidezuz Pack",
+            IAP_Product.tsrl_bubbpack => "Bubble Pack",
             IAP_Product.tsrl_greatpack => "Great Pack",
             IAP_Product.tsrl_specialpack => "Special Pack",
             IAP_Product.tsrl_superpack => "Superior Pack",

@@ -164,12 +164,18 @@ public sealed class Firebase_Analytics : Component
         levelShowBonusBall = WholeNumber(service.GetDouble(nameof(levelShowBonusBall)));
         if (!showBanner && LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.DestroyBanner();
         if (!showMrec && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
-        Log.Info("Get variable firebase:\n"
+        string values = "Get variable firebase:\n"
             + $"--show AOA[{showAOA}]\n--show banner[{showBanner}]\n--show mrec[{showMrec}]\n"
             + $"--inter time cap[{interTimeCap}]\n--inter level start show[{interLevelStartShow}]\n--inter level step show[{interLevelStepShow}]\n"
             + $"--LevelShowPopupMidweekSale[{levelShowPopupMidweekSale}]\n--daysShowBonusBall[{daysShowBonusBall}]\n"
-            + $"--amountBallBonus[{amountBallBonus}]\n--levelShowBonusBall[{levelShowBonusBall}]\n");
+            + $"--amountBallBonus[{amountBallBonus}]\n--levelShowBonusBall[{levelShowBonusBall}]\n";
+        // The values are read again after the fetch is activated: the log shows them when they changed.
+        if (values == _loggedValues) return;
+        _loggedValues = values;
+        Log.Info(values);
     }
+
+    private string? _loggedValues;
 
     /// <summary>A remote number cut to a whole number (45.9 gives 45), held within the int range.</summary>
     public static int WholeNumber(double value) => (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue);

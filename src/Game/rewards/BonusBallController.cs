@@ -28,6 +28,9 @@ public sealed class BonusBallController : Component
 
     public bool IsBonus => isBonus;
 
+    /// <summary>The comeback balls the next level start will add to its moves, 0 when none are due.</summary>
+    public static int PendingMoves => LiveObject.IsLive(instance) && instance!.isBonus ? Math.Max(0, instance.BallBonus) : 0;
+
     public int BallBonus
     {
         get => Prefs.GetInt(KeyBallBonus, 0);

@@ -33,6 +33,9 @@ public class PopupBonusBall : Component
     internal Text? countText;
 
     private bool _grantedThisLevel;
+
+    /// <summary>The balls of this level attempt were given (or are going in).</summary>
+    public bool GrantedThisLevel => _grantedThisLevel;
     private bool _showing;
     private Routine? _routine;
     private UiParticleBurst? _listened;

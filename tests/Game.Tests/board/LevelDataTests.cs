@@ -40,6 +40,72 @@ public class LevelDataTests
         else Assert.True(m.movesConstrain > 0);
     }
 
+    /// <summary>The goal the win rules count on the level's built board, as the level scene makes it.</summary>
+    private static (int Need, GoalKind Kind) OnBoard(BoardFixture f, LevelConstructSet level)
+    {
+        var grid = f.Build(level);
+        grid.ChangeQuestionMark(f.Set, true);
+        grid.OnSetupBlockerBall();
+        var m = level.levelMission!;
+        var rules = new WinController(new LevelSetup(m.TimeConstrain, m.MovesConstrain, m.LoopTopRow, m.BubblesCount, m.RaiseAnchor,
+            m.Targets.ObjectsList.Select(t => (t.id, t.count)).ToList(), m.GetLevelType()), new GridWinView(() => grid), null, 0, null, null, null, null, null, null);
+        rules.GetCurrTarget(out _, out int need);
+        var kind = MissionGoal.Kind(rules);
+        grid.DestroyGrid();
+        return (need, kind);
+    }
+
+    private static (int Need, GoalKind Kind) FromData(BoardFixture f, LevelConstructSet level)
+    {
+        var m = level.levelMission!;
+        int need = MissionGoal.NeedOf(level, f.Set);
+        return (need, MissionGoal.Kind(m.GetLevelType(), MissionGoal.HasTimer(m.TimeConstrain), m.LoopTopRow, need));
+    }
+
+    [Fact]
+    public void Every_shipped_levels_goal_read_from_its_data_is_the_goal_its_built_board_counts()
+    {
+        using var f = new BoardFixture();
+        var list = f.Host.Resources.Load<GameConstructSet>(GameConstructSet.ResourcePath);
+        var kinds = new HashSet<GoalKind>();
+        foreach (var path in list.levels!)
+        {
+            var level = GameConstructSet.LoadLevel(f.Host.Resources, path, f.Set);
+            var board = OnBoard(f, level);
+            Assert.True(board == FromData(f, level), $"{path}: the board asks {board}, the data {FromData(f, level)}");
+            kinds.Add(board.Kind);
+        }
+        Assert.Superset(new HashSet<GoalKind> { GoalKind.TopRow, GoalKind.ClearBoard, GoalKind.TopRowAgainstClock, GoalKind.Targets, GoalKind.Anchor }, kinds);
+    }
+
+    public static TheoryData<string, MissionConstruct, string[], int> GoalBoards => new()
+    {
+        { "a top row with gaps", new MissionConstruct { movesConstrain = 9, timeConstrain = 0, bubblesCount = 6 }, LevelPicture.TopRows("10 . 11 . 12", "10 11 12 13"), 3 },
+        { "clouds under two empty rows", new MissionConstruct { movesConstrain = 9, timeConstrain = 0, bubblesCount = 6 }, LevelPicture.TopRows(".", ".", "18 18 10 11 12", "10 11"), 5 },
+        { "a record outside the board", new MissionConstruct { movesConstrain = 9, timeConstrain = 0, bubblesCount = 20 }, LevelPicture.TopRows("10 11 12 13 10 11 12 13 10 11 12 13"), 11 },
+        { "more targets asked than placed", new MissionConstruct { movesConstrain = 9, timeConstrain = 0, targets = Targets(100000, 5) }, LevelPicture.TopRows("10 11 12"), 2 },
+    };
+
+    private static ObjectSetCollection Targets(int id, int count)
+    {
+        var t = new ObjectSetCollection();
+        t.AddById(id, count);
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(GoalBoards))]
+    public void A_goal_read_from_the_data_counts_what_the_built_board_counts(string what, MissionConstruct mission, string[] rows, int need)
+    {
+        using var f = new BoardFixture();
+        var level = LevelPicture.Level(mission, NormalBallType.Red, NormalBallType.Blue, rows);
+        // Two of the bubbles carry the target, when the mission has one.
+        if (mission.Targets.Count > 0)
+            foreach (var c in level.cells!.Where(c => c.row == 4).Take(2)) c.gridObjects!.Add(new GridObjectState { id = 100000 });
+        Assert.Equal(need, OnBoard(f, level).Need);
+        Assert.True(OnBoard(f, level) == FromData(f, level), what);
+    }
+
     [Fact]
     public void Level_list_lookups_hard_levels_rounding_setters_and_backgrounds()
     {

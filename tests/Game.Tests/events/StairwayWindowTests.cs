@@ -140,12 +140,17 @@ public sealed class StairwayWindowTests
         Assert.False(b.objGiftShow!.ActiveSelf);
         Assert.False(look.objBtnContinue!.ActiveSelf);
         var counts = new List<int>();
+        var captions = new List<(int, string)>();
         for (int i = 0; i < 60 * 4 && !look.objBtnContinue.ActiveSelf; i++)
         {
             t.Host.StepFrames(1);
             counts.Add(look.countPlayer);
+            captions.Add((look.countPlayer, look.txtCaption!.text));
         }
         Assert.True(look.objBtnContinue.ActiveSelf);
+        // The caption stops looking once the fiftieth player is there.
+        Assert.All(captions, c => Assert.Equal(c.Item1 >= 50 ? PopupLookPlayerHeaven.CaptionFound : PopupLookPlayerHeaven.CaptionLooking, c.Item2));
+        Assert.Equal(PopupLookPlayerHeaven.CaptionFound, captions[^1].Item2);
         Assert.Equal(50, counts.Max());
         Assert.Equal(counts.OrderBy(c => c), counts);
         Assert.All(look.objDotsPlayer, d => Assert.True(d.ActiveSelf));

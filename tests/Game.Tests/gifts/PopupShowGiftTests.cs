@@ -27,9 +27,10 @@ public sealed class PopupShowGiftTests : IDisposable
         // n: x, y of each cell in order (canvas y grows downwards: the lower row has the larger y).
         { 1, [0, 0] },
         { 4, [-1.5f * P, 0, -0.5f * P, 0, 0.5f * P, 0, 1.5f * P, 0] },
-        { 5, [-1.5f * P, Row / 2, -0.5f * P, Row / 2, 0.5f * P, Row / 2, 1.5f * P, Row / 2, 0, -Row / 2] },
+        { 5, [-P, Row / 2, 0, Row / 2, P, Row / 2, -0.5f * P, -Row / 2, 0.5f * P, -Row / 2] },
+        { 7, [-1.5f * P, Row / 2, -0.5f * P, Row / 2, 0.5f * P, Row / 2, 1.5f * P, Row / 2, -P, -Row / 2, 0, -Row / 2, P, -Row / 2] },
         { 8, [-1.5f * P, Row / 2, -0.5f * P, Row / 2, 0.5f * P, Row / 2, 1.5f * P, Row / 2, -1.5f * P, -Row / 2, -0.5f * P, -Row / 2, 0.5f * P, -Row / 2, 1.5f * P, -Row / 2] },
-        { 10, [-1.5f * P, Row, -0.5f * P, Row, 0.5f * P, Row, 1.5f * P, Row, -1.5f * P, 0, -0.5f * P, 0, 0.5f * P, 0, 1.5f * P, 0, -0.5f * P, -Row, 0.5f * P, -Row] },
+        { 10, [-1.5f * P, Row, -0.5f * P, Row, 0.5f * P, Row, 1.5f * P, Row, -P, 0, 0, 0, P, 0, -P, -Row, 0, -Row, P, -Row] },
     };
 
     [Theory]

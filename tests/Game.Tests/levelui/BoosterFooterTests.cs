@@ -30,7 +30,9 @@ public sealed class BoosterFooterTests
         Assert.Equal(locked, Shown(laser.imgLock) && Shown(laser.imgFrameLock));
         Assert.Equal(locked ? 0.5f : 1f, laser.plusImage!.color.a, 3);
         Assert.Equal(locked ? 0.5f : 1f, laser.boosterCounter!.color.a, 3);
-        Assert.Equal(!locked, Shown(laser.imgArrowTutorial) && laser.objTutorialMask!.ActiveSelf && laser.objSpriteTutorial!.ActiveSelf);
+        // The laser's lesson is its gauge: the arrow shows the gauge, no hand asks for a tap on the button.
+        Assert.Equal(!locked, Shown(laser.imgArrowTutorial));
+        Assert.False(laser.objTutorialMask!.ActiveSelf || laser.objSpriteTutorial!.ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tessaril.Game.Art;
 using Vantor;
 
 namespace Tessaril.Game.Tests.levelui;
@@ -73,18 +74,26 @@ public sealed class HeaderTests
         Assert.Equal(Math.Min(1f, fill), h.ScoreSlider!.FillAmount, 3);
     }
 
-    [Theory]
-    [InlineData(0, "TargetTopRow")]
-    [InlineData(600, "TargetClock")]
-    [InlineData(10000, "TargetBalls")]
-    public void One_target_widget_shows_for_the_kind_of_mission_and_time_levels_get_no_number_here(int time, string shown)
+    public static TheoryData<MissionConstruct, string, string, string> Goals => new()
     {
-        using var f = new LevelUiHost(5, Level(time: time));
+        // The board holds 21 bubbles, 11 of them in the top row.
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6, loopTopRow = true }, "TargetTopRow", LevelUiArt.TargetTopRow, "0" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 0, bubblesCount = 6, loopTopRow = false }, "TargetBalls", LevelUiArt.TargetBalls, "21" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 600, bubblesCount = 6 }, "TargetClock", LevelUiArt.TargetClock, "11" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 10000, bubblesCount = 6 }, "TargetTopRow", LevelUiArt.TargetTopRow, "11" },
+        { new MissionConstruct { movesConstrain = 20, timeConstrain = 0, raiseAnchor = true }, "TargetAnchor", LevelUiArt.TargetAnchor, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Goals))]
+    public void One_target_widget_shows_the_goals_own_icon_and_counts_what_the_goal_counts(MissionConstruct mission, string shown, string icon, string count)
+    {
+        using var f = new LevelUiHost(5, LevelPicture.Level(mission, NormalBallType.Red, NormalBallType.Blue, Rows));
         f.Header.RefreshTargets();
-        var visible = f.Header.Node.Children.Where(n => n.Name.StartsWith("Target", StringComparison.Ordinal) && n.ActiveSelf).Select(n => n.Name);
-        Assert.Equal([shown], visible);
-        if (time > 0) Assert.Equal("", f.Header.targetClock!.countText!.text);
-        else Assert.Equal("0", f.Header.targetLopTopRow!.countText!.text);
+        var visible = f.Header.Node.Children.Where(n => n.Name.StartsWith("Target", StringComparison.Ordinal) && n.ActiveSelf).ToList();
+        Assert.Equal([shown], visible.Select(n => n.Name));
+        var widget = visible[0].GetComponent<GUIObjectTargetHelper>()!;
+        Assert.Equal((icon, count), (widget.icon!.spriteName, widget.countText!.text));
     }
 
     [Fact]
@@ -151,18 +160,44 @@ public sealed class CounterWidgetTests
         Assert.Null(w.balanceTween);
     }
 
-    [Fact]
-    public void Lives_show_the_refill_countdown_and_the_infinite_hours_and_minutes()
+    /// <summary>The refill and infinite-life timers as the boot makes them, and a lives widget.</summary>
+    private static LifeGUIController Lives(LevelUiHost f, out LifeIncTimer refill)
     {
-        using var f = new LevelUiHost(loadLevel: false, before: h => h.Prefs.SetInt(SavedKeys.Life, 3));
         var timers = new Node("Lives", f.Profile.Node.Parent);
-        var refill = timers.AddComponent<LifeIncTimer>();
+        refill = timers.AddComponent<LifeIncTimer>();
         refill.countGlobalTime = true;
         refill.incIfLessThan = 5;
         refill.debug = false;
         timers.AddComponent<InfiniteLifeTimer>();
         var w = LifeGUIController.Build(new Node("Canvas"), Vector2.Zero, Vector2.Zero);
         f.Host.StepFrames(3);
+        return w;
+    }
+
+    [Fact]
+    public void Full_lives_say_full_and_a_life_short_shows_the_countdown_to_it()
+    {
+        using var f = new LevelUiHost(loadLevel: false);
+        var w = Lives(f, out var refill);
+        Assert.Equal("5", w.lifesText!.text);
+        Assert.Equal(LifeGUIController.FullText, w.timerText!.text);
+
+        f.Profile.SetLifesCount(4);
+        f.Host.StepFrames(1);
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
+        f.Host.Run(1.1f);
+        Assert.Equal("19:59", w.timerText.text);
+        f.Clock.Advance(TimeSpan.FromMinutes(refill.lifeIncTime));
+        f.Host.Run(1.1f);
+        Assert.Equal("5", w.lifesText.text);
+        Assert.Equal(LifeGUIController.FullText, w.timerText.text);
+    }
+
+    [Fact]
+    public void Lives_show_the_refill_countdown_and_the_infinite_hours_and_minutes()
+    {
+        using var f = new LevelUiHost(loadLevel: false, before: h => h.Prefs.SetInt(SavedKeys.Life, 3));
+        var w = Lives(f, out var refill);
         Assert.Equal("3", w.lifesText!.text);
 
         // 4 min 7 s to the next life.

@@ -43,7 +43,7 @@ public sealed class LevelStartPopupTests
         var popup = Open(f, level);
         int expected = moves < 0 ? AssetMoves(level) : moves;
         Assert.Equal(expected, popup.valueBubbuleMoves);
-        Assert.Equal($"Pop all bubbles in {expected} moves!", popup.txtInformationBubble!.text);
+        Assert.EndsWith($"\n{expected} moves", popup.txtInformationBubble!.text);
         Assert.Equal($"Level {level + 1}", popup.txtLevel!.text);
     }
 
@@ -53,7 +53,50 @@ public sealed class LevelStartPopupTests
         using var f = Map();
         var popup = Open(f, 4);   // level 5: 50 seconds, no moves
         Assert.Equal(50, GameConstructSet.Instance!.GetLevelConstructSet(4)!.levelMission!.TimeConstrain);
-        Assert.Equal("Clear the top row in 0:50!", popup.txtInformationBubble!.text);
+        Assert.Equal("Clear the top row before the time runs out\nTime 0:50", popup.txtInformationBubble!.text);
+    }
+
+    /// <summary>The level's card as the level scene shows it: its goal line and its limit.</summary>
+    private static (string Goal, string Limit) Card(LevelUiHost f)
+    {
+        Assert.True(f.Host.RunUntil(() => f.Host.Scenes.Active.BuildIndex == GameScenes.Level && f.Window<MissionWindowController>() != null, 600));
+        var card = f.Window<MissionWindowController>()!;
+        return (card.descriptionText!.text, card.timeLimitText!.text);
+    }
+
+    [Theory]
+    [InlineData(0)]   // top row
+    [InlineData(1)]   // clear the board
+    [InlineData(3)]   // collect
+    [InlineData(6)]   // anchor
+    public void The_window_states_the_goal_and_the_limit_of_the_level_card(int level)
+    {
+        using var f = Map();
+        var popup = Open(f, level);
+        string stated = popup.txtInformationBubble!.text;
+        popup._OnClickPlay();
+        var (goal, limit) = Card(f);
+        Assert.Equal(goal + "\n" + limit, stated);
+    }
+
+    [Fact]
+    public void Comeback_balls_due_are_counted_in_the_moves_stated_and_the_level_starts_with_them()
+    {
+        using var f = Map(before: _ =>
+        {
+            var root = new Node("Bonus");
+            Node.DontDestroyOnLoad(root);
+            var bonus = new Node("BonusBallController", root).AddComponent<BonusBallController>();
+            bonus.BallBonus = 9;
+            bonus.isBonus = true;
+        });
+        var popup = Open(f, 6);
+        int moves = AssetMoves(6) + 9;
+        Assert.Equal(moves, popup.valueBubbuleMoves);
+        Assert.EndsWith($"\n{moves} moves", popup.txtInformationBubble!.text);
+        popup._OnClickPlay();
+        Assert.Equal($"{moves} moves", Card(f).Limit);
+        Assert.True(f.Host.RunUntil(() => GameBoard.Instance!.WController!.MoveRest == moves, 60 * 10));
     }
 
     [Theory]

@@ -47,7 +47,7 @@ public sealed class MovePopupTests
         {
             Assert.Equal(10, popup.movesAdd);
             Assert.Equal("+10", popup.txtMoveAdd!.text);
-            Assert.Equal("Out of Rirared!", popup.txtTitle!.text);
+            Assert.Equal("Out of moves!", popup.txtTitle!.text);
             Assert.Equal("Add extra moves", popup.txtDes!.text);
             Assert.Equal(5, f.Profile.TimesOfferBuyMovesAtLevel(25));
         }
@@ -226,6 +226,7 @@ public sealed class MovePopupTests
         Assert.True(f.Host.RunUntil(() => f.Window<PopupOutOfMoves>() != null, 60 * 40));
         var popup = f.Window<PopupOutOfMoves>()!;
         f.Settle();
+        Assert.Equal("Out of time!", popup.txtTitle!.text);
         Assert.False(popup.objBuy!.ActiveSelf);
         Assert.False(popup.objMoreMoves!.ActiveSelf);
         Assert.False(popup.bannerIAP!.Node.ActiveSelf);

@@ -57,9 +57,9 @@ public sealed class HomeFrameTests
 
     [Theory]
     [InlineData(0, true, false, false)]
-    [InlineData(1, false, true, false)]
+    [InlineData(1, true, true, false)]
     [InlineData(2, true, true, true)]
-    [InlineData(3, false, true, false)]
+    [InlineData(3, true, true, false)]
     public void The_top_bar_shows_coins_add_and_profile_by_page(int page, bool coins, bool add, bool profile)
     {
         using var t = new MapHost(topPassed: 3);

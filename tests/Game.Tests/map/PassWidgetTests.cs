@@ -73,7 +73,7 @@ public sealed class PassWidgetTests
     {
         using var t = VisitAfterWins(3, 12, 3, 12);
         var w = Widget(t);
-        Assert.Equal(("5", "12/40", "Pop Rirared!"), (w.txtLevel!.text, w.txtProcess!.text, w.txtTitle!.text));
+        Assert.Equal(("5", "12/40", "Pop bubbles!"), (w.txtLevel!.text, w.txtProcess!.text, w.txtTitle!.text));
         Assert.True(HomeInput(t));
         Assert.False(w.HandOnRaycastOnly);
         t.Host.Run(3f);

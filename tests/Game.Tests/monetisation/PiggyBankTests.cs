@@ -166,11 +166,11 @@ public sealed class PiggyBankTests
     public static TheoryData<int, int, bool, string, string> Offers => new()
     {
         // stored bank, bank read, Buy shown, eyes, info
-        { 1299, 1299, false, PiggyArt.Eyes, "Win levels and collect + 1300 or more coin to buy it" },
+        { 1299, 1299, false, PiggyArt.Eyes, "Win levels and collect 1300 coins or more to buy it" },
         { 1300, 1300, true, PiggyArt.Eyes, "Piggy Bank is almost full! Let's buy it at a great price! You can buy it now or keep collecting coins" },
         { 2500, 2500, true, PiggyArt.EyesFull, "Piggy Bank is full! Let's buy it at a great price!" },
         { 9000, 2500, true, PiggyArt.EyesFull, "Piggy Bank is full! Let's buy it at a great price!" },
-        { -40, 0, false, PiggyArt.Eyes, "Win levels and collect + 1300 or more coin to buy it" },
+        { -40, 0, false, PiggyArt.Eyes, "Win levels and collect 1300 coins or more to buy it" },
     };
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class UIPackTests
     }
 
     [Theory]
-    [InlineData(IAP_Product.tsrl_bubbpack, true, "Rizidezuz Pack", "Hard levels are waiting!", false, false)]
+    [InlineData(IAP_Product.tsrl_bubbpack, true, "Bubble Pack", "Hard levels are waiting!", false, false)]
     [InlineData(IAP_Product.tsrl_greatpack, false, "Great Pack", "Incredible Value!", false, true)]
     [InlineData(IAP_Product.tsrl_superpack, false, "Superior Pack", "Incredible Value!", false, false)]
     [InlineData(IAP_Product.tsrl_enchantpack, true, "Enchanting Pack", "Hard levels are waiting!", true, false)]

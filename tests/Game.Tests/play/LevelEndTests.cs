@@ -222,8 +222,8 @@ public sealed class LevelEndTests
             f.Host.Run(1f);
             Assert.NotNull(f.Window("LossWindowPrefab"));
             Assert.Equal(i == 1, f.Logs.Texts.Contains("show ads"));
-            // The level's dormant ad component is asked, and only writes its line.
-            Assert.Equal(i == 1, f.Logs.Texts.Contains(AdsControl.NoAdsLine));
+            // The level's dormant ad component is asked, and writes nothing.
+            Assert.DoesNotContain(f.Logs.Texts, l => l.Contains("ADDGADS", StringComparison.Ordinal));
             if (i == 0)
             {
                 f.Click("LossWindowPrefab", "Panel/Retry");

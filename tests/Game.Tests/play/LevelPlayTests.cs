@@ -48,6 +48,38 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void Score_texts_of_popped_and_fallen_bubbles_stay_over_the_board_as_they_swell_and_rise()
+    {
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFall));
+        var plate = FooterGUIController.Instance!.imgFooter2!.rectTransform!.CanvasRect;
+        var seen = new HashSet<GUIFlyer>();
+        float highest = float.MaxValue, lowest = float.MinValue;
+        void Look()
+        {
+            foreach (var flyer in f.Host.Scenes.Active.Root.GetComponentsInChildren<GUIFlyer>())
+            {
+                seen.Add(flyer);
+                float half = flyer.text!.fontSize * flyer.Node.LocalScale.Y / 2f;
+                float y = flyer.GetComponent<RectTransform>()!.anchoredPosition.Y;
+                highest = Math.Min(highest, y - half);
+                lowest = Math.Max(lowest, y + half);
+            }
+        }
+        f.Input.Press(f.ScreenOf(new Vector2(0f, 3f)));
+        f.Host.StepFrames(3);
+        f.Input.Release();
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            f.Host.Step(1f / 60f);
+            Look();
+        }
+        // The three reds, the shot bubble and the orange that fell.
+        Assert.True(seen.Count >= 5, $"{seen.Count} score texts");
+        Assert.InRange(highest, HeaderGUIController.BarHeight, plate.Min.Y);
+        Assert.InRange(lowest, HeaderGUIController.BarHeight, plate.Min.Y);
+    }
+
+    [Fact]
     public void A_two_bounce_shot_flies_its_path_length_at_the_shot_speed()
     {
         var level = LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Blue,

@@ -172,7 +172,7 @@ public sealed class LevelStartTests
         Assert.Equal("Level 6", card!.levelNumberText!.text);
         Assert.Equal(goal, card.descriptionText!.text);
         Assert.Equal(limit, card.timeLimitText!.text);
-        Assert.Single(new[] { card.TimeLevelGO, card.FishLevelGO, card.AnchorLevelGO, card.LoopTopRowLevelGO }, g => g!.ActiveSelf);
+        Assert.Single(new[] { card.TimeLevelGO, card.FishLevelGO, card.AnchorLevelGO, card.LoopTopRowLevelGO, card.ClearBoardGO }, g => g!.ActiveSelf);
     }
 
     [Fact]

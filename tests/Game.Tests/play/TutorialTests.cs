@@ -102,6 +102,51 @@ public sealed class TutorialTests
         Assert.Equal(1, f.Board.TurnsPlayed);
     }
 
+    [Theory]
+    [InlineData(1, FooterBoosterType.BOOMB, Tessaril.Game.Art.LevelArt.LessonBombGauge)]
+    [InlineData(5, FooterBoosterType.LAZE, Tessaril.Game.Art.LevelArt.LessonLaserGauge)]
+    public void A_gauge_lesson_points_at_the_gauge_and_an_empty_tap_explains_it_instead_of_opening_the_shop(int level, FooterBoosterType type, string picture)
+    {
+        using var f = Lesson(level);
+        Assert.True(f.Host.RunUntil(() => Tutorial.isOpenTutorial, 300));
+        var window = Tutorial.popupCommon!;
+        window.btnOk!.Click();
+        f.Host.StepFrames(2);
+        var button = FooterGUIController.Instance!.lstFooterHelper.Single(b => b.footerType == type);
+        button.booster!.SetCount(0);
+        button.SetImageValueBubble();
+        int coins = f.Profile.Coins;
+
+        // The arrow stands beside the gauge under the button, on its level; nothing invites a tap on the button.
+        Assert.True(button.imgArrowTutorial!.Node.ActiveInHierarchy);
+        Assert.False(button.objSpriteTutorial!.ActiveSelf || button.objTutorialMask!.ActiveSelf || button.plusImage!.Node.ActiveSelf);
+        var (arrowMin, arrowSize) = button.imgArrowTutorial.rectTransform!.CanvasRect;
+        var (gaugeMin, gaugeSize) = button.imgFill!.rectTransform!.CanvasRect;
+        Assert.InRange(arrowMin.Y + arrowSize.Y / 2f, gaugeMin.Y, gaugeMin.Y + gaugeSize.Y);
+        float gap = Math.Max(gaugeMin.X - (arrowMin.X + arrowSize.X), arrowMin.X - (gaugeMin.X + gaugeSize.X));
+        Assert.InRange(gap, 0f, 20f);
+
+        button.Booster_Click();
+        f.Host.Run(0.5f);
+        Assert.True(window.Node.ActiveSelf);
+        Assert.Equal(picture, window.imgInformation!.spriteName);
+        Assert.Null(f.Window("ShopBooster" + type));
+        Assert.Empty(f.Gui.Node.GetComponentsInChildren<ShopBoosterWindowController>(true));
+        Assert.Null(BoosterFunc.ActiveBooster);
+        Assert.Equal(coins, f.Profile.Coins);
+        window.btnOk.Click();
+        f.Host.StepFrames(2);
+        Assert.False(Tutorial.isOpenTutorial);
+
+        // A full gauge pays for the booster, and the arrow at the gauge goes.
+        button.SetFill(1f, 1f);
+        f.Host.Run(0.5f);
+        Assert.False(button.imgArrowTutorial.Node.ActiveSelf);
+        button.Booster_Click();
+        Assert.Same(button.booster, BoosterFunc.ActiveBooster);
+        Assert.Empty(f.Gui.Node.GetComponentsInChildren<ShopBoosterWindowController>(true));
+    }
+
     [Fact]
     public void A_booster_lesson_waits_for_its_booster_which_closes_the_step_and_is_armed_for_free()
     {

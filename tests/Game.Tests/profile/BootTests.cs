@@ -76,6 +76,27 @@ public class BootTests
     }
 
     [Theory]
+    [InlineData(ServiceSettings.AdsRewarded, false)]
+    [InlineData(ServiceSettings.AdsAll, true)]
+    public void A_start_logs_the_remote_values_once_and_asks_an_app_open_ad_only_when_one_may_show(string ads, bool asked)
+    {
+        using var ph = new ProfileHost(settings: new Settings { ads = ads });
+        var second = new monetisation.ScriptedAdNetwork(ph.Host, "second") { Fill = (_, _) => false };
+        ph.Host.Ads.Second = second;
+        Launch(ph);
+        ph.Host.Step(Frame);
+        Assert.True(online.Net.WaitFor(ph.Host, () => Firebase_Analytics.current!.IsRemoteDataActive, delta: 0f));
+        Assert.True(RunUntilScene(ph, GameScenes.Level));
+        ph.Host.Run(3f);
+
+        int Count(string start) => ph.Logs.Texts.Count(l => l.StartsWith(start, StringComparison.Ordinal));
+        Assert.Equal(1, Count("Get variable firebase:"));
+        // Each of the three tiers is asked once and fails once, or none is asked.
+        Assert.Equal(asked ? 3 : 0, second.Loads.Count(l => l.Format == AdFormat.AppOpen));
+        Assert.Equal(asked ? 3 : 0, Count("App open ad failed"));
+    }
+
+    [Theory]
     [InlineData(false, true, 1)]
     [InlineData(true, true, 0)]
     [InlineData(false, false, 0)]

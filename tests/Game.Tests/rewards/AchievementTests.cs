@@ -114,12 +114,79 @@ public sealed class AchievementTests : IDisposable
 
         GameEvents.CollectGridObject!(CatalogueIds.Red);
         Assert.Equal(("2/2", false, true), (view.countText.text, view.rewardGroup.ActiveSelf, view.getButton.Node.ActiveSelf));
+        Assert.False(view.doneMark!.ActiveSelf);
         view.GetButton_Click();
         view.GetButton_Click();
         red.OnGetRewardEvent();
         Assert.Equal(coins + 60, _profile.Coins);
         Assert.Equal(1, Prefs.GetInt(red.SaveRewardReceivedName));
         Assert.Equal((false, false), (view.rewardGroup.ActiveSelf, view.getButton.Node.ActiveSelf));
+        // The taken reward leaves a tick, not a blank.
+        Assert.True(view.doneMark.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(10, 0, 10)]
+    [InlineData(10, 23, 23)]
+    [InlineData(4, 0, 4)]
+    [InlineData(0, 0, 0)]
+    public void A_later_step_counts_on_from_the_step_before_it(int firstStored, int secondStored, int secondShown)
+    {
+        var bomb = new BoosterFunc { id = 300000 };
+        var first = Add<UseBoosterAchievement>(10, configure: a => a.boosterFunc = bomb);
+        var second = Add<UseBoosterAchievement>(50, configure: a =>
+        {
+            a.boosterFunc = bomb;
+            a.nameSuffix = "_50";
+            a.previousStep = first;
+        });
+        Prefs.SetInt(first.SaveCountName, firstStored);
+        Prefs.SetInt(second.SaveCountName, secondStored);
+        StartController();
+        Assert.Equal((firstStored, secondShown), (first.CurrentCount, second.CurrentCount));
+        Assert.Equal(secondShown, Prefs.GetInt(second.SaveCountName));
+
+        GameEvents.ApplyBoosterEvent!(300000);
+        Assert.Equal((Math.Min(10, firstStored + 1), secondShown + 1), (first.CurrentCount, second.CurrentCount));
+    }
+
+    [Fact]
+    public void Only_the_counts_carry_on_a_broken_run_of_days_starts_again_from_none()
+    {
+        var boot = new Node("Boot", _ph.Host.Scenes.PersistentRoot);
+        var controller = AchievementsContent.Create(boot, GameObjectsSet.asset);
+        var days = controller.Node.GetComponentsInChildren<DaysRowAchievement>();
+        Prefs.SetInt(days[0].SaveCountName, 3);
+        _ph.Host.Step(1f / 60f);
+        Assert.Equal((3, 0), (days[0].CurrentCount, days[1].CurrentCount));
+        foreach (var a in controller.Achievements)
+        {
+            bool later = a.nameSuffix.Length > 0 && a is not DaysRowAchievement;
+            Assert.Equal(later, a.previousStep != null);
+            if (later) Assert.Equal(a.SaveCountName, a.previousStep!.SaveCountName + a.nameSuffix);
+        }
+    }
+
+    [Fact]
+    public void An_authored_title_keeps_clear_of_the_coin_and_the_Get_button()
+    {
+        var boot = new Node("Boot", _ph.Host.Scenes.PersistentRoot);
+        var controller = AchievementsContent.Create(boot, GameObjectsSet.asset);
+        var lines = new Node("Lines", _ph.Host.Scenes.Active.Root).AddComponent<RectTransform>();
+        lines.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 200));
+        _ph.Host.Step(1f / 60f);
+        foreach (var a in controller.Achievements)
+        {
+            var line = a.CreateGuiLine(lines)!;
+            var title = line.Node.Find("Row/Title")!.GetComponent<Text>()!;
+            var (min, size) = title.rectTransform!.CanvasRect;
+            // The bold font's glyphs average 0.62 of its size across.
+            float textEnd = min.X + 0.62f * title.fontSize * title.text.Length;
+            Assert.True(textEnd <= min.X + size.X, $"'{title.text}' at {title.fontSize} runs to {textEnd}, past its width");
+            foreach (var right in new[] { line.Node.Find("Row/Reward/Coin")!, line.getButton!.Node })
+                Assert.True(min.X + size.X <= right.GetComponent<RectTransform>()!.CanvasRect.Min.X, $"'{title.text}' reaches {right.Name}");
+            Node.Destroy(line.Node);
+        }
     }
 
     [Fact]
@@ -275,6 +342,13 @@ public sealed class HomeSocialTests : IDisposable
         line.getButton.Click();
         Assert.Equal(coins + multi.AchReward, _h.Profile.Coins);
         Assert.False(flag.enabled);
+        // The coins show in the reward window over the list, and the line keeps a tick where they were.
+        _h.Host.Run(0.5f);
+        var reward = PopupShowGift.instance!;
+        Assert.True(reward.Node.ActiveInHierarchy);
+        Assert.Equal(["+" + multi.AchReward], reward.lstItemsActive.Select(c => c.txtCount!.text));
+        Assert.True(line.doneMark!.ActiveInHierarchy);
+        Assert.False(line.rewardGroup!.ActiveSelf);
     }
 
     [Fact]

@@ -171,6 +171,7 @@ public sealed class LeaderboardPageTests
         h.Host.Run(0.5f);
         Assert.True(h.Page.objNoInternet!.ActiveSelf);
         Assert.False(h.Page.objLoading!.ActiveSelf);
+        Assert.Equal(PopupProfile.NeedsConnection, h.Page.txtRank!.text);
         Assert.True(h.Home.blocksRaycasts);
         Assert.Contains("PopupNoInternet", h.Windows());
 
@@ -201,6 +202,7 @@ public sealed class LeaderboardPageTests
         using var h = new LeaderboardHost(server);
         Show(h, PopupLeaderboard.TabGlobal);
         Assert.True(h.Page.objNoInternet!.ActiveSelf);
+        Assert.Equal(PopupProfile.NeedsConnection, h.Page.txtRank!.text);
         Assert.Null(h.Profile.DataPulled);
         Assert.DoesNotContain("PopupNoInternet", h.Windows());
 

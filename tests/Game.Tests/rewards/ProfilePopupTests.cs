@@ -168,10 +168,12 @@ public sealed class ProfilePopupTests : IDisposable
         chooser.arrItemsAvt.Where(i => i.objTick!.ActiveSelf).Select(i => i.Id).ToArray();
 
     [Theory]
-    [InlineData("", "", "Calculating", "Calculating")]
-    [InlineData("12", "Top 90% User", "12", "Top 90% User")]
-    public void The_profile_shows_level_stars_and_the_last_ranks(string global, string local, string shownGlobal, string shownLocal)
+    [InlineData(true, "", "", "Calculating", "Calculating")]
+    [InlineData(false, "", "", "Needs a connection", "Needs a connection")]
+    [InlineData(false, "12", "Top 90% User", "12", "Top 90% User")]
+    public void The_profile_shows_level_stars_and_the_last_ranks(bool online, string global, string local, string shownGlobal, string shownLocal)
     {
+        if (online) _f.Host.Settings.userApiUrl = "http://127.0.0.1:9";
         _f.Prefs.SetInt(SavedKeys.TopPassedLevel, 14);
         _profile.StrTopGlobal = global;
         _profile.StrTopLocal = local;
@@ -179,6 +181,16 @@ public sealed class ProfilePopupTests : IDisposable
         var profile = (PopupProfile)Gui.ShowPopUp(SocialTemplates.Profile)!;
         Settle();
         Assert.Equal((shownGlobal, shownLocal), (profile.txtGlobalRank!.text, profile.txtLocalRank!.text));
+        // Each rank, right-aligned, ends its line clear of the caption on the left (glyphs average 0.62 of the size).
+        foreach (var value in new[] { profile.txtGlobalRank, profile.txtLocalRank })
+        {
+            var caption = value.Node.Parent!.Find("Label")!.GetComponent<Text>()!;
+            var (vMin, vSize) = value.rectTransform!.CanvasRect;
+            var (cMin, _) = caption.rectTransform!.CanvasRect;
+            float captionEnd = cMin.X + 0.62f * caption.fontSize * caption.text.Length;
+            float valueStart = vMin.X + vSize.X - 0.62f * value.fontSize * value.text.Length;
+            Assert.True(valueStart >= captionEnd, $"'{value.text}' at {value.fontSize} starts at {valueStart}, '{caption.text}' ends at {captionEnd}");
+        }
         Assert.Equal((_profile.TopPassedLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), profile.txtLevel!.text);
         Assert.Equal(AvatarArt.Name(0), profile.imgAvatar!.spriteName);
         profile.OnShowAvatar();

@@ -23,8 +23,9 @@ public sealed class MidweekSaleTests
     private static bool PopupShows => Gui.MidweekSalePU is { } pu && LiveObject.IsLive(pu) && pu.Node.ActiveSelf;
 
     [Theory]
-    [InlineData(2024, 3, 5, 10, 0, 0, "38:0:0")]
-    [InlineData(2024, 3, 6, 23, 59, 30, "0:0:30")]
+    [InlineData(2024, 3, 5, 10, 0, 0, "38:00:00")]
+    [InlineData(2024, 3, 5, 10, 2, 52, "37:57:08")]
+    [InlineData(2024, 3, 6, 23, 59, 30, "0:00:30")]
     public void The_sale_button_counts_down_to_the_end_of_wednesday(int y, int mo, int d, int hh, int mm, int ss, string shown)
     {
         using var h = Home(new DateTime(y, mo, d, hh, mm, ss, DateTimeKind.Utc));

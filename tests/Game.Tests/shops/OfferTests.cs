@@ -144,6 +144,35 @@ public sealed class OfferTests
         Assert.False(button.Node.ActiveSelf);
     }
 
+    [Fact]
+    public void The_map_button_stands_in_the_right_column_clear_of_the_level_road_and_the_other_side_buttons()
+    {
+        using var h = Map();
+        CheckerNewIapOffers.EndDateAllInOne = D.Date.AddDays(3);
+        var button = MapController.Instance!.btnAllInOne!;
+        button.Config();
+        h.Run(0.8f);
+        Assert.True(button.Node.ActiveInHierarchy);
+        var (min, size) = button.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(min.X > ScreenInfo.ReferenceWidth / 2f, $"the button starts at x {min.X}");
+        Assert.InRange(min.X + size.X, 0f, ScreenInfo.ReferenceWidth);
+
+        // The map scrolls up and down: the middle of every level button on the road stays out of its column.
+        var levels = h.Host.Scenes.Active.Root.GetComponentsInChildren<LevelButton>(includeInactive: true);
+        Assert.NotEmpty(levels);
+        foreach (var level in levels)
+        {
+            float x = level.GetComponent<RectTransform>()!.CanvasCenter.X;
+            Assert.False(x > min.X && x < min.X + size.X, $"level button {level.Node.Name} at x {x} lies under the offer at {min.X}..{min.X + size.X}");
+        }
+        var others = button.Node.Parent!.Children.Where(n => n != button.Node && n.ActiveSelf && n.GetComponent<Button>() != null);
+        foreach (var other in others)
+        {
+            var (omin, osize) = other.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.False(omin.Y < min.Y + size.Y && min.Y < omin.Y + osize.Y, $"{other.Name} overlaps the offer button");
+        }
+    }
+
     public static TheoryData<int, string[], string[]> BannerCases => new()
     {
         { 29, [], ["tsrl_starterpack", "tsrl_coinpack3"] },

@@ -52,7 +52,7 @@ public sealed class ShopTests
         var expected = (box5, box10, n / 10f, left, info, shopButton);
         Assert.Equal(expected, Look(home.imgProcessFreeReward, home.arrObjBoxFreeReward, home.objBtnFreeReward, home.txtInfoFreeReward, home.txtBtnFree));
         Assert.Equal(expected, Look(shop.imgProcessFreeReward, shop.arrObjBoxFreeReward, shop.objBtnFreeReward, shop.txtInfoFreeReward, shop.txtBtnFree));
-        var freeInfo = left ? "10 times everyday!\nYou can get 10 coins and random bonus!" : "Come back tomorrow!";
+        var freeInfo = left ? "10 times every day!\nYou can get 10 coins and random bonus!" : "Come back tomorrow!";
         var freeButton = left ? $"Watch <size=62>({n}/10)</size>" : "";
         Assert.Equal((box5, box10, n / 10f, left, freeInfo, freeButton), Look(free.imgProcess, free.arrObjBoxGifts, free.objBtnWatch, free.txtInfo, free.txtWatchAds));
     }

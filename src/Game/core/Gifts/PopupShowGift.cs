@@ -200,8 +200,9 @@ public class PopupShowGift : PopUpsController
 
     /// <summary>
     /// Where n cells go, centred on the area (canvas y grows downwards): one centred row up to maxColumns;
-    /// past that, full rows from the bottom up and the rest centred in the top row, the rows centred
-    /// around the middle. Also gives the cell width.
+    /// past that, as few rows as hold them, filled from the bottom up as evenly as they go (five are three
+    /// and two, never four and one), each centred and the rows centred around the middle. Also gives the
+    /// cell width.
     /// </summary>
     public static Vector2[] Layout(int n, float areaWidth, Vector2 spacing, int maxColumns, out float cellWidth)
     {
@@ -211,11 +212,11 @@ public class PopupShowGift : PopUpsController
         if (n <= 0) return points;
         float p = cellWidth + spacing.X, rowPitch = cellWidth + spacing.Y;
         int rows = (n + maxColumns - 1) / maxColumns;
-        int last = n % maxColumns == 0 ? maxColumns : n % maxColumns;
         int index = 0;
         for (int row = 0; row < rows; row++)
         {
-            int k = row == rows - 1 ? last : maxColumns;
+            // The lower rows take the cells that do not share out evenly.
+            int k = n / rows + (row < n % rows ? 1 : 0);
             // Row 0 is the bottom one: the largest y.
             float y = rows == 1 ? 0f : ((rows - 1) / 2f - row) * rowPitch;
             for (int j = 0; j < k; j++) points[index++] = new Vector2(p * j - p * (k - 1) / 2f, y);

@@ -73,6 +73,13 @@ public static class WindowLook
         return Label(band.Node, "Title", title, new Vector2(0.5f, 0.46f), new Vector2(width - 40f, 80), 46f, onLight: false);
     }
 
+    /// <summary>The bold font's glyphs average this part of the font size across (capitals and digits included).</summary>
+    public const float GlyphWidth = 0.62f;
+
+    /// <summary>The font size, at most <paramref name="size"/>, at which one line of text keeps to the width.</summary>
+    public static float FitSize(string text, float width, float size) =>
+        Math.Min(size, MathF.Floor(width / (GlyphWidth * Math.Max(1, text.Length))));
+
     /// <summary>Text centred at an anchor of the parent: dark on the light panel, or white with a dark outline.</summary>
     public static Text Label(Node parent, string name, string text, Vector2 anchor, Vector2 size, float fontSize, bool onLight = true)
     {

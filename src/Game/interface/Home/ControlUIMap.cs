@@ -46,14 +46,14 @@ public sealed class ControlUIMap : Component
 
     public void OnShowAvatar() => AvatarData.Show(imgAvt, DadorudIdavud.Instance?.IdAvatar ?? 0);
 
-    /// <summary>The coins show on the shop and the map, the add button everywhere but the shop, the profile on the map.</summary>
+    /// <summary>The coins show on every page, the add button beside them everywhere but the shop, the profile on the map.</summary>
     public void OnPageSelected(int current, int id)
     {
         if (id == idCurrent) return;
         idCurrent = id;
         objAdd?.SetActive(id != 0);
         objProfile?.SetActive(id == 2);
-        objCoins?.SetActive(id == 0 || id == 2);
+        objCoins?.SetActive(true);
     }
 
     /// <summary>The map began to move (away with the bar) or came to rest (back).</summary>

@@ -21,6 +21,9 @@ public static class HomeTemplates
     public const float TopBarHeight = 128f, TabBarHeight = 132f;
     public const float SideButtonSize = 96f;
 
+    /// <summary>The most buttons a side column shows at once.</summary>
+    public const int ColumnRows = 7;
+
     private static readonly string[] TabIcons = [HomeArt.TabShop, HomeArt.TabLeaderboard, HomeArt.TabMap, HomeArt.TabSettings];
 
     /// <summary>The content of a home page.</summary>
@@ -65,15 +68,6 @@ public static class HomeTemplates
         HomeButton(page, "FreeCoins", HomeArt.FreeCoins, new Vector2(-92, -TabBarHeight - 92), map._OnClickShowFreeCoin, out map.txtTimeLeftFreeCoins, right: true);
         BuildPlay(page, map);
         BuildStarChest(page);
-        var offers = new Node("Offers", page);
-        offers.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 70), new Vector2(300, 100));
-        var layout = offers.AddComponent<LayoutGroup>();
-        layout.Axis = LayoutAxis.Horizontal;
-        layout.Spacing = 20f;
-        map.btnAllInOne = OfferButton<ButtonAllInOneOffer>(offers, "AllInOne", ShopArt.SideAllInOne);
-        map.btnABigStep = OfferButton<ButtonABigStepOffer>(offers, "ABigStep", ShopArt.SideBigStep);
-        map.btnAllInOne.Node.SetActive(false);
-        map.btnABigStep.Node.SetActive(false);
         map.DRGuiControl = page.AddComponent<DailyRewardGUIController>();
         map.DRGuiControl.dailyRewardPUPrefab = DailyRewardWindow.Popup;
     }
@@ -111,7 +105,7 @@ public static class HomeTemplates
         return left;
     }
 
-    /// <summary>The packs, the piggy bank and the season pass, down the right side of the map.</summary>
+    /// <summary>The packs, the timed offers, the piggy bank and the season pass, down the right side of the map.</summary>
     public static UIRight BuildRightColumn(Node page, MapController map)
     {
         var column = Column(page, "UIRight", right: true);
@@ -120,6 +114,11 @@ public static class HomeTemplates
         right.objIconStartPack = SideButton(column, "StarterPack", HomeArt.SideStarter, "Starter", right._OnClickStarterPack);
         right.objIconSuperSale = SideButton(column, "SuperSale", HomeArt.SideSuperSale, "Sale", right._OnClickSuperSale);
         right.objIconSuperSale.AddComponent<ButtonSuperSale>().txtTimer = right.objIconSuperSale.Find("Caption")!.GetComponent<Text>();
+        // The timed offers come one at a time: A Big Step only once All In One is bought.
+        map.btnAllInOne = OfferButton<ButtonAllInOneOffer>(column, "AllInOne", ShopArt.SideAllInOne);
+        map.btnABigStep = OfferButton<ButtonABigStepOffer>(column, "ABigStep", ShopArt.SideBigStep);
+        map.btnAllInOne.Node.SetActive(false);
+        map.btnABigStep.Node.SetActive(false);
         var midweek = page.AddComponent<MidweekSaleGUI>();
         midweek.prefMidweekSalePU = MidweekSalePU.Template;
         var sale = SideButton(column, "MidweekSale", ShopArt.SideMidweek, "", () => midweek.btnSale?.OnClickBuy());
@@ -146,7 +145,7 @@ public static class HomeTemplates
     {
         var node = new Node(name, page);
         node.AddComponent<RectTransform>().Place(new Vector2(right ? 1f : 0f, 0f), new Vector2(right ? -54 : 54, TopBarHeight + 20),
-            new Vector2(SideButtonSize, 6 * (SideButtonSize + 8)), new Vector2(0.5f, 0f));
+            new Vector2(SideButtonSize, ColumnRows * (SideButtonSize + 8)), new Vector2(0.5f, 0f));
         var layout = node.AddComponent<LayoutGroup>();
         layout.Axis = LayoutAxis.Vertical;
         layout.Align = LayoutAlign.Start;

@@ -12,7 +12,7 @@ using Vantor;
 /// </summary>
 public sealed class ProcessPremiumLevel : Component
 {
-    public const string TitleLocked = "Win LV.30 to unlock", TitleOpen = "Pop Rirared!";
+    public const string TitleLocked = "Win LV.30 to unlock", TitleOpen = "Pop bubbles!";
     public const string ShowAnimation = "Show";
     public const float FirstDelay = 0.5f, LevelFlyDelay = 2.8f, BallFlyDelay = 1.5f, EndDelay = 1f, EffectSeconds = 1f;
     public const int FlyCount = 4;

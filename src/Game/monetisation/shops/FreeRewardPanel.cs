@@ -12,7 +12,7 @@ public static class FreeRewardPanel
     public const int Coins = 10;
     public const string CoinFlow = "freecoins";
     public const string InfoShop = "You can get 10 coins and random bonus!";
-    public const string InfoFreeCoins = "10 times everyday!\nYou can get 10 coins and random bonus!";
+    public const string InfoFreeCoins = "10 times every day!\nYou can get 10 coins and random bonus!";
     public const string InfoDone = "Come back tomorrow!";
 
     /// <summary>The rewards of the day that add a booster pack.</summary>

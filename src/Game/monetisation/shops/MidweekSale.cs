@@ -323,14 +323,13 @@ public sealed class MidweekSaleGUI : Component
         if (LiveObject.IsLive(MidweekSalePU)) MidweekSalePU!.Node.SetActive(false);
     }
 
-    /// <summary>The time to the end of Wednesday, "hours:minutes:seconds" without leading zeros.</summary>
+    /// <summary>The time to the end of Wednesday, "hours:minutes:seconds" (minutes and seconds of two digits).</summary>
     public void SetTimeLeft()
     {
         var now = HostServices.LocalNow;
         dayAdd = now.DayOfWeek == DayOfWeek.Tuesday ? 2 : 1;
         timeLeft = now.Date.AddDays(dayAdd) - now;
-        strTimeLeft = ((long)timeLeft.TotalHours).ToString(CultureInfo.InvariantCulture) + ":" + timeLeft.Minutes.ToString(CultureInfo.InvariantCulture)
-            + ":" + timeLeft.Seconds.ToString(CultureInfo.InvariantCulture);
+        strTimeLeft = TimeSpanExtensions.HoursMinutesSeconds(timeLeft);
         if (LiveObject.IsLive(MidweekSalePU) && MidweekSalePU!.txtTimeLeft != null) MidweekSalePU.txtTimeLeft.text = "Only " + strTimeLeft + " left!";
         btnSale?.SetTimeLeft(strTimeLeft);
     }

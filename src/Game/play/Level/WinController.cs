@@ -247,6 +247,9 @@ public sealed partial class WinController
 
     public bool isCleanBubble => _board.LastQuantityBall <= 0;
 
+    /// <summary>The counted bubbles left on the board.</summary>
+    public int BallsLeft => Math.Max(0, _board.LastQuantityBall);
+
     /// <summary>False outside a timer level, or while seconds are left.</summary>
     public bool HasTimeToShoot => GameLevelType != LevelType.TimeLevel || timeRest > 0;
 

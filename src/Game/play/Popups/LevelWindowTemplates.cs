@@ -40,6 +40,7 @@ public static class LevelWindowTemplates
         w.FishLevelGO = Icon(card.Node, "FishLevel", TargetSprite() ?? "bubble_red");
         w.AnchorLevelGO = Icon(card.Node, "AnchorLevel", BoardArt.AnchorSprite);
         w.LoopTopRowLevelGO = Icon(card.Node, "LoopTopRowLevel", LevelUiArt.TargetTopRow);
+        w.ClearBoardGO = Icon(card.Node, "ClearBoard", LevelUiArt.TargetBalls);
         w.descriptionText = WindowLook.Label(card.Node, "Description", "", new Vector2(0.5f, 0.55f), new Vector2(540, 110), 38f);
         w.timeLimitText = WindowLook.Label(card.Node, "Limit", "", new Vector2(0.5f, 0.7f), new Vector2(480, 60), 34f);
         FillMission(w);
@@ -76,30 +77,27 @@ public static class LevelWindowTemplates
         var wc = GameBoard.Instance?.WController;
         if (wc == null) return;
         wc.GetCurrTarget(out _, out var need);
-        var (goal, icon) = Goal(wc, need, w);
-        if (w.descriptionText != null) w.descriptionText.text = goal;
-        icon?.SetActive(true);
+        var kind = MissionGoal.Kind(wc);
+        if (w.descriptionText != null) w.descriptionText.text = MissionGoal.Line(kind, need);
+        Icon(w, kind)?.SetActive(true);
         if (w.timeLimitText != null) w.timeLimitText.text = Limit(wc);
     }
 
-    private static (string, Node?) Goal(WinController wc, int need, MissionWindowController w) => wc.GameLevelType switch
+    private static Node? Icon(MissionWindowController w, GoalKind kind) => kind switch
     {
-        LevelType.AnchorLevel => ("Open a way up for the anchor", w.AnchorLevelGO),
-        LevelType.FishLevel => ($"Pop the {Num(need)} marked bubbles", w.FishLevelGO),
-        LevelType.TimeLevel => ("Clear the top row before the time runs out", w.TimeLevelGO),
-        _ when wc.loopTopRow && need > 0 => ($"Clear {Num(need)} bubbles from the top row", w.LoopTopRowLevelGO),
-        _ => ("Clear the board", w.LoopTopRowLevelGO),
+        GoalKind.Anchor => w.AnchorLevelGO,
+        GoalKind.Targets => w.FishLevelGO,
+        GoalKind.TopRowAgainstClock => w.TimeLevelGO,
+        GoalKind.ClearBoard => w.ClearBoardGO,
+        _ => w.LoopTopRowLevelGO,
     };
 
-    /// <summary>"25 moves", or the time as "Time 1:30".</summary>
+    /// <summary>"25 moves" (the comeback balls still to come included), or the time as "Time 1:30".</summary>
     public static string Limit(WinController wc)
     {
-        if (wc.UseTimer)
-        {
-            int t = Math.Max(0, wc.timeCostrain);
-            return "Time " + TimeSpanExtensions.MinutesSeconds(t);
-        }
-        return wc.MoveRest == 1 ? "1 move" : Num(wc.MoveRest) + " moves";
+        var balls = PopupBonusBall.instance;
+        int pending = LiveObject.IsLive(balls) && balls!.GrantedThisLevel ? 0 : BonusBallController.PendingMoves;
+        return MissionGoal.Limit(wc.UseTimer, wc.timeCostrain, wc.MoveRest + pending);
     }
 
     // ---- the loss window ----

@@ -47,7 +47,7 @@ public class LossWindowController : PopUpsController
         if (useAds && before % 2 == 1)
         {
             Log.Info("show ads");
-            // The dormant ad component only writes its line: no ad shows and neither callback runs.
+            // The dormant ad component does nothing: no ad shows and neither callback runs.
             if (LiveObject.IsLive(AdsControl.Instance))
                 AdsControl.Instance!.ShowInterstitial(() => SoundMaster.Instance?.ForceStopMusic(), () => SoundMaster.Instance?.PlayCurrentMusic());
         }

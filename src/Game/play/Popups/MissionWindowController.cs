@@ -11,7 +11,7 @@ public class MissionWindowController : PopUpsController
 
     public Node? guiMask;
     public Text? descriptionText, timeLimitText, targetCountText, anchorCountText, bubblesCountText, levelNumberText;
-    public Node? TimeLevelGO, FishLevelGO, AnchorLevelGO, LoopTopRowLevelGO;
+    public Node? TimeLevelGO, FishLevelGO, AnchorLevelGO, LoopTopRowLevelGO, ClearBoardGO;
 
     private bool _closing;
 

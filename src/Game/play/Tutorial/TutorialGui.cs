@@ -144,6 +144,15 @@ public class TutorialGui : Component
         if (s.isClickTutorialBooster) FooterGUIController.Instance?.ShowTutorialBooster(DadorudIdavud.CurrentLevel);
     }
 
+    /// <summary>Opens the info window of the level's lesson again (its first info step); false when it has none.</summary>
+    public bool ShowInfoAgain(int level)
+    {
+        var step = FindRecord(level)?.lstStepLevel.Find(s => s.isOpenPopupCommon);
+        if (step == null || popupCommon == null) return false;
+        popupCommon.OnShow(step.strPopupCommon, step.sprPopupCommon);
+        return true;
+    }
+
     public void OnShowTutorialStep(int level)
     {
         if (FindRecord(level) != null) OpenTutorialLevel(idTut);

@@ -20,6 +20,12 @@ public class Achievement : Component
     /// <summary>Appended to the unique name, so that a second goal on the same object keeps keys of its own.</summary>
     public string nameSuffix = "";
 
+    /// <summary>
+    /// The earlier step of the same count (a later step goes on from it): a saved count below that step's
+    /// is raised to it, so a step added after the first was reached does not start again from 0.
+    /// </summary>
+    public Achievement? previousStep;
+
     public int CurrentCount { get; private set; }
     public bool RewardReceived { get; private set; }
 
@@ -96,6 +102,16 @@ public class Achievement : Component
         int stored = Prefs.GetInt(SaveCountName, 0);
         int held = Math.Clamp(stored, 0, Math.Max(0, targetCount));
         if (held != stored) Log.Warning($"achievement {SaveCountName}: stored count {Num(stored)} is out of 0..{Num(targetCount)}; {Num(held)} is used");
+        if (previousStep != null)
+        {
+            int before = Math.Clamp(Prefs.GetInt(previousStep.SaveCountName, 0), 0, Math.Max(0, previousStep.targetCount));
+            int carried = Math.Min(before, Math.Max(0, targetCount));
+            if (carried > held)
+            {
+                held = carried;
+                Prefs.SetInt(SaveCountName, held);
+            }
+        }
         CurrentCount = held;
     }
 

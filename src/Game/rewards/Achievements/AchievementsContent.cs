@@ -44,27 +44,37 @@ public static class AchievementsContent
         var node = new Node(ControllerName, parent);
         if (catalogue == null) Log.Warning("achievements: no object catalogue; the collect and booster goals count nothing");
         foreach (var (id, name) in Colours)
-            foreach (var (target, reward) in ColourSteps)
-            {
-                var o = catalogue?.GetMainObject(id);
-                Add<CollectGridObjectAchievement>(node, target, reward, "Pop {0} " + name + " bubbles", o?.sprite, target == ColourSteps[0].Target).gridObject = o;
-            }
+        {
+            var o = catalogue?.GetMainObject(id);
+            Steps<CollectGridObjectAchievement>(node, ColourSteps, "Pop {0} " + name + " bubbles", o?.sprite, a => a.gridObject = o);
+        }
         foreach (var (kind, title) in Blockers)
-            foreach (var (target, reward) in BlockerSteps)
-            {
-                var o = catalogue?.MainObjects.FirstOrDefault(m => m.BlockerType == kind);
-                Add<CollectGridObjectAchievement>(node, target, reward, title, o?.sprite, target == BlockerSteps[0].Target).gridObject = o;
-            }
+        {
+            var o = catalogue?.MainObjects.FirstOrDefault(m => m.BlockerType == kind);
+            Steps<CollectGridObjectAchievement>(node, BlockerSteps, title, o?.sprite, a => a.gridObject = o);
+        }
         var boosters = catalogue?.BoosterObjects ?? [];
         foreach (var b in boosters)
-            foreach (var (target, reward) in BoosterSteps)
-                Add<UseBoosterAchievement>(node, target, reward, "Use " + b.boosterName + " {0} times", b.sprite, target == BoosterSteps[0].Target).boosterFunc = b;
+            Steps<UseBoosterAchievement>(node, BoosterSteps, "Use " + b.boosterName + " {0} times", b.sprite, a => a.boosterFunc = b);
         foreach (var (target, reward) in DaySteps)
         {
             var days = Add<DaysRowAchievement>(node, target, reward, "Play {0} days in a row", SocialArt.Calendar, target == DaySteps[0].Target);
             days.timerName += days.nameSuffix;
         }
         return node.AddComponent<AchievementsController>();
+    }
+
+    /// <summary>The steps of one count: each later step counts on from the one before it.</summary>
+    private static void Steps<T>(Node parent, (int Target, int Reward)[] steps, string title, string? icon, Action<T> bind) where T : Achievement, new()
+    {
+        Achievement? before = null;
+        foreach (var (target, reward) in steps)
+        {
+            var a = Add<T>(parent, target, reward, title, icon, before == null);
+            bind(a);
+            a.previousStep = before;
+            before = a;
+        }
     }
 
     /// <summary>
@@ -134,27 +144,43 @@ public static class AchievementsContent
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
 
-        var titleText = WindowLook.Label(node, "Title", title, new Vector2(0f, 0.32f), new Vector2(330, 48), 28f);
-        Left(titleText, 120f);
-        line.countText = WindowLook.Label(node, "Count", "", new Vector2(0f, 0.7f), new Vector2(330, 40), 30f);
-        Left(line.countText, 120f);
+        var titleText = WindowLook.Label(node, "Title", title, new Vector2(0f, 0.32f), new Vector2(TitleWidth, 48), TitleSize(title));
+        Left(titleText, TitleX);
+        line.countText = WindowLook.Label(node, "Count", "", new Vector2(0f, 0.7f), new Vector2(TitleWidth, 40), 30f);
+        Left(line.countText, TitleX);
         line.countText.color = WindowArt.ButtonBlue;
 
+        // The right end of the row: the reward, then the Get button, then the tick, each in turn.
         var group = new Node("Reward", node);
-        group.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-85, 0), new Vector2(150, 70));
+        group.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-RightWidth / 2f - 10f, 0), new Vector2(RightWidth, 70));
         var coin = new Node("Coin", group);
-        coin.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(56, 56));
+        coin.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(48, 48));
         var coinImage = coin.AddComponent<Image>();
         coinImage.spriteName = RewardArt.Coin;
         coinImage.raycastTarget = false;
-        line.rewardCountText = WindowLook.Label(group, "Amount", "", new Vector2(0.62f, 0.5f), new Vector2(90, 56), 34f);
+        line.rewardCountText = WindowLook.Label(group, "Amount", "", new Vector2(0.67f, 0.5f), new Vector2(80, 56), 32f);
         line.rewardGroup = group;
 
-        line.getButton = WindowLook.Button(node, "Get", "Get", new Vector2(1f, 0.5f), new Vector2(150, 76));
-        line.getButton.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-85, 0);
+        line.getButton = WindowLook.Button(node, "Get", "Get", new Vector2(1f, 0.5f), new Vector2(RightWidth, 76));
+        line.getButton.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-RightWidth / 2f - 10f, 0);
         line.getButton.onClick += line.GetButton_Click;
+
+        var done = new Node("Done", node);
+        done.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-RightWidth / 2f - 10f, 0), new Vector2(64, 64));
+        var tick = done.AddComponent<Image>();
+        tick.spriteName = LevelUiArt.Tick;
+        tick.preserveAspect = true;
+        tick.raycastTarget = false;
+        done.SetActive(false);
+        line.doneMark = done;
         return cell;
     }
+
+    /// <summary>Where a line's title and count start, how wide they may run, and the width of the reward end.</summary>
+    public const float TitleX = 120f, TitleWidth = 330f, RightWidth = 130f;
+
+    /// <summary>The title's font size: 28, or smaller so that a long title keeps to its width.</summary>
+    public static float TitleSize(string title) => WindowLook.FitSize(title, TitleWidth, 28f);
 
     private static void Left(Text t, float x)
     {

@@ -1,12 +1,16 @@
 namespace Vantor;
 
-/// <summary>One line of the achievements window: progress "count/target", the reward before the target, the Get button after it.</summary>
+/// <summary>
+/// One line of the achievements window: progress "count/target", the reward before the target, the Get
+/// button after it, and once the reward is taken a tick where it was.
+/// </summary>
 public class AchievementsLine : Component
 {
     public Text? countText;
     public Text? rewardCountText;
     public Node? rewardGroup;
     public Button? getButton;
+    public Node? doneMark;
     public Achievement? achievement;
 
     private bool _subscribed;
@@ -64,6 +68,7 @@ public class AchievementsLine : Component
         bool achieved = achievement.TargetAchieved, received = achievement.RewardReceived;
         getButton?.Node.SetActive(achieved && !received);
         rewardGroup?.SetActive(!achieved && !received);
+        doneMark?.SetActive(received);
         if (rewardCountText != null) rewardCountText.text = Num(achievement.AchReward);
     }
 
@@ -78,6 +83,17 @@ public class AchievementsLine : Component
         if (!achievement.TargetAchieved) return;
         DadorudIdavud.Instance?.OnVibrationButton();
         achievement.OnGetRewardEvent();
+        if (achievement.RewardReceived) ShowReward(achievement.AchReward);
+    }
+
+    /// <summary>The reward window with the coins just paid, over the achievements window.</summary>
+    private static void ShowReward(int coins)
+    {
+        var gui = BubblesGuiController.Instance;
+        if (gui == null) return;
+        gui.ShowPopupGift(null);
+        var popup = PopupShowGift.instance;
+        if (LiveObject.IsLive(popup)) popup!.OnShow([new Gift(GiftType.Coins, coins)], true, 0, -1, null);
     }
 
     public void RewardReceivedEventHandler(int reward) => RefreshRewardGroup();

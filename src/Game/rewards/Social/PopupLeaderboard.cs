@@ -141,7 +141,7 @@ public class PopupLeaderboard : Component, IScrollListSource
         var p = Profile;
         PopupProfile.SetText(txtName, p?.UserName ?? "");
         PopupProfile.SetText(txtLevel, PopupProfile.Num((p?.TopPassedLevel ?? -1) + 1));
-        SetRankView(Calculating);
+        SetRankView(IsInternetReachable ? Calculating : PopupProfile.NeedsConnection);
         OnShowAvatar();
     }
 
@@ -230,6 +230,7 @@ public class PopupLeaderboard : Component, IScrollListSource
         if (tab != tabSelected) return;
         objLoading?.SetActive(false);
         objNoInternet?.SetActive(true);
+        SetRankView(PopupProfile.NeedsConnection);
         SetHomeInput(true);
     }
 

@@ -8,6 +8,9 @@ public class PopupProfile : PopUpsController
 {
     public const string Calculating = "Calculating";
 
+    /// <summary>A rank not known yet on a computer that cannot reach the leaderboard.</summary>
+    public const string NeedsConnection = "Needs a connection";
+
     public Text? txtGlobalRank;
     public Text? txtLocalRank;
     public Text? txtLevel;
@@ -35,9 +38,18 @@ public class PopupProfile : PopUpsController
         OnShowName();
         OnShowAvatar();
         var p = Profile;
-        SetText(txtGlobalRank, string.IsNullOrEmpty(p?.StrTopGlobal) ? Calculating : p!.StrTopGlobal);
-        SetText(txtLocalRank, string.IsNullOrEmpty(p?.StrTopLocal) ? Calculating : p!.StrTopLocal);
+        foreach (var (text, last) in new[] { (txtGlobalRank, p?.StrTopGlobal), (txtLocalRank, p?.StrTopLocal) })
+        {
+            string rank = Rank(last);
+            SetText(text, rank);
+            // A long rank ("Needs a connection") keeps clear of its caption.
+            if (text != null) text.fontSize = WindowLook.FitSize(rank, SocialTemplates.RankWidth, SocialTemplates.RankSize);
+        }
     }
+
+    /// <summary>The last rank seen; without one, whether it is on its way or needs a connection first.</summary>
+    public static string Rank(string? last) =>
+        !string.IsNullOrEmpty(last) ? last : PopupLeaderboard.IsInternetReachable ? Calculating : NeedsConnection;
 
     public void OnShowAchievement()
     {

@@ -92,6 +92,9 @@ public static class SocialTemplates
     }
 
     /// <summary>A sunken row with its name on the left and its value on the right; returns the value's text.</summary>
+    /// <summary>The room of a stat row's value, right of its caption, and its font size (smaller for a long rank).</summary>
+    public const float RankWidth = 250f, RankSize = 34f;
+
     private static Text StatRow(Node panel, string name, string label, float y)
     {
         var cell = WindowLook.Cell(panel, name, new Vector2(0.5f, 0f), new Vector2(540, 84));
@@ -101,7 +104,7 @@ public static class SocialTemplates
         caption.wrap = false;
         caption.rectTransform!.pivot = new Vector2(0f, 0.5f);
         caption.rectTransform.anchoredPosition = new Vector2(28, 0);
-        var value = WindowLook.Label(cell.Node, "Value", "", new Vector2(1f, 0.5f), new Vector2(260, 60), 34f);
+        var value = WindowLook.Label(cell.Node, "Value", "", new Vector2(1f, 0.5f), new Vector2(RankWidth, 60), RankSize);
         value.alignment = TextAnchor.MiddleRight;
         value.wrap = false;
         value.color = WindowArt.ButtonBlue;
