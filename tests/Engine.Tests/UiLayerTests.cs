@@ -111,6 +111,35 @@ public sealed class UiLayerTests() : TempHostTest(new ScriptedInput())
     }
 
     [Fact]
+    public void The_drawn_bounds_cover_what_shows_only_as_far_as_masks_let_it_and_follow_a_turn()
+    {
+        var canvas = Canvas(0);
+        var panel = Box(canvas, "panel", new Vector2(360, 640), new Vector2(400, 300)).rectTransform!;
+        // Not drawn: a switched-off image, an all but clear one, an empty text.
+        Box(panel.Node, "off", new Vector2(0, 0), new Vector2(900, 900)).Node.SetActive(false);
+        Box(panel.Node, "clear", new Vector2(0, 0), new Vector2(900, 900)).color = Color.white.WithAlpha(0f);
+        var text = new Node("text", panel.Node);
+        text.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(1000, 100));
+        text.AddComponent<Text>();
+        // A long list under a mask shows only inside the mask.
+        var mask = new Node("mask", panel.Node);
+        mask.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(200, 150), new Vector2(300, 200));
+        mask.AddComponent<RectMask>();
+        Box(mask, "list", new Vector2(150, 100), new Vector2(280, 2000));
+        Assert.Equal((new Vector2(160, 490), new Vector2(560, 790)), UiTree.DrawnBounds(panel.Node));
+
+        // A text with something to say counts; a turned child counts by its turned corners.
+        text.GetComponent<Text>()!.text = "hello";
+        Assert.Equal(new Vector2(-340, 440), UiTree.DrawnBounds(panel.Node)!.Value.Min);
+        text.SetActive(false);
+        var turned = Box(panel.Node, "turned", new Vector2(200, 150), new Vector2(100, 100));
+        turned.Node.LocalRotation = 45f;
+        var (min, max) = UiTree.DrawnBounds(turned.Node)!.Value;
+        Assert.Equal(100f * MathF.Sqrt(2f), max.X - min.X, 2);
+        Assert.Null(UiTree.DrawnBounds(panel.Node.Find("off")!));
+    }
+
+    [Fact]
     public void A_sliced_image_keeps_its_corners_and_stretches_its_middle()
     {
         Host.Sprites.Register("panel", 100, 100, _ => { });

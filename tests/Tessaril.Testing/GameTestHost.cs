@@ -77,18 +77,50 @@ public class GameTestHost : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
+    /// <summary>
+    /// Closes the scene's open windows one after another (the last made first), letting half a second pass after
+    /// each, and gives the names that were open before each close (at most max closes).
+    /// </summary>
+    public List<List<string>> CloseWindowsInTurn(int max = 20)
+    {
+        var seen = new List<List<string>>();
+        for (int i = 0; i < max; i++)
+        {
+            var open = Host.Scenes.Active.Root.GetComponentsInChildren<PopUpsController>().Where(w => w.IsOpened()).ToList();
+            if (open.Count == 0) break;
+            seen.Add(open.Select(w => w.Node.Name).ToList());
+            open[^1].CloseWindow(true);
+            Host.Run(0.5f);
+        }
+        return seen;
+    }
+
     /// <summary>The first map visit's super sale already seen, so that a map visit does not open it by itself.</summary>
     public void SeeFirstSuperSale() => Prefs.SetInt(VariableSystem.KeyShowFirstSuperSaleHome, 1);
+
+    /// <summary>
+    /// The events' once-ever popups (Stairway join, Fill Orange info) already seen, so that a map visit does not
+    /// open them by itself (the windows that come after them would wait their turn).
+    /// </summary>
+    public void SeeEventPopups() => SeeEventPopups(Prefs);
+
+    public static void SeeEventPopups(PreferenceStore prefs)
+    {
+        prefs.SetInt(KeyData.KEY_FIRST_SHOW_HEAVENT_EVENT, 1);
+        prefs.SetInt(KeyData.KEY_SHOW_FIRST_EVENT_FILL_ORANGE, 1);
+    }
 
     /// <summary>
     /// Both timed offers ended today (by the clock's UTC day), so that no map visit opens them for the next two
     /// days of the clock.
     /// </summary>
-    public void PauseTimedOffers()
+    public void PauseTimedOffers() => PauseTimedOffers(Prefs, Clock.Utc);
+
+    public static void PauseTimedOffers(PreferenceStore prefs, DateTime utc)
     {
-        string today = Clock.Utc.Date.ToString(CheckerNewIapOffers.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
-        Prefs.SetString(CheckerNewIapOffers.KeyEndDateAllInOne, today);
-        Prefs.SetString(CheckerNewIapOffers.KeyEndDateABigStep, today);
+        string today = utc.Date.ToString(CheckerNewIapOffers.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+        prefs.SetString(CheckerNewIapOffers.KeyEndDateAllInOne, today);
+        prefs.SetString(CheckerNewIapOffers.KeyEndDateABigStep, today);
     }
 
     /// <summary>

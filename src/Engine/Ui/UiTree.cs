@@ -14,6 +14,42 @@ public static class UiTree
         return list;
     }
 
+    /// <summary>
+    /// The box on the canvas around what is drawn under the node, itself included: its active images and its
+    /// active texts with something to say (an all but clear colour draws nothing), each only as far as the masks
+    /// under the node let it show, turned ones by their turned corners. None when nothing is drawn.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max)? DrawnBounds(Node root)
+    {
+        var box = (Min: new Vector2(float.PositiveInfinity), Max: new Vector2(float.NegativeInfinity));
+        AddDrawn(root, ClipRect.None, new Vector2[4], ref box);
+        return box.Min.X <= box.Max.X && box.Min.Y <= box.Max.Y ? box : null;
+    }
+
+    private static void AddDrawn(Node n, ClipRect clip, Vector2[] corners, ref (Vector2 Min, Vector2 Max) box)
+    {
+        if (!n.ActiveInHierarchy) return;
+        var rt = n.GetComponent<RectTransform>();
+        if (rt != null && n.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        {
+            var (min, size) = rt.CanvasRect;
+            clip = clip.Intersect(new ClipRect(min, min + size));
+            if (clip.IsEmpty) return;
+        }
+        if (rt != null && n.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g && g.color.a > 0.02f && (g is not Text t || t.text.Length > 0))
+        {
+            rt.GetWorldCorners(corners);
+            var lo = Vector2.Max(Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3])), clip.Min);
+            var hi = Vector2.Min(Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3])), clip.Max);
+            if (lo.X < hi.X && lo.Y < hi.Y)
+            {
+                box.Min = Vector2.Min(box.Min, lo);
+                box.Max = Vector2.Max(box.Max, hi);
+            }
+        }
+        foreach (var child in n.Children) AddDrawn(child, clip, corners, ref box);
+    }
+
     /// <summary>Sets the colour alpha of every image and text under the node.</summary>
     public static void SetAlpha(Node root, float alpha)
     {

@@ -21,9 +21,11 @@ public abstract class Unit<T> : Component
 }
 
 /// <summary>A unit on its own canvas, kept across scenes, drawn above the windows (sorting order 160).</summary>
-public abstract class UIUnit<T> : Unit<T>
+public abstract class UIUnit<T> : Unit<T>, IWindowOnScreen
 {
     public Canvas? canvas;
+
+    public bool IsOnScreen => Node.ActiveInHierarchy;
 
     protected override void Awake()
     {

@@ -31,11 +31,18 @@ public sealed class FooterGUIController : Component
     public readonly List<FooterBoosterHelper> lstFooterHelper = new();
     public bool isShowObjAdsMoreMoves = true;
 
-    /// <summary>The anchored y of <see cref="rectChange"/> (the booster row, from the lower edge) when no banner is shown under it.</summary>
+    /// <summary>The anchored y of <see cref="rectChange"/> (the booster row, from the lower edge of the footer).</summary>
     public const float NoBannerY = -(1f - ButtonRow) * ScreenInfo.ReferenceHeight;
 
-    /// <summary>The room a banner takes under the footer.</summary>
-    public const float BannerHeight = 100f;
+    /// <summary>How far a banner under the footer lifts it (and the shooter): the banner and the room below it.</summary>
+    public static readonly float BannerRoom = AdLayer.BannerSize.Y + AdLayer.BannerBottom;
+
+    /// <summary>
+    /// The level's banner will show under the footer: ads that have one, and the banner not switched off or
+    /// removed. The level shows it as it starts; its layout is decided as the scene is built.
+    /// </summary>
+    public static bool BannerUnder =>
+        !ShowAds.IsForReview && Nx_Ads.Current is { IsAlive: true, IsBannerCreated: true } && VariableSystem.IsShowBanner;
 
     /// <summary>Seconds after the start from which buttons below their unlock level are locked.</summary>
     public const float LockDelay = 2f;
@@ -69,7 +76,6 @@ public sealed class FooterGUIController : Component
         if (imgFooter1 != null) imgFooter1.spriteName = arrSprFooter[skin];
         if (imgFooter2 != null) imgFooter2.spriteName = arrSprFooter[skin];
         if (imgBotBar != null) imgBotBar.spriteName = arrSprBotBar[skin];
-        if (NoBanner && rectChange != null) rectChange.anchoredPosition = rectChange.anchoredPosition with { Y = NoBannerY };
         if (GameBoard.gMode == GameMode.Edit)
         {
             Node.SetActive(false);
@@ -79,10 +85,6 @@ public sealed class FooterGUIController : Component
         yield return new WaitForSeconds(LockDelay);
         CheckLockBooster();
     }
-
-    /// <summary>No banner lies under the footer: it is not shown, or the app runs for review.</summary>
-    private static bool NoBanner =>
-        !VariableSystem.IsShowBanner || ShowAds.IsForReview || !(Nx_Ads.Current?.IsBannerShowing ?? false);
 
     private void CreateBoostersPanel()
     {
@@ -201,11 +203,14 @@ public sealed class FooterGUIController : Component
     /// <summary>The height of the buttons' centres, as a part of the canvas height.</summary>
     public const float ButtonRow = 0.935f;
 
-    /// <summary>Builds the footer under the level's canvas.</summary>
-    public static FooterGUIController Build(Node canvas)
+    /// <summary>
+    /// Builds the footer under the level's canvas, lifted off the bottom edge by the given room (a banner's):
+    /// the strip, the booster row, the moves plate and everything the footer holds move together.
+    /// </summary>
+    public static FooterGUIController Build(Node canvas, float lift = 0f)
     {
         var node = new Node("Footer", canvas);
-        node.AddComponent<RectTransform>().Stretch();
+        node.AddComponent<RectTransform>().Stretch().anchoredPosition = new Vector2(0f, -lift);
         var f = node.AddComponent<FooterGUIController>();
         f.clipFullFill = Sounds.Star;
 
@@ -219,10 +224,9 @@ public sealed class FooterGUIController : Component
         f.imgBotBar = Strip(content, "BotBar", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(ScreenInfo.ReferenceWidth, 12));
         f.imgFooter2 = Strip(node, "Footer2", Vector2.Zero, new Vector2(610, 1086), new Vector2(180, 118));
 
-        // The row stands clear of a banner; with none it moves down to its own place.
         var row = new Node("BoosterPanel", node);
         var rowRect = row.AddComponent<RectTransform>();
-        rowRect.Place(new Vector2(0.5f, 1f), new Vector2(0, NoBannerY - BannerHeight), new Vector2(ScreenInfo.ReferenceWidth, FooterBoosterHelper.ButtonSize.Y));
+        rowRect.Place(new Vector2(0.5f, 1f), new Vector2(0, NoBannerY), new Vector2(ScreenInfo.ReferenceWidth, FooterBoosterHelper.ButtonSize.Y));
         f.boosterPanelScroll = row;
         f.BoostersParent = rowRect;
         f.rectChange = rowRect;

@@ -17,6 +17,9 @@ public sealed class AdLayer : Component, IAdPresenter
     /// <summary>Space between the MREC box and the top of the canvas.</summary>
     public const float MrecTop = 20f;
 
+    /// <summary>Space between the banner and the bottom of the canvas.</summary>
+    public const float BannerBottom = 6f;
+
     private static AdLayer? _instance;
 
     public Node? banner, mrec, loadingOverlay;
@@ -42,6 +45,16 @@ public sealed class AdLayer : Component, IAdPresenter
 
     public bool IsBannerShown => banner is { ActiveSelf: true };
     public bool IsMrecShown => mrec is { ActiveSelf: true };
+
+    /// <summary>The running game's ad layer when it has been made (none is made by asking).</summary>
+    public static AdLayer? Current => LiveObject.IsLive(_instance) ? _instance : null;
+
+    /// <summary>Where a box lies on the canvas while it shows; none while it does not.</summary>
+    public (Vector2 Min, Vector2 Size)? ShownRect(AdFormat format)
+    {
+        var box = format == AdFormat.Banner ? banner : format == AdFormat.MRec ? mrec : null;
+        return box is { ActiveSelf: true } && box.GetComponent<RectTransform>() is { } rt ? rt.CanvasRect : null;
+    }
 
     protected override void OnDestroy()
     {
@@ -69,7 +82,7 @@ public sealed class AdLayer : Component, IAdPresenter
 
     private void Build()
     {
-        banner = Box("Banner", new Vector2(0.5f, 1f), new Vector2(0, -BannerSize.Y / 2 - 6), BannerSize,
+        banner = Box("Banner", new Vector2(0.5f, 1f), new Vector2(0, -BannerSize.Y / 2 - BannerBottom), BannerSize,
             "Tessaril Shooter", "This space shows no advertising.");
         mrec = Box("Mrec", new Vector2(0.5f, 0f), new Vector2(0, MrecTop + MrecSize.Y / 2), MrecSize,
             "Enjoy the game!", "This space shows no advertising.");
@@ -108,7 +121,7 @@ public sealed class AdLayer : Component, IAdPresenter
 /// game does not stop it) and earns its reward when the bar is full; Close before that earns nothing.
 /// The other breaks only wait for Close.
 /// </summary>
-public sealed class AdPanel : Component
+public sealed class AdPanel : Component, IWindowOnScreen
 {
     /// <summary>Seconds the earned message stays before the break closes itself.</summary>
     public const float EarnedHold = 0.8f;
@@ -128,6 +141,8 @@ public sealed class AdPanel : Component
     private float _closeIn = -1f;
 
     public bool IsRewarded => format == AdFormat.Rewarded;
+
+    public bool IsOnScreen => IsAlive;
 
     protected override void Update()
     {

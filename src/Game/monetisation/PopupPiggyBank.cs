@@ -39,7 +39,7 @@ public sealed class PopupPiggyBank : PopUpsController
 
     public override void RefreshWindow()
     {
-        MrecLayout.Show(panel);
+        MrecInLevel.Show();
         int bank = LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance!.CoinCollectedPiggyBank : 0;
         if (imgFillAmount != null) imgFillAmount.fillAmount = bank / (float)DadorudIdavud.PiggyBankMax;
         if (txtCoinCollected != null) txtCoinCollected.text = bank.ToString(CultureInfo.InvariantCulture);

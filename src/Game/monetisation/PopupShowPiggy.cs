@@ -51,7 +51,7 @@ public sealed class PopupShowPiggy : PopUpsController
     public override void RefreshWindow()
     {
         isSkipped = false;
-        MrecLayout.Show(panel);
+        MrecInLevel.Show();
         base.RefreshWindow();
     }
 
@@ -164,22 +164,14 @@ public sealed class PopupShowPiggy : PopUpsController
     }
 }
 
-/// <summary>A window's panel moves below a medium-rectangle ad, smaller, while the ad may show in a level.</summary>
-public static class MrecLayout
+/// <summary>The medium-rectangle ad of the windows that carry it only in a level (their window opens clear of it).</summary>
+public static class MrecInLevel
 {
-    /// <summary>Shows the ad when it may show in a level and places the panel for it; true when it showed.</summary>
-    public static bool Show(RectTransform? panel)
+    /// <summary>Shows the ad when it may show in a level; true when it showed.</summary>
+    public static bool Show()
     {
         bool shown = VariableSystem.IsShowMrec && LiveObject.IsLive(GameBoard.Instance) && LiveObject.IsLive(Nx_Ads.Current);
         if (shown) Nx_Ads.Current!.ShowMRec();
-        Place(panel, shown);
         return shown;
-    }
-
-    public static void Place(RectTransform? panel, bool underMrec)
-    {
-        if (panel is not { IsAlive: true }) return;
-        panel.anchoredPosition = underMrec ? PopupPurchaseSuccess.PositionUnderMrec : Vector2.Zero;
-        panel.Node.LocalScale = new Vector2(underMrec ? PopupPurchaseSuccess.ScaleUnderMrec : 1f);
     }
 }

@@ -24,6 +24,8 @@ public sealed class StoreWindow : UIUnit<UnitResult?>
     private Action? _get;
     private Action? _cancel;
     private bool _closing;
+    private bool _resting;
+    private AdBoxClearance? _clearance;
 
     static StoreWindow()
     {
@@ -68,7 +70,10 @@ public sealed class StoreWindow : UIUnit<UnitResult?>
         btnOk?.Node.SetActive(!offer);
         Show();
         if (canvas != null) canvas.sortingOrder = SortingOrder;
-        if (panel != null) UnitLook.GrowIn(panel.Node);
+        _resting = false;
+        // Over a window that carries an ad box, the store window opens clear of it too.
+        float scale = _clearance?.Fit() ?? 1f;
+        if (panel != null) UnitLook.GrowIn(panel.Node, scale, () => _resting = !_closing);
         PopUpsController.Sound?.SoundPlayOpenWindow(0f);
     }
 
@@ -89,6 +94,7 @@ public sealed class StoreWindow : UIUnit<UnitResult?>
     {
         if (_closing || !Node.ActiveSelf) return;
         _closing = true;
+        _resting = false;
         var run = answer;
         _get = _cancel = null;
         DadorudIdavud.Instance?.OnVibrationButton();
@@ -104,6 +110,9 @@ public sealed class StoreWindow : UIUnit<UnitResult?>
         var w = UnitLook.Root<StoreWindow>(parent, "StoreWindow", SortingOrder, out var root);
         var panel = WindowLook.Panel(root, new Vector2(0.5f, 0.5f), new Vector2(600, 460));
         w.panel = panel;
+        w._clearance = root.AddComponent<AdBoxClearance>();
+        w._clearance.panel = panel;
+        w._clearance.atRest = () => w._resting;
         w.txtTitle = WindowLook.Title(panel, "");
         w.txtTitle.fontSize = 42f;
         w.txtMessage = WindowLook.Label(panel.Node, "Message", "", new Vector2(0.5f, 0.42f), new Vector2(520, 150), 36f);

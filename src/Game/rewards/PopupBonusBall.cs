@@ -183,22 +183,24 @@ public class PopupBonusBall : Component
     }
 }
 
-/// <summary>The home screen's announcement of a comeback bonus, shown once when it is granted.</summary>
-public sealed class PopupBonusBallHome : Component
+/// <summary>The home screen's announcement of a comeback bonus, shown once when it is granted, in its turn among the windows.</summary>
+public sealed class PopupBonusBallHome : Component, IWindowOnScreen
 {
     public Node? popup;
     public Text? txtBonusBall;
 
+    public bool IsOnScreen => popup is { ActiveInHierarchy: true };
+
     protected override void Start()
     {
+        popup?.SetActive(false);
         var controller = LiveObject.IsLive(BonusBallController.instance) ? BonusBallController.instance : null;
-        if (controller is { IsShowPopupBonus: true })
-        {
-            controller.IsShowPopupBonus = false;
-            if (txtBonusBall != null) txtBonusBall.text = "+" + controller.BallBonus.ToString(CultureInfo.InvariantCulture);
-            popup?.SetActive(true);
-        }
-        else popup?.SetActive(false);
+        if (controller is not { IsShowPopupBonus: true }) return;
+        controller.IsShowPopupBonus = false;
+        if (txtBonusBall != null) txtBonusBall.text = "+" + controller.BallBonus.ToString(CultureInfo.InvariantCulture);
+        var gui = BubblesGuiController.Instance;
+        if (gui != null) gui.ShowInTurn("bonus balls", () => popup?.SetActive(true));
+        else popup?.SetActive(true);
     }
 
     public void _OnClickClose()

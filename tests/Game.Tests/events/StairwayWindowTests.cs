@@ -171,7 +171,10 @@ public sealed class StairwayWindowTests
     {
         using var t = new EventsHost(topPassed: topPassed, utc: Monday, prefs: p => SameDay(p, Monday));
         t.VisitMap();
-        Assert.Equal((join, fill), (t.Windows().Contains("PopupJoinEventHeaven"), t.Windows().Contains("PopupEventFillOrange")));
+        // One at a time: the Fill Orange window comes once the join popup has closed.
+        var seen = t.CloseWindowsInTurn();
+        Assert.All(seen, open => Assert.Single(open));
+        Assert.Equal((join, fill), (seen.Any(o => o.Contains("PopupJoinEventHeaven")), seen.Any(o => o.Contains("PopupEventFillOrange"))));
         Assert.Equal((join, fill), (t.Stairway.IsShowFirst, EventFillOrange.IsShowFirst));
         t.VisitMap();
         Assert.DoesNotContain(t.Windows(), n => n is "PopupJoinEventHeaven" or "PopupEventFillOrange");

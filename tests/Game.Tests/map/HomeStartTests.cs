@@ -50,7 +50,8 @@ public sealed class HomeStartTests
     public void The_stairway_and_fill_orange_popups_open_by_themselves_once_ever()
     {
         using var t = new MapHost(topPassed: 21, windows: RealWindows, eventPopupsShown: false);
-        Assert.Equal(["PopupJoinEventHeaven", "PopupEventFillOrange"], t.Windows());
+        // One at a time: the second opens once the first has closed.
+        Assert.Equal([["PopupJoinEventHeaven"], ["PopupEventFillOrange"]], t.CloseWindowsInTurn());
         Assert.True(t.Profile.stairwayToHeaven.IsShowFirst);
         Assert.True(EventFillOrange.IsShowFirst);
         t.Reload();

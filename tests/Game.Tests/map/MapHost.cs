@@ -17,11 +17,7 @@ public sealed class MapHost : GameTestHost
         bool superSale = false, bool offers = false, bool developer = false)
         : base(utc, resourceDir: resourceDir, developer: developer)
     {
-        if (eventPopupsShown)
-        {
-            Prefs.SetInt(KeyData.KEY_FIRST_SHOW_HEAVENT_EVENT, 1);
-            Prefs.SetInt(KeyData.KEY_SHOW_FIRST_EVENT_FILL_ORANGE, 1);
-        }
+        if (eventPopupsShown) SeeEventPopups();
         // The super sale greets the first visit ever; tests of other things start with its pack bought.
         if (!superSale) Prefs.SetInt(KeyData.keyBoughtSuperSalePack, 1);
         // The timed offers open by themselves from the second visit on; tests of other things start in their pause.

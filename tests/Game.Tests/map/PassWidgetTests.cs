@@ -179,6 +179,10 @@ public sealed class PassWidgetTests
     {
         using var h = new monetisation.StoreHost(developer: true);
         h.Profile.SetTopPassedLevel(42);
+        // The windows that would come before the pass window: the events' once-ever popups, the timed offers and the wheel.
+        h.SeeEventPopups();
+        h.PauseTimedOffers();
+        h.Profile.IsFreeSpinOnDay = true;
         h.Load(GameScenes.Map);
         var panel = h.Host.Scenes.Active.Root.GetComponentsInChildren<UIHack>(true).Single();
         panel.Node.Find("Panel/PassBalls")!.GetComponent<Button>()!.Click();

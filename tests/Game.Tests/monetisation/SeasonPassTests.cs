@@ -117,6 +117,9 @@ public sealed class SeasonPassTests
     {
         using var h = new StoreHost(utc: Utc("2024-01-20 00:00:00"));
         h.Prefs.SetInt(SavedKeys.TopPassedLevel, 40);
+        // The windows that would come before the season's end: the events' once-ever popups and the timed offers.
+        h.SeeEventPopups();
+        GameTestHost.PauseTimedOffers(h.Prefs, h.Clock.Utc.AddDays(14));
         h.Profile.LevelPremiumPass = 3;
         h.Profile.CountBallCollected = 5;
         Reopen(h, TimeSpan.FromDays(14));
@@ -144,6 +147,9 @@ public sealed class SeasonPassTests
     {
         using var h = new StoreHost(utc: Utc("2024-01-20 00:00:00"));
         h.Prefs.SetInt(SavedKeys.TopPassedLevel, 40);
+        // The windows that would come before the season's end: the events' once-ever popups and the timed offers.
+        h.SeeEventPopups();
+        GameTestHost.PauseTimedOffers(h.Prefs, h.Clock.Utc.AddDays(14));
         h.Grant(IAP_Product.tsrl_supersale);
         Assert.True(h.Profile.IsBoughtSuperSalePack);
         h.Load(GameScenes.Map);
@@ -184,7 +190,13 @@ public sealed class SeasonPassTests
     public void However_a_season_ends_the_next_starts_with_no_level_balls_or_claim_marks_of_the_old(
         string how, bool closed, int level, int balls, string? button)
     {
-        using var h = new StoreHost(utc: Utc("2024-03-13 23:59:00"), before: host => host.Prefs.SetInt(SavedKeys.TopPassedLevel, 40));
+        using var h = new StoreHost(utc: Utc("2024-03-13 23:59:00"), before: host =>
+        {
+            host.Prefs.SetInt(SavedKeys.TopPassedLevel, 40);
+            // The windows that would come before the season's end: the events' once-ever popups and the timed offers.
+            GameTestHost.SeeEventPopups(host.Prefs);
+            GameTestHost.PauseTimedOffers(host.Prefs, Utc("2024-03-14 00:00:00"));
+        });
         var p = h.Profile;
         p.LevelPremiumPass = level;
         p.CountBallCollected = balls;

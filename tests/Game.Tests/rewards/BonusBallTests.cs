@@ -10,11 +10,16 @@ public sealed class BonusBallTests
     /// <summary>10:00 local time on 1 March 2024.</summary>
     private static readonly DateTime First = new(2024, 3, 1, 10, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>The game booted to the map with the given top passed level, its clock at 1 March.</summary>
+    /// <summary>
+    /// The game booted to the map with the given top passed level, its clock at 1 March. The once-ever popups
+    /// are seen, so the announcement is the first window of a visit.
+    /// </summary>
     private static ProfileHost BootToMap(int topPassed)
     {
         var ph = new ProfileHost(utc: First);
         ph.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
+        ph.SeeEventPopups();
+        ph.SeeFirstSuperSale();
         GameScenes.RegisterAll(ph.Host);
         ph.Host.Scenes.LoadScene(GameScenes.Boot);
         Assert.True(ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 600));

@@ -292,6 +292,9 @@ public sealed class DailyRewardTests : IDisposable
         Assert.Equal(0, starter.rewDay);
         Assert.Single(_f.Open<DailyRewardPU>());
         Assert.Null(_f.Gui.CurrentPopupLuckyWheel);
+        // The wheel that opens by itself waits for the window on screen.
+        _f.Open<DailyRewardPU>().Single().CloseWindow(false);
+        _f.Step(0.5f);
 
         Claimed(0, Today);
         map.OnCheckNewDaily();

@@ -12,6 +12,10 @@ public sealed class MidweekSaleTests
         ShopTests.Map(utc: utc, before: host =>
         {
             host.Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
+            // The windows that would come before the sale's: the events' once-ever popups, the timed offers and the wheel.
+            GameTestHost.SeeEventPopups(host.Prefs);
+            GameTestHost.PauseTimedOffers(host.Prefs, utc);
+            events.EventsHost.SameDay(host.Prefs, utc);
             if (analytics != null) Firebase_Analytics.UseService(analytics);
         });
 

@@ -21,20 +21,20 @@ public static class DeveloperTools
     }
 
     /// <summary>In a level: taps on the header's level number open the panel; the manager gets its Win and Lose buttons.</summary>
-    public static void AddToLevel(Host host, Node canvas, Node header, UImanagerSceneBubble manager, IEnumerable<Node> videoHidden)
+    public static void AddToLevel(Host host, Node canvas, Node header, UImanagerSceneBubble manager, IEnumerable<Node> videoHidden, float lift = 0f)
     {
         if (!host.Developer) return;
         var test = new Node(TestName).AddComponent<Test>();
         test.lsstTransform.AddRange(videoHidden);
 
         var widgets = new Node(Widgets, canvas);
-        widgets.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(90, 890), new Vector2(160, 140));
+        widgets.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(90, 890 - lift), new Vector2(160, 140));
         SmallButton(widgets, "VideoHide", "Hide UI", new Vector2(0.5f, 0.25f)).onClick += test.OnclickCloseUIVideo;
         SmallButton(widgets, "VideoShow", "Show UI", new Vector2(0.5f, 0.75f)).onClick += test.OnclickOpenUINotVideo;
 
-        // Low on the left, beside the shooter, where no aim starts.
-        manager.objWinHack = SmallButton(canvas, WinButton, "Win", Vector2.Zero, new Vector2(90, 1030)).Node;
-        manager.objLoseHack = SmallButton(canvas, LoseButton, "Lose", Vector2.Zero, new Vector2(90, 1100), WindowLook.Pill.Red).Node;
+        // Low on the left, beside the shooter (lifted with it above a banner), where no aim starts.
+        manager.objWinHack = SmallButton(canvas, WinButton, "Win", Vector2.Zero, new Vector2(90, 1030 - lift)).Node;
+        manager.objLoseHack = SmallButton(canvas, LoseButton, "Lose", Vector2.Zero, new Vector2(90, 1100 - lift), WindowLook.Pill.Red).Node;
         manager.objWinHack.GetComponent<Button>()!.onClick += manager._OnClickWinGame;
         manager.objLoseHack.GetComponent<Button>()!.onClick += manager._OnClickLose;
 

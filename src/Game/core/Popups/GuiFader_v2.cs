@@ -72,6 +72,9 @@ public class GuiFader_v2 : Component
 
     public WindowOpions Options => winOptions ??= new WindowOpions();
 
+    /// <summary>A transition in or out is playing.</summary>
+    public bool IsRunning => _runningTween >= 0;
+
     private bool HasParts => Live(backGround) != null || Live(guiPanel) != null;
 
     private static RectTransform? Live(RectTransform? r) => r is { IsAlive: true } ? r : null;

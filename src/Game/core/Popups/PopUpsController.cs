@@ -23,7 +23,7 @@ public class PopupModify
 /// A modal window: made from a template under the scene's popup manager, shown with its transition and
 /// sound, closed from its own buttons and then destroyed. Input is off while it opens and closes.
 /// </summary>
-public class PopUpsController : Component
+public class PopUpsController : Component, IWindowOnScreen
 {
     /// <summary>Delay of the open and close sounds after the transition starts.</summary>
     public const float SoundDelay = 0.2f;
@@ -73,6 +73,8 @@ public class PopUpsController : Component
                 foreach (var m in lstSpecialModify) m?.OnChange();
         }
         SafeRun(RefreshWindow, "RefreshWindow");
+        // The window has shown the ad boxes it carries: it opens clear of them.
+        AdBoxClearance.Of(this)?.Fit();
         playOpen = playSound;
         if (playSound) PlaySound(openClip, opening: true);
         var fader = Fader;
@@ -172,6 +174,7 @@ public class PopUpsController : Component
         close = false;
         open = true;
         Node.SetActive(true);
+        AdBoxClearance.Of(this)?.Fit();
     }
 
     public virtual void Close()
@@ -185,6 +188,9 @@ public class PopUpsController : Component
 
     /// <summary>Whether the window is open: opening or open, and not closing.</summary>
     public bool IsOpened() => open && !close;
+
+    /// <summary>Shown and not yet gone: opening, open or still closing.</summary>
+    public bool IsOnScreen => open && Node.ActiveInHierarchy && !(close && !IsVisible);
 
     public void SetControlActivity(bool activity)
     {

@@ -181,13 +181,17 @@ public sealed class DimFollowsPanel : Component
     public float fullAlpha = 0.6f;
 
     private Image? _image;
+    private AdBoxClearance? _clearance;
 
     protected override void Update()
     {
         _image ??= GetComponent<Image>();
         if (_image == null || panel is not { IsAlive: true }) return;
         var s = panel.Node.LocalScale;
-        float k = Math.Clamp(MathF.Min(s.X, s.Y), 0f, 1f);
+        // A panel made smaller to clear the ad boxes rests below its own size: the dim is full there.
+        _clearance ??= panel.Node.GetComponentInParent<AdBoxClearance>();
+        float rest = _clearance is { IsAlive: true, RestScale: > 0f } c ? c.RestScale : 1f;
+        float k = Math.Clamp(MathF.Min(s.X, s.Y) / rest, 0f, 1f);
         if (!panel.Node.ActiveInHierarchy) k = 0f;
         _image.color = _image.color.WithAlpha(fullAlpha * k);
     }

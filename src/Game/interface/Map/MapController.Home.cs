@@ -88,7 +88,10 @@ public partial class MapController
 
     // ---- the home start sequence ----
 
-    /// <summary>The checks of a map visit, in order. Every step runs guarded: one that fails is logged and the rest go on.</summary>
+    /// <summary>
+    /// The checks of a map visit, in order. Every step runs guarded: one that fails is logged and the rest go on.
+    /// The windows they open take their turns (<see cref="BubblesGuiController.ShowInTurn"/>).
+    /// </summary>
     public void StartHome()
     {
         var p = DadorudIdavud.Instance;
@@ -132,7 +135,7 @@ public partial class MapController
             p.stairwayToHeaven.OnCheckTimerWait();
             if (!p.stairwayToHeaven.IsShowFirst && OpensBySelf(gui?.PopupJoinEventHeaven))
             {
-                gui!.ShowPopupJoinHeaven();
+                gui!.ShowInTurn("stairway", gui.ShowPopupJoinHeaven);
                 p.stairwayToHeaven.IsShowFirst = true;
             }
         });
@@ -140,7 +143,7 @@ public partial class MapController
         {
             if (Passed < EventFillOrange.LevelsToOpen || EventFillOrange.IsShowFirst || !OpensBySelf(gui?.PopupEventFillOrange)) return;
             EventFillOrange.IsShowFirst = true;
-            gui!.ShowPopupEventFillOrange();
+            gui!.ShowInTurn("fill orange", gui.ShowPopupEventFillOrange);
         });
         Step("big step offer", () =>
         {
@@ -149,7 +152,7 @@ public partial class MapController
             if (isShowABigStep)
             {
                 isShowABigStep = false;
-                if (OpensBySelf(gui?.PopupABigStep)) gui!.ShowABigStepOffer();
+                if (OpensBySelf(gui?.PopupABigStep)) gui!.ShowInTurn("big step offer", gui.ShowABigStepOffer);
             }
             btnABigStep?.Config();
         });
@@ -160,7 +163,7 @@ public partial class MapController
             if (isShowAllInOne)
             {
                 isShowAllInOne = false;
-                if (OpensBySelf(gui?.PopupAllInOne)) gui!.ShowAllInOneOffer();
+                if (OpensBySelf(gui?.PopupAllInOne)) gui!.ShowInTurn("all in one offer", gui.ShowAllInOneOffer);
             }
             btnAllInOne?.Config();
         });
@@ -169,7 +172,7 @@ public partial class MapController
             if (VariableSystem.IsShowSuperSale) return;
             VariableSystem.IsShowSuperSale = true;
             if (p != null && !p.IsBoughtSuperSalePack && CheckerSuperSalePack.Instance?.IsShowing == true && OpensBySelf(gui?.PopupSuperSalePack))
-                gui!.ShowPopupSuperSale();
+                gui!.ShowInTurn("super sale", gui.ShowPopupSuperSale);
         });
         if (scrollMainUI != null)
         {
@@ -208,7 +211,7 @@ public partial class MapController
             {
                 if (p.CountTreasureHuntNotReceived() > 0)
                 {
-                    if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowPopupTreasureHunt();
+                    if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowInTurn("treasure hunt", gui.ShowPopupTreasureHunt);
                     return;
                 }
                 p.OnResetTreasureHunt();
@@ -217,7 +220,7 @@ public partial class MapController
         }
         else if (p.CountTreasureHuntNotReceived() > 0)
         {
-            if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowPopupTreasureHunt();
+            if (OpensBySelf(gui?.PopupTreasures)) gui!.ShowInTurn("treasure hunt", gui.ShowPopupTreasureHunt);
         }
         else p.OnResetTreasureHunt();
     }

@@ -27,9 +27,7 @@ public sealed class PopupShowBuyPremiumPass : PopUpsController
 
     public override void RefreshWindow()
     {
-        bool mrec = LiveObject.IsLive(Nx_Ads.Current) && VariableSystem.IsShowMrec;
-        if (mrec) Nx_Ads.Current!.ShowMRec();
-        MrecLayout.Place(panel, mrec);
+        if (LiveObject.IsLive(Nx_Ads.Current) && VariableSystem.IsShowMrec) Nx_Ads.Current!.ShowMRec();
         base.RefreshWindow();
     }
 

@@ -257,7 +257,9 @@ public sealed class ProcessPremiumLevel : Component
     /// </summary>
     private void OpenSeasonEndWindow()
     {
-        BubblesGuiController.Instance?.ShowPopupEndSeasonPremiumPass();
+        // It comes first among the windows of the visit.
+        var gui = BubblesGuiController.Instance;
+        gui?.ShowInTurn("season end", gui.ShowPopupEndSeasonPremiumPass, first: true);
         HandOn(false);
     }
 
@@ -286,7 +288,7 @@ public sealed class ProcessPremiumLevel : Component
             HandOn(handOnRaycastOnly);
             return;
         }
-        gui.ShowPremiumPass();
+        gui.ShowInTurn("season pass", gui.ShowPremiumPass, first: true);
         if (handOnRaycastOnly) HandOn(true);
         else _handedOn = true;
     }

@@ -300,6 +300,14 @@ public sealed class MidweekSaleGUI : Component
         var p = DadorudIdavud.Instance;
         if (!isSale || !IsShowPopupSale || p == null || p.TopPassedLevel + 2 < levelShow) return;
         IsShowPopupSale = false;
+        var gui = BubblesGuiController.Instance;
+        if (gui != null) gui.ShowInTurn("midweek sale", OpenPopupSale);
+        else OpenPopupSale();
+    }
+
+    private void OpenPopupSale()
+    {
+        if (!IsAlive) return;
         if (!LiveObject.IsLive(MidweekSalePU))
         {
             MidweekSalePU = BubblesGuiController.Instance?.ShowPopUp(prefMidweekSalePU) as MidweekSalePU;

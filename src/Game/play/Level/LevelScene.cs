@@ -47,11 +47,15 @@ public static class LevelScene
         dark.size = new Vector2(host.Camera.HalfWidth * 2f, host.Camera.OrthographicSize * 2f);
         dark.Node.SetActive(false);
 
-        var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) };
+        // A banner under the footer lifts the footer and the shooter above it, together.
+        float lift = FooterGUIController.BannerUnder ? FooterGUIController.BannerRoom : 0f;
+        var raise = new Vector2(0f, lift / host.Camera.CanvasPerWorld);
+        var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) + raise };
         var shooter = shooterNode.AddComponent<BubblesShooter>();
-        shooter.bubblePosition = new Vector2(0f, -4.6f);
-        shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f);
-        shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f);
+        shooter.raisedBy = raise.Y;
+        shooter.bubblePosition = new Vector2(0f, -4.6f) + raise;
+        shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f) + raise;
+        shooter.instantiateBubblePosition = new Vector2(-2.6f, -5.7f) + raise;
         shooter.wallX = host.Camera.HalfWidth;
         shooter.BuildWalls(new Node("Walls"));
         // The curves the fish of collected targets swim along.
@@ -84,15 +88,16 @@ public static class LevelScene
         Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
-        var footer = FooterGUIController.Build(canvas);
-        var movesLabel = HeaderGUIController.Label(canvas, "MovesLabel", new Vector2(0.5f, 0f), 26);
+        var footer = FooterGUIController.Build(canvas, lift);
+        // The counters on the footer's plate go with the footer.
+        var movesLabel = HeaderGUIController.Label(footer.Node, "MovesLabel", new Vector2(0.5f, 0f), 26);
         movesLabel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1060), new Vector2(200, 40));
         movesLabel.text = "Moves";
-        board.movesCounter = HeaderGUIController.Label(canvas, "Moves", new Vector2(0f, 0f), 48);
+        board.movesCounter = HeaderGUIController.Label(footer.Node, "Moves", new Vector2(0f, 0f), 48);
         board.movesCounter.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1105), new Vector2(200, 60));
-        board.timeCounter = HeaderGUIController.Label(canvas, "Time", new Vector2(0f, 0f), 48);
+        board.timeCounter = HeaderGUIController.Label(footer.Node, "Time", new Vector2(0f, 0f), 48);
         board.timeCounter.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1105), new Vector2(200, 60));
-        board.movesOnChange = HeaderGUIController.Label(canvas, "MovesChange", new Vector2(0f, 0f), 30);
+        board.movesOnChange = HeaderGUIController.Label(footer.Node, "MovesChange", new Vector2(0f, 0f), 30);
         board.movesOnChange.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(610, 1150), new Vector2(200, 40));
         board.movesOnChange.Node.SetActive(false);
 
@@ -120,7 +125,7 @@ public static class LevelScene
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         SpawnItems.Create();
         DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
-            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node]);
+            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift);
         SceneLoader.Build();
         // The victory window runs the daily check here.
         DailyRewardController.Create(runOnStart: false);

@@ -101,13 +101,16 @@ public partial class BubblesShooter : Component
         shootGridCellsAreaIce = new CellsGroup();
     }
 
+    /// <summary>How far the shooter stands above its own place (world units): a banner under the footer lifts both.</summary>
+    public float raisedBy;
+
     /// <summary>A wide view (height at most 1.6 times the width) puts the shooter lower.</summary>
     protected override void Start()
     {
         var view = Host.Screen.ViewSize;
         if (view.X <= 0 || view.Y / view.X > 1.6f) return;
         RkDebug.Log("=======> IPAD");
-        Node.WorldPosition = new Vector2(0f, -5.5f);
+        Node.WorldPosition = new Vector2(0f, -5.5f + raisedBy);
     }
 
     protected override void OnDisable()

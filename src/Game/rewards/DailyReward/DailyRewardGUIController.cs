@@ -34,13 +34,14 @@ public class DailyRewardGUIController : Component
         if (rewards.Count > 0 && rewDay >= 0)
         {
             yield return new WaitForSeconds(delay);
-            BubblesGuiController.Instance?.ShowPopUp(dailyRewardPUPrefab);
+            var gui = BubblesGuiController.Instance;
+            gui?.ShowInTurn("daily reward", () => gui.ShowPopUp(dailyRewardPUPrefab), first: true);
             yield break;
         }
         if (!WheelDue()) yield break;
         DadorudIdavud.isAutoShowSpin = true;
         yield return new WaitForSeconds(delay);
-        BubblesGuiController.Instance?.ShowLuckyWheel();
+        ShowWheelInTurn();
     }
 
     /// <summary>The lucky wheel opens by itself: today's free spin untaken, not yet this run, five levels passed.</summary>
@@ -53,6 +54,13 @@ public class DailyRewardGUIController : Component
     private static void OpenWheel()
     {
         DadorudIdavud.isAutoShowSpin = true;
-        BubblesGuiController.Instance?.ShowLuckyWheel();
+        ShowWheelInTurn();
+    }
+
+    /// <summary>The wheel that opens by itself comes next among the windows of the visit, after the daily reward.</summary>
+    internal static void ShowWheelInTurn()
+    {
+        var gui = BubblesGuiController.Instance;
+        gui?.ShowInTurn("lucky wheel", gui.ShowLuckyWheel, first: true);
     }
 }

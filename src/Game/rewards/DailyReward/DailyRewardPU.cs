@@ -131,7 +131,7 @@ public class DailyRewardPU : PopUpsController
         }
         DadorudIdavud.isAutoShowSpin = true;
         CloseWindow(true);
-        BubblesGuiController.Instance?.ShowLuckyWheel();
+        DailyRewardGUIController.ShowWheelInTurn();
     }
 
     public void OnCbClaimMore() => ShowMrecInLevel();

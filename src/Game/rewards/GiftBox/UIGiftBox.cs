@@ -61,7 +61,7 @@ public sealed class UIGiftBox : PopUpsController
         if (txtCoin != null) txtCoin.text = reward.ToString(CultureInfo.InvariantCulture);
         if (txtCoinInBtnClaim != null) txtCoinInBtnClaim.text = reward.ToString(CultureInfo.InvariantCulture);
         if (txtCoinInBtnAds != null) txtCoinInBtnAds.text = (reward * 2).ToString(CultureInfo.InvariantCulture);
-        MrecLayout.Show(panel);
+        MrecInLevel.Show();
     }
 
     public override void RefreshWindow()
