@@ -6,8 +6,14 @@ namespace Tessaril.Bench;
 /// <summary>The level scene on the test host with a full 15 x 11 board.</summary>
 internal sealed class BenchLevel : GameTestHost
 {
-    public BenchLevel() : base(logToFile: false, captureLog: false)
+    /// <param name="game">With the objects the boot scene keeps (profile, achievements, lives, sound): what a level saves.</param>
+    public BenchLevel(bool saveOnWorker = false, bool game = false) : base(logToFile: false, captureLog: false, saveOnWorker: saveOnWorker)
     {
+        if (game)
+        {
+            BootObjects.Create();
+            Host.Run(1f);
+        }
         var goSet = GameObjectsSet.Load(Host.Resources);
         var cells = new List<GCellObects>();
         for (var r = 4; r < 15; r++)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaril.Game;
 using static Raylib_cs.Raylib;
@@ -12,6 +13,7 @@ internal sealed class DesktopApp : IDisposable
     private const float MaxFrameDelta = 0.1f;
     private const float FrameSeconds = 1f / 60f;
     private const double StillRefreshSeconds = 1.0;
+    private const int MinimisedPollMs = 50;
 
     private readonly LaunchOptions _launch;
     private readonly string _dataDir;
@@ -21,6 +23,13 @@ internal sealed class DesktopApp : IDisposable
     private RaylibInput? _input;
     private Host? _host;
     private bool _windowOpen;
+    private volatile bool _signalled;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
 
     public DesktopApp(LaunchOptions launch, string dataDir, DateTime processStart)
     {
@@ -42,6 +51,9 @@ internal sealed class DesktopApp : IDisposable
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         WindowLibraryLog.OpenWindow(settings.windowWidth, settings.windowHeight, GameInfo.Title);
         _windowOpen = true;
+        // Raylib would hold the loop inside WindowShouldClose while minimised: the loop holds itself
+        // instead, so that the minimise is seen (and the save written) at once, and a signal still ends it.
+        SetWindowState(ConfigFlags.AlwaysRunWindow);
         X11Events.CatchErrors();
         SetExitKey(KeyboardKey.Null);
         bool countsPresses = X11Events.StartCountingPresses();
@@ -61,8 +73,11 @@ internal sealed class DesktopApp : IDisposable
         var audio = _audio!;
 
         var clock = Stopwatch.StartNew();
+        double launchedMs = (DateTime.Now - _processStart).TotalMilliseconds;
         var stats = new FrameStats();
-        bool focused = true, minimised = false, firstShotTaken = false;
+        using var frameLog = FrameLog.Open(_launch.FrameLog);
+        renderer.FinishBeforePresent = frameLog != null;
+        bool focused = true, minimised = false, held = false, firstShotTaken = false;
         // The game goes to the background only when minimised, never on a focus change alone.
         void SetMinimised(bool now)
         {
@@ -73,13 +88,27 @@ internal sealed class DesktopApp : IDisposable
         }
         long frames = 0;
         double lastStart = 0, lastShown = 0, due = 0;
-        while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested)
+        // Ended from outside (a logout, Ctrl-C, kill): the loop closes as for the window, so the quit writes the save.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        while (!WindowShouldClose() && !X11Events.WindowLost && !_host.QuitRequested && !_signalled)
         {
+            foreach (bool hidden in X11Events.TakeMinimiseChanges()) SetMinimised(hidden);
+            SetMinimised(IsWindowMinimized());
+            // Minimised, the game stands still after one frame (which sends the pause and writes the save),
+            // reading the window's events a few times a second until it comes back.
+            if (minimised && held)
+            {
+                Thread.Sleep(MinimisedPollMs);
+                PollInputEvents();
+                continue;
+            }
+            held = minimised;
+            long startStamp = Stopwatch.GetTimestamp();
             double start = clock.Elapsed.TotalSeconds;
             stats.FrameStarted(start);
             _host.Screen.Resize(IsWindowMinimized() ? 0 : GetScreenWidth(), IsWindowMinimized() ? 0 : GetScreenHeight());
-            foreach (bool hidden in X11Events.TakeMinimiseChanges()) SetMinimised(hidden);
-            SetMinimised(IsWindowMinimized());
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -122,8 +151,10 @@ internal sealed class DesktopApp : IDisposable
             if (due < start || due > start + slot) due = start + slot;
             // Draws (and waits for the frame's turn) only when the frame shows something new.
             _host.Step(dt);
+            long workEnd = _host.NeedsRedraw && renderer.PresentedAt > startStamp ? renderer.PresentedAt : Stopwatch.GetTimestamp();
             frames++;
             stats.Stepped(_host.Scenes.Active);
+            frameLog?.Frame(launchedMs + start * 1000, Stopwatch.GetElapsedTime(startStamp, workEnd).TotalMilliseconds, _host.NeedsRedraw, _host.Scenes.Active.Name);
             if (_host.NeedsRedraw)
             {
                 lastShown = clock.Elapsed.TotalSeconds;
@@ -154,6 +185,7 @@ internal sealed class DesktopApp : IDisposable
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
+        else if (_signalled) Log.Info("asked to end by a signal; closing as if the window had been closed");
         else if (_launch.Screenshot != null)
         {
             renderer.ScreenshotPath = _launch.Screenshot;
@@ -217,6 +249,7 @@ internal sealed class DesktopApp : IDisposable
             Settings = settings,
             // Program keeps the log open, so that a failed start still reaches it.
             LogToFile = false,
+            SaveOnWorker = true,
         });
         host.UrlOpener = new XdgUrlOpener();
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);

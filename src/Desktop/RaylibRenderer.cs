@@ -38,6 +38,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
     // The part of the window being drawn this frame.
     private ClipRect _area;
 
+    /// <summary>Waits for the picture to be finished before handing it over, so that a frame's work time includes its drawing (for the frame log).</summary>
+    public bool FinishBeforePresent { get; set; }
+
+    /// <summary>When the last picture was handed to the window (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long PresentedAt { get; private set; }
+
     /// <summary>A PNG is written here at the end of the next drawn frame.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -78,7 +84,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
             // The swap leaves the back buffer undefined.
             _backCurrent = false;
             BeginDrawing();
-            EndDrawing();
+            Present();
             return;
         }
         int w = host.Screen.Width, h = host.Screen.Height;
@@ -96,7 +102,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
             ClearBackground(Letterbox);
             DrawWhole();
             Shot();
-            EndDrawing();
+            Present();
             return;
         }
         if (_kept.Id == 0 || _kept.Texture.Width != w || _kept.Texture.Height != h)
@@ -121,6 +127,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         Shot();
+        Present();
+    }
+
+    /// <summary>Hands the picture to the window; raylib then waits out the rest of the frame's slot.</summary>
+    private void Present()
+    {
+        if (FinishBeforePresent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+        }
+        PresentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
     }
 
@@ -141,6 +159,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
         else DrawParts(damage);
         Shot();
         Rlgl.DrawRenderBatchActive();
+        if (FinishBeforePresent) GlFinish();
+        PresentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (whole) _present!.Show(new ClipRect(Vector2.Zero, new Vector2(w, h)), h);
         else
             for (int i = 0; i < damage.Count; i++) _present!.Show(damage[i], h);
@@ -178,6 +198,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
         _pixelsAll += pixels;
         _framesAll++;
         if (inParts) _framesInParts++;
+    }
+
+    private static bool _noFinish;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinishNative();
+
+    private static void GlFinish()
+    {
+        if (_noFinish) return;
+        try { GlFinishNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noFinish = true; }
     }
 
     private void Shot()

@@ -5,10 +5,11 @@ public sealed class LaunchSettingsTests
     [Fact]
     public void Command_line_reads_every_option()
     {
-        var o = LaunchOptions.Parse(["--data-dir", "/tmp/td", "--developer", "--screenshot", "shot.png", "--quit-after", "2.5"]);
+        var o = LaunchOptions.Parse(["--data-dir", "/tmp/td", "--developer", "--screenshot", "shot.png", "--quit-after", "2.5", "--frame-log", "frames.txt"]);
         Assert.Equal("/tmp/td", o.DataDir);
         Assert.True(o.Developer);
         Assert.Equal(Path.GetFullPath("shot.png"), o.Screenshot);
+        Assert.Equal(Path.GetFullPath("frames.txt"), o.FrameLog);
         Assert.Equal(2.5, o.QuitAfter);
         Assert.Empty(o.Problems);
         Assert.False(o.Help);
@@ -28,12 +29,15 @@ public sealed class LaunchSettingsTests
     [InlineData("--data-dir", "  ")]
     [InlineData("--screenshot", "/dev/null")]
     [InlineData("--screenshot", "/tmp")]
+    [InlineData("--frame-log", "/dev/null")]
+    [InlineData("--frame-log", "")]
     public void Bad_arguments_are_reported_and_ignored(params string[] args)
     {
         var o = LaunchOptions.Parse(args);
         Assert.Single(o.Problems);
         Assert.Null(o.QuitAfter);
         Assert.Null(o.Screenshot);
+        Assert.Null(o.FrameLog);
         Assert.Equal(LaunchOptions.DefaultDataDir(), o.DataDir);
     }
 

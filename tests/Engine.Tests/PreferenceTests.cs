@@ -412,15 +412,18 @@ public sealed class PreferenceTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_writer_killed_at_random_moments_always_leaves_a_file_with_the_old_or_the_new_state()
+    [Theory]
+    [InlineData("")]
+    [InlineData("worker")]
+    public void A_writer_killed_at_random_moments_always_leaves_a_file_with_the_old_or_the_new_state(string mode)
     {
-        // 30 kills in five files side by side (a child takes a while to start).
-        Parallel.For(0, 5, lane => KillRounds(_dir.File($"prefs{lane}.json"), seed: lane, rounds: 6));
+        // 30 kills in five files side by side (a child takes a while to start); "worker" writes the way
+        // the desktop host does, off the thread that keeps changing the values.
+        Parallel.For(0, 5, lane => KillRounds(_dir.File($"prefs{lane}.json"), seed: lane, rounds: 6, mode));
         Assert.Empty(_log.Problems);
     }
 
-    private static void KillRounds(string file, int seed, int rounds)
+    private static void KillRounds(string file, int seed, int rounds, string mode)
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -433,6 +436,7 @@ public sealed class PreferenceTests : IDisposable
             psi.ArgumentList.Add(writer);
             psi.ArgumentList.Add(file);
             psi.ArgumentList.Add(keys.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (mode.Length > 0) psi.ArgumentList.Add(mode);
             using var child = Process.Start(psi)!;
             Assert.Equal("writing", child.StandardOutput.ReadLine());
             Thread.Sleep(random.Next(0, 15));

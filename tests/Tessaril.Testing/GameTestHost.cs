@@ -15,11 +15,13 @@ public class GameTestHost : IDisposable
 
     private readonly string? _resourceDir;
     private readonly bool _logToFile;
+    private readonly bool _saveOnWorker;
 
     public GameTestHost(DateTime? utc = null, TimeSpan? localOffset = null, string? resourceDir = null,
         bool developer = false, bool logToFile = true, bool captureLog = true, Settings? settings = null,
-        ScriptedInput? input = null, string? dataDir = null)
+        ScriptedInput? input = null, string? dataDir = null, bool saveOnWorker = false)
     {
+        _saveOnWorker = saveOnWorker;
         Log.ToConsole = false;
         Logs = new LogCapture(captureLog);
         ResetGameStatics();
@@ -57,6 +59,7 @@ public class GameTestHost : IDisposable
             Developer = Developer,
             LogToFile = _logToFile,
             Settings = Settings,
+            SaveOnWorker = _saveOnWorker,
         });
         host.Device = new TestDevice(host.Device);
         return host;

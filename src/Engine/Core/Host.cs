@@ -35,6 +35,9 @@ public sealed class HostOptions
 
     /// <summary>Judge every frame whether it needs drawing even without a renderer (tests of the rule).</summary>
     public bool TrackRedraw { get; init; }
+
+    /// <summary>Write the preference store on a worker thread rather than inside the frame (the desktop's way).</summary>
+    public bool SaveOnWorker { get; init; }
 }
 
 /// <summary>
@@ -55,6 +58,7 @@ public class Host : IDisposable
     private readonly string? _logFile;
     private readonly RedrawRule _redraw = new();
     private bool _disposed;
+    private long _saveAtFrame = long.MaxValue;
 
     public Host(HostOptions options, bool realTimeFromSteps = false)
     {
@@ -79,6 +83,7 @@ public class Host : IDisposable
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputState(options.Input ?? new ScriptedInput());
         Prefs = PreferenceStore.Open(Path.Combine(DataDir, "prefs.json"));
+        Saves = new SaveScheduler(Prefs, options.SaveOnWorker);
         Resources = new ResourceLoader(options.ResourceDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
         Sprites = new SpriteLibrary(options.Headless);
         Audio = new AudioPlayer(options.Audio ?? new HeadlessAudio());
@@ -88,6 +93,8 @@ public class Host : IDisposable
         Routines = new RoutineRunner(this);
         Delays = new DelayScheduler(this);
         Scenes = new SceneManager(this);
+        // What the last scene changed, and what the new one sets as it starts, is written after its first frame.
+        Scenes.SceneLoaded += _ => _saveAtFrame = Time.FrameCount + 1;
         Ui = new UiEventSystem(this);
     }
 
@@ -123,6 +130,9 @@ public class Host : IDisposable
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
     public PreferenceStore Prefs { get; }
+
+    /// <summary>When and where <see cref="Prefs"/> is written.</summary>
+    public SaveScheduler Saves { get; }
     public ResourceLoader Resources { get; }
     public SpriteLibrary Sprites { get; }
     public AudioPlayer Audio { get; }
@@ -269,7 +279,12 @@ public class Host : IDisposable
             ApplyDestructions();
             Scenes.Advance();
             ApplyDestructions();
-            if (Prefs.IsDirty) Prefs.Flush();
+            if (Time.FrameCount >= _saveAtFrame)
+            {
+                _saveAtFrame = long.MaxValue;
+                Prefs.RequestSave();
+            }
+            Saves.EndOfFrame(Time.RealtimeSinceStartup);
 
             if (Renderer != null || Options.TrackRedraw) NeedsRedraw = _redraw.Evaluate(this);
             if (NeedsRedraw) Renderer?.Render(this);
@@ -327,7 +342,12 @@ public class Host : IDisposable
 
     public void RaiseFocus(bool focused) => Raise(OnFocus, focused, "focus event");
 
-    public void RaisePause(bool paused) => Raise(OnPause, paused, "pause event");
+    /// <summary>The game goes to the background (true) or comes back; going, it writes what changed at once.</summary>
+    public void RaisePause(bool paused)
+    {
+        Raise(OnPause, paused, "pause event");
+        if (paused) Prefs.RequestSave();
+    }
 
     private static void Raise(Action<bool>? handlers, bool value, string what)
     {
@@ -355,14 +375,15 @@ public class Host : IDisposable
     {
         try { OnQuit?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "quit event"); }
-        Prefs.Flush();
+        Saves.WriteNow();
     }
 
     public virtual void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Prefs.Flush();
+        Saves.WriteNow();
+        Saves.Dispose();
         Audio.Dispose();
         // Release the file so the data directory can go (a later host may have opened its own).
         if (_logFile != null && Log.FilePath == _logFile) Log.CloseFile();

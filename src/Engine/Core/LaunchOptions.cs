@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tessaril.Engine;
 
 /// <summary>
-/// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS, --help.
+/// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS, --frame-log FILE, --help.
 /// Anything else, or a value that cannot be used, is reported in <see cref="Problems"/> and ignored.
 /// </summary>
 public sealed class LaunchOptions
@@ -20,15 +20,19 @@ public sealed class LaunchOptions
     /// <summary>Seconds after which the game quits by itself.</summary>
     public double? QuitAfter { get; private set; }
 
+    /// <summary>Absolute path of a text file that gets one line per frame: its start, its work time, whether it was drawn, the scene.</summary>
+    public string? FrameLog { get; private set; }
+
     /// <summary>--help or -h: print <see cref="Usage"/> and start nothing.</summary>
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Tessaril.Desktop [--data-dir DIR] [--developer] [--screenshot FILE] [--quit-after SECONDS]\n" +
+        "usage: Tessaril.Desktop [--data-dir DIR] [--developer] [--screenshot FILE] [--quit-after SECONDS] [--frame-log FILE]\n" +
         "  --data-dir DIR        keep the save, log and settings in DIR\n" +
         "  --developer           developer mode (the developer panel and level keys)\n" +
         "  --screenshot FILE     write a PNG of the window after the first second and before quitting\n" +
         "  --quit-after SECONDS  quit by itself after that many seconds\n" +
+        "  --frame-log FILE      write a line per frame: start and work time in ms, drawn or not, the scene\n" +
         "  --help, -h            print this and quit\n";
 
     public List<string> Problems { get; } = new();
@@ -57,12 +61,10 @@ public sealed class LaunchOptions
                     if (Value() is { } dir && o.FullPath(a, dir) is { } dataDir) o.DataDir = dataDir;
                     break;
                 case "--screenshot":
-                    if (Value() is { } file && o.FullPath(a, file) is { } shot)
-                    {
-                        // A pipe or a device would hang the first shot; a folder cannot take it.
-                        if (SafeFile.KindOf(shot) is PathKind.Missing or PathKind.File) o.Screenshot = shot;
-                        else o.Problems.Add($"{a}: '{file}' is not a regular file");
-                    }
+                    if (Value() is { } file && o.OutputFile(a, file) is { } shot) o.Screenshot = shot;
+                    break;
+                case "--frame-log":
+                    if (Value() is { } log && o.OutputFile(a, log) is { } frames) o.FrameLog = frames;
                     break;
                 case "--quit-after":
                     if (Value() is { } v)
@@ -79,6 +81,15 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    /// <summary>A file the game writes: a pipe or a device would hang the write, and a folder cannot take it.</summary>
+    private string? OutputFile(string option, string value)
+    {
+        if (FullPath(option, value) is not { } path) return null;
+        if (SafeFile.KindOf(path) is PathKind.Missing or PathKind.File) return path;
+        Problems.Add($"{option}: '{value}' is not a regular file");
+        return null;
     }
 
     /// <summary>The absolute path, or null (and a problem) for an empty or unusable one.</summary>

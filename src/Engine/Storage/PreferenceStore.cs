@@ -9,7 +9,8 @@ namespace Tessaril.Engine;
 /// <summary>
 /// Key/value store of ints, floats and strings, kept in memory and written to one JSON file by an
 /// atomic write (temporary file, flush to disk, rename, flush of the folder). Each set marks the store
-/// dirty; the host writes it at the end of frames where it changed, on quit and on <see cref="Flush"/>.
+/// dirty; the host writes it a few seconds after a change, at once after <see cref="RequestSave"/>, and on
+/// quit (see <see cref="SaveScheduler"/>); <see cref="Flush"/> writes it on the calling thread.
 /// A damaged file keeps every entry that reads and a copy of itself beside it; a file that cannot be
 /// read at all (no right, not a regular file, too large) is left alone for the whole session.
 /// </summary>
@@ -31,7 +32,9 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath { get; }
-    public bool IsDirty { get; private set; }
+    private volatile bool _dirty;
+    public bool IsDirty { get => _dirty; private set => _dirty = value; }
+    private volatile bool _saveRequested;
     private bool _writeFailing;
     public int Count { get { lock (_gate) return _values.Count; } }
 
@@ -198,7 +201,12 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (!_values.ContainsKey(key)) _sortedKeys = null;
+            // The same value again changes nothing to write.
+            if (_values.TryGetValue(key, out var old))
+            {
+                if (old.Equals(v)) return;
+            }
+            else _sortedKeys = null;
             _values[key] = v;
             IsDirty = true;
         }
@@ -226,40 +234,98 @@ public sealed class PreferenceStore
 
     public IReadOnlyCollection<string> Keys { get { lock (_gate) return _values.Keys.ToArray(); } }
 
-    /// <summary>
-    /// Writes the store if it changed. A failed write is logged once and retried on the next flush;
-    /// a kept store never writes.
-    /// </summary>
-    public void Flush()
+    /// <summary>Asks the host to write the store at the end of this frame rather than after the usual wait.</summary>
+    public void RequestSave() => _saveRequested = true;
+
+    /// <summary>Whether a save was asked for since the last call; clears the request.</summary>
+    internal bool TakeSaveRequest()
     {
-        if (FilePath == null) { IsDirty = false; return; }
-        if (KeptReason != null) return;
+        if (!_saveRequested) return false;
+        _saveRequested = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the store if it changed, on the calling thread; returns whether the file was written. A
+    /// failed write is logged once and retried on the next flush; a kept store never writes.
+    /// </summary>
+    public bool Flush()
+    {
+        if (FilePath == null) { IsDirty = false; return false; }
+        if (KeptReason != null) return false;
         lock (_flushGate)
         {
             ReadOnlyMemory<byte> bytes;
+            long number;
             lock (_gate)
             {
-                if (!IsDirty && _files.Exists(FilePath)) return;
+                if (!IsDirty && _files.Exists(FilePath)) return false;
                 bytes = Serialize();
-                IsDirty = false;
+                number = TakeNumber();
             }
-            try
-            {
-                // The damaged original is replaced only once its copy is safe.
-                SetAside();
-                _files.WriteAtomic(FilePath, bytes.Span);
-                if (_writeFailing) Log.Info($"preferences written to {FilePath} again");
-                _writeFailing = false;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                lock (_gate) IsDirty = true;
-                // The host retries every frame; say it once until a write succeeds.
-                if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {SafeFile.OneLine(e.Message)}; trying again at the next save");
-                _writeFailing = true;
-            }
+            return WriteOut(number, bytes.Span);
         }
     }
+
+    /// <summary>The store's values as they are now, to be written by <see cref="Write"/> on another thread.</summary>
+    internal readonly record struct Snapshot(long Number, byte[] Bytes);
+
+    /// <summary>What a write would put in the file now, or null when nothing is to be written.</summary>
+    internal Snapshot? TakeSnapshot()
+    {
+        if (FilePath == null) { IsDirty = false; return null; }
+        if (KeptReason != null) return null;
+        lock (_gate)
+        {
+            if (!IsDirty) return null;
+            // Its own buffer, copied before the gate opens: the flush's may be in a write just now.
+            var bytes = Serialize(_snapshotBuffer, ref _snapshotWriter).ToArray();
+            return new Snapshot(TakeNumber(), bytes);
+        }
+    }
+
+    /// <summary>Writes a snapshot unless a newer one is in the file already; returns whether the file was written.</summary>
+    internal bool Write(Snapshot snapshot)
+    {
+        if (FilePath == null || KeptReason != null) return false;
+        lock (_flushGate) return WriteOut(snapshot.Number, snapshot.Bytes);
+    }
+
+    /// <summary>Numbers the values just serialized and marks the store clean; callers hold the gate.</summary>
+    private long TakeNumber()
+    {
+        IsDirty = false;
+        return ++_serialized;
+    }
+
+    /// <summary>The file work of a write; callers hold the flush gate.</summary>
+    private bool WriteOut(long number, ReadOnlySpan<byte> bytes)
+    {
+        // Written in the order they were taken: an older snapshot never replaces a newer file.
+        if (number <= _written) return false;
+        try
+        {
+            // The damaged original is replaced only once its copy is safe.
+            SetAside();
+            _files.WriteAtomic(FilePath!, bytes);
+            _written = number;
+            if (_writeFailing) Log.Info($"preferences written to {FilePath} again");
+            _writeFailing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_gate) IsDirty = true;
+            // The host tries again at its next save; say it once until a write succeeds.
+            if (!_writeFailing) Log.Error($"preferences could not be written to {FilePath}: {SafeFile.OneLine(e.Message)}; trying again at the next save");
+            _writeFailing = true;
+            return false;
+        }
+    }
+
+    private long _serialized, _written;
+    private readonly ArrayBufferWriter<byte> _snapshotBuffer = new(4096);
+    private Utf8JsonWriter? _snapshotWriter;
 
     private static readonly JsonEncodedText T = JsonEncodedText.Encode("t");
     private static readonly JsonEncodedText V = JsonEncodedText.Encode("v");
@@ -272,18 +338,23 @@ public sealed class PreferenceStore
     private Utf8JsonWriter? _writer;
     private string[]? _sortedKeys;
 
-    /// <summary>The store as JSON, keys in ordinal order. The buffer is reused: callers hold the gate.</summary>
-    internal ReadOnlyMemory<byte> Serialize()
+    /// <summary>
+    /// The store as JSON, keys in ordinal order, in the write's buffer: callers hold the gate and the flush
+    /// gate, since the bytes are written out after the gate is let go.
+    /// </summary>
+    internal ReadOnlyMemory<byte> Serialize() => Serialize(_buffer, ref _writer);
+
+    private ReadOnlyMemory<byte> Serialize(ArrayBufferWriter<byte> buffer, ref Utf8JsonWriter? writer)
     {
         if (_sortedKeys == null)
         {
             _sortedKeys = _values.Keys.ToArray();
             Array.Sort(_sortedKeys, StringComparer.Ordinal);
         }
-        _buffer.ResetWrittenCount();
-        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = true });
-        else _writer.Reset(_buffer);
-        var w = _writer;
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+        else writer.Reset(buffer);
+        var w = writer;
         w.WriteStartObject();
         foreach (var k in _sortedKeys)
         {
@@ -302,7 +373,7 @@ public sealed class PreferenceStore
         }
         w.WriteEndObject();
         w.Flush();
-        return _buffer.WrittenMemory;
+        return buffer.WrittenMemory;
     }
 
     /// <summary>Temporary file beside the target, flushed to disk, renamed over it, then the folder flushed.</summary>
@@ -310,7 +381,13 @@ public sealed class PreferenceStore
 
     public override string ToString()
     {
-        lock (_gate) return Encoding.UTF8.GetString(Serialize().Span);
+        // Its own buffer: a write on the worker may still be reading the flush's.
+        Utf8JsonWriter? writer = null;
+        try
+        {
+            lock (_gate) return Encoding.UTF8.GetString(Serialize(new ArrayBufferWriter<byte>(), ref writer).Span);
+        }
+        finally { writer?.Dispose(); }
     }
 }
 

@@ -17,9 +17,10 @@ public class CustomPlayerPrefs
 
     private static PreferenceStore Store => HostServices.Prefs;
 
+    /// <summary>A save asked for at once is written at the end of the frame (on the host's writer).</summary>
     private static void Written(bool flush)
     {
-        if (flush) Store.Flush();
+        if (flush) Store.RequestSave();
     }
 
     public static void SetBool(string key, bool value, bool _isSaveImmediately = false)
@@ -130,16 +131,16 @@ public class CustomPlayerPrefs
     public static void DeleteKey(string key)
     {
         Store.DeleteKey(key);
-        Store.Flush();
+        Store.RequestSave();
     }
 
     public static void DeleteAll()
     {
         Store.DeleteAll();
-        Store.Flush();
+        Store.RequestSave();
     }
 
-    public static void Save() => Store.Flush();
+    public static void Save() => Store.RequestSave();
 
     private static void Damaged(string key, string text, string expected)
     {

@@ -7,7 +7,9 @@ namespace Vantor;
 /// A countdown on the device's local wall clock, kept in the preference store under its name so that
 /// it survives the app being closed. The owner calls <see cref="Update"/> once per frame; it reports
 /// elapsed and remaining time once per second and, when the end has passed, the planned and the
-/// elapsed time.
+/// elapsed time. The last tick seen is stored when it matters, not every second: on a new local day,
+/// once it is an hour old (what a crash can lose), and through <see cref="SaveLastTick"/> when the
+/// owner pauses or quits.
 /// </summary>
 public class GlobalTimer
 {
@@ -16,6 +18,9 @@ public class GlobalTimer
     public static string lastTickSavePrefix = "_lastTick";
 
     private const string DateFormat = "MM/dd/yyyy HH:mm:ss";
+
+    /// <summary>How old the stored last tick may grow while the timer runs.</summary>
+    private static readonly TimeSpan TickKeptFor = TimeSpan.FromHours(1);
 
     public string name;
     public DateTime startDT;
@@ -30,6 +35,9 @@ public class GlobalTimer
     public int rest_days, rest_hours, rest_minutes;
     public float rest_seconds;
     public double dTimeSec;
+
+    /// <summary>The last tick as the store holds it.</summary>
+    private DateTime _storedTick;
 
     public bool IsTimePassed { get; private set; }
 
@@ -58,7 +66,7 @@ public class GlobalTimer
         var prefs = HostServices.Prefs;
         prefs.SetString(startTickSaveKey, Text(startDT));
         prefs.SetString(endTickSaveKey, Text(endDT));
-        prefs.SetString(lastTickSaveKey, Text(lastDT));
+        StoreTick(lastDT);
         RkDebug.Log("-------------------- new timer: " + name + " ; initTime: " + length.ToString(CultureInfo.InvariantCulture)
                  + " ;startTD: " + startDT + " ;endTD: " + endDT + " -----------------------");
     }
@@ -77,6 +85,9 @@ public class GlobalTimer
         var prefs = HostServices.Prefs;
         startDT = DTFromSring(prefs.GetString(startTickSaveKey));
         endDT = DTFromSring(prefs.GetString(endTickSaveKey));
+        // One that does not read is stored again at the first tick.
+        _storedTick = DateTime.TryParseExact(prefs.GetString(lastTickSaveKey), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored)
+            ? stored : DateTime.MinValue;
         RkDebug.Log("-------------------- continue timer: " + name + " ; end time: " + endDT + " ------------------------");
     }
 
@@ -92,7 +103,7 @@ public class GlobalTimer
         if (dTimeSec >= 1)
         {
             lastDT = currentDT;
-            HostServices.Prefs.SetString(lastTickSaveKey, Text(lastDT));
+            if (currentDT.Date != _storedTick.Date || (currentDT - _storedTick).Duration() >= TickKeptFor) StoreTick(currentDT);
             CalcTime();
             TickPassedSecondsEvent?.Invoke((currentDT - startDT).TotalSeconds);
             TickRestSecondsEvent?.Invoke((endDT - currentDT).TotalSeconds);
@@ -105,6 +116,19 @@ public class GlobalTimer
             IsTimePassed = true;
             TimePassedEvent?.Invoke((endDT - startDT).TotalSeconds, (currentDT - startDT).TotalSeconds);
         }
+    }
+
+    /// <summary>Stores now as the last tick of a running countdown (the game pauses or quits).</summary>
+    public void SaveLastTick()
+    {
+        if (IsTimePassed || !Exist(name)) return;
+        StoreTick(LocalNow);
+    }
+
+    private void StoreTick(DateTime tick)
+    {
+        _storedTick = tick;
+        HostServices.Prefs.SetString(lastTickSaveKey, Text(tick));
     }
 
     private void CalcTime()

@@ -132,19 +132,26 @@ public sealed class CustomPlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void Flush_flags_reach_the_disk_at_once()
+    public void Flush_flags_reach_the_disk_at_the_end_of_the_frame()
     {
         var file = Path.Combine(_t.Dir, "prefs.json");
         CustomPlayerPrefs.SetInt("later", 5);
         Assert.False(File.Exists(file) && File.ReadAllText(file).Contains("later"));
         CustomPlayerPrefs.SetInt("now", 6, true);
+        _t.Host.Step(1f / 60f);
         Assert.Contains("\"now\"", File.ReadAllText(file));
 
+        // Within the wait between two ordinary writes: only the asked-for saves go.
+        CustomPlayerPrefs.SetInt("waits", 1);
+        _t.Host.Step(1f / 60f);
+        Assert.DoesNotContain("waits", File.ReadAllText(file));
         CustomPlayerPrefs.DeleteKey("absent");
         CustomPlayerPrefs.DeleteKey("now");
+        _t.Host.Step(1f / 60f);
         Assert.DoesNotContain("\"now\"", File.ReadAllText(file));
         Assert.True(CustomPlayerPrefs.HasKey("later"));
         CustomPlayerPrefs.DeleteAll();
+        _t.Host.Step(1f / 60f);
         Assert.False(CustomPlayerPrefs.HasKey("later"));
         Assert.DoesNotContain("later", File.ReadAllText(file));
     }

@@ -62,7 +62,59 @@ public sealed class GlobalTimerTests : IDisposable
         timer.Update();
         Assert.Equal(19 * 60, probe.Rest.Single(), 3);
         Assert.Equal((0, 0, 19, 0f), probe.RestSplit);
-        Assert.Equal(_t.Clock.Now.ToString("MM/dd/yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), _t.Host.Prefs.GetString("t_lastTick"));
+    }
+
+    private static string Text(DateTime t) => t.ToString("MM/dd/yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Local start (UTC+2), seconds of ticks, whether the owner stores the tick, whether the store holds the last tick then.</summary>
+    public static TheoryData<string, DateTime, int, bool, bool> TickCases => new()
+    {
+        { "a minute of ticks", new DateTime(2024, 3, 7, 20, 5, 9), 60, false, false },
+        { "59 minutes of ticks", new DateTime(2024, 3, 7, 20, 5, 9), 59 * 60, false, false },
+        { "an hour of ticks", new DateTime(2024, 3, 7, 20, 5, 9), 3600, false, true },
+        { "the first tick of a new local day", new DateTime(2024, 3, 7, 23, 59, 30), 30, false, true },
+        { "the owner pauses or quits", new DateTime(2024, 3, 7, 20, 5, 9), 5, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TickCases))]
+    public void The_last_tick_is_stored_on_a_new_day_once_an_hour_old_and_when_the_owner_asks(string what, DateTime localStart, int seconds, bool save, bool stored)
+    {
+        _t.Clock.Utc = DateTime.SpecifyKind(localStart.AddHours(-2), DateTimeKind.Utc);
+        var timer = new GlobalTimer("t", 1, 0, 0, 0);
+        var prefs = _t.Host.Prefs;
+        for (int i = 0; i < seconds; i++)
+        {
+            _t.Clock.Advance(TimeSpan.FromSeconds(1));
+            timer.Update();
+        }
+        if (save) timer.SaveLastTick();
+        Assert.True(Text(stored ? _t.Clock.Now : localStart) == prefs.GetString("t_lastTick"), what);
+    }
+
+    [Fact]
+    public void A_resumed_timer_keeps_the_stored_tick_until_it_is_due_and_an_ended_one_stores_none()
+    {
+        var first = new GlobalTimer("r", 0, 2, 0, 0);
+        var started = _t.Clock.Now;
+        _t.Clock.Advance(TimeSpan.FromMinutes(30));
+        var resumed = new GlobalTimer("r");
+        for (int i = 0; i < 120; i++)
+        {
+            _t.Clock.Advance(TimeSpan.FromSeconds(1));
+            resumed.Update();
+        }
+        Assert.Equal(Text(started), _t.Host.Prefs.GetString("r_lastTick"));
+        _t.Clock.Advance(TimeSpan.FromMinutes(30));
+        resumed.Update();
+        Assert.Equal(Text(_t.Clock.Now), _t.Host.Prefs.GetString("r_lastTick"));
+
+        _t.Clock.Advance(TimeSpan.FromHours(2));
+        resumed.Update();
+        Assert.True(resumed.IsTimePassed);
+        resumed.SaveLastTick();
+        first.SaveLastTick();
+        Assert.False(_t.Host.Prefs.HasKey("r_lastTick"));
     }
 
     [Theory]

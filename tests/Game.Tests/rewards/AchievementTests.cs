@@ -252,6 +252,39 @@ public sealed class AchievementTests : IDisposable
     }
 
     [Fact]
+    public void Days_in_a_row_write_nothing_while_the_day_counts_down_and_store_the_last_tick_on_pause_and_quit()
+    {
+        var days = Add<DaysRowAchievement>(3);
+        StartController();
+        var started = GlobalTimer.GetLastTick(days.timerName);
+        // What the start set is written within the first seconds.
+        Assert.True(_ph.Host.RunUntil(() => !Prefs.IsDirty, maxFrames: 400));
+        int writes = _ph.Host.Saves.Writes;
+        // Twenty minutes of clock over twenty seconds of frames: the countdown ticks, the save stays as it is.
+        for (int i = 0; i < 1200; i++)
+        {
+            _ph.Clock.Advance(TimeSpan.FromSeconds(1));
+            _ph.Host.Step(1f / 60f);
+        }
+        Assert.Equal(writes, _ph.Host.Saves.Writes);
+        Assert.Equal(started, GlobalTimer.GetLastTick(days.timerName));
+
+        string file = Path.Combine(_ph.Dir, "prefs.json");
+        string OnDisk() => PreferenceStore.Open(file).GetString(days.timerName + GlobalTimer.lastTickSavePrefix);
+        _ph.Host.RaisePause(true);
+        _ph.Host.Step(1f / 60f);
+        Assert.Equal(_ph.Clock.Now, GlobalTimer.GetLastTick(days.timerName), TimeSpan.FromSeconds(1));
+        Assert.Equal(_ph.Prefs.GetString(days.timerName + GlobalTimer.lastTickSavePrefix), OnDisk());
+
+        _ph.Host.RaisePause(false);
+        _ph.Clock.Advance(TimeSpan.FromMinutes(10));
+        _ph.Host.Step(1f / 60f);
+        _ph.Host.Quit();
+        Assert.Equal(_ph.Clock.Now, GlobalTimer.GetLastTick(days.timerName), TimeSpan.FromSeconds(1));
+        Assert.Equal(_ph.Prefs.GetString(days.timerName + GlobalTimer.lastTickSavePrefix), OnDisk());
+    }
+
+    [Fact]
     public void A_day_countdown_that_ends_counts_one_day_and_the_last_day_stops_it()
     {
         var days = Add<DaysRowAchievement>(2);

@@ -82,6 +82,34 @@ public class DaysRowAchievement : Achievement
         if (IsWork) gTimer?.Update();
     }
 
+    private Host? _hooked;
+
+    protected override void Start()
+    {
+        // The streak is judged from the last tick stored: store it as the game pauses or quits.
+        _hooked = Host;
+        _hooked.OnPause += OnPaused;
+        _hooked.OnQuit += SaveTick;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hooked == null) return;
+        _hooked.OnPause -= OnPaused;
+        _hooked.OnQuit -= SaveTick;
+        _hooked = null;
+    }
+
+    private void OnPaused(bool paused)
+    {
+        if (paused) SaveTick();
+    }
+
+    private void SaveTick()
+    {
+        if (IsWork) gTimer?.SaveLastTick();
+    }
+
     public void TickRestDaysHourMinSecHandler(int d, int h, int m, float s)
     {
         RestDays = d;
