@@ -336,7 +336,7 @@ public sealed class StepLevelTutorial
     public Vector3 Pos;
 }
 
-/// <summary>Moves its node gently up and down: the tutorial arrow, the bubbles of an ad break.</summary>
+/// <summary>Moves its node gently up and down (the tutorial arrow, the bubbles of an ad break); it rests at its home while nothing is touched.</summary>
 public sealed class Bob : Component
 {
     public float amplitude = 12f, speed = 4f, phase;
@@ -348,13 +348,17 @@ public sealed class Bob : Component
     public bool unscaledTime;
 
     private Vector2? _home;
+    private IdleLoop _loop;
 
     protected override void Update()
     {
         var rt = GetComponent<RectTransform>();
-        if (rt == null) return;
+        if (rt == null || speed <= 0f) return;
         _home ??= rt.anchoredPosition;
-        float t = unscaledTime ? Time.unscaledTime : Time.time;
+        // While nothing is touched it comes to rest at its home.
+        float period = MathF.Tau / speed;
+        float rest = ((-phase % MathF.Tau + MathF.Tau) % MathF.Tau) / speed;
+        float t = _loop.Advance(unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime, Host.MotionSettled, period, rest % period, restsPerLoop: 2);
         rt.anchoredPosition = _home.Value + axis * (amplitude * MathF.Sin(t * speed + phase));
     }
 }
