@@ -4,7 +4,8 @@ namespace Tessaril.Bench;
 
 /// <summary>
 /// One frame of a scene of world sprites judged for redrawing, as the desktop runs it: the frame's
-/// logic and its render list (sorted by order only when an order changed), for 500 and 2,000 nodes.
+/// logic and its render list (sorted by order only when an order changed), for 500 and 2,000 nodes,
+/// every one of them moving and in view.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class RenderListBenchmark
@@ -15,9 +16,23 @@ public class RenderListBenchmark
     [Params(500, 2000)]
     public int Nodes;
 
+    /// <summary>
+    /// Moves a little every frame about where it was put. A drift that went on would carry the sprites
+    /// out of the view over the benchmark's many frames (the smaller scene runs more of them), and a
+    /// sprite out of view costs almost nothing: the scene must stay the same however long it runs.
+    /// </summary>
     private sealed class Drift : Component
     {
-        protected override void Update() => Node.LocalPosition += new Vector2(0.01f * Time.deltaTime, 0);
+        private Vector2 _home;
+        private float _t;
+
+        protected override void Start() => _home = Node.LocalPosition;
+
+        protected override void Update()
+        {
+            _t += Time.deltaTime;
+            Node.LocalPosition = _home + new Vector2(0.01f * MathF.Sin(_t), 0);
+        }
     }
 
     [GlobalSetup]

@@ -93,7 +93,7 @@ internal sealed class DesktopApp : IDisposable
             _host!.RaisePause(minimised);
         }
         long frames = 0;
-        double lastStart = 0, lastDrawn = 0;
+        double lastStart = 0, lastShown = 0, due = 0;
         // Ended from outside (a logout, Ctrl-C, kill): the loop closes as for the window, so the quit writes the save.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
@@ -128,8 +128,13 @@ internal sealed class DesktopApp : IDisposable
                 _host.RequestRedraw();
                 firstShotTaken = true;
             }
-            // A still window is drawn again now and then, in case its contents were covered and lost.
-            if (start - lastDrawn >= StillRefreshSeconds) _host.RequestRedraw();
+            // A still window is shown again now and then, in case its contents were covered and lost:
+            // from the kept picture when there is one, else drawn afresh.
+            if (start - lastShown >= StillRefreshSeconds)
+            {
+                if (renderer.ShowAgain(_host)) lastShown = start;
+                else _host.RequestRedraw();
+            }
 
             if (_host.TargetFrameRate != frameRate)
             {
@@ -145,6 +150,11 @@ internal sealed class DesktopApp : IDisposable
 
             float dt = frames == 0 ? FrameSeconds : (float)Math.Min(start - lastStart, MaxFrameDelta);
             lastStart = start;
+            // Slots follow one another, so a late wake-up does not slow the pace; after a stall (or
+            // a frame Raylib paced) they start afresh from now.
+            double slot = frameRate > 0 ? 1.0 / frameRate : 0.0;
+            due += slot;
+            if (due < start || due > start + slot) due = start + slot;
             // Draws (and waits for the frame's turn) only when the frame shows something new.
             _host.Step(dt);
             long workEnd = renderer.PresentedAt > startStamp ? renderer.PresentedAt : Stopwatch.GetTimestamp();
@@ -154,8 +164,8 @@ internal sealed class DesktopApp : IDisposable
             frameLog?.Frame(launchedMs + start * 1000, Stopwatch.GetElapsedTime(startStamp, workEnd).TotalMilliseconds, shown, _host.Scenes.Active.Name);
             if (shown)
             {
-                lastDrawn = clock.Elapsed.TotalSeconds;
-                stats.FrameDrawn(lastDrawn);
+                lastShown = clock.Elapsed.TotalSeconds;
+                stats.FrameDrawn(lastShown);
             }
 
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
@@ -177,7 +187,8 @@ internal sealed class DesktopApp : IDisposable
                 // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.
                 audio.Open();
             }
-            if (!shown) WaitStill(clock, start + (frameRate > 0 ? 1.0 / frameRate : 0.0));
+            // A frame Raylib did not end (nothing drawn, held for its sprites, or shown part by part) waits for its turn here.
+            if (!shown || renderer.ShownOnItsOwn) WaitStill(clock, due);
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
@@ -188,19 +199,20 @@ internal sealed class DesktopApp : IDisposable
             renderer.Render(_host);
         }
         stats.LogSummary();
+        Log.Info(renderer.DrawnSummary());
         Log.Info($"quitting after {frames} frames");
         _host.Quit();
         return 0;
     }
 
     /// <summary>
-    /// Nothing was drawn: sleeps until the next frame is due, then reads the window's events (drawing
-    /// reads them otherwise), so a still screen costs a frame's logic and no drawing.
+    /// Sleeps until the next frame is due, then reads the window's events (Raylib's frame end does
+    /// both otherwise), so a still screen costs a frame's logic and no drawing.
     /// </summary>
     private static void WaitStill(Stopwatch clock, double due)
     {
-        int ms = (int)((due - clock.Elapsed.TotalSeconds) * 1000);
-        if (ms > 0) Thread.Sleep(ms);
+        double rest = due - clock.Elapsed.TotalSeconds;
+        if (rest > 0 && !PreciseSleep.For(rest) && (int)(rest * 1000) > 0) Thread.Sleep((int)(rest * 1000));
         PollInputEvents();
     }
 

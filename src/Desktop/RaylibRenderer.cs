@@ -13,18 +13,25 @@ namespace Tessaril.Desktop;
 /// shows a sprite whose pixels are still being painted (on workers) is not shown: the window keeps the
 /// last picture until they are in, for half a second at most.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposable
 {
     private static readonly RColor Letterbox = new(8, 10, 24, 255);
 
-    // A frame that changes at most this share of the window draws only the change into a kept
-    // copy of the picture, then copies that into the window: cheaper than drawing it all again.
+    // A frame that changes at most this share of the window draws only the change, into a kept copy
+    // of the picture that is then copied into the window: cheaper than drawing it all again.
     private const float PartialAtMost = 0.4f;
+    // Shown part by part, a change costs only its own pixels (no copy of the whole picture), so a
+    // larger one is still worth drawing on its own.
+    private const float PartialShownAtMost = 0.7f;
     private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
 
     private RenderList _list = new();
     private RenderTexture2D _kept;
     private bool _keptCurrent;
+    // With a software renderer: the window's back buffer is never swapped, so it is the kept picture.
+    private PartialPresent? _present;
+    private bool _presentChecked, _backCurrent;
+    private int _backWidth, _backHeight;
     private readonly List<Texture2D> _textures = new();
     private const double HoldAtMost = 0.5;
     // Premultiplied pixels for the first draws: painted ahead of a scene on two workers, beside its
@@ -46,10 +53,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A PNG is written here at the end of the next drawn frame.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// True when the last frame was shown without Raylib's frame end, which waits for the frame's turn
+    /// and reads the window's events: the frame loop then does both itself.
+    /// </summary>
+    public bool ShownOnItsOwn { get; private set; }
+
+    /// <summary>Pixels drawn by the last frame (the whole view, or the changed rectangles).</summary>
+    public long PixelsDrawn { get; private set; }
+
+    private long _pixelsAll, _framesAll, _framesInParts;
+
+    /// <summary>What the frames drawn so far cost, for the log at quit.</summary>
+    public string DrawnSummary() => _framesAll == 0 ? "no frame drawn" :
+        $"{_framesInParts} of {_framesAll} drawn frames drawn in parts; {_pixelsAll / _framesAll} pixels a drawn frame";
+
     public void LoadFont() => _text.Load();
 
     /// <summary>Swaps in the font's baked outline once ready; true when text must be drawn again.</summary>
     public bool FinishFontOutline() => _text.FinishOutline();
+
+    public bool TryGetExtent(in DrawCommand text, float scale, out Vector2 min, out Vector2 max) =>
+        _text.TryGetExtent(text, scale, out min, out max);
 
     /// <summary>True when the last frame was not shown because sprites it draws were still being painted.</summary>
     public bool Held { get; private set; }
@@ -60,27 +85,40 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(Host host)
     {
         _list = host.Frame;
+        ShownOnItsOwn = false;
         if (Hold())
         {
             // Drawn whole once the pixels are in: the window still shows the picture before this one.
             host.RequestRedraw();
             return;
         }
+        if (!_presentChecked)
+        {
+            _presentChecked = true;
+            _present = PartialPresent.TryOpen();
+        }
         if (!host.Screen.HasArea)
         {
+            // The swap leaves the back buffer undefined.
+            _backCurrent = false;
             BeginDrawing();
             Present();
             return;
         }
         int w = host.Screen.Width, h = host.Screen.Height;
         var damage = host.FrameDamage;
+        if (_present != null)
+        {
+            RenderShown(damage, w, h);
+            return;
+        }
         if (damage.IsWhole || damage.Area > PartialAtMost * w * h)
         {
             // Much changed: straight into the window; the kept picture is out of date from now.
             _keptCurrent = false;
             BeginDrawing();
             ClearBackground(Letterbox);
-            DrawList(ViewRect());
+            DrawWhole();
             Shot();
             Present();
             return;
@@ -95,11 +133,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_keptCurrent)
         {
             ClearBackground(Letterbox);
-            DrawList(ViewRect());
+            DrawWhole();
             _keptCurrent = true;
         }
-        else if (!damage.IsEmpty)
-            DrawList(new Rectangle(damage.Min.X, damage.Min.Y, damage.Max.X - damage.Min.X, damage.Max.Y - damage.Min.Y));
+        else DrawParts(damage);
         EndTextureMode();
         BeginDrawing();
         // The kept picture, copied into the window pixel for pixel (the same way up: both are drawn alike).
@@ -121,6 +158,64 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         PresentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+    }
+
+    /// <summary>Draws into the back buffer, which holds the last picture, and shows only what changed.</summary>
+    private void RenderShown(Damage damage, int w, int h)
+    {
+        bool resized = w != _backWidth || h != _backHeight;
+        bool whole = !_backCurrent || resized || damage.IsWhole || damage.Area > PartialShownAtMost * w * h;
+        BeginDrawing();
+        // The software renderer takes a new window size only at a swap: one swap first, and the frame
+        // is then drawn whole into buffers of the new size.
+        if (resized && _backWidth != 0) SwapScreenBuffer();
+        if (whole)
+        {
+            ClearBackground(Letterbox);
+            DrawWhole();
+        }
+        else DrawParts(damage);
+        Shot();
+        Rlgl.DrawRenderBatchActive();
+        if (FinishBeforePresent) GlFinish();
+        PresentedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (whole) _present!.Show(new ClipRect(Vector2.Zero, new Vector2(w, h)), h);
+        else
+            for (int i = 0; i < damage.Count; i++) _present!.Show(damage[i], h);
+        (_backCurrent, _backWidth, _backHeight) = (true, w, h);
+        ShownOnItsOwn = true;
+    }
+
+    /// <summary>
+    /// Shows the last picture again without drawing it (a window that was covered may have lost it);
+    /// false when that needs a full frame.
+    /// </summary>
+    public bool ShowAgain(Host host)
+    {
+        if (_present == null || !_backCurrent || host.Screen.Width != _backWidth || host.Screen.Height != _backHeight) return false;
+        _present.Show(new ClipRect(Vector2.Zero, new Vector2(_backWidth, _backHeight)), _backHeight);
+        return true;
+    }
+
+    private void DrawWhole()
+    {
+        DrawList(new ClipRect(_list.ViewOrigin, _list.ViewOrigin + _list.ViewSize), cull: false);
+        Count((long)(_list.ViewSize.X * _list.ViewSize.Y), inParts: false);
+    }
+
+    /// <summary>Each changed rectangle under its own scissor, with only the commands that reach into it.</summary>
+    private void DrawParts(Damage damage)
+    {
+        for (int i = 0; i < damage.Count; i++) DrawList(damage[i], cull: true);
+        Count((long)damage.Area, inParts: true);
+    }
+
+    private void Count(long pixels, bool inParts)
+    {
+        PixelsDrawn = pixels;
+        _pixelsAll += pixels;
+        _framesAll++;
+        if (inParts) _framesInParts++;
     }
 
     private static bool _noFinish;
@@ -149,8 +244,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
-    private Rectangle ViewRect() => new(_list.ViewOrigin.X, _list.ViewOrigin.Y, _list.ViewSize.X, _list.ViewSize.Y);
-
     private void Shot()
     {
         if (ScreenshotPath == null) return;
@@ -159,10 +252,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws the list inside a rectangle of the window (the whole view, or what changed), over the view's background.</summary>
-    private void DrawList(Rectangle area)
+    private void DrawList(ClipRect area, bool cull)
     {
         var origin = _list.ViewOrigin;
-        _area = new ClipRect(new Vector2(area.X, area.Y), new Vector2(area.X + area.Width, area.Y + area.Height));
+        var view = new ClipRect(origin, origin + _list.ViewSize);
+        _area = area;
         ScissorWindow(_area);
         // A clear inside the scissor fills it without a draw call.
         ClearBackground(ToRaylib(_list.Background));
@@ -170,6 +264,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var clip = default(ClipRect);
         foreach (ref readonly var cmd in _list.Commands)
         {
+            // What cannot reach the rectangle is left out: the damage was measured by the same box.
+            if (cull && !Touches(_list.WindowBox(cmd, this, view), area)) continue;
             if (cmd.Clipped != clipped || (cmd.Clipped && cmd.Clip != clip))
             {
                 clipped = cmd.Clipped;
@@ -186,6 +282,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Premultiplied(false);
         EndScissorMode();
     }
+
+    private static bool Touches(ClipRect a, ClipRect b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     /// <summary>Draws only inside a rectangle of the window (a mask's, within the part being drawn).</summary>
     private static void ScissorWindow(ClipRect r)

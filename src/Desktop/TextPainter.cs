@@ -238,21 +238,81 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private float Spacing(float size) => _custom ? 0f : size / 10f;
 
+    private Layout LayoutFor(in DrawCommand cmd, float scale, float size, Vector2 rectSize)
+    {
+        bool sizes = cmd.MarkupScale > 0f && cmd.Text!.Contains('<');
+        return sizes || RichText.HasMarkup(cmd.Text!)
+            ? RichLayoutOf(cmd.Text!, size, sizes ? cmd.MarkupScale * scale : 0f, rectSize.X, cmd.Wrap)
+            : LayoutOf(cmd.Text!, size, rectSize.X, cmd.Wrap);
+    }
+
+    /// <summary>The height of all lines, and where the first one starts below the rectangle's top.</summary>
+    private static (float Total, float Top) Block(Layout layout, TextAnchor alignment, float rectHeight)
+    {
+        int v = (int)alignment / 3;
+        float total = 0f;
+        for (int i = 0; i < layout.Lines.Length; i++) total += i < layout.Lines.Length - 1 ? layout.Heights[i] * LineHeight : layout.Heights[i];
+        return (total, v switch { 0 => 0f, 1 => (rectHeight - total) / 2f, _ => rectHeight - total });
+    }
+
+    /// <summary>Where a line starts, right of the rectangle's left edge.</summary>
+    private static float LineStart(Layout layout, int line, TextAnchor alignment, float rectWidth) =>
+        ((int)alignment % 3) switch { 0 => 0f, 1 => (rectWidth - layout.Widths[line]) / 2f, _ => rectWidth - layout.Widths[line] };
+
+    /// <summary>
+    /// The box (canvas units) that drawing the text may touch: its lines as laid out, with room for
+    /// glyphs that overhang their advance, the outline and the shadow; a turned text, the circle it
+    /// turns in. False until the font is in.
+    /// </summary>
+    public bool TryGetExtent(in DrawCommand cmd, float scale, out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        if (!_loaded || string.IsNullOrEmpty(cmd.Text) || scale <= 0f) return false;
+        float size = MathF.Max(1f, cmd.FontSize * scale);
+        var rectSize = cmd.Size * scale;
+        var layout = LayoutFor(cmd, scale, size, rectSize);
+        var (total, top) = Block(layout, cmd.Alignment, rectSize.Y);
+        float left = float.MaxValue, right = float.MinValue, largest = size;
+        for (int i = 0; i < layout.Lines.Length; i++)
+        {
+            float x = LineStart(layout, i, cmd.Alignment, rectSize.X);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + layout.Widths[i]);
+            largest = MathF.Max(largest, layout.Heights[i]);
+        }
+        // Glyph quads carry their atlas padding, the outline reaches into it (eight copies reach a
+        // fourteenth of the size), and a glyph may overhang its advance or the line: a third of the size covers all.
+        float pad = largest / 3f + 2f;
+        var lo = new Vector2(left, top) - new Vector2(pad);
+        var hi = new Vector2(right, top + total) + new Vector2(pad);
+        if (cmd.Shadow != null)
+        {
+            var offset = cmd.ShadowOffset * scale;
+            lo = Vector2.Min(lo, lo + offset) - Vector2.One;
+            hi = Vector2.Max(hi, hi + offset) + Vector2.One;
+        }
+        if (cmd.Rotation != 0f)
+        {
+            var pivot = rectSize * cmd.Pivot;
+            float reach = MathF.Sqrt(MathF.Max(Vector2.DistanceSquared(pivot, lo), MathF.Max(Vector2.DistanceSquared(pivot, hi),
+                MathF.Max(Vector2.DistanceSquared(pivot, new Vector2(lo.X, hi.Y)), Vector2.DistanceSquared(pivot, new Vector2(hi.X, lo.Y))))));
+            lo = pivot - new Vector2(reach);
+            hi = pivot + new Vector2(reach);
+        }
+        min = cmd.Position + lo / scale;
+        max = cmd.Position + hi / scale;
+        return true;
+    }
+
     public void Draw(in DrawCommand cmd, float scale, Vector2 origin)
     {
         if (!_loaded || string.IsNullOrEmpty(cmd.Text)) return;
         float size = MathF.Max(1f, cmd.FontSize * scale);
         var rectMin = origin + cmd.Position * scale;
         var rectSize = cmd.Size * scale;
-        bool sizes = cmd.MarkupScale > 0f && cmd.Text.Contains('<');
-        var layout = sizes || RichText.HasMarkup(cmd.Text)
-            ? RichLayoutOf(cmd.Text, size, sizes ? cmd.MarkupScale * scale : 0f, rectSize.X, cmd.Wrap)
-            : LayoutOf(cmd.Text, size, rectSize.X, cmd.Wrap);
-
-        int h = (int)cmd.Alignment % 3, v = (int)cmd.Alignment / 3;
-        float total = 0f;
-        for (int i = 0; i < layout.Lines.Length; i++) total += i < layout.Lines.Length - 1 ? layout.Heights[i] * LineHeight : layout.Heights[i];
-        float y = rectMin.Y + v switch { 0 => 0f, 1 => (rectSize.Y - total) / 2f, _ => rectSize.Y - total };
+        var layout = LayoutFor(cmd, scale, size, rectSize);
+        var (_, top) = Block(layout, cmd.Alignment, rectSize.Y);
+        float y = rectMin.Y + top;
         RColor Tint(Color c) => _custom ? RaylibRenderer.Premultiply(c) : RaylibRenderer.ToRaylib(c);
         var color = Tint(cmd.Color);
         var outline = cmd.Outline is { } o ? Tint(o) : default;
@@ -262,7 +322,7 @@ internal sealed unsafe class TextPainter : IDisposable
         for (int i = 0; i < layout.Lines.Length; i++)
         {
             float lineSize = layout.Heights[i];
-            float x = rectMin.X + h switch { 0 => 0f, 1 => (rectSize.X - layout.Widths[i]) / 2f, _ => rectSize.X - layout.Widths[i] };
+            float x = rectMin.X + LineStart(layout, i, cmd.Alignment, rectSize.X);
             foreach (var seg in layout.Lines[i])
             {
                 // Smaller runs sit on the line's baseline.

@@ -53,6 +53,28 @@ public sealed class FrameTimingTests : TempHostTest
         Assert.Equal(0.504, clock.Peek, 9);
         Assert.Equal([3, 0], clock.Sleeps);
         Assert.IsType<ScriptedRealtimeClock>(Host.RealtimeClock);
+
+        // Sleeping until a time that has passed moves nothing; until a later one, to it.
+        clock.SleepUntil(0.1);
+        Assert.Equal(0.504, clock.Peek, 9);
+        clock.SleepUntil(0.75);
+        Assert.Equal(0.75, clock.Peek, 9);
+        Assert.Equal([0.1, 0.75], clock.SleptUntil);
+    }
+
+    [Fact]
+    public void The_system_clock_sleeps_until_a_time_and_never_wakes_before_it()
+    {
+        var clock = new SystemRealtimeClock();
+        for (int i = 0; i < 5; i++)
+        {
+            double until = clock.Now + 0.0042;
+            clock.SleepUntil(until);
+            Assert.True(clock.Now >= until, $"woke {until - clock.Now} s early");
+        }
+        double start = clock.Now;
+        clock.SleepUntil(start - 1);
+        Assert.True(clock.Now - start < 0.5, "a time gone by is not waited for");
     }
 
     [Theory]

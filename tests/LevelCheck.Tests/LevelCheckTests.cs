@@ -97,6 +97,68 @@ public class BotTests
         Assert.True(bot.ShotsFired >= 2 * a.Shots);
     }
 
+    [Fact]
+    public void The_weak_bot_never_swaps_and_needs_more_shots_than_the_strong_one()
+    {
+        // Five rows of four colours in short runs: a good shot drops much, a careless one little.
+        var cells = string.Join(",", Enumerable.Range(4, 5).SelectMany(r => Enumerable.Range(0, 11 - (r & 1))
+            .Select(c => DataDir.Cell(r, c, 10 + (c / 2 + r) % 4))));
+        var level = $"{{\"vertSize\":12,\"horSize\":11,\"cells\":[{cells}],\"levelMission\":{{\"movesConstrain\":80,\"timeConstrain\":0}},\"startBall1\":\"Blue\",\"startBall2\":\"Green\"}}";
+        using var dir = new DataDir("[]", level);
+        using var bot = new LevelBot(dir.Data);
+        var seeds = Enumerable.Range(1, 6).ToList();
+        var strong = seeds.Select(s => bot.Play(0, s)).ToList();
+        Assert.True(bot.Swaps > 0, "the strong bot swaps when the next bubble does better");
+        var swaps = bot.Swaps;
+        bot.Skill = BotSkill.Weak;
+        var weak = seeds.Select(s => bot.Play(0, s)).ToList();
+        Assert.Equal(swaps, bot.Swaps);
+        Assert.Equal(weak[0], bot.Play(0, seeds[0]));
+        Assert.All(weak, r => Assert.True(r.Won));
+        Assert.True(weak.Sum(r => r.Shots) > strong.Sum(r => r.Shots) * 1.3,
+            $"shots: strong {string.Join(" ", strong.Select(r => r.Shots))}, weak {string.Join(" ", weak.Select(r => r.Shots))}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_that_pops_plus_bubbles_needs_more_moves_at_the_start_than_it_spends(bool weak)
+    {
+        // The blues of the second row are plus bubbles: each one popped gives moves back.
+        var level = System.Text.RegularExpressions.Regex.Replace(DataDir.Level(),
+            "(\\{\"row\":5,\"column\":\\d+,\"gridObjects\":\\[\\{\"id\":)10\\}", "${1}35}");
+        Assert.Contains("\"id\":35}", level);
+        using var dir = new DataDir("[]", level);
+        using var bot = new LevelBot(dir.Data) { Skill = weak ? BotSkill.Weak : BotSkill.Strong };
+        var runs = Enumerable.Range(1, 6).Select(s => bot.Play(0, s)).ToList();
+        Assert.All(runs, r => Assert.True(r.MovesNeeded >= Math.Max(1, r.Moves), $"needed {r.MovesNeeded}, spent {r.Moves}"));
+        // A limit of the moves spent would have ended such a run before its pluses paid back.
+        Assert.Contains(runs, r => r.Won && r.Moves < r.MovesNeeded);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_replayed_with_the_moves_it_needed_is_won_the_same_way(bool weak)
+    {
+        // The four-colour board of short runs: the strong bot swaps often, its last shots too.
+        var cells = string.Join(",", Enumerable.Range(4, 5).SelectMany(r => Enumerable.Range(0, 11 - (r & 1))
+            .Select(c => DataDir.Cell(r, c, 10 + (c / 2 + r) % 4))));
+        var level = $"{{\"vertSize\":12,\"horSize\":11,\"cells\":[{cells}],\"levelMission\":{{\"movesConstrain\":80,\"timeConstrain\":0}},\"startBall1\":\"Blue\",\"startBall2\":\"Green\"}}";
+        using var dir = new DataDir("[]", level);
+        using var bot = new LevelBot(dir.Data) { Skill = weak ? BotSkill.Weak : BotSkill.Strong };
+        var mission = bot.Set.GetLevelConstructSet(0)!.levelMission!;
+        foreach (var seed in Enumerable.Range(1, 8))
+        {
+            mission.movesConstrain = 80;
+            var free = bot.Play(0, seed);
+            Assert.True(free.Won);
+            mission.movesConstrain = free.MovesNeeded;
+            var tight = bot.Play(0, seed);
+            Assert.True(tight.Won && tight.Shots == free.Shots, $"seed {seed}: {free.MovesNeeded} moves needed, replayed {(tight.Won ? "won" : "lost")} in {tight.Shots} shots of {free.Shots}");
+        }
+    }
+
     [Theory]
     [InlineData(new long[] { 10, 11, 10, 12, 10, 11, 10, 11, 12 }, true)]
     [InlineData(new long[] { 10, 12, 14, 16, 18, 20, 22, 24, 26 }, false)]
@@ -105,4 +167,57 @@ public class BotTests
         var samples = megabytes.Select((mb, i) => ((long)i * 100, mb * 1048576)).ToList();
         Assert.Equal(flat, SoakCommand.Flat(samples).flat);
     }
+}
+
+public class TargetTests
+{
+    private static List<RunResult> Runs(int level, int won) =>
+        Enumerable.Range(0, 20).Select(i => new RunResult(level, i < won, 5, 5, 10, 100, false, 5)).ToList();
+
+    public static TheoryData<int, int, int, string?, bool> Cases => new()
+    {
+        // level, strong and weak bot's wins of 20 runs, the weak bot's line off target, whether flagged
+        { 5, 18, 3, "level 5 (normal) won 15 % by the weak bot, below 20 %", true },
+        { 5, 18, 4, null, true },
+        { 5, 18, 12, null, false },
+        { 10, 6, 0, null, false },
+        { 25, 16, 0, "level 25 (normal) never won by the weak bot", true },
+        { 25, 16, 1, null, true },
+        { 25, 16, 10, null, false },
+        { 25, 16, 9, null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_weak_bot_has_its_own_targets_and_a_wide_gap_between_the_bots_is_flagged(int level, int strong, int weak, string? off, bool flagged)
+    {
+        var levels = Enumerable.Range(0, 25).Select(_ => DataDir.Level()).ToArray();
+        using var dir = new DataDir("[10]", levels);
+        using var bot = new LevelBot(dir.Data);
+        var rows = new List<PlayCommand.LevelRow> { new(level - 1, bot.Set, Runs(level - 1, strong), Runs(level - 1, weak)) };
+        var lines = PlayCommand.OffTarget(rows, PlayCommand.BandSummaries(rows)).Where(l => l.Contains("weak bot", StringComparison.Ordinal)).ToList();
+        Assert.Equal(off == null ? Array.Empty<string>() : new[] { off }, lines);
+        Assert.Equal(flagged, PlayCommand.Flagged(rows).Count == 1);
+    }
+}
+
+public class TuneTests
+{
+    private static List<double> Needed(params (double moves, int runs)[] groups) =>
+        groups.SelectMany(g => Enumerable.Repeat(g.moves, g.runs)).Order().ToList();
+
+    public static TheoryData<string, List<double>, double, double, double> Cases => new()
+    {
+        // One move more wins 50 % instead of 28 %: the nearer share is taken.
+        { "hard level", Needed((5, 28), (6, 22), (7, 50)), 0.30, 0.15, 5 },
+        // ...unless it lies below the floor.
+        { "floor", Needed((5, 28), (6, 22), (7, 50)), 0.30, 0.29, 6 },
+        { "first page", Needed((4, 80), (5, 12), (6, 8)), 0.84, 0.75, 4 },
+        { "never won", Needed((double.PositiveInfinity, 100)), 0.30, 0.15, double.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_strong_bot_gets_the_limit_whose_share_won_lies_nearest_its_target(string what, List<double> needed, double target, double floor, double limit) =>
+        Assert.True(TuneCommand.Nearest(needed, target, floor) == limit, what);
 }

@@ -2,15 +2,31 @@ using Vantor;
 
 namespace Tessaril.Tools.LevelCheck;
 
-/// <summary>One bot run of one level: Moves counts the moves spent, minus and plus bubbles included.</summary>
-internal sealed record RunResult(int Level, bool Won, int Shots, int Moves, float Seconds, int Score, bool Stuck);
+/// <summary>
+/// One bot run of one level: Moves counts the moves spent, minus and plus bubbles included;
+/// MovesNeeded is the fewest moves the level could have started with for the same run (every shot
+/// needs a move left when it is fired, and two when the bot swapped for it, whatever plus bubbles
+/// gave back afterwards).
+/// </summary>
+internal sealed record RunResult(int Level, bool Won, int Shots, int Moves, float Seconds, int Score, bool Stuck, int MovesNeeded);
+
+/// <summary>How well a bot plays.</summary>
+internal enum BotSkill
+{
+    /// <summary>Ranks the reachable landing cells by the goal's exact progress and swaps when the next bubble does better.</summary>
+    Strong,
+
+    /// <summary>Picks uniformly among the reachable landing cells that touch the shot's colour (any cell when none does); never swaps.</summary>
+    Weak,
+}
 
 /// <summary>
 /// Plays levels of the shipped level list in the real level scene on a headless host. The bot aims
-/// with the shooter's own aim selection over a fan of directions, keeps the landing cells it can
-/// reach, and fires at the one with the best immediate result: anchor progress, then targets, then
-/// most popped and dropped, then most bubbles of the shot's colour beside the landing cell, then a
-/// seeded random choice. It swaps to the next bubble when that one does strictly better.
+/// with the shooter's own aim selection over a fan of directions and keeps the landing cells it can
+/// reach. The strong bot fires at the one with the best immediate result: anchor progress, then
+/// targets, then most popped and dropped, then most bubbles of the shot's colour beside the landing
+/// cell, then a seeded random choice; it swaps to the next bubble when that one does strictly better.
+/// The weak bot fires at a random one of those that touch a bubble of the shot's colour.
 /// </summary>
 internal sealed class LevelBot : IDisposable
 {
@@ -42,10 +58,18 @@ internal sealed class LevelBot : IDisposable
     private float _startTime;
 
     public HeadlessHost Host { get; }
+
+    /// <summary>How this bot chooses its shots.</summary>
+    public BotSkill Skill { get; set; } = BotSkill.Strong;
     public GameConstructSet Set { get; }
 
     /// <summary>Shots fired by this bot since it was made.</summary>
     public long ShotsFired { get; private set; }
+
+    /// <summary>Swaps of the current and the next bubble this bot asked for since it was made.</summary>
+    public long Swaps { get; private set; }
+
+    private bool _swapped;
 
     public LevelBot(string dataDir)
     {
@@ -100,6 +124,7 @@ internal sealed class LevelBot : IDisposable
         var start = _startTime;
         var shots = 0;
         var idle = 0;
+        var needed = 0;
         var stuck = false;
         while (_shown == null)
         {
@@ -127,6 +152,8 @@ internal sealed class LevelBot : IDisposable
                 continue;
             }
             idle = 0;
+            // With one move left the waiting slot stays empty: a shot that swapped needed two.
+            needed = Math.Max(needed, moves - wc.MoveRest + (_swapped ? 2 : 1));
             _input.Press(Host.Camera.WorldToScreenPoint(touch));
             Host.Step(AimTime);
             _input.Release();
@@ -138,7 +165,8 @@ internal sealed class LevelBot : IDisposable
             }
         }
         var seconds = Time.time - start;
-        return new RunResult(level, _shown == true, shots, moves - board.WController!.MoveRest, seconds, ProfileLink.LevelScore, stuck);
+        var used = moves - board.WController!.MoveRest;
+        return new RunResult(level, _shown == true, shots, used, seconds, ProfileLink.LevelScore, stuck, Math.Max(needed, used));
     }
 
     private void OnResultShown(bool win) => _shown = win;
@@ -167,11 +195,17 @@ internal sealed class LevelBot : IDisposable
     private bool Aim(GameBoard board, out Vector2 touch)
     {
         touch = default;
+        _swapped = false;
         var shooter = BubblesShooter.Instance!;
         var sb = BubblesShooter.shootBubble!;
         var grid = board.grid!;
         CollectCandidates(shooter, sb, grid);
         if (_candidates.Count == 0) return false;
+        if (Skill == BotSkill.Weak)
+        {
+            touch = _candidates[WeakChoice(sb.ID)].Touch;
+            return true;
+        }
         IndexCells(grid);
 
         var current = sb.ID;
@@ -190,11 +224,29 @@ internal sealed class LevelBot : IDisposable
         }
         if (swap)
         {
+            Swaps++;
+            _swapped = true;
             shooter.OnShootBubbleClick(sb);
             Host.RunUntil(() => !shooter.isSwap, 200, FrameStep);
         }
         touch = _candidates[best].Touch;
         return true;
+    }
+
+    private readonly List<int> _touching = new();
+
+    /// <summary>A uniform choice among the candidates whose landing cell touches a bubble of the colour; among all when none does.</summary>
+    private int WeakChoice(int colour)
+    {
+        _touching.Clear();
+        for (var i = 0; i < _candidates.Count; i++)
+            foreach (var n in _candidates[i].Free.six)
+                if (n.Mainobject?.id == colour)
+                {
+                    _touching.Add(i);
+                    break;
+                }
+        return _touching.Count > 0 ? _touching[_rng.Next(_touching.Count)] : _rng.Next(_candidates.Count);
     }
 
     /// <summary>One candidate per landing cell: the middle one of the directions that reach it.</summary>
@@ -213,8 +265,7 @@ internal sealed class LevelBot : IDisposable
             var target = sel.SelectTarget(origin, radius, t, shooter.lastRayLength, shooter.comleteShootLine, 0.5f, out GridCell? top);
             var hit = target != null ? target.ParentCell : top;
             if (hit == null) continue;
-            var free = hit.IsEmpty && hit.IsTopObjectGridcell ? hit
-                : (hit.Neighbors ?? new NeighBors(hit)).GetEmpty(sel.HitPoint.X <= hit.Node.WorldPosition.X, sel.HitPoint.Y <= hit.Node.WorldPosition.Y);
+            var free = shooter.LandingCell(hit, sel.HitPoint, grid);
             if (free == null) continue;
             if (runs.Count > 0 && runs[^1].cell == free && runs[^1].last == i - 1) runs[^1] = (free, runs[^1].first, i);
             else runs.Add((free, i, i));

@@ -5,11 +5,17 @@ using Vantor;
 
 namespace Tessaril.Tools.LevelCheck;
 
-/// <summary>The bot plays every asked level a number of times; a table per level and a summary per map page.</summary>
+/// <summary>
+/// Both bots play every asked level a number of times with the same seeds; a table per level and a
+/// summary per map page, with the levels off target and those where the two bots differ widely.
+/// </summary>
 internal static class PlayCommand
 {
     /// <summary>Levels of one map page.</summary>
     public const int Band = 21;
+
+    /// <summary>Win-rate points between the two bots above which a level is flagged.</summary>
+    public const double FlagGap = 30;
 
     public static int Run(string data, Options o)
     {
@@ -25,9 +31,7 @@ internal static class PlayCommand
         var sw = Stopwatch.StartNew();
         for (var level = first; level <= last; level++)
         {
-            var results = new List<RunResult>();
-            for (var r = 0; r < o.Runs; r++) results.Add(bot.Play(level, RunSeed(o.Seed, level, r)));
-            var row = new LevelRow(level, set, results);
+            var row = new LevelRow(level, set, PlayRuns(bot, BotSkill.Strong, level, o), PlayRuns(bot, BotSkill.Weak, level, o));
             rows.Add(row);
             if (!o.Markdown) Console.WriteLine(row.Text());
         }
@@ -44,7 +48,16 @@ internal static class PlayCommand
             $"{bot.ShotsFired:N0} shots in {seconds:F1} s: {bot.ShotsFired / seconds:N0} shots per second"));
         var off = OffTarget(rows, bands);
         foreach (var line in off) Console.WriteLine("off target: " + line);
+        foreach (var line in Flagged(rows)) Console.WriteLine("flag: " + line);
         return 0;
+    }
+
+    private static List<RunResult> PlayRuns(LevelBot bot, BotSkill skill, int level, Options o)
+    {
+        bot.Skill = skill;
+        var results = new List<RunResult>();
+        for (var r = 0; r < o.Runs; r++) results.Add(bot.Play(level, RunSeed(o.Seed, level, r)));
+        return results;
     }
 
     /// <summary>A seed of its own for every run of every level, the same for the same command seed.</summary>
@@ -58,11 +71,14 @@ internal static class PlayCommand
         public readonly bool Hard;
         public readonly bool Timed;
         public readonly double WinRate;
+        public readonly double WeakWinRate;
         public readonly double MedianUsed;
         public readonly double MedianScore;
         public readonly int Stuck;
 
-        public LevelRow(int level, GameConstructSet set, List<RunResult> results)
+        /// <param name="results">The strong bot's runs.</param>
+        /// <param name="weak">The weak bot's runs.</param>
+        public LevelRow(int level, GameConstructSet set, List<RunResult> results, List<RunResult> weak)
         {
             Level = level;
             var l = set.GetLevelConstructSet(level)!;
@@ -71,13 +87,17 @@ internal static class PlayCommand
             Timed = m.GetLevelType() == LevelType.TimeLevel && m.timeConstrain <= 9999;
             Mission = Describe(l);
             WinRate = results.Count(r => r.Won) * 100.0 / results.Count;
+            WeakWinRate = weak.Count(r => r.Won) * 100.0 / weak.Count;
             MedianUsed = Median(results.Select(r => Timed ? r.Seconds : r.Shots));
             MedianScore = Median(results.Select(r => (double)r.Score));
-            Stuck = results.Count(r => r.Stuck);
+            Stuck = results.Count(r => r.Stuck) + weak.Count(r => r.Stuck);
         }
 
+        /// <summary>Whether the two bots' win rates lie more than <see cref="FlagGap"/> points apart.</summary>
+        public bool Flagged => Math.Abs(WinRate - WeakWinRate) > FlagGap;
+
         public string Text() => FormattableString.Invariant(
-            $"{Level + 1,4}  {Mission,-22} {(Hard ? "hard" : ""),-4} {WinRate,5:F0} %  {Used,-12} {MedianScore,8:N0}{(Stuck > 0 ? $"  ({Stuck} stuck)" : "")}");
+            $"{Level + 1,4}  {Mission,-22} {(Hard ? "hard" : ""),-4} {WinRate,5:F0} % {WeakWinRate,5:F0} %{(Flagged ? "!" : " ")}  {Used,-12} {MedianScore,8:N0}{(Stuck > 0 ? $"  ({Stuck} stuck)" : "")}");
 
         public string Used => Timed ? FormattableString.Invariant($"{MedianUsed:F0} s") : FormattableString.Invariant($"{MedianUsed:F0} moves");
     }
@@ -100,27 +120,38 @@ internal static class PlayCommand
         return string.Create(CultureInfo.InvariantCulture, $"{goal}, {limit}");
     }
 
-    internal sealed record BandRow(int Index, int First, int Last, double NormalMedian, double HardMedian, int Hard)
+    internal sealed record BandRow(int Index, int First, int Last, double NormalMedian, double HardMedian, int Hard,
+        double WeakNormalMedian, double WeakHardMedian, int Flagged)
     {
         public string Text() =>
-            FormattableString.Invariant($"page {Index + 1,2} (levels {First + 1}-{Last + 1}): median win rate {NormalMedian:F0} % on normal levels")
-            + (Hard > 0 ? FormattableString.Invariant($", {HardMedian:F0} % on its {Hard} hard levels") : "");
+            FormattableString.Invariant($"page {Index + 1,2} (levels {First + 1}-{Last + 1}): median win rate {NormalMedian:F0} % (weak bot {WeakNormalMedian:F0} %) on normal levels")
+            + (Hard > 0 ? FormattableString.Invariant($", {HardMedian:F0} % ({WeakHardMedian:F0} %) on its {Hard} hard levels") : "")
+            + (Flagged > 0 ? FormattableString.Invariant($"; {Flagged} flagged") : "");
     }
 
-    private static List<BandRow> BandSummaries(List<LevelRow> rows)
+    internal static List<BandRow> BandSummaries(List<LevelRow> rows)
     {
+        static double MedianOr(IEnumerable<double> v) => v.Any() ? Median(v) : double.NaN;
         var list = new List<BandRow>();
         foreach (var g in rows.GroupBy(r => r.Level / Band))
         {
-            var normal = g.Where(r => !r.Hard).Select(r => r.WinRate).ToList();
-            var hard = g.Where(r => r.Hard).Select(r => r.WinRate).ToList();
+            var normal = g.Where(r => !r.Hard).ToList();
+            var hard = g.Where(r => r.Hard).ToList();
             list.Add(new BandRow(g.Key, g.Min(r => r.Level), g.Max(r => r.Level),
-                normal.Count > 0 ? Median(normal) : double.NaN, hard.Count > 0 ? Median(hard) : double.NaN, hard.Count));
+                MedianOr(normal.Select(r => r.WinRate)), MedianOr(hard.Select(r => r.WinRate)), hard.Count,
+                MedianOr(normal.Select(r => r.WeakWinRate)), MedianOr(hard.Select(r => r.WeakWinRate)), g.Count(r => r.Flagged)));
         }
         return list;
     }
 
-    /// <summary>The win-rate targets: normal levels 40-95 %, hard 10-40 %, levels 1-20 at least 70 %, page medians falling slowly.</summary>
+    /// <summary>Below this the weak bot's win rate on normal levels 1 to 20 is off target.</summary>
+    public const double WeakFirstLevels = 20;
+
+    /// <summary>
+    /// The win-rate targets: for the strong bot normal levels 40-95 %, hard 10-40 %, levels 1-20 at
+    /// least 70 %, page medians falling slowly; for the weak bot no normal level at 0 % and normal
+    /// levels 1-20 at least 20 %.
+    /// </summary>
     internal static List<string> OffTarget(List<LevelRow> rows, List<BandRow> bands)
     {
         var off = new List<string>();
@@ -129,6 +160,11 @@ internal static class PlayCommand
             var (lo, hi) = r.Hard ? (10.0, 40.0) : (r.Level < 20 ? 70.0 : 40.0, 95.0);
             if (r.WinRate < lo || r.WinRate > hi)
                 off.Add(string.Create(CultureInfo.InvariantCulture, $"level {r.Level + 1} ({(r.Hard ? "hard" : "normal")}) won {r.WinRate:F0} %, outside {lo:F0}-{hi:F0} %"));
+            if (r.Hard) continue;
+            if (r.Level < 20 && r.WeakWinRate < WeakFirstLevels)
+                off.Add(string.Create(CultureInfo.InvariantCulture, $"level {r.Level + 1} (normal) won {r.WeakWinRate:F0} % by the weak bot, below {WeakFirstLevels:F0} %"));
+            else if (r.WeakWinRate <= 0)
+                off.Add(string.Create(CultureInfo.InvariantCulture, $"level {r.Level + 1} (normal) never won by the weak bot"));
         }
         for (var i = 1; i < bands.Count; i++)
         {
@@ -140,22 +176,27 @@ internal static class PlayCommand
         return off;
     }
 
+    /// <summary>The levels where the two bots differ by more than <see cref="FlagGap"/> points.</summary>
+    internal static List<string> Flagged(List<LevelRow> rows) =>
+        rows.Where(r => r.Flagged).Select(r => string.Create(CultureInfo.InvariantCulture,
+            $"level {r.Level + 1} ({r.Mission}): strong bot {r.WinRate:F0} %, weak bot {r.WeakWinRate:F0} %")).ToList();
+
     private static void WriteMarkdown(List<LevelRow> rows, List<BandRow> bands, Options o)
     {
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"Measured with `play --runs {o.Runs} --seed {o.Seed}`.");
         sb.AppendLine();
-        sb.AppendLine("| page | levels | median win rate, normal levels | median win rate, hard levels |");
-        sb.AppendLine("| --- | --- | --- | --- |");
+        sb.AppendLine("| page | levels | median win rate, normal levels | weak bot | median win rate, hard levels | weak bot | flagged |");
+        sb.AppendLine("| --- | --- | --- | --- | --- | --- | --- |");
         foreach (var b in bands)
             sb.AppendLine(FormattableString.Invariant(
-                $"| {b.Index + 1} | {b.First + 1}-{b.Last + 1} | {b.NormalMedian:F0} % | {(b.Hard > 0 ? $"{b.HardMedian:F0} % ({b.Hard} levels)" : "-")} |"));
+                $"| {b.Index + 1} | {b.First + 1}-{b.Last + 1} | {b.NormalMedian:F0} % | {b.WeakNormalMedian:F0} % | {(b.Hard > 0 ? $"{b.HardMedian:F0} % ({b.Hard} levels)" : "-")} | {(b.Hard > 0 ? $"{b.WeakHardMedian:F0} %" : "-")} | {b.Flagged} |"));
         sb.AppendLine();
-        sb.AppendLine("| level | goal, limit | hard | won | median used | median score |");
-        sb.AppendLine("| --- | --- | --- | --- | --- | --- |");
+        sb.AppendLine("| level | goal, limit | hard | won | weak bot | median used | median score |");
+        sb.AppendLine("| --- | --- | --- | --- | --- | --- | --- |");
         foreach (var r in rows)
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level + 1} | {r.Mission} | {(r.Hard ? "hard" : "")} | {r.WinRate:F0} % | {r.Used} | {r.MedianScore:N0} |"));
+                $"| {r.Level + 1} | {r.Mission} | {(r.Hard ? "hard" : "")} | {r.WinRate:F0} % | {r.WeakWinRate:F0} %{(r.Flagged ? " (flag)" : "")} | {r.Used} | {r.MedianScore:N0} |"));
         Console.Write(sb.ToString());
     }
 

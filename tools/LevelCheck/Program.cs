@@ -10,11 +10,11 @@ internal static class Program
 
           validate                  load and check every level of the level list, then start each one
           play [--levels A-B] [--runs N] [--seed S] [--markdown]
-                                    the bot plays each level N times (default 20) and prints the table
+                                    both bots play each level N times (default 20) and print the table
           soak [--shots N] [--seed S] [--levels A-B]
                                     the bot plays levels back to back for N shots (default 20000)
           tune [--levels A-B] [--runs N] [--seed S] [--write FILE]
-                                    the limits that give each level its target win rate in play
+                                    the limits that give each level both bots' target win rates in play
 
           --data DIR                the data directory (default: data/ of the repository)
         """;

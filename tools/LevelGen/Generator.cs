@@ -17,17 +17,19 @@ internal sealed record BandSpec(
 /// </summary>
 internal sealed class Generator
 {
+    // Groups of three or four and at most five colours on every page, and blockers levelling off
+    // after the fifth: a player who only matches colours still wins some runs of every level.
     public static readonly BandSpec[] Bands =
     {
         new(2, 4, 4, 7, 9, 3, 4, 1, 1, 0.10, 1),
-        new(3, 4, 5, 7, 10, 2, 4, 1, 2, 0.12, 2),
-        new(4, 5, 5, 8, 10, 2, 4, 1, 2, 0.14, 0),
-        new(5, 5, 5, 8, 11, 2, 4, 2, 2, 0.15, 1),
-        new(6, 5, 5, 9, 11, 2, 3, 2, 3, 0.16, 2),
-        new(7, 5, 6, 9, 12, 2, 3, 2, 3, 0.17, 0),
-        new(8, 5, 6, 9, 12, 2, 3, 2, 3, 0.18, 1),
-        new(9, 5, 6, 10, 12, 2, 3, 2, 3, 0.19, 2),
-        new(10, 5, 6, 10, 13, 2, 3, 3, 3, 0.20, 0),
+        new(3, 4, 5, 7, 10, 3, 4, 1, 2, 0.12, 2),
+        new(4, 5, 5, 8, 10, 3, 4, 1, 2, 0.13, 0),
+        new(5, 5, 5, 8, 10, 3, 4, 1, 2, 0.14, 1),
+        new(6, 5, 5, 8, 11, 3, 4, 2, 2, 0.14, 2),
+        new(7, 5, 5, 8, 11, 3, 4, 2, 2, 0.15, 0),
+        new(8, 5, 5, 9, 11, 3, 4, 2, 2, 0.15, 1),
+        new(9, 5, 5, 9, 11, 3, 4, 2, 2, 0.16, 2),
+        new(10, 5, 5, 9, 11, 3, 4, 2, 2, 0.16, 0),
     };
 
     /// <summary>The blocker and special kinds a generated level can draw from.</summary>
@@ -91,8 +93,8 @@ internal sealed class Generator
             shape = SolidShapes[rng.Next(SolidShapes.Length)];
             rows = Math.Max(rows, 8);
         }
-        // Clearing the last bubbles is slow (the shooter still deals colours that are gone): boards
-        // to clear, and time levels that need the whole top row, stay small.
+        // Boards to clear, and time levels that need the whole top row, stay small and hang from a
+        // few cells, so that they end in drops.
         if (goal is Goal.Clear or Goal.Time)
         {
             rows = Math.Clamp(rows - 4, 5, 6);

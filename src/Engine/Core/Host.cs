@@ -205,6 +205,34 @@ public class Host : IDisposable
     /// <summary>Draws the next frame whatever it shows (a resize, an exposed window, a screenshot).</summary>
     public void RequestRedraw() => _redraw.Request();
 
+    /// <summary>Idle animations that loop for ever come to rest once nothing has been touched for this long.</summary>
+    public const float SettleAfterSeconds = 3f;
+
+    private Scene? _idleScene;
+
+    /// <summary>
+    /// Unscaled seconds since the player last did anything (moved, pressed or held the pointer, turned
+    /// the wheel, typed, pressed a key) or since the screen now shown opened.
+    /// </summary>
+    public float IdleSeconds { get; private set; }
+
+    /// <summary>
+    /// True once idle for <see cref="SettleAfterSeconds"/>: animations that loop for ever (pulses,
+    /// beats, sways, turning glows) finish at their rest and hold it until the player is back, so
+    /// a screen nobody touches goes still. Clocks and whatever else really changes go on.
+    /// </summary>
+    public bool MotionSettled => IdleSeconds >= SettleAfterSeconds;
+
+    private void TrackIdle()
+    {
+        if (Input.Changed || Input.PointerHeld || !ReferenceEquals(Scenes.Active, _idleScene))
+        {
+            IdleSeconds = 0f;
+            _idleScene = Scenes.Active;
+        }
+        else IdleSeconds += Time.UnscaledDeltaTime;
+    }
+
     /// <summary>Makes this host the current one (tests that keep several hosts).</summary>
     public void MakeCurrent() => _current = this;
 
@@ -238,13 +266,14 @@ public class Host : IDisposable
             Audio.Update(Time.UnscaledDeltaTime);
 
             Input.BeginFrame(Screen);
+            TrackIdle();
             Ui.Process();
 
             Routines.Tick();
             Delays.Tick();
             _sync.Drain();
 
-            Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+            Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime, MotionSettled);
             RaiseFrame();
             UpdateComponents();
             ApplyDestructions();

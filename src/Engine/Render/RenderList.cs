@@ -116,19 +116,21 @@ public sealed class RenderList
 
     /// <summary>
     /// The window pixels that differ from an earlier list of the same commands: both places of each
-    /// command that changed, padded. Whole when the window, view or the list's length differ.
+    /// command that changed, padded. Whole when the window, view or the list's length differ, or when
+    /// the changes cover most of the view (drawing it all then costs no more).
     /// </summary>
-    public Damage ChangedSince(RenderList earlier)
+    public Damage ChangedSince(RenderList earlier, ITextExtents? texts = null)
     {
-        Differs(earlier, out var damage);
+        Differs(earlier, out var damage, texts);
         return damage;
     }
 
     /// <summary>
     /// True when this list draws another picture than an earlier one; <paramref name="damage"/> then
     /// says where (as <see cref="ChangedSince"/>), and is none otherwise. One pass over both lists.
+    /// Texts take the whole width of their lines unless <paramref name="texts"/> says where they fall.
     /// </summary>
-    public bool Differs(RenderList earlier, out Damage damage)
+    public bool Differs(RenderList earlier, out Damage damage, ITextExtents? texts = null)
     {
         damage = Damage.Whole;
         if (Background != earlier.Background || Scale != earlier.Scale || ViewOrigin != earlier.ViewOrigin
@@ -143,33 +145,47 @@ public sealed class RenderList
             damage = Damage.None;
             return false;
         }
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        var view = new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+        var view = new ClipRect(ViewOrigin, ViewOrigin + ViewSize);
+        float most = MostOfView * ViewSize.X * ViewSize.Y;
+        _damage.Clear();
         for (; i < a.Length; i++)
         {
             if (a[i].SameAs(b[i])) continue;
-            Grow(a[i], ref min, ref max);
-            Grow(b[i], ref min, ref max);
-            // Once the changes cover the whole view, the rest cannot add to what is drawn again.
-            if (min.X <= 0f && min.Y <= 0f && max.X >= view.X && max.Y >= view.Y) break;
+            _damage.Add(WindowBox(a[i], texts, view));
+            _damage.Add(WindowBox(b[i], texts, view));
+            // Past most of the view the rest cannot make the frame cheaper.
+            if (_damage.Area >= most) return true;
         }
-        // Canvas units to window pixels, padded for filtering and rounding, inside the view.
-        var viewMax = ViewOrigin + ViewSize;
-        var lo = Vector2.Clamp(ViewOrigin + min * Scale - new Vector2(2f), ViewOrigin, viewMax);
-        var hi = Vector2.Clamp(ViewOrigin + max * Scale + new Vector2(2f), ViewOrigin, viewMax);
-        damage = new Damage(false, new Vector2(MathF.Floor(lo.X), MathF.Floor(lo.Y)), new Vector2(MathF.Ceiling(hi.X), MathF.Ceiling(hi.Y)));
+        damage = _damage.ToDamage();
         return true;
     }
 
-    /// <summary>Grows a box (canvas units) by what a command may cover.</summary>
-    private static void Grow(in DrawCommand c, ref Vector2 min, ref Vector2 max)
+    private DamageBuilder _damage;
+
+    /// <summary>Changes covering this share of the view make the damage whole.</summary>
+    public const float MostOfView = 0.75f;
+
+    /// <summary>
+    /// The window pixels a command may touch, in whole pixels, padded for filtering and rounding, inside
+    /// the view. The renderer culls by the same box, so nothing drawn is ever missed by the damage.
+    /// </summary>
+    public ClipRect WindowBox(in DrawCommand c, ITextExtents? texts, ClipRect view)
+    {
+        Bounds(c, texts, Scale, out var min, out var max);
+        var lo = Vector2.Clamp(ViewOrigin + min * Scale - new Vector2(2f), view.Min, view.Max);
+        var hi = Vector2.Clamp(ViewOrigin + max * Scale + new Vector2(2f), view.Min, view.Max);
+        return new ClipRect(new Vector2(MathF.Floor(lo.X), MathF.Floor(lo.Y)), new Vector2(MathF.Ceiling(hi.X), MathF.Ceiling(hi.Y)));
+    }
+
+    /// <summary>The box (canvas units) a command may cover.</summary>
+    private static void Bounds(in DrawCommand c, ITextExtents? texts, float scale, out Vector2 min, out Vector2 max)
     {
         if (c.Kind == DrawKind.Text)
         {
+            if (texts != null && texts.TryGetExtent(c, scale, out min, out max)) return;
             // A line may run past its rectangle, and the outline past the glyphs: the whole width, a size above and below.
-            min = Vector2.Min(min, new Vector2(0f, c.Position.Y - c.FontSize));
-            max = Vector2.Max(max, new Vector2(ScreenInfo.ReferenceWidth, c.Position.Y + c.Size.Y + c.FontSize));
+            min = new Vector2(0f, c.Position.Y - c.FontSize);
+            max = new Vector2(ScreenInfo.ReferenceWidth, c.Position.Y + c.Size.Y + c.FontSize);
             return;
         }
         var lo = -c.Pivot * c.Size;
@@ -177,11 +193,13 @@ public sealed class RenderList
         if (c.Rotation == 0f)
         {
             // Upright: the box's own corners (a mirrored size still has them, in the other order).
-            min = Vector2.Min(min, Vector2.Min(c.Position + lo, c.Position + hi));
-            max = Vector2.Max(max, Vector2.Max(c.Position + lo, c.Position + hi));
+            min = Vector2.Min(c.Position + lo, c.Position + hi);
+            max = Vector2.Max(c.Position + lo, c.Position + hi);
             return;
         }
         var rot = Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
         foreach (var corner in (ReadOnlySpan<Vector2>)[lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y)])
         {
             var p = c.Position + Vector2.Transform(corner, rot);

@@ -6,6 +6,19 @@ public interface IRenderer
     void Render(Host host);
 }
 
+/// <summary>
+/// A renderer that knows where a text command's glyphs fall, so that a changed text costs its own
+/// box and not the whole width of its lines.
+/// </summary>
+public interface ITextExtents
+{
+    /// <summary>
+    /// The box (canvas units) the text's glyphs, outline and shadow may touch when drawn at this many
+    /// window pixels per canvas unit; false when it cannot tell (the font is not in yet).
+    /// </summary>
+    bool TryGetExtent(in DrawCommand text, float scale, out System.Numerics.Vector2 min, out System.Numerics.Vector2 max);
+}
+
 /// <summary>A sprite in the world, with colour tint and sorting order (higher draws later).</summary>
 public sealed class SpriteRenderer : Component
 {

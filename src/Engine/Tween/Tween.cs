@@ -45,6 +45,11 @@ public abstract class Tween
 
     internal bool InSequence { get; set; }
 
+    /// <summary>Comes to rest at a loop's end while the host is settled (<see cref="TweenSettings.SettleWhenIdle"/>).</summary>
+    public bool SettlesWhenIdle { get; internal set; }
+
+    private bool _resting;
+
     /// <summary>Delay plus every loop; infinite for endless loops.</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
@@ -123,8 +128,8 @@ public abstract class Tween
 
     internal virtual void Killed() { }
 
-    /// <summary>Advances by a frame's time; the manager or the owning sequence calls it.</summary>
-    internal void Advance(float dt)
+    /// <summary>Advances by a frame's time; the manager (saying whether the host has settled) or the owning sequence calls it.</summary>
+    internal void Advance(float dt, bool settled = false)
     {
         if (!IsActive || !IsPlaying || IsComplete) return;
         if (_delayLeft > 0)
@@ -135,6 +140,22 @@ public abstract class Tween
             _delayLeft = 0;
         }
         EnsureStarted();
+        if (SettlesWhenIdle && Loops < 0 && Duration > 0f)
+        {
+            if (!settled) _resting = false;
+            else
+            {
+                if (_resting) return;
+                float period = LoopType == LoopType.Yoyo ? 2f * Duration : Duration;
+                float end = (MathF.Floor(Elapsed / period) + 1f) * period;
+                if (Elapsed + dt >= end)
+                {
+                    Goto(end);
+                    _resting = true;
+                    return;
+                }
+            }
+        }
         Goto(Elapsed + dt);
     }
 

@@ -56,6 +56,9 @@ public sealed class TweenAnimation : Component
 
     public bool AutoPlay { get; set; }
 
+    /// <summary>An idle loop without end: it rests at a loop's end while nothing is touched (<see cref="TweenSettings.SettleWhenIdle"/>).</summary>
+    public bool SettlesWhenIdle { get; set; }
+
     private Tween? _tween;
 
     /// <summary>The tween playing now, if any.</summary>
@@ -83,6 +86,7 @@ public sealed class TweenAnimation : Component
         var made = Make();
         if (made == null) return;
         _tween = made.SetEase(Ease).SetDelay(Delay).SetLoops(Loops, LoopType).SetUpdate(IgnoreTimeScale);
+        if (SettlesWhenIdle) _tween.SettleWhenIdle();
     }
 
     /// <summary>Stopped, with the start applied when there is one.</summary>

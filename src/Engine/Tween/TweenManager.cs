@@ -24,7 +24,7 @@ public sealed class TweenManager
         return tween;
     }
 
-    internal void Tick(float scaledDelta, float unscaledDelta)
+    internal void Tick(float scaledDelta, float unscaledDelta, bool settled = false)
     {
         // Tweens made during the pass start with the next frame.
         int n = _tweens.Count;
@@ -39,7 +39,7 @@ public sealed class TweenManager
                 dead = true;
                 continue;
             }
-            try { t.Advance(t.IgnoreTimeScale ? unscaledDelta : scaledDelta); }
+            try { t.Advance(t.IgnoreTimeScale ? unscaledDelta : scaledDelta, settled); }
             catch (Exception e)
             {
                 Log.Exception(e, "tween");

@@ -54,6 +54,13 @@ public static class TweenSettings
     /// <summary>Loops; -1 for ever. Yoyo plays every second loop backwards, incremental goes on from the last end.</summary>
     public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween { t.SetLoopsCore(loops, type); return t; }
     public static T SetId<T>(this T t, object id) where T : Tween { t.SetIdCore(id); return t; }
+
+    /// <summary>
+    /// An idle animation that loops for ever: once the host has settled (nothing touched for a few
+    /// seconds) it plays on to the end of its loop (of its way there and back, for a yoyo) and holds
+    /// there until the player is back.
+    /// </summary>
+    public static T SettleWhenIdle<T>(this T t) where T : Tween { t.SettlesWhenIdle = true; return t; }
     public static T SetTarget<T>(this T t, object target) where T : Tween { t.Target = target; return t; }
 
     /// <summary>With true the tween runs on unscaled time, so pauses and ads do not hold it.</summary>

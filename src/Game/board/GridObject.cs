@@ -185,19 +185,21 @@ public abstract class GridObject : Component
         if (SRenderer != null) SRenderer.color = SRenderer.color.WithAlpha(a);
     }
 
-    /// <summary>Floating score text on the scene's main canvas (looked up again in every scene), held over the board.</summary>
-    public void InstantiateScoreFlyer(string? template, int score)
+    /// <summary>
+    /// Floating score text on the scene's main canvas (looked up again in every scene), held over the board:
+    /// at the object, or at a world point given (where a fallen bubble left the board).
+    /// </summary>
+    public void InstantiateScoreFlyer(string? template, int score, Vector2? at = null)
     {
         if (template == null) return;
         var flyer = GUIFlyer.CreateFlyer(FindCanvas(), score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var rt = flyer?.GetComponent<RectTransform>();
-        if (rt != null) rt.anchoredPosition = OverBoard(Host.Camera.WorldToCanvas(Node.WorldPosition), flyer!.text?.fontSize ?? 0f, Host.Camera.CanvasPerWorld);
+        if (rt != null) rt.anchoredPosition = OverBoard(Host.Camera.WorldToCanvas(at ?? Node.WorldPosition), flyer!.text?.fontSize ?? 0f, Host.Camera.CanvasPerWorld);
     }
 
     /// <summary>
-    /// Where a score text starts (canvas units): at its object, moved just enough that as it swells and
-    /// rises it stays between the header's bar and the moves plate, inside the screen's sides. A bubble that
-    /// falls out of the board ends below it, by the plate.
+    /// Where a score text starts (canvas units): at its place, moved just enough that as it swells and
+    /// rises it stays between the header's bar and the moves plate, inside the screen's sides.
     /// </summary>
     public static Vector2 OverBoard(Vector2 at, float fontSize, float canvasPerWorld)
     {

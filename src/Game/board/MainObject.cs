@@ -70,6 +70,9 @@ public partial class MainObject : GridObject
     private bool _fallShowScore, _fallAddScore;
     private int _fallScore;
 
+    /// <summary>Where the fall began: a fallen bubble's score text shows there, in the board, not where it ends below.</summary>
+    private Vector2 _fallFrom;
+
     [JsonIgnore] public bool IsMatchedById => match == Match.ById;
     [JsonIgnore] public bool IsDestroyable => isDestroyable;
     [JsonIgnore] public bool CanUseAsShootBubbles => canUseAsShootBubbles;
@@ -330,6 +333,7 @@ public partial class MainObject : GridObject
         _fallShowScore = showPrivateScore;
         _fallAddScore = addPrivateScore;
         _fallScore = privateScore;
+        _fallFrom = Node.WorldPosition;
 
         var body = Node.GetOrAddComponent<BallisticBody>();
         body.gravityScale = FallGravityScale;
@@ -370,7 +374,7 @@ public partial class MainObject : GridObject
                 TweenExt.DelayAction(bubbleGrid?.CellsParent, 0.293f, () => BoardServices.PlayClip(BoardServices.WhooshClip));
                 board.CountSoundBallFalling++;
             }
-            if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore);
+            if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore, _fallFrom);
             if (effBallFlyPrefab != null) SpawnBallFly(LevelEffectTemplates.Resolve(effBallFlyPrefab), Node.WorldPosition.X, Node.WorldPosition.Y);
             if (_fallAddScore && withScore) BoardServices.AddScore(_fallScore);
             GameEvents.CollectGridObject?.Invoke(id);

@@ -289,6 +289,7 @@ public sealed class BoxItem : Component
         var pulse = chest.AddComponent<TweenAnimation>();
         (pulse.Id, pulse.Kind, pulse.From, pulse.ScaleTo, pulse.Duration, pulse.Loops, pulse.LoopType, pulse.Ease) =
             (ShowId, TweenAnimationKind.Scale, Vector2.One, new Vector2(1.1f), 0.6f, -1, LoopType.Yoyo, Ease.InOutSine);
+        pulse.SettlesWhenIdle = true;
         box.tweenBox = chest;
         box.objFrameShow = GiftsFrame(node, index);
         return box;

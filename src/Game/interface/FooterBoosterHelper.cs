@@ -495,16 +495,20 @@ public sealed class FooterBoosterHelper : Component
     }
 }
 
-/// <summary>A full gauge's halo breathes while the booster is ready.</summary>
+/// <summary>A full gauge's halo breathes while the booster is ready, and rests at its brightest while nothing is touched.</summary>
 public sealed class GlowPulse : Component
 {
+    private const float Speed = 4f;
+
     private readonly List<Image> _images = new();
+    private IdleLoop _loop;
 
     protected override void Start() => _images.AddRange(Node.GetComponentsInChildren<Image>(true));
 
     protected override void Update()
     {
-        float a = 0.65f + 0.35f * MathF.Sin(Time.unscaledTime * 4f);
+        float t = _loop.Advance(Time.unscaledDeltaTime, Host.MotionSettled, MathF.Tau / Speed);
+        float a = 0.65f + 0.35f * MathF.Cos(t * Speed);
         foreach (var img in _images) img.color = Color.white.WithAlpha(a);
     }
 }

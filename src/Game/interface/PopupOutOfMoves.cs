@@ -35,6 +35,13 @@ public sealed class PopupOutOfMoves : PopUpsController
     /// <summary>Also shown on a timer level, where moves cannot save the level: only giving up is left.</summary>
     public Node? objBuy;
 
+    /// <summary>The panel, the coin counter, the run-out clock and the Stairway cell: a timer level's window is laid out smaller.</summary>
+    internal RectTransform? panelRect, eventCell, giveUpRect;
+    internal Node? objCoins, objTimeUp;
+
+    /// <summary>The height of a timer level's window, which sells nothing: room for the clock or the Stairway warning.</summary>
+    public const float TimePanelHeight = 560f;
+
     private bool _subscribed;
 
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
@@ -109,17 +116,26 @@ public sealed class PopupOutOfMoves : PopUpsController
         if (isCanShowHeavenEvent && txtMatchWinEvent != null && p != null)
             txtMatchWinEvent.text = p.stairwayToHeaven.WinMatch.ToString(CultureInfo.InvariantCulture) + " / 7";
         OnCheckShowOfferMores();
-        if (TimeLevel)
-        {
-            // The clock has run out: no moves are sold, only giving up is left.
-            objBuy?.SetActive(false);
-            objMoreMoves?.SetActive(false);
-            objMovesCell?.SetActive(false);
-            bannerIAP?.Node.SetActive(false);
-            objItemBonus?.SetActive(false);
-            if (txtDes != null) txtDes.text = "Time is up";
-            if (txtMoveAdd != null) txtMoveAdd.text = "";
-        }
+        objTimeUp?.SetActive(false);
+        if (TimeLevel) LayOutTimeUp();
+    }
+
+    /// <summary>The clock has run out: no moves are sold, only giving up is left, in a smaller window with the clock at 0:00.</summary>
+    private void LayOutTimeUp()
+    {
+        objBuy?.SetActive(false);
+        objMoreMoves?.SetActive(false);
+        objMovesCell?.SetActive(false);
+        bannerIAP?.Node.SetActive(false);
+        objItemBonus?.SetActive(false);
+        objCoins?.SetActive(false);
+        objTimeUp?.SetActive(true);
+        if (txtDes != null) txtDes.text = "Time is up";
+        if (txtMoveAdd != null) txtMoveAdd.text = "";
+        if (panelRect != null) panelRect.sizeDelta = panelRect.sizeDelta with { Y = TimePanelHeight };
+        // The Stairway warning takes the clock's place, clear of the description above it.
+        if (eventCell != null) eventCell.anchorMin = eventCell.anchorMax = new Vector2(0.5f, 0.54f);
+        if (giveUpRect != null) giveUpRect.anchorMin = giveUpRect.anchorMax = new Vector2(0.5f, 0.87f);
     }
 
     /// <summary>The moves an offer adds by how often the level was offered them: 1-4 five, 5-9 ten, 10-14 twenty, then 35.</summary>
@@ -313,7 +329,9 @@ public sealed class PopupOutOfMoves : PopUpsController
         w.clipShow = Sounds.Warning;
         w.txtTitle = WindowLook.Title(panel, TitleMoves);
         WindowLook.CloseButton(panel).onClick += w._OnClickClose;
-        CoinsGUIController.Build(panel.Node, new Vector2(0.5f, 0f), new Vector2(0, 104)).Node.LocalScale = new Vector2(0.85f);
+        w.panelRect = panel;
+        w.objCoins = CoinsGUIController.Build(panel.Node, new Vector2(0.5f, 0f), new Vector2(0, 104)).Node;
+        w.objCoins.LocalScale = new Vector2(0.85f);
         w.txtDes = WindowLook.Label(panel.Node, "Description", "", new Vector2(0.5f, 0.245f), new Vector2(540, 60), 36f);
 
         var normal = new Node("Normal", panel.Node);
@@ -337,15 +355,24 @@ public sealed class PopupOutOfMoves : PopUpsController
         w.objMoreMoves = AdButton(normal, "MoreMoves", "Free", new Vector2(0.5f, 0.74f), w._OnClickWatchAds);
         w.bannerIAP = BannerIAP.Build(normal, new Vector2(0.5f, 0.755f));
 
+        var timeUp = WindowLook.Cell(normal, "TimeUp", new Vector2(0.5f, 0.5f), new Vector2(260, 170));
+        Picture(timeUp.Node, "Icon", LevelUiArt.TargetClock, new Vector2(0.26f, 0.5f), new Vector2(104, 104));
+        WindowLook.Label(timeUp.Node, "Time", "0:00", new Vector2(0.68f, 0.52f), new Vector2(140, 70), 50f, onLight: false);
+        w.objTimeUp = timeUp.Node;
+        w.objTimeUp.SetActive(false);
+
         var ev = new Node("HaveEvent", panel.Node);
         ev.AddComponent<RectTransform>().Stretch();
         var evCell = WindowLook.Cell(ev, "Stairway", new Vector2(0.5f, 0.45f), new Vector2(420, 220));
+        w.eventCell = evCell.rectTransform;
         WindowLook.Label(evCell.Node, "Caption", "Stairway to Heaven", new Vector2(0.5f, 0.25f), new Vector2(400, 50), 32f);
         w.txtMatchWinEvent = WindowLook.Label(evCell.Node, "Wins", "0 / 7", new Vector2(0.5f, 0.62f), new Vector2(300, 90), 64f);
         ev.SetActive(false);
         w.objHaveEvent = ev;
 
-        WindowLook.Button(panel.Node, "GiveUp", "Give up", new Vector2(0.5f, 0.9f), new Vector2(240, 80), WindowLook.Pill.Red).onClick += w._OnClickClose;
+        var giveUp = WindowLook.Button(panel.Node, "GiveUp", "Give up", new Vector2(0.5f, 0.9f), new Vector2(240, 80), WindowLook.Pill.Red);
+        giveUp.onClick += w._OnClickClose;
+        w.giveUpRect = giveUp.Node.GetComponent<RectTransform>();
         return w.Node;
     }
 

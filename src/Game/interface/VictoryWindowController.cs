@@ -4,8 +4,9 @@ using Vantor;
 
 /// <summary>
 /// The window that closes a won level: the level, the score with "NEW HIGH SCORE", the won stars flying
-/// into their slots and the win-gift bar; then the daily reward, save, rate and treasure checks. Replay,
-/// Next and Close pass the end-of-level interstitial decision, and lead to the lucky wheel when it is due.
+/// into their slots and the win-gift bar; then the daily reward, save, rate and treasure checks. Replay, Next
+/// and Close lead through the windows the checks asked for, one at a time, pass the end-of-level interstitial
+/// decision, and lead to the lucky wheel when it is due.
 /// </summary>
 public sealed class VictoryWindowController : PopUpsController
 {
@@ -41,9 +42,6 @@ public sealed class VictoryWindowController : PopUpsController
 
     public const string ReplayPlacement = "Inter_ReplayOnWinPopup", NextPlacement = "Inter_NextOnWinPopup", ClosePlacement = "Inter_CloseOnWinPopup";
 
-    /// <summary>Seconds from the window to the daily reward popup.</summary>
-    public const float DailyDelay = 1.5f;
-
     /// <summary>Volume of a landing star's sound.</summary>
     public const float StarVolume = 0.35f;
 
@@ -51,6 +49,9 @@ public sealed class VictoryWindowController : PopUpsController
 
     private DadorudIdavud? _profile;
     private bool _leaving;
+
+    /// <summary>The win asked for the daily reward check, the save offer and the rate prompt: they come as the window is left.</summary>
+    private bool _dailyAsked, _saveAsked, _rateAsked;
 
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
 
@@ -128,11 +129,11 @@ public sealed class VictoryWindowController : PopUpsController
         SetProcessWin();
         base.RefreshWindow();
         if (p == null) return;
-        if (p.TopPassedLevel == 9 && isUnlockNewLevel) OnCheckDailyReward();
+        if (p.TopPassedLevel == 9 && isUnlockNewLevel) _dailyAsked = true;
         else if (p.TopPassedLevel + 1 > 10 && !p.IsRewardedDailyOnDay)
         {
             p.CountMatchRewardOnDay = Math.Max(0, p.CountMatchRewardOnDay) + 1;
-            if (p.CountMatchRewardOnDay == 2) OnCheckDailyReward();
+            if (p.CountMatchRewardOnDay == 2) _dailyAsked = true;
         }
         OnCheckShowSave();
         OnCheckShowRate();
@@ -253,6 +254,14 @@ public sealed class VictoryWindowController : PopUpsController
         });
     }
 
+    /// <summary>The gift box has paid: the bar under it starts again.</summary>
+    public void EmptyGiftBar()
+    {
+        if (imgProcessGift == null) return;
+        Tweens.Kill(imgProcessGift);
+        imgProcessGift.FillTo(0f, 0.3f).SetEase(Ease.Linear);
+    }
+
     private void ShowButtons()
     {
         objBtnNext?.SetActive(true);
@@ -272,29 +281,53 @@ public sealed class VictoryWindowController : PopUpsController
 
     // ---- the checks ----
 
-    public void OnCheckDailyReward()
+    /// <summary>
+    /// The daily check: whether the daily reward popup is due, for a day to claim or, for a day claimed
+    /// plainly, to claim once more.
+    /// </summary>
+    public bool OnCheckDailyReward()
     {
         var p = Profile;
         var daily = DailyRewardController.Instance;
         // Without a reward list there is nothing to claim: no popup, no flag changes.
-        if (p == null || daily == null || !daily.HasRewards) return;
+        if (p == null || daily == null || !daily.HasRewards) return false;
         daily.OnCheckNewDaily();
-        if (daily.RewardDay < 0 && p.IsRewardedDailyOnDay) return;
+        if (daily.RewardDay < 0 && p.IsRewardedDailyOnDay) return false;
         if (daily.RewardDay < 0)
         {
             daily.RewardDay = CustomPlayerPrefs.GetInt(SavedKeys.DayReward, -1);
             p.IsRewardedDailyOnDay = true;
         }
-        IsAutoActiveActivity = false;
-        TweenExt.DelayAction(Node, DailyDelay, () =>
-        {
-            BubblesGuiController.Instance?.ShowDailyReward();
-            if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
-            SetControlActivity(true);
-        });
+        return true;
     }
 
-    /// <summary>The save-progress offer on the 20th passed level and every step after it, while no account is linked.</summary>
+    /// <summary>
+    /// Leaving the window: the windows the win asked for (the daily reward when it is still due, the save
+    /// offer, the rate prompt) open one after another once it has closed, and the way on follows the last of
+    /// them and their reward windows. Without any the way on comes at once.
+    /// </summary>
+    private void ThroughAskedWindows(Action next)
+    {
+        var gui = BubblesGuiController.Instance;
+        var asked = new List<(string What, Action Open)>();
+        if (gui != null)
+        {
+            if (_dailyAsked && OnCheckDailyReward()) asked.Add(("daily reward", gui.ShowDailyReward));
+            if (_saveAsked) asked.Add(("save offer", gui.ShowPopupSaveProcess));
+            if (_rateAsked) asked.Add(("rate prompt", gui.ShowPopupRate));
+        }
+        _dailyAsked = _saveAsked = _rateAsked = false;
+        if (gui == null || asked.Count == 0)
+        {
+            next();
+            return;
+        }
+        CloseWindow(true);
+        foreach (var (what, open) in asked) gui.ShowInTurn(what, open, first: true);
+        gui.ShowInTurn("the way on from the victory window", next, first: true);
+    }
+
+    /// <summary>The save-progress offer on the 20th passed level and every step after it, while no account is linked: asked for as the window is left.</summary>
     public void OnCheckShowSave()
     {
         var p = Profile;
@@ -302,10 +335,10 @@ public sealed class VictoryWindowController : PopUpsController
         // Without a positive step there is no divisor, and no offer.
         if (p == null || step <= 0) return;
         if ((p.TopPassedLevel - 19) % step == 0 && p.TopPassedLevel + 1 >= 20 && string.IsNullOrEmpty(p.IdSocial))
-            BubblesGuiController.Instance?.ShowPopupSaveProcess();
+            _saveAsked = true;
     }
 
-    /// <summary>The rate prompt: first on the win with exactly s levels passed, then every k-th win until rated.</summary>
+    /// <summary>The rate prompt, asked for as the window is left: first on the win with exactly s levels passed, then every k-th win until rated.</summary>
     public void OnCheckShowRate()
     {
         var p = Profile;
@@ -319,12 +352,12 @@ public sealed class VictoryWindowController : PopUpsController
             p.CountMatchShowRate = Math.Max(0, p.CountMatchShowRate) + 1;
             if (p.CountMatchShowRate != k) return;
             p.CountMatchShowRate = 0;
-            BubblesGuiController.Instance?.ShowPopupRate();
+            _rateAsked = true;
             return;
         }
         if (passed != s) return;
         p.IsFirstRate = true;
-        BubblesGuiController.Instance?.ShowPopupRate();
+        _rateAsked = true;
     }
 
     public void OnCheckTreasureHunt()
@@ -361,11 +394,11 @@ public sealed class VictoryWindowController : PopUpsController
     {
         if (!StartLeaving()) return;
         CloseWindow(true);
-        ShowAds.Instance.CheckShowInterAds(ReplayPlacement, () =>
+        ThroughAskedWindows(() => ShowAds.Instance.CheckShowInterAds(ReplayPlacement, () =>
         {
             if (WheelDue) OpenWheel(() => Load(LevelScene.BuildIndex));
             else Load(LevelScene.BuildIndex);
-        });
+        }));
     }
 
     public void Next_Click()
@@ -373,7 +406,7 @@ public sealed class VictoryWindowController : PopUpsController
         if (!StartLeaving()) return;
         DadorudIdavud.CurrentLevel = Math.Min(DadorudIdavud.CurrentLevel + 1, LastLevel);
         SetControlActivity(false);
-        ShowAds.Instance.CheckShowInterAds(NextPlacement, () =>
+        ThroughAskedWindows(() => ShowAds.Instance.CheckShowInterAds(NextPlacement, () =>
         {
             if (WheelDue)
                 OpenWheel(() =>
@@ -383,21 +416,21 @@ public sealed class VictoryWindowController : PopUpsController
                 });
             else
             {
-                CloseWindow(true);
+                if (IsAlive) CloseWindow(true);
                 Load(LevelScene.BuildIndex);
             }
-        });
+        }));
     }
 
     public void Cancel_Click()
     {
         if (!StartLeaving()) return;
         CloseWindow(true);
-        ShowAds.Instance.CheckShowInterAds(ClosePlacement, () =>
+        ThroughAskedWindows(() => ShowAds.Instance.CheckShowInterAds(ClosePlacement, () =>
         {
             if (WheelDue) OpenWheel(() => Load(MapScene.BuildIndex));
             else Load(MapScene.BuildIndex);
-        });
+        }));
     }
 
     public void TestLeftStar() => Profile?.SetStarsCount(1);

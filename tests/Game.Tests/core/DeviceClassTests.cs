@@ -73,15 +73,18 @@ public sealed class DeviceClassTests
         public ScriptedRealtimeClock Clock { get; }
         public LogCapture Logs => _t.Logs;
 
-        /// <summary>Runs a frame whose work takes the given seconds: the milliseconds slept and the seconds spun after it.</summary>
-        public (int[] Slept, double Spun, double End) Frame(double work)
+        /// <summary>
+        /// Runs a frame whose work takes the given seconds: the times slept until, the clock's readings
+        /// (a spin reads it again and again) and when the frame ended.
+        /// </summary>
+        public (double[] SleptUntil, long Reads, double End) Frame(double work)
         {
             Clock.Advance(work);
-            double before = Clock.Peek;
-            int sleeps = Clock.Sleeps.Count;
+            int sleeps = Clock.SleptUntil.Count;
+            long reads = Clock.Reads;
             Host.Step(1f / 60f);
-            var slept = Clock.Sleeps.Skip(sleeps).ToArray();
-            return (slept, Clock.Peek - before - slept.Sum() / 1000.0, Clock.Peek);
+            Assert.Empty(Clock.Sleeps);
+            return (Clock.SleptUntil.Skip(sleeps).ToArray(), Clock.Reads - reads, Clock.Peek);
         }
 
         public void Dispose()
@@ -94,26 +97,34 @@ public sealed class DeviceClassTests
     private const double Slot = 1.0 / 60.0;
     private const double Near = 0.0002;
 
-    [Fact]
-    public void The_pacer_sleeps_the_bulk_of_the_rest_and_spins_to_the_slot_end()
+    // A frame reads the clock a few times (the frame's own real time, the pacer); a spin reads it over and over.
+    private const long NoSpin = 4;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pacer_sleeps_to_the_slot_end_in_one_sleep_whether_the_frame_drew_or_not(bool still)
     {
-        using var p = new Paced();
+        using var p = new Paced(trackRedraw: still);
         Assert.Equal(0, p.Host.VSyncCount);
         Assert.Equal(60, p.Host.TargetFrameRate);
         double slotEnd = p.Pacer.currentFrameTime;
 
         var early = p.Frame(0.005);
-        Assert.Equal([1], early.Slept);
-        Assert.Equal(Slot - 0.005 - 0.001, early.Spun, Near);
+        Assert.Equal(still, !p.Host.NeedsRedraw);
+        Assert.Equal([slotEnd + Slot], early.SleptUntil);
         Assert.Equal(slotEnd + Slot, early.End, Near);
+        Assert.InRange(early.Reads, 1, NoSpin);
 
         var late = p.Frame(0.012);
-        Assert.Empty(late.Slept);
-        Assert.Equal(Slot - 0.012, late.Spun, Near);
+        Assert.Equal(slotEnd + 2 * Slot, late.End, Near);
+        Assert.InRange(late.Reads, 1, NoSpin);
 
+        // Past its slot (by less than one): no wait at all.
+        double before = late.End;
         var overrun = p.Frame(0.020);
-        Assert.Empty(overrun.Slept);
-        Assert.True(overrun.Spun < Near);
+        Assert.Equal(before + 0.020, overrun.End, Near);
+        Assert.InRange(overrun.Reads, 1, NoSpin);
     }
 
     [Fact]
@@ -121,24 +132,12 @@ public sealed class DeviceClassTests
     {
         using var p = new Paced();
         var stall = p.Frame(1.0);
-        Assert.Empty(stall.Slept);
-        Assert.True(stall.Spun < Near);
+        Assert.Empty(stall.SleptUntil);
 
         var next = p.Frame(0);
-        Assert.Equal([6], next.Slept);
-        Assert.Equal(Slot, next.Spun + 0.006, Near);
+        Assert.Equal(stall.End + Slot, next.End, Near);
         var after = p.Frame(0.005);
-        Assert.Equal([1], after.Slept);
-    }
-
-    [Fact]
-    public void A_frame_that_draws_nothing_new_sleeps_whole_milliseconds_and_spins_only_the_rest_of_one()
-    {
-        using var p = new Paced(trackRedraw: true);
-        var still = p.Frame(0.002);
-        Assert.False(p.Host.NeedsRedraw);
-        Assert.Equal([14], still.Slept);
-        Assert.Equal(Slot - 0.002 - 0.014, still.Spun, Near);
+        Assert.Equal(next.End + Slot, after.End, Near);
     }
 
     [Theory]
@@ -148,8 +147,9 @@ public sealed class DeviceClassTests
     public void A_target_rate_not_above_zero_paces_at_60_and_is_logged_once(float rate)
     {
         using var p = new Paced(rate: rate);
+        double slotEnd = p.Pacer.currentFrameTime;
         var f = p.Frame(0.005);
-        Assert.Equal([1], f.Slept);
+        Assert.Equal(slotEnd + Slot, f.End, Near);
         p.Frame(0.005);
         Assert.Single(p.Logs.Texts, l => l.Contains("frame pacer") && l.Contains("pacing at 60"));
     }

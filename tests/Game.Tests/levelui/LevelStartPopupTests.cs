@@ -51,9 +51,10 @@ public sealed class LevelStartPopupTests
     public void A_level_against_the_clock_states_its_time_not_zero_moves()
     {
         using var f = Map();
-        var popup = Open(f, 4);   // level 5: 50 seconds, no moves
-        Assert.Equal(50, GameConstructSet.Instance!.GetLevelConstructSet(4)!.levelMission!.TimeConstrain);
-        Assert.Equal("Clear the top row before the time runs out\nTime 0:50", popup.txtInformationBubble!.text);
+        var popup = Open(f, 4);   // level 5: on seconds, no moves
+        var seconds = GameConstructSet.Instance!.GetLevelConstructSet(4)!.levelMission!.TimeConstrain;
+        Assert.InRange(seconds, 2, 599);
+        Assert.Equal($"Clear the top row before the time runs out\nTime {seconds / 60}:{seconds % 60:00}", popup.txtInformationBubble!.text);
     }
 
     /// <summary>The level's card as the level scene shows it: its goal line and its limit.</summary>

@@ -215,6 +215,48 @@ public sealed class MovePopupTests
         Assert.NotNull(f.Window("LossWindowPrefab"));
     }
 
+    /// <summary>The vertical spans of what the panel draws now (its own background left out), joined where they touch.</summary>
+    private static List<(float Top, float Bottom)> DrawnRows(PopupOutOfMoves popup)
+    {
+        var panel = popup.panelRect!;
+        var spans = panel.Node.GetComponentsInChildren<Graphic>()
+            .Where(g => g.Node != panel.Node && g.Node.ActiveInHierarchy && g is not Image { color.a: < 0.05f })
+            .Select(g => g.rectTransform!.CanvasRect).Select(r => (Top: r.Min.Y, Bottom: r.Min.Y + r.Size.Y)).OrderBy(r => r.Top).ToList();
+        var rows = new List<(float Top, float Bottom)>();
+        foreach (var span in spans)
+        {
+            if (rows.Count > 0 && span.Top <= rows[^1].Bottom) rows[^1] = (rows[^1].Top, Math.Max(rows[^1].Bottom, span.Bottom));
+            else rows.Add(span);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_out_of_time_window_holds_its_clock_or_the_stairway_warning_with_no_empty_band(bool stairway)
+    {
+        using var f = new LevelUiHost(24, Losable(moves: 30, time: 20), before: h =>
+        {
+            if (!stairway) return;
+            h.Prefs.SetInt(SavedKeys.Day, GameTestHost.DefaultStart.DayOfYear);
+            h.Prefs.SetString(KeyData.KEY_STATE_HEAVEN_EVENT, nameof(EventState.Playing));
+            h.Prefs.SetInt(KeyData.KEY_MATCH_WIN_HEAVEN_EVENT, 3);
+        });
+        Assert.True(f.Host.RunUntil(() => f.Window<PopupOutOfMoves>() != null, 60 * 40));
+        var popup = f.Window<PopupOutOfMoves>()!;
+        f.Settle();
+        if (stairway) popup._OnClickClose();
+        Assert.False(popup.objCoins!.ActiveInHierarchy, "a coin counter where nothing is sold");
+        var (panelMin, panelSize) = popup.panelRect!.CanvasRect;
+        var rows = DrawnRows(popup);
+        string seen = string.Join(" ", rows.Select(r => $"{r.Top:0}..{r.Bottom:0}"));
+        // The title, the description, the clock or the Stairway cell, and Give up: each on its own row, none far from the next.
+        Assert.True(rows.Count >= 4, seen);
+        Assert.True(rows.Zip(rows.Skip(1)).All(p => p.Second.Top - p.First.Bottom <= 120f), seen);
+        Assert.InRange(panelMin.Y + panelSize.Y - rows[^1].Bottom, 0f, 120f);
+    }
+
     [Fact]
     public void A_timer_level_sells_no_moves_once_its_time_is_up_and_giving_up_works()
     {

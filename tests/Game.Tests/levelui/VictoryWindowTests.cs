@@ -131,15 +131,86 @@ public sealed class VictoryWindowTests
         Assert.Contains(f.Logs.Lines, l => l.Text.Contains("win-gift bar", StringComparison.Ordinal) || l.Text.Contains(SavedKeys.ProcessGiftWinGame, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_first_pass_of_level_10_opens_the_daily_reward_one_and_a_half_seconds_after_the_window()
+    private static Action Button(VictoryWindowController w, string button) =>
+        button switch { "Replay" => w.Replay_Click, "Next" => w.Next_Click, _ => w.Cancel_Click };
+
+    private static bool DailyUp(LevelUiHost f) => f.Gui.Node.GetComponentsInChildren<DailyRewardPU>().Any(d => d.IsAlive && d.open);
+
+    private static bool VictoryUp(LevelUiHost f) => f.Gui.Node.GetComponentsInChildren<VictoryWindowController>().Any(v => v.IsAlive && (v.IsOpened() || v.IsVisible));
+
+    /// <summary>Leaves the window by a button and waits for the daily reward popup; false when none comes. The two never show together.</summary>
+    private static bool LeaveToDaily(LevelUiHost f, VictoryWindowController w, string button = "Replay")
+    {
+        Button(w, button)();
+        bool both = false;
+        bool came = f.Host.RunUntil(() =>
+        {
+            both |= VictoryUp(f) && DailyUp(f);
+            return f.Window<DailyRewardPU>() is { IsVisible: true };
+        }, 90);
+        Assert.False(both, "the daily reward opened over the victory window");
+        return came;
+    }
+
+    /// <summary>
+    /// Waits for the window's show, with nothing over it, then leaves it by Replay: the windows the win asked for
+    /// open one at a time (each closed here as it rests), then the level loads again. Returns their names in order.
+    /// </summary>
+    private static List<string> LeaveByReplay(LevelUiHost f, VictoryWindowController w)
+    {
+        f.Settle();
+        Assert.DoesNotContain(f.Gui.Node.GetComponentsInChildren<PopUpsController>(), o => o != w && o.IsOpened());
+        var old = f.Board;
+        w.Replay_Click();
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 30 && old.IsAlive; i++)
+        {
+            f.Host.Step(1f / 60f);
+            if (!old.IsAlive) break;
+            var up = f.Gui.Node.GetComponentsInChildren<PopUpsController>().Where(o => o != w && o.IsOpened()).ToList();
+            Assert.True(up.Count <= 1 && !(up.Count == 1 && w.IsAlive && w.IsVisible), "two windows at once: " + string.Join(", ", up.Select(o => o.Node.Name)));
+            foreach (var o in up.Where(o => o.IsVisible))
+            {
+                seen.Add(o.Node.Name);
+                o.CloseWindow(false);
+            }
+        }
+        Assert.False(old.IsAlive, "the level did not load again");
+        f.Host.StepFrames(10);
+        f.Host.Run(3f);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData("Replay", 2)]
+    [InlineData("Next", 2)]
+    [InlineData("Close", 1)]
+    public void The_first_pass_of_level_10_opens_the_daily_reward_once_the_window_is_left_and_the_way_on_waits_for_its_claim(string button, int scene)
     {
         // A fresh player: day 1 is due.
-        using var f = Player(8, 9, h => h.Prefs.SetInt(SavedKeys.CountMatchRewardOnDay, 5));
+        using var f = Player(8, 9, h => h.Prefs.SetInt(SavedKeys.CountMatchRewardOnDay, 5), levels: 12);
         var w = Win(f);
-        Assert.False(w.IsAutoActiveActivity);
-        float opened = f.SecondsUntil(() => f.Window<DailyRewardPU>() != null);
-        Assert.InRange(opened, 1.5f - 0.02f, 1.5f + 0.04f);
+        f.Host.Run(3f);
+        Assert.False(DailyUp(f), "the daily reward opened over the victory window");
+        Assert.True(w.canvasGroup!.blocksRaycasts);
+        Assert.True(LeaveToDaily(f, w, button));
+        var old = f.Board;
+        int coins = f.Profile.Coins;
+        f.Host.Run(2f);
+        Assert.True(old.IsAlive, "the scene moved on under the daily reward");
+        f.Window<DailyRewardPU>()!.Apply_Click();
+        Assert.Equal(coins + 50, f.Profile.Coins);
+        Assert.True(f.Host.RunUntil(() => !old.IsAlive, 900));
+        Assert.Equal(scene, f.Host.Scenes.Active.BuildIndex);
+    }
+
+    [Fact]
+    public void The_windows_a_win_asks_for_come_one_after_another_once_the_window_is_left_the_daily_reward_first()
+    {
+        using var f = Player(8, 9, levels: 12);
+        f.Profile.IsFirstRate = true;
+        f.Profile.CountMatchShowRate = 5;
+        Assert.Equal(["DailyRewardPU", "RatePrefab"], LeaveByReplay(f, Win(f)));
     }
 
     [Fact]
@@ -150,23 +221,36 @@ public sealed class VictoryWindowTests
         for (int win = 1; win <= 3; win++)
         {
             if (win > 1) f.LoadLevel(16);
-            Win(f);
+            var w = Win(f);
             f.Host.Run(2f);
-            opened.Add(f.Window<DailyRewardPU>() != null);
+            Assert.False(DailyUp(f));
+            opened.Add(LeaveToDaily(f, w));
             Assert.Equal(win, f.Profile.CountMatchRewardOnDay);
         }
         Assert.Equal([false, true, false], opened);
     }
 
     [Fact]
-    public void A_day_claimed_but_not_finished_opens_the_daily_reward_in_claim_more_mode()
+    public void A_day_claimed_but_not_finished_opens_the_daily_reward_in_claim_more_mode_and_its_reward_shows_before_the_way_on()
     {
         using var f = Player(8, 9, h => ClaimedToday(h, 4));
-        Win(f);
+        var w = Win(f);
+        f.Host.Run(2f);
+        Assert.True(LeaveToDaily(f, w, "Close"));
         Assert.Equal(4, Daily.RewardDay);
         Assert.True(f.Profile.IsRewardedDailyOnDay);
-        f.Host.Run(2f);
-        Assert.NotNull(f.Window<DailyRewardPU>());
+        var popup = f.Window<DailyRewardPU>()!;
+        Assert.True(popup.objBtnClaimMore!.ActiveSelf);
+        var old = f.Board;
+        popup._OnClickClaimMore();
+        // The reward break runs to its end; the popup closes and its reward window shows, and the scene waits for it.
+        Assert.True(f.Host.RunUntil(() => f.Window<PopupShowGift>() != null, 60 * 10));
+        f.Host.Run(1f);
+        Assert.False(DailyUp(f));
+        Assert.NotNull(f.Window<PopupShowGift>());
+        Assert.True(old.IsAlive);
+        Assert.True(f.Host.RunUntil(() => !old.IsAlive, 900));
+        Assert.Equal(GameScenes.Map, f.Host.Scenes.Active.BuildIndex);
     }
 
     [Fact]
@@ -179,9 +263,10 @@ public sealed class VictoryWindowTests
         var w = Win(f);
         f.Host.Run(2f);
         Assert.Null(f.Window<DailyRewardPU>());
+        Assert.True(w.IsAutoActiveActivity);
+        Assert.False(LeaveToDaily(f, w));
         Assert.False(f.Profile.IsRewardedDailyOnDay);
         Assert.Equal(-1, daily.RewardDay);
-        Assert.True(w.IsAutoActiveActivity);
     }
 
     [Fact]
@@ -190,12 +275,7 @@ public sealed class VictoryWindowTests
         using var f = Player(0, 1);
         var prompts = new List<int>();
         for (int win = 1; win <= 13; win++)
-        {
-            if (win > 1) f.LoadLevel(1);
-            Win(f);
-            f.Settle();
-            if (f.Window("RatePrefab") != null) prompts.Add(win);
-        }
+            if (LeaveByReplay(f, Win(f)).Contains("RatePrefab")) prompts.Add(win);
         Assert.Equal([1, 7, 13], prompts);
     }
 
@@ -205,12 +285,7 @@ public sealed class VictoryWindowTests
         using var f = Player(4, 5);
         var prompts = new List<int>();
         for (int win = 1; win <= 6; win++)
-        {
-            if (win > 1) f.LoadLevel(5);
-            Win(f);
-            f.Settle();
-            if (f.Window("RatePrefab") != null) prompts.Add(win);
-        }
+            if (LeaveByReplay(f, Win(f)).Contains("RatePrefab")) prompts.Add(win);
         Assert.Equal([6], prompts);
     }
 
@@ -230,9 +305,7 @@ public sealed class VictoryWindowTests
             RemoteConfigManager.Config = config;
         }, levels: 80);
         if (step <= 0) RemoteConfigManager.Config.data.stepLevelShowOfferSave = step;
-        Win(f);
-        f.Settle();
-        Assert.Equal(offered, f.Window("PopupSignIn") != null);
+        Assert.Equal(offered, LeaveByReplay(f, Win(f)).Contains("PopupSignIn"));
     }
 
     [Fact]
@@ -243,9 +316,7 @@ public sealed class VictoryWindowTests
         f.Profile.IsFirstRate = true;
         f.Profile.CountMatchShowRate = 5;
         int keys = f.Profile.KeysTreasuresHunt;
-        Win(f);
-        f.Settle();
-        Assert.NotNull(f.Window("RatePrefab"));
+        Assert.Contains("RatePrefab", LeaveByReplay(f, Win(f)));
         Assert.Equal(keys + 1, f.Profile.KeysTreasuresHunt);
     }
 
@@ -279,7 +350,7 @@ public sealed class VictoryWindowTests
         using var f = Player(10, 2, levels: 10);
         var w = Win(f);
         f.Host.Run(1f);
-        Action click = button switch { "Replay" => w.Replay_Click, "Next" => w.Next_Click, _ => w.Cancel_Click };
+        var click = Button(w, button);
         click();
         click();
         Assert.Equal(level, DadorudIdavud.CurrentLevel);
@@ -298,8 +369,7 @@ public sealed class VictoryWindowTests
         using var f = Player(3, 4, levels: 10);
         var w = Win(f);
         f.Host.Run(1f);
-        Action click = button switch { "Replay" => w.Replay_Click, "Next" => w.Next_Click, _ => w.Cancel_Click };
-        click();
+        Button(w, button)();
         f.Settle();
         var wheel = FormLuckyWheel.instance!;
         Assert.Equal(SpinShowWhereType.AfterWin, wheel.whereType);

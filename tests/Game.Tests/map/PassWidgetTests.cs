@@ -9,9 +9,9 @@ public sealed class PassWidgetTests
     private static bool HomeInput(MapHost t) => t.Map.CanvasGroupHome!.blocksRaycasts;
 
     /// <summary>A map visit after wins that took the pass from (level, balls) before to (level, balls) now.</summary>
-    private static MapHost VisitAfterWins(int levelBefore, int ballsBefore, int levelNow, int ballsNow, bool endOfSeason = false)
+    private static MapHost VisitAfterWins(int levelBefore, int ballsBefore, int levelNow, int ballsNow, bool endOfSeason = false, bool dayDone = true)
     {
-        var t = new MapHost(topPassed: 40);
+        var t = new MapHost(topPassed: 40, dayDone: dayDone);
         var p = t.Profile;
         p.LevelPremiumPass = levelNow;
         p.CountBallCollected = ballsNow;
@@ -53,6 +53,34 @@ public sealed class PassWidgetTests
         var (min, size) = title.rectTransform!.CanvasRect;
         Assert.True(title.wrap, "the title runs past the screen's right edge on one line");
         Assert.InRange(min.X, 0f, 720f - size.X);
+    }
+
+    /// <summary>The lines a text wraps into at a width, each glyph taken as the font's average width.</summary>
+    private static List<string> WrappedLines(Text text, float width)
+    {
+        var lines = new List<string>();
+        foreach (var word in text.text.Split(' '))
+        {
+            if (lines.Count > 0 && WindowLook.GlyphWidth * text.fontSize * (lines[^1].Length + 1 + word.Length) <= width) lines[^1] += " " + word;
+            else lines.Add(word);
+        }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void The_title_keeps_to_the_width_of_the_right_column_in_two_lines(int topPassed)
+    {
+        using var t = new MapHost(topPassed: topPassed);
+        var title = Widget(t).txtTitle!;
+        var (min, size) = title.rectTransform!.CanvasRect;
+        var (buttonMin, buttonSize) = Widget(t).Node.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(min.X >= buttonMin.X - 0.5f && min.X + size.X <= buttonMin.X + buttonSize.X + 0.5f,
+            $"'{title.text}' spans {min.X}..{min.X + size.X}, the column {buttonMin.X}..{buttonMin.X + buttonSize.X}");
+        var lines = WrappedLines(title, size.X);
+        Assert.True(lines.Count <= 2 && lines.All(l => WindowLook.GlyphWidth * title.fontSize * l.Length <= size.X), string.Join(" | ", lines));
+        Assert.True(lines.Count * 1.2f * title.fontSize <= size.Y, $"{lines.Count} lines at {title.fontSize} in {size.Y}");
     }
 
     [Fact]
@@ -106,22 +134,44 @@ public sealed class PassWidgetTests
         int next = seen.IndexOf("5 0/40"), last = seen.IndexOf("6 0/45");
         Assert.True(seen[0] == "4 10/35" && seen[next - 1] == "4 34/35" && seen[last - 1] == "5 39/40" && seen[^1] == "6 5/45", string.Join(" | ", seen));
         Assert.Contains("PremiumPassPrefab", t.Windows());
-        Assert.False(HomeInput(t));
-        Assert.Null(Widget(t).HandOnRaycastOnly);
         var pass = t.Map.MGui!.Node.GetComponentsInChildren<PopupPremiumPass>().Single();
         pass._OnClickClose();
         Assert.True(HomeInput(t));
     }
 
+    public static TheoryData<string, int, int, int, int, float> PassWindowVisits => new()
+    {
+        // Case; pass level and balls before and now; seconds of the climb.
+        { "a new pass level", 2, 10, 4, 5, 12f },
+        { "the last pass level", 23, 0, 24, 140, 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassWindowVisits))]
+    public void On_a_new_day_the_daily_reward_opens_next_once_the_pass_window_after_a_new_level_has_closed(
+        string name, int levelBefore, int ballsBefore, int levelNow, int ballsNow, float climb)
+    {
+        using var t = VisitAfterWins(levelBefore, ballsBefore, levelNow, ballsNow, dayDone: false);
+        Watch(t, climb);
+        t.Host.Run(1f);
+        Assert.True(t.Windows().SequenceEqual(["PremiumPassPrefab"]), name + ": " + string.Join(", ", t.Windows()));
+        // Another window of the visit waits too: the daily reward still comes next.
+        var gui = t.Map.MGui!;
+        gui.ShowInTurn("another", gui.ShowFreeCoinPopup);
+        gui.Node.GetComponentsInChildren<PopupPremiumPass>().Single()._OnClickClose();
+        t.Host.Run(0.6f);
+        Assert.True(t.Windows().SequenceEqual(["DailyRewardPU"]), name + ": " + string.Join(", ", t.Windows()));
+        Assert.True(HomeInput(t));
+        Assert.False(Widget(t).HandOnRaycastOnly);
+    }
+
     [Fact]
-    public void Reaching_the_last_level_stops_there_opens_the_pass_window_and_gives_the_input_back_without_the_daily_check()
+    public void Reaching_the_last_level_stops_there_and_opens_the_pass_window()
     {
         using var t = VisitAfterWins(23, 0, 24, 140);
         var seen = Watch(t, 8f);
         Assert.Equal("25 140/140", seen[^1]);
         Assert.Contains("PremiumPassPrefab", t.Windows());
-        Assert.True(HomeInput(t));
-        Assert.True(Widget(t).HandOnRaycastOnly);
     }
 
     [Theory]

@@ -60,6 +60,8 @@ public sealed class StarChestTests
         bool swelled = false;
         for (int i = 0; i < 60 * 13; i++)
         {
+            // The player is about (a screen nobody touches rests its pulse).
+            if (i % 60 == 0) t.Input.Move(new Vector2(i, 0));
             t.Host.Step(1f / 60f);
             bool now = w.chest!.Node.LocalScale.X > 1.1f;
             if (now && !swelled) swells.Add(t.Host.Time.Time);

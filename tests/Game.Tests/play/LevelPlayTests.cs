@@ -79,6 +79,35 @@ public class LevelPlayTests
         Assert.InRange(lowest, HeaderGUIController.BarHeight, plate.Min.Y);
     }
 
+    // Reds at row 4 columns 3..7 above the shooter; four oranges hang from them in two rows, clear of the shot's path.
+    private static readonly string[] PopAndFallRows = LevelPicture.TopRows(
+        "11 11 11 12 12 12 12 12 11 11 11",
+        ". . . 13 . . 13 . . .",
+        ". . . 13 . . . 13 . . .");
+
+    [Fact]
+    public void Bubbles_that_fall_together_show_their_score_texts_where_each_left_the_board()
+    {
+        using var f = new LevelHost(5, LevelPicture.Level(Moves(20), NormalBallType.Red, NormalBallType.Orange, PopAndFallRows));
+        var camera = f.Host.Camera;
+        var hung = new[] { (5, 3), (5, 6), (6, 3), (6, 7) }.Select(rc => camera.WorldToCanvas(f.Grid.Rows[rc.Item1].cells[rc.Item2]!.Node.WorldPosition)).ToList();
+        var starts = new Dictionary<GUIFlyer, Vector2>();
+        f.Input.Press(f.ScreenOf(new Vector2(0f, 3f)));
+        f.Host.StepFrames(3);
+        f.Input.Release();
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            f.Host.Step(1f / 60f);
+            foreach (var flyer in f.Host.Scenes.Active.Root.GetComponentsInChildren<GUIFlyer>())
+                if (flyer.text!.text == "20") starts.TryAdd(flyer, flyer.GetComponent<RectTransform>()!.anchoredPosition);
+        }
+        // Each fallen orange's text starts at its own place in the board (less the rise of its first frame), not on one line below it.
+        float cell = f.Grid.BubleRadius * 2f * camera.CanvasPerWorld;
+        Assert.Equal(4, starts.Count);
+        foreach (var at in hung)
+            Assert.True(starts.Values.Count(s => Vector2.Distance(s, at) < cell / 2f) == 1, $"no text starts at {at}: {string.Join(" ", starts.Values)}");
+    }
+
     [Fact]
     public void A_two_bounce_shot_flies_its_path_length_at_the_shot_speed()
     {

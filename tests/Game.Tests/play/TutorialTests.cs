@@ -44,6 +44,29 @@ public sealed class TutorialTests
         Assert.Equal("Press and drag to aim, let go to shoot. Three or more of a colour pop!", Tutorial.txtTutorial!.text);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void On_a_level_lost_before_the_lesson_waits_for_the_extra_moves_offer_and_opens_once_it_has_closed(int level)
+    {
+        using var f = new LevelFlowHost(level, LevelFlowHost.Winnable(20), p => p.SetLooseAtLevel(), settle: false, tutorials: true,
+            beforeMission: () => GameBoard.showLevelMission = false);
+        PopupRewardAddMoves? Offer() => f.Gui.Node.GetComponentsInChildren<PopupRewardAddMoves>().FirstOrDefault(w => w.IsAlive && (w.IsOpened() || w.IsVisible));
+        bool both = false;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            both |= Tutorial.isOpenTutorial && Offer() != null;
+            f.Host.Step(1f / 60f);
+        }
+        Assert.False(both, "the lesson and the offer showed together");
+        Assert.NotNull(Offer());
+        Assert.False(Tutorial.isOpenTutorial);
+        Assert.True(TutorialGui.HoldsInput);
+        Offer()!._OnClickClose();
+        Assert.True(f.Host.RunUntil(() => Tutorial.isOpenTutorial, 60));
+        Assert.Null(Offer());
+    }
+
     [Fact]
     public void On_level_1_the_first_touch_closes_the_step_and_the_aim_line_lesson_without_aiming_in_its_frame()
     {

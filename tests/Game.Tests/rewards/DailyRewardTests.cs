@@ -255,6 +255,8 @@ public sealed class DailyRewardTests : IDisposable
         bool rising = true;
         for (int i = 0; i < 150; i++)
         {
+            // The player is about (a screen nobody touches rests its pulse).
+            if (i % 60 == 0) _f.Input.Move(new Vector2(i, 0));
             _f.Host.Step(1f / 60f);
             float now = Scale();
             Assert.InRange(now, 1f - 1e-4f, 1.03f + 1e-4f);

@@ -64,6 +64,8 @@ public sealed class GiftBoxTests
         Assert.Equal(Enumerable.Range(1, flown).Select(i => i >= 6).ToList(), landings.Seen.Select(l => l.Closing).ToList());
         Assert.Null(f.Window("GiftBoxPrefab"));
         Assert.Equal(0f, f.Prefs.GetFloat(SavedKeys.ProcessGiftWinGame, -1f));
+        // The victory window's bar under the box starts again too.
+        Assert.Equal(0f, f.Window<VictoryWindowController>()!.imgProcessGift!.fillAmount);
         Assert.Equal(byAd, f.Board.IsWatchedReward);
         Assert.Single(f.Records("logger.jsonl"), r => r.ToString().Contains(UIGiftBox.CoinFlow, StringComparison.Ordinal)
             && r.ToString().Contains(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));

@@ -2,18 +2,13 @@ using System.Collections;
 
 /// <summary>
 /// Paces frames: vertical sync off, the engine asked for <see cref="MaxRate"/> frames a second, and each
-/// drawn frame held until its slot of 1 / <see cref="TargetFrameRate"/> seconds has come: a sleep for the
-/// bulk of the rest, then a spin on the real-time clock for the last 10 ms. A frame that showed nothing new
-/// (the still screen is not drawn again) sleeps its rest in whole milliseconds and spins only for the part of a
-/// millisecond left, so a still screen stays cheap and its frames keep their pace. After a stall of more
-/// than one slot the slot clock starts again from now, so the frames that follow are paced at once instead
-/// of running unthrottled until it caught up.
+/// frame held until its slot of 1 / <see cref="TargetFrameRate"/> seconds has come, in one sleep on the
+/// real-time clock to a fraction of a millisecond (a spin would burn a processor core while the game
+/// animates). After a stall of more than one slot the slot clock starts again from now, so the frames
+/// that follow are paced at once instead of running unthrottled until it caught up.
 /// </summary>
 public sealed class OptimizeGame : Component
 {
-    /// <summary>What is left of a slot for the spin, in seconds.</summary>
-    public const double SpinSeconds = 0.01;
-
     private const float FallbackRate = 60f;
 
     /// <summary>The frame rate asked of the engine.</summary>
@@ -57,9 +52,7 @@ public sealed class OptimizeGame : Component
             currentFrameTime = now;
             return;
         }
-        double rest = currentFrameTime - now - (Host.NeedsRedraw ? SpinSeconds : 0);
-        if (rest > 0) clock.Sleep((int)(rest * 1000));
-        while (clock.Now < currentFrameTime) { }
+        clock.SleepUntil(currentFrameTime);
     }
 
     private float Rate()

@@ -300,10 +300,13 @@ public sealed class PopIn : Component
     }
 }
 
-/// <summary>Turns slowly for as long as it is shown.</summary>
+/// <summary>Turns slowly for as long as it is shown, and stands while nothing is touched.</summary>
 public sealed class Spin : Component
 {
     public float degreesPerSecond = 20f;
 
-    protected override void Update() => Node.LocalRotation += degreesPerSecond * Time.deltaTime;
+    protected override void Update()
+    {
+        if (!Host.MotionSettled) Node.LocalRotation += degreesPerSecond * Time.deltaTime;
+    }
 }

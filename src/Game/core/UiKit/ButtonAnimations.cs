@@ -2,7 +2,7 @@ namespace Lumkit.UI.Animation;
 
 /// <summary>
 /// An idle animation that runs a button through a list of steps again and again: it waits, walks the steps
-/// at a drawn speed, returns to where it started, and waits again.
+/// at a drawn speed, returns to where it started, and waits again; the wait lasts while nothing is touched.
 /// </summary>
 public abstract class ButtonStepAnimation : Component
 {
@@ -45,7 +45,8 @@ public abstract class ButtonStepAnimation : Component
         float dt = UiMotion.FrameTime(Host, unScaleTime);
         if (timeDelay < delay)
         {
-            timeDelay += dt;
+            // The wait between runs is at rest: while nothing is touched it lasts, and no run starts.
+            if (!Host.MotionSettled) timeDelay += dt;
             return;
         }
         if (partIndex < 0 || AtTarget)

@@ -74,7 +74,7 @@ public sealed class EffectLight : Component
         if (name == AnimShow)
         {
             Node.ScaleTo(1f, ShowSeconds).SetEase(Ease.OutBack);
-            Node.RotateBy(360f, TurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+            Node.RotateBy(360f, TurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SettleWhenIdle();
             return;
         }
         Node.ScaleTo(0.6f, OffSeconds).SetEase(Ease.InQuad);

@@ -433,7 +433,7 @@ public sealed class PopupEventPickAGift : PopUpsController, IScrollListSource
     {
         RewindPulse();
         if (objBtnPlay == null) return;
-        tweenBtnPlay = objBtnPlay.ScaleTo(1.08f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        tweenBtnPlay = objBtnPlay.ScaleTo(1.08f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SettleWhenIdle();
     }
 
     private void RewindPulse()

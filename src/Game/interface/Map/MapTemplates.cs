@@ -110,15 +110,22 @@ public static class MapTemplates
     }
 }
 
-/// <summary>A gentle beat: the node's scale swells and eases back about once a second.</summary>
+/// <summary>
+/// A gentle beat: the node's scale swells and eases back about once a second; it rests at its own
+/// size while nothing is touched.
+/// </summary>
 public sealed class Beat : Component
 {
     public float amount = 0.07f;
     public float speed = 5f;
 
+    private IdleLoop _loop;
+
     protected override void Update()
     {
-        float s = 1f + amount * (0.5f + 0.5f * MathF.Sin(speed * (float)Host.Time.UnscaledTime));
+        if (speed <= 0f) return;
+        float t = _loop.Advance(Host.Time.UnscaledDeltaTime, Host.MotionSettled, MathF.Tau / speed);
+        float s = 1f + amount * (0.5f - 0.5f * MathF.Cos(speed * t));
         Node.LocalScale = new Vector2(s, s);
     }
 }

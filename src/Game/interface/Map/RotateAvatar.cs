@@ -21,6 +21,7 @@ public sealed class RotateAvatar : Component
     public float headOffset = 160f;
 
     private CanvasGroup? _look;
+    private IdleLoop _sway;
 
     protected override void Start()
     {
@@ -41,11 +42,14 @@ public sealed class RotateAvatar : Component
         float target = topHalf ? 180f : 0f;
         float diff = ((target - groupAngleZ) % 360f + 360f) % 360f;
         if (diff > 180f) diff -= 360f;
-        groupAngleZ += diff * Math.Clamp(2f * Host.Time.DeltaTime, 0f, 1f);
+        // Eases over, and lands exactly: a turn that never quite ends would change the picture every frame.
+        groupAngleZ = MathF.Abs(diff) < 0.05f ? target : groupAngleZ + diff * Math.Clamp(2f * Host.Time.DeltaTime, 0f, 1f);
 
         float before = Group.Node.LocalRotation;
         if (maskRect != null) maskRect.Node.LocalRotation = -before;
-        float angle = rotate ? groupAngleZ + 5f * MathF.Sin(2f * (float)Host.Time.Time) : topHalf ? 180f : 0f;
+        // The sway rests upright while nothing is touched.
+        float sway = _sway.Advance(Host.Time.DeltaTime, Host.MotionSettled, MathF.PI, restsPerLoop: 2);
+        float angle = rotate ? groupAngleZ + 5f * MathF.Sin(2f * sway) : topHalf ? 180f : 0f;
         Group.Node.LocalRotation = angle;
         if (maskRect != null)
         {

@@ -7,8 +7,8 @@ using Vantor;
 /// The season pass on the map: the pass level being worked towards, the balls toward it and a bar. On a
 /// visit after wins that added balls, four balls fly to it and the count rises (level by level when levels
 /// were gained), then the home goes on: the pass window after a new level, the season-end window after a
-/// season that ended with progress, else the daily reward check. Every visit hands the home its input back
-/// once.
+/// season that ended with progress, else the daily reward check (after those windows too). Every visit hands
+/// the home its input back once.
 /// </summary>
 public sealed class ProcessPremiumLevel : Component
 {
@@ -228,7 +228,7 @@ public sealed class ProcessPremiumLevel : Component
                 return;
             }
             StoreSnapshot(p);
-            OpenPassWindow(handOnRaycastOnly: true);
+            OpenPassWindow();
             return;
         }
         tweenPopup?.Rewind(ShowAnimation);
@@ -246,7 +246,7 @@ public sealed class ProcessPremiumLevel : Component
                 }
                 return;
             }
-            if (openNewLevel) OpenPassWindow(handOnRaycastOnly: false);
+            if (openNewLevel) OpenPassWindow();
             else HandOn(false);
         });
     }
@@ -279,18 +279,15 @@ public sealed class ProcessPremiumLevel : Component
         DadorudIdavud.isSavedCollectPass = false;
     }
 
-    /// <summary>Opens the pass window; at the last level the home takes input at once, else the window's close hands on.</summary>
-    private void OpenPassWindow(bool handOnRaycastOnly)
+    /// <summary>
+    /// Opens the pass window after a new pass level, and the home goes on as after any other window: the daily
+    /// reward's turn comes after the pass window's, ahead of the other windows waiting.
+    /// </summary>
+    private void OpenPassWindow()
     {
         var gui = BubblesGuiController.Instance;
-        if (gui == null)
-        {
-            HandOn(handOnRaycastOnly);
-            return;
-        }
-        gui.ShowInTurn("season pass", gui.ShowPremiumPass, first: true);
-        if (handOnRaycastOnly) HandOn(true);
-        else _handedOn = true;
+        gui?.ShowInTurn("season pass", gui.ShowPremiumPass, first: true);
+        HandOn(false);
     }
 
     /// <summary>Gives the home its input back (and, unless only that, the daily reward check), once per visit.</summary>
@@ -361,10 +358,10 @@ public sealed class ProcessPremiumLevel : Component
         w.txtTitle = button.Find("Caption")?.GetComponent<Text>();
         if (w.txtTitle?.rectTransform is { } caption)
         {
-            // Two lines at most, kept clear of the screen's right edge.
-            caption.sizeDelta = new Vector2(120, 44);
-            caption.anchoredPosition = new Vector2(-14, 36);
-            w.txtTitle.fontSize = 18f;
+            // Two lines at most under the bar, as wide as the column's buttons.
+            caption.sizeDelta = new Vector2(button.GetComponent<RectTransform>()!.sizeDelta.X, 44);
+            caption.anchoredPosition = new Vector2(0, 36);
+            w.txtTitle.fontSize = 17f;
             w.txtTitle.wrap = true;
         }
         return w;

@@ -242,6 +242,18 @@ public sealed class MultiRaySelector<T> where T : class
         PathLegs = n + 1;
     }
 
+    /// <summary>Ends the aim path on leg k at the point: the legs after it are dropped.</summary>
+    public void EndPathAt(int k, Vector2 point)
+    {
+        if (k < 0 || k >= PathLegs) return;
+        LastRayIndex = k;
+        ShootLinePoints[k + 1] = point;
+        RayLength = k > 0 ? ShootLineLengths[k - 1] : 0f;
+        RayLength += Vector2.Distance(ShootLinePoints[k], point);
+        ShootLineLengths[k] = RayLength;
+        PathLegs = k + 1;
+    }
+
     /// <summary>The flight path: the aim path's points up to the last reflection, then the landing point.</summary>
     public void CachePathToFreeTarget(Vector2 lastTarget)
     {

@@ -16,6 +16,9 @@ public partial class GameBoard
     /// <summary>Seconds from the end of the board's scroll to the add-moves offer, and to the pack offer.</summary>
     public const float AddMovesDelay = 1.7f, PackDelay = 1.8f, OfferSettle = 0.4f;
 
+    /// <summary>The offers of the level's start are due or still opening: the level's lesson waits for them.</summary>
+    public bool IsStartOfferDue { get; private set; }
+
     /// <summary>Play counts of a hard level that offer a pack.</summary>
     private static readonly int[] PackOfferPlays = [1, 3, 5, 10];
 
@@ -125,13 +128,21 @@ public partial class GameBoard
                 if (shooter != null) shooter.isShowOfferStartGame = true;
             }
         }
-        if (move) grid?.MoveToVisible(() => StartCoroutine(StartSequence()));
+        if (move && grid != null)
+        {
+            IsStartOfferDue = isShowAddMoves || isShowPack;
+            grid.MoveToVisible(() => StartCoroutine(StartSequence()));
+        }
     }
 
     /// <summary>After the scroll: the offers that are due, then the anchor and the countdown.</summary>
     private System.Collections.IEnumerator StartSequence()
     {
-        if (gMode != GameMode.Play) yield break;
+        if (gMode != GameMode.Play)
+        {
+            IsStartOfferDue = false;
+            yield break;
+        }
         var shooter = bubbleShooter;
         if (isShowAddMoves)
         {
@@ -147,6 +158,7 @@ public partial class GameBoard
             yield return new WaitForSeconds(OfferSettle);
             if (shooter != null) shooter.isShowOfferStartGame = false;
         }
+        IsStartOfferDue = false;
         var wc = WController;
         if (anchor != null && grid != null)
         {

@@ -87,6 +87,8 @@ public static class LevelScene
         var raise = new Vector2(0f, lift / host.Camera.CanvasPerWorld);
         var shooterNode = new Node("Shooter") { LocalPosition = new Vector2(0f, -4.6f) + raise };
         var shooter = shooterNode.AddComponent<BubblesShooter>();
+        // Only colours still on the board are dealt; a waiting bubble whose colour has gone is replaced.
+        shooter.getShootBubbleMode = GetShootBubbleMode.FromCurrentBoard;
         shooter.raisedBy = raise.Y;
         shooter.bubblePosition = new Vector2(0f, -4.6f) + raise;
         shooter.nextBubblePosition = new Vector2(-1.3f, -5.0f) + raise;

@@ -54,12 +54,26 @@ public partial class BubblesShooter
         var grid = MGrid;
         if (grid == null) return;
         var r = grid.BubleRadius;
+        GridCell? first = null, last = null;
         foreach (var cell in grid.Cells)
         {
             var m = cell.Mainobject;
             // An object without a live collider (an inactive ghost) lets the aim pass through.
             if (m != null) { if (m.Col2D.enabled) aimWorld.AddCircle(cell.Node.WorldPosition, r, m); }
-            else if (cell.IsTopPlus1ObjGridcell) aimWorld.AddCircle(cell.Node.WorldPosition, r, cell);
+            else if (cell.IsTopPlus1ObjGridcell)
+            {
+                aimWorld.AddCircle(cell.Node.WorldPosition, r, cell);
+                var x = cell.Node.WorldPosition.X;
+                if (first == null || x < first.Node.WorldPosition.X) first = cell;
+                if (last == null || x > last.Node.WorldPosition.X) last = cell;
+            }
+        }
+        // The ceiling row is a short row, half a cell in from each wall: the aim, thinner than a
+        // bubble, would pass up beside the wall. The ceiling reaches the walls.
+        if (first != null && last != null)
+        {
+            aimWorld.AddCircle(new Vector2(-wallX, first.Node.WorldPosition.Y), r, first);
+            aimWorld.AddCircle(new Vector2(wallX, last.Node.WorldPosition.Y), r, last);
         }
         if (aimWorld.WallCount == 0)
         {
@@ -92,8 +106,9 @@ public partial class BubblesShooter
         var hitCell = target != null ? target.ParentCell : top;
         var hitPoint = hitCell != null ? mRS.HitPoint : Vector2.Zero;
         SetShootTargets(hitCell, hitPoint, sb);
-        if (hitCell == null || freeTargetGridCell == null) DisableShootLine();
-        else LayDots(sb, 9, true);
+        // Without a landing cell the dots still show the path, dimmed: the release will fire nothing.
+        if (hitCell == null) DisableShootLine();
+        else LayDots(sb, 9, true, CanShoot);
     }
 
     public void CreateShootLineBoosterLaze(ShootBubble sb)
@@ -125,7 +140,8 @@ public partial class BubblesShooter
         var hitCell = target != null ? target.ParentCell : top;
         var hitPoint = hitCell != null ? mRS.HitPoint : Vector2.Zero;
         SetShootTargets(hitCell, hitPoint, sb);
-        LayDots(sb, 13, false);
+        // A beam that meets a wall first fires nothing: its dots are dimmed.
+        LayDots(sb, 13, false, CanShoot);
     }
 
     /// <summary>
@@ -158,12 +174,7 @@ public partial class BubblesShooter
         }
         else
         {
-            if (newHitGCell.IsEmpty && newHitGCell.IsTopObjectGridcell) freeTargetGridCell = newHitGCell;
-            else
-            {
-                var pos = newHitGCell.Node.WorldPosition;
-                freeTargetGridCell = (newHitGCell.Neighbors ?? new NeighBors(newHitGCell)).GetEmpty(hitPoint.X <= pos.X, hitPoint.Y <= pos.Y);
-            }
+            freeTargetGridCell = LandingCell(newHitGCell, hitPoint, grid);
             if (freeTargetGridCell?.Mainobject is { IsGhostBlocker: true, IsGhostActive: false }) IsFreeTargetHasGhost = true;
             if (IsBoosterFireCol) shootGridCellsArea = sB.GetShootAreaLaze(lstCellLaze, grid);
             else
@@ -174,6 +185,61 @@ public partial class BubblesShooter
             FindFirstBubbleTouch();
         }
         SelectShootArea(sB, oldHit, oldFree, oldArea);
+    }
+
+    /// <summary>
+    /// Where a shot that hit the cell lands: an empty cell of the top row itself, else the free
+    /// neighbour on the side of the hit, else the last free cell along the aim's last leg.
+    /// </summary>
+    public GridCell? LandingCell(GridCell hit, Vector2 hitPoint, BubbleGrid grid)
+    {
+        if (hit.IsEmpty && hit.IsTopObjectGridcell) return hit;
+        var pos = hit.Node.WorldPosition;
+        return (hit.Neighbors ?? new NeighBors(hit)).GetEmpty(hitPoint.X <= pos.X, hitPoint.Y <= pos.Y) ?? LandingAlongPath(grid);
+    }
+
+    /// <summary>
+    /// The landing cell when no free cell touches the hit on its side. The aim is thinner than a bubble
+    /// and can slip into a gap a bubble cannot pass (the half cell beside a wall on a short row): the
+    /// bubble stops at the last free cell along the aim's path that it can hold on to. When that cell
+    /// lies on an earlier leg, the path is cut there, so the dots and the flight end at it. Null when
+    /// the path passes no such cell.
+    /// </summary>
+    private GridCell? LandingAlongPath(BubbleGrid grid)
+    {
+        var sel = mRS;
+        if (sel == null) return null;
+        var reach2 = grid.BubleRadius * grid.BubleRadius;
+        for (var k = sel.PathLegs - 1; k >= 0; k--)
+        {
+            var from = sel.ShootLinePoints[k];
+            var leg = sel.ShootLinePoints[k + 1] - from;
+            var length2 = leg.LengthSquared();
+            GridCell? best = null;
+            var bestAlong = float.NegativeInfinity;
+            foreach (var c in grid.Cells)
+            {
+                if (c.GRow is not { IsSeviceRow: false } || !NeighBors.IsFree(c) || !CanHold(c)) continue;
+                var p = c.Node.WorldPosition - from;
+                var along = length2 > 0f ? Math.Clamp(Vector2.Dot(p, leg) / length2, 0f, 1f) : 0f;
+                if (Vector2.DistanceSquared(p, leg * along) > reach2 || along <= bestAlong) continue;
+                best = c;
+                bestAlong = along;
+            }
+            if (best == null) continue;
+            if (k < sel.PathLegs - 1) sel.EndPathAt(k, best.Node.WorldPosition);
+            return best;
+        }
+        return null;
+    }
+
+    /// <summary>A free cell a landing bubble sticks in: in the top row, or touching an object.</summary>
+    private static bool CanHold(GridCell c)
+    {
+        if (c.IsTopObjectGridcell) return true;
+        foreach (var n in c.six)
+            if (!n.IsEmpty) return true;
+        return false;
     }
 
     private static void FindFirstBubbleTouch()
@@ -254,7 +320,7 @@ public partial class BubblesShooter
     }
 
     /// <summary>Lays the dots along the current aim path only.</summary>
-    private void LayDots(ShootBubble sb, int order, bool normalAim)
+    private void LayDots(ShootBubble sb, int order, bool normalAim, bool fires = true)
     {
         var sel = mRS;
         if (sel == null || shootLine == null) return;
@@ -273,6 +339,7 @@ public partial class BubblesShooter
             if (i < count)
             {
                 dot.SprLine.spriteName = sprite;
+                dot.SprLine.color = fires ? Color.white : Color.white.WithAlpha(DimDotAlpha);
                 var d = AimRules.DotDistance(i, sel.RayLength, count, normalAim);
                 dot.Node.WorldPosition = MultiRaySelector<MainObject>.GetMultiLinePosition(d, sel.ShootLinePoints, sel.ShootLineLengths, sel.PathLegs);
                 if (!dot.Node.ActiveSelf) dot.Node.SetActive(true);
@@ -280,6 +347,9 @@ public partial class BubblesShooter
             else if (dot.Node.ActiveSelf) dot.Node.SetActive(false);
         }
     }
+
+    /// <summary>Opacity of the dots of an aim whose release fires nothing.</summary>
+    public const float DimDotAlpha = 0.3f;
 
     public void DisableShootLine()
     {

@@ -231,7 +231,8 @@ public partial class BubblesShooter : Component
         if (getShootBubbleMode == GetShootBubbleMode.FromCurrentBoard)
         {
             GetShootBubblesFromBoard();
-            colours = shootBubblesOnBoartAtCurrTime;
+            // A cleared board holds no colour: the level's start colours are dealt, so the shooter never stands empty.
+            colours = shootBubblesOnBoartAtCurrTime.Count > 0 ? shootBubblesOnBoartAtCurrTime : shootBubblesOnBoartAtStart;
         }
         else colours = shootBubblesOnBoartAtStart;
         // Extra colours go to a copy, never into the start list itself.
@@ -321,10 +322,11 @@ public partial class BubblesShooter : Component
     {
         ShootBubble? sb = null;
         if (atStartLevel) sb = InstantiateShootBubble((int)(MGrid?.LcSet?.startBall1 ?? NormalBallType.Blue), instantiateBubblePosition);
-        else if (ProfileLink.CurrentLevel == 0) sb = InstantiateShootBubble(13, instantiateBubblePosition);
-        else if (ProfileLink.CurrentLevel == 1) sb = InstantiateShootBubble(12, instantiateBubblePosition);
-        else if (objsBCache is { IsAlive: true } && (shootBubble == null || shootBubble.Node != objsBCache))
-            sb = objsBCache.GetComponent<ShootBubble>();
+        else if (ProfileLink.CurrentLevel == 0 && Deals(colours, CatalogueIds.Orange)) sb = InstantiateShootBubble(CatalogueIds.Orange, instantiateBubblePosition);
+        else if (ProfileLink.CurrentLevel == 1 && Deals(colours, CatalogueIds.Red)) sb = InstantiateShootBubble(CatalogueIds.Red, instantiateBubblePosition);
+        else if (objsBCache is { IsAlive: true } && (shootBubble == null || shootBubble.Node != objsBCache)
+            && objsBCache.GetComponent<ShootBubble>() is { } cached && Deals(colours, cached.ID))
+            sb = cached;
         else if (colours.Count > 0) sb = InstantiateShootBubble(colours[GameRandom.Range(0, colours.Count)], instantiateBubblePosition);
         objsBCache = null;
         shootBubbleNext = sb;
@@ -337,6 +339,9 @@ public partial class BubblesShooter : Component
         sb.Node.LocalScale = new Vector2(0.7f);
         MoveAlongPath(sb.Node, initPath, initPath.Length / swapSpeed, 0f, EaseAnim.EaseLinear, next);
     }
+
+    /// <summary>Whether a colour may be dealt from the refill's colour list; an empty list holds none back.</summary>
+    private static bool Deals(List<MainObject> colours, int id) => colours.Count == 0 || colours.Exists(m => m.id == id);
 
     private void StepNextToCurrent(Action next)
     {

@@ -226,21 +226,20 @@ public sealed class LineBubbleShoot : Component
     public int ID => Node.SiblingIndex;
 
     private float StartScale => ID % 2 == 1 ? 0.1f : 0.3f;
-    private float _t;
+    private IdleLoop _loop;
 
     protected override void OnEnable()
     {
-        _t = 0f;
+        _loop = default;
         Node.LocalScale = new Vector2(StartScale);
     }
 
     protected override void OnDisable() => Node.LocalScale = new Vector2(StartScale);
 
-    /// <summary>Pulses between 0.1 and 0.3, 0.3 s a leg; neighbours in opposite phase.</summary>
+    /// <summary>Pulses between 0.1 and 0.3, 0.3 s a leg, neighbours in opposite phase; rests at its start while nothing is touched.</summary>
     protected override void Update()
     {
-        _t += Time.deltaTime;
-        var leg = _t / 0.3f;
+        var leg = _loop.Advance(Time.deltaTime, Host.MotionSettled, 0.6f) / 0.3f;
         var k = leg % 2f;
         var f = k <= 1f ? k : 2f - k;
         var start = StartScale;
@@ -249,7 +248,7 @@ public sealed class LineBubbleShoot : Component
     }
 }
 
-/// <summary>The arrow under the shooter: turns slowly and fades in and out with the bubbles.</summary>
+/// <summary>The arrow under the shooter: turns slowly (standing while nothing is touched) and fades in and out with the bubbles.</summary>
 public sealed class SpriteArrow : Component
 {
     public readonly List<SpriteRenderer> lstSprArrow = new();
@@ -275,7 +274,7 @@ public sealed class SpriteArrow : Component
 
     protected override void Update()
     {
-        Node.LocalRotation = (Node.LocalRotation + 360f / 5f * Time.deltaTime) % 360f;
+        if (!Host.MotionSettled) Node.LocalRotation = (Node.LocalRotation + 360f / 5f * Time.deltaTime) % 360f;
         if (_fadeLeft <= 0) return;
         _fadeLeft = Math.Max(0, _fadeLeft - Time.deltaTime);
         var a = _alphaTo + (_alphaFrom - _alphaTo) * (_fadeLeft / _fadeTime);

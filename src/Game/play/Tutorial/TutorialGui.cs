@@ -4,7 +4,8 @@ using Vantor;
 /// <summary>
 /// The level scene's tutorial panel: the steps of the running level's lesson, each a text bubble over
 /// the board (with an optional OK button) or the info window. While a step is open, and for the first
-/// 2.2 s of a level with a lesson, the level's input is held. Levels 1 and 4 close their step with the
+/// 2.2 s of a level with a lesson (longer while the start's offers or another window show), the level's
+/// input is held. Levels 1 and 4 close their step with the
 /// first touch, level 3 with a touch-and-release that swaps the shooter's bubbles. Nothing is saved.
 /// </summary>
 public class TutorialGui : Component
@@ -72,10 +73,14 @@ public class TutorialGui : Component
         int level = DadorudIdavud.CurrentLevel;
         if (FindRecord(level) != null) IsHaveTutorial = true;
         yield return new WaitForSeconds(HoldSeconds);
+        // One window at a time: the lesson's note waits for the start's offers and any window over the level.
+        while (IsHaveTutorial && WindowsWait()) yield return null;
         SwitchStartLevelTutorial(level);
         // The hold ends with its time even when the lesson is gone meanwhile: it never strands the player.
         IsHaveTutorial = false;
     }
+
+    private bool WindowsWait() => GameBoard.Instance is { IsStartOfferDue: true } || WindowsOnScreen.Any(Node.Scene);
 
     // ---- data ----
 
@@ -331,7 +336,7 @@ public sealed class StepLevelTutorial
     public Vector3 Pos;
 }
 
-/// <summary>Moves its node gently up and down: the tutorial arrow, the bubbles of an ad break.</summary>
+/// <summary>Moves its node gently up and down (the tutorial arrow, the bubbles of an ad break); it rests at its home while nothing is touched.</summary>
 public sealed class Bob : Component
 {
     public float amplitude = 12f, speed = 4f, phase;
@@ -343,13 +348,17 @@ public sealed class Bob : Component
     public bool unscaledTime;
 
     private Vector2? _home;
+    private IdleLoop _loop;
 
     protected override void Update()
     {
         var rt = GetComponent<RectTransform>();
-        if (rt == null) return;
+        if (rt == null || speed <= 0f) return;
         _home ??= rt.anchoredPosition;
-        float t = unscaledTime ? Time.unscaledTime : Time.time;
+        // While nothing is touched it comes to rest at its home.
+        float period = MathF.Tau / speed;
+        float rest = ((-phase % MathF.Tau + MathF.Tau) % MathF.Tau) / speed;
+        float t = _loop.Advance(unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime, Host.MotionSettled, period, rest % period, restsPerLoop: 2);
         rt.anchoredPosition = _home.Value + axis * (amplitude * MathF.Sin(t * speed + phase));
     }
 }

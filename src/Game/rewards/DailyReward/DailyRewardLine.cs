@@ -28,13 +28,13 @@ public class DailyRewardLine : Component
         SetOpacity(received);
     }
 
-    /// <summary>Today's row pulses to 1.03 and back, half a second each way, without end.</summary>
+    /// <summary>Today's row pulses to 1.03 and back, half a second each way, without end (resting while nothing is touched).</summary>
     public void SetScaleOnDay(bool isDayGift)
     {
         if (_pulse is { IsActive: true }) _pulse.Kill();
         _pulse = null;
         Node.LocalScale = Vector2.One;
-        if (isDayGift) _pulse = Node.ScaleTo(PulseScale, PulseTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        if (isDayGift) _pulse = Node.ScaleTo(PulseScale, PulseTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SettleWhenIdle();
     }
 
     public void SetOpacity(bool received)

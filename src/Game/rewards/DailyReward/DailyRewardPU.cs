@@ -136,8 +136,10 @@ public class DailyRewardPU : PopUpsController
 
     public void OnCbClaimMore() => ShowMrecInLevel();
 
+    /// <summary>In a level the ad box comes back only over the victory window it belongs to, while that is still open.</summary>
     private static void ShowMrecInLevel()
     {
-        if (InLevel && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
+        if (InLevel && VictoryWindowController.instance is { IsAlive: true } victory && victory.IsOpened() && LiveObject.IsLive(Nx_Ads.Current))
+            Nx_Ads.Current!.ShowMRec();
     }
 }

@@ -138,6 +138,7 @@ public sealed class UIGiftBox : PopUpsController
             LogManager.LogResource(FlowType.source, CurrencyType.Coin, amount, CoinFlow, p.TopPassedLevel + 1);
         }
         CustomPlayerPrefs.SetFloat(SavedKeys.ProcessGiftWinGame, 0f);
+        if (LiveObject.IsLive(VictoryWindowController.instance)) VictoryWindowController.instance!.EmptyGiftBar();
     }
 
     private void CloseOnce()

@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Vantor;
 
 /// <summary>
-/// The star chest on the map: "stars/target", a flag and a pulse every 6 s while full, and a tap on the
-/// full chest opens the chest's window. It waits for the chest to start before it shows anything.
+/// The star chest on the map: "stars/target", a flag and a pulse every 6 s while full (while the player
+/// is about), and a tap on the full chest opens the chest's window. It waits for the chest to start
+/// before it shows anything.
 /// </summary>
 public sealed class StarChestGUIController : Component
 {
@@ -38,7 +39,8 @@ public sealed class StarChestGUIController : Component
     {
         while (true)
         {
-            if (ChestController?.TargetAchieved == true)
+            // The pulse is an idle call to tap: none while nothing is touched.
+            if (ChestController?.TargetAchieved == true && !Host.MotionSettled)
             {
                 Zoom(null);
                 yield return new WaitForSeconds(5f);
