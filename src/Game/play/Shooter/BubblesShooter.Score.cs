@@ -214,17 +214,31 @@ public partial class BubblesShooter
             })
             .AddCompleteCallBack(() =>
             {
+                // A skip has paid the bubbles in flight and taken them away: nothing bursts behind the windows.
+                if (!_bonusInFlight.Remove(b)) return;
                 SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
-                // The burst pays with the landing, so the pass that follows holds it; a skip has paid both already.
-                bool owed = _bonusInFlight.Remove(b);
+                // The burst pays with the landing, so the pass that follows holds it.
                 b.DestroyObject(500, false);
-                if (owed) ProfileLink.AddScore(500 + BubbleScore);
+                ProfileLink.AddScore(500 + BubbleScore);
             });
     }
 
-    private static Vector2 RandomBonusPoint() =>
-        new(GameRandom.Range(-5.5f, 5.5f), 5 + GameRandom.Range(0, 3));
+    /// <summary>The width of the draw for a bonus point's x, and the lines under the board's top its y is drawn from.</summary>
+    public const float BonusSpread = 5.5f;
+    public const int BonusLines = 3;
+
+    /// <summary>
+    /// Where a bonus bubble bursts (and a firework shows): x drawn across the board's width between the walls,
+    /// y one of three whole units under the board's top edge, so every burst and its score text is in sight,
+    /// on three lines, clear of the header.
+    /// </summary>
+    private Vector2 RandomBonusPoint()
+    {
+        float x = GameRandom.Range(-BonusSpread, BonusSpread) / BonusSpread * wallX;
+        int line = GameRandom.Range(0, BonusLines);
+        return new Vector2(x, beamTop - BonusLines + line);
+    }
 
     private System.Collections.IEnumerator Fireworks()
     {
@@ -243,6 +257,8 @@ public partial class BubblesShooter
     {
         // The bubbles still flying are credited now, so that the pass that follows holds every point.
         int flying = _bonusInFlight.Count;
+        foreach (var b in _bonusInFlight)
+            if (b.Node.IsAlive) Node.Destroy(b.Node);
         _bonusInFlight.Clear();
         var wc = WController;
         int moves = wc == null || wc.UseTimer ? 0 : Math.Max(0, wc.MoveRest);
