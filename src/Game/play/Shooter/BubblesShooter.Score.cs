@@ -12,7 +12,7 @@ public partial class BubblesShooter
     public int indexDataTypePop = -1;
     public bool isBubbleFallDown;
     public int countBubblesFallingDown;
-    /// <summary>Nodes whose x bounds the praise image; ±2.6 without them.</summary>
+    /// <summary>Nodes whose x bounds the praise image; without them the screen's sides do.</summary>
     public Node? minX, maxX;
     public Node? ParentTypeBubble;
     /// <summary>The firework effect and its parent.</summary>
@@ -21,6 +21,9 @@ public partial class BubblesShooter
 
     /// <summary>The praise image's template (a <see cref="RandomImageType"/>), made under <see cref="ParentTypeBubble"/>.</summary>
     public NodeTemplate? typeBubblePrefab;
+
+    /// <summary>The praise image's scale as it is made (it swells to full size from there).</summary>
+    public const float PraiseScale = 0.9f;
 
     public int GoodShoots
     {
@@ -114,15 +117,17 @@ public partial class BubblesShooter
         if (!fall) countBubblesMatch = countMatch;
         if (!ShotScore.ShowsPraise(countBubblesMatch, countFalling, fall)) return;
         var p = spawnPos.WorldPosition;
-        var hi = maxX?.WorldPosition.X ?? 2.6f;
-        var lo = minX?.WorldPosition.X ?? -2.6f;
-        var x = p.X > hi ? hi : p.X < lo ? lo : p.X;
         var praise = typeBubblePrefab?.Instantiate(ParentTypeBubble);
         if (praise == null) return;
         praise.LocalRotation = 0f;
-        praise.LocalScale = new Vector2(0.9f, 0.9f);
-        var at = new Vector2(x, p.Y - dis);
+        praise.LocalScale = new Vector2(PraiseScale, PraiseScale);
         var rect = praise.GetComponent<RectTransform>();
+        // Without bounds of its own the ribbon, swollen to its full size, keeps whole inside the screen's sides.
+        float room = Host.Camera.HalfWidth - (rect != null ? rect.sizeDelta.X / 2f / Host.Camera.CanvasPerWorld : 0f);
+        var hi = maxX?.WorldPosition.X ?? Math.Max(0f, room);
+        var lo = minX?.WorldPosition.X ?? -Math.Max(0f, room);
+        var x = p.X > hi ? hi : p.X < lo ? lo : p.X;
+        var at = new Vector2(x, p.Y - dis);
         // On a canvas the world point becomes the image's place on it.
         if (rect != null) rect.position = Host.Camera.WorldToCanvas(at);
         else praise.WorldPosition = at;
