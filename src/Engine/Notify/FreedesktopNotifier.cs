@@ -39,7 +39,10 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
         }
     }
 
-    public async Task<bool> IsAvailableAsync()
+    /// <summary>Asked on a worker: the session bus client loads and connects off the caller's thread (the frame loop).</summary>
+    public Task<bool> IsAvailableAsync() => Task.Run(AskServer);
+
+    private async Task<bool> AskServer()
     {
         var connection = await ConnectAsync().ConfigureAwait(false);
         if (connection == null) return false;

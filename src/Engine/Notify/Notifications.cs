@@ -47,15 +47,11 @@ public sealed class NotificationScheduler
     /// <summary>Reminders may be shown: the setting is on and a notification service answered.</summary>
     public bool IsPermissionGranted => Enabled && _availability is { IsCompletedSuccessfully: true, Result: true };
 
-    /// <summary>
-    /// Starts asking whether a service answers (once; again after <paramref name="again"/>), on a worker: the
-    /// session bus client loads and connects off the frame loop.
-    /// </summary>
+    /// <summary>Starts asking whether a service answers (once; again after <paramref name="again"/>).</summary>
     public void CheckAvailability(bool again = false)
     {
         if (_availability != null && !again) return;
-        var notifier = Notifier;
-        _availability = Task.Run(() => Ask(notifier));
+        _availability = Ask(Notifier);
     }
 
     private static async Task<bool> Ask(IDesktopNotifier notifier)
