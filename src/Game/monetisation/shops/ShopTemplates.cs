@@ -250,7 +250,7 @@ public static class ShopTemplates
         was.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(240, 2);
         var strike = new Node("Strike", was.Node);
         strike.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 4));
-        strike.AddComponent<Image>().color = Color.FromHex("#E8413C");
+        strike.AddComponent<Image>().color = Color.FromHex(Palette.Red);
         saleLook.SetActive(false);
 
         var x2 = new Node("X2", row);
