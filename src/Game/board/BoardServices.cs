@@ -1,13 +1,9 @@
-using Core;
-using Tessaril.Engine;
-using Tessaril.Game.Art;
-
 namespace Vantor;
 
 /// <summary>
-/// What the board asks of the rest of the game (score, vibration, sound,
-/// debug lines). Score and vibration go to the player profile when there is one, and clips play by name
-/// through the sound manager; the level scene may wire them elsewhere.
+/// What the board asks of the rest of the game: score, vibration, sound, debug lines, the collected
+/// objects, and the shooter, level and header around it. The board's own defaults do nothing; the
+/// game hands in its side when it loads and when the level scene is built.
 /// </summary>
 public static class BoardServices
 {
@@ -19,16 +15,25 @@ public static class BoardServices
     public static Action<string> PlayClip = null!;
     public static Action<string> DebugLog = null!;
 
+    /// <summary>An object of that catalogue id was collected (popped, burst or fallen).</summary>
+    public static Action<int> Collected = null!;
+
+    public static IBoardShooter Shooter = null!;
+    public static IBoardLevel Level = null!;
+    public static IBoardHeader Header = null!;
+
     static BoardServices() => UseDefaults();
 
-    /// <summary>Wires every service to the board's own default.</summary>
+    /// <summary>Wires every service to the board's own default, which does nothing.</summary>
     public static void UseDefaults()
     {
-        AddScore = s => Profile?.AddScore(s);
-        Vibrate = n => Profile?.OnVibrationBall(n);
-        PlayClip = clip => SoundMaster.Instance?.PlayClip(0f, Sounds.Named(clip));
-        DebugLog = m => RkDebug.Log(m);
+        AddScore = _ => { };
+        Vibrate = _ => { };
+        PlayClip = _ => { };
+        DebugLog = _ => { };
+        Collected = _ => { };
+        Shooter = NoBoardLinks.Instance;
+        Level = NoBoardLinks.Instance;
+        Header = NoBoardLinks.Instance;
     }
-
-    private static DadorudIdavud? Profile => DadorudIdavud.Instance is { IsAlive: true } p ? p : null;
 }

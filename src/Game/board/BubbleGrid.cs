@@ -41,7 +41,6 @@ public sealed partial class BubbleGrid
 
     public int LastquantityBall { get => lastQuantityBall; set => lastQuantityBall = value; }
     public int CurquantityBall { get => curQuantityBall; set => curQuantityBall = value; }
-    public HeaderGUIController? headerGUi => HeaderGUIController.Instance;
 
     public BubbleGrid(LevelConstructSet lcSet, GameObjectsSet goSet, Node cellsParent, int sortingOrder, GameMode gMode)
     {
@@ -58,9 +57,8 @@ public sealed partial class BubbleGrid
 
         BubleRadius = goSet.CellRadius;
         // The top of the board's visible area: under the level header, else the top of the view.
-        float top = headerGUi is { IsAlive: true } header && header.Node.Scene == cellsParent.Scene
-            ? header.BoardTop
-            : HostServices.Running?.Camera.OrthographicSize ?? 6.4f;
+        float top = BoardServices.Header.BoardTop(cellsParent.Scene)
+            ?? HostServices.Running?.Camera.OrthographicSize ?? 6.4f;
         yStart = top - BubleRadius;
         yStep = 2f * BubleRadius * HalfSqrt3;
         xStep = 2f * BubleRadius;
@@ -211,7 +209,7 @@ public sealed partial class BubbleGrid
         else { completeCallBack?.Invoke(); return; }
         Scroll(from, from + delta, time).AddCompleteCallBack(() =>
         {
-            RkDebug.Log(up ? "move up" : "move down");
+            BoardServices.DebugLog(up ? "move up" : "move down");
             completeCallBack?.Invoke();
         });
     }
@@ -237,6 +235,6 @@ public sealed partial class BubbleGrid
     {
         lastQuantityBall = Math.Max(0, lastQuantityBall + dLast);
         curQuantityBall = Math.Max(0, curQuantityBall + dCur);
-        headerGUi?.targetquantityBall.SetData(lastQuantityBall, curQuantityBall);
+        BoardServices.Header.ShowBallCount(lastQuantityBall, curQuantityBall);
     }
 }

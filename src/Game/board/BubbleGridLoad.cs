@@ -68,7 +68,7 @@ public sealed partial class BubbleGrid
         // Counted from what was placed, by the same rule as pops and falls.
         int balls = GetMainObjectsData().Count(m => m.IsCountedBall);
         lastQuantityBall = curQuantityBall = balls;
-        headerGUi?.targetquantityBall.SetData(lastQuantityBall, curQuantityBall);
+        BoardServices.Header.ShowBallCount(lastQuantityBall, curQuantityBall);
     }
 
     /// <summary>Ghost, minus, plus and duo ids become plain colour ids, so matching compares colours.</summary>

@@ -50,8 +50,6 @@ public class GridCell : Component
     public bool IsTopObjectGridcell => GRow?.isTopObjectRow ?? false;
     public bool IsTopPlus1ObjGridcell => GRow?.isTopPlus1 ?? false;
     public BubbleGrid? bubbleGrid => grid ?? BubbleGrid.Instance;
-    public GameBoard? MBoard => GameBoard.Instance;
-    public HeaderGUIController? headerGUi => HeaderGUIController.Instance;
     public GameObjectsSet? GoSet => grid?.goSet;
     public LevelConstructSet? LcSet => grid?.LcSet;
 
@@ -198,10 +196,10 @@ public class GridCell : Component
         if (m.IsCloudBall) bubbleGrid?.grCloudBalls.Remove(this);
         m.ShootAreaCollect(completeCallBack, showPrivateScore, addPrivateScore, decProtection, privateScore);
         if (m.BlockerType == BubbleBlockerType.Paint) m.OnHandlePaintBubbles();
-        if (m.BlockerType == BubbleBlockerType.Minus) BubblesShooter.Instance?.SetLastBubbleCache();
-        if (BubblesShooter.IsBooster && BubblesShooter.IsBoosterFireMulti) m.OnHandleIceBubbles();
+        if (m.BlockerType == BubbleBlockerType.Minus) BoardServices.Shooter.KeepLastBubble();
+        if (BoardServices.Shooter.IsBooster && BoardServices.Shooter.IsBoosterFireMulti) m.OnHandleIceBubbles();
         bool duoStays = m.BlockerType == BubbleBlockerType.Duo && !m.IsEqualsTwiceID
-                        && (!BubblesShooter.IsBooster || BubblesShooter.IsBoosterFireMulti);
+                        && (!BoardServices.Shooter.IsBooster || BoardServices.Shooter.IsBoosterFireMulti);
         if (!duoStays) m.DetachFromCell();
         var o = Overlay;
         if (o != null)

@@ -285,7 +285,7 @@ public class OverlayObject : GridObject
         collectSequence.Add(next =>
         {
             TargetCollectEvent?.Invoke(id);
-            GameEvents.CollectGridObject?.Invoke(id);
+            BoardServices.Collected(id);
             completeCallBack?.Invoke();
             DestroyObject();
             next();
