@@ -49,8 +49,43 @@ public interface IBoardHeader
     void ShowBallCount(int last, int current);
 }
 
-/// <summary>What the board sees when no level is around it.</summary>
-internal sealed class NoBoardLinks : IBoardShooter, IBoardLevel, IBoardHeader
+/// <summary>The effects the board's objects show as they are hit, burst and fall.</summary>
+public interface IBoardEffects
+{
+    /// <summary>The device is weak: the board leaves out its lesser bursts.</summary>
+    bool Weak { get; }
+
+    /// <summary>The developer switch that marks the bubbles a level placed at random.</summary>
+    bool ShowRandomMarks { get; }
+
+    /// <summary>The effect of a sprite at a world point under the parent, at a sorting order; a kept one stays where it ended.</summary>
+    void Play(string? effect, Vector2 at, Node? parent, int sortingOrder, bool keep = false);
+
+    /// <summary>The floating score text of an object at a world point.</summary>
+    void ScoreFlyer(int score, Vector2 at);
+
+    /// <summary>The small ball of a colour that flies from a world point, from the effect template at that path.</summary>
+    void BallFly(string template, Vector2 at, int colour);
+}
+
+/// <summary>The tweens the board runs on its nodes.</summary>
+public interface IBoardMotion
+{
+    /// <summary>Calls back after the delay in game seconds, on a tween of the owner (stopped with it).</summary>
+    void Delay(Node? owner, float seconds, Action? then);
+
+    /// <summary>Moves the node from one world point to another over the time, then calls back.</summary>
+    void Move(Node node, Vector2 from, Vector2 to, float time, Action? then);
+
+    /// <summary>A running move of the node jumps to its end and calls back.</summary>
+    void Finish(Node node);
+
+    /// <summary>Stops the tweens of the node without calling back.</summary>
+    void Stop(Node node);
+}
+
+/// <summary>What the board sees when no level is around it: nothing shows and a tween ends at once.</summary>
+internal sealed class NoBoardLinks : IBoardShooter, IBoardLevel, IBoardHeader, IBoardEffects, IBoardMotion
 {
     public static readonly NoBoardLinks Instance = new();
 
@@ -69,4 +104,19 @@ internal sealed class NoBoardLinks : IBoardShooter, IBoardLevel, IBoardHeader
     public void ChangeMovesByBubble(Node? parent, Vector2 at, int delta) { }
     public float? BoardTop(Scene? scene) => null;
     public void ShowBallCount(int last, int current) { }
+    public bool Weak => false;
+    public bool ShowRandomMarks => false;
+    public void Play(string? effect, Vector2 at, Node? parent, int sortingOrder, bool keep = false) { }
+    public void ScoreFlyer(int score, Vector2 at) { }
+    public void BallFly(string template, Vector2 at, int colour) { }
+    public void Delay(Node? owner, float seconds, Action? then) => then?.Invoke();
+
+    public void Move(Node node, Vector2 from, Vector2 to, float time, Action? then)
+    {
+        node.WorldPosition = to;
+        then?.Invoke();
+    }
+
+    public void Finish(Node node) { }
+    public void Stop(Node node) { }
 }

@@ -2,7 +2,7 @@ namespace Vantor;
 
 /// <summary>
 /// What the board asks of the rest of the game: score, vibration, sound, debug lines, the collected
-/// objects, and the shooter, level and header around it. The board's own defaults do nothing; the
+/// objects, the effects and tweens, and the shooter, level and header around it. The board's own defaults do nothing; the
 /// game hands in its side when it loads and when the level scene is built.
 /// </summary>
 public static class BoardServices
@@ -21,6 +21,8 @@ public static class BoardServices
     public static IBoardShooter Shooter = null!;
     public static IBoardLevel Level = null!;
     public static IBoardHeader Header = null!;
+    public static IBoardEffects Effects = null!;
+    public static IBoardMotion Motion = null!;
 
     static BoardServices() => UseDefaults();
 
@@ -35,5 +37,7 @@ public static class BoardServices
         Shooter = NoBoardLinks.Instance;
         Level = NoBoardLinks.Instance;
         Header = NoBoardLinks.Instance;
+        Effects = NoBoardLinks.Instance;
+        Motion = NoBoardLinks.Instance;
     }
 }

@@ -57,8 +57,7 @@ public sealed partial class BubbleGrid
 
         BubleRadius = goSet.CellRadius;
         // The top of the board's visible area: under the level header, else the top of the view.
-        float top = BoardServices.Header.BoardTop(cellsParent.Scene)
-            ?? HostServices.Running?.Camera.OrthographicSize ?? 6.4f;
+        float top = BoardServices.Header.BoardTop(cellsParent.Scene) ?? 6.4f;
         yStart = top - BubleRadius;
         yStep = 2f * BubleRadius * HalfSqrt3;
         xStep = 2f * BubleRadius;
@@ -193,7 +192,7 @@ public sealed partial class BubbleGrid
         float y = Rows[refRow].cells[0]!.Node.WorldPosition.Y;
         FinishScroll();
         var from = CellsParent.WorldPosition;
-        Scroll(from, from + new Vector2(0, yStart - y), 0.5f).AddCompleteCallBack(completeCallBack);
+        BoardServices.Motion.Move(CellsParent, from, from + new Vector2(0, yStart - y), 0.5f, completeCallBack);
     }
 
     /// <summary>Moves the board by one row step when there is room; always calls back.</summary>
@@ -207,7 +206,7 @@ public sealed partial class BubbleGrid
         if (!up && top > yStart) delta = new Vector2(0, -yStep);
         else if (up && bottom < yStart) delta = new Vector2(0, yStep);
         else { completeCallBack?.Invoke(); return; }
-        Scroll(from, from + delta, time).AddCompleteCallBack(() =>
+        BoardServices.Motion.Move(CellsParent, from, from + delta, time, () =>
         {
             BoardServices.DebugLog(up ? "move up" : "move down");
             completeCallBack?.Invoke();
@@ -215,10 +214,7 @@ public sealed partial class BubbleGrid
     }
 
     /// <summary>A running scroll jumps to its end and calls back.</summary>
-    private void FinishScroll() => SimpleTween.Cancel(CellsParent, true, SimpleTween.CancelCondition.SetEndValue);
-
-    private SimpleTween.SimpleTweenObject Scroll(Vector2 from, Vector2 to, float time) =>
-        SimpleTween.Move(CellsParent, new Vector3(from, 0f), new Vector3(to, 0f), time);
+    private void FinishScroll() => BoardServices.Motion.Finish(CellsParent);
 
     public void DestroyGrid()
     {

@@ -41,7 +41,7 @@ public sealed partial class BubbleGrid
                 }
             }
             BoardServices.DebugLog("00 22::");
-            bool showRandom = UIHack.IsShowRandomBubble;
+            bool showRandom = BoardServices.Effects.ShowRandomMarks;
             foreach (var rec in copy.cells!)
             {
                 if (rec?.gridObjects == null) continue;

@@ -150,8 +150,8 @@ public class GridCell : Component
         foreach (var cell in cellGroup.cells.ToList())
         {
             var old = cell.Mainobject;
-            if (old != null && !CheckWeakDevice.IsDeviceWeak)
-                EffectTemplates.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
+            if (old != null && !BoardServices.Effects.Weak)
+                BoardServices.Effects.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
             if (old?.clipPop != null) BoardServices.PlayClip(old.clipPop);
             old?.DestroyObject();
             if (cell.SetObject(template, false, 0, true, idDuo, false, false) is MainObject fresh)
@@ -169,7 +169,7 @@ public class GridCell : Component
         foreach (var cell in cellGroup.cells.ToList())
         {
             var old = cell.Mainobject;
-            if (old != null) EffectTemplates.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
+            if (old != null) BoardServices.Effects.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
             old?.DestroyObject();
             if (cell.SetObject(a, cell, isFromIceBubble) is MainObject fresh && fresh.IsCountedBall)
                 cell.bubbleGrid?.ChangeBallCount(1, 1);
@@ -264,7 +264,7 @@ public class GridCell : Component
     }
 
     public static void SetEffectObject(GridCell gridCell, string? effectTemplate) =>
-        EffectTemplates.Play(effectTemplate, gridCell.Node.WorldPosition, gridCell.Node, SortingOrder.MainExplode);
+        BoardServices.Effects.Play(effectTemplate, gridCell.Node.WorldPosition, gridCell.Node, SortingOrder.MainExplode);
 
     public void SetDuoObject(int idDuoBubble)
     {

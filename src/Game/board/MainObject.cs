@@ -185,7 +185,7 @@ public partial class MainObject : GridObject
 
     private void RefreshBalls(int dLast, int dCur) => bubbleGrid?.ChangeBallCount(dLast, dCur);
 
-    private static bool Weak => CheckWeakDevice.IsDeviceWeak;
+    private static bool Weak => BoardServices.Effects.Weak;
 
     // ---- protection hit ----
 
@@ -196,7 +196,7 @@ public partial class MainObject : GridObject
         int h = Hits;
         Hits = h + 1;
         if (n >= 1) SetPicture(protectionStateImages[Math.Min(h, n - 1)]);
-        if (hitAnimPrefab != null) EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        if (hitAnimPrefab != null) BoardServices.Effects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         if (Hits <= n) return;
 
         hitDestroySeq = new TweenSeq();
@@ -213,7 +213,7 @@ public partial class MainObject : GridObject
             return;
         }
         SetToFront(true);
-        hitDestroySeq.Add(next => SimpleTween.Value(Node, 0f, 1f, 0.05f).AddCompleteCallBack(next));
+        hitDestroySeq.Add(next => BoardServices.Motion.Delay(Node, 0.05f, next));
         hitDestroySeq.Add(next =>
         {
             completeCallBack?.Invoke();
@@ -238,7 +238,7 @@ public partial class MainObject : GridObject
     public override void ShootAreaCollect(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
     {
         collectSequence = new TweenSeq();
-        collectSequence.Add(next => TweenExt.DelayAction(Node, OpeningDelay, () => { SetToFront(true); next(); }));
+        collectSequence.Add(next => BoardServices.Motion.Delay(Node, OpeningDelay, () => { SetToFront(true); next(); }));
         collectSequence.Add(next => next());
         collectSequence.Add(next => CollectStep(next, completeCallBack, showPrivateScore, addPrivateScore, privateScore));
         collectSequence.Start();
@@ -254,16 +254,16 @@ public partial class MainObject : GridObject
         if (!Weak)
         {
             if (fx_BubbleBurstRainBow != null && BoardServices.Shooter.IsBoosterFireMulti)
-                EffectTemplates.Play(fx_BubbleBurstRainBow, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+                BoardServices.Effects.Play(fx_BubbleBurstRainBow, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
             if (fx_BubbleBurstNormal != null && bubbleBlockerType != BubbleBlockerType.Duo && !BoardServices.Shooter.IsBoosterFireMulti)
-                EffectTemplates.Play(fx_BubbleBurstNormal, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+                BoardServices.Effects.Play(fx_BubbleBurstNormal, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         }
 
         if (bubbleBlockerType == BubbleBlockerType.Stone) { next(); return; }
 
         // The ice pop scores like any other; only its effect depends on the device.
         if (bubbleBlockerType == BubbleBlockerType.Ice && !Weak)
-            EffectTemplates.Play(collectAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+            BoardServices.Effects.Play(collectAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
 
         bool plain = !BoardServices.Shooter.IsBooster || BoardServices.Shooter.IsBoosterFireMulti;
         OnHandleMinusPlusBubble();
@@ -287,7 +287,7 @@ public partial class MainObject : GridObject
         });
 
         if (clipPop != null) BoardServices.PlayClip(clipPop);
-        TweenExt.DelayAction(Node, DestroyDelay, DestroyObject);
+        BoardServices.Motion.Delay(Node, DestroyDelay, DestroyObject);
         next();
     }
 
@@ -301,12 +301,12 @@ public partial class MainObject : GridObject
             id = idDouBubble;
             var t = GameObjectsSet.GetMainObjectById(id);
             if (t != null) SetPicture(t.sprite);
-            if (!Weak) EffectTemplates.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
-            TweenExt.DelayAction(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
+            if (!Weak) BoardServices.Effects.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
+            BoardServices.Motion.Delay(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
         }
         else if (!Weak)
         {
-            EffectTemplates.Play(GameObjectsSet.GetEffectByBubble(IndexHitDuo), pos, Node.Parent, SortingOrder.MainExplode);
+            BoardServices.Effects.Play(GameObjectsSet.GetEffectByBubble(IndexHitDuo), pos, Node.Parent, SortingOrder.MainExplode);
         }
         if (IndexHitDuo == (int)NormalBallType.Orange) BoardServices.Level.AddOrangeBall(pos, true);
         bubbleBlockerType = BubbleBlockerType.None;
@@ -367,10 +367,10 @@ public partial class MainObject : GridObject
             if (BoardServices.Level.TakeFallSound())
             {
                 if (clipPop != null) BoardServices.PlayClip(clipPop);
-                TweenExt.DelayAction(bubbleGrid?.CellsParent, 0.293f, () => BoardServices.PlayClip(BoardServices.WhooshClip));
+                BoardServices.Motion.Delay(bubbleGrid?.CellsParent, 0.293f, () => BoardServices.PlayClip(BoardServices.WhooshClip));
             }
             if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore, _fallFrom);
-            if (effBallFlyPrefab != null) SpawnBallFly(LevelEffectTemplates.Resolve(effBallFlyPrefab), Node.WorldPosition.X, Node.WorldPosition.Y);
+            if (effBallFlyPrefab != null) BoardServices.Effects.BallFly(effBallFlyPrefab, Node.WorldPosition, id);
             if (_fallAddScore && withScore) BoardServices.AddScore(_fallScore);
             BoardServices.Collected(id);
         }
@@ -387,7 +387,7 @@ public partial class MainObject : GridObject
 
     public void AutoDestroy()
     {
-        if (hitAnimPrefab != null) EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        if (hitAnimPrefab != null) BoardServices.Effects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         var cell = ParentCell;
         if (cell != null) bubbleGrid?.grCloudBalls.Remove(cell);
         BoardServices.Vibrate(1);

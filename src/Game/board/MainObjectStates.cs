@@ -152,7 +152,7 @@ public partial class MainObject
             var m = n.Mainobject;
             if (m == null) continue;
             if (m.IsInsFromIceBubble) { m.IsInsFromIceBubble = false; continue; }
-            if (!Weak) EffectTemplates.Play(GameObjectsSet.GetEffectByBubble(16), m.Node.WorldPosition, m.Node, SortingOrder.MainOver, keep: true);
+            if (!Weak) BoardServices.Effects.Play(GameObjectsSet.GetEffectByBubble(16), m.Node.WorldPosition, m.Node, SortingOrder.MainOver, keep: true);
             m.OnRdNewBubble();
         }
     }
@@ -190,7 +190,7 @@ public partial class MainObject
             var ice = n.Mainobject;
             if (ice == null) continue;
             if (ice.IsInsFromIceBubble) { ice.IsInsFromIceBubble = false; continue; }
-            if (!Weak) EffectTemplates.Play(ice.collectAnimPrefab, ice.Node.WorldPosition, n.Node, SortingOrder.MainExplode);
+            if (!Weak) BoardServices.Effects.Play(ice.collectAnimPrefab, ice.Node.WorldPosition, n.Node, SortingOrder.MainExplode);
             if (ice.clipPop != null) BoardServices.PlayClip(ice.clipPop);
             ice.DestroyObject();
             if (n.SetObject(template, false, 0, true, record.IdDuo, false, false) is MainObject fresh)

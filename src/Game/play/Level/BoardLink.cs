@@ -6,7 +6,8 @@ namespace Vantor;
 
 /// <summary>
 /// The game's side of the board's services: score and vibration to the player profile, clips by name
-/// through the sound manager, and the live shooter, level and header of the running host.
+/// through the sound manager, effects and tweens through the game's own, and the live shooter, level
+/// and header of the running host.
 /// </summary>
 public static class BoardLink
 {
@@ -25,11 +26,13 @@ public static class BoardLink
         BoardServices.Shooter = Links.Instance;
         BoardServices.Level = Links.Instance;
         BoardServices.Header = Links.Instance;
+        BoardServices.Effects = Links.Instance;
+        BoardServices.Motion = Links.Instance;
     }
 
     private static DadorudIdavud? Profile => DadorudIdavud.Instance is { IsAlive: true } p ? p : null;
 
-    private sealed class Links : IBoardShooter, IBoardLevel, IBoardHeader
+    private sealed class Links : IBoardShooter, IBoardLevel, IBoardHeader, IBoardEffects, IBoardMotion
     {
         public static readonly Links Instance = new();
 
@@ -82,8 +85,34 @@ public static class BoardLink
         }
 
         public float? BoardTop(Scene? scene) =>
-            HeaderGUIController.Instance is { IsAlive: true } h && h.Node.Scene == scene ? h.BoardTop : null;
+            HeaderGUIController.Instance is { IsAlive: true } h && h.Node.Scene == scene
+                ? h.BoardTop
+                : HostServices.Running?.Camera.OrthographicSize;
 
         public void ShowBallCount(int last, int current) => HeaderGUIController.Instance?.targetquantityBall.SetData(last, current);
+
+        public bool Weak => CheckWeakDevice.IsDeviceWeak;
+        public bool ShowRandomMarks => UIHack.IsShowRandomBubble;
+
+        public void Play(string? effect, Vector2 at, Node? parent, int sortingOrder, bool keep = false) =>
+            EffectTemplates.Play(effect, at, parent, sortingOrder, keep);
+
+        public void ScoreFlyer(int score, Vector2 at) => BoardEffects.ShowScore(score, at);
+
+        public void BallFly(string template, Vector2 at, int colour) =>
+            BoardEffects.SpawnBallFly(LevelEffectTemplates.Resolve(template), at, colour);
+
+        public void Delay(Node? owner, float seconds, Action? then) => TweenExt.DelayAction(owner, seconds, then);
+
+        public void Move(Node node, Vector2 from, Vector2 to, float time, Action? then) =>
+            SimpleTween.Move(node, new Vector3(from, 0f), new Vector3(to, 0f), time).AddCompleteCallBack(then);
+
+        public void Finish(Node node) => SimpleTween.Cancel(node, true, SimpleTween.CancelCondition.SetEndValue);
+
+        public void Stop(Node node)
+        {
+            SimpleTween.Cancel(node, false);
+            if (HostServices.Running != null) node.KillTweens();
+        }
     }
 }
