@@ -8,7 +8,6 @@ public class FolderLayerTests
 {
     private static readonly (string A, string B)[] StillBothWays =
     [
-        ("board", "core"), ("board", "play"),
         ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
         ("events", "interface"), ("events", "play"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),

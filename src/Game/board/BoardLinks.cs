@@ -31,6 +31,9 @@ public interface IBoardShooter
 /// <summary>The level the board is played in: its moves, its sounds of falls and the orange-ball event.</summary>
 public interface IBoardLevel
 {
+    /// <summary>The game is played or a level is edited.</summary>
+    GameMode Mode { get; }
+
     /// <summary>True, and counted, while the sounds of falling bubbles of this shot are under their cap.</summary>
     bool TakeFallSound();
 
@@ -99,6 +102,7 @@ internal sealed class NoBoardLinks : IBoardShooter, IBoardLevel, IBoardHeader, I
     public Collider2D? WallRight => null;
     public void FallStarted(int count) { }
     public void FallLanded(Node at) { }
+    public GameMode Mode => GameMode.Play;
     public bool TakeFallSound() => false;
     public void AddOrangeBall(Vector2 at, bool popped) { }
     public void ChangeMovesByBubble(Node? parent, Vector2 at, int delta) { }

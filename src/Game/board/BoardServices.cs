@@ -18,6 +18,9 @@ public static class BoardServices
     /// <summary>An object of that catalogue id was collected (popped, burst or fallen).</summary>
     public static Action<int> Collected = null!;
 
+    /// <summary>The resources of the running host, where the catalogue and the level list are loaded from; null without one.</summary>
+    public static Func<ResourceLoader?> Resources = null!;
+
     public static IBoardShooter Shooter = null!;
     public static IBoardLevel Level = null!;
     public static IBoardHeader Header = null!;
@@ -34,6 +37,7 @@ public static class BoardServices
         PlayClip = _ => { };
         DebugLog = _ => { };
         Collected = _ => { };
+        Resources = () => null;
         Shooter = NoBoardLinks.Instance;
         Level = NoBoardLinks.Instance;
         Header = NoBoardLinks.Instance;

@@ -1,4 +1,3 @@
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;

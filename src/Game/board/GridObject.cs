@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;

@@ -144,7 +144,7 @@ public partial class MainObject : GridObject
         m.SetStateImageWood();
         m.TargetCollectEvent = collectEvent;
         m.SetToFront(false);
-        m.SetActiveCol2D(GameBoard.gMode != GameMode.Edit);
+        m.SetActiveCol2D(BoardServices.Level.Mode != GameMode.Edit);
         parent.Remember(m);
         return m;
     }

@@ -16,7 +16,7 @@ public partial class MainObject
     public override void OnChangeStateGhostActive(bool isActiveGhost)
     {
         isGhostActive = isActiveGhost;
-        SetActiveCol2D(isActiveGhost && GameBoard.gMode != GameMode.Edit);
+        SetActiveCol2D(isActiveGhost && BoardServices.Level.Mode != GameMode.Edit);
         Tint(isActiveGhost);
     }
 

@@ -23,6 +23,7 @@ public static class BoardLink
         BoardServices.PlayClip = clip => SoundMaster.Instance?.PlayClip(0f, Sounds.Named(clip));
         BoardServices.DebugLog = m => RkDebug.Log(m);
         BoardServices.Collected = id => GameEvents.CollectGridObject?.Invoke(id);
+        BoardServices.Resources = () => HostServices.Running?.Resources;
         BoardServices.Shooter = Links.Instance;
         BoardServices.Level = Links.Instance;
         BoardServices.Header = Links.Instance;
@@ -62,6 +63,8 @@ public static class BoardLink
             s.SpawnPraiseImage(at, 0, -1, s.countBubblesFallingDown);
             s.countBubblesFallingDown = 0;
         }
+
+        public GameMode Mode => GameBoard.gMode;
 
         public bool TakeFallSound()
         {
