@@ -23,7 +23,7 @@ public class FolderLayerTests
     {
         var uses = Game.Value;
         Assert.Equal(["(top)", "Art", "Scenes", "core", "events", "interface", "monetisation", "online", "play", "rewards"],
-            uses.Folders.Where(f => f != "board").Order(StringComparer.Ordinal));
+            uses.Folders.Order(StringComparer.Ordinal));
         // A field type, a base type and a call in a body.
         Assert.Contains(("play", "core"), uses.Uses.Keys);
         Assert.Contains(("Scenes", "play"), uses.Uses.Keys);
