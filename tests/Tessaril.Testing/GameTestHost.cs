@@ -193,7 +193,7 @@ public class GameTestHost : IDisposable
     /// </summary>
     public static void ResetGameWiring()
     {
-        BoardServices.UseDefaults();
+        BoardLink.Wire();
         GameEvents.ApplyBoosterEvent = null;
         GameEvents.CollectGridObject = null;
         BubbleGrid.Rng = Random.Shared;

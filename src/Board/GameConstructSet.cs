@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -40,7 +39,7 @@ public sealed class GameConstructSet : BaseScriptable
         get
         {
             if (_instance != null) return _instance;
-            var res = HostServices.Running?.Resources;
+            var res = BoardServices.Resources();
             if (res == null) return null;
             _instance = _reading is { } r && r.From == res ? r.Set.GetAwaiter().GetResult() : Load(res);
             _reading = null;

@@ -1,9 +1,9 @@
 using Tmds.DBus.Protocol;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Desktop;
 
 /// <summary>Desktop notifications through the freedesktop notification service on the session bus.</summary>
-public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
+internal sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
 {
     private const string Service = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
