@@ -65,7 +65,7 @@ public sealed class GameConstructSet : BaseScriptable
 
     /// <summary>The reading ahead for the running host while it is not done yet; none otherwise.</summary>
     public static Task? StillReading =>
-        _instance == null && _reading is { } r && r.From == HostServices.Running?.Resources && !r.Set.IsCompleted ? r.Set : null;
+        _instance == null && _reading is { } r && r.From == BoardServices.Resources() && !r.Set.IsCompleted ? r.Set : null;
 
     /// <summary>Reads the level list, its catalogue and every level, checking each level against the catalogue.</summary>
     public static GameConstructSet? Load(ResourceLoader res, string path = ResourcePath)
