@@ -12,8 +12,6 @@ public sealed class GameConstructSet : BaseScriptable
 {
     public const string ResourcePath = "Levels/GameConstructSet";
 
-    private static GameConstructSet? _instance;
-
     /// <summary>Resource path of the object catalogue.</summary>
     public string gOSetPath = GameObjectsSet.ResourcePath;
     public List<string>? levels;
@@ -34,13 +32,13 @@ public sealed class GameConstructSet : BaseScriptable
     {
         get
         {
-            if (_instance != null) return _instance;
+            if (S._instance != null) return S._instance;
             var res = HostServices.Running?.Resources;
             if (res == null) return null;
-            _instance = Load(res);
-            return _instance;
+            S._instance = Load(res);
+            return S._instance;
         }
-        set => _instance = value;
+        set => S._instance = value;
     }
 
     /// <summary>Reads the level list, its catalogue and every level, checking each level against the catalogue.</summary>
@@ -92,6 +90,14 @@ public sealed class GameConstructSet : BaseScriptable
 
     /// <summary>The hard-level list holds 1-based numbers; the argument is the 0-based index.</summary>
     public bool IsHasHardLevel(int level) => lstLevelHard != null && lstLevelHard.Contains(level + 1);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public GameConstructSet? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>Checks a level read from a file: bad records are dropped with a log line, bad values set to defaults.</summary>

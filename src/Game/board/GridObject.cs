@@ -27,8 +27,8 @@ public abstract class GridObject : Component
     [JsonIgnore] internal TweenSeq? collectSequence;
     [JsonIgnore] internal TweenSeq? hitDestroySeq;
 
-    private static Canvas? parentCanvas;
-    private static Scene? parentCanvasScene;
+    private static Canvas? parentCanvas { get => L.parentCanvas; set => L.parentCanvas = value; }
+    private static Scene? parentCanvasScene { get => L.parentCanvasScene; set => L.parentCanvasScene = value; }
 
     [JsonIgnore] public SpriteRenderer? SRenderer { get; set; }
     [JsonIgnore] public int Hits { get; set; }
@@ -235,6 +235,15 @@ public abstract class GridObject : Component
     }
 
     protected override void OnDestroy() => CancellTweensAndSequences();
+
+    /// <summary>This type's part of the level's state.</summary>
+    private sealed class LevelFields
+    {
+        public Canvas? parentCanvas;
+        public Scene? parentCanvasScene;
+    }
+
+    private static LevelFields L => BoardLevel.Current.Get<LevelFields>();
 }
 
 /// <summary>The optional second object of a cell, collected with its cell's bubble; never a ball.</summary>
