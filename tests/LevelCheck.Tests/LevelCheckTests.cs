@@ -221,3 +221,31 @@ public class TuneTests
     public void The_strong_bot_gets_the_limit_whose_share_won_lies_nearest_its_target(string what, List<double> needed, double target, double floor, double limit) =>
         Assert.True(TuneCommand.Nearest(needed, target, floor) == limit, what);
 }
+
+public class LevelTableTests
+{
+    /// <summary>The checkout: the folder above the test's output that holds the level table of the docs.</summary>
+    private static string Root()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "docs", "levels.md"))) return d.FullName;
+        throw new InvalidOperationException("no docs/levels.md above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_docs_level_table_is_what_play_writes_for_the_shipped_levels()
+    {
+        var root = Root();
+        var doc = File.ReadAllLines(Path.Combine(root, "docs", "levels.md"));
+        var command = doc.Single(l => l.StartsWith("dotnet run ", StringComparison.Ordinal));
+        var args = command[(command.IndexOf(" play ", StringComparison.Ordinal) + 6)..command.IndexOf(" >", StringComparison.Ordinal)];
+        var o = Options.Parse(args.Split(' '));
+        Assert.Equal(PlayCommand.Command(o), command);
+        using var bot = new LevelBot(Path.Combine(root, "data"));
+        var rows = doc.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^\\| [0-9]+ \\| [a-z]")).ToList();
+        Assert.Equal(bot.Set.LevelCount, rows.Count);
+        // A row depends only on its own level and seeds: a sample across the pages stands for the table.
+        foreach (var level in new[] { 0, 9, 104, 209 })
+            Assert.Equal(PlayCommand.PlayLevel(bot, level, o).MarkdownRow(), rows[level]);
+    }
+}

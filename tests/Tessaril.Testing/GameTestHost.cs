@@ -10,8 +10,15 @@ namespace Tessaril.Testing;
 /// </summary>
 public class GameTestHost : IDisposable
 {
-    /// <summary>Where the manual clock starts unless a test says otherwise (UTC).</summary>
-    public static readonly DateTime DefaultStart = new(2024, 3, 7, 10, 0, 0, DateTimeKind.Utc);
+    /// <summary>
+    /// A Thursday, 10:00 UTC: neither the midweek sale nor the treasure hunt (Tuesdays and Wednesdays)
+    /// runs, so none of their windows opens on the map. A test that needs such a day names this one
+    /// rather than leaning on <see cref="DefaultStart"/>.
+    /// </summary>
+    public static readonly DateTime OffMidweek = new(2024, 3, 7, 10, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Where the manual clock starts unless a test says otherwise (UTC): <see cref="OffMidweek"/>.</summary>
+    public static readonly DateTime DefaultStart = OffMidweek;
 
     private readonly string? _resourceDir;
     private readonly bool _logToFile;

@@ -31,26 +31,35 @@ internal static class PlayCommand
         var sw = Stopwatch.StartNew();
         for (var level = first; level <= last; level++)
         {
-            var row = new LevelRow(level, set, PlayRuns(bot, BotSkill.Strong, level, o), PlayRuns(bot, BotSkill.Weak, level, o));
+            var row = PlayLevel(bot, level, o);
             rows.Add(row);
             if (!o.Markdown) Console.WriteLine(row.Text());
         }
         var seconds = sw.Elapsed.TotalSeconds;
         var bands = BandSummaries(rows);
-        if (o.Markdown) WriteMarkdown(rows, bands, o);
-        else
+        var off = OffTarget(rows, bands);
+        var flagged = Flagged(rows);
+        var speed = string.Create(CultureInfo.InvariantCulture,
+            $"{bot.ShotsFired:N0} shots in {seconds:F1} s: {bot.ShotsFired / seconds:N0} shots per second");
+        if (o.Markdown)
         {
-            Console.WriteLine();
-            foreach (var b in bands) Console.WriteLine(b.Text());
+            // The table alone goes to the output, the same for the same levels and seed; the speed is not.
+            Console.Write(Markdown(rows, bands, off, flagged, o));
+            Console.Error.WriteLine(speed);
+            return 0;
         }
         Console.WriteLine();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{bot.ShotsFired:N0} shots in {seconds:F1} s: {bot.ShotsFired / seconds:N0} shots per second"));
-        var off = OffTarget(rows, bands);
+        foreach (var b in bands) Console.WriteLine(b.Text());
+        Console.WriteLine();
+        Console.WriteLine(speed);
         foreach (var line in off) Console.WriteLine("off target: " + line);
-        foreach (var line in Flagged(rows)) Console.WriteLine("flag: " + line);
+        foreach (var line in flagged) Console.WriteLine("flag: " + line);
         return 0;
     }
+
+    /// <summary>One level's row: both bots' runs, each run on its own seed, so a row never depends on the levels played before it.</summary>
+    internal static LevelRow PlayLevel(LevelBot bot, int level, Options o) =>
+        new(level, bot.Set, PlayRuns(bot, BotSkill.Strong, level, o), PlayRuns(bot, BotSkill.Weak, level, o));
 
     private static List<RunResult> PlayRuns(LevelBot bot, BotSkill skill, int level, Options o)
     {
@@ -98,6 +107,9 @@ internal static class PlayCommand
 
         public string Text() => FormattableString.Invariant(
             $"{Level + 1,4}  {Mission,-22} {(Hard ? "hard" : ""),-4} {WinRate,5:F0} % {WeakWinRate,5:F0} %{(Flagged ? "!" : " ")}  {Used,-12} {MedianScore,8:N0}{(Stuck > 0 ? $"  ({Stuck} stuck)" : "")}");
+
+        public string MarkdownRow() => string.Create(CultureInfo.InvariantCulture,
+            $"| {Level + 1} | {Mission} | {(Hard ? "hard" : "")} | {WinRate:F0} % | {WeakWinRate:F0} %{(Flagged ? " (flag)" : "")} | {Used} | {MedianScore:N0} |");
 
         public string Used => Timed ? FormattableString.Invariant($"{MedianUsed:F0} s") : FormattableString.Invariant($"{MedianUsed:F0} moves");
     }
@@ -181,10 +193,28 @@ internal static class PlayCommand
         rows.Where(r => r.Flagged).Select(r => string.Create(CultureInfo.InvariantCulture,
             $"level {r.Level + 1} ({r.Mission}): strong bot {r.WinRate:F0} %, weak bot {r.WeakWinRate:F0} %")).ToList();
 
-    private static void WriteMarkdown(List<LevelRow> rows, List<BandRow> bands, Options o)
+    /// <summary>The command that writes the level table of the documentation, with these levels, runs and seed.</summary>
+    public static string Command(Options o) =>
+        string.Create(CultureInfo.InvariantCulture, $"dotnet run -c Release --project tools/LevelCheck -- play{(o.First != null ? $" --levels {o.First}-{o.Last}" : "")} --runs {o.Runs} --seed {o.Seed} --markdown")
+        + " > docs/levels.md";
+
+    /// <summary>The table as a Markdown page: the map pages, every level, the levels off target and those flagged.</summary>
+    internal static string Markdown(List<LevelRow> rows, List<BandRow> bands, List<string> off, List<string> flagged, Options o)
     {
         var sb = new StringBuilder();
-        sb.AppendLine(CultureInfo.InvariantCulture, $"Measured with `play --runs {o.Runs} --seed {o.Seed}`.");
+        sb.AppendLine("# Levels");
+        sb.AppendLine();
+        sb.AppendLine("Written by the level checker, never by hand:");
+        sb.AppendLine();
+        sb.AppendLine("```");
+        sb.AppendLine(Command(o));
+        sb.AppendLine("```");
+        sb.AppendLine();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Each level is played {o.Runs} times by each bot with the same seeds. \"won\" is the strong bot's share of runs won,");
+        sb.AppendLine("\"weak bot\" the weak bot's, \"(flag)\" marks a level where they differ by more than 30 points; the median moves (or seconds)");
+        sb.AppendLine("used and the median score are the strong bot's. The targets and the bots are described in [development.md](development.md#the-level-checker).");
+        sb.AppendLine();
+        sb.AppendLine("## Map pages");
         sb.AppendLine();
         sb.AppendLine("| page | levels | median win rate, normal levels | weak bot | median win rate, hard levels | weak bot | flagged |");
         sb.AppendLine("| --- | --- | --- | --- | --- | --- | --- |");
@@ -192,12 +222,23 @@ internal static class PlayCommand
             sb.AppendLine(FormattableString.Invariant(
                 $"| {b.Index + 1} | {b.First + 1}-{b.Last + 1} | {b.NormalMedian:F0} % | {b.WeakNormalMedian:F0} % | {(b.Hard > 0 ? $"{b.HardMedian:F0} % ({b.Hard} levels)" : "-")} | {(b.Hard > 0 ? $"{b.WeakHardMedian:F0} %" : "-")} | {b.Flagged} |"));
         sb.AppendLine();
+        sb.AppendLine("## Every level");
+        sb.AppendLine();
         sb.AppendLine("| level | goal, limit | hard | won | weak bot | median used | median score |");
         sb.AppendLine("| --- | --- | --- | --- | --- | --- | --- |");
-        foreach (var r in rows)
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level + 1} | {r.Mission} | {(r.Hard ? "hard" : "")} | {r.WinRate:F0} % | {r.WeakWinRate:F0} %{(r.Flagged ? " (flag)" : "")} | {r.Used} | {r.MedianScore:N0} |"));
-        Console.Write(sb.ToString());
+        foreach (var r in rows) sb.AppendLine(r.MarkdownRow());
+        Section(sb, "Off target", off);
+        Section(sb, "Flagged", flagged);
+        return sb.ToString();
+    }
+
+    private static void Section(StringBuilder sb, string title, List<string> lines)
+    {
+        sb.AppendLine();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"## {title} ({lines.Count})");
+        sb.AppendLine();
+        if (lines.Count == 0) sb.AppendLine("None.");
+        foreach (var line in lines) sb.AppendLine("- " + line);
     }
 
     public static double Median(IEnumerable<double> values)

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -23,12 +25,12 @@ public static class AvatarArt
 
     private static readonly (string Body, string Back, Trait Trait)[] Buddies =
     [
-        ("#2F7BEA", "#CFE3FF", Trait.CatEars),
-        ("#3BBF4A", "#D6F5DA", Trait.FrogEyes),
-        ("#E8413C", "#FFD9D6", Trait.BearEars),
-        ("#F39A1E", "#FFE7C7", Trait.FoxEars),
-        ("#9B4FD9", "#EBDBFA", Trait.BunnyEars),
-        ("#F5D22E", "#FFF6C7", Trait.Tuft),
+        (Palette.Blue, "#CFE3FF", Trait.CatEars),
+        (Palette.Green, "#D6F5DA", Trait.FrogEyes),
+        (Palette.Red, "#FFD9D6", Trait.BearEars),
+        (Palette.Orange, "#FFE7C7", Trait.FoxEars),
+        (Palette.Violet, "#EBDBFA", Trait.BunnyEars),
+        (Palette.Yellow, "#FFF6C7", Trait.Tuft),
         ("#F06BA8", "#FFDCEB", Trait.Bow),
         ("#1FB5A8", "#D2F4F0", Trait.Antennae),
         ("#3B4FB8", "#D8DDF7", Trait.Crown),
@@ -78,7 +80,7 @@ public static class AvatarArt
             var e = new Vector2(Mid.X + side * R * 0.36f, eyeY);
             if (frog)
             {
-                c.FillCircle(e, eyeR + 6f, CommonArt.Shade(Color.FromHex("#3BBF4A"), 0.75f));
+                c.FillCircle(e, eyeR + 6f, CommonArt.Shade(Color.FromHex(Palette.Green), 0.75f));
                 c.FillCircle(e, eyeR + 4f, Color.FromHex("#5FD36A"));
             }
             c.FillCircle(e, eyeR + 1.5f, outline.WithAlpha(0.5f));
@@ -97,7 +99,7 @@ public static class AvatarArt
             float d = q.Length();
             float cover = Math.Clamp((1f - d) * R * 0.24f + 0.5f, 0f, 1f);
             if (cover <= 0f) return null;
-            return (d > 0.55f ? outline : Color.FromHex("#E8413C")).WithAlpha(cover);
+            return (d > 0.55f ? outline : Color.FromHex(Palette.Red)).WithAlpha(cover);
         });
     }
 
@@ -143,7 +145,7 @@ public static class AvatarArt
                 {
                     var tip = new Vector2(Mid.X + s * R * 0.62f, Mid.Y - R * 1.38f);
                     c.Line(new Vector2(Mid.X + s * R * 0.25f, Mid.Y - R * 0.8f), tip, 4f, outline);
-                    c.FillCircle(tip, R * 0.16f, Color.FromHex("#F5D22E"));
+                    c.FillCircle(tip, R * 0.16f, Color.FromHex(Palette.Yellow));
                     c.FillCircle(tip + new Vector2(-2, -2), R * 0.06f, Color.white);
                 }
                 break;
@@ -153,7 +155,7 @@ public static class AvatarArt
                     var root = new Vector2(Mid.X + i * 5f, Mid.Y - R * 0.92f);
                     c.Line(root, root + new Vector2(i * 9f, -R * 0.42f), 5f, CommonArt.Shade(body, 0.8f));
                 }
-                c.FillPolygon([new(Mid.X - 7, Mid.Y + R * 0.02f), new(Mid.X + 7, Mid.Y + R * 0.02f), new(Mid.X, Mid.Y + R * 0.16f)], Color.FromHex("#F39A1E"));
+                c.FillPolygon([new(Mid.X - 7, Mid.Y + R * 0.02f), new(Mid.X + 7, Mid.Y + R * 0.02f), new(Mid.X, Mid.Y + R * 0.16f)], Color.FromHex(Palette.Orange));
                 break;
             case Trait.Bow:
             {

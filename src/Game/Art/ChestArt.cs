@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -15,8 +17,8 @@ public static class ChestArt
 
     private static readonly Color Wood = Color.FromHex("#3C5FC4");
     private static readonly Color Gold = Color.FromHex("#F5C542");
-    private static readonly Color Ribbon = Color.FromHex("#E8413C");
-    private static readonly Color Paper = Color.FromHex("#3BBF4A");
+    private static readonly Color Ribbon = Color.FromHex(Palette.Red);
+    private static readonly Color Paper = Color.FromHex(Palette.Green);
 
     public static void Register(SpriteLibrary sprites)
     {
@@ -107,7 +109,7 @@ public static class ChestArt
 
     private static void PaintBonusBall(PixelCanvas c)
     {
-        RewardArt.Ball(c, new Vector2(64, 66), 50f, Color.FromHex("#2F7BEA"));
+        RewardArt.Ball(c, new Vector2(64, 66), 50f, Color.FromHex(Palette.Blue));
         c.FillRoundedRect(56, 40, 16, 52, 5, Color.white);
         c.FillRoundedRect(38, 58, 52, 16, 5, Color.white);
     }

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -19,7 +21,7 @@ public static class CommonArt
     public static readonly Color SkyBottom = Color.FromHex("#4B6CD6");
     public static readonly Color PanelTop = Color.FromHex("#FFFFFF");
     public static readonly Color PanelBottom = Color.FromHex("#DCE8F7");
-    public static readonly Color ButtonGreen = Color.FromHex("#3BBF4A");
+    public static readonly Color ButtonGreen = Color.FromHex(Palette.Green);
     public static readonly Color TextOutline = Color.FromHex("#1E2A55");
 
     /// <summary>Registers the shared sprites (painted when first drawn).</summary>

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -30,10 +32,10 @@ public static class EventArt
 
     public const int ClimberWidth = 120, ClimberHeight = 140;
 
-    private static readonly string[] DotColours = ["#2F7BEA", "#3BBF4A", "#E8413C", "#F39A1E", "#9B4FD9", "#F5D22E"];
+    private static readonly string[] DotColours = [Palette.Blue, Palette.Green, Palette.Red, Palette.Orange, Palette.Violet, Palette.Yellow];
     private static readonly Color Gold = Color.FromHex("#FFD23A");
     private static readonly Color GoldDark = Color.FromHex("#C98A12");
-    private static readonly Color Violet = Color.FromHex("#9B4FD9");
+    private static readonly Color Violet = Color.FromHex(Palette.Violet);
     private static readonly Color Ink = Color.FromHex("#1E2A55");
 
     public static void Register(SpriteLibrary sprites)
@@ -54,7 +56,7 @@ public static class EventArt
         sprites.Register(Clock, 64, 64, PaintClock);
         sprites.Register(Key, 96, 96, PaintKey);
         sprites.Register(HuntField, 300, 220, PaintHuntField);
-        sprites.Register(StepDone, 96, 96, c => PaintBadge(c, Color.FromHex("#3BBF4A")));
+        sprites.Register(StepDone, 96, 96, c => PaintBadge(c, Color.FromHex(Palette.Green)));
         sprites.Register(StepTodo, 96, 96, c => PaintBadge(c, Color.FromHex("#8A94AD")));
         sprites.Register(Lock, 64, 64, PaintLock);
         sprites.Register(Tick, 64, 64, PaintTick);
@@ -226,7 +228,7 @@ public static class EventArt
         c.FillCircle(mid, 23f, Color.white);
         c.Line(mid, mid + new Vector2(0, -15), 4f, Ink);
         c.Line(mid, mid + new Vector2(11, 4), 4f, Ink);
-        c.FillCircle(mid, 4f, Color.FromHex("#E8413C"));
+        c.FillCircle(mid, 4f, Color.FromHex(Palette.Red));
     }
 
     // ---- treasure hunt ----
@@ -276,14 +278,14 @@ public static class EventArt
         var mid = new Vector2(42, 40);
         c.FillCircle(mid + new Vector2(0, 3), 38f, new Color(0.05f, 0.08f, 0.2f, 0.3f));
         c.FillCircle(mid, 38f, Color.white);
-        RewardArt.Ball(c, mid, 33f, Color.FromHex("#2F7BEA"));
+        RewardArt.Ball(c, mid, 33f, Color.FromHex(Palette.Blue));
         c.FillCircle(mid + new Vector2(0, -14), 5.5f, Color.white);
         c.FillRoundedRect(mid.X - 5, mid.Y - 4, 10, 26, 4, Color.white);
     }
 
     private static void PaintTick(PixelCanvas c)
     {
-        var green = Color.FromHex("#3BBF4A");
+        var green = Color.FromHex(Palette.Green);
         c.FillCircle(new Vector2(32, 32), 28f, Color.white);
         c.FillCircle(new Vector2(32, 32), 24f, green);
         c.Line(new Vector2(20, 33), new Vector2(29, 42), 7f, Color.white);

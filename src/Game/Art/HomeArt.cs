@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -56,13 +58,13 @@ public static class HomeArt
         sprites.Register(FreeCoins, 128, 128, PaintFreeCoins);
         sprites.Register(SeasonPass, 128, 128, PaintPass);
 
-        Side(sprites, SideSave, "#2F7BEA", PaintCloud);
-        Side(sprites, SideHeaven, "#9B4FD9", PaintStairs);
-        Side(sprites, SideFillOrange, "#F39A1E", PaintOrangeBall);
-        Side(sprites, SideTreasures, "#3BBF4A", PaintKey);
-        Side(sprites, SidePickAGift, "#E8413C", PaintPresent);
+        Side(sprites, SideSave, Palette.Blue, PaintCloud);
+        Side(sprites, SideHeaven, Palette.Violet, PaintStairs);
+        Side(sprites, SideFillOrange, Palette.Orange, PaintOrangeBall);
+        Side(sprites, SideTreasures, Palette.Green, PaintKey);
+        Side(sprites, SidePickAGift, Palette.Red, PaintPresent);
         Side(sprites, SideStarter, "#2FB5C8", PaintRocket);
-        Side(sprites, SideSuperSale, "#E8413C", PaintSale);
+        Side(sprites, SideSuperSale, Palette.Red, PaintSale);
         Side(sprites, SidePiggy, "#F08FB0", c => PaintPiggy(c, full: false));
         Side(sprites, SidePiggyFull, "#F5C42E", c => PaintPiggy(c, full: true));
         Side(sprites, SideNoAds, "#5A6478", PaintNoAds);
@@ -74,7 +76,7 @@ public static class HomeArt
         sprites.Register(PackPanelHard, 160, 160, c => CommonArt.PaintPanel(c, Color.FromHex("#FFE9E4"), Color.FromHex("#F2B8B0"), 40f));
         sprites.Register(PackBandHard, 128, 96, c => WindowArt.PaintBand(c, Color.FromHex("#C8323A")));
         sprites.Register(PackIconHard, 128, 128, PaintHardPack);
-        sprites.Register(NoticeDot, 32, 32, c => RewardArt.Ball(c, new Vector2(16, 15), 12f, Color.FromHex("#E8413C")));
+        sprites.Register(NoticeDot, 32, 32, c => RewardArt.Ball(c, new Vector2(16, 15), 12f, Color.FromHex(Palette.Red)));
     }
 
     // ---- tabs ----
@@ -126,8 +128,8 @@ public static class HomeArt
         var line = Color.FromHex("#B9CCEB");
         c.Line(new Vector2(36, 16), new Vector2(36, 74), 3f, line);
         c.Line(new Vector2(60, 22), new Vector2(60, 80), 3f, line);
-        c.FillCircle(new Vector2(50, 44), 9f, Color.FromHex("#E8413C"));
-        c.FillPolygon([new Vector2(42, 48), new Vector2(58, 48), new Vector2(50, 62)], Color.FromHex("#E8413C"));
+        c.FillCircle(new Vector2(50, 44), 9f, Color.FromHex(Palette.Red));
+        c.FillPolygon([new Vector2(42, 48), new Vector2(58, 48), new Vector2(50, 62)], Color.FromHex(Palette.Red));
         c.FillCircle(new Vector2(50, 44), 3.5f, white);
     }
 
@@ -151,7 +153,7 @@ public static class HomeArt
     private static void PaintWheel(PixelCanvas c, bool locked)
     {
         var mid = new Vector2(64, 62);
-        Color[] slices = [Color.FromHex("#E8413C"), Color.FromHex("#F5D22E"), Color.FromHex("#3BBF4A"), Color.FromHex("#2F7BEA"), Color.FromHex("#9B4FD9"), Color.FromHex("#F39A1E")];
+        Color[] slices = [Color.FromHex(Palette.Red), Color.FromHex(Palette.Yellow), Color.FromHex(Palette.Green), Color.FromHex(Palette.Blue), Color.FromHex(Palette.Violet), Color.FromHex(Palette.Orange)];
         c.FillCircle(mid + new Vector2(0, 4), 56f, new Color(0.05f, 0.08f, 0.2f, 0.3f));
         c.FillCircle(mid, 56f, CommonArt.Shade(Gold, 0.75f));
         c.FillCircle(mid, 52f, Gold);
@@ -167,7 +169,7 @@ public static class HomeArt
             return col.WithAlpha(Math.Clamp(45.5f - r, 0f, 1f));
         });
         c.FillCircle(mid, 10f, Color.white);
-        c.FillPolygon([new Vector2(56, 2), new Vector2(72, 2), new Vector2(64, 18)], Color.FromHex("#E8413C"));
+        c.FillPolygon([new Vector2(56, 2), new Vector2(72, 2), new Vector2(64, 18)], Color.FromHex(Palette.Red));
         if (!locked) return;
         var metal = Color.FromHex("#E9EDF5");
         c.FillRoundedRect(44, 60, 40, 30, 6, Dark);
@@ -183,13 +185,13 @@ public static class HomeArt
         var coin = Color.FromHex("#F5C42E");
         for (int i = 0; i < 3; i++) RewardArt.Ball(c, new Vector2(52 + i * 4, 82 - i * 16), 24f, coin);
         c.FillCircle(new Vector2(88, 86), 17f, Color.white);
-        c.FillPolygon([new Vector2(83, 77), new Vector2(83, 95), new Vector2(97, 86)], Color.FromHex("#E8413C"));
+        c.FillPolygon([new Vector2(83, 77), new Vector2(83, 95), new Vector2(97, 86)], Color.FromHex(Palette.Red));
     }
 
     /// <summary>A golden ticket: the season pass.</summary>
     private static void PaintPass(PixelCanvas c)
     {
-        RoundPlate(c, Color.FromHex("#9B4FD9"));
+        RoundPlate(c, Color.FromHex(Palette.Violet));
         c.FillRoundedRect(26, 40, 76, 48, 8, CommonArt.Shade(Gold, 0.75f));
         c.FillRoundedRect(28, 38, 72, 46, 8, Gold);
         c.FillPolygon(RewardArt.StarPoints(new Vector2(64, 61), 16f, 7f), Color.white);
@@ -229,8 +231,8 @@ public static class HomeArt
         c.FillCircle(m + new Vector2(4, -4), 18f, w);
         c.FillCircle(m + new Vector2(20, 6), 12f, w);
         c.FillRoundedRect(m.X - 28, m.Y + 2, 60, 16, 8, w);
-        c.Line(m + new Vector2(2, 2), m + new Vector2(2, 16), 5f, Color.FromHex("#2F7BEA"));
-        c.FillPolygon([m + new Vector2(-6, 4), m + new Vector2(10, 4), m + new Vector2(2, -6)], Color.FromHex("#2F7BEA"));
+        c.Line(m + new Vector2(2, 2), m + new Vector2(2, 16), 5f, Color.FromHex(Palette.Blue));
+        c.FillPolygon([m + new Vector2(-6, 4), m + new Vector2(10, 4), m + new Vector2(2, -6)], Color.FromHex(Palette.Blue));
     }
 
     private static void PaintStairs(PixelCanvas c)
@@ -244,7 +246,7 @@ public static class HomeArt
     {
         var m = M(c);
         c.FillCircle(m, 27f, Color.white);
-        RewardArt.Ball(c, m, 24f, Color.FromHex("#F39A1E"));
+        RewardArt.Ball(c, m, 24f, Color.FromHex(Palette.Orange));
         c.FillCircle(m + new Vector2(0, 2), 7f, Color.white.WithAlpha(0.9f));
     }
 
@@ -273,8 +275,8 @@ public static class HomeArt
         var m = M(c);
         c.FillPolygon([m + new Vector2(0, -30), m + new Vector2(13, -8), m + new Vector2(13, 16), m + new Vector2(-13, 16), m + new Vector2(-13, -8)], Color.white);
         c.FillCircle(m + new Vector2(0, -6), 6f, Color.FromHex("#2FB5C8"));
-        c.FillPolygon([m + new Vector2(-13, 4), m + new Vector2(-24, 20), m + new Vector2(-13, 16)], Color.FromHex("#E8413C"));
-        c.FillPolygon([m + new Vector2(13, 4), m + new Vector2(24, 20), m + new Vector2(13, 16)], Color.FromHex("#E8413C"));
+        c.FillPolygon([m + new Vector2(-13, 4), m + new Vector2(-24, 20), m + new Vector2(-13, 16)], Color.FromHex(Palette.Red));
+        c.FillPolygon([m + new Vector2(13, 4), m + new Vector2(24, 20), m + new Vector2(13, 16)], Color.FromHex(Palette.Red));
         c.FillPolygon([m + new Vector2(-8, 16), m + new Vector2(8, 16), m + new Vector2(0, 30)], Gold);
     }
 
@@ -288,9 +290,9 @@ public static class HomeArt
             pts.Add(m + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? 30f : 24f));
         }
         c.FillPolygon(pts, Gold);
-        c.FillCircle(m + new Vector2(-9, -8), 5f, Color.FromHex("#E8413C"));
-        c.FillCircle(m + new Vector2(9, 8), 5f, Color.FromHex("#E8413C"));
-        c.Line(m + new Vector2(10, -12), m + new Vector2(-10, 12), 5f, Color.FromHex("#E8413C"));
+        c.FillCircle(m + new Vector2(-9, -8), 5f, Color.FromHex(Palette.Red));
+        c.FillCircle(m + new Vector2(9, 8), 5f, Color.FromHex(Palette.Red));
+        c.Line(m + new Vector2(10, -12), m + new Vector2(-10, 12), 5f, Color.FromHex(Palette.Red));
     }
 
     private static void PaintPiggy(PixelCanvas c, bool full)
@@ -313,7 +315,7 @@ public static class HomeArt
         var m = M(c);
         c.FillRoundedRect(m.X - 24, m.Y - 14, 48, 28, 6, Color.white);
         c.FillPolygon([m + new Vector2(-6, -8), m + new Vector2(-6, 8), m + new Vector2(8, 0)], Color.FromHex("#5A6478"));
-        c.Line(m + new Vector2(-26, -26), m + new Vector2(26, 26), 7f, Color.FromHex("#E8413C"));
+        c.Line(m + new Vector2(-26, -26), m + new Vector2(26, 26), 7f, Color.FromHex(Palette.Red));
     }
 
     // ---- top bar and the star chest ----
@@ -385,7 +387,7 @@ public static class HomeArt
     private static void PaintFlag(PixelCanvas c)
     {
         c.Line(new Vector2(14, 6), new Vector2(14, 60), 5f, Color.FromHex("#8A5A2B"));
-        c.FillPolygon([new Vector2(16, 8), new Vector2(58, 20), new Vector2(16, 34)], Color.FromHex("#E8413C"));
+        c.FillPolygon([new Vector2(16, 8), new Vector2(58, 20), new Vector2(16, 34)], Color.FromHex(Palette.Red));
         c.FillPolygon([new Vector2(18, 12), new Vector2(42, 19), new Vector2(18, 22)], Color.white.WithAlpha(0.35f));
     }
 }

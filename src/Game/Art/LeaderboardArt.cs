@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>The leaderboard page's pieces: its tabs in three looks, the rows, the loading ring and the no-connection sign.</summary>
@@ -15,8 +17,8 @@ public static class LeaderboardArt
     /// <summary>Sprite pixels of the rows' and tabs' corners that keep their size.</summary>
     public const float RowBorder = 30f, TabBorder = 40f;
 
-    public static readonly Color GlobalBlue = Color.FromHex("#2F7BEA");
-    public static readonly Color CountryOrange = Color.FromHex("#F39A1E");
+    public static readonly Color GlobalBlue = Color.FromHex(Palette.Blue);
+    public static readonly Color CountryOrange = Color.FromHex(Palette.Orange);
 
     public static void Register(SpriteLibrary sprites)
     {

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -37,10 +39,10 @@ public static class LevelArt
         sprites.Register(LessonBombGauge, 300, 210, c => PaintGaugeLesson(c, bomb: true));
         sprites.Register(LessonLaserGauge, 300, 210, c => PaintGaugeLesson(c, bomb: false));
         sprites.Register(RibbonGold, 512, 160, c => PaintRibbon(c, Color.FromHex("#F5B82E")));
-        sprites.Register(RibbonRed, 512, 160, c => PaintRibbon(c, Color.FromHex("#E8413C")));
+        sprites.Register(RibbonRed, 512, 160, c => PaintRibbon(c, Color.FromHex(Palette.Red)));
         sprites.Register(Confetti, 24, 24, c => c.FillRoundedRect(2, 2, 20, 20, 5, Color.white));
         sprites.Register(Ring, 128, 128, PaintRing);
-        string[] praiseColours = ["#2F7BEA", "#9B4FD9", "#E8413C"];
+        string[] praiseColours = [Palette.Blue, Palette.Violet, Palette.Red];
         for (int i = 0; i < Praises.Length; i++)
         {
             var col = Color.FromHex(praiseColours[i]);
@@ -87,7 +89,7 @@ public static class LevelArt
     private static void PaintGaugeLesson(PixelCanvas c, bool bomb)
     {
         float w = c.Width, h = c.Height;
-        var button = bomb ? Color.FromHex("#E8413C") : Color.FromHex("#9B4FD9");
+        var button = bomb ? Color.FromHex(Palette.Red) : Color.FromHex(Palette.Violet);
         c.FillRoundedRect(w * 0.22f, h * 0.46f, w * 0.56f, h * 0.3f, 26, CommonArt.Shade(button, 0.65f));
         c.FillRoundedRect(w * 0.22f, h * 0.44f, w * 0.56f, h * 0.28f, 26, button);
         var mid = new Vector2(w * 0.5f, h * 0.58f);
@@ -106,7 +108,7 @@ public static class LevelArt
         c.FillRoundedRect(w * 0.2f + 2, h * 0.82f + 2, w * 0.3f, 14, 7, CommonArt.ButtonGreen);
         if (bomb)
         {
-            string[] colours = ["#2F7BEA", "#3BBF4A", "#F39A1E"];
+            string[] colours = [Palette.Blue, Palette.Green, Palette.Orange];
             for (int i = 0; i < 3; i++)
             {
                 var at = new Vector2(w * (0.3f + 0.2f * i), h * (0.12f + 0.08f * (i % 2)));

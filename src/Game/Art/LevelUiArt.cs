@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -60,10 +62,10 @@ public static class LevelUiArt
     public static readonly Color Gold = Color.FromHex("#F5C42E");
     public static readonly Color HardRed = Color.FromHex("#9E2A4B");
     private static readonly Color Navy = CommonArt.TextOutline;
-    private static readonly Color Blue = Color.FromHex("#2F7BEA");
+    private static readonly Color Blue = Color.FromHex(Palette.Blue);
     private static readonly Color Green = CommonArt.ButtonGreen;
-    private static readonly Color Red = Color.FromHex("#E8413C");
-    private static readonly Color Violet = Color.FromHex("#9B4FD9");
+    private static readonly Color Red = Color.FromHex(Palette.Red);
+    private static readonly Color Violet = Color.FromHex(Palette.Violet);
 
     public static void Register(SpriteLibrary sprites)
     {
@@ -97,7 +99,7 @@ public static class LevelUiArt
         sprites.Register(ArrowDown, 96, 96, PaintArrowDown);
         sprites.Register(TutorialMask, 192, 192, PaintMask);
         sprites.Register(Hand, 128, 128, PaintHand);
-        sprites.Register(AdButton, 320, 120, c => CommonArt.PaintPill(c, Color.FromHex("#F39A1E"), pressed: false));
+        sprites.Register(AdButton, 320, 120, c => CommonArt.PaintPill(c, Color.FromHex(Palette.Orange), pressed: false));
         sprites.Register(AdIcon, 96, 96, PaintAdIcon);
         sprites.Register(MovesIcon, 128, 128, PaintMovesIcon);
         sprites.Register(PanelHard, 160, 160, c => CommonArt.PaintPanel(c, Color.FromHex("#FFF4F6"), Color.FromHex("#F2C9D4"), 40f));
@@ -205,7 +207,7 @@ public static class LevelUiArt
     /// <summary>A row of three small bubbles under an upward arrow: clear the top row.</summary>
     private static void PaintTopRow(PixelCanvas c)
     {
-        string[] colours = ["#2F7BEA", "#E8413C", "#3BBF4A"];
+        string[] colours = [Palette.Blue, Palette.Red, Palette.Green];
         for (int i = 0; i < 3; i++) RewardArt.Ball(c, new Vector2(20 + i * 28, 62), 13f, Color.FromHex(colours[i]));
         var col = Color.white;
         c.Line(new Vector2(48, 40), new Vector2(48, 12), 7f, Navy.WithAlpha(0.5f));
@@ -217,7 +219,7 @@ public static class LevelUiArt
     {
         var mid = new Vector2(48, 50);
         c.FillCircle(mid + new Vector2(0, 3), 40f, new Color(0, 0, 0, 0.25f));
-        c.FillCircle(mid, 40f, Color.FromHex("#F39A1E"));
+        c.FillCircle(mid, 40f, Color.FromHex(Palette.Orange));
         c.FillCircle(mid, 32f, Color.FromHex("#FFF7E6"));
         for (int i = 0; i < 12; i++)
         {
@@ -228,14 +230,14 @@ public static class LevelUiArt
         c.Line(mid, mid + new Vector2(0, -21), 4f, Navy);
         c.Line(mid, mid + new Vector2(14, 6), 4f, Navy);
         c.FillCircle(mid, 4f, Red);
-        c.FillRoundedRect(40, 2, 16, 8, 3, Color.FromHex("#F39A1E"));
+        c.FillRoundedRect(40, 2, 16, 8, 3, Color.FromHex(Palette.Orange));
     }
 
     private static void PaintBalls(PixelCanvas c)
     {
-        RewardArt.Ball(c, new Vector2(34, 58), 22f, Color.FromHex("#3BBF4A"));
-        RewardArt.Ball(c, new Vector2(62, 58), 22f, Color.FromHex("#F39A1E"));
-        RewardArt.Ball(c, new Vector2(48, 34), 22f, Color.FromHex("#2F7BEA"));
+        RewardArt.Ball(c, new Vector2(34, 58), 22f, Color.FromHex(Palette.Green));
+        RewardArt.Ball(c, new Vector2(62, 58), 22f, Color.FromHex(Palette.Orange));
+        RewardArt.Ball(c, new Vector2(48, 34), 22f, Color.FromHex(Palette.Blue));
     }
 
     private static void PaintAnchor(PixelCanvas c)
@@ -463,7 +465,7 @@ public static class LevelUiArt
     private static void PaintGiftBody(PixelCanvas c)
     {
         var red = Red;
-        var ribbon = Color.FromHex("#F5D22E");
+        var ribbon = Color.FromHex(Palette.Yellow);
         CommonArt.Shape(c, new Vector2(10, 8), new Vector2(118, 90), 10f, (p, _) =>
             Color.Lerp(Color.Lerp(red, Color.white, 0.15f), CommonArt.Shade(red, 0.72f), (p.Y - 8) / 82f), shadowBlur: 5f, shadowOffset: 3f);
         c.FillRoundedRect(54, 8, 20, 82, 3, ribbon);
@@ -473,7 +475,7 @@ public static class LevelUiArt
     private static void PaintGiftLid(PixelCanvas c)
     {
         var red = Red;
-        var ribbon = Color.FromHex("#F5D22E");
+        var ribbon = Color.FromHex(Palette.Yellow);
         c.FillPolygon([new Vector2(64, 24), new Vector2(38, 2), new Vector2(32, 20)], ribbon);
         c.FillPolygon([new Vector2(64, 24), new Vector2(90, 2), new Vector2(96, 20)], ribbon);
         CommonArt.Shape(c, new Vector2(2, 20), new Vector2(126, 46), 8f, (p, _) => Color.Lerp(Color.Lerp(red, Color.white, 0.3f), red, (p.Y - 20) / 26f));
@@ -523,7 +525,7 @@ public static class LevelUiArt
     /// <summary>A pack banner: a bright card with a gift and a ribbon corner.</summary>
     private static void PaintBanner(PixelCanvas c)
     {
-        CommonArt.Body(c, new Vector2(8, 6), new Vector2(312, 148), 22f, Color.FromHex("#FFE9A8"), Color.FromHex("#F39A1E"), 6f, 3f);
+        CommonArt.Body(c, new Vector2(8, 6), new Vector2(312, 148), 22f, Color.FromHex("#FFE9A8"), Color.FromHex(Palette.Orange), 6f, 3f);
         CommonArt.Gloss(c, new Vector2(8, 6), new Vector2(312, 148), 22f, 0.22f);
     }
 }

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -108,7 +110,7 @@ public static class MapArt
         }
         sprites.Register(Path, 360, 640, PaintRoad);
         sprites.Register(PathJoint, 32, 56, PaintJoint);
-        sprites.Register(Face, 128, 128, c => PaintFace(c, Color.FromHex("#2F7BEA")));
+        sprites.Register(Face, 128, 128, c => PaintFace(c, Color.FromHex(Palette.Blue)));
         sprites.Register(FaceHard, 128, 128, c => PaintFace(c, Color.FromHex("#D8363A")));
         sprites.Register(FaceLocked, 128, 128, PaintLockedFace);
         sprites.Register(Base, 144, 144, c => PaintBase(c, Color.FromHex("#FFFFFF"), Color.FromHex("#7A95C8"), spikes: false));
@@ -245,7 +247,7 @@ public static class MapArt
     /// <summary>A red present with a yellow ribbon and bow.</summary>
     private static void PaintGift(PixelCanvas c)
     {
-        var red = Color.FromHex("#E8413C");
+        var red = Color.FromHex(Palette.Red);
         var ribbon = Color.FromHex("#FFD23A");
         c.FillRoundedRect(10, 28, 44, 30, 5, CommonArt.Shade(red, 0.7f));
         c.FillRoundedRect(10, 26, 44, 29, 5, red);
@@ -276,7 +278,7 @@ public static class MapArt
     private static void PaintPin(PixelCanvas c)
     {
         var head = new Vector2(60f, 60f);
-        var blue = Color.FromHex("#2F7BEA");
+        var blue = Color.FromHex(Palette.Blue);
         c.Shade(p =>
         {
             float d = Vector2.Distance(p, head + new Vector2(0, 6)) / 60f;

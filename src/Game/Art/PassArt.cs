@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -23,8 +25,8 @@ public static class PassArt
     public const string BarFrameLocked = "pass_bar_frame_locked";
     public const string Burst = "pass_burst";
 
-    public static readonly Color Free = Color.FromHex("#2F7BEA");
-    public static readonly Color Bonus = Color.FromHex("#3BBF4A");
+    public static readonly Color Free = Color.FromHex(Palette.Blue);
+    public static readonly Color Bonus = Color.FromHex(Palette.Green);
     public static readonly Color Premium = Color.FromHex("#F5B82E");
 
     public static void Register(SpriteLibrary sprites)
@@ -34,11 +36,11 @@ public static class PassArt
         sprites.Register(CellFree, 160, 184, c => PaintCell(c, Free));
         sprites.Register(CellBonus, 160, 184, c => PaintCell(c, Bonus));
         sprites.Register(CellPremium, 160, 184, c => PaintCell(c, Premium));
-        sprites.Register(Badge, 96, 96, c => PaintBadge(c, Color.FromHex("#9B4FD9")));
+        sprites.Register(Badge, 96, 96, c => PaintBadge(c, Color.FromHex(Palette.Violet)));
         sprites.Register(BadgeLocked, 96, 96, c => PaintBadge(c, Color.FromHex("#7D8396")));
         sprites.Register(Info, 48, 48, PaintInfo);
         sprites.Register(Nothing, 96, 96, PaintNothing);
-        sprites.Register(Ball, 64, 64, c => PaintBall(c, Color.FromHex("#9B4FD9")));
+        sprites.Register(Ball, 64, 64, c => PaintBall(c, Color.FromHex(Palette.Violet)));
         sprites.Register(Header, 160, 56, PaintHeader);
         sprites.Register(IconLocked, 128, 128, PaintLockedPass);
         sprites.Register(BarFrame, 120, 28, c => PaintBarFrame(c, Color.FromHex("#5B3A9A")));
@@ -97,7 +99,7 @@ public static class PassArt
 
     private static void PaintInfo(PixelCanvas c)
     {
-        RewardArt.Ball(c, new Vector2(24, 23), 20f, Color.FromHex("#2F7BEA"));
+        RewardArt.Ball(c, new Vector2(24, 23), 20f, Color.FromHex(Palette.Blue));
         c.FillCircle(new Vector2(24, 13), 3.5f, Color.white);
         c.FillRoundedRect(20.5f, 19, 7, 16, 3, Color.white);
     }

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -18,10 +20,10 @@ public static class PickGiftArt
     public const string Shelf = "pickgift_shelf";
     public const string Info = "pickgift_info";
 
-    private static readonly Color Violet = Color.FromHex("#9B4FD9");
-    private static readonly Color Gold = Color.FromHex("#F5D22E");
-    private static readonly Color Green = Color.FromHex("#3BBF4A");
-    private static readonly Color Orange = Color.FromHex("#F39A1E");
+    private static readonly Color Violet = Color.FromHex(Palette.Violet);
+    private static readonly Color Gold = Color.FromHex(Palette.Yellow);
+    private static readonly Color Green = Color.FromHex(Palette.Green);
+    private static readonly Color Orange = Color.FromHex(Palette.Orange);
     private static readonly Color Ink = Color.FromHex("#1E2A55");
 
     public static void Register(SpriteLibrary sprites)
@@ -35,7 +37,7 @@ public static class PickGiftArt
         sprites.Register(Marker, 84, 112, PaintMarker);
         sprites.Register(Cross, 72, 72, PaintCross);
         sprites.Register(Shelf, 200, 60, PaintShelf);
-        sprites.Register(Info, 84, 84, c => RewardArt.Ball(c, new Vector2(42, 40), 36f, Color.FromHex("#2F7BEA")));
+        sprites.Register(Info, 84, 84, c => RewardArt.Ball(c, new Vector2(42, 40), 36f, Color.FromHex(Palette.Blue)));
     }
 
     private static void PaintBoxBody(PixelCanvas c)
@@ -85,7 +87,7 @@ public static class PickGiftArt
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
         {
             var horn = new List<Vector2> { new(80 + side * 26, 42), new(80 + side * 58, 4), new(80 + side * 48, 50) };
-            c.FillPolygon(horn, Color.FromHex("#E8413C"));
+            c.FillPolygon(horn, Color.FromHex(Palette.Red));
             c.FillPolygon([new Vector2(80 + side * 32, 42), new Vector2(80 + side * 54, 12), new Vector2(80 + side * 44, 44)], Color.FromHex("#FF7A6B"));
         }
         RewardArt.Ball(c, centre, 62f, skin);
@@ -136,7 +138,7 @@ public static class PickGiftArt
 
     private static void PaintCross(PixelCanvas c)
     {
-        var red = Color.FromHex("#E8413C");
+        var red = Color.FromHex(Palette.Red);
         c.Line(new Vector2(14, 14), new Vector2(58, 58), 16f, CommonArt.Shade(red, 0.6f));
         c.Line(new Vector2(58, 14), new Vector2(14, 58), 16f, CommonArt.Shade(red, 0.6f));
         c.Line(new Vector2(14, 14), new Vector2(58, 58), 11f, red);

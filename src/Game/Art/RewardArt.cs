@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -24,7 +26,7 @@ public static class RewardArt
     private static readonly (string Wood, string Band)[] ChestColours =
     [
         ("#9A6432", "#C9A25A"), ("#7D8A9E", "#E3E8F0"), ("#C98A1E", "#FFE27A"),
-        ("#A32A3F", "#F2C14E"), ("#1F7A5C", "#D6F5E3"), ("#5B3A9A", "#F5D22E"),
+        ("#A32A3F", "#F2C14E"), ("#1F7A5C", "#D6F5E3"), ("#5B3A9A", Palette.Yellow),
     ];
 
     public static string ChestBody(int number) => "chest_body_" + Look(number);
@@ -126,7 +128,7 @@ public static class RewardArt
         c.FillCircle(new Vector2(body.X + 48, body.Y - 67), 2.5f, Color.white);
     }
 
-    private static readonly string[] SixColours = ["#2F7BEA", "#3BBF4A", "#E8413C", "#F39A1E", "#9B4FD9", "#F5D22E"];
+    private static readonly string[] SixColours = [Palette.Blue, Palette.Green, Palette.Red, Palette.Orange, Palette.Violet, Palette.Yellow];
 
     private static void PaintRainbow(PixelCanvas c)
     {
@@ -204,8 +206,8 @@ public static class RewardArt
 
     private static void PaintGiftBox(PixelCanvas c)
     {
-        var red = Color.FromHex("#E8413C");
-        var ribbon = Color.FromHex("#F5D22E");
+        var red = Color.FromHex(Palette.Red);
+        var ribbon = Color.FromHex(Palette.Yellow);
         CommonArt.Shape(c, new Vector2(18, 56), new Vector2(110, 118), 10f, (p, _) =>
             Color.Lerp(Color.Lerp(red, Color.white, 0.15f), CommonArt.Shade(red, 0.75f), (p.Y - 56) / 62f), shadowBlur: 6f, shadowOffset: 4f);
         CommonArt.Shape(c, new Vector2(10, 40), new Vector2(118, 64), 8f, (p, _) =>
@@ -222,13 +224,13 @@ public static class RewardArt
     /// <summary>A little screen with a play mark, crossed out by a red ring and bar.</summary>
     private static void PaintNoAds(PixelCanvas c)
     {
-        var blue = Color.FromHex("#2F7BEA");
+        var blue = Color.FromHex(Palette.Blue);
         CommonArt.Shape(c, new Vector2(22, 30), new Vector2(106, 92), 12f, (p, _) =>
             Color.Lerp(Color.Lerp(blue, Color.white, 0.35f), CommonArt.Shade(blue, 0.8f), (p.Y - 30) / 62f), shadowBlur: 5f, shadowOffset: 3f);
         c.FillRoundedRect(30, 38, 68, 46, 6, Color.FromHex("#DCE8F7"));
         c.FillPolygon([new Vector2(56, 48), new Vector2(56, 74), new Vector2(76, 61)], blue);
         c.FillRoundedRect(52, 92, 24, 8, 2, CommonArt.Shade(blue, 0.7f));
-        var red = Color.FromHex("#E8413C");
+        var red = Color.FromHex(Palette.Red);
         c.Shade(p =>
         {
             float d = Vector2.Distance(p, Mid);
@@ -241,7 +243,7 @@ public static class RewardArt
     /// <summary>A golden crown on a violet ticket.</summary>
     private static void PaintPremiumPass(PixelCanvas c)
     {
-        var violet = Color.FromHex("#9B4FD9");
+        var violet = Color.FromHex(Palette.Violet);
         CommonArt.Shape(c, new Vector2(12, 34), new Vector2(116, 104), 14f, (p, _) =>
             Color.Lerp(Color.Lerp(violet, Color.white, 0.3f), CommonArt.Shade(violet, 0.75f), (p.Y - 34) / 70f), shadowBlur: 6f, shadowOffset: 4f);
         var gold = Color.FromHex("#F5C42E");

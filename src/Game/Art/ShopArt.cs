@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -16,7 +18,7 @@ public static class ShopArt
     public const int CoinPiles = 7;
 
     private static readonly Color Gold = Color.FromHex("#F5C42E");
-    private static readonly Color Red = Color.FromHex("#E8413C");
+    private static readonly Color Red = Color.FromHex(Palette.Red);
 
     /// <summary>The pile of the 1-based coin pack: more coins for a bigger pack.</summary>
     public static string CoinPile(int pack) => "shop_coins_" + Math.Clamp(pack, 1, CoinPiles);
@@ -30,9 +32,9 @@ public static class ShopArt
         }
         sprites.Register(BurstX2, 96, 96, PaintBurst);
         sprites.Register(Tag, 160, 56, PaintTag);
-        HomeArt.Side(sprites, SideAllInOne, "#F39A1E", PaintBoxes);
-        HomeArt.Side(sprites, SideBigStep, "#3BBF4A", PaintSteps);
-        HomeArt.Side(sprites, SideMidweek, "#E8413C", PaintMidweek);
+        HomeArt.Side(sprites, SideAllInOne, Palette.Orange, PaintBoxes);
+        HomeArt.Side(sprites, SideBigStep, Palette.Green, PaintSteps);
+        HomeArt.Side(sprites, SideMidweek, Palette.Red, PaintMidweek);
     }
 
     /// <summary>Coins stacked in columns, the columns higher towards the middle.</summary>
@@ -110,8 +112,8 @@ public static class ShopArt
     private static void PaintBoxes(PixelCanvas c)
     {
         var m = HomeArt.M(c);
-        Box(c, m + new Vector2(-14, 10), 24f, Color.FromHex("#2F7BEA"));
-        Box(c, m + new Vector2(14, 10), 24f, Color.FromHex("#9B4FD9"));
+        Box(c, m + new Vector2(-14, 10), 24f, Color.FromHex(Palette.Blue));
+        Box(c, m + new Vector2(14, 10), 24f, Color.FromHex(Palette.Violet));
         Box(c, m + new Vector2(0, -14), 26f, Red);
     }
 

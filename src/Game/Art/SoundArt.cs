@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -12,7 +14,7 @@ public static class SoundArt
     public const string Minus = "ui_button_minus", Plus = "ui_button_plus";
 
     public static readonly Color ToggleOff = Color.FromHex("#9AA5B8");
-    public static readonly Color VolumeBlue = Color.FromHex("#2F7BEA");
+    public static readonly Color VolumeBlue = Color.FromHex(Palette.Blue);
 
     private const int ToggleSize = 140, ButtonSize = 96;
 

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -21,8 +23,8 @@ public static class WheelArt
     /// <summary>The slices' colours, round the wheel.</summary>
     public static readonly Color[] SliceColours =
     [
-        Color.FromHex("#2F7BEA"), Color.FromHex("#F39A1E"), Color.FromHex("#3BBF4A"), Color.FromHex("#9B4FD9"),
-        Color.FromHex("#E8413C"), Color.FromHex("#F5B82E"), Color.FromHex("#26A9B8"), Color.FromHex("#E2569A"),
+        Color.FromHex(Palette.Blue), Color.FromHex(Palette.Orange), Color.FromHex(Palette.Green), Color.FromHex(Palette.Violet),
+        Color.FromHex(Palette.Red), Color.FromHex("#F5B82E"), Color.FromHex("#26A9B8"), Color.FromHex("#E2569A"),
     ];
 
     private static readonly Color Gold = Color.FromHex("#F5C42E");
@@ -106,7 +108,7 @@ public static class WheelArt
     /// <summary>A red pointer hanging from a round head at the top, its tip at the bottom.</summary>
     private static void PaintPointer(PixelCanvas c)
     {
-        var red = Color.FromHex("#E8413C");
+        var red = Color.FromHex(Palette.Red);
         float w = c.Width, h = c.Height;
         var head = new Vector2(w / 2f, 30f);
         List<Vector2> Outline(float grow) =>
@@ -147,7 +149,7 @@ public static class WheelArt
     /// <summary>A blue screen with a white play mark.</summary>
     private static void PaintVideo(PixelCanvas c)
     {
-        var blue = Color.FromHex("#2F7BEA");
+        var blue = Color.FromHex(Palette.Blue);
         CommonArt.Shape(c, new Vector2(14, 26), new Vector2(114, 102), 18f, (p, _) =>
             Color.Lerp(Color.Lerp(blue, Color.white, 0.35f), CommonArt.Shade(blue, 0.8f), (p.Y - 26) / 76f), shadowBlur: 5f, shadowOffset: 3f);
         c.FillPolygon([new Vector2(52, 44), new Vector2(52, 84), new Vector2(86, 64)], Color.white);
@@ -180,7 +182,7 @@ public static class WheelArt
     private static void PaintCheck(PixelCanvas c)
     {
         var mid = new Vector2(48, 46);
-        RewardArt.Ball(c, mid, 36f, Color.FromHex("#3BBF4A"));
+        RewardArt.Ball(c, mid, 36f, Color.FromHex(Palette.Green));
         c.Line(new Vector2(30, 48), new Vector2(43, 61), 9f, Color.white);
         c.Line(new Vector2(43, 61), new Vector2(67, 33), 9f, Color.white);
     }
@@ -188,7 +190,7 @@ public static class WheelArt
     /// <summary>A small red ribbon for today's row.</summary>
     private static void PaintBadge(PixelCanvas c)
     {
-        var red = Color.FromHex("#E8413C");
+        var red = Color.FromHex(Palette.Red);
         var min = new Vector2(4, 4);
         var max = new Vector2(c.Width - 4, c.Height - 8);
         CommonArt.Body(c, min, max, 20f, Color.Lerp(red, Color.white, 0.2f), CommonArt.Shade(red, 0.8f), 4f, 3f);

@@ -1,3 +1,5 @@
+using Vantor;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>
@@ -17,9 +19,9 @@ public static class WindowArt
     /// <summary>Sprite pixels of the corners that keep their size when the panel, band and frame stretch.</summary>
     public const float PanelBorder = 56f, BandBorder = 40f, FrameBorder = 28f;
 
-    public static readonly Color BandBlue = Color.FromHex("#2F7BEA");
-    public static readonly Color ButtonBlue = Color.FromHex("#2F7BEA");
-    public static readonly Color ButtonRed = Color.FromHex("#E8413C");
+    public static readonly Color BandBlue = Color.FromHex(Palette.Blue);
+    public static readonly Color ButtonBlue = Color.FromHex(Palette.Blue);
+    public static readonly Color ButtonRed = Color.FromHex(Palette.Red);
     public static readonly Color BodyText = Color.FromHex("#1E2A55");
 
     public static void Register(SpriteLibrary sprites)

@@ -3,6 +3,20 @@ using Tessaril.Engine;
 namespace Vantor;
 
 /// <summary>
+/// The game's six colours, written once: the bubbles wear them in catalogue order, and the avatars,
+/// windows, buttons and effects draw with them too.
+/// </summary>
+public static class Palette
+{
+    public const string Blue = "#2F7BEA";
+    public const string Green = "#3BBF4A";
+    public const string Red = "#E8413C";
+    public const string Orange = "#F39A1E";
+    public const string Violet = "#9B4FD9";
+    public const string Yellow = "#F5D22E";
+}
+
+/// <summary>
 /// Paints the board's sprites: glossy bubbles with a white symbol per colour, the blockers, marks,
 /// boosters, overlays, selectors, burst effects and backgrounds. Sprites are 64 px for 2R = 0.64.
 /// </summary>
@@ -25,12 +39,12 @@ public static class BoardArt
     /// <summary>The six colours in catalogue order (Blue 10 .. Yellow 15).</summary>
     public static readonly (string name, string hex, Symbol symbol)[] Colours =
     {
-        ("blue", "#2F7BEA", Symbol.Drop),
-        ("green", "#3BBF4A", Symbol.Leaf),
-        ("red", "#E8413C", Symbol.Heart),
-        ("orange", "#F39A1E", Symbol.Sun),
-        ("violet", "#9B4FD9", Symbol.Moon),
-        ("yellow", "#F5D22E", Symbol.Star),
+        ("blue", Palette.Blue, Symbol.Drop),
+        ("green", Palette.Green, Symbol.Leaf),
+        ("red", Palette.Red, Symbol.Heart),
+        ("orange", Palette.Orange, Symbol.Sun),
+        ("violet", Palette.Violet, Symbol.Moon),
+        ("yellow", Palette.Yellow, Symbol.Star),
     };
 
     private static readonly Color White = Color.white;
@@ -85,7 +99,7 @@ public static class BoardArt
         Reg("fx_burst_ice", c => Burst(c, Color.FromHex("#CFEFFF")));
         Reg("fx_burst_grey", c => Burst(c, Color.FromHex("#A0A0A8")));
         Reg("fx_burst_wood", c => Burst(c, Color.FromHex("#9A6432")));
-        Reg("fx_burst_paint", c => { Burst(c, Color.FromHex("#E8413C")); Burst(c, Color.FromHex("#2F7BEA")); });
+        Reg("fx_burst_paint", c => { Burst(c, Color.FromHex(Palette.Red)); Burst(c, Color.FromHex(Palette.Blue)); });
         Reg("fx_puff", c => { Burst(c, White); Cloud(c); });
         Reg("fx_text_minus", c => SignText(c, plus: false));
         Reg("fx_text_plus", c => SignText(c, plus: true));
@@ -589,7 +603,7 @@ public static class BoardArt
     /// <summary>A small glossy fish facing right: an orange body lit from the upper left, a darker tail and fin, a white eye.</summary>
     private static void Fish(PixelCanvas c)
     {
-        var body = Color.FromHex("#F39A1E");
+        var body = Color.FromHex(Palette.Orange);
         var dark = Darken(body, 0.35f);
         c.FillPolygon(new[] { new Vector2(6, 18), new Vector2(24, 32), new Vector2(6, 46), new Vector2(11, 32) }, dark);
         c.FillPolygon(new[] { new Vector2(28, 21), new Vector2(40, 12), new Vector2(45, 22) }, dark);

@@ -505,7 +505,7 @@ public static class VictoryWindowTemplate
         w.imgFrame = WindowLook.Cell(panel.Node, "Frame", new Vector2(0.5f, 0.43f), new Vector2(440, 150));
         w.txtYourScore = WindowLook.Label(w.imgFrame.Node, "YourScore", "SCORE", new Vector2(0.5f, 0.26f), new Vector2(400, 44), 30f);
         w.txtHightScore = WindowLook.Label(w.imgFrame.Node, "HighScore", "NEW HIGH SCORE", new Vector2(0.5f, 0.26f), new Vector2(400, 44), 30f);
-        w.txtHightScore.color = Color.FromHex("#E8413C");
+        w.txtHightScore.color = Color.FromHex(Palette.Red);
         w.scoreText = WindowLook.Label(w.imgFrame.Node, "Score", "0", new Vector2(0.5f, 0.66f), new Vector2(400, 70), 60f, onLight: false);
 
         var track = new Node("GiftBar", panel.Node);

@@ -91,6 +91,22 @@ public sealed class LevelEffectsTests
         Assert.NotEqual(first.GetCurrent(), f.Shooter.indexDataTypePop);
     }
 
+    [Theory]
+    [InlineData(0)]   // a pop at the left wall
+    [InlineData(10)]  // and at the right one
+    public void A_praise_over_a_pop_at_a_wall_keeps_whole_inside_the_screen(int column)
+    {
+        using var f = new LevelHost(5, Level(20));
+        f.Shooter.isFirstShoot = true;
+        f.Shooter.SpawnPraiseImage(f.Grid.Rows[0][column]!.Node, 1.75f, 5, 0);
+        var praise = f.Shooter.ParentTypeBubble!.GetComponentInChildren<RandomImageType>()!;
+        f.Host.Run(0.5f);
+        var rect = praise.GetComponent<RectTransform>()!;
+        float half = rect.sizeDelta.X * praise.Node.LocalScale.X / 2f;
+        Assert.InRange(rect.position.X - half, 0f, ScreenInfo.ReferenceWidth);
+        Assert.InRange(rect.position.X + half, 0f, ScreenInfo.ReferenceWidth);
+    }
+
     [Fact]
     public void A_minus_or_plus_text_shows_its_sign_and_goes_after_1_5_s()
     {

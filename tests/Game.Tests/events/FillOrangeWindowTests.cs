@@ -1,3 +1,4 @@
+using Tessaril.Game.Tests.map;
 using Tessaril.Game.Tests.play;
 using Vantor;
 using static Tessaril.Game.Tests.events.EventsHost;
@@ -135,5 +136,33 @@ public sealed class FillOrangeWindowTests
         Assert.True(rect.position.Y < start.Y - 10f);
         f.Host.Run(1f);
         Assert.False(eff[0].IsAlive);
+    }
+
+    [Theory]
+    [InlineData(19, false)]
+    [InlineData(20, true)]
+    public void At_20_levels_passed_and_not_19_the_map_shows_the_event_and_opens_its_window_by_itself(int passed, bool open)
+    {
+        // A day off the midweek sale and the treasure hunt, whose windows would come first.
+        using var t = new MapHost(topPassed: passed - 1, utc: GameTestHost.OffMidweek, eventPopupsShown: false);
+        Assert.Equal(open, EventFillOrange.IsEventOpened);
+        Assert.Equal(open, t.Map.UILeft!.btnFillOrange!.Node.ActiveSelf);
+        t.Host.Run(1f);
+        Assert.Equal(open, t.Windows().Contains(PopupEventFillOrange.Template.name));
+        Assert.Equal(open, EventFillOrange.IsShowFirst);
+    }
+
+    [Theory]
+    [InlineData(19, 0)]
+    [InlineData(20, 2)]
+    public void At_20_levels_passed_and_not_19_a_new_level_counts_its_orange_balls_and_shows_them_rise(int passed, int counted)
+    {
+        // The level after the last one passed, so a new level.
+        using var f = new LevelFlowHost(passed, LevelFlowHost.Winnable(10), p => p.SetTopPassedLevel(passed + 1));
+        Assert.Equal(passed - 1, f.Profile.TopPassedLevel);
+        f.Board.AddBallOrangeEvent(2, Vector2.Zero, isPop: true);
+        Assert.Equal(counted, f.Board.ballOrangeEventCollected);
+        f.Board.ShowEffEventFillOrange(3, 0f, 2f);
+        Assert.Equal(counted > 0 ? 1 : 0, f.Board.parentEffEventFillOrange!.GetComponentsInChildren<EffectBallOrangeCollected>().Count());
     }
 }

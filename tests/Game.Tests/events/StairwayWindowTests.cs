@@ -163,6 +163,16 @@ public sealed class StairwayWindowTests
         Assert.True(b.objGiftShow.ActiveSelf);
     }
 
+    [Fact]
+    public void The_map_opens_the_join_popup_from_the_stairways_own_unlock_level()
+    {
+        using var t = new EventsHost(topPassed: 20, utc: Monday, prefs: p => SameDay(p, Monday));
+        t.Stairway.LevelUnlock = 21;
+        t.VisitMap();
+        Assert.Contains(t.CloseWindowsInTurn(), open => open.Contains("PopupJoinEventHeaven"));
+        Assert.True(t.Stairway.IsShowFirst);
+    }
+
     [Theory]
     [InlineData(21, true, true)]
     [InlineData(20, false, true)]

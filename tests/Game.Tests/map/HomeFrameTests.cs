@@ -90,7 +90,8 @@ public sealed class HomeFrameTests
     [Fact]
     public void The_top_bar_slides_away_while_the_map_moves_and_comes_back_when_it_rests()
     {
-        using var t = new MapHost(topPassed: 60);
+        // On a midweek day the midweek sale's popup would cover the map and hold the flick.
+        using var t = new MapHost(topPassed: 60, utc: GameTestHost.OffMidweek);
         var bar = t.Host.Scenes.Active.FindObjectOfType<ControlUIMap>()!.Node.GetComponent<RectTransform>()!;
         t.Flick(new Vector2(360, 600));
         t.Host.Run(0.3f);

@@ -145,7 +145,8 @@ public sealed class LevelMapTests
     [Fact]
     public void A_drag_that_ends_coasting_reports_scrolling_once_each_way()
     {
-        using var t = new MapHost(topPassed: 100, levels: 210);
+        // On a midweek day the midweek sale's popup would cover the map and hold the flick.
+        using var t = new MapHost(topPassed: 100, levels: 210, utc: GameTestHost.OffMidweek);
         var reports = new List<bool>();
         MapController.OnScrollingLevel += reports.Add;
         try

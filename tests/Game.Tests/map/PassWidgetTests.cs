@@ -227,9 +227,10 @@ public sealed class PassWidgetTests
     [Fact]
     public void The_developer_panel_adds_5000_balls_and_the_widget_climbs_to_the_last_level()
     {
-        using var h = new monetisation.StoreHost(developer: true);
+        using var h = new monetisation.StoreHost(developer: true, utc: GameTestHost.OffMidweek);
         h.Profile.SetTopPassedLevel(42);
-        // The windows that would come before the pass window: the events' once-ever popups, the timed offers and the wheel.
+        // The windows that would come before the pass window: the events' once-ever popups, the timed offers and the
+        // wheel, and on a midweek day the midweek sale (hence the day).
         h.SeeEventPopups();
         h.PauseTimedOffers();
         h.Profile.IsFreeSpinOnDay = true;

@@ -74,6 +74,29 @@ public class CoinsAndLivesTests
         Assert.Equal(5, ph.Prefs.GetInt(SavedKeys.Life));
     }
 
+    [Theory]
+    [InlineData(5, 1, 5)]
+    [InlineData(5, 3, 5)]
+    [InlineData(5, 0, 5)]
+    [InlineData(4, 1, 5)]
+    [InlineData(4, 2, 5)]
+    [InlineData(1, -1, 0)]
+    [InlineData(0, -1, 0)]
+    public void Lives_added_clamp_at_full_and_at_none_saved_and_told_only_when_they_change(int start, int add, int expected)
+    {
+        using var ph = new ProfileHost();
+        var p = ph.StartProfile();
+        p.SetLifesCount(start);
+        var seen = new List<int>();
+        p.ChangeLifeEvent += seen.Add;
+
+        p.AddLifes(add);
+
+        Assert.Equal(expected, p.Life);
+        Assert.Equal(expected, ph.Prefs.GetInt(SavedKeys.Life));
+        Assert.Equal(expected == start ? [] : [expected], seen);
+    }
+
     [Fact]
     public void A_new_infinite_life_grant_never_shortens_a_running_period()
     {

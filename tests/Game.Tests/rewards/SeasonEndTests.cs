@@ -25,7 +25,8 @@ public sealed class SeasonEndTests : IDisposable
             (Gift("Coins", 80), Gift("ItemBomb", 1)),
         }.Select((r, i) => new { id = i, countUnlock = 10, giftFree = r.Item1, giftReward = Gift("None", 0), giftPremium = r.Item2 });
         var data = MapHost.DataWith(_data, ("Data/PremiumPassData.json", JsonSerializer.Serialize(new { config = rows })));
-        return new MapHost(topPassed: 40, resourceDir: data, prefs: p =>
+        // Past 29 levels a midweek day would open the midweek sale on the map before the season-end window.
+        return new MapHost(topPassed: 40, utc: GameTestHost.OffMidweek, resourceDir: data, prefs: p =>
         {
             p.SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, passLevel);
             p.SetInt(KeyData.KEY_SEASON_CURRENT, season);
@@ -118,7 +119,7 @@ public sealed class SeasonEndTests : IDisposable
     [Fact]
     public void On_a_season_end_day_the_daily_reward_and_then_the_lucky_wheel_still_open()
     {
-        using var t = new MapHost(topPassed: 40, dayDone: false, prefs: p =>
+        using var t = new MapHost(topPassed: 40, dayDone: false, utc: GameTestHost.OffMidweek, prefs: p =>
         {
             p.SetInt(KeyData.KEY_LEVEL_SEASON_PREMIUM, 3);
             p.SetInt(KeyData.KEY_END_OF_SEASON_PREMIUM, 1);

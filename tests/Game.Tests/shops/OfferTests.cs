@@ -8,7 +8,7 @@ namespace Tessaril.Game.Tests.shops;
 /// <summary>The timed offers on their calendar and tiers, the out-of-moves pack banners and the starter pack window.</summary>
 public sealed class OfferTests
 {
-    /// <summary>Day D at 10:00 UTC (a Thursday).</summary>
+    /// <summary>Day D at 10:00 UTC, where the test clock starts.</summary>
     private static readonly DateTime D = GameTestHost.DefaultStart;
 
     private static StoreHost Map(int coins = 0, string? resourceDir = null, Action<Host>? before = null) =>

@@ -58,6 +58,28 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_watch_buttons_of_the_shop_page_and_of_the_coin_shop_each_pay_one_free_reward_after_the_break()
+    {
+        using var h = Map();
+        // The rewarded ad loads first.
+        h.Run(1f);
+        int coins = h.Profile.Coins;
+        var home = HomeShop(h);
+        home.objBtnFreeReward!.GetComponent<Button>()!.Click();
+        h.Run(ServiceSettings.RewardBreakSeconds + 1f);
+        Assert.Equal((1, coins + 10), (h.Profile.FreeRewardCount, h.Profile.Coins));
+        Assert.Equal("Free <size=62>(1/10)</size>", home.txtBtnFree!.text);
+
+        var shop = OpenCoinShop(h);
+        // The next rewarded ad loads after the first was shown.
+        h.Run(1f);
+        shop.objBtnFreeReward!.GetComponent<Button>()!.Click();
+        h.Run(ServiceSettings.RewardBreakSeconds + 1f);
+        Assert.Equal((2, coins + 20), (h.Profile.FreeRewardCount, h.Profile.Coins));
+        Assert.Equal("Free <size=62>(2/10)</size>", shop.txtBtnFree!.text);
+    }
+
+    [Fact]
     public void The_coin_shops_fifth_reward_pays_ten_coins_and_a_pack_and_a_failed_ad_pays_nothing()
     {
         using var h = Map(developer: true);

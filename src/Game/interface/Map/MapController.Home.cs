@@ -13,7 +13,6 @@ public partial class MapController
     public const string PlacementFreeReward = "Rw_FreeRewardOnMap";
     public const int LuckyWheelLevels = 5;
     public const int TreasureHuntLevels = 10;
-    public const int StairwayLevels = 22;
     public const int LeaderboardPage = 1;
 
     /// <summary>The home pages' snap scroller.</summary>
@@ -123,7 +122,7 @@ public partial class MapController
         }, onFail: () => InitHomeNormal(false));
         Step("stairway", () =>
         {
-            if (Passed < StairwayLevels || p == null) return;
+            if (p == null || Passed < p.stairwayToHeaven.LevelUnlock) return;
             uiLeft?.InitHeavenEvent();
             p.stairwayToHeaven.OnCheckTimerWait();
             if (!p.stairwayToHeaven.IsShowFirst && OpensBySelf(gui?.PopupJoinEventHeaven))

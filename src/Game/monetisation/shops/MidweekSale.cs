@@ -406,7 +406,7 @@ public sealed class MidweekSalePU : PopUpsController
         WindowLook.Label(x2.Node, "Label", "x2", new Vector2(0.5f, 0.5f), new Vector2(100, 60), 44f, onLight: false).wrap = false;
         WindowLook.Label(panel.Node, "Message", "Every coin pack pays double once!", new Vector2(0.5f, 0.58f), new Vector2(520, 60), 32f);
         w.txtTimeLeft = WindowLook.Label(panel.Node, "TimeLeft", "", new Vector2(0.5f, 0.68f), new Vector2(520, 50), 30f);
-        w.txtTimeLeft.color = Color.FromHex("#E8413C");
+        w.txtTimeLeft.color = Color.FromHex(Palette.Red);
         WindowLook.Button(panel.Node, "Buy", "Go to shop", new Vector2(0.5f, 0.85f), new Vector2(320, 96)).onClick += w.OnClickBuy;
         WindowLook.CloseButton(panel).onClick += w.OnClickNo;
         return w.Node;

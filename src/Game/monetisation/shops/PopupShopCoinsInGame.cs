@@ -138,14 +138,8 @@ public sealed class PopupShopCoinsInGame : PopUpsController
         rt.offsetMax = new Vector2(-10, -24);
         var buyer = body.AddComponent<PurchaseProduct>();
         var rows = ShopTemplates.BuildRows(body, buyer, midweek: false);
-        var fr = rows.freeReward;
-        w.imgProcessFreeReward = fr.fill;
-        w.arrObjBoxFreeReward = fr.boxes;
-        w.objBtnFreeReward = fr.button;
-        w.txtInfoFreeReward = fr.info;
-        w.txtBtnFree = fr.buttonText;
-        w.txtTimeLeft = fr.timeLeft;
-        fr.watch!.onClick += w._OnClickWatchAdsFree;
+        rows.freeReward.Wire(w._OnClickWatchAdsFree, out w.imgProcessFreeReward, out w.arrObjBoxFreeReward, out w.objBtnFreeReward,
+            out w.txtInfoFreeReward, out w.txtBtnFree, out w.txtTimeLeft);
         w.objRemoveAds = rows.removeAds;
         w.objItemStartPack = rows.starterPack;
         w.objItemPremiumPass = rows.premiumPass;

@@ -18,14 +18,8 @@ public static class ShopPage
         var rows = ShopTemplates.BuildRows(body, buyer, midweek: true);
         var shop = body.AddComponent<PopupShopHome>();
         shop.shopList = rows.area;
-        var fr = rows.freeReward;
-        shop.imgProcessFreeReward = fr.fill;
-        shop.arrObjBoxFreeReward = fr.boxes;
-        shop.objBtnFreeReward = fr.button;
-        shop.txtInfoFreeReward = fr.info;
-        shop.txtBtnFree = fr.buttonText;
-        shop.txtTimeLeft = fr.timeLeft;
-        fr.watch!.onClick += shop._OnClickWatchAdsFree;
+        rows.freeReward.Wire(shop._OnClickWatchAdsFree, out shop.imgProcessFreeReward, out shop.arrObjBoxFreeReward, out shop.objBtnFreeReward,
+            out shop.txtInfoFreeReward, out shop.txtBtnFree, out shop.txtTimeLeft);
         shop.RemoveAds = rows.removeAds;
         shop.objItemStartPack = rows.starterPack;
         shop.objItemPremiumPass = rows.premiumPass;

@@ -10,6 +10,21 @@ public sealed class FreeRewardCard
     public Node? button;
     public Text? info, buttonText, timeLeft;
     public Button? watch;
+
+    /// <summary>
+    /// Hands a shop's free-reward fields the card's parts and its watch button the shop's handler: the shop
+    /// page and the coin shop wire their row here, alike.
+    /// </summary>
+    public void Wire(Action onWatch, out Image? fill, out Node?[] boxes, out Node? button, out Text? info, out Text? buttonText, out Text? timeLeft)
+    {
+        fill = this.fill;
+        boxes = this.boxes;
+        button = this.button;
+        info = this.info;
+        buttonText = this.buttonText;
+        timeLeft = this.timeLeft;
+        watch!.onClick += onWatch;
+    }
 }
 
 /// <summary>The rows of a shop list, by what they sell.</summary>
@@ -250,7 +265,7 @@ public static class ShopTemplates
         was.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(240, 2);
         var strike = new Node("Strike", was.Node);
         strike.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 4));
-        strike.AddComponent<Image>().color = Color.FromHex("#E8413C");
+        strike.AddComponent<Image>().color = Color.FromHex(Palette.Red);
         saleLook.SetActive(false);
 
         var x2 = new Node("X2", row);

@@ -1,4 +1,5 @@
 using Tessaril.Game.Art;
+using Vantor;
 
 namespace Vantor;
 
@@ -23,7 +24,7 @@ public static class LevelEffectTemplates
     public static readonly string[] BallSprites = ["bubble_blue", "bubble_green", "bubble_red", "bubble_orange", "bubble_violet", "bubble_yellow"];
 
     private static readonly Color[] ConfettiColours =
-        [Color.FromHex("#2F7BEA"), Color.FromHex("#3BBF4A"), Color.FromHex("#E8413C"), Color.FromHex("#F39A1E"), Color.FromHex("#9B4FD9"), Color.FromHex("#F5D22E")];
+        [Color.FromHex(Palette.Blue), Color.FromHex(Palette.Green), Color.FromHex(Palette.Red), Color.FromHex(Palette.Orange), Color.FromHex(Palette.Violet), Color.FromHex(Palette.Yellow)];
 
     private static RectTransform Rect(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

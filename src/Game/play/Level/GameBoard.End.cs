@@ -13,9 +13,6 @@ public partial class GameBoard
     /// <summary>Seconds from giving up to the failed-level record and the loss window.</summary>
     public const float LossDelay = 0.5f;
 
-    /// <summary>Levels passed from which a win counts for the Stairway and for Fill Orange.</summary>
-    public const int StairwayLevels = 22, FillOrangeLevels = 20;
-
     private bool _winShowStarted, _winHandled, _loseHandled, _piggyDue;
     private WinPopup _winPopupHandedOn = WinPopup.None;
 
@@ -95,12 +92,12 @@ public partial class GameBoard
                     p.AddBallCollectedPremium(LcSet?.allBubbleCount ?? 0);
                 }
                 var stairway = p.stairwayToHeaven;
-                if (passed >= StairwayLevels && stairway.EvenState == EventState.Playing && !stairway.IsClaimedReward)
+                if (passed >= stairway.LevelUnlock && stairway.EvenState == EventState.Playing && !stairway.IsClaimedReward)
                 {
                     IsShowHeavenEvent = true;
                     stairway.OnWinLevel();
                 }
-                if (passed >= FillOrangeLevels && ballOrangeEventCollected >= 1) IsShowCollectFillOrange = true;
+                if (passed >= EventFillOrange.LevelsToOpen && ballOrangeEventCollected >= 1) IsShowCollectFillOrange = true;
             }
         }
         Log.Info($"level {LevelNumber} won, score {ProfileLink.LevelScore.ToString(System.Globalization.CultureInfo.InvariantCulture)}");

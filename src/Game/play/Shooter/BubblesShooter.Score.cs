@@ -12,7 +12,7 @@ public partial class BubblesShooter
     public int indexDataTypePop = -1;
     public bool isBubbleFallDown;
     public int countBubblesFallingDown;
-    /// <summary>Nodes whose x bounds the praise image; ±2.6 without them.</summary>
+    /// <summary>Nodes whose x bounds the praise image; without them the screen's sides do.</summary>
     public Node? minX, maxX;
     public Node? ParentTypeBubble;
     /// <summary>The firework effect and its parent.</summary>
@@ -21,6 +21,9 @@ public partial class BubblesShooter
 
     /// <summary>The praise image's template (a <see cref="RandomImageType"/>), made under <see cref="ParentTypeBubble"/>.</summary>
     public NodeTemplate? typeBubblePrefab;
+
+    /// <summary>The praise image's scale as it is made (it swells to full size from there).</summary>
+    public const float PraiseScale = 0.9f;
 
     public int GoodShoots
     {
@@ -114,15 +117,17 @@ public partial class BubblesShooter
         if (!fall) countBubblesMatch = countMatch;
         if (!ShotScore.ShowsPraise(countBubblesMatch, countFalling, fall)) return;
         var p = spawnPos.WorldPosition;
-        var hi = maxX?.WorldPosition.X ?? 2.6f;
-        var lo = minX?.WorldPosition.X ?? -2.6f;
-        var x = p.X > hi ? hi : p.X < lo ? lo : p.X;
         var praise = typeBubblePrefab?.Instantiate(ParentTypeBubble);
         if (praise == null) return;
         praise.LocalRotation = 0f;
-        praise.LocalScale = new Vector2(0.9f, 0.9f);
-        var at = new Vector2(x, p.Y - dis);
+        praise.LocalScale = new Vector2(PraiseScale, PraiseScale);
         var rect = praise.GetComponent<RectTransform>();
+        // Without bounds of its own the ribbon, swollen to its full size, keeps whole inside the screen's sides.
+        float room = Host.Camera.HalfWidth - (rect != null ? rect.sizeDelta.X / 2f / Host.Camera.CanvasPerWorld : 0f);
+        var hi = maxX?.WorldPosition.X ?? Math.Max(0f, room);
+        var lo = minX?.WorldPosition.X ?? -Math.Max(0f, room);
+        var x = p.X > hi ? hi : p.X < lo ? lo : p.X;
+        var at = new Vector2(x, p.Y - dis);
         // On a canvas the world point becomes the image's place on it.
         if (rect != null) rect.position = Host.Camera.WorldToCanvas(at);
         else praise.WorldPosition = at;
@@ -214,17 +219,31 @@ public partial class BubblesShooter
             })
             .AddCompleteCallBack(() =>
             {
+                // A skip has paid the bubbles in flight and taken them away: nothing bursts behind the windows.
+                if (!_bonusInFlight.Remove(b)) return;
                 SoundMaster.Instance?.PlayClip(0f, clipPop);
                 if (vibrate && ProfileLink.VibrationOn) Vibrate(1);
-                // The burst pays with the landing, so the pass that follows holds it; a skip has paid both already.
-                bool owed = _bonusInFlight.Remove(b);
+                // The burst pays with the landing, so the pass that follows holds it.
                 b.DestroyObject(500, false);
-                if (owed) ProfileLink.AddScore(500 + BubbleScore);
+                ProfileLink.AddScore(500 + BubbleScore);
             });
     }
 
-    private static Vector2 RandomBonusPoint() =>
-        new(GameRandom.Range(-5.5f, 5.5f), 5 + GameRandom.Range(0, 3));
+    /// <summary>The width of the draw for a bonus point's x, and the lines under the board's top its y is drawn from.</summary>
+    public const float BonusSpread = 5.5f;
+    public const int BonusLines = 3;
+
+    /// <summary>
+    /// Where a bonus bubble bursts (and a firework shows): x drawn across the board's width between the walls,
+    /// y one of three whole units under the board's top edge, so every burst and its score text is in sight,
+    /// on three lines, clear of the header.
+    /// </summary>
+    private Vector2 RandomBonusPoint()
+    {
+        float x = GameRandom.Range(-BonusSpread, BonusSpread) / BonusSpread * wallX;
+        int line = GameRandom.Range(0, BonusLines);
+        return new Vector2(x, beamTop - BonusLines + line);
+    }
 
     private System.Collections.IEnumerator Fireworks()
     {
@@ -243,6 +262,8 @@ public partial class BubblesShooter
     {
         // The bubbles still flying are credited now, so that the pass that follows holds every point.
         int flying = _bonusInFlight.Count;
+        foreach (var b in _bonusInFlight)
+            if (b.Node.IsAlive) Node.Destroy(b.Node);
         _bonusInFlight.Clear();
         var wc = WController;
         int moves = wc == null || wc.UseTimer ? 0 : Math.Max(0, wc.MoveRest);
