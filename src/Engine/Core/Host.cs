@@ -50,6 +50,10 @@ public class Host : IDisposable
     // One host per flow of work: hosts of tests that run side by side do not see each other.
     private static readonly AsyncLocal<Host?> CurrentHost = new();
 
+    // The host whose frame runs on this thread right now: read first, as the frame reads the
+    // current host often. Set only for the length of a frame, so it never outlives it.
+    [ThreadStatic] private static Host? _inFrame;
+
     private readonly List<Component> _components = new();
     private readonly List<Component> _updatePass = new();
     private readonly List<Node> _destroyNodes = new();
@@ -100,7 +104,7 @@ public class Host : IDisposable
     }
 
     /// <summary>The host whose frame loop is running (one at a time in a flow of work).</summary>
-    public static Host? Current => CurrentHost.Value;
+    public static Host? Current => _inFrame ?? CurrentHost.Value;
 
     /// <summary>The game's state for this run; gone with the host.</summary>
     public OwnedState State { get; } = RunState.TakeLoose();
@@ -262,6 +266,8 @@ public class Host : IDisposable
         if (_disposed) throw new ObjectDisposedException(nameof(Host));
         CurrentHost.Value = this;
         var prevCtx = SynchronizationContext.Current;
+        var outerFrame = _inFrame;
+        _inFrame = this;
         SynchronizationContext.SetSynchronizationContext(_sync);
         try
         {
@@ -297,6 +303,7 @@ public class Host : IDisposable
         }
         finally
         {
+            _inFrame = outerFrame;
             SynchronizationContext.SetSynchronizationContext(prevCtx);
         }
     }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Tessaril.Engine;
 
 /// <summary>
@@ -8,12 +6,45 @@ namespace Tessaril.Engine;
 /// </summary>
 public sealed class OwnedState
 {
-    private readonly ConcurrentDictionary<Type, object> _items = new();
+    // Each type gets a slot number once for the process; an owner keeps its objects by slot, so
+    // that the lookup on the hot paths of a frame is an array read.
+    private static int _lastSlot = -1;
 
-    public T Get<T>() where T : class, new() => (T)_items.GetOrAdd(typeof(T), static _ => new T());
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _lastSlot);
+    }
+
+    private readonly object _gate = new();
+    private object?[] _items = new object?[64];
+
+    public T Get<T>() where T : class, new()
+    {
+        int i = Slot<T>.Index;
+        var items = Volatile.Read(ref _items);
+        return i < items.Length && items[i] is T t ? t : Put(i, new T(), keepFirst: true);
+    }
 
     /// <summary>Puts in the owner's T (a later Get gives it).</summary>
-    public void Set<T>(T value) where T : class => _items[typeof(T)] = value;
+    public void Set<T>(T value) where T : class => Put(Slot<T>.Index, value, keepFirst: false);
+
+    private T Put<T>(int i, T value, bool keepFirst) where T : class
+    {
+        lock (_gate)
+        {
+            var items = _items;
+            if (keepFirst && i < items.Length && items[i] is T first) return first;
+            if (i >= items.Length)
+            {
+                var grown = new object?[Math.Max(i + 1, items.Length * 2)];
+                Array.Copy(items, grown, items.Length);
+                items = grown;
+            }
+            items[i] = value;
+            Volatile.Write(ref _items, items);
+            return value;
+        }
+    }
 }
 
 /// <summary>
