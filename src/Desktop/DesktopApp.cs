@@ -22,6 +22,7 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudio? _audio;
     private RaylibInput? _input;
     private Host? _host;
+    private Task? _levels, _tables;
     private bool _windowOpen;
     private volatile bool _signalled;
 
@@ -68,6 +69,11 @@ internal sealed class DesktopApp : IDisposable
         // The boot screen's first frame shows its title and percentage: the font is in before it.
         _renderer!.LoadFont();
         _host.MakeCurrent();
+        // What a scene's first frames show is painted while its load runs (named on a worker too: the
+        // level's names wait for the level list); what it did not draw is let go after it.
+        var (scenes, sprites, pixels) = (_host.Scenes, _host.Sprites, _renderer.Pixels);
+        scenes.LoadStarted += scene => Task.Run(() => pixels.PaintAhead(scenes.EntryArt(scene).Select(sprites.Get).OfType<Sprite>()));
+        _host.Scenes.SceneLoaded += _ => _renderer.Pixels.SceneStarted();
         _host.Scenes.LoadScene(GameScenes.Boot);
         var renderer = _renderer!;
         var audio = _audio!;
@@ -151,11 +157,12 @@ internal sealed class DesktopApp : IDisposable
             if (due < start || due > start + slot) due = start + slot;
             // Draws (and waits for the frame's turn) only when the frame shows something new.
             _host.Step(dt);
-            long workEnd = _host.NeedsRedraw && renderer.PresentedAt > startStamp ? renderer.PresentedAt : Stopwatch.GetTimestamp();
+            long workEnd = renderer.PresentedAt > startStamp ? renderer.PresentedAt : Stopwatch.GetTimestamp();
             frames++;
             stats.Stepped(_host.Scenes.Active);
-            frameLog?.Frame(launchedMs + start * 1000, Stopwatch.GetElapsedTime(startStamp, workEnd).TotalMilliseconds, _host.NeedsRedraw, _host.Scenes.Active.Name);
-            if (_host.NeedsRedraw)
+            bool shown = _host.NeedsRedraw && !renderer.Held;
+            frameLog?.Frame(launchedMs + start * 1000, Stopwatch.GetElapsedTime(startStamp, workEnd).TotalMilliseconds, shown, _host.Scenes.Active.Name);
+            if (shown)
             {
                 lastShown = clock.Elapsed.TotalSeconds;
                 stats.FrameDrawn(lastShown);
@@ -164,24 +171,24 @@ internal sealed class DesktopApp : IDisposable
             if (frames == 1) Log.Info($"first frame at {(DateTime.Now - _processStart).TotalMilliseconds:0} ms");
             // A timed quit comes before the work each frame starts for the next ones.
             if (_launch.QuitAfter is { } q && clock.Elapsed.TotalSeconds >= q) break;
-            if (frames == 1) catalogue = Task.Run(CheckCatalogue);
+            if (frames == 1) catalogue = CheckCatalogue();
             if (catalogue != null && (catalogue.IsCompleted || _host.Scenes.Active.BuildIndex != GameScenes.Boot))
             {
                 catalogue.GetAwaiter().GetResult();
                 catalogue = null;
             }
-            if (renderer.FinishFontOutline()) _host.RequestRedraw();
+            if (renderer.FinishFontOutline())
+            {
+                _host.RequestRedraw();
+                CollectStartup();
+            }
             if (frames == 1)
             {
                 // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.
                 audio.Open();
             }
-            if (frames == 4)
-            {
-                PaintAhead(_host, renderer);
-            }
-            // A frame Raylib did not end (nothing drawn, or shown part by part) waits for its turn here.
-            if (!_host.NeedsRedraw || renderer.ShownOnItsOwn) WaitStill(clock, due);
+            // A frame Raylib did not end (nothing drawn, held for its sprites, or shown part by part) waits for its turn here.
+            if (!shown || renderer.ShownOnItsOwn) WaitStill(clock, due);
         }
 
         if (X11Events.WindowLost) Log.Info("the window was destroyed from outside; closing as if it had been closed");
@@ -210,27 +217,25 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// While the boot screen's bar fills: paints every other sprite on workers (half the cores, so the
-    /// bar keeps its pace) and compiles the level's code, so that entering the first screen does not stall.
+    /// Once the text outline is in and the level list and the data tables are read: one compacting
+    /// collection gives back what the start-up made and dropped (the font's bake, the data files' text),
+    /// while the boot screen's bar fills.
     /// </summary>
-    private static void PaintAhead(Host host, RaylibRenderer renderer)
+    private void CollectStartup()
     {
-        var sprites = host.Sprites.All.ToArray();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        var paint = Task.Run(() => Parallel.ForEach(sprites, options, renderer.Prepare));
-        var warm = Task.Run(Warmup.PrepareLevel);
-        _ = Task.WhenAll(paint, warm).ContinueWith(done =>
+        _ = Task.WhenAll(_levels!, _tables!).ContinueWith(_ =>
         {
-            if (done.Exception is { } e) Log.Exception(e.GetBaseException(), "painting ahead");
-            // What start-up made and dropped (the font's bake, the data files' text) goes back in one go.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, TaskScheduler.Default);
     }
 
-    /// <summary>Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind.</summary>
-    private static void CheckCatalogue() =>
-        Vantor.GameObjectsSet.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "data")));
+    /// <summary>
+    /// Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind: once the
+    /// level list is read (with the catalogue it names), from the host's own cache.
+    /// </summary>
+    private Task CheckCatalogue() =>
+        _levels!.ContinueWith(_ => Vantor.GameObjectsSet.Load(_host!.Resources), TaskScheduler.Default);
 
     private Host MakeHost(Settings settings)
     {
@@ -254,9 +259,12 @@ internal sealed class DesktopApp : IDisposable
         host.UrlOpener = new XdgUrlOpener();
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
-        // Only the boot screen's own sprites are painted before its first frame; the rest wait for it.
-        var boot = GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>().ToArray();
-        _ = Task.Run(() => Parallel.ForEach(boot, _renderer.Prepare));
+        // The level list with its catalogue and levels, and the data tables, are read on workers: no frame reads them.
+        _levels = Vantor.GameConstructSet.ReadAhead(host.Resources);
+        _tables = Task.Run(() => Vantor.DataTables.ReadAhead(host.Resources));
+        // The boot screen's own sprites are painted while the window opens; every other sprite when a
+        // frame first shows it.
+        _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());
         Warmup.PrepareFirstFrame();
         return host;
     }

@@ -8,7 +8,8 @@ namespace Tessaril.Desktop;
 /// time without a sound (and a machine without a sound device stays that way); music that started before
 /// goes on from where it is once the device is up. One-shots play on a few aliases per clip so that
 /// copies overlap; a voice whose alias was taken over by a newer one has ended. Music is one stream fed
-/// every frame; a clip that does not loop ends once the stream has played its last chunk.
+/// every frame from the clip's reader (a streamed clip is made a chunk at a time, and not at all without
+/// a device); a clip that does not loop ends once the stream has played its last chunk.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend
 {
@@ -26,6 +27,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     private AudioStream _stream;
     private bool _streamLoaded;
     private AudioClip? _music;
+    private ISampleReader? _reader;
     private float _musicVolume = 0.5f;
     private bool _musicLoop;
     private int _musicPos;
@@ -104,7 +106,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     public IAudioVoice PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         if (!_open) return _offline.PlayOneShot(clip, volume, pitch);
-        if (clip.Samples.Length == 0) return EndedVoice.Instance;
+        if (clip.SampleCount == 0) return EndedVoice.Instance;
         if (!_voices.TryGetValue(clip, out var v))
         {
             v = new Voices { Source = Load(clip) };
@@ -151,6 +153,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     public void PlayMusic(AudioClip clip, float volume, bool loop)
     {
         _music = clip;
+        _reader = null;
         _musicVolume = volume;
         _musicLoop = loop;
         _musicPos = 0;
@@ -179,6 +182,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     public void StopMusic()
     {
         _music = null;
+        _reader = null;
         if (_streamLoaded) StopAudioStream(_stream);
     }
 
@@ -195,12 +199,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     {
         _offline.Update(unscaledDelta);
         if (_music == null) return;
-        var src = _music.Samples;
+        int length = _music.SampleCount;
         if (!_open)
         {
             _musicPos += (int)(unscaledDelta * _music.SampleRate);
-            if (_musicPos < src.Length) return;
-            if (_musicLoop && src.Length > 0) _musicPos %= src.Length;
+            if (_musicPos < length) return;
+            if (_musicLoop && length > 0) _musicPos %= length;
             else _music = null;
             return;
         }
@@ -211,25 +215,50 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
             if (_drainChunks >= 0 && ++_drainChunks >= StreamBuffers)
             {
                 _music = null;
+                _reader = null;
                 StopAudioStream(_stream);
                 return;
             }
-            for (int i = 0; i < _chunk.Length; i++)
-            {
-                if (_musicPos >= src.Length)
-                {
-                    if (!_musicLoop || src.Length == 0)
-                    {
-                        _chunk[i] = 0;
-                        if (_drainChunks < 0) _drainChunks = 0;
-                        continue;
-                    }
-                    _musicPos = 0;
-                }
-                _chunk[i] = src[_musicPos++];
-            }
+            FillChunk(length);
             fixed (float* p = _chunk) UpdateAudioStream(_stream, p, _chunk.Length);
         }
+    }
+
+    /// <summary>The next chunk of the music: from the start again at its end when it loops, silence after it otherwise.</summary>
+    private void FillChunk(int length)
+    {
+        var chunk = _chunk.AsSpan();
+        while (chunk.Length > 0)
+        {
+            _reader ??= ReaderAt(_music!, _musicPos);
+            int n = _musicPos < length ? _reader.Read(chunk) : 0;
+            _musicPos += n;
+            chunk = chunk[n..];
+            if (n > 0) continue;
+            // Played to its end (or nothing to play at all, which no loop helps).
+            if (!_musicLoop || _musicPos == 0)
+            {
+                chunk.Clear();
+                if (_drainChunks < 0) _drainChunks = 0;
+                return;
+            }
+            _musicPos = 0;
+            _reader = null;
+        }
+    }
+
+    /// <summary>A reader of the clip from a sample on (music that began before the device was up goes on from there).</summary>
+    private static ISampleReader ReaderAt(AudioClip clip, int position)
+    {
+        var reader = clip.OpenReader();
+        Span<float> skipped = stackalloc float[1024];
+        for (int left = position; left > 0;)
+        {
+            int n = reader.Read(skipped[..Math.Min(left, skipped.Length)]);
+            if (n == 0) break;
+            left -= n;
+        }
+        return reader;
     }
 
     public void Close()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,7 +9,9 @@ namespace Tessaril.Desktop;
 
 /// <summary>
 /// Draws the host's render list into the window: the letterboxed portrait view, sprites uploaded once as
-/// premultiplied textures, text in the system font. A window without area draws nothing.
+/// premultiplied textures, text in the system font. A window without area draws nothing. A frame that
+/// shows a sprite whose pixels are still being painted (on workers) is not shown: the window keeps the
+/// last picture until they are in, for half a second at most.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposable
 {
@@ -30,8 +33,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
     private bool _presentChecked, _backCurrent;
     private int _backWidth, _backHeight;
     private readonly List<Texture2D> _textures = new();
-    // Premultiplied pixels painted ahead, waiting for their first draw.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, byte[]> _prepared = new();
+    private const double HoldAtMost = 0.5;
+    // Premultiplied pixels for the first draws: painted ahead of a scene on two workers, beside its
+    // loading bar; for a frame that waits for them, on half the cores.
+    private readonly SpritePixels _pixels = new(PrepareNow, aheadWorkers: 2, nowWorkers: Environment.ProcessorCount / 2);
+    private long _heldSince;
     private readonly TextPainter _text = new();
     private bool _premultiplied;
 
@@ -70,10 +76,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
     public bool TryGetExtent(in DrawCommand text, float scale, out Vector2 min, out Vector2 max) =>
         _text.TryGetExtent(text, scale, out min, out max);
 
+    /// <summary>True when the last frame was not shown because sprites it draws were still being painted.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>Sprites' pixels painted for their first draw (or ahead of it) and not uploaded yet.</summary>
+    public SpritePixels Pixels => _pixels;
+
     public void Render(Host host)
     {
         _list = host.Frame;
         ShownOnItsOwn = false;
+        if (Hold())
+        {
+            // Drawn whole once the pixels are in: the window still shows the picture before this one.
+            host.RequestRedraw();
+            return;
+        }
         if (!_presentChecked)
         {
             _presentChecked = true;
@@ -212,6 +230,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noFinish = true; }
     }
 
+    /// <summary>Whether this frame waits for sprites being painted (never for a screenshot, nor past the limit).</summary>
+    private bool Hold()
+    {
+        bool ready = _pixels.Ready(_list.Commands);
+        if (ready || ScreenshotPath != null || (Held && Stopwatch.GetElapsedTime(_heldSince).TotalSeconds >= HoldAtMost))
+        {
+            Held = false;
+            return false;
+        }
+        if (!Held) _heldSince = Stopwatch.GetTimestamp();
+        Held = true;
+        return true;
+    }
+
     private void Shot()
     {
         if (ScreenshotPath == null) return;
@@ -342,7 +374,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
     {
         if (sprite == null) return null;
         if (sprite.RendererData is Texture2D t) return t;
-        if (!_prepared.TryRemove(sprite, out var pixels)) pixels = PrepareNow(sprite);
+        var pixels = _pixels.Take(sprite);
         if (pixels == null) return null;
         int w = sprite.Width, h = sprite.Height;
         float share = MathF.Max(MathF.Abs(drawn.X) / w, MathF.Abs(drawn.Y) / h);
@@ -354,13 +386,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, ITextExtents, IDisposab
         return tex;
     }
 
-    /// <summary>Paints a sprite and premultiplies its pixels, ahead of its first draw; any thread.</summary>
-    public void Prepare(Sprite sprite)
-    {
-        if (sprite.RendererData == null && !_prepared.ContainsKey(sprite) && PrepareNow(sprite) is { } ready)
-            _prepared.TryAdd(sprite, ready);
-    }
-
+    /// <summary>Paints a sprite and premultiplies its pixels; any thread.</summary>
     private static byte[]? PrepareNow(Sprite sprite)
     {
         var pixels = sprite.TakePixels();

@@ -4,9 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Tessaril.Desktop;
 
 /// <summary>
-/// Compiles code ahead on workers: the types every frame uses while the window opens, so the boot
-/// screen shows sooner; the whole game and engine while the boot screen's bar fills, so the first
-/// screen after it does not stall on the compiler.
+/// Compiles ahead, on a worker while the window opens, the types every frame uses, so the boot screen
+/// shows sooner. The rest of the code is compiled ahead of time (ReadyToRun) and loaded when first used.
 /// </summary>
 internal static class Warmup
 {
@@ -19,16 +18,6 @@ internal static class Warmup
     ];
 
     public static void PrepareFirstFrame() => Prepare(FirstFrame);
-
-    /// <summary>Compiles the game's and the engine's code, for the first screen after the boot screen (on a worker).</summary>
-    public static void PrepareLevel()
-    {
-        foreach (var assembly in new[] { typeof(Vantor.LevelScene).Assembly, typeof(Host).Assembly })
-        {
-            try { Prepare(assembly.GetTypes()); }
-            catch (ReflectionTypeLoadException e) { Prepare(e.Types.OfType<Type>().ToArray()); }
-        }
-    }
 
     private static void Prepare(Type[] types)
     {

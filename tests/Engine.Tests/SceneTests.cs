@@ -64,6 +64,29 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_load_says_it_started_before_the_scene_is_built_and_names_its_entry_art_which_may_fail_alone()
+    {
+        using var host = new HeadlessHost(_dir.Path);
+        host.Scenes.Register(0, "Boot", _ => new Node("boot"), () => ["bar", "title", "bar"]);
+        host.Scenes.Register(1, "Map", _ => new Node("map"), () => throw new InvalidOperationException("no map yet"));
+        host.Scenes.Register(2, "Level", _ => new Node("level"));
+        var started = new List<(int, string)>();
+        host.Scenes.LoadStarted += i => started.Add((i, host.Scenes.Active.Name));
+
+        host.Scenes.LoadScene(0);
+        Assert.Equal([(0, "Untitled")], started);
+        Assert.Equal(["bar", "title"], host.Scenes.EntryArt(0));
+        host.Step(1f / 60f);
+        host.Scenes.LoadSceneAsync(1);
+        Assert.Equal((1, "Boot"), started[^1]);
+
+        Assert.Empty(host.Scenes.EntryArt(1));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("no map yet"));
+        Assert.Empty(host.Scenes.EntryArt(2));
+        Assert.Empty(host.Scenes.EntryArt(7));
+    }
+
+    [Fact]
     public void Nodes_destroyed_while_a_scene_goes_are_gone_and_a_failing_builder_is_logged()
     {
         using var host = new HeadlessHost(_dir.Path);

@@ -35,6 +35,47 @@ public sealed class GameScenesTests : IDisposable
         Assert.NotNull(Vantor.MapController.Instance);
     }
 
+    public static TheoryData<int, int> FirstScreens => new()
+    {
+        // The level scene: the level played (0-based), with those before it passed.
+        { GameScenes.Level, 0 }, { GameScenes.Level, 4 }, { GameScenes.Level, 7 }, { GameScenes.Level, 14 },
+        { GameScenes.Level, 29 }, { GameScenes.Level, 99 },
+        // The map: the top passed level (none, early, with the events and the pass, far on).
+        { GameScenes.Map, -1 }, { GameScenes.Map, 3 }, { GameScenes.Map, 24 }, { GameScenes.Map, 99 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstScreens))]
+    public void What_a_screen_shows_in_its_first_second_is_painted_while_its_loading_bar_fills(int scene, int level)
+    {
+        _test.TakeTodaysDailyReward();
+        _test.PauseTimedOffers();
+        _host.Prefs.SetInt(KeyData.keyBoughtSuperSalePack, 1);
+        _host.Prefs.SetInt(KeyData.KEY_FIRST_SHOW_HEAVENT_EVENT, 1);
+        _host.Prefs.SetInt(KeyData.KEY_SHOW_FIRST_EVENT_FILL_ORANGE, 1);
+        _host.Prefs.SetInt(SavedKeys.TopPassedLevel, scene == GameScenes.Map ? level : level - 1);
+        BootObjects.Create();
+        _host.StepFrames(2);
+        if (scene == GameScenes.Level) DadorudIdavud.CurrentLevel = level;
+        // The lucky wheel that opens by itself once a run is a window over the map, not the map.
+        DadorudIdavud.isAutoShowSpin = true;
+
+        var art = _host.Scenes.EntryArt(scene);
+        Assert.All(art, name => Assert.True(_host.Sprites.Contains(name), $"{name} is no sprite"));
+        _host.Scenes.LoadScene(scene);
+        var drawn = new SortedSet<string>(StringComparer.Ordinal);
+        var list = new RenderList();
+        for (int i = 0; i < 60; i++)
+        {
+            _host.Step(1f / 60f);
+            list.Build(_host);
+            foreach (ref readonly var cmd in list.Commands)
+                if (cmd.Sprite != null) drawn.Add(cmd.Sprite.Name);
+        }
+        Assert.Equal(scene, _host.Scenes.Active.BuildIndex);
+        Assert.Empty(drawn.Except(art));
+    }
+
     [Fact]
     public void The_boot_screens_first_frame_shows_the_title_the_bar_and_0_percent()
     {

@@ -20,6 +20,10 @@ public class GameTestHost : IDisposable
     /// <summary>Where the manual clock starts unless a test says otherwise (UTC): <see cref="OffMidweek"/>.</summary>
     public static readonly DateTime DefaultStart = OffMidweek;
 
+    // Tests run side by side and each host hands work to the thread pool (reads, replies, saves):
+    // enough threads from the start that a host's work does not wait for the pool to grow.
+    static GameTestHost() => ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
+
     private readonly string? _resourceDir;
     private readonly bool _logToFile;
     private readonly bool _saveOnWorker;

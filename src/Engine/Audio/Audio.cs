@@ -1,15 +1,37 @@
 namespace Tessaril.Engine;
 
+/// <summary>A clip's samples in order from its start, made as they are read.</summary>
+public interface ISampleReader
+{
+    /// <summary>Writes the next samples into the span; fewer than it holds only at the clip's end (none after it).</summary>
+    int Read(Span<float> into);
+}
+
+/// <summary>Samples made as they are played (a long clip, such as a music track), never held whole.</summary>
+public interface ISampleSource
+{
+    /// <summary>True once <see cref="Open"/> can start at once.</summary>
+    bool IsPrepared { get; }
+
+    /// <summary>Does the slow part of a start (such as finding the loudest sample); any thread.</summary>
+    void Prepare();
+
+    /// <summary>A reader from the first sample; it prepares first when that was not done.</summary>
+    ISampleReader Open();
+}
+
 /// <summary>A sound made by the game's synthesizer: mono float samples in -1..1.</summary>
 public sealed class AudioClip
 {
     private readonly Func<float[]>? _make;
-    private readonly Lock _gate = new();
+    private readonly ISampleSource? _source;
+    // Held while the samples are made; the start of a preparation only takes the short one.
+    private readonly Lock _gate = new(), _starting = new();
     private float[]? _samples;
     private Task? _making;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
-        : this(name, samples.Length, sampleRate, null) => _samples = samples;
+        : this(name, samples.Length, sampleRate, (Func<float[]>?)null) => _samples = samples;
 
     /// <summary>
     /// A clip made at its first use (a long one, such as a music track): <see cref="Prepare"/> makes it
@@ -20,44 +42,87 @@ public sealed class AudioClip
         (Name, SampleCount, SampleRate, _make) = (name, sampleCount, sampleRate, make);
     }
 
+    /// <summary>
+    /// A clip made a chunk at a time as it plays: <see cref="Prepare"/> does the source's slow part on a
+    /// worker, and a player reads it through <see cref="OpenReader"/>.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, ISampleSource source)
+    {
+        (Name, SampleCount, SampleRate, _source) = (name, sampleCount, sampleRate, source);
+    }
+
     public string Name { get; }
     public int SampleRate { get; }
     public int SampleCount { get; }
     public float Length => SampleCount / (float)SampleRate;
 
-    /// <summary>The samples; a clip made at first use is made now if it is not ready (on the calling thread).</summary>
+    /// <summary>
+    /// The samples; a clip made at first use is made now if it is not ready (on the calling thread). A
+    /// streamed clip is read whole into a new array at each call: players read it through <see cref="OpenReader"/>.
+    /// </summary>
     public float[] Samples
     {
         get
         {
             if (_samples is { } ready) return ready;
+            if (_source != null) return ReadAll(_source.Open());
             lock (_gate) return _samples ??= _make?.Invoke() ?? [];
         }
     }
 
-    /// <summary>True when the samples are there to play at once.</summary>
-    public bool IsReady => _samples != null;
+    /// <summary>Reads the samples in order from the first; a streamed clip makes them as they are read.</summary>
+    public ISampleReader OpenReader() => _source?.Open() ?? new ArrayReader(Samples);
 
-    /// <summary>Starts making the samples on a worker, unless they are ready or being made.</summary>
+    /// <summary>True when the clip can start at once.</summary>
+    public bool IsReady => _source?.IsPrepared ?? _samples != null;
+
+    /// <summary>Starts making the samples (or a streamed clip's slow part) on a worker, unless that is done or under way.</summary>
     public void Prepare()
     {
-        if (_samples != null) return;
-        lock (_gate) _making ??= Task.Run(() => _ = Samples);
+        if (IsReady) return;
+        lock (_starting) _making ??= Task.Run(() =>
+        {
+            try
+            {
+                if (_source != null) _source.Prepare();
+                else _ = Samples;
+            }
+            catch (Exception e) { Log.Exception(e, $"making the sound '{Name}'"); }
+        });
     }
 
     /// <summary>A clip made at first use lets its samples go (nothing else does); asked again, it is made again.</summary>
     public void Unload()
     {
         if (_make == null) return;
-        lock (_gate)
-        {
-            _samples = null;
-            _making = null;
-        }
+        lock (_gate) _samples = null;
+        lock (_starting) _making = null;
     }
 
     /// <summary>Set by the audio backend when it uploads the clip.</summary>
     public object? BackendData { get; set; }
+
+    private float[] ReadAll(ISampleReader reader)
+    {
+        var all = new float[SampleCount];
+        int at = 0, n;
+        while (at < all.Length && (n = reader.Read(all.AsSpan(at))) > 0) at += n;
+        return all;
+    }
+
+    private sealed class ArrayReader(float[] samples) : ISampleReader
+    {
+        private int _pos;
+
+        public int Read(Span<float> into)
+        {
+            int n = Math.Min(into.Length, samples.Length - _pos);
+            if (n <= 0) return 0;
+            samples.AsSpan(_pos, n).CopyTo(into);
+            _pos += n;
+            return n;
+        }
+    }
 }
 
 /// <summary>A sound that was started: a one-shot or the music. Once it has ended, stopping it or setting its volume does nothing.</summary>
@@ -114,7 +179,8 @@ public sealed class HeadlessAudio : IAudioBackend
     private double _musicLeft;
     private bool _musicLoop;
 
-    public bool HasDevice => false;
+    /// <summary>False: nobody hears it. A test sets it to play as if a device were there (tracks are then made ahead).</summary>
+    public bool HasDevice { get; set; }
 
     /// <summary>Seconds of unscaled time this backend has run.</summary>
     public double Now { get; private set; }

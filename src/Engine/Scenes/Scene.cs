@@ -78,7 +78,7 @@ public sealed class SceneLoadOperation
 public sealed class SceneManager
 {
     private readonly Host _host;
-    private readonly Dictionary<int, (string Name, Action<Scene> Build)> _registry = new();
+    private readonly Dictionary<int, (string Name, Action<Scene> Build, Func<IEnumerable<string>>? EntryArt)> _registry = new();
     private SceneLoadOperation? _pending;
 
     /// <summary>Frames an asynchronous load takes before it reaches 0.9.</summary>
@@ -100,7 +100,29 @@ public sealed class SceneManager
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
 
-    public void Register(int buildIndex, string name, Action<Scene> build) => _registry[buildIndex] = (name, build);
+    /// <summary>
+    /// A load has started, of the scene with this build index: a renderer can paint its <see cref="EntryArt"/> meanwhile.
+    /// </summary>
+    public event Action<int>? LoadStarted;
+
+    /// <param name="entryArt">
+    /// The names of the sprites the scene's first frames show, asked for when a load of it starts, possibly
+    /// on a worker: it only reads.
+    /// </param>
+    public void Register(int buildIndex, string name, Action<Scene> build, Func<IEnumerable<string>>? entryArt = null) =>
+        _registry[buildIndex] = (name, build, entryArt);
+
+    /// <summary>The sprites the scene's first frames show, as its registration says (none when it says nothing, or fails).</summary>
+    public IReadOnlyList<string> EntryArt(int buildIndex)
+    {
+        if (!_registry.TryGetValue(buildIndex, out var entry) || entry.EntryArt == null) return [];
+        try { return entry.EntryArt().Distinct().ToArray(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"the first pictures of scene {buildIndex} '{entry.Name}'");
+            return [];
+        }
+    }
 
     public bool IsRegistered(int buildIndex) => _registry.ContainsKey(buildIndex);
 
@@ -120,6 +142,12 @@ public sealed class SceneManager
         if (_pending != null && !_pending.isDone)
             Log.Warning($"scene load {_pending.BuildIndex} replaced by {buildIndex}");
         _pending = new SceneLoadOperation(buildIndex);
+        if (LoadStarted is { } started)
+            foreach (var d in started.GetInvocationList())
+            {
+                try { ((Action<int>)d)(buildIndex); }
+                catch (Exception e) { Log.Exception(e, $"scene {buildIndex} load started handler"); }
+            }
         return _pending;
     }
 
@@ -143,7 +171,7 @@ public sealed class SceneManager
 
     private void Activate(int buildIndex)
     {
-        var (name, build) = _registry[buildIndex];
+        var (name, build, _) = _registry[buildIndex];
         var old = Active;
         old.IsLoaded = false;
         // Cancels the scene's delays; a failing handler registered on the token must not stop the switch.

@@ -16,14 +16,19 @@ public sealed class ResourceException(string message, string file, string? field
 /// <summary>
 /// Data assets by resource path: "Data/RewardData" is data/Data/RewardData.json. Records are read as
 /// public fields (and properties) in declaration order; members missing from the file keep their defaults.
-/// Loaded assets are cached by path and type.
+/// Loaded assets are cached by path and type. Any thread may load: one file is read once however many ask
+/// at the same time, and different files are read side by side.
 /// </summary>
 public sealed class ResourceLoader
 {
-    private readonly Dictionary<(string, Type), object> _cache = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), object> _cache = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), object> _reading = new();
 
     /// <summary>A data file larger than this is refused (the biggest shipped one is far below).</summary>
     public const long MaxFileBytes = 8 * SafeFile.MiB;
+
+    // Before the options: they are made with it.
+    private static readonly GeneratedRecords Generated = new();
 
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -34,8 +39,33 @@ public sealed class ResourceLoader
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { DeclarationOrder } },
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(Generated, new DefaultJsonTypeInfoResolver()).WithAddedModifier(DeclarationOrder),
     };
+
+    /// <summary>
+    /// Adds the metadata the compiler made for an assembly's data records (a source-generated context):
+    /// the records it knows are read without reflection; any other type is read by reflection as before.
+    /// </summary>
+    public static void UseGenerated(IJsonTypeInfoResolver records) => Generated.Add(records);
+
+    private sealed class GeneratedRecords : IJsonTypeInfoResolver
+    {
+        private readonly Lock _gate = new();
+        private IJsonTypeInfoResolver[] _all = [];
+
+        public void Add(IJsonTypeInfoResolver records)
+        {
+            lock (_gate)
+                if (!_all.Contains(records)) _all = [.. _all, records];
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var records in Volatile.Read(ref _all))
+                if (records.GetTypeInfo(type, options) is { } info) return info;
+            return null;
+        }
+    }
 
     /// <summary>Members in declaration order, base type first (the default puts derived members and properties first).</summary>
     private static void DeclarationOrder(JsonTypeInfo info)
@@ -80,10 +110,26 @@ public sealed class ResourceLoader
     /// <summary>Loads and caches; throws <see cref="ResourceException"/> when the file cannot be read.</summary>
     public T Load<T>(string resourcePath)
     {
-        if (_cache.TryGetValue((resourcePath, typeof(T)), out var hit)) return (T)hit;
-        var value = Read<T>(resourcePath);
-        _cache[(resourcePath, typeof(T))] = value!;
-        return value;
+        var key = (resourcePath, typeof(T));
+        if (_cache.TryGetValue(key, out var hit)) return (T)hit;
+        lock (_reading.GetOrAdd(key, _ => new object()))
+        {
+            if (_cache.TryGetValue(key, out hit)) return (T)hit;
+            var value = Read<T>(resourcePath);
+            _cache[key] = value!;
+            return value;
+        }
+    }
+
+    /// <summary>
+    /// Reads a data file into the cache ahead of its first use (on a worker); a file missing or unreadable
+    /// is left for that use to report, so it says so once.
+    /// </summary>
+    public void ReadAhead<T>(string resourcePath)
+    {
+        if (!Exists(resourcePath)) return;
+        try { Load<T>(resourcePath); }
+        catch (ResourceException) { }
     }
 
     /// <summary>Loads, or logs the error and returns null.</summary>
@@ -97,9 +143,12 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>Whether the file is in the cache, read as any type.</summary>
+    public bool IsCached(string resourcePath) => _cache.Keys.Any(k => k.Item1 == resourcePath);
+
     public void Forget(string resourcePath)
     {
-        foreach (var k in _cache.Keys.Where(k => k.Item1 == resourcePath).ToList()) _cache.Remove(k);
+        foreach (var k in _cache.Keys.Where(k => k.Item1 == resourcePath).ToList()) _cache.TryRemove(k, out _);
     }
 
     private T Read<T>(string resourcePath)

@@ -26,14 +26,20 @@ public static class Music
     /// <summary>The length of a track in seconds: its bars, the closing bar and the tail.</summary>
     public static float Length(Plan p) => (p.Passes * p.Chords.Length + 1) * 4 * 60f / p.Bpm + Tail;
 
-    /// <summary>
-    /// The tracks as clips made at first use: each is synthesized when it is about to play (a few
-    /// tenths of a second on a worker) and let go when the next one takes over, so one is held at a time.
-    /// </summary>
-    public static AudioClip[] MakePlaylist() =>
-        Tracks.Select(p => new AudioClip(p.Name, Math.Max(1, (int)MathF.Round(Length(p) * SampleRate)), SampleRate, () => Make(p).Samples)).ToArray();
+    /// <summary>The loudest sample of a track.</summary>
+    public const float Peak = 0.6f;
 
-    public static AudioClip Make(Plan p)
+    /// <summary>
+    /// The tracks as streamed clips: each is made a chunk at a time as it plays, after one pass (a few
+    /// tenths of a second on a worker, when it is about to play) that finds its loudest sample.
+    /// </summary>
+    public static AudioClip[] MakePlaylist() => Tracks.Select(p => Score(p).ToStreamedClip(p.Name, Peak)).ToArray();
+
+    /// <summary>A whole track, made at once.</summary>
+    public static AudioClip Make(Plan p) => Score(p).ToClip(p.Name, Peak);
+
+    /// <summary>A track's score: what the synthesizer plays, not yet rendered.</summary>
+    public static Synth Score(Plan p)
     {
         float beat = 60f / p.Bpm, bar = 4 * beat;
         var s = new Synth(Length(p), SampleRate);
@@ -103,7 +109,7 @@ public static class Music
 
         s.Echo(0.75f * beat, 0.28f);
         s.FadeOut(Tail);
-        return s.ToClip(p.Name, 0.6f);
+        return s;
     }
 
     private const int Rest = int.MinValue;

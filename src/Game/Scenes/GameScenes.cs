@@ -28,9 +28,9 @@ public static class GameScenes
         ChestArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
         Vantor.BoardArt.RegisterAll(host.Sprites);
-        host.Scenes.Register(Boot, "Boot", BuildBoot);
-        host.Scenes.Register(Map, "Map", Vantor.MapScene.Build);
-        host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build);
+        host.Scenes.Register(Boot, "Boot", BuildBoot, () => BootSprites);
+        host.Scenes.Register(Map, "Map", Vantor.MapScene.Build, Vantor.MapScene.EntryArt);
+        host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build, Vantor.LevelScene.EntryArt);
     }
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>

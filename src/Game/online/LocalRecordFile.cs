@@ -21,5 +21,9 @@ internal static class LocalRecordFile
         }
     }
 
-    public static void Append(string fileName, object record) => Append(fileName, OnlineJson.Write(record));
+    /// <summary>The record as JSON, written out only in a developer run.</summary>
+    public static void Append(string fileName, object record)
+    {
+        if (HostServices.Running is { Developer: true }) Append(fileName, OnlineJson.Write(record));
+    }
 }

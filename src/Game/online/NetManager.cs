@@ -55,6 +55,8 @@ public sealed class NetManager
 
     private static void Post(string url, bool isRequired, IMessage message, NetMonobehavior.WebCallback? callbackSuccess, bool isLoggerRecord)
     {
+        // Offline, a record that is not kept in the developer's record file goes nowhere: nothing to write.
+        if (url.Length == 0 && !(isLoggerRecord && HostServices.Running?.Developer == true)) return;
         string json;
         try
         {

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 /// <summary>
 /// JSON of the records and documents exchanged with the services: public fields in declaration order
@@ -13,6 +14,7 @@ internal static class OnlineJson
         IncludeFields = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(OnlineJsonRecords.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static string Write(object record) => JsonSerializer.Serialize(record, record.GetType(), Options);
@@ -34,3 +36,11 @@ internal static class OnlineJson
         }
     }
 }
+
+/// <summary>
+/// The records the game writes and reads at every start (the stored remote configuration), described by the
+/// compiler, so that no reflection is needed for them; every other record is described by reflection.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(RemoteConfigData))]
+internal sealed partial class OnlineJsonRecords : JsonSerializerContext;

@@ -25,6 +25,15 @@ public sealed class SoundMasterTests : IDisposable
         return m;
     }
 
+    private int _made;
+
+    /// <summary>A one-second track made at its first use, counted in <see cref="_made"/>.</summary>
+    private AudioClip Lazy(string name) => new(name, 44100, 44100, () =>
+    {
+        Interlocked.Increment(ref _made);
+        return new float[44100];
+    });
+
     private List<string> MusicPlayed => Audio.History.Where(p => p.Music).Select(p => p.Clip).ToList();
     private List<HeadlessAudio.Played> ShotsPlayed => Audio.History.Where(p => !p.Music).ToList();
 
@@ -140,22 +149,30 @@ public sealed class SoundMasterTests : IDisposable
     [Fact]
     public void Tracks_made_at_first_use_start_once_made_on_a_worker_and_only_the_playing_one_is_held()
     {
-        int made = 0;
-        AudioClip Lazy(string name) => new(name, 44100, 44100, () =>
-        {
-            Interlocked.Increment(ref made);
-            return new float[44100];
-        });
+        Audio.HasDevice = true;
         var m = Master(tracks: 0);
         m.audioClips = [Lazy("a"), Lazy("b"), Lazy("c")];
         Assert.True(Workers.WaitFor(Host, () => Audio.IsMusicPlaying), "the first track never started");
-        Assert.Equal(1, made);
+        Assert.Equal(1, _made);
 
         var first = m.currentMusic!;
         Assert.True(Workers.WaitFor(Host, () => m.currentMusic != first, delta: 0.25f), "the second track never started");
         Assert.False(first.IsReady, "the track that ended is still held");
         Assert.True(m.currentMusic!.IsReady);
         Assert.Equal(1, m.audioClips.Count(c => c.IsReady));
+    }
+
+    [Fact]
+    public void Without_a_sound_device_no_track_is_made_and_each_runs_its_length_unheard()
+    {
+        var m = Master(tracks: 0);
+        m.audioClips = [Lazy("a"), Lazy("b")];
+        Host.Step(Frame);
+        Assert.True(Audio.IsMusicPlaying);
+        Host.Run(2.5f);
+        Assert.Equal(3, MusicPlayed.Count);
+        Assert.Equal(0, _made);
+        Assert.DoesNotContain(m.audioClips, c => c.IsReady);
     }
 
     [Fact]

@@ -15,10 +15,11 @@ public sealed class StaticStateTests
         ["HqJson._spriteCount"] = "a counter that only makes sprite names unique in the process (Interlocked)",
         ["Vantor.BaseScriptable._nextInstance"] = "a counter that only makes instance ids unique in the process (Interlocked)",
         ["Vantor.BubbleGrid+IceSink._cached"] = "a scratch list reused by each thread ([ThreadStatic]), empty between uses",
+        ["Vantor.BoardServices._gameSide"] = "the game's wiring of every run's board, handed in once when the game's code loads",
     };
 
     private static IEnumerable<string> MutableStatics() =>
-        typeof(Vantor.GameBoard).Assembly.GetTypes()
+        new[] { typeof(Vantor.GameBoard).Assembly, typeof(Vantor.BubbleGrid).Assembly }.Distinct().SelectMany(a => a.GetTypes())
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Where(f => !f.IsInitOnly && !f.IsLiteral)

@@ -38,6 +38,31 @@ public class LevelResultTests
         Assert.True(ProfileLink.LevelScore >= scoreAtWin + 9 * 500);
     }
 
+    [Fact]
+    public void Bonus_bubbles_burst_in_sight_on_the_board_with_their_score_texts_on_three_lines()
+    {
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
+        f.ShootAt(new Vector2(0f, 3f));
+        Assert.Equal(GameResult.Win, f.Win.GameResult);
+        var camera = f.Host.Camera;
+        float top = camera.WorldToCanvas(new Vector2(0f, f.Shooter.beamTop)).Y;
+        float cell = f.Grid.BubleRadius * 2f * camera.CanvasPerWorld;
+        var starts = new Dictionary<GUIFlyer, Vector2>();
+        for (int i = 0; i < 60 * 8 && f.Window("VictoryWindowPrefab") == null; i++)
+        {
+            f.Host.Step(1f / 60f);
+            foreach (var flyer in f.Host.Scenes.Active.Root.GetComponentsInChildren<GUIFlyer>())
+                if (flyer.text!.text == "500") starts.TryAdd(flyer, flyer.GetComponent<RectTransform>()!.anchoredPosition);
+        }
+        Assert.Equal(9, starts.Count);
+        // Each text starts below the board's top edge and inside the screen, not under the header on one line.
+        var lines = starts.Values.Select(p => MathF.Round(p.Y)).Distinct().ToList();
+        Assert.All(starts.Values, p => Assert.InRange(p.Y, top + cell, ScreenInfo.ReferenceHeight / 2f));
+        Assert.InRange(lines.Count, 2, 3);
+    }
+
     [Theory]
     [InlineData(2, 2)]  // one move left: the next slot is empty, the current and one new bubble fly
     [InlineData(3, 3)]  // two left: current, next and one new, although only two moves remain
@@ -91,9 +116,32 @@ public class LevelResultTests
         Assert.NotNull(f.Window("VictoryWindowPrefab"));
         f.Host.Run(8f);
         Assert.Equal(3, f.Shooter.BonusLaunched);
-        // The bubbles in flight still burst, but pay nothing more.
+        // The bubbles in flight were taken away with the skip: they pay nothing more.
         Assert.Equal(before + credit, ProfileLink.LevelScore);
         Assert.Single(f.WindowNames);
+    }
+
+    [Fact]
+    public void Bubbles_in_flight_at_a_skip_burst_no_score_text_behind_the_victory_window()
+    {
+        var level = LevelPicture.Level(Moves(10), NormalBallType.Red, NormalBallType.Blue,
+            LevelPicture.TopRows(". . . . 12 12 12 . . . ."));
+        using var f = new LevelHost(5, level);
+        f.ShootAt(new Vector2(0f, 3f));
+        f.Host.RunUntil(() => f.Shooter.BonusLaunched >= 3, 600);
+        Assert.Equal(3, f.Shooter.BonusInFlight);
+        f.Board.OnSkipWin();
+        Assert.NotNull(f.Window("VictoryWindowPrefab"));
+        var texts = new HashSet<GUIFlyer>();
+        for (int i = 0; i < 60 * 2; i++)
+        {
+            f.Host.Step(1f / 60f);
+            foreach (var flyer in f.Host.Scenes.Active.Root.GetComponentsInChildren<GUIFlyer>())
+                if (flyer.text!.text == "500") texts.Add(flyer);
+        }
+        Assert.Empty(texts);
+        // Nor do they fly on behind the window.
+        Assert.DoesNotContain(f.Host.Scenes.Active.Root.GetComponentsInChildren<ShootBubble>(), b => b.Node.WorldPosition.Y > f.Shooter.Node.WorldPosition.Y + 1f);
     }
 
     [Theory]

@@ -240,6 +240,24 @@ public class ProfileLoadTests
         }
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("catalogue", "GoSet not found!!!")]
+    [InlineData("levels", "Level construct set not found!!! - 0")]
+    public async Task A_level_list_read_ahead_on_a_worker_is_the_one_the_profile_takes_and_is_checked_once_in(string? missing, string? logLine)
+    {
+        using var ph = new ProfileHost(editData: dir => RemoveFromData(dir, missing ?? ""));
+        using var log = TestHosts.CaptureLog();
+        var read = GameConstructSet.ReadAhead(ph.Host.Resources);
+
+        var p = ph.StartProfile();
+        Assert.True(Workers.WaitFor(ph.Host, () => p.gcSet != null));
+        Assert.Same(await read, p.gcSet);
+        Assert.Same(p.gcSet, GameConstructSet.Instance);
+        if (logLine != null) Assert.Contains(log.Lines, l => l.Text == logLine);
+        else Assert.DoesNotContain(log.Lines, l => l.Text.Contains("not found!!!"));
+    }
+
     [Fact]
     public void Without_saving_defaults_load_and_nothing_is_written()
     {

@@ -73,10 +73,12 @@ public partial class DadorudIdavud : Component
     public List<Gift> LstGift => lstGift;
 
     /// <summary>The object catalogue of the level list.</summary>
-    public GameObjectsSet? GoSet => gcSet?.GOSet;
+    public GameObjectsSet? GoSet => LevelSet?.GOSet;
 
     /// <summary>The level asset of <see cref="CurrentLevel"/>.</summary>
-    public LevelConstructSet? LcSet => gcSet?.GetLevelConstructSet(CurrentLevel);
+    public LevelConstructSet? LcSet => LevelSet?.GetLevelConstructSet(CurrentLevel);
+
+    private GameConstructSet? LevelSet => gcSet ??= GameConstructSet.Instance;
 
     public static bool isAutoShowSpin { get => S.isAutoShowSpin; set => S.isAutoShowSpin = value; }
     public static bool isShowSpinIngame { get => S.isShowSpinIngame; set => S.isShowSpinIngame = value; }
@@ -215,8 +217,13 @@ public partial class DadorudIdavud : Component
 
         Step("level assets", () =>
         {
-            gcSet ??= GameConstructSet.Instance;
-            CheckLevelAssets();
+            // Read ahead on a worker: checked once it is in, without holding the frame meanwhile.
+            if (gcSet == null && GameConstructSet.StillReading is { } reading) _ = CheckLevelAssetsOnceRead(reading);
+            else
+            {
+                gcSet ??= GameConstructSet.Instance;
+                CheckLevelAssets();
+            }
         });
         levelsStars = new List<int>();
 
@@ -266,6 +273,19 @@ public partial class DadorudIdavud : Component
         Log.Warning($"profile: saved {what} {saved} is outside {min}..{max}; set to {value}");
         CustomPlayerPrefs.SetInt(key, value);
         return value;
+    }
+
+    /// <summary>Checks the level assets once their reading ahead is done (the rest of the frame loop resumes here).</summary>
+    private async Task CheckLevelAssetsOnceRead(Task reading)
+    {
+        try
+        {
+            await reading;
+            if (!IsAlive) return;
+            gcSet ??= GameConstructSet.Instance;
+            CheckLevelAssets();
+        }
+        catch (Exception e) { Log.Exception(e, "profile load: level assets"); }
     }
 
     private void CheckLevelAssets()

@@ -131,8 +131,9 @@ public sealed class SoundMaster : Component
 
     /// <summary>
     /// Takes the next playlist clip and plays it; the playlist repeats in its shuffled order. An empty one
-    /// plays nothing. A track made at first use is made on a worker and starts once it is ready; the
-    /// track before it is let go.
+    /// plays nothing. With a sound device, a track made at first use (or streamed) is prepared on a worker
+    /// and starts once it is ready; without one it runs its length unheard and is never made. The track
+    /// before it is let go.
     /// </summary>
     private void PlayNextClip()
     {
@@ -140,7 +141,7 @@ public sealed class SoundMaster : Component
         if (n == 0 || musicSource == null) return;
         if (currentClipIndex < 0 || currentClipIndex >= n) currentClipIndex = 0;
         var clip = audioClips[currentClipIndex];
-        if (!clip.IsReady)
+        if (!clip.IsReady && Host.Audio.Backend.HasDevice)
         {
             clip.Prepare();
             return;

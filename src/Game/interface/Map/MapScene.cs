@@ -11,6 +11,36 @@ public static class MapScene
 {
     public const int BuildIndex = 1;
 
+    /// <summary>
+    /// The sprites the home screen's first second shows: the map's pages around the next level with their
+    /// road and level buttons, the top bar, the side buttons and the tab bar, and the pages beside the map
+    /// (the leaderboard's own row, the settings); painted while the loading bar fills.
+    /// </summary>
+    public static IEnumerable<string> EntryArt()
+    {
+        var sound = SoundMaster.Instance;
+        yield return sound?.MusicOn == false ? SoundArt.MusicOff : SoundArt.MusicOn;
+        yield return sound?.SoundOn == false ? SoundArt.SoundOff : SoundArt.SoundOn;
+        int page = Math.Max(0, DadorudIdavud.Instance?.TopPassedLevel ?? -1) / MapArt.LevelsPerPage + 1;
+        for (int p = Math.Max(1, page - 1); p <= page + 1; p++) yield return MapArt.Background(p);
+        if (AvatarData.SpriteOf(DadorudIdavud.Instance?.IdAvatar ?? 0) is { } avatar) yield return avatar;
+        string[] fixedArt =
+        [
+            CommonArt.Background, CommonArt.HeaderBar, CommonArt.BarTrack, CommonArt.BarFill, CommonArt.ButtonPill,
+            MapArt.Path, MapArt.PathJoint, MapArt.Face, MapArt.FaceHard, MapArt.FaceLocked, MapArt.Base, MapArt.BaseHard,
+            MapArt.StarFull, MapArt.StarEmpty, MapArt.Rings, MapArt.Gift, MapArt.Skull, MapArt.AvatarPin,
+            HomeArt.Tab, HomeArt.TabSelected, HomeArt.TabShop, HomeArt.TabLeaderboard, HomeArt.TabMap, HomeArt.TabSettings,
+            HomeArt.Wheel, HomeArt.WheelLocked, HomeArt.FreeCoins, HomeArt.SeasonPass, HomeArt.AvatarFrame, HomeArt.Add,
+            HomeArt.StarChest, HomeArt.NoticeDot, HomeArt.SideSave, HomeArt.SideHeaven, HomeArt.SideFillOrange,
+            HomeArt.SideTreasures, HomeArt.SidePickAGift, HomeArt.SideStarter, HomeArt.SideSuperSale, HomeArt.SidePiggy,
+            HomeArt.SideNoAds, PassArt.Badge, PassArt.BadgeLocked, PassArt.Ball, PassArt.IconLocked, PassArt.BarFrame,
+            PassArt.BarFrameLocked, SocialArt.TrophyButton, LevelUiArt.Lock, LevelUiArt.Heart, RewardArt.Coin,
+            MapArt.AvatarDefault, ChestArt.BonusBall, AvatarArt.Frame, LeaderboardArt.Pencil, LeaderboardArt.OwnRow,
+            SoundArt.Minus, SoundArt.Plus, SoundArt.VibrationOn, SoundArt.VibrationOff, WindowArt.Panel, WindowArt.Band, WindowArt.PillRed,
+        ];
+        foreach (var name in fixedArt.Concat(LeaderboardArt.Tabs)) yield return name;
+    }
+
     public static void Build(Scene scene)
     {
         var canvasNode = new Node("Canvas");

@@ -1,8 +1,6 @@
 using Core;
 namespace Vantor;
 
-public enum FooterBoosterType { NONE = 0, BOOMB = 1, LAZE = 2, ROW = 3, MULTI = 4 }
-
 /// <summary>The static hub of booster uses and collected objects, counted by the achievements.</summary>
 public static class GameEvents
 {

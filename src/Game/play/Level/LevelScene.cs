@@ -8,6 +8,41 @@ public static class LevelScene
 {
     public const int BuildIndex = 2;
 
+    /// <summary>
+    /// The sprites the level's first second shows: its background and board, the header and footer in
+    /// its skin, and the mission card; painted while the loading bar fills.
+    /// </summary>
+    public static IEnumerable<string> EntryArt()
+    {
+        var set = GameConstructSet.Instance;
+        var goSet = set?.GOSet;
+        int index = ProfileLink.CurrentLevel;
+        var level = set?.GetLevelConstructSet(index);
+        int backgrounds = goSet?.BackGroundsCount ?? 0;
+        yield return (backgrounds > 0 && level != null ? goSet!.GetBackGround(level.BackgroundIndex(backgrounds)) : null) ?? CommonArt.Background;
+        yield return BoardArt.AnchorSprite;
+        if (goSet != null && level?.cells != null)
+            foreach (var cell in level.cells)
+                foreach (var state in cell?.gridObjects ?? [])
+                    if (state != null && goSet.GetObject(state.id)?.sprite is { } sprite) yield return sprite;
+        string[] normal =
+        [
+            CommonArt.HeaderBar, LevelUiArt.StarSlot, LevelUiArt.FooterBar, LevelUiArt.BoosterFrame,
+            WindowArt.Panel, WindowArt.Band,
+        ];
+        string[] hard = [LevelUiArt.HeaderHard, LevelUiArt.StarSlotHard, LevelUiArt.FooterBarHard, LevelUiArt.BoosterFrameHard];
+        string[] both =
+        [
+            LevelUiArt.Pause, LevelUiArt.TargetTopRow, LevelUiArt.TargetClock, LevelUiArt.TargetBalls, LevelUiArt.TargetAnchor,
+            LevelUiArt.BadgeCount, LevelUiArt.BadgePlus, LevelUiArt.Lock, LevelUiArt.LockFrame,
+            CommonArt.ButtonPill, WindowArt.PillBlue, CommonArt.BarTrack,
+            RewardArt.Bomb, RewardArt.Rainbow, RewardArt.Beam, RewardArt.FireRow,
+        ];
+        // A hard level's header and footer also show the plain bars beneath their own.
+        foreach (var name in set?.IsHasHardLevel(index) == true ? normal.Concat(hard) : normal) yield return name;
+        foreach (var name in both) yield return name;
+    }
+
     public static void Build(Scene scene)
     {
         var host = scene.Host;

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Tmds.DBus.Protocol;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Desktop.Tests;
 
 /// <summary>A private session bus (dbus-daemon started by the test and ended by its process id).</summary>
-public sealed class PrivateBus : IDisposable
+internal sealed class PrivateBus : IDisposable
 {
     private readonly Process _daemon;
     private readonly string _dir;
@@ -49,7 +49,7 @@ public sealed class PrivateBus : IDisposable
 }
 
 /// <summary>Stands in for the desktop's notification service: keeps each Notify call's title and body.</summary>
-public sealed class FakeNotificationService : IPathMethodHandler, IDisposable
+internal sealed class FakeNotificationService : IPathMethodHandler, IDisposable
 {
     private readonly DBusConnection _connection;
 

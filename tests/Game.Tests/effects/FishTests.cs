@@ -1,6 +1,6 @@
 using Vantor;
 
-namespace Tessaril.Game.Tests.board;
+namespace Tessaril.Game.Tests.effects;
 
 /// <summary>The decorative fish of collected targets.</summary>
 public sealed class FishTests

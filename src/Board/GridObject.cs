@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -27,8 +26,6 @@ public abstract class GridObject : Component
     [JsonIgnore] internal TweenSeq? collectSequence;
     [JsonIgnore] internal TweenSeq? hitDestroySeq;
 
-    private static Canvas? parentCanvas { get => L.parentCanvas; set => L.parentCanvas = value; }
-    private static Scene? parentCanvasScene { get => L.parentCanvasScene; set => L.parentCanvasScene = value; }
 
     [JsonIgnore] public SpriteRenderer? SRenderer { get; set; }
     [JsonIgnore] public int Hits { get; set; }
@@ -69,8 +66,7 @@ public abstract class GridObject : Component
     /// <summary>Stops the tweens of both engines on the node and its children, without completion.</summary>
     internal static void CancelNodeTweens(Node n)
     {
-        SimpleTween.Cancel(n, false);
-        if (HostServices.Running != null) n.KillTweens();
+        BoardServices.Motion.Stop(n);
         foreach (var ch in n.Children) CancelNodeTweens(ch);
     }
 
@@ -185,65 +181,14 @@ public abstract class GridObject : Component
         if (SRenderer != null) SRenderer.color = SRenderer.color.WithAlpha(a);
     }
 
-    /// <summary>
-    /// Floating score text on the scene's main canvas (looked up again in every scene), held over the board:
-    /// at the object, or at a world point given (where a fallen bubble left the board).
-    /// </summary>
+    /// <summary>Floating score text at the object, or at a world point given (where a fallen bubble left the board).</summary>
     public void InstantiateScoreFlyer(string? template, int score, Vector2? at = null)
     {
         if (template == null) return;
-        var flyer = GUIFlyer.CreateFlyer(FindCanvas(), score.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var rt = flyer?.GetComponent<RectTransform>();
-        if (rt != null) rt.anchoredPosition = OverBoard(Host.Camera.WorldToCanvas(at ?? Node.WorldPosition), flyer!.text?.fontSize ?? 0f, Host.Camera.CanvasPerWorld);
-    }
-
-    /// <summary>
-    /// Where a score text starts (canvas units): at its place, moved just enough that as it swells and
-    /// rises it stays between the header's bar and the moves plate, inside the screen's sides.
-    /// </summary>
-    public static Vector2 OverBoard(Vector2 at, float fontSize, float canvasPerWorld)
-    {
-        // The swell's ease overshoots its scale by up to a tenth.
-        float half = fontSize * GUIFlyer.SwellScale * 1.1f / 2f;
-        float top = HeaderGUIController.BarHeight + half + GUIFlyer.Rise * canvasPerWorld;
-        var plate = FooterGUIController.Instance?.imgFooter2;
-        float floor = plate is { IsAlive: true } && plate.rectTransform != null ? plate.rectTransform.CanvasRect.Min.Y : ScreenInfo.ReferenceHeight;
-        float bottom = Math.Max(top, floor - half);
-        float side = 2f * half;
-        return new Vector2(Math.Clamp(at.X, side, ScreenInfo.ReferenceWidth - side), Math.Clamp(at.Y, top, bottom));
-    }
-
-    /// <summary>The small ball that flies to the bomb button: taken from the pool at (x, y) and given this object's colour.</summary>
-    public void SpawnBallFly(NodeTemplate? template, float x, float y)
-    {
-        if (template == null) return;
-        // Balls are pooled: one handed back is kept for the next fall.
-        ZemTools.ObjectPool.Instance.CreatePool(template, 0);
-        var ball = ZemTools.ObjectPoolExtensions.Spawn<EffectBallFly>(template, new Vector3(x, y, 0f));
-        ball?._Init(id);
-    }
-
-    private static Canvas? FindCanvas()
-    {
-        var scene = HostServices.Running?.Scenes.Active;
-        if (parentCanvas is { IsAlive: true } && parentCanvasScene == scene) return parentCanvas;
-        parentCanvas = null;
-        parentCanvasScene = scene;
-        if (scene == null) return null;
-        parentCanvas = scene.FindNode("CanvasMain")?.GetComponent<Canvas>() ?? scene.FindObjectOfType<Canvas>();
-        return parentCanvas;
+        BoardServices.Effects.ScoreFlyer(score, at ?? Node.WorldPosition);
     }
 
     protected override void OnDestroy() => CancellTweensAndSequences();
-
-    /// <summary>This type's part of the level's state.</summary>
-    private sealed class LevelFields
-    {
-        public Canvas? parentCanvas;
-        public Scene? parentCanvasScene;
-    }
-
-    private static LevelFields L => BoardLevel.Current.Get<LevelFields>();
 }
 
 /// <summary>The optional second object of a cell, collected with its cell's bubble; never a ball.</summary>
@@ -281,20 +226,20 @@ public class OverlayObject : GridObject
         var cellNode = Node.Parent;
         collectSequence = new TweenSeq();
         SetToFront(true);
-        collectSequence.Add(next => SimpleTween.Value(Node, 0f, 1f, 0.05f).AddCompleteCallBack(next));
+        collectSequence.Add(next => BoardServices.Motion.Delay(Node, 0.05f, next));
         collectSequence.Add(next =>
         {
             if (cellNode != null)
             {
-                EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
-                EffectTemplates.Play(collectPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
+                BoardServices.Effects.Play(hitAnimPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
+                BoardServices.Effects.Play(collectPrefab, Node.WorldPosition, cellNode, SortingOrder.MainExplode);
             }
             next();
         });
         collectSequence.Add(next =>
         {
             TargetCollectEvent?.Invoke(id);
-            GameEvents.CollectGridObject?.Invoke(id);
+            BoardServices.Collected(id);
             completeCallBack?.Invoke();
             DestroyObject();
             next();

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -27,19 +26,43 @@ public sealed class GameConstructSet : BaseScriptable
     [JsonIgnore] public bool UnLimited => unLimited;
     [JsonIgnore] public int LevelCount => levelSets?.Count ?? 0;
 
-    /// <summary>The level list of the running host, loaded on first use (none when its file cannot be read).</summary>
+
+    /// <summary>
+    /// The level list of the running host, loaded on first use (none when its file cannot be read); when
+    /// it is being read ahead (<see cref="ReadAhead"/>), what that reading gives, once it is done.
+    /// </summary>
     public static GameConstructSet? Instance
     {
         get
         {
             if (S._instance != null) return S._instance;
-            var res = HostServices.Running?.Resources;
+            var res = BoardServices.Resources();
             if (res == null) return null;
-            S._instance = Load(res);
+            S._instance = S._reading is { } r && r.From == res ? r.Set.GetAwaiter().GetResult() : Load(res);
+            S._reading = null;
             return S._instance;
         }
-        set => S._instance = value;
+        set
+        {
+            S._instance = value;
+            S._reading = null;
+        }
     }
+
+    /// <summary>
+    /// Starts reading the level list, its catalogue and every level on a worker, so that no frame reads them;
+    /// <see cref="Instance"/> then waits for this reading instead of reading again.
+    /// </summary>
+    public static Task<GameConstructSet?> ReadAhead(ResourceLoader res)
+    {
+        var set = Task.Run(() => Load(res));
+        S._reading = (res, set);
+        return set;
+    }
+
+    /// <summary>The reading ahead for the running host while it is not done yet; none otherwise.</summary>
+    public static Task? StillReading =>
+        S._instance == null && S._reading is { } r && r.From == BoardServices.Resources() && !r.Set.IsCompleted ? r.Set : null;
 
     /// <summary>Reads the level list, its catalogue and every level, checking each level against the catalogue.</summary>
     public static GameConstructSet? Load(ResourceLoader res, string path = ResourcePath)
@@ -95,6 +118,7 @@ public sealed class GameConstructSet : BaseScriptable
     private sealed class RunFields
     {
         public GameConstructSet? _instance;
+        public (ResourceLoader From, Task<GameConstructSet?> Set)? _reading;
     }
 
     private static RunFields S => RunState.Get<RunFields>();

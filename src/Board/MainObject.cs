@@ -82,10 +82,7 @@ public partial class MainObject : GridObject
     [JsonIgnore] public int Protection => isDestroyable ? protectionStateImages.Length - Hits + 1 : 1;
 
     [JsonIgnore] public OverlayObject? Overlay => ParentCell?.Overlay;
-    [JsonIgnore] public HeaderGUIController? headerGUi => HeaderGUIController.Instance;
     [JsonIgnore] public BubbleGrid? bubbleGrid => grid ?? BubbleGrid.Instance;
-    [JsonIgnore] public BubblesShooter? bubbleShoot => BubblesShooter.Instance;
-    [JsonIgnore] public GameBoard? MBoard => GameBoard.Instance;
 
     /// <summary>
     /// What counts as a ball for the ball counter: a scoring object of a colour kind. Used at load,
@@ -147,7 +144,7 @@ public partial class MainObject : GridObject
         m.SetStateImageWood();
         m.TargetCollectEvent = collectEvent;
         m.SetToFront(false);
-        m.SetActiveCol2D(GameBoard.gMode != GameMode.Edit);
+        m.SetActiveCol2D(BoardServices.Level.Mode != GameMode.Edit);
         parent.Remember(m);
         return m;
     }
@@ -188,7 +185,7 @@ public partial class MainObject : GridObject
 
     private void RefreshBalls(int dLast, int dCur) => bubbleGrid?.ChangeBallCount(dLast, dCur);
 
-    private static bool Weak => CheckWeakDevice.IsDeviceWeak;
+    private static bool Weak => BoardServices.Effects.Weak;
 
     // ---- protection hit ----
 
@@ -199,7 +196,7 @@ public partial class MainObject : GridObject
         int h = Hits;
         Hits = h + 1;
         if (n >= 1) SetPicture(protectionStateImages[Math.Min(h, n - 1)]);
-        if (hitAnimPrefab != null) EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        if (hitAnimPrefab != null) BoardServices.Effects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         if (Hits <= n) return;
 
         hitDestroySeq = new TweenSeq();
@@ -216,7 +213,7 @@ public partial class MainObject : GridObject
             return;
         }
         SetToFront(true);
-        hitDestroySeq.Add(next => SimpleTween.Value(Node, 0f, 1f, 0.05f).AddCompleteCallBack(next));
+        hitDestroySeq.Add(next => BoardServices.Motion.Delay(Node, 0.05f, next));
         hitDestroySeq.Add(next =>
         {
             completeCallBack?.Invoke();
@@ -230,18 +227,18 @@ public partial class MainObject : GridObject
     // ---- pop ----
 
     private static float OpeningDelay =>
-        !BubblesShooter.IsBooster ? 0.04f : BubblesShooter.IsBoosterFireMulti ? 0.015f : 0f;
+        !BoardServices.Shooter.IsBooster ? 0.04f : BoardServices.Shooter.IsBoosterFireMulti ? 0.015f : 0f;
 
     private static float ScaleTime =>
-        !BubblesShooter.IsBooster ? 0.1f : BubblesShooter.IsBoosterFireMulti ? 0.1f : 0f;
+        !BoardServices.Shooter.IsBooster ? 0.1f : BoardServices.Shooter.IsBoosterFireMulti ? 0.1f : 0f;
 
     private static float DestroyDelay =>
-        !BubblesShooter.IsBooster ? 0.6f : BubblesShooter.IsBoosterFireMulti ? 0.3f : 0.2f;
+        !BoardServices.Shooter.IsBooster ? 0.6f : BoardServices.Shooter.IsBoosterFireMulti ? 0.3f : 0.2f;
 
     public override void ShootAreaCollect(Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, bool decProtection, int privateScore)
     {
         collectSequence = new TweenSeq();
-        collectSequence.Add(next => TweenExt.DelayAction(Node, OpeningDelay, () => { SetToFront(true); next(); }));
+        collectSequence.Add(next => BoardServices.Motion.Delay(Node, OpeningDelay, () => { SetToFront(true); next(); }));
         collectSequence.Add(next => next());
         collectSequence.Add(next => CollectStep(next, completeCallBack, showPrivateScore, addPrivateScore, privateScore));
         collectSequence.Start();
@@ -249,26 +246,26 @@ public partial class MainObject : GridObject
 
     private void CollectStep(Action next, Action? completeCallBack, bool showPrivateScore, bool addPrivateScore, int privateScore)
     {
-        GameEvents.CollectGridObject?.Invoke(id);
+        BoardServices.Collected(id);
         completeCallBack?.Invoke();
         if (IsCountedBall && bubbleBlockerType != BubbleBlockerType.Duo) RefreshBalls(-1, 0);
         else RefreshBalls(0, 0);
 
         if (!Weak)
         {
-            if (fx_BubbleBurstRainBow != null && BubblesShooter.IsBoosterFireMulti)
-                EffectTemplates.Play(fx_BubbleBurstRainBow, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
-            if (fx_BubbleBurstNormal != null && bubbleBlockerType != BubbleBlockerType.Duo && !BubblesShooter.IsBoosterFireMulti)
-                EffectTemplates.Play(fx_BubbleBurstNormal, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+            if (fx_BubbleBurstRainBow != null && BoardServices.Shooter.IsBoosterFireMulti)
+                BoardServices.Effects.Play(fx_BubbleBurstRainBow, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+            if (fx_BubbleBurstNormal != null && bubbleBlockerType != BubbleBlockerType.Duo && !BoardServices.Shooter.IsBoosterFireMulti)
+                BoardServices.Effects.Play(fx_BubbleBurstNormal, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         }
 
         if (bubbleBlockerType == BubbleBlockerType.Stone) { next(); return; }
 
         // The ice pop scores like any other; only its effect depends on the device.
         if (bubbleBlockerType == BubbleBlockerType.Ice && !Weak)
-            EffectTemplates.Play(collectAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+            BoardServices.Effects.Play(collectAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
 
-        bool plain = !BubblesShooter.IsBooster || BubblesShooter.IsBoosterFireMulti;
+        bool plain = !BoardServices.Shooter.IsBooster || BoardServices.Shooter.IsBoosterFireMulti;
         OnHandleMinusPlusBubble();
         if (bubbleBlockerType == BubbleBlockerType.Duo)
         {
@@ -286,11 +283,11 @@ public partial class MainObject : GridObject
             if (addPrivateScore && withScore) BoardServices.AddScore(privateScore);
             if (sprQuestionMark != null && IsMainObjectQuestionMask) sprQuestionMark.color = sprQuestionMark.color.WithAlpha(0);
             if (sprtBubble != null) sprtBubble.color = sprtBubble.color.WithAlpha(0);
-            if (id == (int)NormalBallType.Orange) MBoard?.AddBallOrangeEvent(1, Node.WorldPosition, true);
+            if (id == (int)NormalBallType.Orange) BoardServices.Level.AddOrangeBall(Node.WorldPosition, true);
         });
 
         if (clipPop != null) BoardServices.PlayClip(clipPop);
-        TweenExt.DelayAction(Node, DestroyDelay, DestroyObject);
+        BoardServices.Motion.Delay(Node, DestroyDelay, DestroyObject);
         next();
     }
 
@@ -304,14 +301,14 @@ public partial class MainObject : GridObject
             id = idDouBubble;
             var t = GameObjectsSet.GetMainObjectById(id);
             if (t != null) SetPicture(t.sprite);
-            if (!Weak) EffectTemplates.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
-            TweenExt.DelayAction(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
+            if (!Weak) BoardServices.Effects.Play(fx_BubbleBurstNormal, pos, Node.Parent, SortingOrder.MainExplode);
+            BoardServices.Motion.Delay(Node, 1f, () => fx_BubbleBurstNormal = GameObjectsSet.GetEffectByBubble(id));
         }
         else if (!Weak)
         {
-            EffectTemplates.Play(GameObjectsSet.GetEffectByBubble(IndexHitDuo), pos, Node.Parent, SortingOrder.MainExplode);
+            BoardServices.Effects.Play(GameObjectsSet.GetEffectByBubble(IndexHitDuo), pos, Node.Parent, SortingOrder.MainExplode);
         }
-        if (IndexHitDuo == (int)NormalBallType.Orange) MBoard?.AddBallOrangeEvent(1, pos, true);
+        if (IndexHitDuo == (int)NormalBallType.Orange) BoardServices.Level.AddOrangeBall(pos, true);
         bubbleBlockerType = BubbleBlockerType.None;
         objAnotherBubble?.SetActive(false);
         SetToFront(false);
@@ -343,8 +340,8 @@ public partial class MainObject : GridObject
         body.wallLeft = cam.Position.X - cam.HalfWidth;
         body.wallRight = cam.Position.X + cam.HalfWidth;
         // A bounce off a side wall is a collision with the level's wall.
-        body.WallLeftCollider = BubblesShooter.Instance?.wallLeftCollider;
-        body.WallRightCollider = BubblesShooter.Instance?.wallRightCollider;
+        body.WallLeftCollider = BoardServices.Shooter.WallLeft;
+        body.WallRightCollider = BoardServices.Shooter.WallRight;
         body.AddImpulse(new Vector2(GameRandom.Range(-3, 3), GameRandom.Range(3, 7)));
         Col2D.isTrigger = false;
         // A hidden object cannot fall: it ends at once, so the count and the callback never hang.
@@ -367,29 +364,21 @@ public partial class MainObject : GridObject
         _fallCallBack = null;
         if (collect)
         {
-            var board = MBoard;
-            if (board != null && board.CountSoundBallFalling <= 4)
+            if (BoardServices.Level.TakeFallSound())
             {
                 if (clipPop != null) BoardServices.PlayClip(clipPop);
-                TweenExt.DelayAction(bubbleGrid?.CellsParent, 0.293f, () => BoardServices.PlayClip(BoardServices.WhooshClip));
-                board.CountSoundBallFalling++;
+                BoardServices.Motion.Delay(bubbleGrid?.CellsParent, 0.293f, () => BoardServices.PlayClip(BoardServices.WhooshClip));
             }
             if (_fallShowScore && withScore) InstantiateScoreFlyer(scoreFlyerPrefab, _fallScore, _fallFrom);
-            if (effBallFlyPrefab != null) SpawnBallFly(LevelEffectTemplates.Resolve(effBallFlyPrefab), Node.WorldPosition.X, Node.WorldPosition.Y);
+            if (effBallFlyPrefab != null) BoardServices.Effects.BallFly(effBallFlyPrefab, Node.WorldPosition, id);
             if (_fallAddScore && withScore) BoardServices.AddScore(_fallScore);
-            GameEvents.CollectGridObject?.Invoke(id);
+            BoardServices.Collected(id);
         }
         cb?.Invoke();
         if (collect)
         {
-            if (id == (int)NormalBallType.Orange) MBoard?.AddBallOrangeEvent(1, Node.WorldPosition, false);
-            var shooter = bubbleShoot;
-            if (shooter != null && shooter.isBubbleFallDown)
-            {
-                shooter.isBubbleFallDown = false;
-                shooter.SpawnPraiseImage(Node, 0, -1, shooter.countBubblesFallingDown);
-                shooter.countBubblesFallingDown = 0;
-            }
+            if (id == (int)NormalBallType.Orange) BoardServices.Level.AddOrangeBall(Node.WorldPosition, false);
+            BoardServices.Shooter.FallLanded(Node);
             DestroyObject();
         }
     }
@@ -398,7 +387,7 @@ public partial class MainObject : GridObject
 
     public void AutoDestroy()
     {
-        if (hitAnimPrefab != null) EffectTemplates.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
+        if (hitAnimPrefab != null) BoardServices.Effects.Play(hitAnimPrefab, Node.WorldPosition, Node.Parent, SortingOrder.MainExplode);
         var cell = ParentCell;
         if (cell != null) bubbleGrid?.grCloudBalls.Remove(cell);
         BoardServices.Vibrate(1);

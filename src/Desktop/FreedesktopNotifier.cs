@@ -1,9 +1,9 @@
 using Tmds.DBus.Protocol;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Desktop;
 
 /// <summary>Desktop notifications through the freedesktop notification service on the session bus.</summary>
-public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
+internal sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
 {
     private const string Service = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
@@ -39,7 +39,10 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
         }
     }
 
-    public async Task<bool> IsAvailableAsync()
+    /// <summary>Asked on a worker: the session bus client loads and connects off the caller's thread (the frame loop).</summary>
+    public Task<bool> IsAvailableAsync() => Task.Run(AskServer);
+
+    private async Task<bool> AskServer()
     {
         var connection = await ConnectAsync().ConfigureAwait(false);
         if (connection == null) return false;

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -32,7 +31,7 @@ public sealed class GameObjectsSet : BaseScriptable
     public GridCellTemplate? gridCellPrefab;
     public List<MainObject?>? mainObjects;
     public List<OverlayObject?>? overlayObjects;
-    public List<BoosterFunc?>? boosterObjects;
+    public List<BoosterEntry?>? boosterObjects;
     public List<int>? lstTypeIsBlockers;
     public List<string?>? EffectBubbleObjects;
 
@@ -45,7 +44,7 @@ public sealed class GameObjectsSet : BaseScriptable
     {
         get
         {
-            var res = HostServices.Running?.Resources;
+            var res = BoardServices.Resources();
             return res == null ? null : TryLoad(res);
         }
     }
@@ -121,12 +120,13 @@ public sealed class GameObjectsSet : BaseScriptable
         if (overlayObjects != null)
             for (int i = 0; i < overlayObjects.Count; i++) overlayObjects[i]?.Enumerate(OverlayBase + i);
         if (boosterObjects != null)
-            for (int i = 0; i < boosterObjects.Count; i++) boosterObjects[i]?.Enumerate(BoosterBase + i);
+            for (int i = 0; i < boosterObjects.Count; i++)
+                if (boosterObjects[i] is { } b) b.id = BoosterBase + i;
     }
 
     [JsonIgnore] public IReadOnlyList<MainObject> MainObjects { get { Enumerate(); return NonNull(mainObjects).Where(m => !m.reserved).ToList(); } }
     [JsonIgnore] public IReadOnlyList<OverlayObject> OverlayObjects { get { Enumerate(); return NonNull(overlayObjects); } }
-    [JsonIgnore] public IReadOnlyList<BoosterFunc> BoosterObjects { get { Enumerate(); return NonNull(boosterObjects); } }
+    [JsonIgnore] public IReadOnlyList<BoosterEntry> BoosterEntries { get { Enumerate(); return NonNull(boosterObjects); } }
 
     private static IReadOnlyList<T> NonNull<T>(List<T?>? list) where T : class =>
         list == null ? Array.Empty<T>() : list.Where(t => t != null).Select(t => t!).ToList();

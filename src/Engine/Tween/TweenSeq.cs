@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Engine;
 
 /// <summary>
 /// Runs asynchronous steps one after another. A step gets a continuation and calls it when its work
@@ -7,9 +7,9 @@ namespace Vantor;
 /// </summary>
 public class TweenSeq
 {
-    public List<Action<Action>> seqL = new();
-    public List<Action> callBackL = new();
-    public bool breakSeq;
+    private readonly List<Action<Action>> seqL = new();
+    private readonly List<Action> callBackL = new();
+    private bool breakSeq;
 
     public bool IsComplete { get; private set; }
 
@@ -75,9 +75,9 @@ public class TweenSeq
 /// </summary>
 public class ParallelTween
 {
-    public List<Action<Action>> seqL = new();
-    public int count;
-    public int ended;
+    private readonly List<Action<Action>> seqL = new();
+    private int count;
+    internal int ended;
 
     public void Add(Action<Action> step)
     {

@@ -1,4 +1,3 @@
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -41,7 +40,6 @@ public sealed partial class BubbleGrid
 
     public int LastquantityBall { get => lastQuantityBall; set => lastQuantityBall = value; }
     public int CurquantityBall { get => curQuantityBall; set => curQuantityBall = value; }
-    public HeaderGUIController? headerGUi => HeaderGUIController.Instance;
 
     public BubbleGrid(LevelConstructSet lcSet, GameObjectsSet goSet, Node cellsParent, int sortingOrder, GameMode gMode)
     {
@@ -58,9 +56,7 @@ public sealed partial class BubbleGrid
 
         BubleRadius = goSet.CellRadius;
         // The top of the board's visible area: under the level header, else the top of the view.
-        float top = headerGUi is { IsAlive: true } header && header.Node.Scene == cellsParent.Scene
-            ? header.BoardTop
-            : HostServices.Running?.Camera.OrthographicSize ?? 6.4f;
+        float top = BoardServices.Header.BoardTop(cellsParent.Scene) ?? 6.4f;
         yStart = top - BubleRadius;
         yStep = 2f * BubleRadius * HalfSqrt3;
         xStep = 2f * BubleRadius;
@@ -195,7 +191,7 @@ public sealed partial class BubbleGrid
         float y = Rows[refRow].cells[0]!.Node.WorldPosition.Y;
         FinishScroll();
         var from = CellsParent.WorldPosition;
-        Scroll(from, from + new Vector2(0, yStart - y), 0.5f).AddCompleteCallBack(completeCallBack);
+        BoardServices.Motion.Move(CellsParent, from, from + new Vector2(0, yStart - y), 0.5f, completeCallBack);
     }
 
     /// <summary>Moves the board by one row step when there is room; always calls back.</summary>
@@ -209,18 +205,15 @@ public sealed partial class BubbleGrid
         if (!up && top > yStart) delta = new Vector2(0, -yStep);
         else if (up && bottom < yStart) delta = new Vector2(0, yStep);
         else { completeCallBack?.Invoke(); return; }
-        Scroll(from, from + delta, time).AddCompleteCallBack(() =>
+        BoardServices.Motion.Move(CellsParent, from, from + delta, time, () =>
         {
-            RkDebug.Log(up ? "move up" : "move down");
+            BoardServices.DebugLog(up ? "move up" : "move down");
             completeCallBack?.Invoke();
         });
     }
 
     /// <summary>A running scroll jumps to its end and calls back.</summary>
-    private void FinishScroll() => SimpleTween.Cancel(CellsParent, true, SimpleTween.CancelCondition.SetEndValue);
-
-    private SimpleTween.SimpleTweenObject Scroll(Vector2 from, Vector2 to, float time) =>
-        SimpleTween.Move(CellsParent, new Vector3(from, 0f), new Vector3(to, 0f), time);
+    private void FinishScroll() => BoardServices.Motion.Finish(CellsParent);
 
     public void DestroyGrid()
     {
@@ -237,7 +230,7 @@ public sealed partial class BubbleGrid
     {
         lastQuantityBall = Math.Max(0, lastQuantityBall + dLast);
         curQuantityBall = Math.Max(0, curQuantityBall + dCur);
-        headerGUi?.targetquantityBall.SetData(lastQuantityBall, curQuantityBall);
+        BoardServices.Header.ShowBallCount(lastQuantityBall, curQuantityBall);
     }
 
     /// <summary>This type's part of the level's state.</summary>

@@ -16,7 +16,7 @@ public partial class MainObject
     public override void OnChangeStateGhostActive(bool isActiveGhost)
     {
         isGhostActive = isActiveGhost;
-        SetActiveCol2D(isActiveGhost && GameBoard.gMode != GameMode.Edit);
+        SetActiveCol2D(isActiveGhost && BoardServices.Level.Mode != GameMode.Edit);
         Tint(isActiveGhost);
     }
 
@@ -48,7 +48,7 @@ public partial class MainObject
     public void OnChangeQuestionMark(bool isInitStart)
     {
         if (bubbleBlockerType != BubbleBlockerType.QuestionMark) return;
-        int c = bubbleShoot?.GetRandomIDInCurrent() ?? -1;
+        int c = BoardServices.Shooter.RandomColour();
         if (c < 0) return;
         var pic = sprtBubble?.Node;
         if (pic == null) { ApplyQuestionColour(c, isInitStart); return; }
@@ -152,7 +152,7 @@ public partial class MainObject
             var m = n.Mainobject;
             if (m == null) continue;
             if (m.IsInsFromIceBubble) { m.IsInsFromIceBubble = false; continue; }
-            if (!Weak) EffectTemplates.Play(GameObjectsSet.GetEffectByBubble(16), m.Node.WorldPosition, m.Node, SortingOrder.MainOver, keep: true);
+            if (!Weak) BoardServices.Effects.Play(GameObjectsSet.GetEffectByBubble(16), m.Node.WorldPosition, m.Node, SortingOrder.MainOver, keep: true);
             m.OnRdNewBubble();
         }
     }
@@ -160,10 +160,10 @@ public partial class MainObject
     /// <summary>A new random colour of the shooter (and a new second colour for a duo).</summary>
     public void OnRdNewBubble()
     {
-        var shooter = bubbleShoot;
-        int c = shooter?.GetRandomIDInCurrent() ?? -1;
+        var shooter = BoardServices.Shooter;
+        int c = shooter.RandomColour();
         if (c < 0) return;
-        int d = bubbleBlockerType == BubbleBlockerType.Duo ? shooter!.GetRandomIdDuo(c) : 0;
+        int d = bubbleBlockerType == BubbleBlockerType.Duo ? shooter.RandomDuo(c) : 0;
         var t = GameObjectsSet.GetMainObjectById(c);
         if (t != null) SetPicture(t.GuiObjectImage ?? t.sprite);
         id = c;
@@ -178,12 +178,11 @@ public partial class MainObject
     {
         var cell = ParentCell;
         var g = bubbleGrid;
-        var record = BubblesShooter.bbFirstCollect;
-        if (cell == null || g == null || record == null || GameObjectsSet.IsBlocker(record.ID)) return;
-        var template = g.goSet?.GetMainObject(record.ID) ?? GameObjectsSet.GetMainObjectById(record.ID);
+        if (cell == null || g == null || BoardServices.Shooter.FirstCollect is not { } record || GameObjectsSet.IsBlocker(record.Id)) return;
+        var template = g.goSet?.GetMainObject(record.Id) ?? GameObjectsSet.GetMainObjectById(record.Id);
         if (template == null)
         {
-            Log.Warning($"ice conversion: colour {record.ID} is not in the catalogue; skipped");
+            Log.Warning($"ice conversion: colour {record.Id} is not in the catalogue; skipped");
             return;
         }
         foreach (var n in g.GetAreaAround(cell, true))
@@ -191,10 +190,10 @@ public partial class MainObject
             var ice = n.Mainobject;
             if (ice == null) continue;
             if (ice.IsInsFromIceBubble) { ice.IsInsFromIceBubble = false; continue; }
-            if (!Weak) EffectTemplates.Play(ice.collectAnimPrefab, ice.Node.WorldPosition, n.Node, SortingOrder.MainExplode);
+            if (!Weak) BoardServices.Effects.Play(ice.collectAnimPrefab, ice.Node.WorldPosition, n.Node, SortingOrder.MainExplode);
             if (ice.clipPop != null) BoardServices.PlayClip(ice.clipPop);
             ice.DestroyObject();
-            if (n.SetObject(template, false, 0, true, record.IDDuo, false, false) is MainObject fresh)
+            if (n.SetObject(template, false, 0, true, record.IdDuo, false, false) is MainObject fresh)
             {
                 fresh.IsInsFromIceBubble = true;
                 if (fresh.IsCountedBall) g.ChangeBallCount(1, 1);
@@ -207,17 +206,7 @@ public partial class MainObject
     {
         if (bubbleBlockerType is not (BubbleBlockerType.Minus or BubbleBlockerType.Plus)) return;
         bool plus = bubbleBlockerType == BubbleBlockerType.Plus;
-        var text = MBoard?.EffTextMinusPlus?.Instantiate(Node.Parent);
-        if (text != null)
-        {
-            text.WorldPosition = Node.WorldPosition;
-            text.GetComponent<EffTextMinusPlus>()?.OnShow(plus);
-        }
-        int delta = plus ? 2 : -2;
-        var board = MBoard;
-        if (board == null) return;
-        board.movesChangeByBubbles += delta;
-        board.WController?.OnAddMoreMoves(delta, false, true);
+        BoardServices.Level.ChangeMovesByBubble(Node.Parent, Node.WorldPosition, plus ? 2 : -2);
     }
 
     /// <summary>The bubble flies into the black hole at (x, y) and is gone.</summary>

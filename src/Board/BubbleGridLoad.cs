@@ -1,4 +1,3 @@
-using Core;
 using Tessaril.Engine;
 
 namespace Vantor;
@@ -41,7 +40,7 @@ public sealed partial class BubbleGrid
                 }
             }
             BoardServices.DebugLog("00 22::");
-            bool showRandom = UIHack.IsShowRandomBubble;
+            bool showRandom = BoardServices.Effects.ShowRandomMarks;
             foreach (var rec in copy.cells!)
             {
                 if (rec?.gridObjects == null) continue;
@@ -68,7 +67,7 @@ public sealed partial class BubbleGrid
         // Counted from what was placed, by the same rule as pops and falls.
         int balls = GetMainObjectsData().Count(m => m.IsCountedBall);
         lastQuantityBall = curQuantityBall = balls;
-        headerGUi?.targetquantityBall.SetData(lastQuantityBall, curQuantityBall);
+        BoardServices.Header.ShowBallCount(lastQuantityBall, curQuantityBall);
     }
 
     /// <summary>Ghost, minus, plus and duo ids become plain colour ids, so matching compares colours.</summary>

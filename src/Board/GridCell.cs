@@ -50,8 +50,6 @@ public class GridCell : Component
     public bool IsTopObjectGridcell => GRow?.isTopObjectRow ?? false;
     public bool IsTopPlus1ObjGridcell => GRow?.isTopPlus1 ?? false;
     public BubbleGrid? bubbleGrid => grid ?? BubbleGrid.Instance;
-    public GameBoard? MBoard => GameBoard.Instance;
-    public HeaderGUIController? headerGUi => HeaderGUIController.Instance;
     public GameObjectsSet? GoSet => grid?.goSet;
     public LevelConstructSet? LcSet => grid?.LcSet;
 
@@ -152,8 +150,8 @@ public class GridCell : Component
         foreach (var cell in cellGroup.cells.ToList())
         {
             var old = cell.Mainobject;
-            if (old != null && !CheckWeakDevice.IsDeviceWeak)
-                EffectTemplates.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
+            if (old != null && !BoardServices.Effects.Weak)
+                BoardServices.Effects.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
             if (old?.clipPop != null) BoardServices.PlayClip(old.clipPop);
             old?.DestroyObject();
             if (cell.SetObject(template, false, 0, true, idDuo, false, false) is MainObject fresh)
@@ -171,7 +169,7 @@ public class GridCell : Component
         foreach (var cell in cellGroup.cells.ToList())
         {
             var old = cell.Mainobject;
-            if (old != null) EffectTemplates.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
+            if (old != null) BoardServices.Effects.Play(old.collectAnimPrefab, old.Node.WorldPosition, cell.Node, SortingOrder.MainExplode);
             old?.DestroyObject();
             if (cell.SetObject(a, cell, isFromIceBubble) is MainObject fresh && fresh.IsCountedBall)
                 cell.bubbleGrid?.ChangeBallCount(1, 1);
@@ -198,10 +196,10 @@ public class GridCell : Component
         if (m.IsCloudBall) bubbleGrid?.grCloudBalls.Remove(this);
         m.ShootAreaCollect(completeCallBack, showPrivateScore, addPrivateScore, decProtection, privateScore);
         if (m.BlockerType == BubbleBlockerType.Paint) m.OnHandlePaintBubbles();
-        if (m.BlockerType == BubbleBlockerType.Minus) BubblesShooter.Instance?.SetLastBubbleCache();
-        if (BubblesShooter.IsBooster && BubblesShooter.IsBoosterFireMulti) m.OnHandleIceBubbles();
+        if (m.BlockerType == BubbleBlockerType.Minus) BoardServices.Shooter.KeepLastBubble();
+        if (BoardServices.Shooter.IsBooster && BoardServices.Shooter.IsBoosterFireMulti) m.OnHandleIceBubbles();
         bool duoStays = m.BlockerType == BubbleBlockerType.Duo && !m.IsEqualsTwiceID
-                        && (!BubblesShooter.IsBooster || BubblesShooter.IsBoosterFireMulti);
+                        && (!BoardServices.Shooter.IsBooster || BoardServices.Shooter.IsBoosterFireMulti);
         if (!duoStays) m.DetachFromCell();
         var o = Overlay;
         if (o != null)
@@ -266,7 +264,7 @@ public class GridCell : Component
     }
 
     public static void SetEffectObject(GridCell gridCell, string? effectTemplate) =>
-        EffectTemplates.Play(effectTemplate, gridCell.Node.WorldPosition, gridCell.Node, SortingOrder.MainExplode);
+        BoardServices.Effects.Play(effectTemplate, gridCell.Node.WorldPosition, gridCell.Node, SortingOrder.MainExplode);
 
     public void SetDuoObject(int idDuoBubble)
     {

@@ -21,8 +21,6 @@ public class CellsGroup
 
     public int Length => cells.Count;
 
-    public BubblesShooter? bubbleShoot => BubblesShooter.Instance;
-
     public void Add(GridCell? mCell, bool isUsingRbDuo = false)
     {
         if (mCell == null) return;
@@ -32,7 +30,7 @@ public class CellsGroup
             lastAddedCell = mCell;
             return;
         }
-        if (isUsingRbDuo && BubblesShooter.IsBoosterFireMulti && mCell.Mainobject is { BlockerType: BubbleBlockerType.Duo } m)
+        if (isUsingRbDuo && BoardServices.Shooter.IsBoosterFireMulti && mCell.Mainobject is { BlockerType: BubbleBlockerType.Duo } m)
             m.IsEqualsTwiceID = true;
     }
 
@@ -109,12 +107,7 @@ public class CellsGroup
     public void FallDownCollect(int privateScore, Action? completeCallBack)
     {
         if (cells.Count == 0) { completeCallBack?.Invoke(); return; }
-        var shooter = bubbleShoot;
-        if (shooter != null)
-        {
-            shooter.isBubbleFallDown = true;
-            shooter.countBubblesFallingDown = cells.Count;
-        }
+        BoardServices.Shooter.FallStarted(cells.Count);
         var list = cells.ToList();
         var all = new ParallelTween();
         foreach (var c in list) all.Add(next => c.CollectFalledDown(next, true, true, privateScore));

@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+
+namespace Vantor;
+
+/// <summary>The booster objects of a catalogue, made once from its entries.</summary>
+public static class BoosterCatalogue
+{
+    private static readonly ConditionalWeakTable<GameObjectsSet, List<BoosterFunc>> Made = new();
+
+    extension(GameObjectsSet set)
+    {
+        /// <summary>The catalogue's boosters in id order; every look reads their saved counts again.</summary>
+        public IReadOnlyList<BoosterFunc> BoosterObjects
+        {
+            get
+            {
+                var list = Made.GetValue(set, s => s.BoosterEntries.Select(FromEntry).ToList());
+                foreach (var b in list) b.Enumerate(b.id);
+                return list.ToList();
+            }
+        }
+    }
+
+    private static BoosterFunc FromEntry(BoosterEntry e) => new()
+    {
+        id = e.id,
+        boosterName = e.boosterName,
+        footerType = e.footerType,
+        sprite = e.sprite,
+        GuiObjectImage = e.GuiObjectImage,
+        collectEffect = e.collectEffect,
+        mainID = e.mainID,
+    };
+}
