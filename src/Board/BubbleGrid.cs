@@ -17,7 +17,7 @@ public sealed partial class BubbleGrid
     public List<Row<GridCell>> Rows;
     public float BubleRadius;
     public bool ErrFlag;
-    public static BubbleGrid? Instance;
+    public static BubbleGrid? Instance { get => L.Instance; set => L.Instance = value; }
     public Node CellsParent;
     public LevelConstructSet LcSet;
     public MatchGroup grCloudBalls = new();
@@ -36,7 +36,7 @@ public sealed partial class BubbleGrid
     public CellsGroup GrCloudCellsFinder = new();
 
     /// <summary>Random generator of the pattern choice.</summary>
-    public static Random Rng = Random.Shared;
+    public static Random Rng { get => S.Rng; set => S.Rng = value; }
 
     public int LastquantityBall { get => lastQuantityBall; set => lastQuantityBall = value; }
     public int CurquantityBall { get => curQuantityBall; set => curQuantityBall = value; }
@@ -232,4 +232,21 @@ public sealed partial class BubbleGrid
         curQuantityBall = Math.Max(0, curQuantityBall + dCur);
         BoardServices.Header.ShowBallCount(lastQuantityBall, curQuantityBall);
     }
+
+    /// <summary>This type's part of the level's state.</summary>
+    private sealed class LevelFields
+    {
+        public int _floodStamp;
+        public BubbleGrid? Instance;
+    }
+
+    private static LevelFields L => BoardLevel.Current.Get<LevelFields>();
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Random Rng = Random.Shared;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

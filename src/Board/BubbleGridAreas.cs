@@ -46,9 +46,7 @@ public sealed partial class BubbleGrid
         return area;
     }
 
-    private static int _floodStamp;
-
-    private static int NewStamp() => _floodStamp = _floodStamp == int.MaxValue ? 1 : _floodStamp + 1;
+    private static int NewStamp() => L._floodStamp = L._floodStamp == int.MaxValue ? 1 : L._floodStamp + 1;
 
     /// <summary>Breadth-first from the frontier; the landing cell never joins.</summary>
     private static void Flood(MatchGroup area, List<GridCell> frontier, GridCell landing, int id, MatchGroup ice)

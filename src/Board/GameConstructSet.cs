@@ -11,8 +11,6 @@ public sealed class GameConstructSet : BaseScriptable
 {
     public const string ResourcePath = "Levels/GameConstructSet";
 
-    private static GameConstructSet? _instance;
-
     /// <summary>Resource path of the object catalogue.</summary>
     public string gOSetPath = GameObjectsSet.ResourcePath;
     public List<string>? levels;
@@ -28,7 +26,6 @@ public sealed class GameConstructSet : BaseScriptable
     [JsonIgnore] public bool UnLimited => unLimited;
     [JsonIgnore] public int LevelCount => levelSets?.Count ?? 0;
 
-    private static (ResourceLoader From, Task<GameConstructSet?> Set)? _reading;
 
     /// <summary>
     /// The level list of the running host, loaded on first use (none when its file cannot be read); when
@@ -38,17 +35,17 @@ public sealed class GameConstructSet : BaseScriptable
     {
         get
         {
-            if (_instance != null) return _instance;
+            if (S._instance != null) return S._instance;
             var res = BoardServices.Resources();
             if (res == null) return null;
-            _instance = _reading is { } r && r.From == res ? r.Set.GetAwaiter().GetResult() : Load(res);
-            _reading = null;
-            return _instance;
+            S._instance = S._reading is { } r && r.From == res ? r.Set.GetAwaiter().GetResult() : Load(res);
+            S._reading = null;
+            return S._instance;
         }
         set
         {
-            _instance = value;
-            _reading = null;
+            S._instance = value;
+            S._reading = null;
         }
     }
 
@@ -59,13 +56,13 @@ public sealed class GameConstructSet : BaseScriptable
     public static Task<GameConstructSet?> ReadAhead(ResourceLoader res)
     {
         var set = Task.Run(() => Load(res));
-        _reading = (res, set);
+        S._reading = (res, set);
         return set;
     }
 
     /// <summary>The reading ahead for the running host while it is not done yet; none otherwise.</summary>
     public static Task? StillReading =>
-        _instance == null && _reading is { } r && r.From == BoardServices.Resources() && !r.Set.IsCompleted ? r.Set : null;
+        S._instance == null && S._reading is { } r && r.From == BoardServices.Resources() && !r.Set.IsCompleted ? r.Set : null;
 
     /// <summary>Reads the level list, its catalogue and every level, checking each level against the catalogue.</summary>
     public static GameConstructSet? Load(ResourceLoader res, string path = ResourcePath)
@@ -116,6 +113,15 @@ public sealed class GameConstructSet : BaseScriptable
 
     /// <summary>The hard-level list holds 1-based numbers; the argument is the 0-based index.</summary>
     public bool IsHasHardLevel(int level) => lstLevelHard != null && lstLevelHard.Contains(level + 1);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public GameConstructSet? _instance;
+        public (ResourceLoader From, Task<GameConstructSet?> Set)? _reading;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>Checks a level read from a file: bad records are dropped with a log line, bad values set to defaults.</summary>

@@ -49,7 +49,7 @@ public partial class MainObject : GridObject
     public bool IsEqualsTwiceID;
 
     /// <summary>Objects falling right now, shared by all.</summary>
-    public static int FallDownCount;
+    public static int FallDownCount { get => L.FallDownCount; set => L.FallDownCount = value; }
 
     [JsonIgnore] public SpriteRenderer? sprtBubble;
     [JsonIgnore] public SpriteRenderer? spreRandomMark;
@@ -417,6 +417,14 @@ public partial class MainObject : GridObject
     public bool Equals(MainObject? other) => other != null && other.id == id;
 
     public override string ToString() => "MainObject: " + id;
+
+    /// <summary>This type's part of the level's state.</summary>
+    private sealed class LevelFields
+    {
+        public int FallDownCount;
+    }
+
+    private static LevelFields L => BoardLevel.Current.Get<LevelFields>();
 }
 
 /// <summary>The colourless (ice) bubble.</summary>

@@ -5,7 +5,13 @@ namespace Tessaril.Engine.Tests;
 /// <summary>Lines "frame event", in the order they happened.</summary>
 internal static class Journal
 {
-    public static List<string> Lines { get; } = new();
+    private sealed class Entries
+    {
+        public readonly List<string> Lines = new();
+    }
+
+    // The run's journal: tests side by side keep their own.
+    public static List<string> Lines => RunState.Get<Entries>().Lines;
     public static void Add(string what) => Lines.Add($"{Time.frameCount} {what}");
 }
 

@@ -1,5 +1,7 @@
 namespace Tessaril.Engine.Tests;
 
+// Listens to the log, which is one for the process.
+[Collection(ProcessWide.Name)]
 public sealed class LaunchSettingsTests
 {
     [Fact]

@@ -1,5 +1,7 @@
 namespace Tessaril.Engine.Tests;
 
+// The log file is one for the process.
+[Collection(ProcessWide.Name)]
 public sealed class LogTests
 {
     [Fact]

@@ -4,8 +4,8 @@ namespace Tessaril.Testing;
 
 /// <summary>
 /// The one host for tests and benchmarks: a headless host over a temporary data directory, a manual
-/// clock, a scripted pointer and keys, and the log lines written while it lives. The game's statics
-/// start from their defaults, so no test depends on the tests run before it. A restart is a new
+/// clock, a scripted pointer and keys, and the log lines written while it lives. The game's state is
+/// the host's own, so no test depends on the tests run before it or beside it. A restart is a new
 /// host on the same directory, clock and input.
 /// </summary>
 public class GameTestHost : IDisposable
@@ -20,6 +20,10 @@ public class GameTestHost : IDisposable
     /// <summary>Where the manual clock starts unless a test says otherwise (UTC): <see cref="OffMidweek"/>.</summary>
     public static readonly DateTime DefaultStart = OffMidweek;
 
+    // Tests run side by side and each host hands work to the thread pool (reads, replies, saves):
+    // enough threads from the start that a host's work does not wait for the pool to grow.
+    static GameTestHost() => ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
+
     private readonly string? _resourceDir;
     private readonly bool _logToFile;
     private readonly bool _saveOnWorker;
@@ -31,7 +35,6 @@ public class GameTestHost : IDisposable
         _saveOnWorker = saveOnWorker;
         Log.ToConsole = false;
         Logs = new LogCapture(captureLog);
-        ResetGameStatics();
         // A given data directory (a child process's) is the caller's to keep.
         Data = dataDir == null ? new TempDir() : TempDir.Existing(dataDir);
         Clock = new ManualClock(utc ?? DefaultStart, localOffset);
@@ -173,37 +176,9 @@ public class GameTestHost : IDisposable
     /// <summary>Taps the centre of a UI element (whatever lies on top there gets the tap).</summary>
     public void Tap(Component element) => Tap(element.Node.GetComponent<RectTransform>()!.CanvasCenter);
 
-    /// <summary>The level's statics and the loaded game data back to where a fresh start has them.</summary>
-    public static void ResetGameStatics()
-    {
-        LevelStatics.Reset();
-        MapController.ResetStatics();
-        GameConstructSet.Instance = null;
-        DadorudIdavud.CurrentLevel = 0;
-        DadorudIdavud.isAutoShowSpin = false;
-        LossWindowController.failsCounter = 0;
-        GameBoard.showLevelMission = true;
-        Nx_Interface.ResetPackEvents();
-        WHS.IsDataDeleted = false;
-    }
-
-    /// <summary>
-    /// The board's services, event hooks and random source back to the game's own. Done when a test
-    /// ends, as a test may wire them before it makes its host.
-    /// </summary>
-    public static void ResetGameWiring()
-    {
-        BoardLink.Wire();
-        GameEvents.ApplyBoosterEvent = null;
-        GameEvents.CollectGridObject = null;
-        BubbleGrid.Rng = Random.Shared;
-    }
-
     public virtual void Dispose()
     {
         Host.Dispose();
-        ResetGameStatics();
-        ResetGameWiring();
         Logs.Dispose();
         Data.Dispose();
         GC.SuppressFinalize(this);

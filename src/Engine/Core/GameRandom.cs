@@ -1,28 +1,39 @@
 namespace Tessaril.Engine;
 
-/// <summary>The engine's random source. One shared generator; tests seed it with <see cref="InitState"/>.</summary>
+/// <summary>The engine's random source: one generator for the run; tests seed it with <see cref="InitState"/>.</summary>
 public static class GameRandom
 {
-    private static readonly object Gate = new();
-    private static System.Random _rng = new();
+    private sealed class Source
+    {
+        public readonly object Gate = new();
+        public System.Random Rng = new();
+    }
+
+    private static Source S => RunState.Get<Source>();
 
     /// <summary>Restarts the generator from a seed, so a run can be repeated.</summary>
     public static void InitState(int seed)
     {
-        lock (Gate) _rng = new System.Random(seed);
+        var s = S;
+        lock (s.Gate) s.Rng = new System.Random(seed);
     }
 
     /// <summary>A number in [0, 1].</summary>
     public static float value
     {
-        get { lock (Gate) return (float)_rng.NextDouble(); }
+        get
+        {
+            var s = S;
+            lock (s.Gate) return (float)s.Rng.NextDouble();
+        }
     }
 
     /// <summary>An int in [minInclusive, maxExclusive); min when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
-        lock (Gate) return _rng.Next(minInclusive, maxExclusive);
+        var s = S;
+        lock (s.Gate) return s.Rng.Next(minInclusive, maxExclusive);
     }
 
     /// <summary>A float in [min, max].</summary>

@@ -47,7 +47,12 @@ public sealed class HostOptions
 /// </summary>
 public class Host : IDisposable
 {
-    private static Host? _current;
+    // One host per flow of work: hosts of tests that run side by side do not see each other.
+    private static readonly AsyncLocal<Host?> CurrentHost = new();
+
+    // The host whose frame runs on this thread right now: read first, as the frame reads the
+    // current host often. Set only for the length of a frame, so it never outlives it.
+    [ThreadStatic] private static Host? _inFrame;
 
     private readonly List<Component> _components = new();
     private readonly List<Component> _updatePass = new();
@@ -66,7 +71,7 @@ public class Host : IDisposable
         _realTimeFromSteps = realTimeFromSteps;
         DataDir = Path.GetFullPath(options.DataDir);
         SafeFile.CreatePrivateDirectory(DataDir);
-        _current = this;
+        CurrentHost.Value = this;
         if (options.LogToFile)
         {
             _logFile = Path.Combine(DataDir, "tessaril.log");
@@ -98,8 +103,11 @@ public class Host : IDisposable
         Ui = new UiEventSystem(this);
     }
 
-    /// <summary>The host whose frame loop is running (one at a time).</summary>
-    public static Host? Current => _current;
+    /// <summary>The host whose frame loop is running (one at a time in a flow of work).</summary>
+    public static Host? Current => _inFrame ?? CurrentHost.Value;
+
+    /// <summary>The game's state for this run; gone with the host.</summary>
+    public OwnedState State { get; } = RunState.TakeLoose();
 
     public HostOptions Options { get; }
     public string DataDir { get; }
@@ -234,7 +242,7 @@ public class Host : IDisposable
     }
 
     /// <summary>Makes this host the current one (tests that keep several hosts).</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => CurrentHost.Value = this;
 
     internal void Register(Component c) => _components.Add(c);
 
@@ -256,8 +264,10 @@ public class Host : IDisposable
     public void Step(float delta)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Host));
-        _current = this;
+        CurrentHost.Value = this;
         var prevCtx = SynchronizationContext.Current;
+        var outerFrame = _inFrame;
+        _inFrame = this;
         SynchronizationContext.SetSynchronizationContext(_sync);
         try
         {
@@ -293,6 +303,7 @@ public class Host : IDisposable
         }
         finally
         {
+            _inFrame = outerFrame;
             SynchronizationContext.SetSynchronizationContext(prevCtx);
         }
     }
@@ -387,7 +398,7 @@ public class Host : IDisposable
         Audio.Dispose();
         // Release the file so the data directory can go (a later host may have opened its own).
         if (_logFile != null && Log.FilePath == _logFile) Log.CloseFile();
-        if (_current == this) _current = null;
+        if (CurrentHost.Value == this) CurrentHost.Value = null;
         GC.SuppressFinalize(this);
     }
 }

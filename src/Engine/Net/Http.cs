@@ -102,14 +102,18 @@ public static class Http
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>Requests started and not yet finished (tests wait for none to be left).</summary>
-    public static int InFlight => _inFlight;
+    /// <summary>The run's requests: counted per run, so that runs side by side do not see each other's.</summary>
+    private sealed class Counts
+    {
+        public int InFlight;
+        public long Started;
+    }
 
-    private static int _inFlight;
-    private static long _started;
+    /// <summary>This run's requests started and not yet finished (tests wait for none to be left).</summary>
+    public static int InFlight => Volatile.Read(ref RunState.Get<Counts>().InFlight);
 
-    /// <summary>Requests that went out to the network since the process started.</summary>
-    public static long Started => Interlocked.Read(ref _started);
+    /// <summary>Requests this run sent out to the network.</summary>
+    public static long Started => Interlocked.Read(ref RunState.Get<Counts>().Started);
 
     public static HttpOperation Send(HttpRequestSpec spec)
     {
@@ -119,16 +123,17 @@ public static class Http
             op.Finish(0, [], spec.Url.Length == 0 ? "no address" : "not an http address", networkError: true);
             return op;
         }
-        Interlocked.Increment(ref _inFlight);
-        Interlocked.Increment(ref _started);
-        _ = Task.Run(() => RunAsync(spec, uri, op));
+        var counts = RunState.Get<Counts>();
+        Interlocked.Increment(ref counts.InFlight);
+        Interlocked.Increment(ref counts.Started);
+        _ = Task.Run(() => RunAsync(spec, uri, op, counts));
         return op;
     }
 
     /// <summary>Redirects followed in one exchange, at most.</summary>
     public const int MaxRedirects = 5;
 
-    private static async Task RunAsync(HttpRequestSpec spec, Uri uri, HttpOperation op)
+    private static async Task RunAsync(HttpRequestSpec spec, Uri uri, HttpOperation op, Counts counts)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, spec.TimeoutSeconds)));
         try
@@ -184,7 +189,7 @@ public static class Http
         {
             // Whatever went wrong, the waiting routine gets an answer.
             if (!op.IsDone) op.Finish(0, [], "request failed", networkError: true);
-            Interlocked.Decrement(ref _inFlight);
+            Interlocked.Decrement(ref counts.InFlight);
         }
     }
 

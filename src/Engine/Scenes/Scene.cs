@@ -18,6 +18,10 @@ public sealed class Scene
     [System.Text.Json.Serialization.JsonIgnore]
     public Host Host { get; }
     public Node Root { get; }
+
+    /// <summary>State that lives as long as the scene (a level's).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public OwnedState State { get; } = new();
     public bool IsLoaded { get; internal set; } = true;
 
     /// <summary>Cancelled when the scene is unloaded; awaitable delays made in it use it.</summary>

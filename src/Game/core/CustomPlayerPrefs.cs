@@ -10,8 +10,8 @@ using Core;
 /// </summary>
 public class CustomPlayerPrefs
 {
-    public static string DEFAULT_STRING = "";
-    public static DateTime DEFAULT_DATE_TIME = new(0L, DateTimeKind.Unspecified);
+    public const string DEFAULT_STRING = "";
+    public static readonly DateTime DEFAULT_DATE_TIME = new(0L, DateTimeKind.Unspecified);
 
     private static readonly JsonSerializerOptions RecordJson = new() { IncludeFields = true };
 

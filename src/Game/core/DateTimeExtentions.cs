@@ -8,7 +8,7 @@ using Core;
 public static class DateTimeExtentions
 {
     /// <summary>The player clock (the trusted clock, UTC). The profile may point it at its own clock.</summary>
-    public static Func<DateTime> PlayerClock = () => HostServices.TrustedUtcNow;
+    public static Func<DateTime> PlayerClock { get => S.PlayerClock; set => S.PlayerClock = value; }
 
     /// <summary>The next <paramref name="dayOfWeeks"/> (today included) at hour:min:59 on the player clock.</summary>
     public static DateTime CreateDayOfWeek(DayOfWeek dayOfWeeks, int hour, int min) =>
@@ -58,6 +58,14 @@ public static class DateTimeExtentions
 
     internal static int WeekOf(DateTime date) =>
         CultureInfo.InvariantCulture.Calendar.GetWeekOfYear(date, CalendarWeekRule.FirstFourDayWeek, DayOfWeek.Monday);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Func<DateTime> PlayerClock = () => HostServices.TrustedUtcNow;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 public static class TimeSpanExtensions

@@ -1,39 +1,47 @@
 /// <summary>
 /// Publish and subscribe by the type of the event data. Handlers are held until they unsubscribe (they
-/// are never silently collected); the table is safe to use from any thread. Handlers run on the
-/// publishing thread, outside the lock.
+/// are never silently collected) or the run ends; the table is the run's and safe to use from any
+/// thread. Handlers run on the publishing thread, outside the lock.
 /// </summary>
 public static class EventBus
 {
-    private static readonly object Gate = new();
-    internal static readonly Dictionary<Type, List<Delegate>> eventHandlers = new();
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public readonly Dictionary<Type, List<Delegate>> Handlers = new();
+    }
+
+    internal static Dictionary<Type, List<Delegate>> eventHandlers => RunState.Get<RunFields>().Handlers;
 
     public static void Subscribe<T>(Action<T> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        lock (Gate)
+        var table = eventHandlers;
+        lock (table)
         {
-            if (!eventHandlers.TryGetValue(typeof(T), out var list)) eventHandlers[typeof(T)] = list = new List<Delegate>();
+            if (!table.TryGetValue(typeof(T), out var list)) table[typeof(T)] = list = new List<Delegate>();
             list.Add(handler);
         }
     }
 
     public static void Unsubscribe<T>(Action<T> handler)
     {
-        lock (Gate)
+        var table = eventHandlers;
+        lock (table)
         {
-            if (!eventHandlers.TryGetValue(typeof(T), out var list)) return;
+            if (!table.TryGetValue(typeof(T), out var list)) return;
             list.RemoveAll(d => d.Equals(handler));
-            if (list.Count == 0) eventHandlers.Remove(typeof(T));
+            if (list.Count == 0) table.Remove(typeof(T));
         }
     }
 
     public static void Publish<T>(T eventData)
     {
         Delegate[] handlers;
-        lock (Gate)
+        var table = eventHandlers;
+        lock (table)
         {
-            if (!eventHandlers.TryGetValue(typeof(T), out var list)) return;
+            if (!table.TryGetValue(typeof(T), out var list)) return;
             handlers = list.ToArray();
         }
         foreach (var h in handlers)

@@ -13,9 +13,9 @@ namespace Vantor;
 /// </summary>
 public class GlobalTimer
 {
-    public static string startTickSavePrefix = "_startTick";
-    public static string endTickSavePrefix = "_endTick";
-    public static string lastTickSavePrefix = "_lastTick";
+    public const string startTickSavePrefix = "_startTick";
+    public const string endTickSavePrefix = "_endTick";
+    public const string lastTickSavePrefix = "_lastTick";
 
     private const string DateFormat = "MM/dd/yyyy HH:mm:ss";
 

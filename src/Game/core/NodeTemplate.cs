@@ -39,7 +39,13 @@ public static class NodeTemplates
 public class ResourceAsset<T>(string path) where T : class
 {
     public string path = path;
-    public T? asset;
+
+    /// <summary>The asset as this run loaded it (a reference may outlive the run that loaded it).</summary>
+    public T? asset
+    {
+        get => RunCopies.Get(this, 0) as T;
+        set => RunCopies.Set(this, 0, value);
+    }
 
     public T? Value
     {
@@ -60,7 +66,12 @@ public class ResourceAsset<T>(string path) where T : class
 /// <summary>A template reference that keeps one live copy of the template and hands out its component.</summary>
 public class ResourcePrefab<T>(string path) : ResourceAsset<NodeTemplate>(path) where T : Component
 {
-    public Node? instance;
+    /// <summary>This run's copy of the template.</summary>
+    public Node? instance
+    {
+        get => RunCopies.Get(this, 1) as Node;
+        set => RunCopies.Set(this, 1, value);
+    }
 
     public T? Instance
     {
@@ -73,8 +84,32 @@ public class ResourcePrefab<T>(string path) : ResourceAsset<NodeTemplate>(path) 
 
     public void Instantiate()
     {
-        // A copy made under an earlier host (a restart) is not this run's.
         if (SceneLookup.IsLiveNode(instance)) return;
         instance = Value?.Instantiate();
+    }
+}
+
+/// <summary>What asset references load and make, kept per run: one reference is shared by every run of the process.</summary>
+internal static class RunCopies
+{
+    private sealed class Table
+    {
+        public readonly Dictionary<(object Owner, int Slot), object> Items = new();
+    }
+
+    public static object? Get(object owner, int slot)
+    {
+        var t = RunState.Get<Table>().Items;
+        lock (t) return t.GetValueOrDefault((owner, slot));
+    }
+
+    public static void Set(object owner, int slot, object? value)
+    {
+        var t = RunState.Get<Table>().Items;
+        lock (t)
+        {
+            if (value == null) t.Remove((owner, slot));
+            else t[(owner, slot)] = value;
+        }
     }
 }

@@ -10,9 +10,8 @@ public class ObjectPool : Component
     {
         public NodeTemplate? template;
         public int size;
-    }
 
-    private static ObjectPool? _instance;
+    }
 
     public List<StartupPool> startupPools = new();
 
@@ -20,11 +19,11 @@ public class ObjectPool : Component
     private readonly Dictionary<Node, NodeTemplate> _spawned = new();
 
     /// <summary>The scene's pool, made as "ObjectPool" at the origin when there is none.</summary>
-    public static ObjectPool Instance => SceneLookup.Resolve(ref _instance, "ObjectPool");
+    public static ObjectPool Instance => SceneLookup.Resolve(ref S._instance, "ObjectPool");
 
     protected override void Awake()
     {
-        _instance ??= this;
+        S._instance ??= this;
         foreach (var p in startupPools)
             if (p.template != null) CreatePool(p.template, p.size);
     }
@@ -77,6 +76,14 @@ public class ObjectPool : Component
         Log.Info("Destroy" + obj.Name);
         Node.Destroy(obj);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public ObjectPool? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 public static class ObjectPoolExtensions

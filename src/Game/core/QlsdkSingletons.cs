@@ -3,9 +3,17 @@ namespace QLSDK.Singleton;
 /// <summary>Scene singleton: the last instance to wake wins.</summary>
 public abstract class ZSDK_Singleton<T> : Component where T : ZSDK_Singleton<T>, new()
 {
-    protected static T? _instance;
+    protected static T? _instance { get => S._instance; set => S._instance = value; }
 
-    public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public T? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
+
+    public static T Instance => SceneLookup.Resolve(ref S._instance, typeof(T).Name);
 
     protected override void Awake() => _instance = (T)this;
 }
@@ -13,9 +21,17 @@ public abstract class ZSDK_Singleton<T> : Component where T : ZSDK_Singleton<T>,
 /// <summary>Kept across scenes: the first instance wins, later ones destroy their own object.</summary>
 public abstract class ZSDK_PersistentSingleton<T> : Component where T : ZSDK_PersistentSingleton<T>, new()
 {
-    protected static T? _instance;
+    protected static T? _instance { get => S._instance; set => S._instance = value; }
 
-    public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public T? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
+
+    public static T Instance => SceneLookup.Resolve(ref S._instance, typeof(T).Name);
 
     protected override void Awake()
     {
@@ -32,11 +48,19 @@ public abstract class ZSDK_PersistentSingleton<T> : Component where T : ZSDK_Per
 /// <summary>Kept across scenes: the newest instance wins and destroys the objects of older ones.</summary>
 public abstract class ZSDK_PersistentHumbleSingleton<T> : Component where T : ZSDK_PersistentHumbleSingleton<T>, new()
 {
-    protected static T? _instance;
+    protected static T? _instance { get => S._instance; set => S._instance = value; }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public T? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 
     public float InitializationTime;
 
-    public static T Instance => SceneLookup.Resolve(ref _instance, typeof(T).Name);
+    public static T Instance => SceneLookup.Resolve(ref S._instance, typeof(T).Name);
 
     protected override void Awake()
     {

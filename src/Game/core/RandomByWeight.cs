@@ -3,7 +3,7 @@ namespace Core.Util;
 /// <summary>Picks an index from a list of weights; a weight need not sum to anything in particular.</summary>
 public static class RandomByWeight
 {
-    public static List<float> arrayOfRandom = new();
+    public static List<float> arrayOfRandom { get => S.arrayOfRandom; set => S.arrayOfRandom = value; }
 
     public static int Choose(IList<float> weights) => Choose(weights, GameRandom.value);
 
@@ -34,4 +34,12 @@ public static class RandomByWeight
         arrayOfRandom = new List<float> { first, second, third, fourth };
         return Choose(arrayOfRandom);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public List<float> arrayOfRandom = new();
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -6,7 +6,7 @@ using Core;
 /// </summary>
 public static class RkDebug
 {
-    public static string KEY_DEBUG_SHOW = "Quillon.Debug.Show";
+    public const string KEY_DEBUG_SHOW = "Quillon.Debug.Show";
 
     public static bool IsShow
     {

@@ -10,15 +10,15 @@ public class Sheduler : Component
 {
     private static readonly Action Nothing = () => { };
 
-    public static event Action OnGameStart = Nothing;
-    public static event Action OnGameQuit = Nothing;
-    public static event Action OnUpdate = Nothing;
-    public static event Action OnFixedUpdate = Nothing;
-    public static event Action? OnDestred;
+    public static event Action OnGameStart { add => S.OnGameStart += value; remove => S.OnGameStart -= value; }
+    public static event Action OnGameQuit { add => S.OnGameQuit += value; remove => S.OnGameQuit -= value; }
+    public static event Action OnUpdate { add => S.OnUpdate += value; remove => S.OnUpdate -= value; }
+    public static event Action OnFixedUpdate { add => S.OnFixedUpdate += value; remove => S.OnFixedUpdate -= value; }
+    public static event Action? OnDestred { add => S.OnDestred += value; remove => S.OnDestred -= value; }
 
-    public static bool IsGameStarted { get; private set; }
+    public static bool IsGameStarted { get => S.IsGameStarted; private set => S.IsGameStarted = value; }
 
-    public static Sheduler? instance;
+    public static Sheduler? instance { get => S.instance; set => S.instance = value; }
 
     private Host? _host;
 
@@ -45,11 +45,11 @@ public class Sheduler : Component
 
     private static void ResetEvents()
     {
-        OnGameStart = Nothing;
-        OnGameQuit = Nothing;
-        OnUpdate = Nothing;
-        OnFixedUpdate = Nothing;
-        OnDestred = null;
+        S.OnGameStart = Nothing;
+        S.OnGameQuit = Nothing;
+        S.OnUpdate = Nothing;
+        S.OnFixedUpdate = Nothing;
+        S.OnDestred = null;
         IsGameStarted = false;
     }
 
@@ -63,17 +63,17 @@ public class Sheduler : Component
     protected override void Awake()
     {
         IsGameStarted = true;
-        Raise(OnGameStart, nameof(OnGameStart));
+        Raise(S.OnGameStart, nameof(OnGameStart));
     }
 
     private void Frame()
     {
-        UpdateFanout.Raise(OnUpdate, nameof(OnUpdate));
+        S.UpdateFanout.Raise(S.OnUpdate, nameof(OnUpdate));
         // The frame is the only step this engine has.
-        FixedUpdateFanout.Raise(OnFixedUpdate, nameof(OnFixedUpdate));
+        S.FixedUpdateFanout.Raise(S.OnFixedUpdate, nameof(OnFixedUpdate));
     }
 
-    private void Quit() => Raise(OnGameQuit, nameof(OnGameQuit));
+    private void Quit() => Raise(S.OnGameQuit, nameof(OnGameQuit));
 
     protected override void OnDestroy()
     {
@@ -83,12 +83,10 @@ public class Sheduler : Component
             _host.OnQuit -= Quit;
         }
         if (instance == this) instance = null;
-        if (OnDestred != null) Raise(OnDestred, nameof(OnDestred));
+        if (S.OnDestred != null) Raise(S.OnDestred, nameof(OnDestred));
     }
 
-    private static readonly Fanout UpdateFanout = new(), FixedUpdateFanout = new(), OtherFanout = new();
-
-    private static void Raise(Action handlers, string name) => OtherFanout.Raise(handlers, name);
+    private static void Raise(Action? handlers, string name) => S.OtherFanout.Raise(handlers, name);
 
     /// <summary>
     /// Calls every handler of an event, each on its own, so that a throwing handler does not keep the
@@ -100,8 +98,9 @@ public class Sheduler : Component
         private Action? _seen;
         private Delegate[] _list = Array.Empty<Delegate>();
 
-        public void Raise(Action handlers, string name)
+        public void Raise(Action? handlers, string name)
         {
+            if (handlers == null) return;
             if (!ReferenceEquals(handlers, _seen))
             {
                 _seen = handlers;
@@ -114,4 +113,19 @@ public class Sheduler : Component
             }
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public readonly Fanout UpdateFanout = new(), FixedUpdateFanout = new(), OtherFanout = new();
+        public Action? OnGameStart = Nothing;
+        public Action? OnGameQuit = Nothing;
+        public Action? OnUpdate = Nothing;
+        public Action? OnFixedUpdate = Nothing;
+        public Action? OnDestred;
+        public bool IsGameStarted;
+        public Sheduler? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

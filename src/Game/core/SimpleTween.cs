@@ -21,12 +21,12 @@ public partial class SimpleTween : Component
 
     public enum CancelCondition { SetStartValue, SetEndValue, AsIs }
 
-    public static List<SimpleTweenObject> tweenObjects = new();
-    public static SimpleTween? Instance;
-    public static float PI = 3.1415927f;
-    public static float PId2 = 1.5707964f;
+    public static List<SimpleTweenObject> tweenObjects { get => S.tweenObjects; set => S.tweenObjects = value; }
+    public static SimpleTween? Instance { get => S.Instance; set => S.Instance = value; }
+    public const float PI = 3.1415927f;
+    public const float PId2 = 1.5707964f;
 
-    private static int lastID = 1;
+    private static int lastID { get => S.lastID; set => S.lastID = value; }
 
     public int length;
     public int freeInd = -1;
@@ -211,4 +211,14 @@ public partial class SimpleTween : Component
             return;
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public List<SimpleTweenObject> tweenObjects = new();
+        public SimpleTween? Instance;
+        public int lastID = 1;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

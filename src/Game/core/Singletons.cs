@@ -44,13 +44,21 @@ internal static class SceneLookup
 /// <summary>Scene singleton: the first instance wins; a missing one is made on an object named "Controller".</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    protected static T? instance;
+    protected static T? instance { get => S.instance; set => S.instance = value; }
 
-    public static T Instance => SceneLookup.Resolve(ref instance, "Controller");
+    public static T Instance => SceneLookup.Resolve(ref S.instance, "Controller");
 
     protected override void Awake()
     {
         if (SceneLookup.IsLive(instance) && instance != this) Node.Destroy(Node);
         else instance = (T)this;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public T? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -68,7 +68,7 @@ public class TouchPadMessageTarget : Component
 /// </summary>
 public sealed class TouchPad : Component
 {
-    public static TouchPad? Instance { get; private set; }
+    public static TouchPad? Instance { get => S.Instance; private set => S.Instance = value; }
 
     public Vector2 ScreenTouchPos;
     public bool IsTouched;
@@ -290,4 +290,12 @@ public sealed class TouchPad : Component
         foreach (var comp in c.Node.Components)
             if (comp is TouchPadMessageTarget t && t.IsAlive) yield return t;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public TouchPad? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Core;
 using Vantor;
 
@@ -13,10 +12,11 @@ public static class EventFillOrange
     public const int LevelsToOpen = EventFillOrangeData.LevelUnlock;
     public const int LastStep = EventFillOrangeData.LevelMax - 1;
 
-    private static Core.Timer.Timer? _timer;
-
-    // The runs whose season has been checked: a new host over the same save checks it again.
-    private static readonly ConditionalWeakTable<Host, object> SeasonChecked = new();
+    // The season is checked once a run: a new host over the same save checks it again.
+    private sealed class SeasonChecked
+    {
+        public bool Done;
+    }
 
     /// <summary>The season's countdown, made by the season check.</summary>
     public static Core.Timer.Timer? Timer
@@ -24,7 +24,7 @@ public static class EventFillOrange
         get
         {
             EnsureSeason();
-            return _timer;
+            return S._timer;
         }
     }
 
@@ -102,18 +102,20 @@ public static class EventFillOrange
     private static void EnsureSeason()
     {
         var host = HostServices.Running;
-        if (host == null || SeasonChecked.TryGetValue(host, out _)) return;
-        SeasonChecked.Add(host, new object());
+        if (host == null) return;
+        var checkedSeason = host.State.Get<SeasonChecked>();
+        if (checkedSeason.Done) return;
+        checkedSeason.Done = true;
         OnCheckNewEvent();
     }
 
     /// <summary>Picks up the season's countdown; a season over (or never started) starts a new one.</summary>
     public static void OnCheckNewEvent()
     {
-        _timer?.OnDisabled();
-        _timer = new Core.Timer.Timer(KeyTimerBackEvent);
-        _timer.Init(ResetNewSeason);
-        if (_timer.IsTimeOver()) ResetNewSeason();
+        S._timer?.OnDisabled();
+        S._timer = new Core.Timer.Timer(KeyTimerBackEvent);
+        S._timer.Init(ResetNewSeason);
+        if (S._timer.IsTimeOver()) ResetNewSeason();
     }
 
     /// <summary>A new season: the track from its start, the notice dot on, three days on the clock.</summary>
@@ -123,10 +125,10 @@ public static class EventFillOrange
         LevelEventFillOrange = 0;
         IsShowNotify = true;
         // The countdown that found the season over must not fire again over the new one's keys.
-        _timer?.OnDisabled();
-        _timer = new Core.Timer.Timer(KeyTimerBackEvent);
-        _timer.Start(EventFillOrangeData.TimeOnEvent, ResetNewSeason);
-        RkDebug.Log("fill orange: a new season until " + _timer.finishTime.ToString("u", System.Globalization.CultureInfo.InvariantCulture));
+        S._timer?.OnDisabled();
+        S._timer = new Core.Timer.Timer(KeyTimerBackEvent);
+        S._timer.Start(EventFillOrangeData.TimeOnEvent, ResetNewSeason);
+        RkDebug.Log("fill orange: a new season until " + S._timer.finishTime.ToString("u", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -171,4 +173,12 @@ public static class EventFillOrange
         if (same != null) same.value += gift.value;
         else list.Add(new Gift(gift.type, gift.value));
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Core.Timer.Timer? _timer;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -15,7 +15,7 @@ public sealed class PopupEventFillOrangeShow : PopUpsController
     public const string CoinFlow = "event_fill_orange";
     public const float BarSeconds = 1f;
 
-    public static PopupEventFillOrangeShow? Instance;
+    public static PopupEventFillOrangeShow? Instance { get => S.Instance; set => S.Instance = value; }
 
     public Image? slider;
     public Text? txtProcess, txtTimer, txtGift, txtCountBall, txtEffGift;
@@ -269,6 +269,14 @@ public sealed class PopupEventFillOrangeShow : PopUpsController
         eff.SetActive(false);
         return w;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupEventFillOrangeShow? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>Orange balls flying one after another from a point to another of the parent, each time it is turned on.</summary>

@@ -12,7 +12,7 @@ public sealed class PopupQuitLevel : PopUpsController
     public Text? txtWinMatch;
 
     /// <summary>Raised with false when the player stays in the level.</summary>
-    public static event Action<bool>? OnConfirmQuit;
+    public static event Action<bool>? OnConfirmQuit { add => S.OnConfirmQuit += value; remove => S.OnConfirmQuit -= value; }
 
     public static readonly NodeTemplate Template = new("PopupQuitLevel", p => Build(p).Node);
 
@@ -40,7 +40,7 @@ public sealed class PopupQuitLevel : PopUpsController
     {
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
-        var handlers = OnConfirmQuit;
+        var handlers = S.OnConfirmQuit;
         if (handlers != null)
             foreach (var d in handlers.GetInvocationList())
             {
@@ -69,4 +69,12 @@ public sealed class PopupQuitLevel : PopUpsController
         WindowLook.CloseButton(panel).onClick += w._OnClickPlayOn;
         return w;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action<bool>? OnConfirmQuit;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

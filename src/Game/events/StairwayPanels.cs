@@ -29,7 +29,7 @@ public sealed class PopupLookPlayerHeaven : Component
     private bool _joined;
 
     /// <summary>Raised when the player joins from the panel.</summary>
-    public static event Action? OnCompletedLookPlayers;
+    public static event Action? OnCompletedLookPlayers { add => S.OnCompletedLookPlayers += value; remove => S.OnCompletedLookPlayers -= value; }
 
     protected override void OnEnable()
     {
@@ -102,7 +102,7 @@ public sealed class PopupLookPlayerHeaven : Component
         _joined = true;
         DadorudIdavud.Instance?.OnVibrationButton();
         DadorudIdavud.Instance?.stairwayToHeaven.OnStartEvent();
-        Raise(OnCompletedLookPlayers, "matchmaking");
+        Raise(S.OnCompletedLookPlayers, "matchmaking");
         Node.SetActive(false);
     }
 
@@ -144,6 +144,14 @@ public sealed class PopupLookPlayerHeaven : Component
         node.SetActive(false);
         return look;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action? OnCompletedLookPlayers;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>
@@ -157,7 +165,7 @@ public sealed class PopupClaimRewardHeaven : Component
     public string strDes = "You are sharing the reward with <color=yellow>{0}</color> other winners!";
 
     /// <summary>Raised after the reward was claimed.</summary>
-    public static event Action? OnClaimed;
+    public static event Action? OnClaimed { add => S.OnClaimed += value; remove => S.OnClaimed -= value; }
 
     protected override void Start() => OnShow();
 
@@ -185,7 +193,7 @@ public sealed class PopupClaimRewardHeaven : Component
         var popup = PopupShowGift.instance;
         if (gui != null && LiveObject.IsLive(popup)) popup!.OnShow(p.lstGift, true, 0, -1, null);
         s.IsClaimedReward = true;
-        PopupLookPlayerHeaven.Raise(OnClaimed, "stairway claim");
+        PopupLookPlayerHeaven.Raise(S.OnClaimed, "stairway claim");
         Node.SetActive(false);
     }
 
@@ -212,4 +220,12 @@ public sealed class PopupClaimRewardHeaven : Component
         node.SetActive(false);
         return claim;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action? OnClaimed;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

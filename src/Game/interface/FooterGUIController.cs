@@ -10,10 +10,8 @@ namespace Vantor;
 /// </summary>
 public sealed class FooterGUIController : Component
 {
-    private static FooterGUIController? _instance;
-
     /// <summary>The footer of the running level (a newer footer replaces an older one).</summary>
-    public static FooterGUIController? Instance => _instance is { IsAlive: true } ? _instance : null;
+    public static FooterGUIController? Instance => S._instance is { IsAlive: true } ? S._instance : null;
 
     public RectTransform? BoostersParent;
     public Node? FooterContent;
@@ -54,8 +52,8 @@ public sealed class FooterGUIController : Component
 
     protected override void Awake()
     {
-        if (_instance is { IsAlive: true } old && old != this) Node.Destroy(old.Node);
-        _instance = this;
+        if (S._instance is { IsAlive: true } old && old != this) Node.Destroy(old.Node);
+        S._instance = this;
     }
 
     protected override void OnEnable() => WinController.OnShowOptionBuyMoves += OnShowOptionMoves;
@@ -64,7 +62,7 @@ public sealed class FooterGUIController : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     protected override void Start() => StartCoroutine(StartFooter());
@@ -274,4 +272,12 @@ public sealed class FooterGUIController : Component
         img.raycastTarget = false;
         return img;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public FooterGUIController? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -11,10 +11,8 @@ namespace Vantor;
 /// </summary>
 public sealed class HeaderGUIController : Component
 {
-    private static HeaderGUIController? _instance;
-
     /// <summary>The header of the running level (a newer header replaces an older one).</summary>
-    public static HeaderGUIController? Instance => _instance is { IsAlive: true } ? _instance : null;
+    public static HeaderGUIController? Instance => S._instance is { IsAlive: true } ? S._instance : null;
 
     public Image? star1, star2, star3;
     public Image? imgHeader;
@@ -53,8 +51,8 @@ public sealed class HeaderGUIController : Component
 
     protected override void Awake()
     {
-        if (_instance is { IsAlive: true } old && old != this) Node.Destroy(old.Node);
-        _instance = this;
+        if (S._instance is { IsAlive: true } old && old != this) Node.Destroy(old.Node);
+        S._instance = this;
     }
 
     protected override void Start()
@@ -89,7 +87,7 @@ public sealed class HeaderGUIController : Component
             _profile.LoadImageTopGamePlay -= SetFadeImages;
         }
         _profile = null;
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     /// <summary>1 on a level the level list marks hard, else 0: the entry of every two-entry sprite list.</summary>
@@ -412,6 +410,14 @@ public sealed class HeaderGUIController : Component
         t.outline = CommonArt.TextOutline;
         return t;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public HeaderGUIController? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>Opens the pause popup from the header's button.</summary>

@@ -10,7 +10,7 @@ using Timer = Core.Timer.Timer;
 /// </summary>
 public sealed class PopupOutOfMoves : PopUpsController
 {
-    public static PopupOutOfMoves? Instance;
+    public static PopupOutOfMoves? Instance { get => S.Instance; set => S.Instance = value; }
 
     public Node? objMoreMoves;
     public Text? txtMatchWinEvent, txtMoveAdd, txtDes, txtTitle, txtPriceMoves;
@@ -406,4 +406,12 @@ public sealed class PopupOutOfMoves : PopUpsController
         img.raycastTarget = false;
         return n;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupOutOfMoves? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

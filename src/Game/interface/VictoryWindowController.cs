@@ -10,7 +10,7 @@ using Vantor;
 /// </summary>
 public sealed class VictoryWindowController : PopUpsController
 {
-    public static VictoryWindowController? instance;
+    public static VictoryWindowController? instance { get => S.instance; set => S.instance = value; }
 
     public SceneCurve? curveLeft, curveMiddle, curveRight;
     public int curScore;
@@ -438,6 +438,14 @@ public sealed class VictoryWindowController : PopUpsController
     public void TestMiddleStar() => Profile?.SetStarsCount(2);
 
     public void TestRightStar() => Profile?.SetStarsCount(3);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public VictoryWindowController? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The victory window's template.</summary>

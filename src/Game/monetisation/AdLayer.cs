@@ -20,8 +20,6 @@ public sealed class AdLayer : Component, IAdPresenter
     /// <summary>Space between the banner and the bottom of the canvas.</summary>
     public const float BannerBottom = 6f;
 
-    private static AdLayer? _instance;
-
     public Node? banner, mrec, loadingOverlay;
 
     /// <summary>The full-window break on screen, if any.</summary>
@@ -32,14 +30,14 @@ public sealed class AdLayer : Component, IAdPresenter
     {
         get
         {
-            if (LiveObject.IsLive(_instance)) return _instance!;
+            if (LiveObject.IsLive(S._instance)) return S._instance!;
             var root = new Node("AdLayer");
             Node.DontDestroyOnLoad(root);
             root.AddComponent<RectTransform>().Stretch();
             root.AddComponent<Canvas>().sortingOrder = SortingOrder;
-            _instance = root.AddComponent<AdLayer>();
-            _instance.Build();
-            return _instance;
+            S._instance = root.AddComponent<AdLayer>();
+            S._instance.Build();
+            return S._instance;
         }
     }
 
@@ -47,7 +45,7 @@ public sealed class AdLayer : Component, IAdPresenter
     public bool IsMrecShown => mrec is { ActiveSelf: true };
 
     /// <summary>The running game's ad layer when it has been made (none is made by asking).</summary>
-    public static AdLayer? Current => LiveObject.IsLive(_instance) ? _instance : null;
+    public static AdLayer? Current => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     /// <summary>Where a box lies on the canvas while it shows; none while it does not.</summary>
     public (Vector2 Min, Vector2 Size)? ShownRect(AdFormat format)
@@ -58,7 +56,7 @@ public sealed class AdLayer : Component, IAdPresenter
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     public bool ShowFullWindow(AdFormat format, Action rewardEarned, Action closed)
@@ -114,6 +112,14 @@ public sealed class AdLayer : Component, IAdPresenter
         box.SetActive(false);
         return box;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public AdLayer? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>

@@ -6,7 +6,7 @@ using Vantor;
 /// </summary>
 public sealed class AdsControl : Component
 {
-    public static AdsControl? Instance;
+    public static AdsControl? Instance { get => S.Instance; set => S.Instance = value; }
 
     public bool customBannerRequest;
     public bool customInterstitialRequest;
@@ -42,6 +42,14 @@ public sealed class AdsControl : Component
     public void ShowBanner() { }
 
     public void HideBanner() { }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public AdsControl? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The view of a native ad: its parts are set in the scene; showing and reloading do nothing.</summary>

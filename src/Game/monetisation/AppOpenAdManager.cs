@@ -11,7 +11,7 @@ public sealed class AppOpenAdManager : Component, IAdListener
 {
     public const float ShowingHold = 8f;
 
-    public static AppOpenAdManager? Instance;
+    public static AppOpenAdManager? Instance { get => S.Instance; set => S.Instance = value; }
 
     public string ID_TIER_1 = "", ID_TIER_2 = "", ID_TIER_3 = "";
     public string ID_INTER_TIER_1 = "", ID_INTER_TIER_2 = "", ID_INTER_TIER_3 = "";
@@ -363,4 +363,12 @@ public sealed class AppOpenAdManager : Component, IAdListener
         try { callback(value); }
         catch (Exception e) { Log.Exception(e, "second network interstitial continuation"); }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public AppOpenAdManager? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

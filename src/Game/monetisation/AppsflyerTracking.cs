@@ -88,11 +88,12 @@ public static class AnalyticsRevenueAds
         public string CountryCode = "", NetworkName = "", AdUnitIdentifier = "", Placement = "";
         public double Revenue;
         public string AdFormat = "";
+
     }
 
-    public static int MAX_DAY_SEND_REVENUE = 1;
-    public static float MIN_REVENUE_TO_SEND = 0.1f;
-    public static string? AppsflyerID;
+    public const int MAX_DAY_SEND_REVENUE = 1;
+    public const float MIN_REVENUE_TO_SEND = 0.1f;
+    public static string? AppsflyerID { get => S.AppsflyerID; set => S.AppsflyerID = value; }
 
     public static void Init()
     {
@@ -155,4 +156,12 @@ public static class AnalyticsRevenueAds
         HostServices.Prefs.GetString("time_login_check_rev" + format, HostServices.LocalNow.ToString(CultureInfo.InvariantCulture));
 
     public static void SetTimeLogin(string format, string value) => HostServices.Prefs.SetString("time_login_check_rev" + format, value);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public string? AppsflyerID;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -14,15 +14,13 @@ public class CheckerPremiumPass : Component
     /// <summary>The first season's start.</summary>
     public static readonly DateTime SeasonOrigin = new(2024, 1, 18, 0, 0, 0, DateTimeKind.Utc);
 
-    private static CheckerPremiumPass? _instance;
-
     /// <summary>The checker of the running scene (the last to wake), or null.</summary>
-    public static CheckerPremiumPass? instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static CheckerPremiumPass? instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     /// <summary>The season countdown; null until the first check.</summary>
     public Core.Timer.Timer? timer;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => S._instance = this;
 
     protected override void Start() => OnCheckTime();
 
@@ -30,7 +28,7 @@ public class CheckerPremiumPass : Component
     {
         // The countdown stays saved; the next scene's checker picks it up.
         timer?.OnDisabled();
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
@@ -111,4 +109,12 @@ public class CheckerPremiumPass : Component
         var left = timer.GetTimeLeft();
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}D {1}H", left.Days, left.Hours);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public CheckerPremiumPass? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -13,10 +13,8 @@ public sealed class Nx_Ads : Component, IAdListener
     /// <summary>Seconds a closed full-window ad still blocks an app-open ad.</summary>
     public const float ShowingHold = 8f;
 
-    private static Nx_Ads? _current;
-
     /// <summary>The ads component of the running game; none once its scene has gone.</summary>
-    public static Nx_Ads? Current { get => LiveObject.IsLive(_current) ? _current : null; private set => _current = value; }
+    public static Nx_Ads? Current { get => LiveObject.IsLive(S._current) ? S._current : null; private set => S._current = value; }
 
     public string interAdUnitId = "", RewardAdUnitId = "", bannerAdUnitId = "", AppOpenAdUnitId = "", mrecAdUnitId = "";
     public int retryAttemptInter, retryAttemptReward;
@@ -69,7 +67,7 @@ public sealed class Nx_Ads : Component, IAdListener
     protected override void OnDestroy()
     {
         _network?.StopListening(this);
-        if (_current == this) _current = null;
+        if (S._current == this) S._current = null;
     }
 
     private void OnSdkInitialized()
@@ -435,4 +433,12 @@ public sealed class Nx_Ads : Component, IAdListener
         try { callback(value); }
         catch (Exception e) { Log.Exception(e, what); }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Nx_Ads? _current;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

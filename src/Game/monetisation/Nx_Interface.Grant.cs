@@ -6,33 +6,22 @@ public sealed partial class Nx_Interface
     public const string CoinFlowBuyIap = "buy_iap_coin";
 
     /// <summary>At the start of the starter pack's grant.</summary>
-    public static event Action? OnBoughtStarterPack;
+    public static event Action? OnBoughtStarterPack { add => S.OnBoughtStarterPack += value; remove => S.OnBoughtStarterPack -= value; }
 
     /// <summary>A remove-ads pack has turned ads off.</summary>
-    public static event Action? OnRemoveSuccess;
+    public static event Action? OnRemoveSuccess { add => S.OnRemoveSuccess += value; remove => S.OnRemoveSuccess -= value; }
 
     /// <summary>A pack has unlocked the premium track of the season pass.</summary>
-    public static event Action? OnOpenPremiumPass;
+    public static event Action? OnOpenPremiumPass { add => S.OnOpenPremiumPass += value; remove => S.OnOpenPremiumPass -= value; }
 
     /// <summary>The coins of this grant are doubled by the midweek sale; emptied at the end of every grant.</summary>
-    public static event Action? OnBoughtCoinPackX2;
+    public static event Action? OnBoughtCoinPackX2 { add => S.OnBoughtCoinPackX2 += value; remove => S.OnBoughtCoinPackX2 -= value; }
 
     /// <summary>Near the end of every grant, with the granted product.</summary>
-    public static event Action<IAP_Product>? OnBoughtIAPSuccess;
+    public static event Action<IAP_Product>? OnBoughtIAPSuccess { add => S.OnBoughtIAPSuccess += value; remove => S.OnBoughtIAPSuccess -= value; }
 
     /// <summary>The result popup of a pack granted inside a running level was closed.</summary>
-    public static event Action<IAP_Product>? OnBoughtAndGifted;
-
-    /// <summary>Drops every subscriber of the pack events (a new run of the game).</summary>
-    public static void ResetPackEvents()
-    {
-        OnBoughtStarterPack = null;
-        OnRemoveSuccess = null;
-        OnOpenPremiumPass = null;
-        OnBoughtCoinPackX2 = null;
-        OnBoughtIAPSuccess = null;
-        OnBoughtAndGifted = null;
-    }
+    public static event Action<IAP_Product>? OnBoughtAndGifted { add => S.OnBoughtAndGifted += value; remove => S.OnBoughtAndGifted -= value; }
 
     /// <summary>
     /// A buy button's grant. With the setting store "free" the store window offers the pack and Get grants
@@ -92,7 +81,7 @@ public sealed partial class Nx_Interface
         {
             profile!.IsBoughtStarterPack = true;
             profile.CountShowPackNormal = 0;
-            Raise(OnBoughtStarterPack, "OnBoughtStarterPack");
+            Raise(S.OnBoughtStarterPack, "OnBoughtStarterPack");
             contentsPopup = true;
         }
         switch (product)
@@ -114,12 +103,12 @@ public sealed partial class Nx_Interface
         {
             ShowAds.DesTroyBanner();
             VariableSystem.isRemoveAds = true;
-            Raise(OnRemoveSuccess, "OnRemoveSuccess");
+            Raise(S.OnRemoveSuccess, "OnRemoveSuccess");
         }
         if (row.isOpenPremiumPass)
         {
             profile!.IsUnlockedPremiumPass = true;
-            Raise(OnOpenPremiumPass, "OnOpenPremiumPass");
+            Raise(S.OnOpenPremiumPass, "OnOpenPremiumPass");
         }
 
         var gifts = new List<Gift>();
@@ -128,7 +117,7 @@ public sealed partial class Nx_Interface
             var midweek = MidweekSaleController.instance;
             if (row.canX2MidweekSale && LiveObject.IsLive(midweek) && midweek!.IsAllowBuyX2Of(product))
             {
-                Raise(OnBoughtCoinPackX2, "OnBoughtCoinPackX2");
+                Raise(S.OnBoughtCoinPackX2, "OnBoughtCoinPackX2");
                 coins *= 2;
             }
             profile!.AddCoins(coins);
@@ -149,7 +138,7 @@ public sealed partial class Nx_Interface
                 gifts.Add(GetGift((int)CatalogueCheck.FooterTypeOf(pack.boosterId), pack.count));
             }
 
-        Raise(OnBoughtIAPSuccess, product, "OnBoughtIAPSuccess");
+        Raise(S.OnBoughtIAPSuccess, product, "OnBoughtIAPSuccess");
 
         if (Host.Scenes.Active.BuildIndex > 0)
         {
@@ -177,7 +166,7 @@ public sealed partial class Nx_Interface
     /// </summary>
     private static void EndGrant()
     {
-        OnBoughtCoinPackX2 = null;
+        S.OnBoughtCoinPackX2 = null;
         if (LiveObject.IsLive(DadorudIdavud.Instance)) DadorudIdavud.Instance!.IsBuyRemoveAdsWithOffer = false;
         var midweek = MidweekSaleController.instance;
         if (LiveObject.IsLive(midweek)) midweek!.CurrentPackInPurchase = null;
@@ -207,7 +196,7 @@ public sealed partial class Nx_Interface
     /// <summary>Raises <see cref="OnBoughtAndGifted"/> with the granted product when it has subscribers.</summary>
     public void OnBoughtAndGiftedIAP()
     {
-        if (OnBoughtAndGifted != null) Raise(OnBoughtAndGifted, iap_Product, "OnBoughtAndGifted");
+        if (S.OnBoughtAndGifted != null) Raise(S.OnBoughtAndGifted, iap_Product, "OnBoughtAndGifted");
     }
 
     private static void Raise(Action? handlers, string what)

@@ -17,7 +17,7 @@ public sealed partial class Nx_Interface : Component
     /// <summary>Seconds a rating, a sign-in or the notification step holds off the app-open ad.</summary>
     public const float GuardSeconds = 2f;
 
-    public static Nx_Interface? current;
+    public static Nx_Interface? current { get => S.current; set => S.current = value; }
 
     public int indexShowRate, indexStartShowRate;
 
@@ -248,4 +248,18 @@ public sealed partial class Nx_Interface : Component
         catch (OperationCanceledException) { return; }
         isInitNotifyProgress = false;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action? OnBoughtStarterPack;
+        public Action? OnRemoveSuccess;
+        public Action? OnOpenPremiumPass;
+        public Action? OnBoughtCoinPackX2;
+        public Action<IAP_Product>? OnBoughtIAPSuccess;
+        public Action<IAP_Product>? OnBoughtAndGifted;
+        public Nx_Interface? current;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -7,7 +7,7 @@ using Vantor;
 /// </summary>
 public sealed class PopupRemoveAdsOffer : PopUpsController
 {
-    public static PopupRemoveAdsOffer? instance;
+    public static PopupRemoveAdsOffer? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>The panel advertising the 200 extra coins.</summary>
     public Node? objBonus;
@@ -109,4 +109,12 @@ public sealed class PopupRemoveAdsOffer : PopUpsController
         WindowLook.CloseButton(panel).onClick += window._OnClickClose;
         return window.Node;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupRemoveAdsOffer? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -10,7 +10,7 @@ public sealed class PopupShowGiftPack : PopUpsController
 {
     public const int CellCoins = 4;
 
-    public static PopupShowGiftPack? instance;
+    public static PopupShowGiftPack? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>Cells 0 bomb, 1 rainbow, 2 beam, 3 fire row, 4 coins.</summary>
     public GiftItem[] arrGiftItems = [];
@@ -94,4 +94,12 @@ public sealed class PopupShowGiftPack : PopUpsController
         ok.onClick += window._OnClickOK;
         return window.Node;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupShowGiftPack? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -13,7 +13,7 @@ public sealed class PopupShowPiggy : PopUpsController
 {
     public const int Mile1 = 1300, Mile2 = DadorudIdavud.PiggyBankMax;
 
-    public static PopupShowPiggy? instance;
+    public static PopupShowPiggy? instance { get => S.instance; set => S.instance = value; }
 
     public static readonly NodeTemplate Template = new("PopupShowPiggy", Build);
 
@@ -162,6 +162,14 @@ public sealed class PopupShowPiggy : PopUpsController
         w.clipCoinFall = Sounds.CoinFall;
         return w.Node;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupShowPiggy? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The medium-rectangle ad of the windows that carry it only in a level (their window opens clear of it).</summary>

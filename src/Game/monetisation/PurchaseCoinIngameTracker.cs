@@ -8,10 +8,8 @@ public sealed class PurchaseCoinIngameTracker : Component
 {
     public const string KeyJustPurchased = "IsJustPurchasedCoin";
 
-    private static PurchaseCoinIngameTracker? _instance;
-
     /// <summary>The first tracker that woke.</summary>
-    public static PurchaseCoinIngameTracker? instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static PurchaseCoinIngameTracker? instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     public PanelName panelName;
 
@@ -20,12 +18,12 @@ public sealed class PurchaseCoinIngameTracker : Component
     protected override void Awake()
     {
         if (instance != null && instance != this) return;
-        _instance = this;
+        S._instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     public void SetLastOpenPanel(PanelName panel) => panelName = panel;
@@ -51,4 +49,12 @@ public sealed class PurchaseCoinIngameTracker : Component
         var t = instance;
         if (t != null) t.panelName = panel;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PurchaseCoinIngameTracker? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

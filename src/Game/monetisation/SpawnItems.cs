@@ -39,7 +39,7 @@ public sealed class ItemPrefab : Component
     public Vector2 target;
 
     /// <summary>Raised each time an item reaches its target.</summary>
-    public static event Action? ItemCoinMoveCompleted;
+    public static event Action? ItemCoinMoveCompleted { add => S.ItemCoinMoveCompleted += value; remove => S.ItemCoinMoveCompleted -= value; }
 
     private bool _arrived;
 
@@ -62,7 +62,7 @@ public sealed class ItemPrefab : Component
         _arrived = true;
         if (clip != null) SoundMaster.Instance?.PlayClip(0f, clip);
         DadorudIdavud.Instance?.OnVibrationButton();
-        var handlers = ItemCoinMoveCompleted;
+        var handlers = S.ItemCoinMoveCompleted;
         if (handlers != null)
             foreach (var d in handlers.GetInvocationList())
             {
@@ -85,6 +85,14 @@ public sealed class ItemPrefab : Component
         node.AddComponent<WorldAnchor>();
         return node;
     });
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action? ItemCoinMoveCompleted;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>
@@ -99,9 +107,7 @@ public class SpawnItems : Component
     public static readonly NodeTemplate Coin = ItemPrefab.Template("ItemCoin", RewardArt.Coin, 64f);
     public static readonly NodeTemplate Ball = ItemPrefab.Template("ItemBall", PassArt.Ball, 60f);
 
-    private static SpawnItems? _instance;
-
-    public static SpawnItems? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static SpawnItems? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     public float scalePrefab = 1f;
     public float radius = 1f;
@@ -114,12 +120,12 @@ public class SpawnItems : Component
 
     protected override void Awake()
     {
-        if (Instance == null) _instance = this;
+        if (Instance == null) S._instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     /// <summary>The template of the current item type, or null.</summary>
@@ -173,4 +179,12 @@ public class SpawnItems : Component
         spawner.dataItems.Add(new DataItemSpawn(ITEM_TYPE.BALL, Ball));
         return spawner;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public SpawnItems? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

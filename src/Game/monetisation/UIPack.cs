@@ -11,7 +11,7 @@ public sealed class UIPack : PopUpsController
 {
     public const int BoosterCells = 4;
 
-    public static UIPack? instance;
+    public static UIPack? instance { get => S.instance; set => S.instance = value; }
 
     public static readonly NodeTemplate Template = new("UIPackPrefab", Build);
 
@@ -198,4 +198,12 @@ public sealed class UIPack : PopUpsController
         n.LocalRotation = -12f;
         return n;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public UIPack? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -8,9 +8,9 @@ using Vantor;
 /// </summary>
 public sealed class Firebase_Analytics : Component
 {
-    public static Firebase_Analytics? current;
+    public static Firebase_Analytics? current { get => S.current; set => S.current = value; }
 
-    private static IAnalyticsService? Service;
+    private static IAnalyticsService? Service { get => S.Service; set => S.Service = value; }
 
     private int _isInit;
 
@@ -50,15 +50,13 @@ public sealed class Firebase_Analytics : Component
         [nameof(levelShowBonusBall)] = 21,
     };
 
-    private static PreferenceStore? _madeFor;
-
     /// <summary>The running service: the one put in, else a local one made from the settings of the running game.</summary>
     public static IAnalyticsService Analytics
     {
         get
         {
-            if (Service != null && _madeFor == HostServices.Prefs) return Service;
-            _madeFor = HostServices.Prefs;
+            if (Service != null && S._madeFor == HostServices.Prefs) return Service;
+            S._madeFor = HostServices.Prefs;
             return Service = new LocalAnalyticsService(HostServices.Settings.analyticsValues);
         }
     }
@@ -67,7 +65,7 @@ public sealed class Firebase_Analytics : Component
     public static void UseService(IAnalyticsService service)
     {
         Service = service;
-        _madeFor = HostServices.Prefs;
+        S._madeFor = HostServices.Prefs;
     }
 
     protected override void Awake()
@@ -182,4 +180,14 @@ public sealed class Firebase_Analytics : Component
 
     /// <summary>Live and ready for events; a missing object counts as not ready.</summary>
     internal static bool IsReady => LiveObject.IsLive(current) && current!.isInit_firebase;
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Firebase_Analytics? current;
+        public IAnalyticsService? Service;
+        public PreferenceStore? _madeFor;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -11,16 +11,13 @@ public delegate void OnCallbackSuccessful();
 /// </summary>
 public sealed class NetManager
 {
-    private static NetManager? _instance;
-    private static PreferenceStore? _madeFor;
-
     public string uri = "";
     public string platform = "PC";
     public string version = "1.0";
     public string country = "EN";
 
     /// <summary>Raised after a new own remote configuration was stored.</summary>
-    public static event OnCallbackSuccessful? OnCallback;
+    public static event OnCallbackSuccessful? OnCallback { add => S.OnCallback += value; remove => S.OnCallback -= value; }
 
     /// <summary>The client of the running game (a new host, as after a restart in tests, gets a new one).</summary>
     public static NetManager Instance
@@ -28,16 +25,16 @@ public sealed class NetManager
         get
         {
             var store = HostServices.Prefs;
-            if (_instance == null || _madeFor != store)
+            if (S._instance == null || S._madeFor != store)
             {
-                _instance = new NetManager();
-                _madeFor = store;
+                S._instance = new NetManager();
+                S._madeFor = store;
             }
-            return _instance;
+            return S._instance;
         }
     }
 
-    public static void Destroy() => _instance = null;
+    public static void Destroy() => S._instance = null;
 
     /// <summary>Starts the client with the logger URL: its address, the version, the platform and the region.</summary>
     public void Start(string loggerUri)
@@ -110,7 +107,7 @@ public sealed class NetManager
         var config = new CSRemoteConfig();
         RkDebug.Log("---------------callback true");
         if (!config.OnData(text)) return;
-        OnCallback?.Invoke();
+        S.OnCallback?.Invoke();
     }
 
     public void CallbackFail(HttpOperation request)
@@ -119,4 +116,14 @@ public sealed class NetManager
         if (request.Url.Length == 0) return;
         Log.Warning("failed remote callback: " + Log.Head(request.Text) + (request.Error.Length > 0 ? " (" + request.Error + ")" : ""));
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public NetManager? _instance;
+        public PreferenceStore? _madeFor;
+        public OnCallbackSuccessful? OnCallback;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

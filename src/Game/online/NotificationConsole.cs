@@ -32,7 +32,7 @@ public sealed class NotificationConsole : Component
     public const string TitleBonusBall = "Only for you";
     public const string BodyBonusBall = "Open your secret gift from Tessaril";
 
-    public static NotificationConsole? Instance;
+    public static NotificationConsole? Instance { get => S.Instance; set => S.Instance = value; }
 
     public bool isCanNotifyNewDay;
     public bool isCanNotifyRetentionDay;
@@ -173,4 +173,12 @@ public sealed class NotificationConsole : Component
 
     /// <summary>The time from now to then, rounded up to whole seconds.</summary>
     private static TimeSpan SecondsUntil(DateTime now, DateTime then) => TimeSpan.FromSeconds(Math.Ceiling((then - now).TotalSeconds));
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public NotificationConsole? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

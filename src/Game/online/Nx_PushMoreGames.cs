@@ -12,7 +12,7 @@ public sealed class Nx_PushMoreGames : Component
 {
     public const string FeedPath = "/more_game/files/android.xml";
 
-    public static Nx_PushMoreGames? current;
+    public static Nx_PushMoreGames? current { get => S.current; set => S.current = value; }
 
     public string IdGame = "";
     public List<string> linkApp = new();
@@ -203,4 +203,12 @@ public sealed class Nx_PushMoreGames : Component
         Host.Prefs.SetInt(keySaveGame + packagePush, 1);
         Host.UrlOpener.Open(linkPush);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Nx_PushMoreGames? current;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -231,33 +231,38 @@ public static class RemoteConfigManager
 {
     public const string REMOTE_CONFIG_KEY = "sc_remote_config";
 
-    private static RemoteConfigData? _remoteConfigData;
-    private static PreferenceStore? _cachedFrom;
-
     public static RemoteConfigData Config
     {
         get
         {
             var prefs = HostServices.Prefs;
             // A new host (a restart in tests) starts from its own store.
-            if (_remoteConfigData != null && _cachedFrom == prefs) return _remoteConfigData;
-            _cachedFrom = prefs;
-            _remoteConfigData = null;
+            if (S._remoteConfigData != null && S._cachedFrom == prefs) return S._remoteConfigData;
+            S._cachedFrom = prefs;
+            S._remoteConfigData = null;
             if (prefs.HasKey(REMOTE_CONFIG_KEY))
             {
-                _remoteConfigData = RemoteConfigData.Parse(prefs.GetString(REMOTE_CONFIG_KEY, ""), out string? error);
-                if (_remoteConfigData == null) Log.Warning($"stored remote configuration is unreadable ({Log.Head(error)}); using the defaults");
+                S._remoteConfigData = RemoteConfigData.Parse(prefs.GetString(REMOTE_CONFIG_KEY, ""), out string? error);
+                if (S._remoteConfigData == null) Log.Warning($"stored remote configuration is unreadable ({Log.Head(error)}); using the defaults");
             }
-            if (_remoteConfigData == null) Config = new RemoteConfigData();
-            return _remoteConfigData!;
+            if (S._remoteConfigData == null) Config = new RemoteConfigData();
+            return S._remoteConfigData!;
         }
         set
         {
-            _remoteConfigData = value ?? new RemoteConfigData();
+            S._remoteConfigData = value ?? new RemoteConfigData();
             var prefs = HostServices.Prefs;
-            _cachedFrom = prefs;
-            prefs.SetString(REMOTE_CONFIG_KEY, OnlineJson.Write(_remoteConfigData));
+            S._cachedFrom = prefs;
+            prefs.SetString(REMOTE_CONFIG_KEY, OnlineJson.Write(S._remoteConfigData));
         }
     }
 
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public RemoteConfigData? _remoteConfigData;
+        public PreferenceStore? _cachedFrom;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

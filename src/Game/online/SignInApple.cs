@@ -7,14 +7,14 @@ using Vantor;
 /// </summary>
 public sealed class SignInApple : Component
 {
-    public static SignInApple? instance;
+    public static SignInApple? instance { get => S.instance; set => S.instance = value; }
 
     public string appleId = "";
 
     /// <summary>The platform's sign-in manager; none on this platform.</summary>
     public object? _appleAuthManager;
 
-    public static event Action<bool>? OnLoggedIn;
+    public static event Action<bool>? OnLoggedIn { add => S.OnLoggedIn += value; remove => S.OnLoggedIn -= value; }
 
     public string AppleID => appleId;
 
@@ -46,7 +46,7 @@ public sealed class SignInApple : Component
         if (_appleAuthManager == null)
         {
             RkDebug.Log("=======> APPLE AUTH NULL");
-            OnLoggedIn?.Invoke(false);
+            S.OnLoggedIn?.Invoke(false);
             return;
         }
         AttemptQuickLogin();
@@ -55,25 +55,34 @@ public sealed class SignInApple : Component
     /// <summary>Without a manager (or with a credential of another kind) the attempt fails, so a waiting popup is never stuck.</summary>
     public void AttemptQuickLogin()
     {
-        if (_appleAuthManager == null) OnLoggedIn?.Invoke(false);
+        if (_appleAuthManager == null) S.OnLoggedIn?.Invoke(false);
         else SignInWithApple();
     }
 
     public void SignInWithApple()
     {
         RkDebug.Log("Sign in with Apple failed: no sign-in service");
-        OnLoggedIn?.Invoke(false);
+        S.OnLoggedIn?.Invoke(false);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public SignInApple? instance;
+        public Action<bool>? OnLoggedIn;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The component-free form of the second sign-in wrapper; as there, no manager exists on this platform.</summary>
 public static class WApple
 {
-    public static string AppleId = "";
+    public static string AppleId { get => S.AppleId; set => S.AppleId = value; }
 
-    public static object? AppleAuthManager;
+    public static object? AppleAuthManager { get => S.AppleAuthManager; set => S.AppleAuthManager = value; }
 
-    public static event Action<bool>? OnLoggedIn;
+    public static event Action<bool>? OnLoggedIn { add => S.OnLoggedIn += value; remove => S.OnLoggedIn -= value; }
 
     public static void Init()
     {
@@ -86,6 +95,16 @@ public static class WApple
     {
         if (AppleAuthManager != null) return;
         RkDebug.Log("=======> APPLEAUTH NULL");
-        OnLoggedIn?.Invoke(false);
+        S.OnLoggedIn?.Invoke(false);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public string AppleId = "";
+        public object? AppleAuthManager;
+        public Action<bool>? OnLoggedIn;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -6,16 +6,16 @@ using Core;
 /// </summary>
 public static class WFB
 {
-    public static string FbId = "";
+    public static string FbId { get => S.FbId; set => S.FbId = value; }
 
-    public static bool IsLoggedIn;
+    public static bool IsLoggedIn { get => S.IsLoggedIn; set => S.IsLoggedIn = value; }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>Result of a login: true = logged in, false = cancelled, failed or not available.</summary>
-    public static event Action<bool>? OnFbLoggedIn;
+    public static event Action<bool>? OnFbLoggedIn { add => S.OnFbLoggedIn += value; remove => S.OnFbLoggedIn -= value; }
 
-    public static event Action? OnFbLogOut;
+    public static event Action? OnFbLogOut { add => S.OnFbLogOut += value; remove => S.OnFbLogOut -= value; }
 
     /// <summary>Whether this build can sign in at all.</summary>
     public static bool IsAvailable => HostServices.Developer && HostServices.Settings.developerFakeSignIn;
@@ -38,12 +38,12 @@ public static class WFB
             FbId = "dev-" + HostServices.DeviceId;
             IsLoggedIn = true;
             RkDebug.Log(FbId);
-            OnFbLoggedIn?.Invoke(true);
+            S.OnFbLoggedIn?.Invoke(true);
         }
         else
         {
             Log.Info("sign-in: no social sign-in service in this build");
-            OnFbLoggedIn?.Invoke(false);
+            S.OnFbLoggedIn?.Invoke(false);
             RkDebug.Log("User cancelled login");
         }
         facade?.OnProcessedFb();
@@ -52,7 +52,7 @@ public static class WFB
     public static void FbLogOut()
     {
         IsLoggedIn = false;
-        OnFbLogOut?.Invoke();
+        S.OnFbLogOut?.Invoke();
     }
 
     /// <summary>Forgets the state of an earlier game in this process (a new host in tests).</summary>
@@ -62,4 +62,16 @@ public static class WFB
         IsLoggedIn = false;
         IsInitialized = false;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public string FbId = "";
+        public bool IsLoggedIn;
+        public bool IsInitialized;
+        public Action<bool>? OnFbLoggedIn;
+        public Action? OnFbLogOut;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -103,10 +103,10 @@ public static class WHS
     public const string urlGetLeaderboard = Prefix + "getleaderboard.php";
 
     /// <summary>Seconds before a read is given up (uploads keep the client's default).</summary>
-    public static float TimeOut = 5f;
+    public static float TimeOut { get => S.TimeOut; set => S.TimeOut = value; }
 
     /// <summary>True: an account was connected; false: signed out.</summary>
-    public static event Action<bool>? OnConnected;
+    public static event Action<bool>? OnConnected { add => S.OnConnected += value; remove => S.OnConnected -= value; }
 
     private sealed record Upload(string request, string id, object body);
 
@@ -221,7 +221,7 @@ public static class WHS
     }
 
     /// <summary>The player erased this computer's data: nothing of the player goes up any more in this run.</summary>
-    public static bool IsDataDeleted { get; set; }
+    public static bool IsDataDeleted { get => S.IsDataDeleted; set => S.IsDataDeleted = value; }
 
     private static IEnumerator Read(string url, WebCallback? success, WebCallback? error, int limit = Http.RecordLimit, Func<byte[], object?>? parse = null)
     {
@@ -261,7 +261,7 @@ public static class WHS
         RkDebug.Log("============> geoDATA: " + Log.Head(request.Text));
     }
 
-    public static void OnConnect(bool isConnect) => OnConnected?.Invoke(isConnect);
+    public static void OnConnect(bool isConnect) => S.OnConnected?.Invoke(isConnect);
 
     public static InfoUser BuildInfoUser(DadorudIdavud p)
     {
@@ -314,4 +314,14 @@ public static class WHS
         info.PremiumPass.Add(pass);
         return info;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public float TimeOut = 5f;
+        public Action<bool>? OnConnected;
+        public bool IsDataDeleted;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -4,7 +4,6 @@ namespace Vantor;
 internal static class ProfileLink
 {
     // Score of the running level when no profile object is in the scene (tests, a bare level scene).
-    private static int _score;
 
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
 
@@ -18,19 +17,19 @@ internal static class ProfileLink
     /// <summary>Whether saved counts are read and written: only while the profile exists and saves.</summary>
     public static bool SaveData => Profile is { saveData: true };
 
-    public static int LevelScore => Profile?.LevelScore ?? _score;
+    public static int LevelScore => Profile?.LevelScore ?? S._score;
 
     /// <summary>Adds to the running level's score, never below 0.</summary>
     public static void AddScore(int scores)
     {
         if (Profile is { } p) p.AddScore(scores);
-        else _score = Math.Max(0, _score + scores);
+        else S._score = Math.Max(0, S._score + scores);
     }
 
     public static void SetScore(int score)
     {
         if (Profile is { } p) p.SetScore(score);
-        else _score = Math.Max(0, score);
+        else S._score = Math.Max(0, score);
     }
 
     /// <summary>Records the won level; true when it unlocked a new level.</summary>
@@ -44,4 +43,12 @@ internal static class ProfileLink
     public static void LoseLevel() => Profile?.SetLooseAtLevel();
 
     public static bool VibrationOn => Profile?.VibrationState ?? false;
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public int _score;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

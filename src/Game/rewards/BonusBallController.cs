@@ -15,7 +15,7 @@ public sealed class BonusBallController : Component
     /// <summary>The last-play date whose absence the bonus was granted for.</summary>
     public const string KeyClaimedFor = "BonusBallController_ClaimedFor";
 
-    public static BonusBallController? instance;
+    public static BonusBallController? instance { get => S.instance; set => S.instance = value; }
 
     public bool isBonus;
     public int ballBonusDefault = 9;
@@ -142,4 +142,12 @@ public sealed class BonusBallController : Component
         Log.Info("daysAllowShow::" + daysAllowShow);
         Log.Info("ballBonusDefault::" + ballBonusDefault);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public BonusBallController? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

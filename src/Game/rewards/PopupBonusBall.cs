@@ -12,7 +12,7 @@ namespace Vantor;
 /// </summary>
 public class PopupBonusBall : Component
 {
-    public static PopupBonusBall? instance;
+    public static PopupBonusBall? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>Seconds between two balls.</summary>
     public const float BallInterval = 0.05f;
@@ -181,6 +181,14 @@ public class PopupBonusBall : Component
         node.SetActive(true);
         return b;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupBonusBall? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The home screen's announcement of a comeback bonus, shown once when it is granted, in its turn among the windows.</summary>

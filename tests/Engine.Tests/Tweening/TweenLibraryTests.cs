@@ -1,5 +1,7 @@
 namespace Tessaril.Engine.Tests.Tweening;
 
+// Closes the log file, which is one for the process.
+[Collection(ProcessWide.Name)]
 public sealed class TweenLibraryTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tessaril-tween-" + Guid.NewGuid().ToString("N"));

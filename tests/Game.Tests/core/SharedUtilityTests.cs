@@ -60,8 +60,13 @@ public sealed class HqJsonTests : IDisposable
     }
 }
 
-public sealed class EventBusTests
+public sealed class EventBusTests : IDisposable
 {
+    // The bus is the run's: the host holds it for every thread the test starts.
+    private readonly TestHosts _t = new();
+
+    public void Dispose() => _t.Dispose();
+
     private sealed record Opened(string Box);
 
     [Fact]

@@ -27,6 +27,8 @@ public sealed class TreasureHuntRulesTests
 
         t.Clock.Utc = Utc(2025, 1, 2, 9);
         t.RestartGame();
+        // A new start may open the timed offers again; they are not what this checks.
+        t.PauseTimedOffers();
         t.VisitMap();
         Assert.Equal((202501, 0), (t.Profile.WeekTreasureHuntEvent, t.Profile.KeysTreasuresHunt));
         Assert.Empty(t.Windows());

@@ -19,13 +19,22 @@ public sealed class LevelUiHost : GameTestHost
         GameScenes.RegisterAll(Host);
         // The lessons of the levels are tested on their own.
         LevelHost.RegisterLevelScene(Host);
-        if (custom != null)
-            GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { custom } };
+        _custom = custom;
+        UseCustomLevel();
         BubblesGuiController.CountPopupOpening = 0;
         before?.Invoke(this);
         StartBootObjects();
         if (!loadLevel) return;
         LoadLevel(level);
+    }
+
+    private readonly LevelConstructSet? _custom;
+
+    /// <summary>The given level stands in for the game's level set (a run's loaded data).</summary>
+    private void UseCustomLevel()
+    {
+        if (_custom != null)
+            GameConstructSet.Instance = new GameConstructSet { gOSet = GameObjectsSet.Load(Host.Resources), levelSets = new List<LevelConstructSet?> { _custom } };
     }
 
     private void StartBootObjects()
@@ -41,11 +50,12 @@ public sealed class LevelUiHost : GameTestHost
         Host.Step(1f / 60f);
     }
 
-    /// <summary>Quits and starts the game again on the same data: the scenes and the boot objects, no scene loaded.</summary>
+    /// <summary>Quits and starts the game again on the same data: the scenes, the given level and the boot objects, no scene loaded.</summary>
     public void RestartGame()
     {
         Restart();
         GameScenes.RegisterAll(Host);
+        UseCustomLevel();
         StartBootObjects();
     }
 

@@ -41,8 +41,7 @@ public sealed class HomeStartTests
         Assert.Equal(["PopupAllInOne"], t.Windows());
         t.Reload();
         Assert.Empty(t.Windows());
-        MapController.ResetStatics();
-        t.Reload();
+        t.StartAnew();
         Assert.Equal(["PopupAllInOne"], t.Windows());
     }
 

@@ -30,8 +30,19 @@ public sealed class MapHost : GameTestHost
             };
         if (topPassed >= 0) Prefs.SetInt(SavedKeys.TopPassedLevel, topPassed);
         prefs?.Invoke(Prefs);
+        _windows = windows;
+        Boot();
+        if (dayDone) TakeTodaysDailyReward();
+        Host.Scenes.LoadScene(GameScenes.Map);
+        Host.Run(0.3f);
+    }
+
+    private readonly Action<BubblesGuiController>? _windows;
+
+    private void Boot()
+    {
         GameScenes.RegisterAll(Host);
-        if (windows != null)
+        if (_windows is { } windows)
             Host.Scenes.Register(GameScenes.Map, "Map", scene =>
             {
                 MapScene.Build(scene);
@@ -39,9 +50,14 @@ public sealed class MapHost : GameTestHost
             });
         BootObjects.Create();
         Host.StepFrames(2);
-        if (dayDone) TakeTodaysDailyReward();
-        Host.Scenes.LoadScene(GameScenes.Map);
-        Host.Run(0.3f);
+    }
+
+    /// <summary>Quits the game and starts it again on the same save, up to the map.</summary>
+    public void StartAnew()
+    {
+        Restart();
+        Boot();
+        Reload();
     }
 
     /// <summary>Visits the map again.</summary>

@@ -7,6 +7,8 @@ using Vantor;
 namespace Tessaril.Game.Tests.online;
 
 /// <summary>Replies that are too long, too slow, redirected out of the web, or full of text: none of them floods or stalls the game.</summary>
+// Reads the log file, which is one for the process.
+[Collection(ProcessWide.Name)]
 public class HostileReplyTests
 {
     private const long HundredMegabytes = 100L * 1000 * 1000;

@@ -87,6 +87,8 @@ public sealed class BonusBallTests
     private static void Relaunch(ProfileHost ph, TimeSpan later)
     {
         ph.RestartHost(() => ph.Clock.Advance(later));
+        // A new start may open the timed offers again; they are not what these check.
+        ph.PauseTimedOffers();
         GameScenes.RegisterAll(ph.Host);
         ph.Host.Scenes.LoadScene(GameScenes.Boot);
         Assert.True(ph.Host.RunUntil(() => ph.Host.Scenes.Active.BuildIndex == GameScenes.Map, maxFrames: 600));

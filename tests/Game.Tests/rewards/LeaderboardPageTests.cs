@@ -104,7 +104,9 @@ public sealed class LeaderboardPageTests
     {
         using var server = new LoopbackServer();
         using var h = new LeaderboardHost(server, topPassed: topPassed);
-        server.Answer = _ => new Reply(200, Board(20, 2000, "G", listed ? h.Profile.GUID : null, 7));
+        // The server answers on its own threads, outside the game's run: the reply is made here.
+        var reply = new Reply(200, Board(20, 2000, "G", listed ? h.Profile.GUID : null, 7));
+        server.Answer = _ => reply;
         Show(h, PopupLeaderboard.TabGlobal);
         Assert.Equal(rank, h.Page.txtRank!.text);
         Assert.Equal(20, h.Page._data.Count);
@@ -148,7 +150,8 @@ public sealed class LeaderboardPageTests
         using var h = new LeaderboardHost(server, topPassed: -1);
         // The player is listed third, so no row is added.
         string body = """{"data":[{"Id":"a","Rank":1,"Name":"<b>Ann</b>","Avatar":2,"Level":50},{"Id":"b","Rank":-4,"Avatar":99,"Level":-3},{"Id":"ME","Rank":3,"Name":"Cy","Avatar":-1,"Level":10}]}""";
-        server.Answer = _ => new Reply(200, body.Replace("ME", h.Profile.GUID));
+        var reply = new Reply(200, body.Replace("ME", h.Profile.GUID));
+        server.Answer = _ => reply;
         Show(h, PopupLeaderboard.TabGlobal);
         var rows = h.Rows;
         Assert.Equal(3, rows.Count);

@@ -105,9 +105,17 @@ public sealed class IncDecInputPanel : Component
 public sealed class ScrollPanelController : Component
 {
     /// <summary>Raised with the ghost toggle's state.</summary>
-    public static event Action<bool>? IsToggleChanged;
+    public static event Action<bool>? IsToggleChanged { add => S.IsToggleChanged += value; remove => S.IsToggleChanged -= value; }
 
-    public static void RaiseToggleChanged(bool ghost) => IsToggleChanged?.Invoke(ghost);
+    public static void RaiseToggleChanged(bool ghost) => S.IsToggleChanged?.Invoke(ghost);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action<bool>? IsToggleChanged;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>

@@ -10,7 +10,7 @@ namespace Vantor;
 /// </summary>
 public sealed class Test : Component
 {
-    public static Test? Instance;
+    public static Test? Instance { get => S.Instance; set => S.Instance = value; }
 
     public BubbleGrid? bGrid;
     public List<GridCell> CellsTest = new(), EmptyCellsTest = new(), NotEmptyCellsTest = new(), EqualIDCellsTest = new();
@@ -44,6 +44,14 @@ public sealed class Test : Component
         foreach (var s in lsstSpr)
             if (s is { IsAlive: true }) s.color = colour;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Test? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>One remote move override as the remote move table writes it.</summary>

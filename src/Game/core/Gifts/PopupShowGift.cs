@@ -10,7 +10,7 @@ namespace Vantor;
 public class PopupShowGift : PopUpsController
 {
     /// <summary>The newest reward window.</summary>
-    public static PopupShowGift? instance;
+    public static PopupShowGift? instance { get => S.instance; set => S.instance = value; }
 
     public const float ChestGlowDelay = 1.6f;
 
@@ -267,6 +267,14 @@ public class PopupShowGift : PopUpsController
         n.AddComponent<PopIn>();
         return n;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupShowGift? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The rewards' entrance: each cell grows in, one after another.</summary>

@@ -6,7 +6,7 @@ namespace Vantor;
 /// </summary>
 public abstract class LivesCountdown<T> : Component where T : LivesCountdown<T>
 {
-    public static T? Instance;
+    public static T? Instance { get => S.Instance; set => S.Instance = value; }
 
     public GlobalTimer? gTimer;
 
@@ -67,4 +67,12 @@ public abstract class LivesCountdown<T> : Component where T : LivesCountdown<T>
 
     /// <summary>The running countdown has ended: planned and elapsed seconds.</summary>
     protected abstract void TimePassedHandler(double initTime, double realTime);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public T? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -12,13 +12,11 @@ public partial class BubblesGuiController : GuiController
     /// <summary>Sorting order of the windows' canvas: above the scene's own canvas (0).</summary>
     public const int CanvasOrder = 100;
 
-    private static BubblesGuiController? _instance;
-
     /// <summary>The first dispatcher that woke in the scene (none once its scene is gone).</summary>
-    public static BubblesGuiController? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static BubblesGuiController? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     /// <summary>Windows opened minus windows closed, never below 0.</summary>
-    public static int CountPopupOpening;
+    public static int CountPopupOpening { get => S.CountPopupOpening; set => S.CountPopupOpening = value; }
 
     public Button? modeButton;
     public bool uiRewardAddMovesShowed;
@@ -56,7 +54,7 @@ public partial class BubblesGuiController : GuiController
             Node.Destroy(Node);
             return;
         }
-        _instance = this;
+        S._instance = this;
         Host.TargetFrameRate = FrameRate;
     }
 
@@ -68,7 +66,7 @@ public partial class BubblesGuiController : GuiController
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     private static bool IsLiveWindow(PopUpsController? w) => w is { IsAlive: true };
@@ -219,4 +217,13 @@ public partial class BubblesGuiController : GuiController
         var popup = PopupBonusBall.instance;
         if (LiveObject.IsLive(popup)) popup!.Show();
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public BubblesGuiController? _instance;
+        public int CountPopupOpening;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -231,7 +231,7 @@ public class WarningMessController : PopUpsController
 /// <summary>Shows a short message box with a yes button that does nothing.</summary>
 public class ShowSelfClosingMessage : Component
 {
-    private static GuiController? gui;
+    private static GuiController? gui { get => S.gui; set => S.gui = value; }
 
     public NodeTemplate? messagePrefab;
     public string caption = "Succesfull!!!";
@@ -245,4 +245,12 @@ public class ShowSelfClosingMessage : Component
         if (messagePrefab != null) gui.ShowMessageWithYesCloseButton(messagePrefab, caption, message, () => { }, null);
         else gui.ShowMessageWithYesCloseButton(caption, message, () => { }, null);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public GuiController? gui;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

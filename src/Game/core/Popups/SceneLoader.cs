@@ -15,11 +15,8 @@ public class SceneLoader : Component
     public const float Increment = 0.04f;
     public const float StartStepTime = 0.25f, MinStepTime = 0.2f, MaxStepTime = 3f;
 
-    private static SceneLoader? _instance;
-    private static Node? _holder;
-
     /// <summary>The first loader that woke in the active scene (or the one still switching away from it).</summary>
-    public static SceneLoader? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static SceneLoader? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     public NodeTemplate? LoadGroupPrefab;
     public float loadProgress;
@@ -48,12 +45,12 @@ public class SceneLoader : Component
             Node.Destroy(Node);
             return;
         }
-        _instance = this;
+        S._instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
         // A loader that goes before its switch still lets the switch happen.
         if (loading && asyncLoad is { allowSceneActivation: false } op) op.allowSceneActivation = true;
     }
@@ -157,12 +154,21 @@ public class SceneLoader : Component
     /// <summary>The kept node above every canvas that holds loaders and their windows while they switch.</summary>
     private Node Holder()
     {
-        if (_holder is { IsAlive: true } h && h.Host == Host) return h;
+        if (S._holder is { IsAlive: true } h && h.Host == Host) return h;
         var node = new Node("SceneLoading", Host.Scenes.PersistentRoot);
         node.AddComponent<Canvas>().sortingOrder = LoadingCanvasOrder;
         node.AddComponent<RectTransform>().Stretch();
-        return _holder = node;
+        return S._holder = node;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public SceneLoader? _instance;
+        public Node? _holder;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>A fill bar: <see cref="SetFillAmount"/> keeps the amount and the bar shows it once a frame.</summary>

@@ -8,7 +8,7 @@ namespace Vantor;
 /// </summary>
 public partial class DadorudIdavud : Component
 {
-    public static DadorudIdavud? Instance { get; private set; }
+    public static DadorudIdavud? Instance { get => S.Instance; private set => S.Instance = value; }
 
     public const string savePrefix = "vnbubbles_";
 
@@ -38,7 +38,7 @@ public partial class DadorudIdavud : Component
     public List<BoosterPack> lstBoosterPack = new();
 
     // ---- run state ----
-    public static int CurrentLevel;
+    public static int CurrentLevel { get => S.CurrentLevel; set => S.CurrentLevel = value; }
 
     /// <summary>0-based index of the highest passed level, -1 when none; 0 until the profile has loaded.</summary>
     public int TopPassedLevel { get; private set; }
@@ -80,11 +80,11 @@ public partial class DadorudIdavud : Component
 
     private GameConstructSet? LevelSet => gcSet ??= GameConstructSet.Instance;
 
-    public static bool isAutoShowSpin;
-    public static bool isShowSpinIngame;
-    public static bool isHackIngame;
-    public static bool isShowNoInternet;
-    public static bool isSavedCollectPass;
+    public static bool isAutoShowSpin { get => S.isAutoShowSpin; set => S.isAutoShowSpin = value; }
+    public static bool isShowSpinIngame { get => S.isShowSpinIngame; set => S.isShowSpinIngame = value; }
+    public static bool isHackIngame { get => S.isHackIngame; set => S.isHackIngame = value; }
+    public static bool isShowNoInternet { get => S.isShowNoInternet; set => S.isShowNoInternet = value; }
+    public static bool isSavedCollectPass { get => S.isSavedCollectPass; set => S.isSavedCollectPass = value; }
     public static bool IsReviewIos => false;
 
     // ---- change events ----
@@ -385,4 +385,18 @@ public partial class DadorudIdavud : Component
 
     /// <summary>Raised by the shooter when its aim line shows or hides.</summary>
     public void RaiseLoadImageTopGamePlay(bool shown) => LoadImageTopGamePlay?.Invoke(shown);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public DadorudIdavud? Instance;
+        public int CurrentLevel;
+        public bool isAutoShowSpin;
+        public bool isShowSpinIngame;
+        public bool isHackIngame;
+        public bool isShowNoInternet;
+        public bool isSavedCollectPass;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -12,10 +12,8 @@ public sealed class SoundMaster : Component
 {
     public const float FadeTime = 1f;
 
-    private static SoundMaster? _instance;
-
     /// <summary>The sound manager while it lives in a scene of the running host.</summary>
-    public static SoundMaster? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static SoundMaster? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     /// <summary>The music playlist; shuffled once it is there.</summary>
     public AudioClip[] audioClips = [];
@@ -64,12 +62,12 @@ public sealed class SoundMaster : Component
             Node.Destroy(Node);
             return;
         }
-        _instance = this;
+        S._instance = this;
     }
 
     protected override void Start()
     {
-        if (_instance != this) return;
+        if (S._instance != this) return;
         Volume = 1f;
         SoundOn = MusicOn = true;
         if (saveSettings)
@@ -108,14 +106,14 @@ public sealed class SoundMaster : Component
 
     protected override void Update()
     {
-        if (_instance != this || musicSource == null) return;
+        if (S._instance != this || musicSource == null) return;
         if (MusicOn && !_musicHeld && !musicSource.isPlaying) PlayNextClip();
     }
 
     protected override void OnDestroy()
     {
         if (musicVolumeTween >= 0) SimpleTween.Cancel(musicVolumeTween, false);
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     // ---- playlist ----
@@ -368,4 +366,12 @@ public sealed class SoundMaster : Component
     }
 
     private static float Unit(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public SoundMaster? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -13,7 +13,7 @@ public sealed class FixResolutionCanvas : Component
     /// <summary>The factors of the game's canvases: a tall window fits its width, a wide one its height, so the whole view always shows.</summary>
     public static readonly ResolutionFactor[] GameFactors = [new("Tall", 0.5f, 0f), new("Wide", 0.625f, 1f)];
 
-    public static FixResolutionCanvas? Instance;
+    public static FixResolutionCanvas? Instance { get => S.Instance; set => S.Instance = value; }
 
     public ResolutionFactor[] factors = [];
     public bool isInit;
@@ -99,4 +99,12 @@ public sealed class FixResolutionCanvas : Component
         }
         return factors.Count - 1;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public FixResolutionCanvas? Instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -67,7 +67,7 @@ public sealed class BoxEventAnimation : Component
     public int ID;
     public Animator? animator;
 
-    public static event Action<int>? OnShowItem;
+    public static event Action<int>? OnShowItem { add => S.OnShowItem += value; remove => S.OnShowItem -= value; }
 
     protected override void OnEnable()
     {
@@ -84,7 +84,15 @@ public sealed class BoxEventAnimation : Component
         if (name == EventShowItem) ShowItem();
     }
 
-    public void ShowItem() => OnShowItem?.Invoke(ID);
+    public void ShowItem() => S.OnShowItem?.Invoke(ID);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action<int>? OnShowItem;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>

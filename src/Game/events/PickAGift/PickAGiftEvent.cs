@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Core;
 using Core.Util;
 using Vantor;
@@ -7,7 +6,7 @@ using Timer = Core.Timer.Timer;
 /// <summary>
 /// Pick a Gift: seasons of <see cref="PickAGiftEventData.TimeEvent"/> units of 84,600 s, each with one free
 /// run, and runs of numbered stages where a box is picked. A run lives in memory only; the season countdown
-/// and three flags are saved. The state is static, but each run of the game (a host) starts it afresh at
+/// and three flags are saved. The state is the run's: each run of the game (a host) starts it afresh at
 /// its first use: the season check, then the run reset.
 /// </summary>
 public static class PickAGiftEvent
@@ -33,32 +32,12 @@ public static class PickAGiftEvent
         [PickGiftTutorial.ContinuePlay] = "Oops! You found the Evil! Tap continue to keep your rewards. It's free the first time!",
     };
 
-    private static Timer? _timer;
-    private static Action<bool>? _onEventStart;
-    private static Action<ItemBoxPlay>? _onBoxSelected;
-    private static Action? _onClaimed;
-    private static Action? _onQuit;
-    private static int _currentStage;
-    private static int _continueCost = FirstContinueCost;
-    private static bool _isStartedEvent;
-    private static EventPickGiftState _state;
-    private static int _reviveTimes;
-    private static int _failPercentIncrease = defaultFailPercent;
-    private static int _runId;
-
-    // The runs of the game that have made the state: a new host over the same save makes it again.
-    private static readonly ConditionalWeakTable<object, object> Made = new();
-    private static readonly object NoHost = new();
-
+    // Each run makes the state at its first use: a new host over the same save makes it again.
     private static void Touch()
     {
-        object run = (object?)HostServices.Running ?? NoHost;
-        if (Made.TryGetValue(run, out _)) return;
-        Made.Add(run, NoHost);
-        _onEventStart = null;
-        _onBoxSelected = null;
-        _onClaimed = null;
-        _onQuit = null;
+        var run = S;
+        if (run.made) return;
+        run.made = true;
         OnCheckNewEvent();
         OnReset();
     }
@@ -66,40 +45,40 @@ public static class PickAGiftEvent
     /// <summary>The season countdown.</summary>
     public static Timer? timer
     {
-        get { Touch(); return _timer; }
+        get { Touch(); return S._timer; }
     }
 
     /// <summary>A run started; the argument is the first-play flag as it was before the start.</summary>
-    public static event Action<bool> OnEventStart { add { Touch(); _onEventStart += value; } remove { Touch(); _onEventStart -= value; } }
+    public static event Action<bool> OnEventStart { add { Touch(); S._onEventStart += value; } remove { Touch(); S._onEventStart -= value; } }
 
     /// <summary>A box was opened.</summary>
-    public static event Action<ItemBoxPlay> OnBoxSelected { add { Touch(); _onBoxSelected += value; } remove { Touch(); _onBoxSelected -= value; } }
+    public static event Action<ItemBoxPlay> OnBoxSelected { add { Touch(); S._onBoxSelected += value; } remove { Touch(); S._onBoxSelected -= value; } }
 
     /// <summary>The claim's reward window was closed.</summary>
-    public static event Action OnClaimed { add { Touch(); _onClaimed += value; } remove { Touch(); _onClaimed -= value; } }
+    public static event Action OnClaimed { add { Touch(); S._onClaimed += value; } remove { Touch(); S._onClaimed -= value; } }
 
     /// <summary>The run was quit.</summary>
-    public static event Action OnQuit { add { Touch(); _onQuit += value; } remove { Touch(); _onQuit -= value; } }
+    public static event Action OnQuit { add { Touch(); S._onQuit += value; } remove { Touch(); S._onQuit -= value; } }
 
     /// <summary>0-based index of the stage being played.</summary>
-    public static int CurrentStage { get { Touch(); return _currentStage; } set { Touch(); _currentStage = value; } }
+    public static int CurrentStage { get { Touch(); return S._currentStage; } set { Touch(); S._currentStage = value; } }
 
     /// <summary>Coins the next paid continue costs.</summary>
-    public static int ContinueCost { get { Touch(); return _continueCost; } set { Touch(); _continueCost = value; } }
+    public static int ContinueCost { get { Touch(); return S._continueCost; } set { Touch(); S._continueCost = value; } }
 
     /// <summary>A run is under way (from its start to its reset).</summary>
-    public static bool IsStartedEvent { get { Touch(); return _isStartedEvent; } set { Touch(); _isStartedEvent = value; } }
+    public static bool IsStartedEvent { get { Touch(); return S._isStartedEvent; } set { Touch(); S._isStartedEvent = value; } }
 
-    public static EventPickGiftState State { get { Touch(); return _state; } set { Touch(); _state = value; } }
+    public static EventPickGiftState State { get { Touch(); return S._state; } set { Touch(); S._state = value; } }
 
     /// <summary>Continues taken in this run.</summary>
-    public static int reviveTimes { get { Touch(); return _reviveTimes; } set { Touch(); _reviveTimes = value; } }
+    public static int reviveTimes { get { Touch(); return S._reviveTimes; } set { Touch(); S._reviveTimes = value; } }
 
     /// <summary>The evil's chance in percent for the next stage, 10 to 100.</summary>
-    public static int failPercentIncrease { get { Touch(); return _failPercentIncrease; } set { Touch(); _failPercentIncrease = value; } }
+    public static int failPercentIncrease { get { Touch(); return S._failPercentIncrease; } set { Touch(); S._failPercentIncrease = value; } }
 
     /// <summary>Changes with every run reset: what a window started for one run does not act on the next.</summary>
-    internal static int RunId { get { Touch(); return _runId; } }
+    internal static int RunId { get { Touch(); return S._runId; } }
 
     /// <summary>The season's free run has not been started yet.</summary>
     public static bool IsFirstPlay
@@ -131,8 +110,8 @@ public static class PickAGiftEvent
     public static void OnCheckNewEvent()
     {
         Touch();
-        _timer?.OnDisabled();
-        _timer = new Timer(KeyTimerEvent);
+        S._timer?.OnDisabled();
+        S._timer = new Timer(KeyTimerEvent);
         string startKey = KeyTimerEvent + "_start_time", finishKey = KeyTimerEvent + "_finish_time";
         if (!CustomPlayerPrefs.HasKey(startKey) || !CustomPlayerPrefs.HasKey(finishKey))
         {
@@ -146,10 +125,10 @@ public static class PickAGiftEvent
             OnStartSeason();
             return;
         }
-        _timer.Init(OnResetSeason);
-        if (!_timer.IsTimeOver()) return;
+        S._timer.Init(OnResetSeason);
+        if (!S._timer.IsTimeOver()) return;
         // The countdown that found the season over must not fire again over the new one's keys.
-        _timer.OnDisabled();
+        S._timer.OnDisabled();
         OnResetSeason();
         OnStartSeason();
     }
@@ -161,9 +140,9 @@ public static class PickAGiftEvent
     public static void OnStartSeason()
     {
         Touch();
-        _timer?.OnDisabled();
-        _timer = new Timer(KeyTimerEvent);
-        _timer.Start(PickAGiftEventData.GetTimeEvent, OnResetSeason);
+        S._timer?.OnDisabled();
+        S._timer = new Timer(KeyTimerEvent);
+        S._timer.Start(PickAGiftEventData.GetTimeEvent, OnResetSeason);
     }
 
     /// <summary>The season's end: the next run is free, and the run is reset.</summary>
@@ -177,24 +156,24 @@ public static class PickAGiftEvent
     public static void OnReset()
     {
         Touch();
-        _reviveTimes = 0;
-        _failPercentIncrease = defaultFailPercent;
-        _state = EventPickGiftState.Waiting;
-        _isStartedEvent = false;
-        _currentStage = 0;
-        _continueCost = FirstContinueCost;
-        _runId++;
+        S._reviveTimes = 0;
+        S._failPercentIncrease = defaultFailPercent;
+        S._state = EventPickGiftState.Waiting;
+        S._isStartedEvent = false;
+        S._currentStage = 0;
+        S._continueCost = FirstContinueCost;
+        S._runId++;
     }
 
     /// <summary>Starts a run at stage 0.</summary>
     public static void StartEvent()
     {
         Touch();
-        _state = EventPickGiftState.Playing;
-        _currentStage = 0;
-        _isStartedEvent = true;
+        S._state = EventPickGiftState.Playing;
+        S._currentStage = 0;
+        S._isStartedEvent = true;
         bool first = IsFirstPlay;
-        Raise(_onEventStart, first);
+        Raise(S._onEventStart, first);
         if (first) IsFirstPlay = false;
     }
 
@@ -209,38 +188,38 @@ public static class PickAGiftEvent
     public static void SelectedBox(ItemBoxPlay box)
     {
         Touch();
-        Raise(_onBoxSelected, box);
+        Raise(S._onBoxSelected, box);
     }
 
     /// <summary>After a gift box: the next stage, a higher evil chance; past the last stage the run is done.</summary>
     public static void NextStage()
     {
         Touch();
-        _currentStage++;
+        S._currentStage++;
         IncreaseFailPercentage();
-        _state = EventPickGiftState.Playing;
-        if (IsMaxStage) _state = EventPickGiftState.Done;
+        S._state = EventPickGiftState.Playing;
+        if (IsMaxStage) S._state = EventPickGiftState.Done;
     }
 
     /// <summary>The price step after a continue; the evil chance starts again at 10 %.</summary>
     public static void IncreaseReviveTimes()
     {
         Touch();
-        _reviveTimes++;
-        _failPercentIncrease = defaultFailPercent;
-        _continueCost = Math.Min(_continueCost + _reviveTimes * 50, MaxContinueCost);
+        S._reviveTimes++;
+        S._failPercentIncrease = defaultFailPercent;
+        S._continueCost = Math.Min(S._continueCost + S._reviveTimes * 50, MaxContinueCost);
     }
 
     public static void IncreaseFailPercentage()
     {
         Touch();
-        _failPercentIncrease = Math.Min(_failPercentIncrease + 5, MaxFailPercent);
+        S._failPercentIncrease = Math.Min(S._failPercentIncrease + 5, MaxFailPercent);
     }
 
     public static void ResetFailPercentage()
     {
         Touch();
-        _failPercentIncrease = defaultFailPercent;
+        S._failPercentIncrease = defaultFailPercent;
     }
 
     /// <summary>
@@ -259,7 +238,7 @@ public static class PickAGiftEvent
         bool shown = LiveObject.IsLive(gui);
         if (shown)
         {
-            gui!.ShowPopupGift(() => Raise(_onClaimed));
+            gui!.ShowPopupGift(() => Raise(S._onClaimed));
             if (LiveObject.IsLive(PopupShowGift.instance)) PopupShowGift.instance!.OnShow(gifts, true, 0, -1, null);
         }
         var p = DadorudIdavud.Instance;
@@ -274,14 +253,14 @@ public static class PickAGiftEvent
         else Log.Warning("pick a gift: no profile; the claimed gifts were not paid");
         OnReset();
         // With no reward window to wait for, the claim ends now.
-        if (!shown) Raise(_onClaimed);
+        if (!shown) Raise(S._onClaimed);
     }
 
     /// <summary>Gives up the run and what it collected.</summary>
     public static void OnQuitEvent()
     {
         OnReset();
-        Raise(_onQuit);
+        Raise(S._onQuit);
     }
 
     private static void Raise(Action? handlers)
@@ -303,4 +282,24 @@ public static class PickAGiftEvent
             catch (Exception e) { Log.Exception(e, "pick a gift handler"); }
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public bool made;
+        public Timer? _timer;
+        public Action<bool>? _onEventStart;
+        public Action<ItemBoxPlay>? _onBoxSelected;
+        public Action? _onClaimed;
+        public Action? _onQuit;
+        public int _currentStage;
+        public int _continueCost = FirstContinueCost;
+        public bool _isStartedEvent;
+        public EventPickGiftState _state;
+        public int _reviveTimes;
+        public int _failPercentIncrease = defaultFailPercent;
+        public int _runId;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

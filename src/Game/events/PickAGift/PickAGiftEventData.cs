@@ -48,7 +48,7 @@ public sealed class PickAGiftEventData : IDataAsset
     public List<RewardEventPickGiftData> LstDataRewards = [];
 
     /// <summary>The generator of the weighted draw; tests put a seeded one in.</summary>
-    public static Random random = new();
+    public static Random random { get => S.random; set => S.random = value; }
 
     private static readonly PickAGiftEventData Defaults = new();
 
@@ -149,4 +149,12 @@ public sealed class PickAGiftEventData : IDataAsset
     }
 
     private static float Weight(RewardEventPickGiftData r) => r.percent > 0f && float.IsFinite(r.percent) ? r.percent : 0f;
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Random random = new();
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -48,10 +48,11 @@ public partial class MapController
     private long _shownSecond = long.MinValue;
 
     /// <summary>Raised after each free map reward is paid.</summary>
-    public static event Action? OnWatchedFreeReward;
+    public static event Action? OnWatchedFreeReward { add => S.OnWatchedFreeReward += value; remove => S.OnWatchedFreeReward -= value; }
 
     /// <summary>The all-in-one and big-step offers may still open by themselves in this run of the app.</summary>
-    public static bool isShowAllInOne = true, isShowABigStep = true;
+    public static bool isShowAllInOne { get => S.isShowAllInOne; set => S.isShowAllInOne = value; }
+    public static bool isShowABigStep { get => S.isShowABigStep; set => S.isShowABigStep = value; }
 
     public CanvasGroup? CanvasGroupHome => cvGrMain;
     public UILeft? UILeft => uiLeft;
@@ -61,14 +62,6 @@ public partial class MapController
 
     /// <summary>The treasure hunt's time left, "{days}D {hours}H".</summary>
     public string StrTimeLeftHunt => strTimeLeftEventHunt;
-
-    /// <summary>The app starts: the offers may open by themselves again.</summary>
-    public static void ResetStatics()
-    {
-        isShowAllInOne = isShowABigStep = true;
-        OnWatchedFreeReward = null;
-        OnScrollingLevel = null;
-    }
 
     protected override void Start() => StartHome();
 
@@ -320,7 +313,7 @@ public partial class MapController
         if (!isSuccess || p == null) return;
         lstGift = FreeRewardPanel.Pay(p, lstBoosterFreeReward);
         FreeRewardPanel.ShowGifts(lstGift, isTurnOffMrecWhenClose);
-        var h = OnWatchedFreeReward;
+        var h = S.OnWatchedFreeReward;
         if (h == null) return;
         foreach (var d in h.GetInvocationList())
         {

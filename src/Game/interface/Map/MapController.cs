@@ -12,10 +12,8 @@ public partial class MapController : Component, IScrollListSource
     public const float PageSize = MapArt.PageHeight;
     public const string PageIdentifier = "ItemMap";
 
-    private static MapController? _instance;
-
     /// <summary>The map scene's controller, while it lives.</summary>
-    public static MapController? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static MapController? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     public ScrollList? scroller;
     public NodeTemplate? itemMapPrefab;
@@ -31,7 +29,7 @@ public partial class MapController : Component, IScrollListSource
     public RotateAvatar? avatarMarker;
 
     /// <summary>Raised with true when the map starts moving and with false when it has come to rest.</summary>
-    public static event Action<bool>? OnScrollingLevel;
+    public static event Action<bool>? OnScrollingLevel { add => S.OnScrollingLevel += value; remove => S.OnScrollingLevel -= value; }
 
     /// <summary>The level data of <see cref="DadorudIdavud.CurrentLevel"/>.</summary>
     public LevelConstructSet? LCSet => GCSet?.GetLevelConstructSet(DadorudIdavud.CurrentLevel);
@@ -61,15 +59,15 @@ public partial class MapController : Component, IScrollListSource
             Node.Destroy(Node);
             return;
         }
-        _instance = this;
+        S._instance = this;
         GameBoard.gMode = GameMode.Play;
         scrollMainUI?.Setup();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
-        _instance = null;
+        if (S._instance != this) return;
+        S._instance = null;
         if (scroller != null)
         {
             scroller.ScrollingBegan -= OnListScrollingBegan;
@@ -183,7 +181,7 @@ public partial class MapController : Component, IScrollListSource
 
     private static void RaiseScrollingLevel(bool moving)
     {
-        var h = OnScrollingLevel;
+        var h = S.OnScrollingLevel;
         if (h == null) return;
         foreach (var d in h.GetInvocationList())
         {
@@ -191,4 +189,16 @@ public partial class MapController : Component, IScrollListSource
             catch (Exception e) { Log.Exception(e, "map scrolling report"); }
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action? OnWatchedFreeReward;
+        public bool isShowAllInOne = true;
+        public bool isShowABigStep = true;
+        public MapController? _instance;
+        public Action<bool>? OnScrollingLevel;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -21,8 +21,6 @@ public sealed class CheckerNewIapOffers : Component
     /// <summary>How an end date is written: a midnight in the invariant culture's general form.</summary>
     public const string DateFormat = "MM/dd/yyyy HH:mm:ss";
 
-    private static string? _lastBadDate;
-
     public static DateTime now => DadorudIdavud.Now;
 
     private static DateTime Today => now.Date;
@@ -63,9 +61,9 @@ public sealed class CheckerNewIapOffers : Component
         if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
             || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out date))
             return DateTime.SpecifyKind(date, DateTimeKind.Utc);
-        if (_lastBadDate != key + text)
+        if (S._lastBadDate != key + text)
         {
-            _lastBadDate = key + text;
+            S._lastBadDate = key + text;
             Log.Warning($"offers: '{key}' holds '{text}', not a date; read as none");
         }
         return Today.AddDays(-cooldownDays);
@@ -81,4 +79,12 @@ public sealed class CheckerNewIapOffers : Component
     /// <summary>Days and hours of a time left, "2d14h".</summary>
     public static string DaysHours(TimeSpan left) =>
         string.Format(CultureInfo.InvariantCulture, "{0}d{1}h", left.Days, left.Hours);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public string? _lastBadDate;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -14,7 +14,7 @@ public sealed class MidweekSaleController : Component
     public const string KeyDateStart = "DateStart_MidweekSaleController";
     public const string NoDate = "1/1/1";
 
-    public static MidweekSaleController? instance;
+    public static MidweekSaleController? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>The midweek shop's coin pack being bought, or none; every grant's end clears it.</summary>
     public MidweekSaleCoinPack? CurrentPackInPurchase;
@@ -114,6 +114,14 @@ public sealed class MidweekSaleController : Component
         DateStart = tuesday.Day.ToString(CultureInfo.InvariantCulture) + "/" + tuesday.Month.ToString(CultureInfo.InvariantCulture)
             + "/" + tuesday.Year.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public MidweekSaleController? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>A coin pack row of the home shop: during the midweek sale its first purchase pays double.</summary>

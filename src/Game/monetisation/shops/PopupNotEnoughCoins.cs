@@ -8,7 +8,7 @@ using Vantor;
 /// </summary>
 public sealed class PopupNotEnoughCoins : PopUpsController
 {
-    public static PopupNotEnoughCoins? instance;
+    public static PopupNotEnoughCoins? instance { get => S.instance; set => S.instance = value; }
 
     public bool isShowMRECOnDestroy = true;
 
@@ -62,4 +62,12 @@ public sealed class PopupNotEnoughCoins : PopUpsController
         WindowLook.CloseButton(panel).onClick += w._OnClickClose;
         return w.Node;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupNotEnoughCoins? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -10,7 +10,7 @@ using Vantor;
 /// </summary>
 public sealed class PopupShopCoinsInGame : PopUpsController
 {
-    public static PopupShopCoinsInGame? instance;
+    public static PopupShopCoinsInGame? instance { get => S.instance; set => S.instance = value; }
 
     public bool isShowMRECOnDestroy = true;
     public Node? objRemoveAds;
@@ -153,4 +153,12 @@ public sealed class PopupShopCoinsInGame : PopUpsController
         WindowLook.CloseButton(panel).onClick += w._OnClickClose;
         return w.Node;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupShopCoinsInGame? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

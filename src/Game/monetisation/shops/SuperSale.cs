@@ -15,7 +15,15 @@ public sealed class CheckerSuperSalePack : Component
     public const string KeyFirstShow = "key_supersale_first_show";
     public const float SaleSeconds = 432000f, PauseSeconds = 172800f;
 
-    private static CheckerSuperSalePack? _instance;
+    private static CheckerSuperSalePack? _instance { get => S._instance; set => S._instance = value; }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public CheckerSuperSalePack? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 
     /// <summary>The scene's checker (none where the scene has none).</summary>
     public static CheckerSuperSalePack? Instance => LiveObject.IsLive(_instance) ? _instance : null;
@@ -150,7 +158,15 @@ public sealed class CheckerSuperSalePack : Component
 /// <summary>The super-sale popup: the sale pack with its time left; it closes once the pack is granted.</summary>
 public sealed class PopupSuperSale : PopUpsController
 {
-    private static PopupSuperSale? _instance;
+    private static PopupSuperSale? _instance { get => S._instance; set => S._instance = value; }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupSuperSale? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 
     public static PopupSuperSale? Instance => LiveObject.IsLive(_instance) ? _instance : null;
 

@@ -49,7 +49,7 @@ public class PopupSignIn : PopUpsController
     public const string TextDescription = "Sign in to keep your progress safe and carry it to another computer.";
     public const string TextNotAvailable = "Sign-in is not available in this version.";
 
-    public static PopupSignIn? instance;
+    public static PopupSignIn? instance { get => S.instance; set => S.instance = value; }
 
     public Node? objBtnSignInApple;
     public RectTransform? rectTxtDes;
@@ -199,12 +199,20 @@ public class PopupSignIn : PopUpsController
     {
         if (LiveObject.IsLive(this) && !close) CloseWindow(true);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupSignIn? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The choose-save popup: the server's progress and this device's, side by side.</summary>
 public class PopupSyncData : PopUpsController
 {
-    public static PopupSyncData? instance;
+    public static PopupSyncData? instance { get => S.instance; set => S.instance = value; }
 
     public ItemDataSync? itemServer;
     public ItemDataSync? itemCur;
@@ -253,6 +261,14 @@ public class PopupSyncData : PopUpsController
     {
         if (LiveObject.IsLive(this) && !close) CloseWindow(true);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupSyncData? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>One save card: whose it is, the level the player stands at, the coins and the four boosters.</summary>
@@ -290,7 +306,7 @@ public class PopupConfirmSyncData : PopUpsController
 {
     public const string strDes = "{0} progress will overwrite your {1} progress";
 
-    public static PopupConfirmSyncData? instance;
+    public static PopupConfirmSyncData? instance { get => S.instance; set => S.instance = value; }
 
     public Text? txtDes;
     public ItemDataSync? itemDataSync;
@@ -362,6 +378,14 @@ public class PopupConfirmSyncData : PopUpsController
         AccountSteps.Click();
         CloseWindow(true);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupConfirmSyncData? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The sign-out popup: forgets the connected account.</summary>

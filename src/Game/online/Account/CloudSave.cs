@@ -85,14 +85,13 @@ public static class CloudSave
     };
 
     private static readonly object Gate = new();
-    private static (int Levels, int PassLevels, JsonSerializerOptions Options)? _bounded;
 
     /// <summary>The reading options for one pair of bounds (made again only when the bounds change).</summary>
     private static JsonSerializerOptions Bounded(int levels, int passLevels)
     {
         lock (Gate)
         {
-            if (_bounded is { } b && b.Levels == levels && b.PassLevels == passLevels) return b.Options;
+            if (S._bounded is { } b && b.Levels == levels && b.PassLevels == passLevels) return b.Options;
             var options = new JsonSerializerOptions(OnlineJson.Options);
             options.Converters.Add(new StarRows(levels));
             options.Converters.Add(new FirstRows<InfoUser.DailyReward>(1));
@@ -100,7 +99,7 @@ public static class CloudSave
             options.Converters.Add(new FirstRows<InfoUser.PremiumPassData>(1));
             options.Converters.Add(new FirstRows<InfoUser.PremiumPassData.PremiumPassGifted>(passLevels));
             options.MakeReadOnly(populateMissingResolver: true);
-            _bounded = (levels, passLevels, options);
+            S._bounded = (levels, passLevels, options);
             return options;
         }
     }
@@ -154,4 +153,12 @@ public static class CloudSave
         public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options) =>
             throw new NotSupportedException("only for reading");
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public (int Levels, int PassLevels, JsonSerializerOptions Options)? _bounded;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

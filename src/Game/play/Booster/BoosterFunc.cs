@@ -4,8 +4,17 @@ namespace Vantor;
 /// <summary>The static hub of booster uses and collected objects, counted by the achievements.</summary>
 public static class GameEvents
 {
-    public static Action<int>? ApplyBoosterEvent;
-    public static Action<int>? CollectGridObject;
+    public static Action<int>? ApplyBoosterEvent { get => S.ApplyBoosterEvent; set => S.ApplyBoosterEvent = value; }
+    public static Action<int>? CollectGridObject { get => S.CollectGridObject; set => S.CollectGridObject = value; }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action<int>? ApplyBoosterEvent;
+        public Action<int>? CollectGridObject;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>
@@ -24,7 +33,7 @@ public partial class BoosterFunc : Component
     public string? GuiObjectImage;
     public FooterBoosterHelper? footerBooster;
 
-    public static BoosterFunc? ActiveBooster { get; private set; }
+    public static BoosterFunc? ActiveBooster { get => S.ActiveBooster; private set => S.ActiveBooster = value; }
 
     public event Action<int>? ChangeCountEvent;
     public event Action? ChangeImageCountEvent;
@@ -158,4 +167,12 @@ public partial class BoosterFunc : Component
         b.AddCount(-1);
         ActiveBooster = null;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public BoosterFunc? ActiveBooster;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -32,10 +32,10 @@ public partial class BoosterFunc
     public virtual void OnBecameShotBubble() => BubblesShooter.IsBooster = true;
 
     /// <summary>Flags the shot bubble as a booster of one kind, the multicolour flag off.</summary>
-    protected static void FlagShotKind(ref bool kindFlag)
+    protected static void FlagShotKind(Action setKindFlag)
     {
         BubblesShooter.IsBooster = true;
-        kindFlag = true;
+        setKindFlag();
         BubblesShooter.IsBoosterFireMulti = false;
     }
 
@@ -113,7 +113,7 @@ public sealed class BoosterFuncEye : BoosterFunc
 {
     public override void OnBecameShotBubble()
     {
-        FlagShotKind(ref BubblesShooter.IsBoosterFireBoomb);
+        FlagShotKind(() => BubblesShooter.IsBoosterFireBoomb = true);
         mainID = BubblesShooter.hiddenShootBubble?.ID ?? 0;
     }
 
@@ -130,7 +130,7 @@ public sealed class BoosterFuncFireball : BoosterFunc
 {
     protected override float RemoveDelay => 0.7f;
 
-    public override void OnBecameShotBubble() => FlagShotKind(ref BubblesShooter.IsBoosterFireCol);
+    public override void OnBecameShotBubble() => FlagShotKind(() => BubblesShooter.IsBoosterFireCol = true);
 
     protected override void ClearKindFlag() => BubblesShooter.IsBoosterFireCol = false;
 
@@ -144,7 +144,7 @@ public sealed class BoosterFuncFireRow : BoosterFunc
 {
     protected override float RemoveDelay => 0.09f;
 
-    public override void OnBecameShotBubble() => FlagShotKind(ref BubblesShooter.IsBoosterFireRow);
+    public override void OnBecameShotBubble() => FlagShotKind(() => BubblesShooter.IsBoosterFireRow = true);
 
     protected override void ClearKindFlag() => BubblesShooter.IsBoosterFireRow = false;
 

@@ -5,8 +5,6 @@ namespace Vantor;
 /// <summary>The score texts and flying balls of the board's objects.</summary>
 public static class BoardEffects
 {
-    private static Canvas? parentCanvas;
-    private static Scene? parentCanvasScene;
 
     /// <summary>
     /// Floating score text on the scene's main canvas (looked up again in every scene), held over the board,
@@ -53,11 +51,20 @@ public static class BoardEffects
     private static Canvas? FindCanvas()
     {
         var scene = HostServices.Running?.Scenes.Active;
-        if (parentCanvas is { IsAlive: true } && parentCanvasScene == scene) return parentCanvas;
-        parentCanvas = null;
-        parentCanvasScene = scene;
+        if (L.parentCanvas is { IsAlive: true } && L.parentCanvasScene == scene) return L.parentCanvas;
+        L.parentCanvas = null;
+        L.parentCanvasScene = scene;
         if (scene == null) return null;
-        parentCanvas = scene.FindNode("CanvasMain")?.GetComponent<Canvas>() ?? scene.FindObjectOfType<Canvas>();
-        return parentCanvas;
+        L.parentCanvas = scene.FindNode("CanvasMain")?.GetComponent<Canvas>() ?? scene.FindObjectOfType<Canvas>();
+        return L.parentCanvas;
     }
+
+    /// <summary>This type's part of the level's state.</summary>
+    private sealed class LevelFields
+    {
+        public Canvas? parentCanvas;
+        public Scene? parentCanvasScene;
+    }
+
+    private static LevelFields L => BoardLevel.Current.Get<LevelFields>();
 }

@@ -11,11 +11,12 @@ namespace Vantor;
 /// </summary>
 public static class BoardLink
 {
-#pragma warning disable CA2255 // the board is wired as soon as the game's code runs, as its own defaults do nothing
+#pragma warning disable CA2255 // every run's board is wired from the start, as its own defaults do nothing
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void OnLoad() => Wire();
+    internal static void OnLoad() => BoardServices.WireEachRun(Wire);
 
+    /// <summary>Wires this run's board to the game's side.</summary>
     public static void Wire()
     {
         BoardServices.AddScore = s => Profile?.AddScore(s);

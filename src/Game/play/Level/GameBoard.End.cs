@@ -66,7 +66,7 @@ public partial class GameBoard
     {
         if (!_winShowStarted || _winHandled || IsSkipWinAction) return;
         IsSkipWinAction = true;
-        OnSkipWinAction?.Invoke();
+        S.OnSkipWinAction?.Invoke();
         bubbleShooter?.OnSkipWin();
         footerGui?.OnTapToSkip(false);
         OnWinGame();

@@ -6,15 +6,13 @@ namespace Vantor;
 /// </summary>
 public partial class GameBoard : Component
 {
-    private static GameBoard? _instance;
-
     /// <summary>The board of the running level scene; none once that scene has gone.</summary>
-    public static GameBoard? Instance { get => LiveObject.IsLive(_instance) ? _instance : null; private set => _instance = value; }
-    public static GameMode gMode = GameMode.Play;
-    public static GameState gState = GameState.Shooting;
-    public static bool showLevelMission = true;
-    public static event Action? OnSkipWinAction;
-    public static Action? OnActionPause;
+    public static GameBoard? Instance { get => LiveObject.IsLive(L._instance) ? L._instance : null; private set => L._instance = value; }
+    public static GameMode gMode { get => L.gMode; set => L.gMode = value; }
+    public static GameState gState { get => L.gState; set => L.gState = value; }
+    public static bool showLevelMission { get => S.showLevelMission; set => S.showLevelMission = value; }
+    public static event Action? OnSkipWinAction { add => S.OnSkipWinAction += value; remove => S.OnSkipWinAction -= value; }
+    public static Action? OnActionPause { get => S.OnActionPause; set => S.OnActionPause = value; }
 
     // Scene settings.
     public Text? movesCounter, movesOnChange, timeCounter;
@@ -90,7 +88,7 @@ public partial class GameBoard : Component
     protected override void OnDestroy()
     {
         mainSeq?.Break();
-        if (_instance == this) _instance = null;
+        if (L._instance == this) L._instance = null;
     }
 
     // ---- per-frame work and the input poll ----
@@ -354,4 +352,24 @@ public partial class GameBoard : Component
     {
         foreach (var c in Node.GetComponentsInChildren<GridCell>(true)) Node.Destroy(c.Node);
     }
+
+    /// <summary>This type's part of the level's state.</summary>
+    private sealed class LevelFields
+    {
+        public GameBoard? _instance;
+        public GameMode gMode = GameMode.Play;
+        public GameState gState = GameState.Shooting;
+    }
+
+    private static LevelFields L => BoardLevel.Current.Get<LevelFields>();
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public bool showLevelMission = true;
+        public Action? OnSkipWinAction;
+        public Action? OnActionPause;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

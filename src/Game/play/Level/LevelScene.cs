@@ -46,7 +46,7 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        LevelStatics.Reset();
+        BoardLevel.Begin(scene);
         SimpleTween.Create();
         if (!host.Sprites.Contains("bubble_blue")) BoardArt.RegisterAll(host.Sprites);
         if (!host.Sprites.Contains(LevelArt.Star)) LevelArt.Register(host.Sprites);

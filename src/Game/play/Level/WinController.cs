@@ -37,7 +37,7 @@ public sealed partial class WinController
     public event Action? CheckTargetResultEvent;
 
     /// <summary>Asks the footer to show or hide its buy-moves option.</summary>
-    public static event Action<bool>? OnShowOptionBuyMoves;
+    public static event Action<bool>? OnShowOptionBuyMoves { add => S.OnShowOptionBuyMoves += value; remove => S.OnShowOptionBuyMoves -= value; }
 
     /// <summary>Raised when the moves left reach exactly 10 on a shot.</summary>
     public Action? OnTenMovesLeft;
@@ -182,7 +182,7 @@ public sealed partial class WinController
     {
         if (!isCanShowBuyMoves) return;
         isCanShowBuyMoves = false;
-        OnShowOptionBuyMoves?.Invoke(true);
+        S.OnShowOptionBuyMoves?.Invoke(true);
         var text = txtMoves;
         if (text == null) return;
         counterTweenID = SimpleTween.Value(text.Node, 1f, 0.5f, 0.5f).SetCycled().SetOnUpdate((float v) =>
@@ -211,7 +211,7 @@ public sealed partial class WinController
         }
         else if (!_isMinusOrPlusType)
         {
-            OnShowOptionBuyMoves?.Invoke(false);
+            S.OnShowOptionBuyMoves?.Invoke(false);
             StopBlink(true);
         }
         ResultShownReset?.Invoke();
@@ -311,6 +311,14 @@ public sealed partial class WinController
                 break;
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action<bool>? OnShowOptionBuyMoves;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The mission values the win rules start from.</summary>

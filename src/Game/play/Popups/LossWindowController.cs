@@ -10,7 +10,7 @@ public class LossWindowController : PopUpsController
     public const string CancelPlacement = "Inter_CancelOnLosePopup";
 
     /// <summary>Loss windows started since the game was launched.</summary>
-    public static int failsCounter;
+    public static int failsCounter { get => S.failsCounter; set => S.failsCounter = value; }
 
     public Text? txtLevel;
     public AudioClip? clipLose;
@@ -73,4 +73,12 @@ public class LossWindowController : PopUpsController
         CloseWindow(playClose, true);
         ShowAds.Instance.CheckShowInterAds(placement, () => SceneLoader.Instance?.LoadScene(scene));
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public int failsCounter;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

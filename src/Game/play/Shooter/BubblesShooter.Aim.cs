@@ -2,10 +2,10 @@ namespace Vantor;
 
 public partial class BubblesShooter
 {
-    public static GridCell? hitTargetGridCell;
-    public static GridCell? freeTargetGridCell;
-    public static CellsGroup? shootGridCellsArea = new();
-    public static CellsGroup? shootGridCellsAreaIce = new();
+    public static GridCell? hitTargetGridCell { get => L.hitTargetGridCell; set => L.hitTargetGridCell = value; }
+    public static GridCell? freeTargetGridCell { get => L.freeTargetGridCell; set => L.freeTargetGridCell = value; }
+    public static CellsGroup? shootGridCellsArea { get => L.shootGridCellsArea; set => L.shootGridCellsArea = value; }
+    public static CellsGroup? shootGridCellsAreaIce { get => L.shootGridCellsAreaIce; set => L.shootGridCellsAreaIce = value; }
 
     public static bool CanShoot => freeTargetGridCell != null;
 

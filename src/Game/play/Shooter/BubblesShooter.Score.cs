@@ -6,7 +6,7 @@ public partial class BubblesShooter
 
     public int minBubbleScore = 10;
     private int goodShoots = 1;
-    public static int ComboBoosterLaze;
+    public static int ComboBoosterLaze { get => L.ComboBoosterLaze; set => L.ComboBoosterLaze = value; }
     public bool isFirstShoot;
     public int countBubblesMatch;
     public int indexDataTypePop = -1;

@@ -15,23 +15,18 @@ public sealed class BubbleFirstCollect
 /// </summary>
 public partial class BubblesShooter : Component
 {
-    private static ShootBubble? _shootBubble;
-    private static ShootBubble? _shootBubbleNext;
-    private static ShootBubble? _hiddenShootBubble;
-    private static ShootBubble? _hiddenShootNext;
+    public static BubblesShooter? Instance { get => L.Instance; private set => L.Instance = value; }
 
-    public static BubblesShooter? Instance { get; private set; }
+    public static ShootBubble? shootBubble { get => Live(L._shootBubble); set => L._shootBubble = value; }
+    public static ShootBubble? shootBubbleNext { get => Live(L._shootBubbleNext); set => L._shootBubbleNext = value; }
+    public static ShootBubble? hiddenShootBubble { get => Live(L._hiddenShootBubble); set => L._hiddenShootBubble = value; }
+    public static ShootBubble? hiddenShootNext { get => Live(L._hiddenShootNext); set => L._hiddenShootNext = value; }
 
-    public static ShootBubble? shootBubble { get => Live(_shootBubble); set => _shootBubble = value; }
-    public static ShootBubble? shootBubbleNext { get => Live(_shootBubbleNext); set => _shootBubbleNext = value; }
-    public static ShootBubble? hiddenShootBubble { get => Live(_hiddenShootBubble); set => _hiddenShootBubble = value; }
-    public static ShootBubble? hiddenShootNext { get => Live(_hiddenShootNext); set => _hiddenShootNext = value; }
-
-    public static bool IsBooster;
-    public static bool IsBoosterFireRow;
-    public static bool IsBoosterFireCol;
-    public static bool IsBoosterFireBoomb;
-    public static bool IsBoosterFireMulti;
+    public static bool IsBooster { get => L.IsBooster; set => L.IsBooster = value; }
+    public static bool IsBoosterFireRow { get => L.IsBoosterFireRow; set => L.IsBoosterFireRow = value; }
+    public static bool IsBoosterFireCol { get => L.IsBoosterFireCol; set => L.IsBoosterFireCol = value; }
+    public static bool IsBoosterFireBoomb { get => L.IsBoosterFireBoomb; set => L.IsBoosterFireBoomb = value; }
+    public static bool IsBoosterFireMulti { get => L.IsBoosterFireMulti; set => L.IsBoosterFireMulti = value; }
 
     /// <summary>A bubble of an earlier scene counts as absent.</summary>
     private static ShootBubble? Live(ShootBubble? b) => b is { IsAlive: true } && b.Node.IsAlive ? b : null;
@@ -64,7 +59,7 @@ public partial class BubblesShooter : Component
     public bool isShowShootLineTutorial;
     public bool IsUsingAddByMoves, IsBoughtExtraMoveByCoin;
     public bool IsBallIntoBlackHole;
-    public static BubbleFirstCollect? bbFirstCollect = new();
+    public static BubbleFirstCollect? bbFirstCollect { get => L.bbFirstCollect; set => L.bbFirstCollect = value; }
 
     /// <summary>The colour ids of the last refill's colour list.</summary>
     public List<int> lstMainObjectCurrent => _currentIds;
@@ -92,7 +87,7 @@ public partial class BubblesShooter : Component
         ForgetAim();
     }
 
-    /// <summary>The aim's targets are static: a new level must not start with the last level's aim (a stale landing cell fired a shot on the first idle frame).</summary>
+    /// <summary>The aim's targets: a new level must not start with the last level's aim (a stale landing cell fired a shot on the first idle frame).</summary>
     internal static void ForgetAim()
     {
         hitTargetGridCell = null;
@@ -562,4 +557,27 @@ public partial class BubblesShooter : Component
         hiddenShootBubble = null;
         hiddenShootNext = null;
     }
+
+    /// <summary>This type's part of the level's state.</summary>
+    private sealed class LevelFields
+    {
+        public GridCell? hitTargetGridCell;
+        public GridCell? freeTargetGridCell;
+        public CellsGroup? shootGridCellsArea;
+        public CellsGroup? shootGridCellsAreaIce = new();
+        public int ComboBoosterLaze;
+        public ShootBubble? _shootBubble;
+        public ShootBubble? _shootBubbleNext;
+        public ShootBubble? _hiddenShootBubble;
+        public ShootBubble? _hiddenShootNext;
+        public BubblesShooter? Instance;
+        public bool IsBooster;
+        public bool IsBoosterFireRow;
+        public bool IsBoosterFireCol;
+        public bool IsBoosterFireBoomb;
+        public bool IsBoosterFireMulti;
+        public BubbleFirstCollect? bbFirstCollect;
+    }
+
+    private static LevelFields L => BoardLevel.Current.Get<LevelFields>();
 }

@@ -15,7 +15,7 @@ public class TutorialGui : Component
     /// <summary>Seconds a level with a lesson holds input before its first step opens.</summary>
     public const float HoldSeconds = 2.2f;
 
-    public static TutorialGui? instance;
+    public static TutorialGui? instance { get => S.instance; set => S.instance = value; }
 
     /// <summary>The lessons: the record at position N has Id N; levels 1 to 4 sit at positions 0 to 3.</summary>
     public List<LevelTutorial> lstLevelTutorial = new();
@@ -280,6 +280,14 @@ public class TutorialGui : Component
         t.popupCommon = PopupCommon.Build(root);
         return t;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public TutorialGui? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The lessons' data file.</summary>

@@ -6,8 +6,6 @@ namespace Vantor;
 /// </summary>
 public class AchievementsController : Component
 {
-    private static AchievementsController? _instance;
-
     public List<Achievement> achievements = new();
 
     /// <summary>Raised with the flag at every check, changed or not.</summary>
@@ -16,7 +14,7 @@ public class AchievementsController : Component
     public bool HaveTargetAchieved { get; private set; }
 
     /// <summary>The first controller that started (none once it is gone).</summary>
-    public static AchievementsController? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static AchievementsController? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     public IReadOnlyList<Achievement> Achievements => achievements.AsReadOnly();
 
@@ -27,7 +25,7 @@ public class AchievementsController : Component
             Node.Destroy(Node);
             return;
         }
-        _instance = this;
+        S._instance = this;
         achievements = Node.GetComponentsInChildren<Achievement>();
         foreach (var a in achievements)
         {
@@ -40,7 +38,7 @@ public class AchievementsController : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     private void OnCountChanged(int count, int target) => CheckState();
@@ -66,4 +64,12 @@ public class AchievementsController : Component
             catch (Exception e) { Log.Exception(e, "achievement marker"); }
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public AchievementsController? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -10,10 +10,8 @@ namespace Vantor;
 /// </summary>
 public class DailyRewardController : Component
 {
-    private static DailyRewardController? _instance;
-
     /// <summary>The first controller to wake; cleared when it is destroyed, so the next scene's takes over.</summary>
-    public static DailyRewardController? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static DailyRewardController? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     public List<GameReward> rewards = new();
     public List<GameReward> rewardsBonus = new();
@@ -110,7 +108,7 @@ public class DailyRewardController : Component
             Node.Destroy(Node);
             return;
         }
-        _instance = this;
+        S._instance = this;
     }
 
     protected override void Start()
@@ -120,7 +118,7 @@ public class DailyRewardController : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     private static DadorudIdavud? Profile => DadorudIdavud.Instance;
@@ -266,4 +264,12 @@ public class DailyRewardController : Component
         var packs = BoosterPacks.Draw(lstBoosterPack, 3);
         for (int i = 0; i < packs.Count; i++) RkDebug.Log("index  " + i + " : " + packs[i].boosterId + " x" + packs[i].count);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public DailyRewardController? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

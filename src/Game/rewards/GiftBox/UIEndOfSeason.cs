@@ -14,7 +14,7 @@ public sealed class UIEndOfSeason : PopUpsController
 
     public static readonly NodeTemplate Template = new("UIEndSeasonPassPrefab", Build);
 
-    public static UIEndOfSeason? instance;
+    public static UIEndOfSeason? instance { get => S.instance; set => S.instance = value; }
 
     public Text? txtDes;
 
@@ -124,4 +124,12 @@ public sealed class UIEndOfSeason : PopUpsController
         WindowLook.CloseButton(panel).onClick += w._OnClickClose;
         return w.Node;
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public UIEndOfSeason? instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -10,13 +10,11 @@ namespace Vantor;
 /// </summary>
 public class FormLuckyWheel : PopUpsController
 {
-    private static FormLuckyWheel? _instance;
-
     /// <summary>The latest window to wake, while it exists.</summary>
     public static FormLuckyWheel? instance
     {
-        get => LiveObject.IsLive(_instance) ? _instance : null;
-        private set => _instance = value;
+        get => LiveObject.IsLive(S._instance) ? S._instance : null;
+        private set => S._instance = value;
     }
 
     public int UserId;
@@ -89,7 +87,7 @@ public class FormLuckyWheel : PopUpsController
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     public virtual bool CheckSpinning() => miniGameController is { IsAlive: true, spinning: true };
@@ -366,4 +364,12 @@ public class FormLuckyWheel : PopUpsController
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public FormLuckyWheel? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -21,9 +21,11 @@ public sealed class AvatarData : IDataAsset
 
     public AvatarConfig[] configs = [];
 
-    // The ids already reported in each run (a run being a host).
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, HashSet<int>> LoggedMissing = new();
-    private static readonly object NoHost = new();
+    // The ids already reported in this run.
+    private sealed class LoggedMissing
+    {
+        public readonly HashSet<int> Ids = new();
+    }
 
     /// <summary>The table of the running host, loaded on first use and kept.</summary>
     public static AvatarData? asset => HostServices.TryLoad<AvatarData>(ResourcePath);
@@ -62,7 +64,7 @@ public sealed class AvatarData : IDataAsset
     {
         var config = GetAvatar(id);
         if (config != null) return config.Avt;
-        var logged = LoggedMissing.GetValue(HostServices.Running ?? NoHost, _ => new HashSet<int>());
+        var logged = RunState.Get<LoggedMissing>().Ids;
         lock (logged)
             if (logged.Add(id)) Log.Warning($"avatar {id} is not in {ResourcePath}; avatar 0 is shown");
         return GetAvatar(0)?.Avt ?? AvatarArt.Name(0);

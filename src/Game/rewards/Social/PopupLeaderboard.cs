@@ -19,8 +19,6 @@ public class PopupLeaderboard : Component, IScrollListSource
     /// <summary>Seconds the page waits before it shows a board.</summary>
     public const float ShowDelay = 1f;
 
-    private static PopupLeaderboard? _instance;
-
     public int Type;
     public Text? txtName, txtRank, txtLevel;
     public Image? imgAvt;
@@ -42,14 +40,14 @@ public class PopupLeaderboard : Component, IScrollListSource
     private readonly bool[] _pending = new bool[2];
     private AvatarChangeListener? _avatarChanges;
 
-    public static PopupLeaderboard? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static PopupLeaderboard? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     /// <summary>The device reaches the user API: here, an address for it is set.</summary>
     public static bool IsInternetReachable => HostServices.Settings.userApiUrl.Length > 0;
 
     private static DadorudIdavud? Profile => DadorudIdavud.Instance;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => S._instance = this;
 
     protected override void Start()
     {
@@ -70,7 +68,7 @@ public class PopupLeaderboard : Component, IScrollListSource
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     protected override void Update()
@@ -288,6 +286,14 @@ public class PopupLeaderboard : Component, IScrollListSource
         var node = (itemLbPrefab ?? LeaderboardTemplates.Row).Instantiate(parent);
         return node.GetComponent<ItemLeadboardView>() ?? node.AddComponent<ItemLeadboardView>();
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupLeaderboard? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>One row of the leaderboard: cup or number, avatar, name and level.</summary>

@@ -170,7 +170,7 @@ public class ItemAvatarView : Component
     public int Id;
 
     /// <summary>Raised with the item's id when it is tapped.</summary>
-    public static event Action<int>? OnChoose;
+    public static event Action<int>? OnChoose { add => S.OnChoose += value; remove => S.OnChoose -= value; }
 
     public void OnSetup() => AvatarData.Show(imgAvt, Id);
 
@@ -182,7 +182,7 @@ public class ItemAvatarView : Component
     {
         DadorudIdavud.Instance?.OnVibrationButton();
         RkDebug.Log("====> VOA DAY KO");
-        var handlers = OnChoose;
+        var handlers = S.OnChoose;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {
@@ -190,6 +190,14 @@ public class ItemAvatarView : Component
             catch (Exception e) { Log.Exception(e, "avatar choice"); }
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public Action<int>? OnChoose;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>
@@ -204,8 +212,6 @@ public partial class PopupEnterName : PopUpsController
     /// <summary>The most characters a name holds.</summary>
     public const int MaxLength = 16;
 
-    private static PopupEnterName? _instance;
-
     public InputField? ipField;
     public Text? txtWarning;
     public Node? objBtnClose;
@@ -219,7 +225,7 @@ public partial class PopupEnterName : PopUpsController
     public Color noteColor = Color.black, warningColor = Color.red;
 
     /// <summary>The newest name entry, while it exists.</summary>
-    public static PopupEnterName? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static PopupEnterName? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     /// <summary>Nothing sets it, so it stays true.</summary>
     public bool IsFirstInputName
@@ -231,11 +237,11 @@ public partial class PopupEnterName : PopUpsController
     [GeneratedRegex("^[a-zA-Z0-9]*$")]
     private static partial Regex NamePattern();
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => S._instance = this;
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
         base.OnDestroy();
     }
 
@@ -308,4 +314,12 @@ public partial class PopupEnterName : PopUpsController
         CloseAction = null;
         CloseWindow(true);
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public PopupEnterName? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

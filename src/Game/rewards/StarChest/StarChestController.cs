@@ -12,11 +12,10 @@ public sealed class StarChestController : Component
     public const string starsCommitSaveKey = "cheststarspelmar";
     public const string CoinFlowStarChest = "starchest";
 
-    private static StarChestController? _instance;
     private DadorudIdavud? _profile;
 
     /// <summary>The first chest that woke, while it lives.</summary>
-    public static StarChestController? Instance => LiveObject.IsLive(_instance) ? _instance : null;
+    public static StarChestController? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     public int targetStarsCount = 20;
 
@@ -68,7 +67,7 @@ public sealed class StarChestController : Component
             Node.Destroy(Node);
             return;
         }
-        _instance = this;
+        S._instance = this;
     }
 
     protected override void Start() => StartCoroutine(StartUp());
@@ -92,7 +91,7 @@ public sealed class StarChestController : Component
     protected override void OnDestroy()
     {
         if (_profile != null) _profile.PassLevelEvent -= PassLevelEventHandler;
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     /// <summary>Takes the target, the packs and the rewards from the data; each reward is bound to the grants.</summary>
@@ -197,4 +196,12 @@ public sealed class StarChestController : Component
             catch (Exception e) { Log.Exception(e, "star chest report"); }
         }
     }
+
+    /// <summary>This type's part of the run's state.</summary>
+    private sealed class RunFields
+    {
+        public StarChestController? _instance;
+    }
+
+    private static RunFields S => RunState.Get<RunFields>();
 }

@@ -1,0 +1,26 @@
+namespace Vantor;
+
+/// <summary>
+/// The owner of the level's state: the level scene's own, from when that scene is built, so that
+/// each level starts from the defaults. Before the first level the run holds one.
+/// </summary>
+public static class BoardLevel
+{
+    private sealed class Holder
+    {
+        public OwnedState? Level;
+    }
+
+    /// <summary>The state of the level built last (the one playing, or the one left).</summary>
+    public static OwnedState Current
+    {
+        get
+        {
+            var h = RunState.Get<Holder>();
+            return h.Level ??= new OwnedState();
+        }
+    }
+
+    /// <summary>The level scene being built owns the level's state from now on.</summary>
+    public static void Begin(Scene scene) => RunState.Get<Holder>().Level = scene.State;
+}

@@ -1,2 +1,0 @@
-// The engine keeps one current host; tests must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
