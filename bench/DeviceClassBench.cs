@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
 
 namespace Tessaril.Bench;
 

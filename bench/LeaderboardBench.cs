@@ -1,5 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
 namespace Tessaril.Bench;
 
@@ -22,7 +28,7 @@ public class LeaderboardBench
         // An address is set, so the page counts as online; the board is in memory, so nothing is asked.
         _test = new GameTestHost(captureLog: false, logToFile: false, settings: new Settings { userApiUrl = "http://127.0.0.1:9" });
         _host = _test.Host;
-        Tessaril.Game.GameScenes.RegisterAll(_host);
+        Tessaril.Game.Scenes.GameScenes.RegisterAll(_host);
         var root = new Node("BootObjects");
         Node.DontDestroyOnLoad(root);
         var profile = new Node("Profile", root).AddComponent<DadorudIdavud>();

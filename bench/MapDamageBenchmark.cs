@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
 using Tessaril.Game;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Bench;
 

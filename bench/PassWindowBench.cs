@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Ui;
 using Tessaril.Game;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Bench;
 

@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Vantor;
+using Tessaril.Engine.Render;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
 
 namespace Tessaril.Bench;
 

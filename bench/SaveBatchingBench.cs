@@ -3,7 +3,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Vantor;
+using Tessaril.Engine.Core;
 
 namespace Tessaril.Bench;
 

@@ -1,6 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Vantor;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
 
 namespace Tessaril.Bench;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
 
 namespace Tessaril.Bench;
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Audio;
 using Tessaril.Game.Art;
 
 namespace Tessaril.Bench;

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Bench;
+namespace Tessaril.Bench.Engine;
 
 /// <summary>One headless frame of a scene with 500 nodes, each with a component that updates.</summary>
 [MemoryDiagnoser, MedianColumn]

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
 
-namespace Tessaril.Bench;
+namespace Tessaril.Bench.Engine;
 
 /// <summary>Writing a preference store of 2,000 keys: serialise, temporary file, flush to disk, rename.</summary>
 [MemoryDiagnoser, MedianColumn]

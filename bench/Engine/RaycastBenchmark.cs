@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Bench;
+namespace Tessaril.Bench.Engine;
 
 /// <summary>An aiming fan of 99 rays against a board of 200 circles between two walls.</summary>
 [MemoryDiagnoser, MedianColumn]

@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Bench;
+namespace Tessaril.Bench.Engine;
 
 /// <summary>
 /// One frame of a scene of world sprites judged for redrawing, as the desktop runs it: the frame's

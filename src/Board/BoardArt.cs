@@ -1,6 +1,7 @@
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// The game's six colours, written once: the bubbles wear them in catalogue order, and the avatars,

@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// The owner of the level's state: the level scene's own, from when that scene is built, so that

@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Board;
 
 /// <summary>The shooter as the board's rules see it: the booster shot in flight and the colours it deals.</summary>
 public interface IBoardShooter

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>A board is built to be played or to be edited.</summary>
 public enum GameMode { Play = 0, Edit = 1 }

@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// What the board asks of the rest of the game: score, vibration, sound, debug lines, the collected

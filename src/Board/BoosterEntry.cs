@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>The kinds of booster, each with its footer button.</summary>
 public enum FooterBoosterType { NONE = 0, BOOMB = 1, LAZE = 2, ROW = 3, MULTI = 4 }

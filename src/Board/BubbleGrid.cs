@@ -1,6 +1,9 @@
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// The board of one level: an offset-row hexagonal grid of cells under one container node, built

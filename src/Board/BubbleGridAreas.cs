@@ -1,6 +1,6 @@
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 // Area queries: match flood, booster areas, floating groups, clouds and counts.
 public sealed partial class BubbleGrid

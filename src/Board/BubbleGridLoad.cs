@@ -1,6 +1,6 @@
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 // Placing a level's objects into the grid, and the level-start id conversions.
 public sealed partial class BubbleGrid

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// The fixed ids of the object catalogue. Level files and the board's rules rely on them; the

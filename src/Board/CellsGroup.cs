@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Tween;
+
+namespace Tessaril.Game.Board;
 
 /// <summary>An ordered set of cells without duplicates; also the unit in which the board pops and drops.</summary>
 public class CellsGroup

@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// The level list: the catalogue every level uses, the levels in play order and the hard levels.

@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>The grid-cell template: its circle radius (the cell radius R) and its sprite.</summary>
 public sealed class GridCellTemplate

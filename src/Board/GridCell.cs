@@ -1,6 +1,9 @@
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>One slot of the grid: at most one main object and one overlay, as child nodes.</summary>
 public class GridCell : Component

@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
-using Tessaril.Engine;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// Everything that sits in a grid cell. Catalogue entries are templates (components on no node);

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>Base of the game's data assets.</summary>
 public abstract class BaseScriptable

@@ -1,7 +1,11 @@
 using System.Text.Json.Serialization;
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 public enum BubbleBlockerType
 {

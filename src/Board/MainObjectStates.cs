@@ -1,6 +1,9 @@
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 // Special kinds: ghosts, second black holes, question marks, duo and paint marks, ice, minus and plus.
 public partial class MainObject

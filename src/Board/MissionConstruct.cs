@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>One target of a mission: an object id and how many to collect.</summary>
 public sealed class ObjectsSetData

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>
 /// The neighbourhood of one cell on the offset-row grid (odd rows sit half a cell right): the six

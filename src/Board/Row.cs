@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>A fixed number of slots; a bad index sets <see cref="ErrFlag"/>, reads none and writes nothing.</summary>
 public class GenInd<T> where T : class

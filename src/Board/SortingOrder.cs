@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Board;
 
 /// <summary>Sprite sorting orders of the board's layers; higher draws in front.</summary>
 public static class SortingOrder

@@ -2,7 +2,11 @@ using System.Diagnostics;
 using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Render;
 using Tessaril.Game;
+using Tessaril.Game.Scenes;
 using static Raylib_cs.Raylib;
 
 namespace Tessaril.Desktop;
@@ -231,11 +235,11 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// Throws <see cref="Vantor.CatalogueException"/> when a fixed catalogue id holds the wrong kind: once the
+    /// Throws <see cref="Game.Board.CatalogueException"/> when a fixed catalogue id holds the wrong kind: once the
     /// level list is read (with the catalogue it names), from the host's own cache.
     /// </summary>
     private Task CheckCatalogue() =>
-        _levels!.ContinueWith(_ => Vantor.GameObjectsSet.Load(_host!.Resources), TaskScheduler.Default);
+        _levels!.ContinueWith(_ => Game.Board.GameObjectsSet.Load(_host!.Resources), TaskScheduler.Default);
 
     private Host MakeHost(Settings settings)
     {
@@ -260,8 +264,8 @@ internal sealed class DesktopApp : IDisposable
         host.Notifications.Notifier = new FreedesktopNotifier(GameInfo.Title);
         GameScenes.RegisterAll(host);
         // The level list with its catalogue and levels, and the data tables, are read on workers: no frame reads them.
-        _levels = Vantor.GameConstructSet.ReadAhead(host.Resources);
-        _tables = Task.Run(() => Vantor.DataTables.ReadAhead(host.Resources));
+        _levels = Game.Board.GameConstructSet.ReadAhead(host.Resources);
+        _tables = Task.Run(() => Game.Core.DataTables.ReadAhead(host.Resources));
         // The boot screen's own sprites are painted while the window opens; every other sprite when a
         // frame first shows it.
         _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tessaril.Engine.Core;
 
 namespace Tessaril.Desktop;
 

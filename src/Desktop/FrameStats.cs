@@ -1,3 +1,6 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
 namespace Tessaril.Desktop;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Tessaril.Engine.Notify;
 using Tmds.DBus.Protocol;
 
 namespace Tessaril.Desktop;

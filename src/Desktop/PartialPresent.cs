@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
 
 namespace Tessaril.Desktop;
 

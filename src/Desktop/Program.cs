@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
 
 namespace Tessaril.Desktop;
 
@@ -43,7 +45,7 @@ public static class Program
             using var app = new DesktopApp(launch, launch.DataDir, Process.GetCurrentProcess().StartTime);
             return app.Run();
         }
-        catch (Vantor.CatalogueException e)
+        catch (Game.Board.CatalogueException e)
         {
             Log.Error($"the game cannot start: {e.Message}");
             return 3;

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
 using static Raylib_cs.Raylib;
 
 namespace Tessaril.Desktop;

@@ -1,5 +1,6 @@
 using System.Text;
 using Raylib_cs;
+using Tessaril.Engine.Input;
 using static Raylib_cs.Raylib;
 
 namespace Tessaril.Desktop;

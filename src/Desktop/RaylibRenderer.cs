@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Ui;
 using static Raylib_cs.Raylib;
-using Color = Tessaril.Engine.Color;
+using Color = Tessaril.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Tessaril.Desktop;

@@ -2,8 +2,11 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Ui;
 using static Raylib_cs.Raylib;
-using Color = Tessaril.Engine.Color;
+using Color = Tessaril.Engine.Core.Color;
 using Font = Raylib_cs.Font;
 using RColor = Raylib_cs.Color;
 

@@ -1,5 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
 namespace Tessaril.Desktop;
 
@@ -13,7 +18,7 @@ internal static class Warmup
     [
         typeof(Host), typeof(InputState), typeof(UiEventSystem), typeof(CanvasWalker), typeof(RenderList),
         typeof(SceneManager), typeof(Node), typeof(Component), typeof(RoutineRunner), typeof(DelayScheduler),
-        typeof(RectTransform), typeof(Graphic), typeof(Engine.Image),
+        typeof(RectTransform), typeof(Graphic), typeof(Engine.Ui.Image),
         typeof(RaylibRenderer), typeof(Textures), typeof(RaylibInput),
     ];
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tessaril.Engine.Core;
 using static Raylib_cs.Raylib;
 
 namespace Tessaril.Desktop;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Notify;
 using Tmds.DBus.Protocol;
 
 namespace Tessaril.Desktop.Tests;

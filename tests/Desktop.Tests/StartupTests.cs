@@ -1,3 +1,5 @@
+using Tessaril.Engine.Core;
+
 namespace Tessaril.Desktop.Tests;
 
 /// <summary>The program's start-up checks, run in-process before any window would open.</summary>

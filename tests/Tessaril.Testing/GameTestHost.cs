@@ -1,4 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Testing;
 

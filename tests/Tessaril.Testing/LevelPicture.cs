@@ -1,4 +1,4 @@
-using Vantor;
+using Tessaril.Game.Board;
 
 namespace Tessaril.Testing;
 

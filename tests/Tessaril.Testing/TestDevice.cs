@@ -1,3 +1,5 @@
+using Tessaril.Engine.Core;
+
 namespace Tessaril.Testing;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Tessaril.Engine.Core;
+
 namespace Tessaril.Testing;
 
 /// <summary>Waits on work done off the frame loop (workers, sockets): frames alone can outrun a busy machine.</summary>

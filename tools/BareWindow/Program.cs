@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessaril.Tools.BareWindow;
 using static Raylib_cs.Raylib;
 
 // Opens a window of the given size and draws one scene at 60 fps (a gradient, a few circles, a line of
@@ -90,9 +90,3 @@ intervals.Sort();
 double median = intervals.Count > 0 ? intervals[intervals.Count / 2] * 1000 : double.NaN;
 Console.WriteLine(FormattableString.Invariant($"drew {drawnFrames} of {frames} frames; median interval between drawn frames {median:0.00} ms"));
 CloseWindow();
-
-internal static class Gl
-{
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    public static extern void Finish();
-}

@@ -1,4 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
 namespace Tessaril.Tools.LevelCheck;
 

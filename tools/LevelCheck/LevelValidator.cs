@@ -1,4 +1,6 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Board;
 
 namespace Tessaril.Tools.LevelCheck;
 

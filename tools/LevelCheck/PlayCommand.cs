@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Vantor;
+using Tessaril.Game.Board;
 
 namespace Tessaril.Tools.LevelCheck;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
 
 namespace Tessaril.Tools.LevelCheck;
 

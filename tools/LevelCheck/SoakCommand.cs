@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tessaril.Engine.Core;
 
 namespace Tessaril.Tools.LevelCheck;
 

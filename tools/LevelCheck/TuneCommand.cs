@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Game.Board;
 
 namespace Tessaril.Tools.LevelCheck;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Vantor;
+using Tessaril.Game.Board;
 
 namespace Tessaril.Tools.LevelGen;
 

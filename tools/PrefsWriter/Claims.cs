@@ -1,9 +1,15 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Tessaril.Engine;
-using Tessaril.Game;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Scenes;
 using Tessaril.Testing;
-using Vantor;
+
+namespace Tessaril.Tools.PrefsWriter;
 
 /// <summary>
 /// One claim of the game, played headless on a data directory that starts empty: the game boots to the

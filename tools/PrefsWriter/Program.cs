@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Tools.PrefsWriter;
 
 // Rewrites a preference file in a loop until it is killed: every write stores generation n in the
 // counter and in every one of the keys, so a file that loads must show one single generation.

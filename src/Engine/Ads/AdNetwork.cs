@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ads;
 
 /// <summary>The five ad formats of a mediation service.</summary>
 public enum AdFormat { Interstitial = 0, Rewarded = 1, AppOpen = 2, Banner = 3, MRec = 4 }

@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Ads;
 
 /// <summary>
 /// An ad network without a network: a load is filled (or not) after <see cref="LoadSeconds"/> of real

@@ -1,4 +1,7 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Engine.Anim;
 
 /// <summary>
 /// A timeline: a length, whether it loops, what it does to its node at each moment, and named events at

@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Audio;
 
 /// <summary>A clip's samples in order from its start, made as they are read.</summary>
 public interface ISampleReader

@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Engine.Audio;
 
 /// <summary>
 /// Plays a clip through the host's audio: as a one-shot voice, or, when <see cref="streamed"/>, on the one

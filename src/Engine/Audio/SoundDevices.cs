@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Audio;
 
 /// <summary>
 /// Whether opening a sound device is worth trying. On Linux the audio libraries print a page of errors

@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Audio;
 
 public enum Waveform { Sine, Triangle, Square }
 

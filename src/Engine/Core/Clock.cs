@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Core;
 
 /// <summary>The one wall clock of the game. Tests swap in a <see cref="ManualClock"/> to move the date.</summary>
 public interface IWallClock

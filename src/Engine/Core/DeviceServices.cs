@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Engine.Core;
 
 /// <summary>A clock that does not follow changes of the device time. Counts in UTC.</summary>
 public interface ITrustedClock

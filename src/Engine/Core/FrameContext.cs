@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Core;
 
 /// <summary>Runs await continuations on the frame loop, in the routines phase.</summary>
 internal sealed class FrameSynchronizationContext : SynchronizationContext

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Core;
 
 /// <summary>
 /// The real-time clock frames are held on: seconds since start-up, whatever the time scale, and

@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Core;
 
 /// <summary>The engine's random source: one generator for the run; tests seed it with <see cref="InitState"/>.</summary>
 public static class GameRandom

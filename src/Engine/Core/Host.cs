@@ -1,4 +1,16 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Notify;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Engine.Core;
 
 /// <summary>Options a host is made with.</summary>
 public sealed class HostOptions

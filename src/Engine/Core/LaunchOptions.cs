@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tessaril.Engine.Storage;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Core;
 
 /// <summary>
 /// The command line: --data-dir DIR, --developer, --screenshot FILE, --quit-after SECONDS, --frame-log FILE, --help.

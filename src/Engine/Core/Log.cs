@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Engine.Core;
 
 public enum LogKind { Info, Warning, Error, Exception }
 

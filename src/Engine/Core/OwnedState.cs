@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Core;
 
 /// <summary>
 /// The state objects of one owner (a host, a scene): one of each type, made on first use and gone

@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Core;
 
 /// <summary>Frame timing of one host.</summary>
 public sealed class GameTime

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Geometry;
 
 /// <summary>Plain ballistic motion between two side walls.</summary>
 public static class Ballistics

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Geometry;
 
 /// <summary>
 /// A shape the casts can hit. It takes part while it is enabled on an active node, on the node's layer,

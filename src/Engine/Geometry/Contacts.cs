@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Geometry;
 
 /// <summary>The three moments of a contact.</summary>
 public enum ContactPhase { Enter, Stay, Exit }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Geometry;
 
 /// <summary>
 /// Casts against circles and segments. Directions are unit vectors. A cast that starts inside a

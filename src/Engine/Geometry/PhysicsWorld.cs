@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Geometry;
 
 /// <summary>What a cast hit: the contact point, the surface normal, the travel distance and the collider.</summary>
 public readonly struct RaycastHit2D

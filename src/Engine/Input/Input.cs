@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Input;
 
 public enum Key
 {

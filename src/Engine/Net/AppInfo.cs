@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Net;
 
 /// <summary>What the game may tell about the place it runs: region, time zone and platform.</summary>
 public sealed class AppInfo

@@ -1,6 +1,7 @@
 using System.Text;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Net;
 
 /// <summary>
 /// One HTTP exchange started by <see cref="Http.Send"/>. It runs on a worker; the frame loop polls

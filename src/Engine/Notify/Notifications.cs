@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Notify;
 
 /// <summary>Shows a desktop notification now.</summary>
 public interface IDesktopNotifier

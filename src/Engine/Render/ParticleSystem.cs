@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>
 /// A small particle emitter: over <see cref="Duration"/> seconds it emits <see cref="Count"/> particles

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>An RGBA pixel buffer with the few drawing operations the procedural art needs.</summary>
 public sealed class PixelCanvas

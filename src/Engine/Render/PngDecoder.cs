@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>
 /// Reads a PNG picture (8-bit grey, grey and alpha, RGB, RGBA or palette; not interlaced) into RGBA pixels, for

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>
 /// Decides after each frame whether the window needs drawing: only when the picture differs from the

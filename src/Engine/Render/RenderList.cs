@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 public enum DrawKind : byte
 {

@@ -1,4 +1,7 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Engine.Render;
 
 /// <summary>Draws the host's scenes at the end of a frame. The desktop has one; headless hosts have none.</summary>
 public interface IRenderer

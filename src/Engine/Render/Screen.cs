@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>
 /// The window and the portrait view inside it: the game is laid out for a 720 x 1280 canvas, scaled

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>
 /// A named image made by the game's own painters. Headless hosts keep the size and no pixels.

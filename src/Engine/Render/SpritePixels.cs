@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>
 /// Sprites' pixels, painted on workers for their first draw so that the frame loop never paints: ahead

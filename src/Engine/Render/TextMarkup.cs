@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Render;
 
 /// <summary>A stretch of text drawn at one size: the text's own (null) or a size run's.</summary>
 public readonly record struct SizeRun(string Text, float? Size);

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Scenes;
 
 /// <summary>
 /// Behaviour attached to a node. Lifecycle as on the phone's engine: Awake and OnEnable when the node

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Scenes;
 
 /// <summary>
 /// An object in the scene tree: name, active flag, parent and children, a local transform, a layer,

@@ -1,6 +1,7 @@
 using System.Collections;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Scenes;
 
 /// <summary>Yield this to wait game seconds (scaled by the time scale).</summary>
 public sealed class WaitForSeconds(float seconds)

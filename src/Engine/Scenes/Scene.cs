@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Scenes;
 
 /// <summary>A loaded scene: a hidden root node and the build index it was registered under.</summary>
 public sealed class Scene

@@ -2,8 +2,9 @@ using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Storage;
 
 /// <summary>
 /// Nulls in a data file where its records need a value: each is taken out, so the member keeps its

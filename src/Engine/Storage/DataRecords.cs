@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Storage;
 
 /// <summary>A data asset that checks itself once it is read, before anyone uses it.</summary>
 public interface IDataAsset

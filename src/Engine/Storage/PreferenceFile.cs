@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Storage;
 
 /// <summary>
 /// Reads the preference file entry by entry: {"key":{"t":"i"|"f"|"s","v":value},...}. An entry that

@@ -2,9 +2,10 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Kind = Tessaril.Engine.PreferenceFile.Kind;
+using Tessaril.Engine.Core;
+using Kind = Tessaril.Engine.Storage.PreferenceFile.Kind;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Storage;
 
 /// <summary>
 /// Key/value store of ints, floats and strings, kept in memory and written to one JSON file by an

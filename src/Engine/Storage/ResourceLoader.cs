@@ -2,8 +2,9 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Storage;
 
 /// <summary>A data file that cannot be read: names the file and, where known, the field.</summary>
 public sealed class ResourceException(string message, string file, string? field, Exception? inner = null)

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Storage;
 
 /// <summary>What a path names, following symbolic links.</summary>
 public enum PathKind { Missing, File, Directory, Other }

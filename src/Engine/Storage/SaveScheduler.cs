@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Storage;
 
 /// <summary>
 /// When the host writes its preference store, and where. A change waits until

@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Tween;
 
 /// <summary>Easing curves of the tween library, the standard Penner set.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Tween;
 
 /// <summary>
 /// The clock of an idle animation that loops for ever and is drawn from its time in the loop (a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Tween;
 
 /// <summary>One key of a track: its time (seconds), its value and the ease of the way to it from the key before.</summary>
 public readonly record struct Key<T>(float Time, T Value, Ease Ease = Ease.Linear);

@@ -1,4 +1,7 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Engine.Tween;
 
 /// <summary>
 /// A named animation of a fixed length: a pose sampled at a time (seconds from its start) and named

@@ -1,4 +1,7 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Engine.Tween;
 
 public enum LoopType
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Tween;
 
 /// <summary>What a placed tween animation changes.</summary>
 public enum TweenAnimationKind

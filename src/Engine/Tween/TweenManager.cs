@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Tween;
 
 /// <summary>The host's running tweens of the tween library, advanced once per frame before the per-frame events.</summary>
 public sealed class TweenManager

@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Tween;
 
 /// <summary>
 /// Runs asynchronous steps one after another. A step gets a continuation and calls it when its work

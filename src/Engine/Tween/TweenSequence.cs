@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Engine.Tween;
 
 /// <summary>
 /// Tweens and callbacks laid out on one timeline: appended one after another, joined to the last one,

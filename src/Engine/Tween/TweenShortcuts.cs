@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Tween;
 
 /// <summary>Tweens of nodes and widgets. The tween's target is the node or component it changes.</summary>
 public static class TweenShortcuts

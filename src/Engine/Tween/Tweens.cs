@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Tween;
 
 /// <summary>Entry points of the tween library on the running host.</summary>
 public static class Tweens

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>A graphic on a canvas, in draw order, with what the canvas groups above it say.</summary>
 internal struct UiElement

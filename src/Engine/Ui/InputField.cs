@@ -1,4 +1,8 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Engine.Ui;
 
 /// <summary>What an input field accepts.</summary>
 public enum InputContentType

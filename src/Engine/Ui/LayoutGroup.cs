@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>How a child of a <see cref="LayoutGroup"/> takes part: a share of the free room, or none at all.</summary>
 public sealed class LayoutElement : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>
 /// A row of pages, each as wide as the scroller, that rests on one page at a time. A drag moves the row;

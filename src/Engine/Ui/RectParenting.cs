@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>Moving a UI element between parents without it jumping on the screen.</summary>
 public static class RectParenting

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>
 /// Layout of a UI element on the 720 x 1280 canvas (units, origin top-left, y down): anchors and pivot

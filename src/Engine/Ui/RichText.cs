@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>A piece of text in one colour; no colour: the text's own.</summary>
 public readonly record struct TextRun(string Text, Color? Color);

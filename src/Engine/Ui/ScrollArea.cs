@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>
 /// A vertical scroll area over a column: the column's active children stack from its top (spacing and

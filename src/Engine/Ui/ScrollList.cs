@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>What a <see cref="ScrollList"/> shows: how many cells, how tall each is, and the view of one.</summary>
 public interface IScrollListSource

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>
 /// A small burst of sparks on the UI canvas: when it starts (or on <see cref="Play"/>) it sends

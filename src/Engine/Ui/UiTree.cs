@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>Changes made to a whole UI subtree at once: alpha of its graphics, interactivity of its controls, a dim.</summary>
 public static class UiTree

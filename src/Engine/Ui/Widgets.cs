@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
 
-namespace Tessaril.Engine;
+namespace Tessaril.Engine.Ui;
 
 /// <summary>Root of a UI tree. Higher sorting order draws later and takes the pointer first.</summary>
 public sealed class Canvas : Component

@@ -1,4 +1,6 @@
-namespace Tessaril.Engine;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Engine.Ui;
 
 /// <summary>
 /// A UI element that stands in the world: its node's world position (world units) is where its rectangle's

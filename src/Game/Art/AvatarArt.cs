@@ -1,4 +1,6 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Game.Board;
 
 namespace Tessaril.Game.Art;
 

@@ -1,3 +1,5 @@
+using Tessaril.Engine.Audio;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>

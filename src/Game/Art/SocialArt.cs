@@ -1,3 +1,6 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+
 namespace Tessaril.Game.Art;
 
 /// <summary>

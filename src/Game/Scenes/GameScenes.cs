@@ -1,6 +1,10 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game;
+namespace Tessaril.Game.Scenes;
 
 /// <summary>The game's scenes by build index: 0 boot, 1 map, 2 level.</summary>
 public static class GameScenes
@@ -27,10 +31,10 @@ public static class GameScenes
         EventArt.Register(host.Sprites);
         ChestArt.Register(host.Sprites);
         // Registered now, so a renderer can paint the board's sprites while the boot screen runs.
-        Vantor.BoardArt.RegisterAll(host.Sprites);
+        Board.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot, () => BootSprites);
-        host.Scenes.Register(Map, "Map", Vantor.MapScene.Build, Vantor.MapScene.EntryArt);
-        host.Scenes.Register(Level, "Level", Vantor.LevelScene.Build, Vantor.LevelScene.EntryArt);
+        host.Scenes.Register(Map, "Map", Interface.MapScene.Build, Interface.MapScene.EntryArt);
+        host.Scenes.Register(Level, "Level", Play.LevelScene.Build, Play.LevelScene.EntryArt);
     }
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>
@@ -74,7 +78,7 @@ public static class GameScenes
         var node = new Node(name);
         node.AddComponent<Canvas>();
         node.AddComponent<RectTransform>().Stretch();
-        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(node);
+        Core.FixResolutionCanvas.AddTo(node);
         var bg = Ui("Background", node).Stretch();
         bg.Node.AddComponent<Image>().spriteName = CommonArt.Background;
         return node;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Typed front of the preference store: bools as int 1/0, doubles as "G17" text, dates as the

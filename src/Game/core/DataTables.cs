@@ -1,4 +1,10 @@
-namespace Vantor;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>The game's data tables (data/Data), each read as the code that uses it reads it.</summary>
 public static class DataTables

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Calendar helpers on the player clock. Each operation reads the clock once, so no result mixes

@@ -1,3 +1,7 @@
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
+
 /// <summary>
 /// Publish and subscribe by the type of the event data. Handlers are held until they unsubscribe (they
 /// are never silently collected) or the run ends; the table is the run's and safe to use from any

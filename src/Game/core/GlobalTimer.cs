@@ -1,7 +1,7 @@
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// A countdown on the device's local wall clock, kept in the preference store under its name so that

@@ -1,4 +1,8 @@
-namespace Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The running host's services for plain game classes and static members, with stand-ins when no

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Text.Json;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>JSON arrays through the {"Items": [...]} wrapper, and two web GET routines with result codes.</summary>
 public static class HqJson

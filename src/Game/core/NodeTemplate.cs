@@ -1,5 +1,7 @@
-using Core;
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>What was an editor template: a named factory that builds a node tree under a parent.</summary>
 public sealed class NodeTemplate(string name, Func<Node?, Node> build)

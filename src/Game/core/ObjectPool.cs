@@ -1,6 +1,7 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace ZemTools;
+namespace Tessaril.Game.Core;
 
 /// <summary>Copies of templates kept for reuse: recycled copies wait, deactivated, under the pool's object.</summary>
 public class ObjectPool : Component

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 public static class ProcCurve
 {

@@ -1,4 +1,7 @@
-namespace QLSDK.Singleton;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Scene singleton: the last instance to wake wins.</summary>
 public abstract class ZSDK_Singleton<T> : Component where T : ZSDK_Singleton<T>, new()

@@ -1,4 +1,6 @@
-namespace Core.Util;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Picks an index from a list of weights; a weight need not sum to anything in particular.</summary>
 public static class RandomByWeight

@@ -1,4 +1,4 @@
-using Core;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Debug log gated by the saved switch "Quillon.Debug.Show" (int 1 = on), read at every call. Like the
@@ -18,23 +18,23 @@ public static class RkDebug
 
     public static void Hide() => IsShow = false;
 
-    public static void Log(object? message) { if (IsShow) Tessaril.Engine.Log.Info(Text(message, null)); }
-    public static void Log(object? message, object? context) { if (IsShow) Tessaril.Engine.Log.Info(Text(message, context)); }
-    public static void LogFormat(string format, params object?[] args) { if (IsShow) Tessaril.Engine.Log.Info(Fmt(format, args)); }
-    public static void LogFormat(object? context, string format, params object?[] args) { if (IsShow) Tessaril.Engine.Log.Info(Text(Fmt(format, args), context)); }
+    public static void Log(object? message) { if (IsShow) Tessaril.Engine.Core.Log.Info(Text(message, null)); }
+    public static void Log(object? message, object? context) { if (IsShow) Tessaril.Engine.Core.Log.Info(Text(message, context)); }
+    public static void LogFormat(string format, params object?[] args) { if (IsShow) Tessaril.Engine.Core.Log.Info(Fmt(format, args)); }
+    public static void LogFormat(object? context, string format, params object?[] args) { if (IsShow) Tessaril.Engine.Core.Log.Info(Text(Fmt(format, args), context)); }
 
-    public static void LogWarning(object? message) { if (IsShow) Tessaril.Engine.Log.Warning(Text(message, null)); }
-    public static void LogWarning(object? message, object? context) { if (IsShow) Tessaril.Engine.Log.Warning(Text(message, context)); }
-    public static void LogWarningFormat(string format, params object?[] args) { if (IsShow) Tessaril.Engine.Log.Warning(Fmt(format, args)); }
-    public static void LogWarningFormat(object? context, string format, params object?[] args) { if (IsShow) Tessaril.Engine.Log.Warning(Text(Fmt(format, args), context)); }
+    public static void LogWarning(object? message) { if (IsShow) Tessaril.Engine.Core.Log.Warning(Text(message, null)); }
+    public static void LogWarning(object? message, object? context) { if (IsShow) Tessaril.Engine.Core.Log.Warning(Text(message, context)); }
+    public static void LogWarningFormat(string format, params object?[] args) { if (IsShow) Tessaril.Engine.Core.Log.Warning(Fmt(format, args)); }
+    public static void LogWarningFormat(object? context, string format, params object?[] args) { if (IsShow) Tessaril.Engine.Core.Log.Warning(Text(Fmt(format, args), context)); }
 
-    public static void LogError(object? message) { if (IsShow) Tessaril.Engine.Log.Error(Text(message, null)); }
-    public static void LogError(object? message, object? context) { if (IsShow) Tessaril.Engine.Log.Error(Text(message, context)); }
-    public static void LogErrorFormat(string format, params object?[] args) { if (IsShow) Tessaril.Engine.Log.Error(Fmt(format, args)); }
-    public static void LogErrorFormat(object? context, string format, params object?[] args) { if (IsShow) Tessaril.Engine.Log.Error(Text(Fmt(format, args), context)); }
+    public static void LogError(object? message) { if (IsShow) Tessaril.Engine.Core.Log.Error(Text(message, null)); }
+    public static void LogError(object? message, object? context) { if (IsShow) Tessaril.Engine.Core.Log.Error(Text(message, context)); }
+    public static void LogErrorFormat(string format, params object?[] args) { if (IsShow) Tessaril.Engine.Core.Log.Error(Fmt(format, args)); }
+    public static void LogErrorFormat(object? context, string format, params object?[] args) { if (IsShow) Tessaril.Engine.Core.Log.Error(Text(Fmt(format, args), context)); }
 
-    public static void LogException(Exception exception) { if (IsShow) Tessaril.Engine.Log.Exception(exception); }
-    public static void LogException(Exception exception, object? context) { if (IsShow) Tessaril.Engine.Log.Exception(exception, context?.ToString()); }
+    public static void LogException(Exception exception) { if (IsShow) Tessaril.Engine.Core.Log.Exception(exception); }
+    public static void LogException(Exception exception, object? context) { if (IsShow) Tessaril.Engine.Core.Log.Exception(exception, context?.ToString()); }
 
     // Assertions only read the switch; they never write.
     public static void LogAssertion(object? message) => _ = IsShow;

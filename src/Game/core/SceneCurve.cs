@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>A curve model: handles placed by the author, control positions and running distances.</summary>
 public abstract class MCurve

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>An in-memory countdown in game seconds for one level; the owner feeds it the game time every frame.</summary>
 public class SessionTimer

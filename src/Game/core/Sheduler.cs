@@ -1,6 +1,8 @@
 using System.Collections;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 
-namespace Core;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The per-frame hub: one kept object for the whole run that turns the host's frame, quit and destroy

@@ -1,5 +1,7 @@
-using Core;
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>The 31 easing kinds of <see cref="SimpleTween"/>.</summary>
 public enum EaseAnim

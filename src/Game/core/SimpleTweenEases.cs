@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Tween;
+
+namespace Tessaril.Game.Core;
 
 public partial class SimpleTween
 {

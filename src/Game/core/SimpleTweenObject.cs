@@ -1,6 +1,7 @@
 using System.Buffers;
+using Tessaril.Engine.Scenes;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 public partial class SimpleTween
 {

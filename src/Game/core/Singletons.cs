@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
+
 /// <summary>Shared look-ups of the singleton bases: live instances of the running host's scenes.</summary>
 internal static class SceneLookup
 {

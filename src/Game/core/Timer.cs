@@ -1,4 +1,6 @@
-namespace Core.Timer;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// A countdown in UTC kept in the preference store under its owner's key (K + "_start_time",

@@ -1,5 +1,8 @@
-using Core;
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>The data of one touch: what lies under the finger and how it moved.</summary>
 public sealed class TouchPadEventArgs

@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 public static class TweenExt
 {

@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Animates a shown number from the value reached so far to a new one (the coin counter).</summary>
 public abstract class TweenNumberValue<T> where T : struct

@@ -1,4 +1,8 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>A screen unit that is shown, then hidden with a result handed to its owner.</summary>
 public abstract class Unit<T> : Component

@@ -1,6 +1,9 @@
 using System.Text;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 public static class Utils
 {

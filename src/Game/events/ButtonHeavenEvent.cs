@@ -1,6 +1,8 @@
-using Tessaril.Game.Art;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>The Stairway's home button: the run's stairs as a bar, and the wait's or the day's countdown.</summary>
 public sealed class ButtonHeavenEvent : Component

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The Treasures Hunt's home button: the keys toward the next chest as a bar, a badge counting the chests

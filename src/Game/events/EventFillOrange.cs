@@ -1,5 +1,7 @@
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The Fill Orange event: a track of 20 steps in back-to-back seasons of three days. Orange balls of new
@@ -19,7 +21,7 @@ public static class EventFillOrange
     }
 
     /// <summary>The season's countdown, made by the season check.</summary>
-    public static Core.Timer.Timer? Timer
+    public static Core.Timer? Timer
     {
         get
         {
@@ -113,7 +115,7 @@ public static class EventFillOrange
     public static void OnCheckNewEvent()
     {
         S._timer?.OnDisabled();
-        S._timer = new Core.Timer.Timer(KeyTimerBackEvent);
+        S._timer = new Core.Timer(KeyTimerBackEvent);
         S._timer.Init(ResetNewSeason);
         if (S._timer.IsTimeOver()) ResetNewSeason();
     }
@@ -126,7 +128,7 @@ public static class EventFillOrange
         IsShowNotify = true;
         // The countdown that found the season over must not fire again over the new one's keys.
         S._timer?.OnDisabled();
-        S._timer = new Core.Timer.Timer(KeyTimerBackEvent);
+        S._timer = new Core.Timer(KeyTimerBackEvent);
         S._timer.Start(EventFillOrangeData.TimeOnEvent, ResetNewSeason);
         RkDebug.Log("fill orange: a new season until " + S._timer.finishTime.ToString("u", System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -177,7 +179,7 @@ public static class EventFillOrange
     /// <summary>This type's part of the run's state.</summary>
     private sealed class RunFields
     {
-        public Core.Timer.Timer? _timer;
+        public Core.Timer? _timer;
     }
 
     private static RunFields S => RunState.Get<RunFields>();

@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>One step of the Fill Orange track: the orange balls it needs and its gift.</summary>
 public sealed class EventFillOrangeConfig

@@ -1,6 +1,10 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>The pieces the events' windows share: pictures, value pills with an icon, the info button and a rules panel.</summary>
 public static class EventLook

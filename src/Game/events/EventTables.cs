@@ -1,4 +1,7 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>Reads the events' data tables of the running host; a table that is not installed is logged once per run.</summary>
 internal static class EventTables

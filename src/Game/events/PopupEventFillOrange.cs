@@ -1,7 +1,12 @@
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The Fill Orange info window: the season's countdown, the current step's progress and gift, the grand

@@ -1,6 +1,11 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The Stairway's join popup: Start opens the board (whose matchmaking then runs); after a failed run it says

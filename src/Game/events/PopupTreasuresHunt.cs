@@ -1,7 +1,15 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The Treasures Hunt window: the keys of this week's hunt on a bar and the three chests they open. The main

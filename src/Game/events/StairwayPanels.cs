@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Anim;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The matchmaking panel before a run: the players of the race gather (simulated): the dots light up in a

@@ -1,6 +1,11 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// One stair of the Stairway board: its golden step, the cloud under it (its "On" animation bursts it) and a

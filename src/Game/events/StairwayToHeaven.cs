@@ -1,6 +1,7 @@
 using System.Globalization;
-using Core;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 public enum EventState { Prepare = 0, WaitingToBack = 1, Playing = 2, End = 3 }
 
@@ -23,7 +24,7 @@ public sealed class StairwayToHeaven
     public const string CoinFlowReward = "gift_at_stairway_heaven";
 
     /// <summary>The wait's countdown; null until a wait starts or is resumed.</summary>
-    public Core.Timer.Timer? timer;
+    public Core.Timer? timer;
 
     public StateResult StateResult = StateResult.Playing;
 
@@ -75,7 +76,7 @@ public sealed class StairwayToHeaven
 
     public string KeyTimerBackEvent => KeyData.KEY_TIME_WAIT_BACK_HEAVEN_EVENT;
 
-    public Core.Timer.Timer? Timer => timer;
+    public Core.Timer? Timer => timer;
 
     public void SetStateEvent(EventState state) => EvenState = state;
 
@@ -122,7 +123,7 @@ public sealed class StairwayToHeaven
     public void OnStartTimer()
     {
         timer?.OnDisabled();
-        timer = new Core.Timer.Timer(KeyTimerBackEvent);
+        timer = new Core.Timer(KeyTimerBackEvent);
         timer.Start(WaitBackSeconds, OnOverTimer);
     }
 
@@ -136,7 +137,7 @@ public sealed class StairwayToHeaven
     public void OnCheckTimerWait()
     {
         if (EvenState != EventState.WaitingToBack) return;
-        timer = new Core.Timer.Timer(KeyTimerBackEvent);
+        timer = new Core.Timer(KeyTimerBackEvent);
         timer.Init(OnOverTimer);
         if (timer.IsTimeOver()) OnOverTimer();
     }

@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>One chest of the treasure hunt: the keys that open it and what it pays.</summary>
 public sealed class DataTreasuresHunt

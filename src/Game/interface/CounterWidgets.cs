@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>The coin balance: counts up when it grows, drops at once when it falls.</summary>
 public sealed class CoinsGUIController : Component

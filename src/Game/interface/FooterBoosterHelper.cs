@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// One booster button of the footer: its picture, the count or a plus sign, the lock below its unlock

@@ -1,7 +1,17 @@
 using System.Collections;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The strip at the bottom of the level: one button per booster of the catalogue, the cancel button

@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>A target counter of the header: its icon, and the first of the two numbers it is given.</summary>
 public sealed class GUIObjectTargetHelper : Component

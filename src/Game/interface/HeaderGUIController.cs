@@ -1,7 +1,15 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The strip at the top of the level: the level number, the counting score and its bar, the three star

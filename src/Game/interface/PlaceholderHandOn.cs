@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// Windows the level's popups open that are not built yet, each handing on as its own window will when

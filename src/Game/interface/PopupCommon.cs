@@ -1,5 +1,11 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>A light window of its own: opened and closed by switching its object on and off.</summary>
 public class PopupBase : Component

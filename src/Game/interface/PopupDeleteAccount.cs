@@ -1,5 +1,11 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The account deletion: two consents, then "OK" typed to confirm. The whole save of this computer is

@@ -1,6 +1,12 @@
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The ladder of up to three rewarded ads after the out-of-moves ad: the more ads, the more moves

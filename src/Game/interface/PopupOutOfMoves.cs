@@ -1,7 +1,18 @@
 using System.Globalization;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
-using Timer = Core.Timer.Timer;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+using Timer = Tessaril.Game.Core.Timer;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The popup of a move level that is lost: extra moves for coins (twice the price and a bomb after the

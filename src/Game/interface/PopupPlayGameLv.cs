@@ -1,6 +1,15 @@
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The popup that opens on the map when a level is chosen: its number, its move limit, the stars

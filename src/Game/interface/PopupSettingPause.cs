@@ -1,5 +1,14 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The level's pause popup: play on, replay the level or go home (warning first when leaving would fail a

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>Pays coins for an item bought inside the game; listeners of its events give the item.</summary>
 public sealed class PurchaseInGameProduct : Component

@@ -1,7 +1,13 @@
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>The booster shop of the level: three of one booster for coins.</summary>
 public sealed class ShopBoosterWindowController : PopUpsController

@@ -1,6 +1,18 @@
 using System.Globalization;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The window that closes a won level: the level, the score with "NEW HIGH SCORE", the won stars flying

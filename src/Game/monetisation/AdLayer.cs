@@ -1,6 +1,13 @@
 using System.Globalization;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The screen of the local ad networks: a canvas above every window, kept across scenes, holding the

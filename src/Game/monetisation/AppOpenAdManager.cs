@@ -1,6 +1,11 @@
 using System.Collections;
-using Core;
-using Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The second ad network and its consent step: one app-open ad and one interstitial, each asked of three

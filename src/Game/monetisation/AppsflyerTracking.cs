@@ -1,6 +1,10 @@
 using System.Globalization;
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>Ad revenue and fixed-count events for the attribution service (the local one of this build).</summary>
 public static class AppsflyerTracking

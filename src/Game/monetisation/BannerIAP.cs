@@ -1,6 +1,11 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The pack banners of the out-of-moves popup: the first two packs of the list the player has not bought

@@ -1,4 +1,8 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The season countdown of the season pass. Seasons follow a fixed calendar in UTC: a boundary every
@@ -18,7 +22,7 @@ public class CheckerPremiumPass : Component
     public static CheckerPremiumPass? instance => LiveObject.IsLive(S._instance) ? S._instance : null;
 
     /// <summary>The season countdown; null until the first check.</summary>
-    public Core.Timer.Timer? timer;
+    public Core.Timer? timer;
 
     protected override void Awake() => S._instance = this;
 
@@ -41,7 +45,7 @@ public class CheckerPremiumPass : Component
         timer?.OnDisabled();
         string key = KeyTimer();
         bool saved = CustomPlayerPrefs.HasKey(key + "_start_time") && CustomPlayerPrefs.HasKey(key + "_finish_time");
-        timer = new Core.Timer.Timer(key);
+        timer = new Core.Timer(key);
         timer.Init(OnSeasonRanOut);
         if (!timer.IsTimeOver()) return;
         // Finished while the game was closed: the old season ends here, once, and its keys go with it, so it
@@ -67,7 +71,7 @@ public class CheckerPremiumPass : Component
         }
         else rem = Math.Max(0, elapsed);
         timer?.OnDisabled();
-        timer = new Core.Timer.Timer(KeyTimer());
+        timer = new Core.Timer(KeyTimer());
         timer.Start(len - rem, OnSeasonRanOut);
     }
 

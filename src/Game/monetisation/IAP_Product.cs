@@ -1,5 +1,8 @@
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>Every pack of the shops and offers. The value's name is also the product's id text.</summary>
 public enum IAP_Product : byte

@@ -1,6 +1,11 @@
 using System.Collections;
-using Core;
-using Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The ads layer over the mediation network: one interstitial, one rewarded and one app-open ad kept

@@ -1,4 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>The pack grant and the pack events.</summary>
 public sealed partial class Nx_Interface

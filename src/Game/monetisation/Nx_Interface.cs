@@ -1,8 +1,10 @@
 using System.Collections;
-using Core;
-using QLNetWork;
-using Tessaril.Game;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The services facade of the boot scene: screens ask it for ads (each request logged with its

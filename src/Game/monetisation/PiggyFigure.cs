@@ -1,5 +1,9 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The piggy bank drawn by code, with its timelines: "1_star" to "3_star", each also with "_full", in which

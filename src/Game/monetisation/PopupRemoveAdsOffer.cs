@@ -1,5 +1,10 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The remove-ads offer: opened after some interstitial runs with the run's continuation as its close

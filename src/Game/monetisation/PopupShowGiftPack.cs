@@ -1,5 +1,12 @@
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The pack contents popup of the booster packs: the pack's name and one cell per kind (bomb, rainbow,

@@ -1,4 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>The panels that spend coins inside the game.</summary>
 public enum PanelName { None = 0, OutOfMove = 1, LuckyWheel = 2, IngameShop = 3 }

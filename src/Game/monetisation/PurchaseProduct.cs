@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>The shop's buy buttons: each plays the click and asks the services facade for its pack.</summary>
 public sealed class PurchaseProduct : Component

@@ -1,5 +1,7 @@
-using Core;
-using Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// What this build's local ad and store services do, from the settings "ads" and "store": there is no ad

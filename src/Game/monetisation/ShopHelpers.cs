@@ -1,7 +1,10 @@
 using System.Globalization;
-using Core;
-using Lumkit.UI.Animation;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>The template coin shop: grants a coin pack by its coin amount.</summary>
 public sealed class IapManager : Singleton<IapManager>

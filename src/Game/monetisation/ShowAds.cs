@@ -1,6 +1,12 @@
 using System.Collections;
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The end-of-level interstitial decision. From the level gate on, a level end shows an interstitial when

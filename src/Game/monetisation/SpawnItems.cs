@@ -1,6 +1,13 @@
 using System.Collections;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 public enum ITEM_TYPE { COIN = 0, BALL = 1 }
 

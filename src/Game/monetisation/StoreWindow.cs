@@ -1,4 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The store of this build, which has none: with store "free" it offers a pack for nothing (Get grants it,

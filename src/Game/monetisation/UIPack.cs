@@ -1,6 +1,13 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The pack popup: a pack's coins and boosters, its name and line, badges (skulls on hard packs, "Best" and

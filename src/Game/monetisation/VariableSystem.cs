@@ -1,5 +1,8 @@
-using Core;
-using Vantor;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The saved ad switches and the switches derived from them; the developer switches count only in a

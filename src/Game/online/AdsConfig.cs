@@ -1,6 +1,8 @@
-using QLNetWork;
-using QLSDK.Singleton;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// Settings of the end-of-level interstitial pacing and its clock: in the time-capped mode an interstitial becomes due

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Core;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Online;
 
 public enum AnalyticsDependencyStatus { Available = 0, UnavailableOther = 1 }
 

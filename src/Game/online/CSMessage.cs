@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Serialization;
+using Tessaril.Engine.Core;
 
-namespace QLNetWork;
+namespace Tessaril.Game.Online;
 
 public interface IMessage
 {

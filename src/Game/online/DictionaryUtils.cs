@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using Tessaril.Engine.Core;
 
-namespace QLNetWork;
+namespace Tessaril.Game.Online;
 
 /// <summary>Turns records into tables of field name to value and back.</summary>
 public static class DictionaryUtils

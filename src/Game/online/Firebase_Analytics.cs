@@ -1,5 +1,10 @@
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// The analytics object of the boot scene: starts the analytics service, gives its remote configuration the game's ten

@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// In a --developer run every record the game sends is also appended here, one JSON object per line, to a file of

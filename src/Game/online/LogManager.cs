@@ -1,6 +1,6 @@
-using Core;
-using QLNetWork;
-using Tessaril.Game;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Online;
 
 public enum LevelDifficulty { Easy = 0, Normal = 1, Hard = 2, Hell = 3, God = 4 }
 

@@ -1,4 +1,4 @@
-namespace QLNetWork;
+namespace Tessaril.Game.Online;
 
 /// <summary>A level start, loss or pass.</summary>
 [Serializable]

@@ -1,7 +1,9 @@
-using Core;
-using Tessaril.Game;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
 
-namespace QLNetWork;
+namespace Tessaril.Game.Online;
 
 public delegate void OnCallbackSuccessful();
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Text;
-using Core;
-using QLSDK.Singleton;
-using Tessaril.Game;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Game.Core;
 
-namespace QLNetWork;
+namespace Tessaril.Game.Online;
 
 public enum Evironment { RELEASED = 0, DEV = 1 }
 

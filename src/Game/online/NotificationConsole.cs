@@ -1,4 +1,11 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Notify;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// The game's reminders: next day, the retention series, the free spin, the season pass pair and the comeback bonus

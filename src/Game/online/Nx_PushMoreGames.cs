@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Xml;
-using QLNetWork;
-using Tessaril.Game;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// Cross-promotion: a rotating icon of a random game of the more-games feed, and the one game the own remote

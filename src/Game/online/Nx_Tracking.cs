@@ -1,5 +1,8 @@
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>The game's analytics vocabulary: milestone events to the analytics service and, mostly, "af_" ones to attribution.</summary>
 public static class Nx_Tracking

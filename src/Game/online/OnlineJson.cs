@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
+namespace Tessaril.Game.Online;
+
 /// <summary>
 /// JSON of the records and documents exchanged with the services: public fields in declaration order
 /// (base fields first), members missing from a text keep their defaults, text sent as UTF-8.

@@ -1,6 +1,11 @@
 using System.Text.Json;
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>The 49 values of the own remote configuration, with their built-in defaults, in the document's order.</summary>
 [Serializable]

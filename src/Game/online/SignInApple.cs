@@ -1,5 +1,8 @@
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// The second sign-in wrapper. The desktop has no such sign-in service, so there is never a manager: a sign-in reports

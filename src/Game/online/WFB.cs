@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// Social sign-in. This build has no social service: a login reports failure at once, unless a --developer run has
@@ -31,7 +35,7 @@ public static class WFB
 
     public static void FbLogin()
     {
-        var facade = Vantor.LiveObject.IsLive(Nx_Interface.current) ? Nx_Interface.current : null;
+        var facade = Core.LiveObject.IsLive(Nx_Interface.current) ? Nx_Interface.current : null;
         if (facade != null) facade.isFbProcess = true;
         if (IsAvailable)
         {

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Text;
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>The player record exchanged with the user API (the cloud save).</summary>
 [Serializable]

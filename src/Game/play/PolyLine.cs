@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>A path of straight segments with cumulative lengths; gives the point at a distance along it.</summary>
 public sealed class PolyLine

@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>The few things level play reads and writes of the player profile, in one place.</summary>
 internal static class ProfileLink

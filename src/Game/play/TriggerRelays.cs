@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>A contact handed on: the other party's object and the relay's own.</summary>
 public delegate void TriggerDel(Node other, Node own);

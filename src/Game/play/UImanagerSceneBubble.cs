@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The level scene's manager object: switches the win celebration on when the win show starts, and off on a

@@ -1,6 +1,11 @@
 using System.Globalization;
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// Comeback bonus balls: a player past <see cref="levelShowBonus"/> who returns after

@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One call of a reward's list: the name of a grant operation and its number.</summary>
 public sealed class RewardCall

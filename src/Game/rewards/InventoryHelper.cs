@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// Plain grant operations for reward lists and the coin shop: unlike the daily reward or the wheel,

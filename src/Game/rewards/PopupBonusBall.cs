@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The in-level comeback bonus-ball panel over the board: when the comeback balls are due it shows, its

@@ -1,6 +1,7 @@
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.board;
+namespace Tessaril.Game.Tests.Board;
 
 public class AreaTests
 {

@@ -1,6 +1,7 @@
-using Vantor;
+using Tessaril.Engine.Render;
+using Tessaril.Game.Board;
 
-namespace Tessaril.Game.Tests.board;
+namespace Tessaril.Game.Tests.Board;
 
 public sealed class BoardArtTests
 {

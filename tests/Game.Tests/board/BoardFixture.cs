@@ -1,6 +1,8 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.board;
+namespace Tessaril.Game.Tests.Board;
 
 /// <summary>The shared test host with the real catalogue and a grid container, plus small level builders.</summary>
 internal sealed class BoardFixture : GameTestHost

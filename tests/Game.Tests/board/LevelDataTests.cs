@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
-using Vantor;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Board;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.board;
+namespace Tessaril.Game.Tests.Board;
 
 public class LevelDataTests
 {

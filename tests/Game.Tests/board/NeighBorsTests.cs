@@ -1,6 +1,6 @@
-using Vantor;
+using Tessaril.Game.Board;
 
-namespace Tessaril.Game.Tests.board;
+namespace Tessaril.Game.Tests.Board;
 
 public class NeighBorsTests
 {

@@ -1,6 +1,12 @@
-using Vantor;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.board;
+namespace Tessaril.Game.Tests.Board;
 
 public class ObjectTests
 {

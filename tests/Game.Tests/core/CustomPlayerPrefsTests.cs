@@ -1,4 +1,7 @@
-namespace Tessaril.Game.Tests.core;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class CustomPlayerPrefsTests : IDisposable
 {

@@ -2,10 +2,14 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 /// <summary>The tables of data/Data with a null in place of one of their values, each value in turn.</summary>
 public sealed class DataTableNullTests

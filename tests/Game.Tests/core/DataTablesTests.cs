@@ -1,9 +1,16 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class DataTablesTests
 {
@@ -11,7 +18,7 @@ public sealed class DataTablesTests
     public void Every_shipped_table_is_read_ahead_and_a_broken_one_is_left_to_its_use_to_report()
     {
         using var data = new TempDir();
-        using var test = new GameTestHost(resourceDir: map.MapHost.DataWith(data, ("Data/OfferData.json", "{ not json")));
+        using var test = new GameTestHost(resourceDir: Interface.MapHost.DataWith(data, ("Data/OfferData.json", "{ not json")));
         var res = test.Host.Resources;
         DataTables.ReadAhead(res);
 

@@ -1,4 +1,6 @@
-namespace Tessaril.Game.Tests.core;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class DateHelperTests : IDisposable
 {

@@ -1,4 +1,8 @@
-namespace Tessaril.Game.Tests.core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Tests.Core;
 
 /// <summary>The low-end device test, the frame pacer and the kept boot objects.</summary>
 public sealed class DeviceClassTests

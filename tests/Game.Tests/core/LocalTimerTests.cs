@@ -1,7 +1,7 @@
-using Core.Util;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class GlobalTimerTests : IDisposable
 {

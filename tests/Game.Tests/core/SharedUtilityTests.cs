@@ -1,8 +1,9 @@
-using QLSDK.Singleton;
-using Vantor;
-using ZemTools;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class HqJsonTests : IDisposable
 {
@@ -178,16 +179,16 @@ public sealed class ObjectUtilityTests : IDisposable
     [InlineData("0000-9fA0zq12", "96100012")]
     [InlineData("abcdef", "00123456")]
     [InlineData("A-B", "00000102")]
-    public void Install_id_digits(string id, string digits) => Assert.Equal(digits, Vantor.Utils.DigitsOf(id, 8));
+    public void Install_id_digits(string id, string digits) => Assert.Equal(digits, Game.Core.Utils.DigitsOf(id, 8));
 
     [Fact]
     public void Default_name_digits_come_from_the_random_install_id()
     {
-        var digits = Vantor.Utils.GenIntFromDeviceId(8);
+        var digits = Game.Core.Utils.GenIntFromDeviceId(8);
         var installId = _t.Host.Prefs.GetString(SavedKeys.InstallId);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", installId);
-        Assert.Equal(Vantor.Utils.DigitsOf(installId, 8), digits);
-        Assert.Equal(digits, Vantor.Utils.GenIntFromDeviceId(8));
+        Assert.Equal(Game.Core.Utils.DigitsOf(installId, 8), digits);
+        Assert.Equal(digits, Game.Core.Utils.GenIntFromDeviceId(8));
         Assert.DoesNotContain(_t.Host.Device.UniqueIdentifier[^8..], installId);
     }
 
@@ -198,7 +199,7 @@ public sealed class ObjectUtilityTests : IDisposable
     [InlineData(-1, 0)]
     public void Random_unique_elements_never_take_more_than_the_list(int count, int expected)
     {
-        var picked = global::Utils.GetRandomUniqueElements(new List<string> { "a", "b", "c" }, count);
+        var picked = Game.Events.Utils.GetRandomUniqueElements(new List<string> { "a", "b", "c" }, count);
         Assert.Equal(expected, picked.Distinct().Count());
         Assert.Equal(expected, picked.Count);
     }

@@ -1,8 +1,10 @@
 using System.Collections;
-using Core;
-using CountdownTimer = Core.Timer.Timer;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using CountdownTimer = Tessaril.Game.Core.Timer;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class ShedulerTests : IDisposable
 {

@@ -1,7 +1,9 @@
-using Vantor;
-using Cancel = Vantor.SimpleTween.CancelCondition;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Cancel = Tessaril.Game.Core.SimpleTween.CancelCondition;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class EaseTests
 {

@@ -1,7 +1,9 @@
+using Tessaril.Engine.Audio;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 public sealed class SoundClipsTests
 {

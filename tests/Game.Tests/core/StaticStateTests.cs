@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 /// <summary>
 /// State of a run or a level lives on its owner, not in a static field: a static outlives the host
@@ -12,14 +12,14 @@ public sealed class StaticStateTests
     /// <summary>The mutable statics the game keeps on purpose, each with why it is one for the process.</summary>
     private static readonly Dictionary<string, string> Allowed = new()
     {
-        ["HqJson._spriteCount"] = "a counter that only makes sprite names unique in the process (Interlocked)",
-        ["Vantor.BaseScriptable._nextInstance"] = "a counter that only makes instance ids unique in the process (Interlocked)",
-        ["Vantor.BubbleGrid+IceSink._cached"] = "a scratch list reused by each thread ([ThreadStatic]), empty between uses",
-        ["Vantor.BoardServices._gameSide"] = "the game's wiring of every run's board, handed in once when the game's code loads",
+        ["Tessaril.Game.Core.HqJson._spriteCount"] = "a counter that only makes sprite names unique in the process (Interlocked)",
+        ["Tessaril.Game.Board.BaseScriptable._nextInstance"] = "a counter that only makes instance ids unique in the process (Interlocked)",
+        ["Tessaril.Game.Board.BubbleGrid+IceSink._cached"] = "a scratch list reused by each thread ([ThreadStatic]), empty between uses",
+        ["Tessaril.Game.Board.BoardServices._gameSide"] = "the game's wiring of every run's board, handed in once when the game's code loads",
     };
 
     private static IEnumerable<string> MutableStatics() =>
-        new[] { typeof(Vantor.GameBoard).Assembly, typeof(Vantor.BubbleGrid).Assembly }.Distinct().SelectMany(a => a.GetTypes())
+        new[] { typeof(Game.Play.GameBoard).Assembly, typeof(Game.Board.BubbleGrid).Assembly }.Distinct().SelectMany(a => a.GetTypes())
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Where(f => !f.IsInitOnly && !f.IsLiteral)

@@ -1,4 +1,4 @@
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 /// <summary>The shared test host with the clock of the core tests; a restart is a new host on the same directory.</summary>
 public sealed class TestHosts(DateTime? utc = null, TimeSpan? localOffset = null)

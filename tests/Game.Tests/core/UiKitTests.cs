@@ -1,9 +1,8 @@
-using Lumkit.UI.Animation;
-using Lumkit.UI.BitmapFont;
-using Lumkit.UI.FixResolution;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Tests.core;
+namespace Tessaril.Game.Tests.Core;
 
 /// <summary>The UI kit's idle button animations, menu runs, bitmap numbers and screen fitters.</summary>
 public sealed class UiKitTests

@@ -1,6 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>
 /// The game's boot objects on a headless host with a manual clock, and map visits; a restart is a new host

@@ -1,9 +1,10 @@
 using System.Text.Json;
-using Tessaril.Game.Tests.map;
-using Vantor;
-using static Tessaril.Game.Tests.events.EventsHost;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Tests.Interface;
+using static Tessaril.Game.Tests.Events.EventsHost;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>The Fill Orange track: adding balls, the gifts by kind, the grand prize and the seasons on the clock.</summary>
 public sealed class FillOrangeModelTests

@@ -1,9 +1,13 @@
-using Tessaril.Game.Tests.map;
-using Tessaril.Game.Tests.play;
-using Vantor;
-using static Tessaril.Game.Tests.events.EventsHost;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+using Tessaril.Game.Tests.Interface;
+using Tessaril.Game.Tests.Play;
+using static Tessaril.Game.Tests.Events.EventsHost;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>The Fill Orange collect window's bar, its hand-on in the win chain, the info window's list and the "+N".</summary>
 public sealed class FillOrangeWindowTests

@@ -1,7 +1,11 @@
 using System.Text.Json;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>
 /// The game on a headless host over the map scene (profile, dispatcher, home), with the logger's records

@@ -1,7 +1,9 @@
-using Tessaril.Game.Tests.map;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Tests.Interface;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>Pick a Gift's run rules, its weighted draw and its table, on the headless host.</summary>
 public sealed class PickGiftModelTests

@@ -1,6 +1,7 @@
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>Pick a Gift's season: its countdown on the home button, its end while the game runs, and its check at start.</summary>
 public sealed class PickGiftSeasonTests

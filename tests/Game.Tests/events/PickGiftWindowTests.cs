@@ -1,7 +1,9 @@
-using Tessaril.Testing;
-using Vantor;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>The Pick a Gift window played on the headless host: its buttons over a run, its strip, its timings, its boxes and its payments.</summary>
 public sealed class PickGiftWindowTests

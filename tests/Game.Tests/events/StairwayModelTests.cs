@@ -1,7 +1,9 @@
-using Vantor;
-using static Tessaril.Game.Tests.events.EventsHost;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using static Tessaril.Game.Tests.Events.EventsHost;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>The Stairway to Heaven model: its saved state, the wins, the claim and the wait on the clock.</summary>
 public sealed class StairwayModelTests

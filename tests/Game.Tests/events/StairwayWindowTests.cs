@@ -1,8 +1,12 @@
-using Tessaril.Game.Tests.levelui;
-using Vantor;
-using static Tessaril.Game.Tests.events.EventsHost;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+using Tessaril.Game.Tests.Interface;
+using static Tessaril.Game.Tests.Events.EventsHost;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>The Stairway board, its panels and the join popup on the map, and the board's way on in a level.</summary>
 public sealed class StairwayWindowTests

@@ -1,8 +1,9 @@
-using Tessaril.Game.Tests.map;
-using Vantor;
-using static Tessaril.Game.Tests.events.EventsHost;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Tests.Interface;
+using static Tessaril.Game.Tests.Events.EventsHost;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>The hunt's weeks and keys on the clock, across the turn of the year.</summary>
 public sealed class TreasureHuntRulesTests

@@ -1,9 +1,12 @@
 using System.Text.Json;
-using Tessaril.Game.Tests.map;
-using Vantor;
-using static Tessaril.Game.Tests.events.EventsHost;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Tests.Interface;
+using static Tessaril.Game.Tests.Events.EventsHost;
 
-namespace Tessaril.Game.Tests.events;
+namespace Tessaril.Game.Tests.Events;
 
 /// <summary>The hunt window's chests, texts and main button, and the home button's keys, on the map.</summary>
 public sealed class TreasureHuntWindowTests

@@ -1,6 +1,15 @@
-using Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>With every kind of ad on, windows and the level's footer stay clear of the ad boxes.</summary>
 public sealed class AdBoxLayoutTests

@@ -1,6 +1,11 @@
-using Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>The ads layer over a scripted mediation network, and over the local one with its panels.</summary>
 public sealed class AdsLayerTests
@@ -229,7 +234,7 @@ public sealed class AdsLayerTests
         using var h = new StoreHost(ads: ServiceSettings.AdsAll);
         h.Run(1f);
         int clicks = 0;
-        var window = h.Gui.ShowPopUp(popups.PopupFixture.Template<PopUpsController>("Beneath", w =>
+        var window = h.Gui.ShowPopUp(Core.PopupFixture.Template<PopUpsController>("Beneath", w =>
             w.Node.Find("Panel/Ok")!.GetComponent<Button>()!.onClick += () => clicks++))!;
         h.Run(0.5f);
         var ok = window.Node.Find("Panel/Ok")!.GetComponent<Button>()!;

@@ -1,6 +1,11 @@
-using Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>The app-open ad on restoring the window, its guards, and the store links.</summary>
 public sealed class FacadeTests

@@ -1,6 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 public sealed class FlyEffectTests : IDisposable
 {

@@ -1,8 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 public sealed class GrantTests
 {
@@ -258,7 +262,7 @@ public sealed class GrantTests
     }
 
     /// <summary>A copy of the game's data folder with the product rows changed.</summary>
-    private static string CopyData(Func<List<JsonNode>, List<JsonNode>> edit) => profile.ProfileHost.CopyOfData(dir =>
+    private static string CopyData(Func<List<JsonNode>, List<JsonNode>> edit) => Core.ProfileHost.CopyOfData(dir =>
     {
         string table = Path.Combine(dir, "Data", "ProductData.json");
         var doc = JsonNode.Parse(File.ReadAllText(table), null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;

@@ -1,7 +1,14 @@
 using System.Text.Json;
-using Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>The end-of-level interstitial decision: every continuation runs exactly once.</summary>
 public sealed class PacingTests

@@ -1,8 +1,13 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Tessaril.Game.Tests.play;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Tests.Play;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 public sealed class PiggyBankTests
 {
@@ -21,7 +26,7 @@ public sealed class PiggyBankTests
             p.stairwayToHeaven.EvenState = stairway ? EventState.Playing : EventState.Prepare;
             if (store)
             {
-                Core.HostServices.Settings.store = ServiceSettings.StoreFree;
+                Game.Core.HostServices.Settings.store = ServiceSettings.StoreFree;
                 new Node("Nx_Interface", p.Node.Parent).AddComponent<Nx_Interface>();
             }
         });

@@ -1,4 +1,7 @@
-namespace Tessaril.Game.Tests.monetisation;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>
 /// An ad network the test drives: loads are answered on the next frame by <see cref="Fill"/>, a shown

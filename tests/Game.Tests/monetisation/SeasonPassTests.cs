@@ -1,7 +1,11 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 public sealed class SeasonPassTests
 {

@@ -1,4 +1,9 @@
-namespace Tessaril.Game.Tests.monetisation;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>The second network's tiers, its interstitial, its revenue and its consent step.</summary>
 public sealed class SecondNetworkTests

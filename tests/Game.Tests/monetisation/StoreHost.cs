@@ -1,6 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>
 /// The test host with the game's long-lived objects (profile, facade, ads layer, analytics) and one of

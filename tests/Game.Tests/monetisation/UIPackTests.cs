@@ -1,7 +1,11 @@
+using Tessaril.Engine.Scenes;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.monetisation;
+namespace Tessaril.Game.Tests.Monetisation;
 
 /// <summary>The pack popup: its contents by product, its buy button and how it closes.</summary>
 public sealed class UIPackTests

@@ -1,8 +1,10 @@
-using QLNetWork;
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 public class AdsConfigTests
 {

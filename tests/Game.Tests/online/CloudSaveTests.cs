@@ -1,7 +1,12 @@
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Scenes;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 /// <summary>
 /// The sign-in and cloud save windows with the developer's made-up account, against a loopback user API. The wait

@@ -1,9 +1,12 @@
 using System.IO.Compression;
-using QLNetWork;
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Online;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 public class CrossPromotionTests
 {

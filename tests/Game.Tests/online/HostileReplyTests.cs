@@ -1,10 +1,13 @@
 using System.Runtime.CompilerServices;
-using QLNetWork;
-using Tessaril.Game.Tests.core;
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 /// <summary>Replies that are too long, too slow, redirected out of the web, or full of text: none of them floods or stalls the game.</summary>
 // Reads the log file, which is one for the process.

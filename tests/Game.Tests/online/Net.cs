@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 /// <summary>Helpers of the online tests: settings naming a loopback server, and frames stepped while real time passes.</summary>
 public static class Net

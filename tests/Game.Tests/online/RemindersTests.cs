@@ -1,7 +1,12 @@
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Notify;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 /// <summary>A notification service that answers (or not) and keeps what it was asked to show.</summary>
 public sealed class FakeNotifier(bool available) : IDesktopNotifier

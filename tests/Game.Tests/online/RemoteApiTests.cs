@@ -1,11 +1,14 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using QLNetWork;
-using Tessaril.Game.Tests.core;
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Scenes;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 public class RemoteApiTests
 {

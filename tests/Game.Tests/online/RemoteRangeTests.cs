@@ -1,10 +1,9 @@
 using System.Text.Json;
-using QLNetWork;
-using Tessaril.Game.Tests.core;
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Online;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 /// <summary>Every remote value has a range a game could mean; a value out of it keeps the default, with one line.</summary>
 public class RemoteRangeTests

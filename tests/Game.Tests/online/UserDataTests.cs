@@ -1,7 +1,8 @@
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 public class UserDataTests
 {

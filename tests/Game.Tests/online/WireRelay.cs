@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tessaril.Game.Tests.online;
+namespace Tessaril.Game.Tests.Online;
 
 /// <summary>
 /// A TCP relay on 127.0.0.1 in front of a server, counting the bytes that reach each client. Kestrel takes writes

@@ -1,6 +1,6 @@
-using Vantor;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public class AimGeometryTests
 {

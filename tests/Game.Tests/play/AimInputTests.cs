@@ -1,7 +1,8 @@
-using Vantor;
-using static Tessaril.Game.Tests.play.PlayBoards;
+using Tessaril.Game.Board;
+using Tessaril.Game.Play;
+using static Tessaril.Game.Tests.Play.PlayBoards;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>The pointer on the board: what the aim meets, releases that fire nothing, and the tap that swaps.</summary>
 public class AimInputTests

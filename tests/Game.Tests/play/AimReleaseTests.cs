@@ -1,6 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>What a release inside the aiming cone does: it fires along the dots, or the dots are dimmed.</summary>
 public class AimReleaseTests

@@ -1,7 +1,9 @@
-using Tessaril.Game.Tests.board;
-using Vantor;
+using Tessaril.Engine.Render;
+using Tessaril.Game.Board;
+using Tessaril.Game.Play;
+using Tessaril.Game.Tests.Board;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public class AnchorTests
 {

@@ -1,6 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Interface;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public sealed class BoardViewTests
 {

@@ -1,7 +1,11 @@
-using Vantor;
-using static Tessaril.Game.Tests.play.PlayBoards;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+using static Tessaril.Game.Tests.Play.PlayBoards;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public sealed class BoosterPlayTests
 {

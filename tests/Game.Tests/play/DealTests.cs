@@ -1,6 +1,8 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Board;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>The level scene deals only colours that are still on the board.</summary>
 public class DealTests

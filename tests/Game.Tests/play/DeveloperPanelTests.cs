@@ -1,6 +1,14 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>The developer panel of a level in a --developer run, and the small test tools and editor widgets.</summary>
 public sealed class DeveloperPanelTests

@@ -1,6 +1,14 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>The level's debug hooks, the tap target, the developer panel and the gate that keeps them out of a normal run.</summary>
 public sealed class DeveloperToolsTests
@@ -22,7 +30,7 @@ public sealed class DeveloperToolsTests
     {
         using var f = new LevelFlowHost(5, LevelFlowHost.Losable(moves));
         Assert.Equal(moves, f.Win.MoveRest);
-        Key(f, Tessaril.Engine.Key.L);
+        Key(f, Tessaril.Engine.Input.Key.L);
         Assert.Equal(left, f.Win.MoveRest);
         // Without moves the level is lost at once, not left without a shot to play.
         Assert.Equal(left == 0 ? GameResult.Loose : GameResult.None, f.Win.GameResult);
@@ -159,9 +167,9 @@ public sealed class DeveloperToolsTests
         f.Host.StepFrames(5);
         Assert.Equal(0f, f.Host.Time.TimeScale);
         f.Host.Time.TimeScale = 1f;
-        Key(f, Tessaril.Engine.Key.P);
+        Key(f, Tessaril.Engine.Input.Key.P);
         Assert.Equal(0f, f.Host.Time.TimeScale);
-        Key(f, Tessaril.Engine.Key.P);
+        Key(f, Tessaril.Engine.Input.Key.P);
         Assert.Equal(1f, f.Host.Time.TimeScale);
     }
 
@@ -215,8 +223,8 @@ public sealed class DeveloperToolsTests
             Assert.Equal(developer, UIHack.IsShowRandomBubble);
             Assert.Equal(developer, RkDebug.IsShow);
             int moves = GameBoard.Instance!.WController!.MoveRest;
-            Key(t, Tessaril.Engine.Key.L);
-            Key(t, Tessaril.Engine.Key.P);
+            Key(t, Tessaril.Engine.Input.Key.L);
+            Key(t, Tessaril.Engine.Input.Key.P);
             Assert.Equal(developer ? Math.Max(0, moves - 99) : moves, GameBoard.Instance.WController.MoveRest);
             Assert.Equal(developer ? 0f : 1f, t.Host.Time.TimeScale);
             Assert.False(WHS.StopPushData);

@@ -1,7 +1,10 @@
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Interface;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public sealed class FooterTests
 {

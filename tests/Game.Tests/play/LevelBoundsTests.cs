@@ -1,7 +1,13 @@
 using System.Text.Json.Nodes;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>Level and catalogue values the board cannot play are mended with a line naming file, record and field.</summary>
 public sealed class LevelBoundsTests : IDisposable

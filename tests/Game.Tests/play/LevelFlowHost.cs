@@ -1,6 +1,8 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>
 /// A level scene with the player's profile on a kept object, as the boot scene leaves it: the profile is
@@ -22,7 +24,7 @@ public sealed class LevelFlowHost : LevelHost
 
     private static void MakeProfile(int level, Action<DadorudIdavud>? configure, int[]? hardLevels)
     {
-        var host = Core.HostServices.Running!;
+        var host = Game.Core.HostServices.Running!;
         if (hardLevels != null && GameConstructSet.Instance != null) GameConstructSet.Instance.lstLevelHard = hardLevels.ToList();
         var root = new Node("BootObjects");
         Node.DontDestroyOnLoad(root);

@@ -1,7 +1,13 @@
-using Vantor;
-using static Tessaril.Game.Tests.play.PlayBoards;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+using static Tessaril.Game.Tests.Play.PlayBoards;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>How a level ends: lost, won with its bonus bubbles, the log of it, a retry, and what it leaves behind.</summary>
 public class LevelResultTests

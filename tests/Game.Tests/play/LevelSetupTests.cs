@@ -1,7 +1,8 @@
-using Vantor;
-using static Tessaril.Game.Tests.play.PlayBoards;
+using Tessaril.Game.Board;
+using Tessaril.Game.Online;
+using static Tessaril.Game.Tests.Play.PlayBoards;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>What a level turns its file into at the start: colours, stars and moves.</summary>
 public class LevelSetupTests

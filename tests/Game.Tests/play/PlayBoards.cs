@@ -1,6 +1,6 @@
-using Vantor;
+using Tessaril.Game.Board;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>The mission and the board most level-play tests start from.</summary>
 internal static class PlayBoards

@@ -1,7 +1,11 @@
-using Vantor;
-using static Tessaril.Game.Tests.play.PlayBoards;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+using static Tessaril.Game.Tests.Play.PlayBoards;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>What a shot scores and where its score texts show.</summary>
 public class ShotScoreTests

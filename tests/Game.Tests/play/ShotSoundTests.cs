@@ -1,7 +1,10 @@
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Scenes;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>The level's sounds go through the sound manager.</summary>
 public sealed class ShotSoundTests

@@ -1,6 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public class TouchPadTests : IDisposable
 {

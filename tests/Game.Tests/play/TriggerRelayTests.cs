@@ -1,7 +1,11 @@
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 /// <summary>The contact relays and the wall sound of shot bubbles.</summary>
 public sealed class TriggerRelayTests

@@ -1,6 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Board;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public sealed class TutorialTests
 {

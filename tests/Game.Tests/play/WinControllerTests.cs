@@ -1,6 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Tests.play;
+namespace Tessaril.Game.Tests.Play;
 
 public class WinControllerTests
 {

@@ -1,7 +1,14 @@
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>Achievements on the headless host: counting, keys, rewards, days in a row, the marker and the window.</summary>
 public sealed class AchievementTests : IDisposable
@@ -339,7 +346,7 @@ public sealed class AchievementTests : IDisposable
 /// <summary>The home screen's social parts: the trophy button and its window, the avatars it shows.</summary>
 public sealed class HomeSocialTests : IDisposable
 {
-    private readonly Tessaril.Game.Tests.map.MapHost _h = new(topPassed: 5);
+    private readonly Tessaril.Game.Tests.Interface.MapHost _h = new(topPassed: 5);
 
     public void Dispose() => _h.Dispose();
 

@@ -1,8 +1,13 @@
-using Tessaril.Game.Tests.play;
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Scenes;
+using Tessaril.Game.Tests.Core;
+using Tessaril.Game.Tests.Play;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The comeback bonus balls: the last-play date, the grant after an absence, the home panels and the in-level grant.</summary>
 public sealed class BonusBallTests

@@ -1,7 +1,12 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The daily check, the claims, the popup's rows and the map's starter, on the game's seven-day data.</summary>
 public sealed class DailyRewardTests : IDisposable
@@ -327,7 +332,7 @@ public sealed class DailyRewardTests : IDisposable
     public void A_map_visit_with_a_day_due_opens_the_popup_a_claim_there_opens_the_wheel_and_the_next_visit_opens_neither()
     {
         _f.Dispose();
-        using var map = new Tessaril.Game.Tests.map.MapHost(topPassed: 5, dayDone: false);
+        using var map = new Tessaril.Game.Tests.Interface.MapHost(topPassed: 5, dayDone: false);
         map.Host.Run(0.5f);
         Assert.Equal(["DailyRewardPU"], map.Windows());
         var daily = DailyRewardController.Instance!;

@@ -1,8 +1,14 @@
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Tessaril.Game.Tests.levelui;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Tests.Interface;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The gift box of a full win-gift bar: what each claim flies and pays, and when the window goes.</summary>
 public sealed class GiftBoxTests

@@ -1,7 +1,10 @@
-using Tessaril.Game.Tests.profile;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The plain grant operations of the reward lists and the coin shop.</summary>
 public sealed class InventoryHelperTests
@@ -80,7 +83,7 @@ public sealed class InventoryHelperTests
     [Fact]
     public void The_coin_shop_grants_through_the_kept_helper()
     {
-        using var t = new map.MapHost(topPassed: 3);
+        using var t = new Interface.MapHost(topPassed: 3);
         var kept = t.Host.Scenes.Persistent.FindObjectOfType<InventoryHelper>();
         Assert.NotNull(kept);
         Assert.Same(kept, IapManager.Instance.invenTory);

@@ -1,9 +1,16 @@
 using System.Text.Json;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Tessaril.Game.Tests.online;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Scenes;
+using Tessaril.Game.Tests.Online;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The map scene with its leaderboard page, the user API on a loopback server (or none).</summary>
 public sealed class LeaderboardHost : GameTestHost

@@ -1,6 +1,7 @@
-using Vantor;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 public class LeaderboardRulesTests
 {

@@ -1,7 +1,11 @@
-using Vantor;
-using Yv.MiniGames;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The lucky wheel window: its modes, prices, prizes, counters and closing, on the game's wheel data.</summary>
 public sealed class LuckyWheelTests : IDisposable

@@ -1,7 +1,11 @@
-using Vantor;
-using Yv.MiniGames;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The prize wheel's rules over a wheel of its own: eight slots, sixteen pegs and a pointer at the top.</summary>
 public sealed class PrizeWheelTests : IDisposable

@@ -1,8 +1,11 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Tessaril.Game.Tests.popups;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Tests.Core;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The profile, the avatar chooser and the name entry, driven by the scripted pointer and keyboard.</summary>
 public sealed class ProfilePopupTests : IDisposable

@@ -1,6 +1,12 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Scenes;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>
 /// A developer run with the boot objects (profile, services facade, sound, reminders), the scene's popup

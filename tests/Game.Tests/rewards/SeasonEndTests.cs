@@ -1,8 +1,10 @@
 using System.Text.Json;
-using Tessaril.Game.Tests.map;
-using Vantor;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Tests.Interface;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The season-end window: what Continue grants, the new season, and Close.</summary>
 public sealed class SeasonEndTests : IDisposable

@@ -1,7 +1,10 @@
-using Tessaril.Game.Tests.map;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
+using Tessaril.Game.Tests.Interface;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The star chest's rewards from its data, and its window: the draw, the payment and the opening.</summary>
 public sealed class StarChestRewardTests

@@ -1,7 +1,8 @@
-using Vantor;
-using Yv.MiniGames;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.rewards;
+namespace Tessaril.Game.Tests.Rewards;
 
 /// <summary>The lucky wheel's real spin at 60 frames a second: its timing, its direction and the slot it pays.</summary>
 public sealed class WheelSpinTests : IDisposable

@@ -1,4 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The long-lived objects of the boot scene, kept across scene switches: the profile first (it loads
@@ -23,7 +29,7 @@ public static class BootObjects
         profile.saveData = true;
 
         // The network client starts before the boot loader posts its first-open record.
-        new Node("NetMonobehavior", root).AddComponent<QLNetWork.NetMonobehavior>();
+        new Node("NetMonobehavior", root).AddComponent<Online.NetMonobehavior>();
         new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
         new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
         new Node("AppOpenAdManager", root).AddComponent<AppOpenAdManager>();
@@ -58,7 +64,7 @@ public static class BootObjects
         var scenes = root.Host.Scenes;
         void MakeAchievements(Scene scene)
         {
-            if (scene.BuildIndex == Tessaril.Game.GameScenes.Boot) return;
+            if (scene.BuildIndex == Tessaril.Game.Scenes.GameScenes.Boot) return;
             scenes.SceneLoaded -= MakeAchievements;
             if (root.IsAlive && AchievementsController.Instance == null) AchievementsContent.Create(root, GameObjectsSet.asset);
         }

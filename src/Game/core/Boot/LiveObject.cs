@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Liveness of a component held in a static field: alive and in a scene of the running host.</summary>
 public static class LiveObject

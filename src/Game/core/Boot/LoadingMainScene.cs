@@ -1,5 +1,12 @@
 using System.Collections;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The boot loader: fills the progress bar over <see cref="fakeLoadTime"/> while the first scene loads

@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The hidden tap target that opens the developer panel: the 5th to 7th tap in a row each open it, the

@@ -1,4 +1,9 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The developer objects of the map and the level scene, made only in a --developer run: the hidden tap

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// A row of the level editor: a label, minus and plus buttons, an input field, a toggle and an icon. After

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Text.Json;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Lists of grid cells for inspection, and the video mode that hides listed interface parts for recording

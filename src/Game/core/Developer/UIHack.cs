@@ -1,8 +1,14 @@
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The developer panel (only in a --developer run): the saved developer switches, the run's "hack in game",

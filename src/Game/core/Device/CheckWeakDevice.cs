@@ -1,4 +1,4 @@
-using Core;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Whether the machine is a low-end device, on which heavy effects are skipped. Keeps no state: every

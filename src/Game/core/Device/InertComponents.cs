@@ -1,3 +1,7 @@
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
+
 // Components the scenes may carry that do nothing of weight.
 
 /// <summary>The store's review request; the desktop has no store.</summary>

@@ -1,4 +1,8 @@
 using System.Collections;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Paces frames: vertical sync off, the engine asked for <see cref="MaxRate"/> frames a second, and each

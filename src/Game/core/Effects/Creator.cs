@@ -1,4 +1,9 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>On an animated effect: the animation calls <see cref="EndCallBack"/> at its end.</summary>
 public class AnimCallBack : Component

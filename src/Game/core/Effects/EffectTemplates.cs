@@ -1,4 +1,9 @@
-namespace Vantor;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The board's effect templates, one per effect sprite: the sprite swells and fades, then its animation

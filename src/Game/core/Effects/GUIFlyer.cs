@@ -1,4 +1,9 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>A floating text (a score over popped bubbles): it swells, rises and fades, then goes.</summary>
 public class GUIFlyer : Component

@@ -1,6 +1,10 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// A chest drawn by its number (the skin), with one timeline, "Open": it shakes, raises its "Open" event

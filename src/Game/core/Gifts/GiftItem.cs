@@ -1,6 +1,8 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>One reward cell of a reward window: the icon of the reward's kind and "+" its amount.</summary>
 public class GiftItem : Component

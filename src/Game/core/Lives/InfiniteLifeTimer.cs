@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Counts down a period of infinite lives and ends it in the profile when it runs out.</summary>
 public sealed class InfiniteLifeTimer : LivesCountdown<InfiniteLifeTimer>

@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Gives one life per period while the lives are below a threshold. With <see cref="countGlobalTime"/>

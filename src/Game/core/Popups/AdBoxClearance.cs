@@ -1,4 +1,10 @@
-namespace Vantor;
+using Tessaril.Engine.Ads;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Keeps a window's panel clear of the ad boxes: below the medium rectangle at the top of the screen and above

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>The dispatcher's window templates, one per popup (set by the scene, see <see cref="WindowTemplates"/>).</summary>
 public partial class BubblesGuiController

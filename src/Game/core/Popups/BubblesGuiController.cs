@@ -1,4 +1,10 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The popup dispatcher of the map and level scenes: one window template per popup and one Show operation

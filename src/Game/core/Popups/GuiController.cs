@@ -1,6 +1,9 @@
 using System.Collections;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 public enum MessageAnswer { None = 0, Yes = 1, Cancel = 2, No = 3 }
 

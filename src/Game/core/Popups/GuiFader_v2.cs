@@ -1,6 +1,9 @@
-using PositionKind = Vantor.Position;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using PositionKind = Tessaril.Game.Core.Position;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 public enum WinAnimType { AlphaFade = 0, Move = 1, Scale = 2 }
 

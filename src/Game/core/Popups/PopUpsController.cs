@@ -1,4 +1,12 @@
-namespace Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>A layout override applied to a rectangle when its window opens.</summary>
 public class PopupModify

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>The settings window: the sound panel (music, sound, vibration and volume) and a close button.</summary>
 public class PopupSettings : PopUpsController

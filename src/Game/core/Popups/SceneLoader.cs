@@ -1,7 +1,9 @@
 using System.Collections;
-using Tessaril.Game.Art;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Switches scenes behind the loading window: the bar fills in steps while the scene loads with its

@@ -1,6 +1,8 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Builds windows in the house style: a dim over the screen that takes the pointer, a rounded panel that

@@ -1,6 +1,14 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The window templates of the map and level scenes. A popup whose window is not built yet opens a
@@ -32,7 +40,7 @@ public static class WindowTemplates
         g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
         g.PopupEventFillOrange = PopupEventFillOrange.Template;
         g.PopupAvatar = SocialTemplates.Avatar;
-        g.PopupNoInternet = global::PopupNoInternet.Template;
+        g.PopupNoInternet = Interface.PopupNoInternet.Template;
         g.PopupProfile = SocialTemplates.Profile;
         g.PopupExtraMoves = PopupExtraMoves.Template;
         g.PopupQuitLevel = PopupQuitLevel.Template;

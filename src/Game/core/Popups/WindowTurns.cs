@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Something on screen that a window opening by itself waits for: an open window, a unit, a break.</summary>
 public interface IWindowOnScreen

@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Rules shared by every grant of booster packs and every received-gift list.</summary>
 public static class BoosterPacks

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 // Coins, lives, infinite lives, booster prices and click feedback.
 public partial class DadorudIdavud

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 // Packs, season pass, piggy bank, treasure hunt, received gifts and the other feature counters.
 public partial class DadorudIdavud

@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
 
 // The new-day reset while the game runs: the load runs it at start-up; the map's clock, every map visit and
 // every level start run it again once the UTC day has turned, so a player who keeps the game open past

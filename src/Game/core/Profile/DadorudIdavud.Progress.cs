@@ -1,4 +1,9 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Core;
 
 // Level progress: the running level's score and stars, won levels, best results, per-level counters,
 // the difficulty and the exchange of progress with the user-data service.

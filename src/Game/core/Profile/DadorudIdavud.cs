@@ -1,6 +1,13 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The player's saved profile: coins, lives, level progress and the counters of the meta game. One

@@ -1,3 +1,5 @@
+namespace Tessaril.Game.Core;
+
 /// <summary>Kinds of reward.</summary>
 public enum GiftType { Coins = 0, ItemBomb = 1, ItemRainbow = 2, ItemBeamShoot = 3, ItemLightning = 4, ItemBoxGift = 5, None = 6 }
 

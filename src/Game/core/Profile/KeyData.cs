@@ -1,3 +1,5 @@
+namespace Tessaril.Game.Core;
+
 /// <summary>Names of the saved keys shared by the season pass, the packs, the piggy bank and the events.</summary>
 public static class KeyData
 {

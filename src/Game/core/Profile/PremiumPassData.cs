@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Game.Core;
+
 public enum PremiumType { Free = 0, Bonus = 1, Premium = 2 }
 
 /// <summary>One season-pass level: the balls needed to reach it and its three rewards.</summary>

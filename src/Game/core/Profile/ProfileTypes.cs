@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Core;
 
 public enum HardMode { Easy = 0, Hard = 1 }
 

@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+
+namespace Tessaril.Game.Core;
+
 /// <summary>The icon of one reward kind.</summary>
 public sealed class RewardConfig
 {

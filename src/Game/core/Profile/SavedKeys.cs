@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The preference keys the game saves under, each written once. The profile's own values sit

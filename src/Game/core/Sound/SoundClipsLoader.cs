@@ -1,6 +1,9 @@
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 using Tessaril.Game.Art;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Gives the sound manager on its object the game's clips once workers have synthesized them: the

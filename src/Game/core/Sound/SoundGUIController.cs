@@ -1,7 +1,9 @@
 using System.Collections;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The sound part of a settings window: music, sound and vibration toggles and a volume bar with minus

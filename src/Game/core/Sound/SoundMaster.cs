@@ -1,6 +1,10 @@
 using System.Collections;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The game's sound manager: one-shot clips on short-lived sources under its object, and the background

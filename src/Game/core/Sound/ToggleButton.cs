@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>An on/off button: a press flips <see cref="IsOn"/> and raises <see cref="clickEvent"/>.</summary>
 public sealed class ToggleButton : Component, IPointerDownHandler

@@ -1,4 +1,8 @@
-namespace Lumkit.UI.Animation;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// An idle animation that runs a button through a list of steps again and again: it waits, walks the steps

@@ -1,4 +1,8 @@
-namespace Lumkit.UI.FixResolution;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>A screen shape (width ÷ height) and the canvas scaler's match for it.</summary>
 public sealed record ResolutionFactor(string Name, float ScreenRatio, float Match);

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Vantor;
+namespace Tessaril.Game.Core;
 
 /// <summary>A screen shape (width ÷ height) and the local scale, position and sprite an image takes at it.</summary>
 public sealed class RatioToImage

@@ -1,6 +1,9 @@
 using System.Collections;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Lumkit.UI.Animation;
+namespace Tessaril.Game.Core;
 
 /// <summary>
 /// Shows or hides a group of interface parts, each animating its own way with its own delay and duration.

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 
-namespace Lumkit.UI.BitmapFont;
+namespace Tessaril.Game.Core;
 
 public enum Alignment { Left = 0, Center = 1, Right = 2 }
 

@@ -1,4 +1,6 @@
-namespace Lumkit.UI.Animation;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Core;
 
 /// <summary>Constant-speed steps toward a target, and when a value counts as there.</summary>
 public static class UiMotion

@@ -1,7 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Anim;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// A reward item: the gift's icon and "x" amount, or the evil's picture, in a box, in the reward row or in

@@ -1,7 +1,8 @@
-using Core;
-using Core.Util;
-using Vantor;
-using Timer = Core.Timer.Timer;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+using Timer = Tessaril.Game.Core.Timer;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// Pick a Gift: seasons of <see cref="PickAGiftEventData.TimeEvent"/> units of 84,600 s, each with one free

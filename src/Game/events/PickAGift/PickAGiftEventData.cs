@@ -1,4 +1,8 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>The run state of Pick a Gift (held in memory only).</summary>
 public enum EventPickGiftState { Waiting = 0, Playing = 1, Continue = 2, Fail = 3, Done = 4 }

@@ -1,5 +1,11 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>A cell of the stage strip: the stage's number in a frame showing passed, current or locked.</summary>
 public sealed class ItemNumberPlays : ScrollListCell

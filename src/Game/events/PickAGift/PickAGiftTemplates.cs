@@ -1,5 +1,12 @@
+using Tessaril.Engine.Anim;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// Builds the Pick a Gift window and its parts: the strip cell, the reward item, the boxes with their two

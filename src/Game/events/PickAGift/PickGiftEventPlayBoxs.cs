@@ -1,5 +1,11 @@
 using System.Collections;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The box row: sets a stage's three boxes up from the stage's content, shows the pointing hand after 6 s

@@ -1,5 +1,14 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Events;
 
 /// <summary>
 /// The Pick a Gift window: the start panel (grand prize, Play or the paid start), the stage strip with its

@@ -1,4 +1,10 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The home screen's top bar: the avatar (the profile button), the coin counter and the add button by page,

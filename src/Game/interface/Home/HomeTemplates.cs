@@ -1,6 +1,16 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>The home pages by index.</summary>
 public static class HomePage
@@ -230,7 +240,7 @@ public static class HomeTemplates
         map.imgBtnPlay.spriteName = map.arrSprPlay[0];
         var play = node.AddComponent<ButtonClickLevel>();
         play.button = node.AddComponent<Button>();
-        Lumkit.UI.Animation.ButtonHeartBeat.AddTo(node);
+        Core.ButtonHeartBeat.AddTo(node);
         var label = new Node("Label", node);
         label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(310, 90));
         play.txtLevel = label.AddComponent<Text>();

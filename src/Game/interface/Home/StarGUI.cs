@@ -1,5 +1,9 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>The home screen's star total: follows the profile's recount of the stars of the passed levels.</summary>
 public sealed class StarGUI : Component

@@ -1,4 +1,8 @@
-using Vantor;
+using Tessaril.Engine.Input;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>Watches the first touch on the home screen: held still it counts as swiping, lifted it does not.</summary>
 public sealed class SwipeController : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -1,5 +1,11 @@
 using System.Collections;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>One tab of the home tab bar.</summary>
 public sealed class Tab

@@ -1,4 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The home screen's left column: save progress while signed out, and the event buttons (Stairway to

@@ -1,5 +1,10 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The home screen's right column: the starter pack until bought, the super sale while it runs, the piggy

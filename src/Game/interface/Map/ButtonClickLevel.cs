@@ -1,5 +1,11 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>The Play button of the home screen: "Level N" for the saved level to play next, and its level-start popup.</summary>
 public sealed class ButtonClickLevel : Component

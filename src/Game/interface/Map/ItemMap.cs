@@ -1,5 +1,9 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+
+namespace Tessaril.Game.Interface;
 
 /// <summary>The data record of one map page: its number, 1 being the bottom page.</summary>
 public sealed class DataMap

@@ -1,7 +1,14 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The home part of the controller: the checks of every map visit (in order, each guarded so that one that

@@ -1,6 +1,12 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The home screen's controller of the map scene. As the level map's data source it hands the scroll list

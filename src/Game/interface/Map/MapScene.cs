@@ -1,6 +1,12 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>
 /// The map scene: the home screen over the whole view. Its pages (0 shop, 1 leaderboard, 2 the level map,
@@ -46,7 +52,7 @@ public static class MapScene
         var canvasNode = new Node("Canvas");
         var canvas = canvasNode.AddComponent<Canvas>();
         canvasNode.AddComponent<RectTransform>().Stretch();
-        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvasNode);
+        Core.FixResolutionCanvas.AddTo(canvasNode);
         var bg = new Node("Background", canvasNode);
         bg.AddComponent<RectTransform>().Stretch();
         MapTemplates.Picture(bg, CommonArt.Background);

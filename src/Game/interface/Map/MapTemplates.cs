@@ -1,6 +1,13 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Interface;
 
 /// <summary>The level map's templates: the page view with its 21 level buttons, and the map list with the avatar marker.</summary>
 public static class MapTemplates

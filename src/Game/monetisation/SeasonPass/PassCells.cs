@@ -1,6 +1,11 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>One small gift icon with its amount, and the "+" that joins it to the next one in a box.</summary>
 public sealed class ItemGift : Component

@@ -1,6 +1,11 @@
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The season pass window: the season's number and time left, and a scrolling list of the 25 pass levels

@@ -1,5 +1,9 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>The premium track's offer: what it opens, the season's time left, and Buy (the pack tsrl_premiumpass).</summary>
 public sealed class PopupShowBuyPremiumPass : PopUpsController

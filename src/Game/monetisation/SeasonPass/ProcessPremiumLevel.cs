@@ -1,7 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The season pass on the map: the pass level being worked towards, the balls toward it and a bar. On a

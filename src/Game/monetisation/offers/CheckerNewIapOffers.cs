@@ -1,6 +1,9 @@
 using System.Globalization;
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The two timed offers' calendar and purchase state. An offer runs 3 days, pauses 2 after its end and

@@ -1,6 +1,10 @@
 using System.Text.Json.Serialization;
-using Core;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>One tier of a timed offer: its pack and what the tier pays once the pack is granted.</summary>
 public sealed class Rewards

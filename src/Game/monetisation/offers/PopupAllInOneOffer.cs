@@ -1,6 +1,12 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The "All In One" offer: one of two reward variants with its tiers and the days and hours left. Starting

@@ -1,5 +1,10 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The starter pack's window: the pack's contents and its buy button; it closes once the pack is granted.

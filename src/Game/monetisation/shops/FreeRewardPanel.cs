@@ -1,5 +1,12 @@
 using System.Globalization;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The daily free rewards: up to ten rewarded ads a day, each worth ten coins, with a booster pack drawn

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The midweek sale's clock, kept from boot: the sale runs on the Tuesday and Wednesday of the local

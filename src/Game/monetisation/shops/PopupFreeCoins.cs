@@ -1,5 +1,10 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>The map's free-coins window: the day's free rewards for rewarded ads, paid by the map controller.</summary>
 public sealed class PopupFreeCoins : PopUpsController

@@ -1,4 +1,6 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>Hides the home screen's remove-ads buttons once ads are removed.</summary>
 public sealed class PopupMapHome : Component

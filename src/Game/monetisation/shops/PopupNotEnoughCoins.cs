@@ -1,5 +1,10 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Core;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// Shown when a coin price cannot be paid (a booster, moves, a wheel spin): it leads to the coin shop. In a

@@ -1,6 +1,12 @@
 using System.Globalization;
-using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The coin shop window: the shop's packs and free rewards in a window, with the time to the daily reset.

@@ -1,4 +1,9 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The shop page of the home screen: the one-time packs not bought yet, the season pass while it is locked,

@@ -1,4 +1,8 @@
-using Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>Builds the home screen's shop page and wires the midweek sale of the home screen to it.</summary>
 public static class ShopPage

@@ -1,6 +1,13 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>The free-reward card of a shop: its bar, gift boxes, watch button and texts.</summary>
 public sealed class FreeRewardCard

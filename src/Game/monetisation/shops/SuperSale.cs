@@ -1,8 +1,13 @@
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
-using Timer = Core.Timer.Timer;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Timer = Tessaril.Game.Core.Timer;
+
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// The super sale's clock: the sale pack runs 5 days, pauses 2, and runs again, on two saved UTC

@@ -1,6 +1,9 @@
-using Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
 
-namespace Vantor;
+namespace Tessaril.Game.Online;
 
 /// <summary>
 /// The account part of the settings window: the sign-in button while no account is connected, the sign-out button

@@ -1,5 +1,9 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-namespace Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Online;
 
 /// <summary>The windows of the account and cloud save, in the house style.</summary>
 public static class AccountTemplates

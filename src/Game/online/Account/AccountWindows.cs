@@ -1,7 +1,12 @@
-using Core;
-using QLNetWork;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Online;
 
 /// <summary>Shared steps of the account windows: the wait overlay, the level-scene test and closing with or without the MREC.</summary>
 internal static class AccountSteps

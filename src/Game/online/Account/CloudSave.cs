@@ -1,8 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Online;
 
 /// <summary>What the answer to a saved-record fetch means, and whose record it is.</summary>
 public static class CloudSave

@@ -1,5 +1,7 @@
-using Core;
-namespace Vantor;
+using Tessaril.Engine.Geometry;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>One ray-cast hit: where, the surface normal there, how far from the origin, and what was hit.</summary>
 public struct AimHit

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>Plain rules of aiming: the cone a touch must lie in, and where the aim line's dots go.</summary>
 public static class AimRules

@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>One ray of a thick ray.</summary>
 public sealed class SurfRay

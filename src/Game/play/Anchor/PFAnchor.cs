@@ -1,4 +1,9 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>A path-finding node bound to a grid cell.</summary>
 public sealed class PFCell

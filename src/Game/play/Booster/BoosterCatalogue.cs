@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Tessaril.Game.Board;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>The booster objects of a catalogue, made once from its entries.</summary>
 public static class BoosterCatalogue

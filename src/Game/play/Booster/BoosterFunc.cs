@@ -1,5 +1,11 @@
-using Core;
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>The static hub of booster uses and collected objects, counted by the achievements.</summary>
 public static class GameEvents

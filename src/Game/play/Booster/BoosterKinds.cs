@@ -1,4 +1,11 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Play;
 
 public partial class BoosterFunc
 {

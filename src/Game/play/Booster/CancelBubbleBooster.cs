@@ -1,6 +1,9 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Interface;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>The button that takes the chosen booster back out of the shooter.</summary>
 public sealed class CancelBubbleBooster : Component

@@ -1,6 +1,11 @@
-using Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>The score texts and flying balls of the board's objects.</summary>
 public static class BoardEffects
@@ -43,8 +48,8 @@ public static class BoardEffects
     {
         if (template == null) return;
         // Balls are pooled: one handed back is kept for the next fall.
-        ZemTools.ObjectPool.Instance.CreatePool(template, 0);
-        var ball = ZemTools.ObjectPoolExtensions.Spawn<EffectBallFly>(template, new Vector3(at, 0f));
+        Core.ObjectPool.Instance.CreatePool(template, 0);
+        var ball = Core.ObjectPoolExtensions.Spawn<EffectBallFly>(template, new Vector3(at, 0f));
         ball?._Init(colour);
     }
 

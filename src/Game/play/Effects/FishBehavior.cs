@@ -1,4 +1,11 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// A small decoration on an effect: when it starts it pulses once (0.2 s up to 1.2 times its scale, 0.2 s

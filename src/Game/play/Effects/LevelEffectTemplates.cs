@@ -1,7 +1,15 @@
+using Tessaril.Engine.Anim;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The level scene's effect objects and templates, with their timelines: the two celebration objects,

@@ -1,6 +1,15 @@
-using ZemTools;
+using Tessaril.Engine.Anim;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>A celebration object of the win show: Action, a moment of Idle, End, then it hides (about 2.45 s).</summary>
 public sealed class EffYouWin : Component

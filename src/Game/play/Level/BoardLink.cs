@@ -1,8 +1,13 @@
 using System.Runtime.CompilerServices;
-using Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The game's side of the board's services: score and vibration to the player profile, clips by name

@@ -1,4 +1,12 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>The windows a won level can open, in the order the win chain tries them.</summary>
 public enum WinPopup { None = 0, Piggy = 1, FillOrange = 2, Stairway = 3, Victory = 4 }

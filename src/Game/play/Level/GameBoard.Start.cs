@@ -1,4 +1,11 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Play;
 
 // The level start: the board, the shooter and the win rules, the mission card, then the start
 // sequence with its offers, the anchor and the countdown.

@@ -1,4 +1,14 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The level scene's controller: builds the level, polls the touch pad, runs the shot turn and

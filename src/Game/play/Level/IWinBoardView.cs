@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>What the win rules read of the board.</summary>
 public interface IWinBoardView

@@ -1,4 +1,4 @@
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 public enum GameResult { Win = 0, Loose = 1, None = 2 }
 

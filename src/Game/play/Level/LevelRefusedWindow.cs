@@ -1,6 +1,9 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>A level that cannot be played: the reason and the way back to the map, never a dead screen.</summary>
 public sealed class LevelRefusedWindow : Component

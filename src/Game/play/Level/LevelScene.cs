@@ -1,7 +1,15 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>Builds the level scene: board, shooter, touch pad, header, footer, the tutorial panel and the popup dispatcher.</summary>
 public static class LevelScene
@@ -122,7 +130,7 @@ public static class LevelScene
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
-        Lumkit.UI.FixResolution.FixResolutionCanvas.AddTo(canvas);
+        Core.FixResolutionCanvas.AddTo(canvas);
         var header = HeaderGUIController.Build(canvas);
         shooter.beamTop = header.BoardTop;
         var footer = FooterGUIController.Build(canvas, lift);
@@ -149,7 +157,7 @@ public static class LevelScene
         board.effEventFillOrangeCollect = LevelEffectTemplates.BallOrangeCollected;
         board.parentEffEventFillOrange = praiseParent;
         header.effStarCollect = LevelEffectTemplates.BuildStarCollect(canvas);
-        ZemTools.ObjectPool.Instance.CreatePool(LevelEffectTemplates.BallFly, 12);
+        Core.ObjectPool.Instance.CreatePool(LevelEffectTemplates.BallFly, 12);
 
         PopupBonusBall.Build(canvas);
         TutorialGui.Build(canvas);

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>What a level asks of the player; each kind has its own words, icon and count.</summary>
 public enum GoalKind

@@ -1,4 +1,6 @@
-namespace Vantor;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 public sealed partial class WinController
 {

@@ -1,6 +1,12 @@
 using System.Text.Json;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Online;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>One level's goal and limits: moves or countdown, the win rule of its type, the targets and the result.</summary>
 public sealed partial class WinController

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// A plain window of the win chain until its feature builds its own: a title, the one number it is

@@ -1,7 +1,12 @@
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Rewards;
 
-namespace Vantor;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The level's own windows: the mission card and the loss window, and the placeholders of the level

@@ -1,4 +1,10 @@
-namespace Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The window of a lost level: it names the level and offers Retry (the same level again) and Cancel

@@ -1,4 +1,9 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The mission card of a level start: it zooms in, stays a moment and zooms away by itself; Play

@@ -1,4 +1,11 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 public partial class BubblesShooter
 {

@@ -1,4 +1,10 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Play;
 
 public partial class BubblesShooter
 {

@@ -1,4 +1,14 @@
-namespace Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Play;
 
 public enum GetShootBubbleMode { FromBoardAtStart = 0, FromCurrentBoard = 1 }
 

@@ -1,5 +1,16 @@
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Geometry;
+using Tessaril.Engine.Render;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
 using Tessaril.Game.Art;
-namespace Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The bubble in the shooter and in flight: a coloured bubble or a booster. It tells which cells a

@@ -1,5 +1,15 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Vantor;
+using Tessaril.Game.Board;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Rewards;
+
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The level scene's tutorial panel: the steps of the running level's lesson, each a text bubble over

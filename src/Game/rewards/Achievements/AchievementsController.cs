@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// Holds the achievements placed on its object and its children, loads them when it starts and keeps the

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>The achievements window: one line per achievement with its progress and its Get button.</summary>
 public class AchievementsPU : PopUpsController, IScrollListSource

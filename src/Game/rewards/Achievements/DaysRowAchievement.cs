@@ -1,4 +1,7 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// Counts the days the player comes back in a row: a day countdown on the local clock; each countdown that

@@ -1,7 +1,12 @@
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The seven-day reward cycle: the daily check (which day is due, or none), the grant operations the days'

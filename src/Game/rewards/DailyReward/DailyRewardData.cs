@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The seven-day cycle from "Data/DailyRewardData": each day's reward (its calls end with ShowPopupGifted),

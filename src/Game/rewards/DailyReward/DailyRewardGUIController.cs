@@ -1,6 +1,8 @@
 using System.Collections;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The map's starter of the daily popup: once the scene's daily controller has checked the day, opens the

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One day's row of the daily popup: received, today (pulsing, "Today!") or still to come.</summary>
 public class DailyRewardLine : Component

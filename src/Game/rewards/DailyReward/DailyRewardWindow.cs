@@ -1,8 +1,10 @@
 using System.Globalization;
-using Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The daily popup's template: the title, six day cards in two rows and the wide seventh, the claim

@@ -1,7 +1,12 @@
 using System.Globalization;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The season-end window: Continue grants every free reward of the pass levels reached that was not taken

@@ -1,7 +1,14 @@
 using System.Globalization;
-using Yv.MiniGames;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The lucky wheel window: one wheel of eight slots in three modes. The free wheel gives a spin a day, the

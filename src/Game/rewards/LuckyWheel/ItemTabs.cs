@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One mode tab of the lucky wheel: its selected look, its title and the title's outline.</summary>
 public class ItemTabs : Component

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Online;
+
+namespace Tessaril.Game.Rewards;
 
 public enum WheelType { Free = 0, Special = 1, Jackpot = 2 }
 

@@ -1,4 +1,10 @@
-namespace Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>A result panel of the wheel (for animation wiring): its pop animation, icon and number, and a sound.</summary>
 public class UILuckyWheelReward : Component

@@ -1,4 +1,6 @@
-namespace Yv.MiniGames;
+using Tessaril.Engine.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>Runs listener lists: a listener that fails is logged and the others still run.</summary>
 internal static class Listeners

@@ -1,4 +1,7 @@
-namespace Yv.MiniGames;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// A mini-game of slots: lays out the slots found under <see cref="_Rewards"/>, draws them by weight and

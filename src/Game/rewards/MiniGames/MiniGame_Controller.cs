@@ -1,4 +1,7 @@
-namespace Yv.MiniGames;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// Plays a mini-game's rounds: sets the game up, starts a round when one is allowed and keeps

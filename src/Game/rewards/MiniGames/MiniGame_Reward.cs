@@ -1,4 +1,7 @@
-namespace Yv.MiniGames;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One slot of a mini-game: its weight and what happens when it is won or played again.</summary>
 public class MiniGame_Reward : Component

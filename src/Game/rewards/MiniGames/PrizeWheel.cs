@@ -1,7 +1,11 @@
 using System.Collections;
-using Vantor;
+using Tessaril.Engine.Audio;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
 
-namespace Yv.MiniGames;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// A spinning prize wheel: slices sized by weight, a weighted (or forced) pick, a turn that speeds up and

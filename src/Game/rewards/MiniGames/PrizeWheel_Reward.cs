@@ -1,4 +1,7 @@
-namespace Yv.MiniGames;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One slice of the prize wheel: its background fill, its edge line, its label and item faces.</summary>
 public class PrizeWheel_Reward : MiniGame_Reward

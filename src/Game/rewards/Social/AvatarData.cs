@@ -1,7 +1,11 @@
-using Core;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Storage;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One avatar: its id and its picture.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tessaril.Game.Online;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One row of the leaderboard list.</summary>
 public sealed class DataItemLeaderboard

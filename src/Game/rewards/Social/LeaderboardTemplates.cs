@@ -1,6 +1,10 @@
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>The leaderboard page and its row, in the house style.</summary>
 public static class LeaderboardTemplates

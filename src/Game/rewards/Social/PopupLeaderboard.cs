@@ -1,8 +1,14 @@
 using System.Collections;
-using Core;
-using QLNetWork;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Net;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
+using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The leaderboard page of the home screen (page 1): the global and the country board, each fetched at most

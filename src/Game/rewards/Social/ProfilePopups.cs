@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>The profile window: level, stars, name and avatar with their change buttons, and the last ranks.</summary>
 public class PopupProfile : PopUpsController

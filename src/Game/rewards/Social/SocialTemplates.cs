@@ -1,6 +1,10 @@
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>The windows of the player's identity: the profile, the avatar chooser and the name entry.</summary>
 public static class SocialTemplates

@@ -1,6 +1,11 @@
 using System.Collections;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
+using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The star chest: every won level (replays included) drops its stars in, up to the target; the chest stays

@@ -1,4 +1,8 @@
-namespace Vantor;
+using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
+
+namespace Tessaril.Game.Rewards;
 
 /// <summary>One picture of a chest reward and its caption ("150", "x2").</summary>
 public sealed class StarChestItem

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Tessaril.Engine.Scenes;
+using Tessaril.Engine.Tween;
+using Tessaril.Engine.Ui;
+using Tessaril.Game.Core;
 
-namespace Vantor;
+namespace Tessaril.Game.Rewards;
 
 /// <summary>
 /// The star chest on the map: "stars/target", a flag and a pulse every 6 s while full (while the player
