@@ -31,6 +31,7 @@ public abstract class Component
     public bool IsAlive { get; private set; } = true;
 
     private CancellationTokenSource? _destroyed;
+    private Hooks? _hooks;
 
     /// <summary>Cancelled when the component is destroyed: awaits made for it end with it.</summary>
     public CancellationToken DestroyCancellationToken
@@ -76,6 +77,21 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Hooks to an event while this component is enabled: <paramref name="attach"/> runs just before every
+    /// OnEnable (at once when hooked while enabled), <paramref name="detach"/> just after every OnDisable,
+    /// the one of its destruction included. Hook once, in the constructor or Awake.
+    /// </summary>
+    protected void HookWhileEnabled(Action attach, Action detach) =>
+        (_hooks ??= new Hooks()).Add(this, attach, detach, whileEnabled: true, now: _enabledCalled);
+
+    /// <summary>
+    /// Hooks to an event from now until this component is destroyed, while it is disabled too:
+    /// <paramref name="attach"/> runs at once, <paramref name="detach"/> just after its OnDestroy.
+    /// </summary>
+    protected void HookUntilDestroyed(Action attach, Action detach) =>
+        (_hooks ??= new Hooks()).Add(this, attach, detach, whileEnabled: false, now: IsAlive);
+
     internal void Activate()
     {
         if (!IsAlive || !Node.ActiveInHierarchy) return;
@@ -98,6 +114,7 @@ public abstract class Component
     {
         if (_enabledCalled) return;
         _enabledCalled = true;
+        _hooks?.AttachEnabled(this);
         Guard(OnEnable, "OnEnable");
     }
 
@@ -106,6 +123,7 @@ public abstract class Component
         if (!_enabledCalled) return;
         _enabledCalled = false;
         Guard(OnDisable, "OnDisable");
+        _hooks?.Detach(this, all: false);
     }
 
     internal void RunStart()
@@ -127,6 +145,7 @@ public abstract class Component
         if (_enabledCalled) CallDisable();
         FoundHost?.Routines.StopOwnedBy(this);
         if (_awoken) Guard(OnDestroy, "OnDestroy");
+        _hooks?.Detach(this, all: true);
         IsAlive = false;
         Node.RemoveComponent(this);
         if (_destroyed != null)

@@ -71,11 +71,15 @@ public sealed class PopupStairToHeaven : PopUpsController
 
     private static string Of(int n, int of) => n.ToString(CultureInfo.InvariantCulture) + " / " + of.ToString(CultureInfo.InvariantCulture);
 
+    public PopupStairToHeaven()
+    {
+        HookWhileEnabled(() => PopupClaimRewardHeaven.OnClaimed += OnClaimedReward, () => PopupClaimRewardHeaven.OnClaimed -= OnClaimedReward);
+        HookWhileEnabled(() => PopupLookPlayerHeaven.OnCompletedLookPlayers += OnCompleteLookPlayer, () => PopupLookPlayerHeaven.OnCompletedLookPlayers -= OnCompleteLookPlayer);
+    }
+
     protected override void OnEnable()
     {
         rect ??= animPersons?.Node.Parent?.GetComponent<RectTransform>();
-        PopupClaimRewardHeaven.OnClaimed += OnClaimedReward;
-        PopupLookPlayerHeaven.OnCompletedLookPlayers += OnCompleteLookPlayer;
         if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
     }
 
@@ -92,8 +96,6 @@ public sealed class PopupStairToHeaven : PopUpsController
         if (rect != null) SimpleTween.Cancel(rect.Node, false);
         if (txtPerson != null) SimpleTween.Cancel(txtPerson.Node, false);
         if (objEffLv != null) SimpleTween.Cancel(objEffLv, false);
-        PopupClaimRewardHeaven.OnClaimed -= OnClaimedReward;
-        PopupLookPlayerHeaven.OnCompletedLookPlayers -= OnCompleteLookPlayer;
     }
 
     protected override void Update()

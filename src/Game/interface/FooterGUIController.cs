@@ -66,9 +66,7 @@ public sealed class FooterGUIController : Component
         S._instance = this;
     }
 
-    protected override void OnEnable() => WinController.OnShowOptionBuyMoves += OnShowOptionMoves;
-
-    protected override void OnDisable() => WinController.OnShowOptionBuyMoves -= OnShowOptionMoves;
+    public FooterGUIController() => HookWhileEnabled(() => WinController.OnShowOptionBuyMoves += OnShowOptionMoves, () => WinController.OnShowOptionBuyMoves -= OnShowOptionMoves);
 
     protected override void OnDestroy()
     {

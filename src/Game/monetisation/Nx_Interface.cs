@@ -46,7 +46,6 @@ public sealed partial class Nx_Interface : Component
     /// <summary>Review info of the store's in-app review flow; this build never prepares one.</summary>
     public object? _reviewManager, _playReviewInfo;
 
-    private bool _subscribed;
     private Host? _pauseHost;
 
     /// <summary>The game was resumed once by a player who had passed no level.</summary>
@@ -64,8 +63,7 @@ public sealed partial class Nx_Interface : Component
             return;
         }
         current = this;
-        NetManager.OnCallback += GetRemoteConfig;
-        _subscribed = true;
+        HookUntilDestroyed(() => NetManager.OnCallback += GetRemoteConfig, () => NetManager.OnCallback -= GetRemoteConfig);
         _pauseHost = Host;
         _pauseHost.OnPause += OnApplicationPause;
     }
@@ -77,8 +75,6 @@ public sealed partial class Nx_Interface : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribed) NetManager.OnCallback -= GetRemoteConfig;
-        _subscribed = false;
         if (_pauseHost != null) _pauseHost.OnPause -= OnApplicationPause;
         _pauseHost = null;
         SimpleTween.Cancel(Node, false);

@@ -25,19 +25,7 @@ public sealed class PopupPiggyBank : PopUpsController
     public RectTransform? panel;
     public int _coinAdd;
 
-    private bool _listening;
-
-    protected override void OnEnable() => Listen(true);
-
-    protected override void OnDisable() => Listen(false);
-
-    private void Listen(bool on)
-    {
-        if (on == _listening) return;
-        _listening = on;
-        if (on) Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess;
-        else Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess;
-    }
+    public PopupPiggyBank() => HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess, () => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess);
 
     private int FirstMark => lstRewards.Count > 0 ? lstRewards[0] : PopupShowPiggy.Mile1;
     private int LastMark => lstRewards.Count > 0 ? lstRewards[^1] : PopupShowPiggy.Mile2;

@@ -36,15 +36,14 @@ public sealed class UIPack : PopUpsController
     public IAPConfig? iapConfig;
     public bool isTurnOffMrecWhenClose = true;
 
+    public UIPack() => HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAP, () => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAP);
+
     protected override void Awake() => instance = this;
 
     protected override void OnEnable()
     {
-        Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAP;
         if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
     }
-
-    protected override void OnDisable() => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAP;
 
     protected override void OnDestroy()
     {

@@ -25,8 +25,6 @@ public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
     public bool isGetConfigCompelete;
     public bool isChangeByReward;
 
-    private bool _subscribed;
-
     public bool IsAutoShowAds => isAutoShowAds;
 
     public bool IsShowing
@@ -39,8 +37,7 @@ public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
     {
         base.Awake();
         if (_instance != this) return;
-        NetManager.OnCallback += GetConfig;
-        _subscribed = true;
+        HookUntilDestroyed(() => NetManager.OnCallback += GetConfig, () => NetManager.OnCallback -= GetConfig);
     }
 
     protected override void Start()
@@ -50,12 +47,6 @@ public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
         timeStart = Time.time;
         RecheckConfig();
         timer = 0f;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed) NetManager.OnCallback -= GetConfig;
-        _subscribed = false;
     }
 
     /// <summary>Copies the analytics values (the defaults when there is no analytics object) and recomputes the mode.</summary>

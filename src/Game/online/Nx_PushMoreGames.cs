@@ -37,7 +37,6 @@ public sealed class Nx_PushMoreGames : Component
     public Dictionary<string, string> dictData = new();
 
     private Routine? _rotation;
-    private bool _subscribed;
 
     protected override void Awake()
     {
@@ -47,8 +46,7 @@ public sealed class Nx_PushMoreGames : Component
             return;
         }
         current = this;
-        NetManager.OnCallback += HandleRemoteUpdate;
-        _subscribed = true;
+        HookUntilDestroyed(() => NetManager.OnCallback += HandleRemoteUpdate, () => NetManager.OnCallback -= HandleRemoteUpdate);
     }
 
     protected override void Start()
@@ -58,8 +56,6 @@ public sealed class Nx_PushMoreGames : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribed) NetManager.OnCallback -= HandleRemoteUpdate;
-        _subscribed = false;
         if (current == this) current = null;
     }
 

@@ -18,9 +18,7 @@ public sealed class UImanagerSceneBubble : Singleton<UImanagerSceneBubble>
     public Node? objEffYouWin, objEffYouWin2;
     public Node? objWinHack, objLoseHack;
 
-    protected override void OnEnable() => GameBoard.OnSkipWinAction += OnSkipWin;
-
-    protected override void OnDisable() => GameBoard.OnSkipWinAction -= OnSkipWin;
+    public UImanagerSceneBubble() => HookWhileEnabled(() => GameBoard.OnSkipWinAction += OnSkipWin, () => GameBoard.OnSkipWinAction -= OnSkipWin);
 
     protected override void Start()
     {

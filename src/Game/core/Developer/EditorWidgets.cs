@@ -147,10 +147,8 @@ public sealed class PanelContainerController : Component
     {
         if (adjustWidth && Node.Parent?.GetComponent<RectTransform>() is { } parentRect && GetComponent<RectTransform>() is { } own)
             own.sizeDelta = new Vector2(parentRect.Size.X, own.sizeDelta.Y);
-        ScrollPanelController.IsToggleChanged += OnGhostToggle;
+        HookUntilDestroyed(() => ScrollPanelController.IsToggleChanged += OnGhostToggle, () => ScrollPanelController.IsToggleChanged -= OnGhostToggle);
     }
-
-    protected override void OnDestroy() => ScrollPanelController.IsToggleChanged -= OnGhostToggle;
 
     private void OnGhostToggle(bool ghost)
     {

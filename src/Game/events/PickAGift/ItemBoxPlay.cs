@@ -150,11 +150,9 @@ public sealed class ItemBoxPlay : Component
 
     private static SoundMaster? Sound => SoundMaster.Instance;
 
+    public ItemBoxPlay() => HookWhileEnabled(() => BoxEventAnimation.OnShowItem += OnEventAnimShowItem, () => BoxEventAnimation.OnShowItem -= OnEventAnimShowItem);
+
     protected override void Awake() => rect ??= GetComponent<RectTransform>();
-
-    protected override void OnEnable() => BoxEventAnimation.OnShowItem += OnEventAnimShowItem;
-
-    protected override void OnDisable() => BoxEventAnimation.OnShowItem -= OnEventAnimShowItem;
 
     /// <summary>Prepares the box for a stage with its gift (none: the evil) and rises it; it can be tapped once it has landed.</summary>
     public void OnSetup(NodeTemplate? template, Gift? g)

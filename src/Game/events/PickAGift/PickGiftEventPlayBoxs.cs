@@ -25,19 +25,7 @@ public sealed class PickGiftEventPlayBoxs : Component
     public bool isChosenBox;
     public float timerNotChoose;
 
-    private bool _listening;
-
-    protected override void OnEnable() => Listen(true);
-
-    protected override void OnDisable() => Listen(false);
-
-    private void Listen(bool on)
-    {
-        if (on == _listening) return;
-        _listening = on;
-        if (on) PickAGiftEvent.OnBoxSelected += OnChosenBox;
-        else PickAGiftEvent.OnBoxSelected -= OnChosenBox;
-    }
+    public PickGiftEventPlayBoxs() => HookWhileEnabled(() => PickAGiftEvent.OnBoxSelected += OnChosenBox, () => PickAGiftEvent.OnBoxSelected -= OnChosenBox);
 
     protected override void Update()
     {

@@ -54,7 +54,13 @@ public sealed class PopupEventPickAGift : PopUpsController, IScrollListSource
     public bool isOpenShowing;
     public Tween? tweenBtnPlay;
 
-    private bool _listening;
+    public PopupEventPickAGift()
+    {
+        HookWhileEnabled(() => PickAGiftEvent.OnEventStart += OnStartStage, () => PickAGiftEvent.OnEventStart -= OnStartStage);
+        HookWhileEnabled(() => PickAGiftEvent.OnBoxSelected += OnChosenBox, () => PickAGiftEvent.OnBoxSelected -= OnChosenBox);
+        HookWhileEnabled(() => PickAGiftEvent.OnClaimed += OnClaimed, () => PickAGiftEvent.OnClaimed -= OnClaimed);
+        HookWhileEnabled(() => PickAGiftEvent.OnQuit += OnQuit, () => PickAGiftEvent.OnQuit -= OnQuit);
+    }
 
     public DadorudIdavud? MPlayer => DadorudIdavud.Instance;
 
@@ -68,38 +74,6 @@ public sealed class PopupEventPickAGift : PopUpsController, IScrollListSource
     {
         base.Start();
         if (scroller != null) scroller.Source = this;
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Listen(true);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Listen(false);
-    }
-
-    private void Listen(bool on)
-    {
-        if (on == _listening) return;
-        _listening = on;
-        if (on)
-        {
-            PickAGiftEvent.OnEventStart += OnStartStage;
-            PickAGiftEvent.OnBoxSelected += OnChosenBox;
-            PickAGiftEvent.OnClaimed += OnClaimed;
-            PickAGiftEvent.OnQuit += OnQuit;
-        }
-        else
-        {
-            PickAGiftEvent.OnEventStart -= OnStartStage;
-            PickAGiftEvent.OnBoxSelected -= OnChosenBox;
-            PickAGiftEvent.OnClaimed -= OnClaimed;
-            PickAGiftEvent.OnQuit -= OnQuit;
-        }
     }
 
     public override void RefreshWindow()

@@ -36,7 +36,7 @@ public sealed class ControlUIMap : Component
 
     protected override void Start()
     {
-        MapController.OnScrollingLevel += OnShowUI;
+        HookUntilDestroyed(() => MapController.OnScrollingLevel += OnShowUI, () => MapController.OnScrollingLevel -= OnShowUI);
         OnShowAvatar();
         if (scroll == null) return;
         scroll.PanelCentered += OnPageSelected;
@@ -46,7 +46,6 @@ public sealed class ControlUIMap : Component
 
     protected override void OnDestroy()
     {
-        MapController.OnScrollingLevel -= OnShowUI;
         if (scroll != null) scroll.PanelCentered -= OnPageSelected;
     }
 

@@ -17,6 +17,13 @@ public sealed class UILeft : Component
     public ButtonEventFillOrange? btnFillOrange;
     public Node? objBtnPickAGift;
 
+    public UILeft()
+    {
+        HookWhileEnabled(() => PopupClaimRewardHeaven.OnClaimed += OnClaimedReward, () => PopupClaimRewardHeaven.OnClaimed -= OnClaimedReward);
+        HookWhileEnabled(() => WHS.OnConnected += OnConnect, () => WHS.OnConnected -= OnConnect);
+        HookWhileEnabled(() => SignInApple.OnLoggedIn += OnLoggedInApple, () => SignInApple.OnLoggedIn -= OnLoggedInApple);
+    }
+
     protected override void OnEnable()
     {
         var p = DadorudIdavud.Instance;
@@ -24,16 +31,6 @@ public sealed class UILeft : Component
         btnHeaven?.Node.SetActive(OnShowHeaven());
         btnFillOrange?.Node.SetActive(EventFillOrange.IsEventOpened);
         objBtnPickAGift?.SetActive(true);
-        PopupClaimRewardHeaven.OnClaimed += OnClaimedReward;
-        WHS.OnConnected += OnConnect;
-        SignInApple.OnLoggedIn += OnLoggedInApple;
-    }
-
-    protected override void OnDisable()
-    {
-        PopupClaimRewardHeaven.OnClaimed -= OnClaimedReward;
-        WHS.OnConnected -= OnConnect;
-        SignInApple.OnLoggedIn -= OnLoggedInApple;
     }
 
     /// <summary>The Stairway shows from its unlock level until its reward is claimed.</summary>

@@ -19,19 +19,17 @@ public sealed class UIRight : Component
     public Node?[] arrSttPiggy = [];
     public Text? txtCoinsPiggy;
 
+    public UIRight()
+    {
+        HookWhileEnabled(() => Nx_Interface.OnBoughtStarterPack += OnBoughtStarterPack, () => Nx_Interface.OnBoughtStarterPack -= OnBoughtStarterPack);
+        HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess, () => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess);
+    }
+
     protected override void OnEnable()
     {
         OnBoughtStarterPack();
         OnCheckShowSuperSale();
-        Nx_Interface.OnBoughtStarterPack += OnBoughtStarterPack;
         OnShowPiggy();
-        Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess;
-    }
-
-    protected override void OnDisable()
-    {
-        Nx_Interface.OnBoughtStarterPack -= OnBoughtStarterPack;
-        Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess;
     }
 
     public void OnBoughtStarterPack() => objIconStartPack?.SetActive(DadorudIdavud.Instance?.IsBoughtStarterPack != true);

@@ -26,27 +26,16 @@ public sealed class PopupPremiumPass : PopUpsController, IScrollListSource
     public Text? txtSeason;
     public Image? imgPremiumHeaderLock;
 
-    private bool _listening;
-
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
+
+    public PopupPremiumPass() => HookWhileEnabled(() => Nx_Interface.OnOpenPremiumPass += OnBoughtPremiumPass, () => Nx_Interface.OnOpenPremiumPass -= OnBoughtPremiumPass);
 
     protected override void OnEnable()
     {
-        if (!_listening)
-        {
-            _listening = true;
-            Nx_Interface.OnOpenPremiumPass += OnBoughtPremiumPass;
-        }
         if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
     }
 
-    protected override void OnDisable()
-    {
-        SimpleTween.Cancel(Node, false);
-        if (!_listening) return;
-        _listening = false;
-        Nx_Interface.OnOpenPremiumPass -= OnBoughtPremiumPass;
-    }
+    protected override void OnDisable() => SimpleTween.Cancel(Node, false);
 
     public override void RefreshWindow()
     {

@@ -13,21 +13,7 @@ public sealed class PopupShowBuyPremiumPass : PopUpsController
     public Text? txtTimer;
     public RectTransform? panel;
 
-    private bool _listening;
-
-    protected override void OnEnable()
-    {
-        if (_listening) return;
-        _listening = true;
-        Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAP;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_listening) return;
-        _listening = false;
-        Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAP;
-    }
+    public PopupShowBuyPremiumPass() => HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAP, () => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAP);
 
     public override void RefreshWindow()
     {

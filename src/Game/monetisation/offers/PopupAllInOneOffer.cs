@@ -156,6 +156,8 @@ public sealed class PopupAllInOneRewards : Component
     public Rewards? currentReward;
     public Action<bool>? onBought;
 
+    public PopupAllInOneRewards() => HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnCompleteBuy, () => Nx_Interface.OnBoughtIAPSuccess -= OnCompleteBuy);
+
     public void Config(Action<bool> bought) => onBought = bought;
 
     protected override void Start()
@@ -166,10 +168,6 @@ public sealed class PopupAllInOneRewards : Component
             if (price != null && tier.txtPrice != null) tier.txtPrice.text = price;
         }
     }
-
-    protected override void OnEnable() => Nx_Interface.OnBoughtIAPSuccess += OnCompleteBuy;
-
-    protected override void OnDisable() => Nx_Interface.OnBoughtIAPSuccess -= OnCompleteBuy;
 
     public void OnClickBuy(int index)
     {

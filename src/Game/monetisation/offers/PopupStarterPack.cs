@@ -12,9 +12,7 @@ namespace Tessaril.Game.Monetisation;
 /// </summary>
 public sealed class PopupStarterPack : PopUpsController
 {
-    protected override void OnEnable() => Nx_Interface.OnBoughtStarterPack += OnBought;
-
-    protected override void OnDisable() => Nx_Interface.OnBoughtStarterPack -= OnBought;
+    public PopupStarterPack() => HookWhileEnabled(() => Nx_Interface.OnBoughtStarterPack += OnBought, () => Nx_Interface.OnBoughtStarterPack -= OnBought);
 
     public void OnBought() => CloseWindow(true);
 

@@ -16,9 +16,10 @@ public sealed class PopupFreeCoins : PopUpsController
 
     private DadorudIdavud? _profile;
 
+    public PopupFreeCoins() => HookWhileEnabled(() => MapController.OnWatchedFreeReward += OnChangedFreeReward, () => MapController.OnWatchedFreeReward -= OnChangedFreeReward);
+
     protected override void OnEnable()
     {
-        MapController.OnWatchedFreeReward += OnChangedFreeReward;
         _profile = DadorudIdavud.Instance;
         if (_profile != null) _profile.NewDayEvent += OnChangedFreeReward;
         OnChangedFreeReward();
@@ -26,7 +27,6 @@ public sealed class PopupFreeCoins : PopUpsController
 
     protected override void OnDisable()
     {
-        MapController.OnWatchedFreeReward -= OnChangedFreeReward;
         if (_profile != null) _profile.NewDayEvent -= OnChangedFreeReward;
         _profile = null;
     }

@@ -7,13 +7,9 @@ public sealed class PopupMapHome : Component
 {
     public Node? btnRemoveAds, btnNoAdsPack;
 
-    protected override void OnEnable()
-    {
-        Nx_Interface.OnRemoveSuccess += OnBoughtRemoveAds;
-        SetBtnRemoveAds();
-    }
+    public PopupMapHome() => HookWhileEnabled(() => Nx_Interface.OnRemoveSuccess += OnBoughtRemoveAds, () => Nx_Interface.OnRemoveSuccess -= OnBoughtRemoveAds);
 
-    protected override void OnDisable() => Nx_Interface.OnRemoveSuccess -= OnBoughtRemoveAds;
+    protected override void OnEnable() => SetBtnRemoveAds();
 
     public void SetBtnRemoveAds()
     {

@@ -34,6 +34,13 @@ public sealed class PopupShopCoinsInGame : PopUpsController
 
     public bool IsShowMRECOnDestroy { set => isShowMRECOnDestroy = value; }
 
+    public PopupShopCoinsInGame()
+    {
+        HookWhileEnabled(() => Nx_Interface.OnRemoveSuccess += BoughtRemoveSuccess, () => Nx_Interface.OnRemoveSuccess -= BoughtRemoveSuccess);
+        HookWhileEnabled(() => Nx_Interface.OnBoughtStarterPack += BoughtStarterPack, () => Nx_Interface.OnBoughtStarterPack -= BoughtStarterPack);
+        HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += BoughtIAPSuccess, () => Nx_Interface.OnBoughtIAPSuccess -= BoughtIAPSuccess);
+    }
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -44,9 +51,6 @@ public sealed class PopupShopCoinsInGame : PopUpsController
 
     protected override void OnEnable()
     {
-        Nx_Interface.OnRemoveSuccess += BoughtRemoveSuccess;
-        Nx_Interface.OnBoughtStarterPack += BoughtStarterPack;
-        Nx_Interface.OnBoughtIAPSuccess += BoughtIAPSuccess;
         OnChangedFreeReward();
         if (GameBoard.Instance is { } board) board.IsShowShopIngame = true;
     }
@@ -56,9 +60,6 @@ public sealed class PopupShopCoinsInGame : PopUpsController
         // The ad comes back for the level window under the shop; on the map nothing carries it.
         if (LiveObject.IsLive(Nx_Ads.Current) && isShowMRECOnDestroy && !PopupNotEnoughCoins.IsLuckyWheelOpen && LiveObject.IsLive(GameBoard.Instance))
             Nx_Ads.Current!.ShowMRec();
-        Nx_Interface.OnRemoveSuccess -= BoughtRemoveSuccess;
-        Nx_Interface.OnBoughtStarterPack -= BoughtStarterPack;
-        Nx_Interface.OnBoughtIAPSuccess -= BoughtIAPSuccess;
         if (GameBoard.Instance is { } board) board.IsShowShopIngame = false;
         var outOfMoves = PopupOutOfMoves.Instance;
         if (LiveObject.IsLive(outOfMoves)) outOfMoves!.OnCheckShowOfferMores();

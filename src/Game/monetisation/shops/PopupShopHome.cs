@@ -31,26 +31,26 @@ public sealed class PopupShopHome : Component
 
     private DadorudIdavud? _profile;
 
+    public PopupShopHome()
+    {
+        HookWhileEnabled(() => MapController.OnWatchedFreeReward += OnChangedFreeReward, () => MapController.OnWatchedFreeReward -= OnChangedFreeReward);
+        HookWhileEnabled(() => Nx_Interface.OnRemoveSuccess += OnBoughtRemoveAds, () => Nx_Interface.OnRemoveSuccess -= OnBoughtRemoveAds);
+        HookWhileEnabled(() => Nx_Interface.OnBoughtStarterPack += OnBoughtStarterPack, () => Nx_Interface.OnBoughtStarterPack -= OnBoughtStarterPack);
+        HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess, () => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess);
+    }
+
     protected override void OnEnable()
     {
         SetBtnRemoveAds();
         OnSetStatePack();
-        MapController.OnWatchedFreeReward += OnChangedFreeReward;
         _profile = DadorudIdavud.Instance;
         if (_profile != null) _profile.NewDayEvent += OnChangedFreeReward;
-        Nx_Interface.OnRemoveSuccess += OnBoughtRemoveAds;
-        Nx_Interface.OnBoughtStarterPack += OnBoughtStarterPack;
-        Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess;
     }
 
     protected override void OnDisable()
     {
-        MapController.OnWatchedFreeReward -= OnChangedFreeReward;
         if (_profile != null) _profile.NewDayEvent -= OnChangedFreeReward;
         _profile = null;
-        Nx_Interface.OnRemoveSuccess -= OnBoughtRemoveAds;
-        Nx_Interface.OnBoughtStarterPack -= OnBoughtStarterPack;
-        Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess;
     }
 
     public void SetBtnRemoveAds() => RemoveAds?.SetActive(!VariableSystem.isRemoveAds);

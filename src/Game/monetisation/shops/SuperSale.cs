@@ -177,11 +177,9 @@ public sealed class PopupSuperSale : PopUpsController
 
     public Text? txtTimer;
 
+    public PopupSuperSale() => HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess, () => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess);
+
     protected override void Awake() => _instance = this;
-
-    protected override void OnEnable() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess;
-
-    protected override void OnDisable() => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess;
 
     public void OnBoughtIAPSuccess(IAP_Product product)
     {

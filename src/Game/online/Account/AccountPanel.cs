@@ -24,19 +24,13 @@ public class PopupSetting : Component
         foreach (var panel in host.Scenes.Active.Root.GetComponentsInChildren<PopupSetting>(false)) panel.OnShow();
     }
 
-    protected override void OnEnable()
+    public PopupSetting()
     {
-        OnShow();
-        OnDisable();
-        WFB.OnFbLogOut += OnLogOut;
-        WHS.OnConnected += OnConnect;
+        HookWhileEnabled(() => WFB.OnFbLogOut += OnLogOut, () => WFB.OnFbLogOut -= OnLogOut);
+        HookWhileEnabled(() => WHS.OnConnected += OnConnect, () => WHS.OnConnected -= OnConnect);
     }
 
-    protected override void OnDisable()
-    {
-        WFB.OnFbLogOut -= OnLogOut;
-        WHS.OnConnected -= OnConnect;
-    }
+    protected override void OnEnable() => OnShow();
 
     public void OnShow()
     {
@@ -89,13 +83,7 @@ public class BannerSttConnect : Component
 
     private Routine? _hide;
 
-    protected override void OnEnable()
-    {
-        WHS.OnConnected -= OnShowStatus;
-        WHS.OnConnected += OnShowStatus;
-    }
-
-    protected override void OnDisable() => WHS.OnConnected -= OnShowStatus;
+    public BannerSttConnect() => HookWhileEnabled(() => WHS.OnConnected += OnShowStatus, () => WHS.OnConnected -= OnShowStatus);
 
     public void OnShow() => OnShowStatus(true);
 

@@ -65,6 +65,13 @@ public class PopupSignIn : PopUpsController
 
     public string IdSocial => idSocial;
 
+    public PopupSignIn()
+    {
+        HookWhileEnabled(() => WFB.OnFbLoggedIn += OnFBLoggedIn, () => WFB.OnFbLoggedIn -= OnFBLoggedIn);
+        HookWhileEnabled(() => WHS.OnConnected += OnConfirmedSync, () => WHS.OnConnected -= OnConfirmedSync);
+        HookWhileEnabled(() => SignInApple.OnLoggedIn += OnAppleLoggedIn, () => SignInApple.OnLoggedIn -= OnAppleLoggedIn);
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -75,23 +82,6 @@ public class PopupSignIn : PopUpsController
     {
         base.OnEnable();
         if (AccountSteps.MrecAllowed && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
-        Detach();
-        WFB.OnFbLoggedIn += OnFBLoggedIn;
-        WHS.OnConnected += OnConfirmedSync;
-        SignInApple.OnLoggedIn += OnAppleLoggedIn;
-    }
-
-    protected override void OnDisable()
-    {
-        Detach();
-        base.OnDisable();
-    }
-
-    private void Detach()
-    {
-        WFB.OnFbLoggedIn -= OnFBLoggedIn;
-        WHS.OnConnected -= OnConfirmedSync;
-        SignInApple.OnLoggedIn -= OnAppleLoggedIn;
     }
 
     protected override void OnDestroy()
@@ -222,6 +212,8 @@ public class PopupSyncData : PopUpsController
     public ItemDataSync? itemServer;
     public ItemDataSync? itemCur;
 
+    public PopupSyncData() => HookWhileEnabled(() => WHS.OnConnected += OnConfirmedSync, () => WHS.OnConnected -= OnConfirmedSync);
+
     protected override void Awake()
     {
         base.Awake();
@@ -232,14 +224,6 @@ public class PopupSyncData : PopUpsController
     {
         base.OnEnable();
         if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
-        WHS.OnConnected -= OnConfirmedSync;
-        WHS.OnConnected += OnConfirmedSync;
-    }
-
-    protected override void OnDisable()
-    {
-        WHS.OnConnected -= OnConfirmedSync;
-        base.OnDisable();
     }
 
     protected override void OnDestroy()

@@ -44,24 +44,13 @@ public sealed class UIGiftBox : PopUpsController
     internal Node? lid, coinsShown;
 
     private bool _claimed;
-    private bool _listening;
 
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
 
     /// <summary>The win window's gift: 10, 12 or 15 coins by the level band.</summary>
     public static int RewardGift => LiveObject.IsLive(VictoryWindowController.instance) ? VictoryWindowController.instance!.rewardGift : 0;
 
-    protected override void OnEnable() => Listen(true);
-
-    protected override void OnDisable() => Listen(false);
-
-    private void Listen(bool on)
-    {
-        if (on == _listening) return;
-        _listening = on;
-        if (on) ItemPrefab.ItemCoinMoveCompleted += OnCoinMoved;
-        else ItemPrefab.ItemCoinMoveCompleted -= OnCoinMoved;
-    }
+    public UIGiftBox() => HookWhileEnabled(() => ItemPrefab.ItemCoinMoveCompleted += OnCoinMoved, () => ItemPrefab.ItemCoinMoveCompleted -= OnCoinMoved);
 
     public void OnShow()
     {
@@ -165,7 +154,6 @@ public sealed class UIGiftBox : PopUpsController
 
     protected override void OnDestroy()
     {
-        Listen(false);
         foreach (var n in new[] { Node, objIns, lid, coinsShown })
             if (n is { IsAlive: true }) SimpleTween.ForceCancel(n);
         base.OnDestroy();

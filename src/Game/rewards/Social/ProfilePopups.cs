@@ -111,9 +111,7 @@ public class PopupAvatar : PopUpsController
     /// <summary>The avatar chosen in the window, not saved yet.</summary>
     public int IdSelected;
 
-    protected override void OnEnable() => ItemAvatarView.OnChoose += OnChooseAvatar;
-
-    protected override void OnDisable() => ItemAvatarView.OnChoose -= OnChooseAvatar;
+    public PopupAvatar() => HookWhileEnabled(() => ItemAvatarView.OnChoose += OnChooseAvatar, () => ItemAvatarView.OnChoose -= OnChooseAvatar);
 
     public override void RefreshWindow()
     {
