@@ -12,7 +12,6 @@ public class FolderLayerTests
         ("events", "interface"), ("events", "play"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
         ("monetisation", "online"), ("monetisation", "play"), ("monetisation", "rewards"),
-        ("online", "play"),
         ("play", "rewards"),
     ];
 
