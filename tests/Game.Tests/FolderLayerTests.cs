@@ -11,7 +11,7 @@ public class FolderLayerTests
         ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
         ("events", "interface"), ("events", "play"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
-        ("monetisation", "online"), ("monetisation", "play"), ("monetisation", "rewards"),
+        ("monetisation", "online"), ("monetisation", "play"),
         ("play", "rewards"),
     ];
 
