@@ -6,7 +6,6 @@ using Tessaril.Game.Art;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Events;
 
@@ -35,8 +34,7 @@ public sealed class PopupQuitLevel : PopUpsController
     {
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
-        var board = GameBoard.Instance;
-        if (LiveObject.IsLive(board)) board!.IsQuitGameOnPause = true;
+        if (LevelEnd.Board is { } board) board.IsQuitGameOnPause = true;
         DadorudIdavud.Instance?.stairwayToHeaven.OnLose();
         BubblesGuiController.Instance?.ShowPopupStairWayToHeaven();
         CloseWindow(true);
