@@ -9,7 +9,6 @@ public class FolderLayerTests
     private static readonly (string A, string B)[] StillBothWays =
     [
         ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
-        ("events", "interface"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
         ("monetisation", "online"), ("monetisation", "play"),
         ("play", "rewards"),

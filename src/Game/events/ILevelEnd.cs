@@ -17,6 +17,9 @@ public interface ILevelEnd
     void StairwayClosed();
 
     void OnLoseGame();
+
+    /// <summary>Back to a paused level: the pause ends and a timer level's clock goes on.</summary>
+    void PlayOn();
 }
 
 internal static class LevelEnd

@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Events;
@@ -52,7 +51,7 @@ public sealed class PopupQuitLevel : PopUpsController
                 try { ((Action<bool>)d)(false); }
                 catch (Exception e) { Log.Exception(e, "quit level: confirm subscriber"); }
             }
-        PlaceholderHandOn.PlayOn();
+        LevelEnd.Board?.PlayOn();
         CloseWindow(true);
     }
 

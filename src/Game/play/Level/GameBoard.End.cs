@@ -3,6 +3,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 
@@ -22,6 +23,8 @@ public partial class GameBoard : ILevelEnd
     void ILevelEnd.FillOrangeClosed() => OnWinPopupClosed(WinPopup.FillOrange);
 
     void ILevelEnd.StairwayClosed() => OnWinPopupClosed(WinPopup.Stairway);
+
+    void ILevelEnd.PlayOn() => PlaceholderHandOn.PlayOn();
 
     /// <summary>Seconds of the win show: the first wait, the wait before the bonus bubbles, and the wait after their launch.</summary>
     public const float WinShowStart = 0.01f, WinBonusDelay = 2f, WinChainDelay = 2.8f;
