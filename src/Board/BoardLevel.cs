@@ -24,6 +24,14 @@ public static class BoardLevel
         }
     }
 
+    private sealed class LevelFields
+    {
+        public Component? Controller;
+    }
+
+    /// <summary>The controller of the level, set while it lives; asked by those that only need to know a level is up.</summary>
+    public static Component? Controller { get => Current.Get<LevelFields>().Controller; set => Current.Get<LevelFields>().Controller = value; }
+
     /// <summary>The level scene being built owns the level's state from now on.</summary>
     public static void Begin(Scene scene) => RunState.Get<Holder>().Level = scene.State;
 }

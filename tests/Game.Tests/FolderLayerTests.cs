@@ -9,10 +9,8 @@ public class FolderLayerTests
     private static readonly (string A, string B)[] StillBothWays =
     [
         ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
-        ("events", "interface"), ("events", "play"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
-        ("monetisation", "online"), ("monetisation", "play"), ("monetisation", "rewards"),
-        ("online", "play"),
+        ("monetisation", "online"), ("monetisation", "play"),
         ("play", "rewards"),
     ];
 

@@ -6,7 +6,6 @@ using Tessaril.Engine.Tween;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Events;
 
@@ -44,7 +43,7 @@ public sealed class ButtonTreasures : Component
 
     protected override void Update()
     {
-        if (txtTime != null && MapController.Instance is { IsAlive: true } map) txtTime.text = map.StrTimeLeftHunt;
+        if (txtTime != null && EventsMap.Current is { } map) txtTime.text = map.StrTimeLeftHunt;
     }
 
     public void OnShow()

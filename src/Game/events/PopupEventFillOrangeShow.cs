@@ -8,7 +8,6 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Events;
 
@@ -210,8 +209,7 @@ public sealed class PopupEventFillOrangeShow : PopUpsController
         if (_handedOn) return;
         _handedOn = true;
         if (!close) CloseWindow(true);
-        var board = GameBoard.Instance;
-        if (LiveObject.IsLive(board)) board!.OnWinPopupClosed(WinPopup.FillOrange);
+        LevelEnd.Board?.FillOrangeClosed();
     }
 
     private void SetBar(int figure, int need)

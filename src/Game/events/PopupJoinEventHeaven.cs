@@ -2,7 +2,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Events;
@@ -42,7 +41,7 @@ public sealed class PopupJoinEventHeaven : PopUpsController
 
     /// <summary>The home screen's day countdown (to 00:00 UTC), made here outside the map.</summary>
     public static string DayTimeLeft() =>
-        MapController.Instance is { IsAlive: true } map ? map.StrTimeLeft : StairwayToHeaven.Clock(TimeSpanExtensions.GetTimeUntilNextHour(0));
+        EventsMap.Current is { } map ? map.StrTimeLeft : StairwayToHeaven.Clock(TimeSpanExtensions.GetTimeUntilNextHour(0));
 
     public void _OnClickPlay()
     {

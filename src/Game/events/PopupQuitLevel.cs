@@ -4,9 +4,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Events;
 
@@ -35,8 +33,7 @@ public sealed class PopupQuitLevel : PopUpsController
     {
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
-        var board = GameBoard.Instance;
-        if (LiveObject.IsLive(board)) board!.IsQuitGameOnPause = true;
+        if (LevelEnd.Board is { } board) board.IsQuitGameOnPause = true;
         DadorudIdavud.Instance?.stairwayToHeaven.OnLose();
         BubblesGuiController.Instance?.ShowPopupStairWayToHeaven();
         CloseWindow(true);
@@ -54,7 +51,7 @@ public sealed class PopupQuitLevel : PopUpsController
                 try { ((Action<bool>)d)(false); }
                 catch (Exception e) { Log.Exception(e, "quit level: confirm subscriber"); }
             }
-        PlaceholderHandOn.PlayOn();
+        LevelEnd.Board?.PlayOn();
         CloseWindow(true);
     }
 

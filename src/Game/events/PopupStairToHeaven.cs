@@ -7,7 +7,6 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Events;
 
@@ -67,7 +66,7 @@ public sealed class PopupStairToHeaven : PopUpsController
 
     private static StairwayToHeaven? Model => DadorudIdavud.Instance?.stairwayToHeaven;
 
-    private static bool InLevelScene => LiveObject.IsLive(GameBoard.Instance);
+    private static bool InLevelScene => LevelEnd.Board != null;
 
     private static string Of(int n, int of) => n.ToString(CultureInfo.InvariantCulture) + " / " + of.ToString(CultureInfo.InvariantCulture);
 
@@ -329,19 +328,19 @@ public sealed class PopupStairToHeaven : PopUpsController
     /// </summary>
     public void OnCheckShowOnEndMatch()
     {
-        var board = GameBoard.Instance;
-        if (_handedOn || !LiveObject.IsLive(board)) return;
+        var board = LevelEnd.Board;
+        if (_handedOn || board == null) return;
         _handedOn = true;
-        if (board!.IsQuitGameOnPause)
+        if (board.IsQuitGameOnPause)
         {
-            var action = GameBoard.OnActionPause;
-            GameBoard.OnActionPause = null;
+            var action = board.PauseAction;
+            board.PauseAction = null;
             action?.Invoke();
             return;
         }
         switch (Model?.EvenState)
         {
-            case EventState.Playing: board.OnWinPopupClosed(WinPopup.Stairway); break;
+            case EventState.Playing: board.StairwayClosed(); break;
             case EventState.WaitingToBack:
             case EventState.Prepare: board.OnLoseGame(); break;
         }

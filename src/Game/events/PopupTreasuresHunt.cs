@@ -5,7 +5,6 @@ using Tessaril.Engine.Tween;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 
@@ -113,7 +112,7 @@ public sealed class PopupTreasuresHunt : PopUpsController
     protected override void Update()
     {
         if (txtTime == null) return;
-        txtTime.text = isEndEvent || isAnotherDays ? "Finished" : MapController.Instance is { IsAlive: true } map ? map.StrTimeLeftHunt : "";
+        txtTime.text = isEndEvent || isAnotherDays ? "Finished" : EventsMap.Current is { } map ? map.StrTimeLeftHunt : "";
     }
 
     public void _OnClickGift()
@@ -160,13 +159,13 @@ public sealed class PopupTreasuresHunt : PopUpsController
         if (gui != null && LiveObject.IsLive(PopupShowGift.instance)) PopupShowGift.instance!.OnShow(gifts, true, 0, chest, null);
         p.SetOpenedTreasures(chest, true);
         OnRenderData();
-        if (!isAnotherDays) MapController.Instance?.UILeft?.Init();
+        if (!isAnotherDays) EventsMap.Current?.RefreshLeftColumn();
     }
 
     private void StartNewHunt(DadorudIdavud p)
     {
         p.OnResetTreasureHunt();
-        MapController.Instance?.StartOnTreasureHunt();
+        EventsMap.Current?.StartOnTreasureHunt();
         CloseWindow(true);
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Monetisation;
 

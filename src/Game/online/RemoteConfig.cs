@@ -3,7 +3,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Storage;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Online;
 
@@ -163,7 +162,7 @@ public sealed class DataRemote
     private static string? MovesRefusal(string value)
     {
         if (string.IsNullOrWhiteSpace(value)) return null;
-        var list = WinController.TryParseMoves(value, out _);
+        var list = ConfigMovesSpecialLevels.TryParseList(value, out _);
         if (list == null) return "is not a move list";
         if (list.Count > Levels) return $"holds more than {Levels} records";
         foreach (var rec in list)

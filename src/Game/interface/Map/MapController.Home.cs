@@ -64,6 +64,8 @@ public partial class MapController
     public CanvasGroup? CanvasGroupHome => cvGrMain;
     public UILeft? UILeft => uiLeft;
 
+    void IEventsMap.RefreshLeftColumn() => UILeft?.Init();
+
     /// <summary>Time to the next 00:00 UTC, "hh:mm:ss".</summary>
     public string StrTimeLeft => strTimeLeft;
 

@@ -4,6 +4,7 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
+using Tessaril.Game.Events;
 using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Interface;
@@ -13,13 +14,13 @@ namespace Tessaril.Game.Interface;
 /// one page view per map page (the top page first), scrolls to the page of the top passed level and
 /// reports when the player starts and stops moving the map.
 /// </summary>
-public partial class MapController : Component, IScrollListSource
+public partial class MapController : Component, IScrollListSource, IEventsMap
 {
     public const float PageSize = MapArt.PageHeight;
     public const string PageIdentifier = "ItemMap";
 
     /// <summary>The map scene's controller, while it lives.</summary>
-    public static MapController? Instance => LiveObject.IsLive(S._instance) ? S._instance : null;
+    public static MapController? Instance => EventsMap.Map is MapController m && LiveObject.IsLive(m) ? m : null;
 
     public ScrollList? scroller;
     public NodeTemplate? itemMapPrefab;
@@ -65,15 +66,15 @@ public partial class MapController : Component, IScrollListSource
             Node.Destroy(Node);
             return;
         }
-        S._instance = this;
+        EventsMap.Map = this;
         GameBoard.gMode = GameMode.Play;
         scrollMainUI?.Setup();
     }
 
     protected override void OnDestroy()
     {
-        if (S._instance != this) return;
-        S._instance = null;
+        if (EventsMap.Map != this) return;
+        EventsMap.Map = null;
         if (scroller != null)
         {
             scroller.ScrollingBegan -= OnListScrollingBegan;
@@ -202,7 +203,6 @@ public partial class MapController : Component, IScrollListSource
         public Action? OnWatchedFreeReward;
         public bool isShowAllInOne = true;
         public bool isShowABigStep = true;
-        public MapController? _instance;
         public Action<bool>? OnScrollingLevel;
     }
 

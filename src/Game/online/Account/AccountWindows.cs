@@ -2,16 +2,16 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Net;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
+using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Online;
 
 /// <summary>Shared steps of the account windows: the wait overlay, the level-scene test and closing with or without the MREC.</summary>
 internal static class AccountSteps
 {
-    public static bool InLevelScene => LiveObject.IsLive(GameBoard.Instance);
+    public static bool InLevelScene => LiveObject.IsLive(BoardLevel.Controller);
 
     public static void ShowOverlay() => Overlay?.Show();
 

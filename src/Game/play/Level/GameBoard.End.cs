@@ -3,6 +3,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Events;
+using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 
@@ -13,8 +14,18 @@ public enum WinPopup { None = 0, Piggy = 1, FillOrange = 2, Stairway = 3, Victor
 
 // The level end: the result display check, the win show with its bonus bubbles and skip, the pass
 // with the win chain, and the loss.
-public partial class GameBoard
+public partial class GameBoard : ILevelEnd
 {
+    bool ILevelEnd.IsQuitGameOnPause { get => IsQuitGameOnPause; set => IsQuitGameOnPause = value; }
+
+    Action? ILevelEnd.PauseAction { get => OnActionPause; set => OnActionPause = value; }
+
+    void ILevelEnd.FillOrangeClosed() => OnWinPopupClosed(WinPopup.FillOrange);
+
+    void ILevelEnd.StairwayClosed() => OnWinPopupClosed(WinPopup.Stairway);
+
+    void ILevelEnd.PlayOn() => PlaceholderHandOn.PlayOn();
+
     /// <summary>Seconds of the win show: the first wait, the wait before the bonus bubbles, and the wait after their launch.</summary>
     public const float WinShowStart = 0.01f, WinBonusDelay = 2f, WinChainDelay = 2.8f;
 

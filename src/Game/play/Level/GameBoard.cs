@@ -17,7 +17,11 @@ namespace Tessaril.Game.Play;
 public partial class GameBoard : Component
 {
     /// <summary>The board of the running level scene; none once that scene has gone.</summary>
-    public static GameBoard? Instance { get => LiveObject.IsLive(L._instance) ? L._instance : null; private set => L._instance = value; }
+    public static GameBoard? Instance
+    {
+        get => BoardLevel.Controller is GameBoard b && LiveObject.IsLive(b) ? b : null;
+        private set => BoardLevel.Controller = value;
+    }
     public static GameMode gMode { get => L.gMode; set => L.gMode = value; }
     public static GameState gState { get => L.gState; set => L.gState = value; }
     public static bool showLevelMission { get => S.showLevelMission; set => S.showLevelMission = value; }
@@ -98,7 +102,7 @@ public partial class GameBoard : Component
     protected override void OnDestroy()
     {
         mainSeq?.Break();
-        if (L._instance == this) L._instance = null;
+        if (BoardLevel.Controller == this) BoardLevel.Controller = null;
     }
 
     // ---- per-frame work and the input poll ----
@@ -366,7 +370,6 @@ public partial class GameBoard : Component
     /// <summary>This type's part of the level's state.</summary>
     private sealed class LevelFields
     {
-        public GameBoard? _instance;
         public GameMode gMode = GameMode.Play;
         public GameState gState = GameState.Shooting;
     }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Board;
@@ -117,28 +116,9 @@ public sealed partial class WinController
     internal static List<ConfigMovesSpecialLevels>? ParseMovesOverrides(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
-        var list = TryParseMoves(json, out string? error);
+        var list = ConfigMovesSpecialLevels.TryParseList(json, out string? error);
         if (list == null && error != "null") Log.Warning("Config_MovesInLevel is not a valid move list, the mission's moves are used: " + Log.Head(error));
         return list;
-    }
-
-    private static readonly JsonSerializerOptions MovesJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
-
-    /// <summary>The records of a move list, or null (with the reason) when the text is none.</summary>
-    internal static List<ConfigMovesSpecialLevels>? TryParseMoves(string json, out string? error)
-    {
-        error = null;
-        try
-        {
-            var list = JsonSerializer.Deserialize<List<ConfigMovesSpecialLevels>>(json, MovesJson);
-            if (list == null) error = "null";
-            return list;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            error = e.Message;
-            return null;
-        }
     }
 
     private static int? FindMovesOverride(List<ConfigMovesSpecialLevels>? list, int levelNumber)

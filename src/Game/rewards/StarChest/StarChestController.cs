@@ -2,6 +2,7 @@ using System.Collections;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 using Tessaril.Game.Play;
 

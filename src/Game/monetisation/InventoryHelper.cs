@@ -2,7 +2,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
 using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Rewards;
+namespace Tessaril.Game.Monetisation;
 
 /// <summary>
 /// Plain grant operations for reward lists and the coin shop: unlike the daily reward or the wheel,
