@@ -11,7 +11,6 @@ public class FolderLayerTests
         ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
         ("monetisation", "online"), ("monetisation", "play"),
-        ("play", "rewards"),
     ];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));

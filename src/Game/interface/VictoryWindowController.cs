@@ -293,6 +293,9 @@ public sealed class VictoryWindowController : PopUpsController
 
     // ---- the checks ----
 
+    /// <summary>The daily reward controller the level scene keeps for the window's daily check.</summary>
+    public static void AddDailyCheck() => DailyRewardController.Create(runOnStart: false);
+
     /// <summary>
     /// The daily check: whether the daily reward popup is due, for a day to claim or, for a day claimed
     /// plainly, to claim once more.

@@ -4,6 +4,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 using Tessaril.Game.Scenes;
 

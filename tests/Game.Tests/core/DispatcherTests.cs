@@ -3,6 +3,7 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Tests.Core;

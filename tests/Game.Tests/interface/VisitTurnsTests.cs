@@ -1,6 +1,7 @@
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 using Tessaril.Game.Scenes;
 

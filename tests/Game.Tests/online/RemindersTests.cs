@@ -3,6 +3,7 @@ using Tessaril.Engine.Notify;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 using Tessaril.Game.Tests.Core;
 

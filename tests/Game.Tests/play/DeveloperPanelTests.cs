@@ -6,6 +6,7 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Tests.Play;

@@ -2,6 +2,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 using Tessaril.Game.Scenes;
 using Tessaril.Game.Tests.Core;

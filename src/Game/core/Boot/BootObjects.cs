@@ -2,6 +2,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Core;

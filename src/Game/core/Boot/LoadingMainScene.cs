@@ -4,6 +4,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Core;

@@ -6,6 +6,7 @@ using Tessaril.Game.Art;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Core;

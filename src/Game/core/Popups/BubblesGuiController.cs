@@ -2,6 +2,7 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Online;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Core;

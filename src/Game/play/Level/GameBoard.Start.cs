@@ -3,7 +3,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Play;
 

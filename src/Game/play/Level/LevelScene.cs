@@ -7,7 +7,6 @@ using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Play;
 
@@ -173,7 +172,7 @@ public static class LevelScene
             [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift);
         SceneLoader.Build();
         // The victory window runs the daily check here.
-        DailyRewardController.Create(runOnStart: false);
+        VictoryWindowController.AddDailyCheck();
 
         var window = LevelRefusedWindow.Build(canvas);
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);

@@ -4,7 +4,6 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Play;
 

@@ -7,7 +7,6 @@ using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Play;
 

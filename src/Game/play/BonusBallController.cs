@@ -5,7 +5,7 @@ using Tessaril.Engine.Storage;
 using Tessaril.Game.Core;
 using Tessaril.Game.Online;
 
-namespace Tessaril.Game.Rewards;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// Comeback bonus balls: a player past <see cref="levelShowBonus"/> who returns after
