@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tessaril.Engine.Core;
-using Tessaril.Game.Events;
 using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Core;
