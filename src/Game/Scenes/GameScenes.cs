@@ -13,6 +13,7 @@ public static class GameScenes
 
     public static void RegisterAll(Host host)
     {
+        WireRun();
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
         SoundArt.Register(host.Sprites);
@@ -36,6 +37,9 @@ public static class GameScenes
         host.Scenes.Register(Map, "Map", Interface.MapScene.Build, Interface.MapScene.EntryArt);
         host.Scenes.Register(Level, "Level", Play.LevelScene.Build, Play.LevelScene.EntryArt);
     }
+
+    /// <summary>Wires the running host's lower folders to the upper ones' side of them.</summary>
+    public static void WireRun() => Online.OnlineSideLink.Wire();
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>
     public static readonly string[] BootSprites = [CommonArt.Background, CommonArt.BarTrack, CommonArt.BarFill];

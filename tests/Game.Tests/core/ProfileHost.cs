@@ -46,7 +46,6 @@ public sealed class ProfileHost : GameTestHost
         Node.DontDestroyOnLoad(root);
         Profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
         Profile.saveData = true;
-        Game.Online.ProfileOnlineLink.Wire();
         configure?.Invoke(Profile);
         Host.Step(1f / 60f);
         return Profile;

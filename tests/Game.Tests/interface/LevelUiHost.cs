@@ -51,7 +51,6 @@ public sealed class LevelUiHost : GameTestHost
         Node.DontDestroyOnLoad(root);
         Profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
         Profile.saveData = true;
-        Game.Online.ProfileOnlineLink.Wire();
         new Node("Nx_Interface", root).AddComponent<Nx_Interface>();
         Ads = new Node("Nx_Ads", root).AddComponent<Nx_Ads>();
         var sound = new Node("SoundMaster", root).AddComponent<SoundMaster>();

@@ -30,7 +30,6 @@ public sealed class LevelFlowHost : LevelHost
         Node.DontDestroyOnLoad(root);
         var p = new Node("Profile", root).AddComponent<DadorudIdavud>();
         p.saveData = true;
-        Game.Online.ProfileOnlineLink.Wire();
         host.Step(1f / 60f);
         DadorudIdavud.CurrentLevel = level;
         configure?.Invoke(p);

@@ -18,7 +18,6 @@ public sealed class ProfilePopupTests : IDisposable
         var root = new Node("BootObjects", _f.Host.Scenes.PersistentRoot);
         _profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
         _profile.saveData = true;
-        Game.Online.ProfileOnlineLink.Wire();
         _f.Host.Step(1f / 60f);
     }
 

@@ -28,7 +28,6 @@ public static class BootObjects
 
         var profile = new Node("Profile", root).AddComponent<DadorudIdavud>();
         profile.saveData = true;
-        Online.ProfileOnlineLink.Wire();
 
         // The network client starts before the boot loader posts its first-open record.
         new Node("NetMonobehavior", root).AddComponent<Online.NetMonobehavior>();

@@ -21,7 +21,7 @@ public partial class DadorudIdavud
     public void AddCoinTo(int count, string where)
     {
         AddCoins(count);
-        ProfileOnline.Current.CoinsEarned(count, where, TopPassedLevel + 1);
+        OnlineSide.Current.CoinsEarned(count, where, TopPassedLevel + 1);
         MergeGift(GiftType.Coins, count);
     }
 
@@ -147,7 +147,7 @@ public partial class DadorudIdavud
     }
 
     // ---- prices ----
-    private static int? RemotePrice(FooterBoosterType type) => ProfileOnline.Current.BoosterPrice(type);
+    private static int? RemotePrice(FooterBoosterType type) => OnlineSide.Current.BoosterPrice(type);
 
     public int PriceBoosterBoomb => RemotePrice(FooterBoosterType.BOOMB) ?? defaultPriceBoosterBoomb;
     public int PriceBoosterLaze => RemotePrice(FooterBoosterType.LAZE) ?? defaultPriceBoosterLaze;

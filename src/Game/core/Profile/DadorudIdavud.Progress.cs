@@ -58,15 +58,15 @@ public partial class DadorudIdavud
         if (TopPassedLevel < level)
         {
             TopPassedLevel = level;
-            ProfileOnline.Current.NewLevelPassed(level + 1, PlayClock.Seconds);
+            OnlineSide.Current.NewLevelPassed(level + 1, PlayClock.Seconds);
             openNewlevel = true;
         }
 
-        ProfileOnline.Current.LevelWon(level + 1);
+        OnlineSide.Current.LevelWon(level + 1);
 
         if (starsToCoins)
         {
-            ProfileOnline.Current.CoinsEarned(StarCount, "winendgame", level + 1);
+            OnlineSide.Current.CoinsEarned(StarCount, "winendgame", level + 1);
             AddCoins(StarCount);
         }
 
@@ -87,7 +87,7 @@ public partial class DadorudIdavud
             CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, TopPassedLevel);
         }
 
-        if (openNewlevel) ProfileOnline.Current.ProgressChanged(this);
+        if (openNewlevel) OnlineSide.Current.ProgressChanged(this);
         PassLevelEvent?.Invoke();
     }
 

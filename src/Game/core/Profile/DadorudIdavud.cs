@@ -200,7 +200,7 @@ public partial class DadorudIdavud : Component
 
     private void OnApplicationFocus(bool focused)
     {
-        if (!focused) ProfileOnline.Current.FocusLost(this);
+        if (!focused) OnlineSide.Current.FocusLost(this);
     }
 
     /// <summary>Reads the whole profile from the store. Coins, lives and progress never depend on the level assets.</summary>
@@ -234,7 +234,7 @@ public partial class DadorudIdavud : Component
         Step("identity", () =>
         {
             if (GUID.Length == 0) GUID = Utils.GenGUID();
-            ProfileOnline.Current.SignInStart();
+            OnlineSide.Current.SignInStart();
         });
 
         Step("season pass", () =>

@@ -3,13 +3,13 @@ using Tessaril.Game.Core;
 
 namespace Tessaril.Game.Online;
 
-/// <summary>The online side of the profile: uploads through the user API, records to the logger and analytics, the remote prices.</summary>
-public sealed class ProfileOnlineLink : IProfileOnline
+/// <summary>The online side of core: uploads through the user API, records to the logger and analytics, the remote prices.</summary>
+public sealed class OnlineSideLink : IOnlineSide
 {
-    private static readonly ProfileOnlineLink Instance = new();
+    private static readonly OnlineSideLink Instance = new();
 
-    /// <summary>Wires this run's profile to the online services.</summary>
-    public static void Wire() => ProfileOnline.Current = Instance;
+    /// <summary>Wires this run's core to the online services.</summary>
+    public static void Wire() => OnlineSide.Current = Instance;
 
     public void SignInStart() => WFB.FbInit();
 
@@ -39,4 +39,8 @@ public sealed class ProfileOnlineLink : IProfileOnline
             _ => data.PriceBoosterBoomb,
         };
     }
+
+    public void ShopOpened() => Nx_Tracking.LogClickOpenShop();
+
+    public void NoCoinsShown() => Nx_Tracking.LogOpenNoCoin();
 }

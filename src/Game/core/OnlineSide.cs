@@ -3,8 +3,8 @@ using Tessaril.Game.Board;
 
 namespace Tessaril.Game.Core;
 
-/// <summary>What the profile hands to the online services: its uploads, its analytics records, the sign-in start and the remote prices.</summary>
-public interface IProfileOnline
+/// <summary>What core hands to the online services: the profile's uploads and records, the sign-in start, the remote prices and the shop counters.</summary>
+public interface IOnlineSide
 {
     /// <summary>The profile loads: the sign-in service starts.</summary>
     void SignInStart();
@@ -26,19 +26,25 @@ public interface IProfileOnline
 
     /// <summary>A booster's price from the remote configuration; null for the built-in one.</summary>
     int? BoosterPrice(FooterBoosterType type);
+
+    /// <summary>The coin shop was asked for in a level.</summary>
+    void ShopOpened();
+
+    /// <summary>The not-enough-coins window was asked for.</summary>
+    void NoCoinsShown();
 }
 
-/// <summary>The run's online side of the profile; nothing goes anywhere until the online services wire theirs.</summary>
-public static class ProfileOnline
+/// <summary>The run's online side; nothing goes anywhere until the online services wire theirs.</summary>
+public static class OnlineSide
 {
     private sealed class RunFields
     {
-        public IProfileOnline Link = Offline.Instance;
+        public IOnlineSide Link = Offline.Instance;
     }
 
-    public static IProfileOnline Current { get => RunState.Get<RunFields>().Link; set => RunState.Get<RunFields>().Link = value; }
+    public static IOnlineSide Current { get => RunState.Get<RunFields>().Link; set => RunState.Get<RunFields>().Link = value; }
 
-    private sealed class Offline : IProfileOnline
+    private sealed class Offline : IOnlineSide
     {
         public static readonly Offline Instance = new();
 
@@ -49,5 +55,7 @@ public static class ProfileOnline
         public void LevelWon(int level) { }
         public void ProgressChanged(DadorudIdavud profile) { }
         public int? BoosterPrice(FooterBoosterType type) => null;
+        public void ShopOpened() { }
+        public void NoCoinsShown() { }
     }
 }
