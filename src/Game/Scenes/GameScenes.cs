@@ -39,7 +39,11 @@ public static class GameScenes
     }
 
     /// <summary>Wires the running host's lower folders to the upper ones' side of them.</summary>
-    public static void WireRun() => Online.OnlineSideLink.Wire();
+    public static void WireRun()
+    {
+        Online.OnlineSideLink.Wire();
+        Monetisation.AdSideLink.Wire();
+    }
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>
     public static readonly string[] BootSprites = [CommonArt.Background, CommonArt.BarTrack, CommonArt.BarFill];
