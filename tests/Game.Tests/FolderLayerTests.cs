@@ -8,7 +8,7 @@ public class FolderLayerTests
 {
     private static readonly (string A, string B)[] StillBothWays =
     [
-        ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
+        ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
         ("monetisation", "online"), ("monetisation", "play"),
     ];
