@@ -8,8 +8,8 @@ public class FolderLayerTests
 {
     private static readonly (string A, string B)[] StillBothWays =
     [
-        ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
-        ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
+        ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
+        ("interface", "monetisation"), ("interface", "play"),
         ("monetisation", "online"), ("monetisation", "play"),
     ];
 

@@ -69,6 +69,7 @@ public static class GameScenes
         var loader = canvas.AddComponent<LoadingMainScene>();
         loader.imgFillAmount = image;
         loader.loadingText = text;
+        BootSteps.Wire(loader);
     }
 
     private static void AddTitle(Node canvas)

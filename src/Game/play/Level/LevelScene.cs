@@ -168,8 +168,9 @@ public static class LevelScene
         BubblesGuiController.Build();
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         SpawnItems.Create();
-        DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
-            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift);
+        if (DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager._OnClickWinGame, manager._OnClickLose,
+            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift) is { } hacks)
+            (manager.objWinHack, manager.objLoseHack) = hacks;
         SceneLoader.Build();
         // The victory window runs the daily check here.
         VictoryWindowController.AddDailyCheck();
