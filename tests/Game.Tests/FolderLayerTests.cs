@@ -8,7 +8,6 @@ public class FolderLayerTests
 {
     private static readonly (string A, string B)[] StillBothWays =
     [
-        ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
         ("interface", "monetisation"), ("interface", "play"),
         ("monetisation", "online"), ("monetisation", "play"),
     ];

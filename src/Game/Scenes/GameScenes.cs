@@ -43,6 +43,7 @@ public static class GameScenes
     {
         Online.OnlineSideLink.Wire();
         Monetisation.AdSideLink.Wire();
+        Play.BoosterMaker.Wire();
     }
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>

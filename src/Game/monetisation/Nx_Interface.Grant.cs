@@ -186,7 +186,7 @@ public sealed partial class Nx_Interface
             foreach (var b in set.BoosterObjects)
                 if (b.ID == id) return b;
         foreach (var pack in profile.lstBoosterPack)
-            if (pack?.boosterFunc is { } b && b.ID == id) return b;
+            if (pack?.boosterFunc is BoosterFunc b && b.ID == id) return b;
         return null;
     }
 

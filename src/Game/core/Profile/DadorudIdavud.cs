@@ -2,7 +2,6 @@ using System.Globalization;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Core;
 
@@ -343,9 +342,10 @@ public partial class DadorudIdavud : Component
         {
             if (pack.boosterFunc == null || !pack.boosterFunc.IsAlive)
             {
+                if (BoosterPacks.Maker is not { } make) continue;
                 var holder = new Node("booster_" + Num(pack.boosterId), Node);
                 holder.SetActive(false);
-                pack.boosterFunc = holder.AddComponent<BoosterFunc>();
+                pack.boosterFunc = make(holder);
             }
             pack.boosterFunc.Enumerate(pack.boosterId);
         }

@@ -1,5 +1,4 @@
 using Tessaril.Engine.Storage;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Core;
 
@@ -28,7 +27,22 @@ public sealed class BoosterPack
     public int count;
 
     [System.Text.Json.Serialization.JsonIgnore]
-    public BoosterFunc? boosterFunc;
+    public IBooster? boosterFunc;
+}
+
+/// <summary>A booster as the profile sees it: its catalogue id and the player's saved count of it.</summary>
+public interface IBooster
+{
+    int ID { get; }
+    int Count { get; }
+    bool IsAlive { get; }
+
+    /// <summary>Takes the catalogue id and reads its saved count.</summary>
+    void Enumerate(int newId);
+
+    void LoadCount();
+    void SetCount(int newCount);
+    void AddCountBoosterPack(int delta);
 }
 
 /// <summary>The booster packs of the profile: four entries, bomb, beam shot, fire row, rainbow.</summary>
