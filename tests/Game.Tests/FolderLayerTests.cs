@@ -10,7 +10,7 @@ public class FolderLayerTests
     [
         ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
         ("interface", "monetisation"), ("interface", "play"),
-        ("monetisation", "online"), ("monetisation", "play"),
+        ("monetisation", "play"),
     ];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));
