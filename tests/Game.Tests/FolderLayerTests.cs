@@ -9,7 +9,7 @@ public class FolderLayerTests
     private static readonly (string A, string B)[] StillBothWays =
     [
         ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
-        ("interface", "monetisation"), ("interface", "play"),
+        ("interface", "monetisation"),
         ("monetisation", "play"),
     ];
 
