@@ -10,7 +10,7 @@ public class FolderLayerTests
     [
         ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
         ("interface", "monetisation"), ("interface", "play"), ("interface", "rewards"),
-        ("monetisation", "online"), ("monetisation", "play"),
+        ("monetisation", "online"),
     ];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));
