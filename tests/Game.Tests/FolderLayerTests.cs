@@ -10,7 +10,6 @@ public class FolderLayerTests
     [
         ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
         ("interface", "monetisation"),
-        ("monetisation", "play"),
     ];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));
