@@ -8,8 +8,7 @@ public class FolderLayerTests
 {
     private static readonly (string A, string B)[] StillBothWays =
     [
-        ("interface", "monetisation"), ("interface", "play"),
-        ("monetisation", "online"), ("monetisation", "play"),
+        ("interface", "monetisation"),
     ];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));

@@ -35,7 +35,15 @@ public static class GameScenes
         Board.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot, () => BootSprites);
         host.Scenes.Register(Map, "Map", Interface.MapScene.Build, Interface.MapScene.EntryArt);
-        host.Scenes.Register(Level, "Level", Play.LevelScene.Build, Play.LevelScene.EntryArt);
+        host.Scenes.Register(Level, "Level", BuildLevel, Play.LevelScene.EntryArt);
+    }
+
+    /// <summary>The level scene and the windows of it that live above it: the footer's booster shops and the victory window's daily check.</summary>
+    public static void BuildLevel(Scene scene)
+    {
+        Play.LevelScene.Build(scene);
+        if (Play.FooterGUIController.Instance is { } footer) footer.BoosterShop = Interface.ShopBoosterWindowController.TemplateFor;
+        Interface.VictoryWindowController.AddDailyCheck();
     }
 
     /// <summary>Wires the running host's lower folders to the upper ones' side of them.</summary>

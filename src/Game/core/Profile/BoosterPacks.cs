@@ -8,14 +8,14 @@ public static class BoosterPacks
 {
     private sealed class RunFields
     {
-        public Func<Node, IBooster>? Maker;
+        public Func<Node, IBoosterCount>? Maker;
     }
 
     /// <summary>Adds the run's booster object to a holder; none until the level side wires it.</summary>
-    public static Func<Node, IBooster>? Maker { get => RunState.Get<RunFields>().Maker; set => RunState.Get<RunFields>().Maker = value; }
+    public static Func<Node, IBoosterCount>? Maker { get => RunState.Get<RunFields>().Maker; set => RunState.Get<RunFields>().Maker = value; }
 
     /// <summary>The reward kind of a booster, by its catalogue id.</summary>
-    public static GiftType KindOf(IBooster booster) => KindOf(booster.ID);
+    public static GiftType KindOf(IBoosterCount booster) => KindOf(booster.ID);
 
     public static GiftType KindOf(int boosterId) => boosterId switch
     {
@@ -40,7 +40,7 @@ public static class BoosterPacks
             .OrderBy(x => x.Key).Take(Math.Max(0, count)).Select(x => x.Pack).ToList();
 
     /// <summary>Loads the booster's saved count and adds to it (saved, with its events).</summary>
-    public static void Grant(IBooster booster, int count)
+    public static void Grant(IBoosterCount booster, int count)
     {
         booster.LoadCount();
         booster.AddCountBoosterPack(count);

@@ -167,7 +167,7 @@ public partial class DadorudIdavud
         _ => -1,
     };
 
-    private IBooster? PackBooster(int index) =>
+    private IBoosterCount? PackBooster(int index) =>
         index >= 0 && index < lstBoosterPack.Count ? lstBoosterPack[index]?.boosterFunc : null;
 
     /// <summary>Adds boosters of a kind and merges them into the received gifts.</summary>

@@ -27,22 +27,7 @@ public sealed class BoosterPack
     public int count;
 
     [System.Text.Json.Serialization.JsonIgnore]
-    public IBooster? boosterFunc;
-}
-
-/// <summary>A booster as the profile sees it: its catalogue id and the player's saved count of it.</summary>
-public interface IBooster
-{
-    int ID { get; }
-    int Count { get; }
-    bool IsAlive { get; }
-
-    /// <summary>Takes the catalogue id and reads its saved count.</summary>
-    void Enumerate(int newId);
-
-    void LoadCount();
-    void SetCount(int newCount);
-    void AddCountBoosterPack(int delta);
+    public IBoosterCount? boosterFunc;
 }
 
 /// <summary>The booster packs of the profile: four entries, bomb, beam shot, fire row, rainbow.</summary>

@@ -5,7 +5,6 @@ using Tessaril.Engine.Tween;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Play;
 

@@ -5,7 +5,6 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Play;
@@ -172,8 +171,6 @@ public static class LevelScene
             [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift) is { } hacks)
             (manager.objWinHack, manager.objLoseHack) = hacks;
         SceneLoader.Build();
-        // The victory window runs the daily check here.
-        VictoryWindowController.AddDailyCheck();
 
         var window = LevelRefusedWindow.Build(canvas);
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);
