@@ -82,6 +82,7 @@ internal sealed class LevelBot : IDisposable
     {
         Log.ToConsole = false;
         Host = new HeadlessHost(new HostOptions { DataDir = _dir, ResourceDir = dataDir, LogToFile = false, Input = _input, Audio = _audio });
+        GameScenes.WireRun();
         Set = GameConstructSet.Load(Host.Resources) ?? throw new InvalidOperationException("the level list cannot be read from " + dataDir);
         GameConstructSet.Instance = Set;
         // The bot plays the levels, not their lessons.

@@ -52,6 +52,9 @@ public static class GameScenes
         Online.OnlineSideLink.Wire();
         Monetisation.AdSideLink.Wire();
         Play.BoosterMaker.Wire();
+        Play.BoosterCatalogue.Wire();
+        GameWindows.Wire();
+        DeveloperObjects.Wire();
     }
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tessaril.Game.Core;
 using Tessaril.Game.Events;
 using Tessaril.Game.Interface;
@@ -20,10 +19,8 @@ public static class GameWindows
     public static readonly NodeTemplate ShowGiftPack = new("PopupShowGiftPack", PopupShowGiftPack.Build);
     public static readonly NodeTemplate OfferRemoveAds = new("PopupOfferRemoveAds", PopupRemoveAdsOffer.Build);
 
-#pragma warning disable CA2255 // every dispatcher gets its templates from the start, the test hosts' too
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void OnLoad() => WindowTemplates.AssignEach(Assign);
+    /// <summary>Wires this run's dispatchers to these templates.</summary>
+    public static void Wire() => WindowTemplates.AssignEach(Assign);
 
     /// <summary>Sets every template of the dispatcher.</summary>
     public static void Assign(BubblesGuiController g)

@@ -1,3 +1,4 @@
+using Tessaril.Engine.Core;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 
@@ -6,11 +7,14 @@ namespace Tessaril.Game.Monetisation;
 /// <summary>The booster objects made from a catalogue, as the grants reach them.</summary>
 public static class CatalogueBoosters
 {
-    // How a catalogue's boosters are made, handed in once when the game's code loads.
-    private static Func<GameObjectsSet, IEnumerable<IBoosterCount>> _made = _ => [];
+    private sealed class RunFields
+    {
+        public Func<GameObjectsSet, IEnumerable<IBoosterCount>> Made = _ => [];
+    }
 
-    public static void MadeBy(Func<GameObjectsSet, IEnumerable<IBoosterCount>> made) => _made = made;
+    /// <summary>How the run makes a catalogue's boosters; none until the level side wires it.</summary>
+    public static void MadeBy(Func<GameObjectsSet, IEnumerable<IBoosterCount>> made) => RunState.Get<RunFields>().Made = made;
 
     /// <summary>The catalogue's boosters in id order, their saved counts read again.</summary>
-    public static IEnumerable<IBoosterCount> Of(GameObjectsSet set) => _made(set);
+    public static IEnumerable<IBoosterCount> Of(GameObjectsSet set) => RunState.Get<RunFields>().Made(set);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
@@ -11,10 +10,8 @@ public sealed class DeveloperObjects : IDeveloperObjects
 {
     public static readonly DeveloperObjects Instance = new();
 
-#pragma warning disable CA2255 // a --developer run has them in every scene, the test hosts' too
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void OnLoad() => DeveloperTools.Use(Instance);
+    /// <summary>Wires this run's scenes to make these developer objects (in a --developer run).</summary>
+    public static void Wire() => DeveloperTools.Use(Instance);
 
     public void AddToMap(Host host, Node canvas)
     {

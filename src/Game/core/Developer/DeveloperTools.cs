@@ -6,7 +6,7 @@ namespace Tessaril.Game.Core;
 /// <summary>
 /// The developer objects of the map and the level scene, made only in a --developer run: the hidden tap
 /// target with the developer panel, and in a level the Win and Lose buttons, the video-mode widgets and the
-/// P pause. A normal run makes none of them. The game's code hands in what makes them as it loads.
+/// P pause. A normal run makes none of them. The game's code hands in what makes them with the run.
 /// </summary>
 public static class DeveloperTools
 {
@@ -14,10 +14,15 @@ public static class DeveloperTools
     public const string TapTarget = "HackTap", Panel = "UIHack", CanvasName = "DeveloperCanvas", Widgets = "DeveloperWidgets", WinButton = "WinHack",
         LoseButton = "LoseHack", PauserName = "Pauser", TestName = "Test";
 
-    // The game's maker of the developer objects, handed in once when the game's code loads.
-    private static IDeveloperObjects? _maker;
+    private sealed class RunFields
+    {
+        public IDeveloperObjects? Maker;
+    }
 
-    public static void Use(IDeveloperObjects maker) => _maker = maker;
+    /// <summary>The run's maker of the developer objects; none until the game wires its own.</summary>
+    public static void Use(IDeveloperObjects maker) => RunState.Get<RunFields>().Maker = maker;
+
+    private static IDeveloperObjects? Maker => RunState.Get<RunFields>().Maker;
 
     /// <summary>The saved switch of the random-bubble marks; it counts only in a --developer run.</summary>
     public static bool IsShowRandomBubble
@@ -29,7 +34,7 @@ public static class DeveloperTools
     /// <summary>On the map: taps on the star count at the top bar's right end open the panel (the coins' plus stays free).</summary>
     public static void AddToMap(Host host, Node canvas)
     {
-        if (host.Developer) _maker?.AddToMap(host, canvas);
+        if (host.Developer) Maker?.AddToMap(host, canvas);
     }
 
     /// <summary>
@@ -37,7 +42,7 @@ public static class DeveloperTools
     /// call win and lose (none in a normal run).
     /// </summary>
     public static (Node Win, Node Lose)? AddToLevel(Host host, Node canvas, Node header, Action win, Action lose, IEnumerable<Node> videoHidden, float lift = 0f) =>
-        host.Developer ? _maker?.AddToLevel(host, canvas, header, win, lose, videoHidden, lift) : null;
+        host.Developer ? Maker?.AddToLevel(host, canvas, header, win, lose, videoHidden, lift) : null;
 }
 
 /// <summary>What makes the developer objects of a scene in a --developer run.</summary>

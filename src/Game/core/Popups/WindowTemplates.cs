@@ -1,3 +1,4 @@
+using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
@@ -20,14 +21,16 @@ public static class WindowTemplates
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
 
-    // The game's templates of every popup, handed in once when the game's code loads.
-    private static Action<BubblesGuiController>? _assignAll;
+    private sealed class RunFields
+    {
+        public Action<BubblesGuiController>? AssignAll;
+    }
 
-    /// <summary>Every dispatcher gets its templates from assign (the game's, handed in as its code loads).</summary>
-    public static void AssignEach(Action<BubblesGuiController> assign) => _assignAll = assign;
+    /// <summary>Every dispatcher of the run gets its templates from assign (the game's, wired with the run).</summary>
+    public static void AssignEach(Action<BubblesGuiController> assign) => RunState.Get<RunFields>().AssignAll = assign;
 
     /// <summary>Sets every template of the dispatcher.</summary>
-    public static void Assign(BubblesGuiController g) => _assignAll?.Invoke(g);
+    public static void Assign(BubblesGuiController g) => RunState.Get<RunFields>().AssignAll?.Invoke(g);
 
     /// <summary>True for a placeholder window (of a popup that is not built yet).</summary>
     public static bool IsPlaceholder(NodeTemplate? template)

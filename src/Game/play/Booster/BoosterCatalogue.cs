@@ -9,10 +9,8 @@ public static class BoosterCatalogue
 {
     private static readonly ConditionalWeakTable<GameObjectsSet, List<BoosterFunc>> Made = new();
 
-#pragma warning disable CA2255 // the grants reach a catalogue's boosters from the start
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void OnLoad() => CatalogueBoosters.MadeBy(set => set.BoosterObjects);
+    /// <summary>Wires this run's grants to reach a catalogue's boosters.</summary>
+    public static void Wire() => CatalogueBoosters.MadeBy(set => set.BoosterObjects);
 
     extension(GameObjectsSet set)
     {
