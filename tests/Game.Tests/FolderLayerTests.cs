@@ -9,7 +9,7 @@ public class FolderLayerTests
     private static readonly (string A, string B)[] StillBothWays =
     [
         ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
-        ("interface", "play"), ("interface", "rewards"),
+        ("interface", "play"),
         ("monetisation", "online"), ("monetisation", "play"),
     ];
 

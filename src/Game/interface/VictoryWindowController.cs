@@ -20,9 +20,9 @@ namespace Tessaril.Game.Interface;
 /// and Close lead through the windows the checks asked for, one at a time, pass the end-of-level interstitial
 /// decision, and lead to the lucky wheel when it is due.
 /// </summary>
-public sealed class VictoryWindowController : PopUpsController
+public sealed class VictoryWindowController : PopUpsController, IVictoryWindow
 {
-    public static VictoryWindowController? instance { get => S.instance; set => S.instance = value; }
+    public static VictoryWindowController? instance { get => RewardsViews.Victory as VictoryWindowController; set => RewardsViews.Victory = value; }
 
     public SceneCurve? curveLeft, curveMiddle, curveRight;
     public int curScore;
@@ -453,14 +453,6 @@ public sealed class VictoryWindowController : PopUpsController
     public void TestMiddleStar() => Profile?.SetStarsCount(2);
 
     public void TestRightStar() => Profile?.SetStarsCount(3);
-
-    /// <summary>This type's part of the run's state.</summary>
-    private sealed class RunFields
-    {
-        public VictoryWindowController? instance;
-    }
-
-    private static RunFields S => RunState.Get<RunFields>();
 }
 
 /// <summary>The victory window's template.</summary>

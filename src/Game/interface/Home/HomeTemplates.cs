@@ -99,7 +99,7 @@ public static class HomeTemplates
         // Wired while inactive, so the column's first showing sees its buttons.
         column.SetActive(false);
         var left = column.AddComponent<UILeft>();
-        AchievementsContent.AddTrophyButton(column);
+        AchievementsContent.AttachTrophyMarker(SideButton(column, "Achievements", SocialArt.TrophyButton, "Awards", AchievementsContent.OnClickTrophy));
         left.btnSave = SideButton(column, "Save", HomeArt.SideSave, "Save", left._OnClickSave);
         left.btnHeaven = ButtonHeavenEvent.Attach(SideButton(column, "Heaven", HomeArt.SideHeaven, "Stairway", left._OnClickHeaven));
         var fill = SideButton(column, "FillOrange", HomeArt.SideFillOrange, "Oranges", left._OnClickEventFillOrange);

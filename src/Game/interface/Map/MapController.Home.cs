@@ -15,7 +15,7 @@ namespace Tessaril.Game.Interface;
 /// fails is logged and the rest go on), the home input switch, the clocks other home widgets read, the free
 /// map reward paid for a rewarded ad, and the lucky wheel, free coins and season pass buttons.
 /// </summary>
-public partial class MapController
+public partial class MapController : IRewardsMap
 {
     public const int LuckyWheelLevels = 5;
     public const int TreasureHuntLevels = 10;

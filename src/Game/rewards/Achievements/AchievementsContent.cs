@@ -5,7 +5,6 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Rewards;
@@ -101,17 +100,17 @@ public static class AchievementsContent
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The trophy button of the home screen's left column, with its marker; it opens the window.</summary>
-    public static Node AddTrophyButton(Node column)
+    /// <summary>The click of the home screen's trophy button: it opens the window.</summary>
+    public static void OnClickTrophy()
     {
-        var button = HomeTemplates.SideButton(column, "Achievements", SocialArt.TrophyButton, "Awards", () =>
-        {
-            DadorudIdavud.Instance?.OnVibrationButton();
-            BubblesGuiController.Instance?.ShowPopUp(Window);
-        });
-        var flag = new Node("Flag", button);
-        flag.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(36, 36));
-        var image = MapTemplates.Picture(flag, SocialArt.Flag);
+        DadorudIdavud.Instance?.OnVibrationButton();
+        BubblesGuiController.Instance?.ShowPopUp(Window);
+    }
+
+    /// <summary>Adds the marker to the trophy button of the home screen's left column.</summary>
+    public static Node AttachTrophyMarker(Node button)
+    {
+        var image = WindowLook.Picture(button, "Flag", SocialArt.Flag, new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(36, 36));
         image.enabled = false;
         button.AddComponent<AchievementsGUIController>().actionFlagImage = image;
         return button;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Online;
 using Tessaril.Game.Play;
 
@@ -236,7 +235,7 @@ public class DailyRewardController : Component
     }
 
     /// <summary>The map scene runs (its home controller exists).</summary>
-    internal static bool IsMapScene => MapController.Instance != null;
+    internal static bool IsMapScene => RewardsViews.Map != null;
 
     // ---- maintenance ----
 

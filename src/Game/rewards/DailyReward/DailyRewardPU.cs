@@ -2,7 +2,6 @@ using System.Globalization;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Play;
 
@@ -145,7 +144,7 @@ public class DailyRewardPU : PopUpsController
     /// <summary>In a level the ad box comes back only over the victory window it belongs to, while that is still open.</summary>
     private static void ShowMrecInLevel()
     {
-        if (InLevel && VictoryWindowController.instance is { IsAlive: true } victory && victory.IsOpened() && LiveObject.IsLive(Nx_Ads.Current))
+        if (InLevel && RewardsViews.Victory is { IsAlive: true } and IVictoryWindow victory && victory.IsOpened() && LiveObject.IsLive(Nx_Ads.Current))
             Nx_Ads.Current!.ShowMRec();
     }
 }

@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Rewards;
 
@@ -100,7 +99,7 @@ public sealed class UIEndOfSeason : PopUpsController
     private static void NewSeason(DadorudIdavud p)
     {
         p.OnResetPremiumPass();
-        var map = MapController.Instance;
+        var map = RewardsViews.Map;
         map?.OnResetPremiumInShopHome();
         map?.OnCheckPremiumPass(true);
     }

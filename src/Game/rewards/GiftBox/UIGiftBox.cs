@@ -5,7 +5,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 using Tessaril.Game.Play;
@@ -48,7 +47,7 @@ public sealed class UIGiftBox : PopUpsController
     private static DadorudIdavud? Profile => LiveObject.IsLive(DadorudIdavud.Instance) ? DadorudIdavud.Instance : null;
 
     /// <summary>The win window's gift: 10, 12 or 15 coins by the level band.</summary>
-    public static int RewardGift => LiveObject.IsLive(VictoryWindowController.instance) ? VictoryWindowController.instance!.rewardGift : 0;
+    public static int RewardGift => RewardsViews.LiveVictory?.RewardGift ?? 0;
 
     public UIGiftBox() => HookWhileEnabled(() => ItemPrefab.ItemCoinMoveCompleted += OnCoinMoved, () => ItemPrefab.ItemCoinMoveCompleted -= OnCoinMoved);
 
@@ -136,7 +135,7 @@ public sealed class UIGiftBox : PopUpsController
             LogManager.LogResource(FlowType.source, CurrencyType.Coin, amount, CoinFlow, p.TopPassedLevel + 1);
         }
         CustomPlayerPrefs.SetFloat(SavedKeys.ProcessGiftWinGame, 0f);
-        if (LiveObject.IsLive(VictoryWindowController.instance)) VictoryWindowController.instance!.EmptyGiftBar();
+        RewardsViews.LiveVictory?.EmptyGiftBar();
     }
 
     private void CloseOnce()

@@ -2,7 +2,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Rewards;
 
@@ -136,12 +135,8 @@ public static class LeaderboardTemplates
         return lb;
     }
 
-    private static Image Picture(Node parent, string name, Vector2 anchor, Vector2 size, string sprite)
-    {
-        var node = new Node(name, parent);
-        node.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
-        return MapTemplates.Picture(node, sprite);
-    }
+    private static Image Picture(Node parent, string name, Vector2 anchor, Vector2 size, string sprite) =>
+        WindowLook.Picture(parent, name, sprite, anchor, Vector2.Zero, size);
 
     private static Image Tab(Node root, string name, string label, float x, Action click)
     {

@@ -4,7 +4,6 @@ using Tessaril.Engine.Net;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 
@@ -270,7 +269,7 @@ public class PopupLeaderboard : Component, IScrollListSource
     /// <summary>The home input switch of the map scene (absent elsewhere).</summary>
     private static void SetHomeInput(bool on)
     {
-        var home = MapController.Instance?.CanvasGroupHome;
+        var home = RewardsViews.Map?.CanvasGroupHome;
         if (home != null && home.IsAlive) home.blocksRaycasts = on;
     }
 
