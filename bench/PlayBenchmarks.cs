@@ -4,6 +4,7 @@ using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Bench;
 

@@ -265,7 +265,7 @@ internal sealed class DesktopApp : IDisposable
         GameScenes.RegisterAll(host);
         // The level list with its catalogue and levels, and the data tables, are read on workers: no frame reads them.
         _levels = Game.Board.GameConstructSet.ReadAhead(host.Resources);
-        _tables = Task.Run(() => Game.Core.DataTables.ReadAhead(host.Resources));
+        _tables = Task.Run(() => Game.DataTables.ReadAhead(host.Resources));
         // The boot screen's own sprites are painted while the window opens; every other sprite when a
         // frame first shows it.
         _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());

@@ -8,9 +8,8 @@ public class FolderLayerTests
 {
     private static readonly (string A, string B)[] StillBothWays =
     [
-        ("core", "events"), ("core", "interface"), ("core", "monetisation"), ("core", "online"), ("core", "play"), ("core", "rewards"),
-        ("interface", "play"),
-        ("monetisation", "online"), ("monetisation", "play"),
+        ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
+        ("monetisation", "play"),
     ];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));

@@ -4,6 +4,7 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Testing;
 
@@ -41,7 +42,7 @@ public class LevelHost : GameTestHost
     public static void RegisterLevelScene(Host host, Func<bool>? lessons = null) =>
         host.Scenes.Register(LevelScene.BuildIndex, "Level", scene =>
         {
-            LevelScene.Build(scene);
+            GameScenes.BuildLevel(scene);
             if (lessons?.Invoke() != true) TutorialGui.instance?.lstLevelTutorial.Clear();
         });
 

@@ -5,6 +5,7 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Tools.LevelCheck;
 
@@ -86,7 +87,7 @@ internal sealed class LevelBot : IDisposable
         // The bot plays the levels, not their lessons.
         Host.Scenes.Register(LevelScene.BuildIndex, "Level", scene =>
         {
-            LevelScene.Build(scene);
+            GameScenes.BuildLevel(scene);
             TutorialGui.instance?.lstLevelTutorial.Clear();
         });
     }

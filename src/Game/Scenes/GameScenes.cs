@@ -34,7 +34,15 @@ public static class GameScenes
         Board.BoardArt.RegisterAll(host.Sprites);
         host.Scenes.Register(Boot, "Boot", BuildBoot, () => BootSprites);
         host.Scenes.Register(Map, "Map", Interface.MapScene.Build, Interface.MapScene.EntryArt);
-        host.Scenes.Register(Level, "Level", Play.LevelScene.Build, Play.LevelScene.EntryArt);
+        host.Scenes.Register(Level, "Level", BuildLevel, Play.LevelScene.EntryArt);
+    }
+
+    /// <summary>The level scene and the windows of it that live above it: the footer's booster shops and the victory window's daily check.</summary>
+    public static void BuildLevel(Scene scene)
+    {
+        Play.LevelScene.Build(scene);
+        if (Play.FooterGUIController.Instance is { } footer) footer.BoosterShop = Interface.ShopBoosterWindowController.TemplateFor;
+        Interface.VictoryWindowController.AddDailyCheck();
     }
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>
@@ -61,6 +69,7 @@ public static class GameScenes
         var loader = canvas.AddComponent<LoadingMainScene>();
         loader.imgFillAmount = image;
         loader.loadingText = text;
+        BootSteps.Wire(loader);
     }
 
     private static void AddTitle(Node canvas)

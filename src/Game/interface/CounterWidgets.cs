@@ -5,6 +5,7 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Interface;
 

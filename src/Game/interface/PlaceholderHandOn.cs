@@ -21,15 +21,6 @@ public static class PlaceholderHandOn
         board.OnLoseGame();
     }
 
-    /// <summary>The player stays in the level: the pause ends and a timer level's clock runs on.</summary>
-    public static void PlayOn()
-    {
-        var board = GameBoard.Instance;
-        if (!LiveObject.IsLive(board) || !board!.IsPausedGame) return;
-        board.IsPausedGame = false;
-        board.WController?.Timer?.Start();
-    }
-
     private static NodeTemplate WithClose(NodeTemplate inner, string name, Action closed) => new(name, parent =>
     {
         var node = inner.Instantiate(parent);

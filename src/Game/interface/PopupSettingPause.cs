@@ -33,7 +33,7 @@ public sealed class PopupSettingPause : PopUpsController
     {
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
-        PlaceholderHandOn.PlayOn();
+        Board?.PlayOn();
         CloseWindow(true);
     }
 

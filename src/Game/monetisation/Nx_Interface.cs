@@ -19,7 +19,7 @@ public sealed partial class Nx_Interface : Component
     /// <summary>Seconds a rating, a sign-in or the notification step holds off the app-open ad.</summary>
     public const float GuardSeconds = 2f;
 
-    public static Nx_Interface? current { get => S.current; set => S.current = value; }
+    public static Nx_Interface? current { get => ServicesFacade.Facade as Nx_Interface; set => ServicesFacade.Facade = value; }
 
     public int indexShowRate, indexStartShowRate;
 
@@ -256,7 +256,6 @@ public sealed partial class Nx_Interface : Component
         public Action? OnBoughtCoinPackX2;
         public Action<IAP_Product>? OnBoughtIAPSuccess;
         public Action<IAP_Product>? OnBoughtAndGifted;
-        public Nx_Interface? current;
     }
 
     private static RunFields S => RunState.Get<RunFields>();

@@ -10,7 +10,7 @@ namespace Tessaril.Game.Monetisation;
 /// </summary>
 public static class VariableSystem
 {
-    public const string KeyRemoveAds = "isRemoveAds";
+    public const string KeyRemoveAds = AdsConfig.KeyRemoveAds;
     public const string KeyIndexLevelPlaying = "indexLevelPlaying";
     public const string KeyCountMatchShowAds = "CountMatchShowAds";
     public const string KeyIndexOpenRewardTrue = "IndexOpenRewardTrue";
@@ -23,8 +23,8 @@ public static class VariableSystem
 
     public static bool isRemoveAds
     {
-        get => Prefs?.GetInt(KeyRemoveAds, 0) == 1;
-        set => Prefs?.SetInt(KeyRemoveAds, value ? 1 : 0);
+        get => AdsConfig.isRemoveAds;
+        set => AdsConfig.isRemoveAds = value;
     }
 
     /// <summary>1-based number of the level to play.</summary>

@@ -1,6 +1,5 @@
 using Tessaril.Engine.Core;
 using Tessaril.Game.Core;
-using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Online;
 
@@ -10,6 +9,15 @@ namespace Tessaril.Game.Online;
 /// </summary>
 public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
 {
+    public const string KeyRemoveAds = "isRemoveAds";
+
+    /// <summary>The player has had ads removed (saved).</summary>
+    public static bool isRemoveAds
+    {
+        get => HostServices.Running?.Prefs.GetInt(KeyRemoveAds, 0) == 1;
+        set => HostServices.Running?.Prefs.SetInt(KeyRemoveAds, value ? 1 : 0);
+    }
+
     public int timeAutoShowAds;
     public float timer;
 
@@ -57,7 +65,7 @@ public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
         timeAutoShowAds = live ? fa!.interTimeCap : (int)Firebase_Analytics.Defaults[nameof(Firebase_Analytics.interTimeCap)];
         indexShowAds = live ? fa!.interLevelStepShow : (int)Firebase_Analytics.Defaults[nameof(Firebase_Analytics.interLevelStepShow)];
         levelStartShowAds = live ? fa!.interLevelStartShow : (int)Firebase_Analytics.Defaults[nameof(Firebase_Analytics.interLevelStartShow)];
-        isAutoShowAds = timeAutoShowAds > 0 && !VariableSystem.isRemoveAds;
+        isAutoShowAds = timeAutoShowAds > 0 && !isRemoveAds;
     }
 
     public void GetConfig()
@@ -99,7 +107,7 @@ public sealed class AdsConfig : ZSDK_PersistentSingleton<AdsConfig>
             return;
         }
         if (!isShowing) return;
-        if (LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.ShowInterAds("", 0, null);
+        ServicesFacade.Current?.ShowInterAds("", 0, null);
         isShowing = false;
     }
 }

@@ -2,7 +2,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Storage;
 using Tessaril.Game.Core;
-using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Online;
 
@@ -165,8 +164,8 @@ public sealed class Firebase_Analytics : Component
         daysShowBonusBall = WholeNumber(service.GetDouble(nameof(daysShowBonusBall)));
         amountBallBonus = WholeNumber(service.GetDouble(nameof(amountBallBonus)));
         levelShowBonusBall = WholeNumber(service.GetDouble(nameof(levelShowBonusBall)));
-        if (!showBanner && LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.DestroyBanner();
-        if (!showMrec && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        if (!showBanner) ServicesFacade.Current?.DestroyBanner();
+        if (!showMrec) ServicesFacade.Current?.DestroyMREC();
         string values = "Get variable firebase:\n"
             + $"--show AOA[{showAOA}]\n--show banner[{showBanner}]\n--show mrec[{showMrec}]\n"
             + $"--inter time cap[{interTimeCap}]\n--inter level start show[{interLevelStartShow}]\n--inter level step show[{interLevelStepShow}]\n"

@@ -3,7 +3,6 @@ using Tessaril.Engine.Notify;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Storage;
 using Tessaril.Game.Core;
-using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Online;
 
@@ -90,7 +89,7 @@ public sealed class NotificationConsole : Component
     {
         if (IsCallInitialize) return;
         IsCallInitialize = true;
-        if (LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.OnInitNotifyProgress();
+        ServicesFacade.Current?.OnInitNotifyProgress();
         Scheduler.CheckAvailability(again: true);
     }
 
@@ -121,7 +120,7 @@ public sealed class NotificationConsole : Component
         TweenExt.DelayAction(Node, 5f, SchedulePremiumPass);
     }
 
-    private void SchedulePremiumPass() => SchedulePremiumPass(CheckerPremiumPass.instance?.GetTimLeft() ?? 0);
+    private void SchedulePremiumPass() => SchedulePremiumPass(ServicesFacade.Current?.PremiumPassTimeLeft ?? 0);
 
     /// <summary>The season pair for a season with that many seconds left: none when no time is left.</summary>
     internal void SchedulePremiumPass(double left)

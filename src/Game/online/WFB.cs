@@ -1,6 +1,5 @@
 using Tessaril.Engine.Core;
 using Tessaril.Game.Core;
-using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Online;
 
@@ -35,7 +34,7 @@ public static class WFB
 
     public static void FbLogin()
     {
-        var facade = Core.LiveObject.IsLive(Nx_Interface.current) ? Nx_Interface.current : null;
+        var facade = ServicesFacade.Current;
         if (facade != null) facade.isFbProcess = true;
         if (IsAvailable)
         {

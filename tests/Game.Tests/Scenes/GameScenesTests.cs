@@ -139,4 +139,17 @@ public sealed class GameScenesTests : IDisposable
         Assert.StartsWith("bg", bg.Sprite!.Name);
         Assert.Equal(new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight), bg.Size);
     }
+
+    [Fact]
+    public void The_level_scene_gets_the_booster_shops_of_its_footer_and_the_daily_check_of_its_victory_window()
+    {
+        BootObjects.Create();
+        _host.StepFrames(2);
+        _host.Scenes.LoadScene(GameScenes.Level);
+        _host.Run(1f);
+        var buttons = Game.Play.FooterGUIController.Instance!.lstFooterHelper;
+        Assert.Equal(4, buttons.Count);
+        Assert.All(buttons, b => Assert.Equal(ShopBoosterWindowController.TemplateFor(b.footerType), b.boosterShop));
+        Assert.NotNull(Game.Rewards.DailyRewardController.Instance);
+    }
 }

@@ -1,6 +1,7 @@
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Game.Tests.Core;
 

@@ -16,6 +16,8 @@ public sealed class StaticStateTests
         ["Tessaril.Game.Board.BaseScriptable._nextInstance"] = "a counter that only makes instance ids unique in the process (Interlocked)",
         ["Tessaril.Game.Board.BubbleGrid+IceSink._cached"] = "a scratch list reused by each thread ([ThreadStatic]), empty between uses",
         ["Tessaril.Game.Board.BoardServices._gameSide"] = "the game's wiring of every run's board, handed in once when the game's code loads",
+        ["Tessaril.Game.Core.DeveloperTools._maker"] = "the game's maker of the scenes' developer objects, handed in once when the game's code loads",
+        ["Tessaril.Game.Core.WindowTemplates._assignAll"] = "the game's window templates for every dispatcher, handed in once when the game's code loads",
     };
 
     private static IEnumerable<string> MutableStatics() =>

@@ -180,6 +180,24 @@ public sealed class AdsLayerTests
     }
 
     [Fact]
+    public async Task Remote_values_that_switch_the_banner_and_the_mrec_off_hide_both_at_once()
+    {
+        using var h = Scripted(out _);
+        var fa = Firebase_Analytics.current!;
+        Assert.True(h.Host.RunUntil(() => fa.isFetchCompleted, 600));
+        var ads = Nx_Ads.Current!;
+        ads.ShowBanner();
+        ads.ShowMRec();
+        Assert.True(ads.IsBannerShowing && ads.IsMrecShowing);
+
+        var off = System.Text.Json.JsonDocument.Parse("false").RootElement;
+        var service = new LocalAnalyticsService(new Dictionary<string, System.Text.Json.JsonElement> { ["showBanner"] = off, ["showMrec"] = off });
+        await service.ActivateAsync();
+        fa.GetFirebaseConfig(service);
+        Assert.Equal((false, false), (ads.IsBannerShowing, ads.IsMrecShowing));
+    }
+
+    [Fact]
     public void The_mrec_always_hides_and_is_reloaded_only_while_ads_are_not_removed()
     {
         using var h = Scripted(out var net);

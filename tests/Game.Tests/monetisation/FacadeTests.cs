@@ -4,6 +4,7 @@ using Tessaril.Engine.Net;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
+using Tessaril.Game.Online;
 
 namespace Tessaril.Game.Tests.Monetisation;
 
@@ -73,7 +74,7 @@ public sealed class FacadeTests
         Assert.Empty(answers);
     }
 
-    public static TheoryData<string> Guards => ["rate", "ads removed", "showAOA off", "focus only", "sign-in"];
+    public static TheoryData<string> Guards => ["rate", "ads removed", "showAOA off", "focus only", "sign-in", "sign-in started", "notification step"];
 
     [Theory]
     [MemberData(nameof(Guards))]
@@ -89,6 +90,8 @@ public sealed class FacadeTests
             case "rate": h.Facade.RateInApp(); break;
             case "ads removed": VariableSystem.isRemoveAds = true; break;
             case "sign-in": h.Facade.isFbProcess = true; break;
+            case "sign-in started": WFB.FbLogin(); break;
+            case "notification step": NotificationConsole.Instance!.Initialize(); break;
         }
         h.Run(1.5f);
         if (guard == "focus only")

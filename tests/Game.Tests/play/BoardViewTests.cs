@@ -2,6 +2,7 @@ using Tessaril.Engine.Render;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Board;
 using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Tests.Play;
 

@@ -8,6 +8,7 @@ using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Game.Tests.Play;
 

@@ -3,6 +3,7 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Interface;
+using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Tests.Play;
 

@@ -2,17 +2,13 @@ using System.Collections;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
-using Tessaril.Game.Monetisation;
-using Tessaril.Game.Online;
-using Tessaril.Game.Play;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The boot loader: fills the progress bar over <see cref="fakeLoadTime"/> while the first scene loads
 /// with its activation held (the level scene for a new player, the map for everybody else), takes the
-/// first app-open step at 60 % and lets the scene in when the bar is full.
+/// game's steps on the way (see <see cref="started"/>) and lets the scene in when the bar is full.
 /// </summary>
 public sealed class LoadingMainScene : Singleton<LoadingMainScene>
 {
@@ -24,6 +20,11 @@ public sealed class LoadingMainScene : Singleton<LoadingMainScene>
     public Text? loadingText;
     public float fakeLoadTime = DefaultFakeLoadTime;
 
+    /// <summary>The game's steps: as the loader starts, at each frame of the bar (the fraction loaded), and as it lets the scene in.</summary>
+    public Action? started;
+    public Action<float>? stepped;
+    public Action? handingOver;
+
     private SceneLoadOperation? _load;
     private float _remaining;
     private float _fill;
@@ -32,7 +33,7 @@ public sealed class LoadingMainScene : Singleton<LoadingMainScene>
     {
         // A later copy has removed its own object and loads nothing.
         if (instance != this) return;
-        LogManager.LogFirstOpen();
+        started?.Invoke();
         StartCoroutine(Loading());
     }
 
@@ -55,8 +56,7 @@ public sealed class LoadingMainScene : Singleton<LoadingMainScene>
         {
             if (_load.isDone || _fill >= 1f)
             {
-                var bonus = BonusBallController.instance;
-                if (LiveObject.IsLive(bonus)) bonus!.Config();
+                handingOver?.Invoke();
                 _load.allowSceneActivation = true;
                 yield break;
             }
@@ -65,18 +65,8 @@ public sealed class LoadingMainScene : Singleton<LoadingMainScene>
             _fill = Math.Clamp(fraction, 0f, 1f);
             if (imgFillAmount != null) imgFillAmount.fillAmount = _fill;
             if (loadingText != null) loadingText.text = Math.Round(_fill * 100f, MidpointRounding.ToEven) + "%";
-            TakeFirstAppOpenStep(fraction);
+            stepped?.Invoke(fraction);
             yield return null;
         }
-    }
-
-    private static void TakeFirstAppOpenStep(float fraction)
-    {
-        var facade = Nx_Interface.current;
-        var analytics = Firebase_Analytics.current;
-        if (fraction < 0.6f || VariableSystem.isRemoveAds || !LiveObject.IsLive(facade) || !LiveObject.IsLive(analytics)) return;
-        if (!analytics!.showAOA || facade!.isShowedFirstAOA) return;
-        facade.isShowedFirstAOA = true;
-        Nx_Tracking.LogSessionStart();
     }
 }

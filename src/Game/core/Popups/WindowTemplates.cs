@@ -1,19 +1,13 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Tessaril.Game.Events;
-using Tessaril.Game.Interface;
-using Tessaril.Game.Monetisation;
-using Tessaril.Game.Online;
-using Tessaril.Game.Play;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Core;
 
 /// <summary>
 /// The window templates of the map and level scenes. A popup whose window is not built yet opens a
-/// placeholder (its name, "Not available yet", Close); a feature that builds its window replaces that
-/// popup's line in <see cref="Assign"/> with its own template.
+/// placeholder (its name, "Not available yet", Close). The game's code sets every popup's template (see
+/// <see cref="AssignEach"/>).
 /// </summary>
 public static class WindowTemplates
 {
@@ -24,64 +18,17 @@ public static class WindowTemplates
     public static readonly NodeTemplate Loading = new("LoadingWindow", BuildLoading);
     public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
     public static readonly NodeTemplate ShowGift = new("PopupShowGift", PopupShowGift.Build);
-    public static readonly NodeTemplate ShowGiftPack = new("PopupShowGiftPack", PopupShowGiftPack.Build);
-    public static readonly NodeTemplate OfferRemoveAds = new("PopupOfferRemoveAds", PopupRemoveAdsOffer.Build);
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);
 
+    // The game's templates of every popup, handed in once when the game's code loads.
+    private static Action<BubblesGuiController>? _assignAll;
+
+    /// <summary>Every dispatcher gets its templates from assign (the game's, handed in as its code loads).</summary>
+    public static void AssignEach(Action<BubblesGuiController> assign) => _assignAll = assign;
+
     /// <summary>Sets every template of the dispatcher.</summary>
-    public static void Assign(BubblesGuiController g)
-    {
-        g.MessageWindowPrefab = MessageBox;
-        g.PopupOfferRemoveAds = OfferRemoveAds;
-        g.PopupEnterName = SocialTemplates.EnterName;
-        g.PopupSuperSalePack = PopupSuperSale.Template;
-        g.PopupEventPickAGift = PickAGiftTemplates.Window;
-        g.PopupShowGiftEvenFillOrange = PopupEventFillOrangeShow.Template;
-        g.PopupEventFillOrange = PopupEventFillOrange.Template;
-        g.PopupAvatar = SocialTemplates.Avatar;
-        g.PopupNoInternet = Interface.PopupNoInternet.Template;
-        g.PopupProfile = SocialTemplates.Profile;
-        g.PopupExtraMoves = PopupExtraMoves.Template;
-        g.PopupQuitLevel = PopupQuitLevel.Template;
-        g.PopupShowGiftPack = ShowGiftPack;
-        g.PopupStairToHeaven = PopupStairToHeaven.Template;
-        g.PopupJoinEventHeaven = PopupJoinEventHeaven.Template;
-        g.PopupTreasures = PopupTreasuresHunt.Template;
-        g.PopupDeleteData = PopupDeleteAccount.Template;
-        g.PopupConfirmSync = AccountTemplates.ConfirmSync;
-        g.PopupMessage = AccountTemplates.Message;
-        g.PopupChooseSync = AccountTemplates.ChooseSync;
-        g.PopupDisconnect = AccountTemplates.Disconnect;
-        g.PopupSaveProcess = AccountTemplates.SignIn;
-        g.PopupShowPiggy = PopupShowPiggy.Template;
-        g.PopupPiggyBank = PopupPiggyBank.Template;
-        g.UIPackPrefab = PlaceholderHandOn.Pack;
-        g.BuyPremiumPassPrefab = PopupShowBuyPremiumPass.Template;
-        g.UIEndSeasonPassPrefab = UIEndOfSeason.Template;
-        g.PremiumPassPrefab = PopupPremiumPass.Template;
-        g.VictoryWindowPrefab = VictoryWindowTemplate.Template;
-        g.ShowGiftPrefab = ShowGift;
-        g.LossWindowPrefab = LevelWindowTemplates.Loss;
-        g.MissionPrefab = LevelWindowTemplates.Mission;
-        g.LifeShopWindowPrefab = Placeholder("LifeShopWindowPrefab");
-        g.GamePausePrefab = PopupSettingPause.Template;
-        g.LuckyWheelPrefab = LuckyWheelWindow.Window;
-        g.PopupAllInOne = PopupAllInOneOffer.Template;
-        g.PopupABigStep = PopupABigStepOffer.Template;
-        g.ShopCoinsInGamePrefabs = PopupShopCoinsInGame.Template;
-        g.RewardAddMovesPrefab = PopupRewardAddMoves.Template;
-        g.FreeCoinsPrefab = PopupFreeCoins.Template;
-        g.StarterPackPrefab = PopupStarterPack.Template;
-        g.NotEnoughCoinPrefab = PopupNotEnoughCoins.Template;
-        g.GiftBoxPrefab = UIGiftBox.Template;
-        g.DailyRewardPrefab = DailyRewardWindow.Popup;
-        g.RatePrefab = PopupRate.Template;
-        g.OutOfMovesPrefab = PopupOutOfMoves.Template;
-        g.PlayGameLv = PopupPlayGameLv.Template;
-        g.TimeLeftPrefab = TimeLeft;
-        g.SettingsPrefab = Settings;
-    }
+    public static void Assign(BubblesGuiController g) => _assignAll?.Invoke(g);
 
     /// <summary>True for a placeholder window (of a popup that is not built yet).</summary>
     public static bool IsPlaceholder(NodeTemplate? template)

@@ -1,7 +1,6 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Online;
 
@@ -38,7 +37,8 @@ public class PopupSetting : Component
         bool connected = !string.IsNullOrEmpty(DadorudIdavud.Instance?.IdSocial);
         objBtnSave?.SetActive(!connected);
         objSignOut?.SetActive(connected);
-        if ((!VariableSystem.IsShowBanner || ShowAds.IsForReview) && modify != null) modify.OnChange();
+        var facade = ServicesFacade.Current;
+        if ((facade is not { IsShowBanner: true } || facade.IsForReview) && modify != null) modify.OnChange();
         if (txtId != null) txtId.text = "Id: " + Host.Device.UniqueIdentifier;
     }
 
@@ -67,7 +67,7 @@ public class PopupSetting : Component
     public void _OnClickRate()
     {
         DadorudIdavud.Instance?.OnVibrationButton();
-        if (LiveObject.IsLive(Nx_Interface.current)) Nx_Interface.current!.RateInApp();
+        ServicesFacade.Current?.RateInApp();
     }
 }
 

@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Online;
 
@@ -38,7 +37,7 @@ internal static class AccountSteps
         get
         {
             var fa = Firebase_Analytics.current;
-            return VariableSystem.IsShowMrec && InLevelScene && LiveObject.IsLive(fa) && fa!.showMrec;
+            return ServicesFacade.Current is { IsShowMrec: true } && InLevelScene && LiveObject.IsLive(fa) && fa!.showMrec;
         }
     }
 }
@@ -81,7 +80,7 @@ public class PopupSignIn : PopUpsController
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (AccountSteps.MrecAllowed && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
+        if (AccountSteps.MrecAllowed) ServicesFacade.Current?.ShowMRec();
     }
 
     protected override void OnDestroy()
@@ -223,7 +222,7 @@ public class PopupSyncData : PopUpsController
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        ServicesFacade.Current?.DestroyMREC();
     }
 
     protected override void OnDestroy()
@@ -425,6 +424,6 @@ public class PopupMessage : PopUpsController
         if (close) return;
         AccountSteps.Click();
         CloseWindow(true);
-        if (AccountSteps.InLevelScene && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.ShowMRec();
+        if (AccountSteps.InLevelScene) ServicesFacade.Current?.ShowMRec();
     }
 }

@@ -3,7 +3,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Storage;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Play;
 

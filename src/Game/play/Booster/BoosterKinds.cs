@@ -3,7 +3,6 @@ using Tessaril.Engine.Render;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Play;
 

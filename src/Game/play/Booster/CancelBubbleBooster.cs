@@ -1,7 +1,6 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Play;
 

@@ -5,7 +5,6 @@ using Tessaril.Engine.Tween;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Play;
 
@@ -101,7 +100,7 @@ public static class BoardLink
         public void ShowBallCount(int last, int current) => HeaderGUIController.Instance?.targetquantityBall.SetData(last, current);
 
         public bool Weak => CheckWeakDevice.IsDeviceWeak;
-        public bool ShowRandomMarks => UIHack.IsShowRandomBubble;
+        public bool ShowRandomMarks => DeveloperTools.IsShowRandomBubble;
 
         public void Play(string? effect, Vector2 at, Node? parent, int sortingOrder, bool keep = false) =>
             EffectTemplates.Play(effect, at, parent, sortingOrder, keep);

@@ -3,7 +3,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Events;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 
@@ -24,7 +23,13 @@ public partial class GameBoard : ILevelEnd
 
     void ILevelEnd.StairwayClosed() => OnWinPopupClosed(WinPopup.Stairway);
 
-    void ILevelEnd.PlayOn() => PlaceholderHandOn.PlayOn();
+    /// <summary>Back to a paused level: the pause ends and a timer level's clock goes on.</summary>
+    public void PlayOn()
+    {
+        if (!IsPausedGame) return;
+        IsPausedGame = false;
+        WController?.Timer?.Start();
+    }
 
     /// <summary>Seconds of the win show: the first wait, the wait before the bonus bubbles, and the wait after their launch.</summary>
     public const float WinShowStart = 0.01f, WinBonusDelay = 2f, WinChainDelay = 2.8f;

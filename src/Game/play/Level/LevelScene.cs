@@ -5,7 +5,6 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Play;
@@ -168,11 +167,10 @@ public static class LevelScene
         BubblesGuiController.Build();
         new Node("CheckerPremiumPass").AddComponent<CheckerPremiumPass>();
         SpawnItems.Create();
-        DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager,
-            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift);
+        if (DeveloperTools.AddToLevel(host, canvas, header.txtLevel!.Node, manager._OnClickWinGame, manager._OnClickLose,
+            [header.Node, canvas.Find("HeaderBar")!, footer.Node, movesLabel.Node, board.movesCounter.Node, board.timeCounter.Node], lift) is { } hacks)
+            (manager.objWinHack, manager.objLoseHack) = hacks;
         SceneLoader.Build();
-        // The victory window runs the daily check here.
-        VictoryWindowController.AddDailyCheck();
 
         var window = LevelRefusedWindow.Build(canvas);
         window.LoadMap = () => host.Scenes.LoadScene(LoadingMainScene.MapScene);

@@ -2,7 +2,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Online;
 
 namespace Tessaril.Game.Play;

@@ -5,7 +5,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Tween;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Online;
 
 namespace Tessaril.Game.Play;

@@ -8,7 +8,6 @@ using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Events;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Play;
 

@@ -10,7 +10,7 @@ using Tessaril.Game.Monetisation;
 using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Tests.Core;
+namespace Tessaril.Game.Tests;
 
 public sealed class DataTablesTests
 {

@@ -2,12 +2,13 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessaril.Engine.Storage;
 using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 using Tessaril.Game.Events;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game;
 
 /// <summary>
 /// The data files' records, described by the compiler (source-generated), so that reading them needs no

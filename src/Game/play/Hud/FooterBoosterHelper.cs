@@ -8,9 +8,8 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Interface;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// One booster button of the footer: its picture, the count or a plus sign, the lock below its unlock
@@ -373,7 +372,6 @@ public sealed class FooterBoosterHelper : Component
         h.LevelUnLock = LessonLevel(type);
         h.isClickinfiniteTutorial = type is FooterBoosterType.MULTI or FooterBoosterType.ROW;
         h.clipSoundUse = Sounds.Click;
-        h.boosterShop = ShopBoosterWindowController.TemplateFor(type);
 
         bool gauge = type is FooterBoosterType.BOOMB or FooterBoosterType.LAZE;
         if (gauge)

@@ -7,9 +7,8 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Interface;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The strip at the top of the level: the level number, the counting score and its bar, the three star

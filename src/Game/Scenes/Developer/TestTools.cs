@@ -5,10 +5,11 @@ using Tessaril.Engine.Net;
 using Tessaril.Engine.Render;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 using Tessaril.Game.Online;
 using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game.Scenes;
 
 /// <summary>
 /// Lists of grid cells for inspection, and the video mode that hides listed interface parts for recording

@@ -1,10 +1,11 @@
 using Tessaril.Engine.Storage;
+using Tessaril.Game.Core;
 using Tessaril.Game.Events;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game;
 
 /// <summary>The game's data tables (data/Data), each read as the code that uses it reads it.</summary>
 public static class DataTables

@@ -9,9 +9,8 @@ using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
-using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Interface;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The strip at the bottom of the level: one button per booster of the catalogue, the cancel button
@@ -38,6 +37,9 @@ public sealed class FooterGUIController : Component
     public bool isShowMoreMoves;
     public readonly List<FooterBoosterHelper> lstFooterHelper = new();
     public bool isShowObjAdsMoreMoves = true;
+
+    /// <summary>The shop a button of each kind opens when its booster is used up (the level's windows set it as the scene is built).</summary>
+    public Func<FooterBoosterType, NodeTemplate?>? BoosterShop;
 
     /// <summary>The anchored y of <see cref="rectChange"/> (the booster row, from the lower edge of the footer).</summary>
     public const float NoBannerY = -(1f - ButtonRow) * ScreenInfo.ReferenceHeight;
@@ -103,6 +105,7 @@ public sealed class FooterGUIController : Component
         {
             var button = b.CreateFooterBooster(parent);
             if (button == null) continue;
+            button.boosterShop = BoosterShop?.Invoke(button.footerType);
             lstFooterHelper.Add(button);
             PlaceButton(button, lstFooterHelper.Count - 1);
         }

@@ -3,13 +3,14 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
+using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game.Scenes;
 
 /// <summary>
 /// The developer panel (only in a --developer run): the saved developer switches, the run's "hack in game",
@@ -32,8 +33,8 @@ public sealed class UIHack : PopUpsController
     /// <summary>The saved switch of the random-bubble marks; it counts only in a --developer run.</summary>
     public static bool IsShowRandomBubble
     {
-        get => HostServices.Developer && CustomPlayerPrefs.GetBool(SavedKeys.ShowRandomBubble, false);
-        set => CustomPlayerPrefs.SetBool(SavedKeys.ShowRandomBubble, value);
+        get => DeveloperTools.IsShowRandomBubble;
+        set => DeveloperTools.IsShowRandomBubble = value;
     }
 
     // False while the hidden panel is being built: only a shown panel stops the uploads.

@@ -3,9 +3,8 @@ using Tessaril.Engine.Tween;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
-namespace Tessaril.Game.Interface;
+namespace Tessaril.Game.Play;
 
 /// <summary>A light window of its own: opened and closed by switching its object on and off.</summary>
 public class PopupBase : Component

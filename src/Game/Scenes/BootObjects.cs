@@ -1,11 +1,12 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
+using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
 using Tessaril.Game.Online;
 using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game.Scenes;
 
 /// <summary>
 /// The long-lived objects of the boot scene, kept across scene switches: the profile first (it loads
@@ -65,7 +66,7 @@ public static class BootObjects
         var scenes = root.Host.Scenes;
         void MakeAchievements(Scene scene)
         {
-            if (scene.BuildIndex == Tessaril.Game.Scenes.GameScenes.Boot) return;
+            if (scene.BuildIndex == GameScenes.Boot) return;
             scenes.SceneLoaded -= MakeAchievements;
             if (root.IsAlive && AchievementsController.Instance == null) AchievementsContent.Create(root, GameObjectsSet.asset);
         }

@@ -1,7 +1,7 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 
-namespace Tessaril.Game.Interface;
+namespace Tessaril.Game.Play;
 
 /// <summary>A target counter of the header: its icon, and the first of the two numbers it is given.</summary>
 public sealed class GUIObjectTargetHelper : Component

@@ -1,7 +1,8 @@
 using Tessaril.Engine.Input;
 using Tessaril.Engine.Scenes;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game.Scenes;
 
 /// <summary>
 /// The hidden tap target that opens the developer panel: the 5th to 7th tap in a row each open it, the
