@@ -9,7 +9,6 @@ public class FolderLayerTests
     private static readonly (string A, string B)[] StillBothWays =
     [
         ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
-        ("monetisation", "play"),
     ];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));

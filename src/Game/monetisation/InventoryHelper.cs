@@ -1,6 +1,5 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -18,14 +17,14 @@ public sealed class InventoryHelper : Component
 
     public void SetInfiniteLife(int hours) => MPlayer?.StartInfiniteLife(hours);
 
-    public void AddBooster(BoosterFunc? booster) => Grant(booster, 1);
+    public void AddBooster(IBoosterCount? booster) => Grant(booster, 1);
 
-    public void AddBooster_5(BoosterFunc? booster) => Grant(booster, 5);
+    public void AddBooster_5(IBoosterCount? booster) => Grant(booster, 5);
 
     public void AddBoosterPack(BoosterPack? pack) => GrantPack(pack);
 
     // Each grant reads the stored count again first, so a booster whose count went stale never writes it over the store.
-    private static void Grant(BoosterFunc? booster, int count)
+    private static void Grant(IBoosterCount? booster, int count)
     {
         if (booster is not { IsAlive: true }) return;
         booster.LoadCount();
@@ -35,7 +34,9 @@ public sealed class InventoryHelper : Component
     /// <summary>A pack's boosters added to the stored count; nothing without the pack or its booster.</summary>
     public static void GrantPack(BoosterPack? pack)
     {
-        if (pack?.boosterFunc is not { IsAlive: true } booster) return;
+        if (pack == null) return;
+        IBoosterCount? booster = pack.boosterFunc;
+        if (booster is not { IsAlive: true }) return;
         booster.LoadCount();
         booster.AddCountBoosterPack(pack.count);
     }

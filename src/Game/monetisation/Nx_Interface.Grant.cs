@@ -2,7 +2,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Online;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -179,14 +178,14 @@ public sealed partial class Nx_Interface
     }
 
     /// <summary>The booster with the catalogue id: the catalogue's own when loaded (the footer listens to it), else the profile's.</summary>
-    private static BoosterFunc? BoosterOf(DadorudIdavud profile, int id)
+    private static IBoosterCount? BoosterOf(DadorudIdavud profile, int id)
     {
         var set = GameConstructSet.Instance?.GOSet;
         if (set != null)
-            foreach (var b in set.BoosterObjects)
+            foreach (var b in CatalogueBoosters.Of(set))
                 if (b.ID == id) return b;
         foreach (var pack in profile.lstBoosterPack)
-            if (pack?.boosterFunc is { } b && b.ID == id) return b;
+            if (pack?.boosterFunc is IBoosterCount b && b.ID == id) return b;
         return null;
     }
 

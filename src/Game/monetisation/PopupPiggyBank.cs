@@ -3,7 +3,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -69,10 +68,10 @@ public sealed class PopupPiggyBank : PopUpsController
         var gui = BubblesGuiController.Instance;
         if (gui != null)
         {
-            gui.ShowPopupGift(LiveObject.IsLive(GameBoard.Instance) ? onClose : null);
+            gui.ShowPopupGift(ShopLevel.Board != null ? onClose : null);
             if (LiveObject.IsLive(PopupShowGift.instance)) PopupShowGift.instance!.OnShow(gifts, true, 0, -1, null);
         }
-        else if (LiveObject.IsLive(GameBoard.Instance)) onClose?.Invoke();
+        else if (ShopLevel.Board != null) onClose?.Invoke();
         CloseWindow(true);
     }
 

@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -49,7 +48,7 @@ public sealed class PopupPurchaseSuccess : UIUnit<UnitResult?>
         iapConfig = config;
         var product = config.idProduct;
 
-        IsMrecShown = VariableSystem.IsShowMrec && LiveObject.IsLive(GameBoard.Instance) && LiveObject.IsLive(Nx_Ads.Current);
+        IsMrecShown = VariableSystem.IsShowMrec && ShopLevel.Board != null && LiveObject.IsLive(Nx_Ads.Current);
         if (IsMrecShown) Nx_Ads.Current!.ShowMRec();
 
         objAds?.SetActive(product == IAP_Product.tsrl_removeads);
@@ -107,9 +106,9 @@ public sealed class PopupPurchaseSuccess : UIUnit<UnitResult?>
         DadorudIdavud.Instance?.OnVibrationButton();
         Hide();
         var product = iapConfig?.idProduct ?? IAP_Product.None;
-        var board = GameBoard.Instance;
+        var board = ShopLevel.Board;
         if (product is IAP_Product.tsrl_premiumpass or IAP_Product.tsrl_coinpack3
-            && LiveObject.IsLive(board) && !board!.isEndGame && !board.IsShowShopIngame)
+            && board != null && !board.IsEndGame && !board.IsShowShopIngame)
             Nx_Interface.current?.OnBoughtAndGiftedIAP();
         var onClose = OnEventRemoveAdsOffer;
         OnEventRemoveAdsOffer = null;

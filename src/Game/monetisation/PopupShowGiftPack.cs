@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -72,11 +71,11 @@ public sealed class PopupShowGiftPack : PopUpsController
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
         CloseWindow(true, false);
-        var board = GameBoard.Instance;
-        if (!LiveObject.IsLive(board)) return;
-        if (board!.WController?.GameResult == GameResult.Loose && board.IsShowPackWhenLoseGame)
+        var board = ShopLevel.Board;
+        if (board == null) return;
+        if (board.IsLost && board.IsShowPackWhenLoseGame)
             board.OnLoseGame();
-        else if (!board.isEndGame && !board.IsShowPackWhenLoseGame && !board.IsShowShopIngame)
+        else if (!board.IsEndGame && !board.IsShowPackWhenLoseGame && !board.IsShowShopIngame)
             Nx_Interface.current?.OnBoughtAndGiftedIAP();
     }
 

@@ -7,7 +7,6 @@ using Tessaril.Engine.Tween;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -137,7 +136,7 @@ public sealed class PopupShowPiggy : PopUpsController
     {
         if (_handedOn) return;
         _handedOn = true;
-        GameBoard.Instance?.OnWinPopupClosed(WinPopup.Piggy);
+        ShopLevel.Board?.PiggyClosed();
     }
 
     public void HandleAnimationEvent(string name)
@@ -186,7 +185,7 @@ public static class MrecInLevel
     /// <summary>Shows the ad when it may show in a level; true when it showed.</summary>
     public static bool Show()
     {
-        bool shown = VariableSystem.IsShowMrec && LiveObject.IsLive(GameBoard.Instance) && LiveObject.IsLive(Nx_Ads.Current);
+        bool shown = VariableSystem.IsShowMrec && ShopLevel.Board != null && LiveObject.IsLive(Nx_Ads.Current);
         if (shown) Nx_Ads.Current!.ShowMRec();
         return shown;
     }

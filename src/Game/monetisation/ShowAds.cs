@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
 using Tessaril.Game.Online;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -58,7 +57,7 @@ public sealed class ShowAds : Singleton<ShowAds>
             next();
             return;
         }
-        if (GameBoard.Instance is { } board && LiveObject.IsLive(board) && board.IsWatchedReward)
+        if (ShopLevel.Board is { IsWatchedReward: true })
         {
             RkDebug.Log("====> WATCHED REWARD ON END GAME");
             next();

@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -123,7 +122,7 @@ public sealed class UIPack : PopUpsController
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
         // Inside a running level: the level controller of this scene.
-        var board = GameBoard.Instance is { IsAlive: true } b && b.Node.Scene == Host.Scenes.Active ? b : null;
+        var board = ShopLevel.Board is { } b && b.Node.Scene == Host.Scenes.Active ? b : null;
         if (isPackHard) isTurnOffMrecWhenClose = BubblesGuiController.Instance?.uiRewardAddMovesShowed != true;
         else if (board != null)
         {

@@ -18,6 +18,7 @@ public sealed class StaticStateTests
         ["Tessaril.Game.Board.BoardServices._gameSide"] = "the game's wiring of every run's board, handed in once when the game's code loads",
         ["Tessaril.Game.Core.DeveloperTools._maker"] = "the game's maker of the scenes' developer objects, handed in once when the game's code loads",
         ["Tessaril.Game.Core.WindowTemplates._assignAll"] = "the game's window templates for every dispatcher, handed in once when the game's code loads",
+        ["Tessaril.Game.Monetisation.CatalogueBoosters._made"] = "how a catalogue's boosters are made, handed in once when the game's code loads",
     };
 
     private static IEnumerable<string> MutableStatics() =>

@@ -4,7 +4,10 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
+using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
+using Tessaril.Game.Scenes;
 
 namespace Tessaril.Game.Tests.Monetisation;
 
@@ -226,6 +229,26 @@ public sealed class GrantTests
         Assert.True(h.Profile.IsBoughtBubbPack);
         Assert.Null(h.ResultPopup);
         Assert.Null(h.ContentsPopup);
+    }
+
+    [Fact]
+    public void A_pack_bought_in_a_level_counts_on_the_footer_buttons_at_once()
+    {
+        using var h = new StoreHost(scene: GameScenes.Level);
+        var buttons = FooterGUIController.Instance!.lstFooterHelper;
+        var before = buttons.ToDictionary(b => b.booster!.ID, b => b.booster!.Count);
+        var row = InAppProductData.GetProduct(IAP_Product.tsrl_bubbpack)!;
+        Assert.NotEmpty(row.lstBoosterPack);
+
+        h.Grant(IAP_Product.tsrl_bubbpack);
+
+        foreach (var button in buttons)
+        {
+            int id = button.booster!.ID;
+            int count = before[id] + row.lstBoosterPack.Where(p => p.boosterId == id).Sum(p => p.count);
+            Assert.Equal(count, button.booster.Count);
+            Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), button.boosterCounter!.text);
+        }
     }
 
     [Fact]

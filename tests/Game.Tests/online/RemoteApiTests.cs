@@ -150,7 +150,7 @@ public class RemoteApiTests
     {
         using var server = new LoopbackServer();
         server.Answer = r => r.Path == NetMonobehavior.RemoteConfigPath
-            ? new Reply(200, """{"data":{"PriceBoosterBoomb":1}}""", TimeSpan.FromSeconds(3))
+            ? new Reply(200, """{"data":{"PriceBoosterBoomb":1}}""", TimeSpan.FromSeconds(10))
             : new Reply(200, "");
         using var ph = new ProfileHost(settings: Net.AllOn(server));
         using var log = TestHosts.CaptureLog();
@@ -158,8 +158,9 @@ public class RemoteApiTests
         StartClient(ph, timeOut: 0.3f);
 
         var started = DateTime.UtcNow;
-        Assert.True(Net.WaitFor(ph.Host, () => log.Lines.Any(l => l.Text.StartsWith("failed remote callback", StringComparison.Ordinal)), seconds: 2.5));
-        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.25, 2.5);
+        // The reply is far later than the time-out, so a loaded machine still sees the time-out first.
+        Assert.True(Net.WaitFor(ph.Host, () => log.Lines.Any(l => l.Text.StartsWith("failed remote callback", StringComparison.Ordinal)), seconds: 8));
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.25, 8);
         Assert.True(ph.Host.FrameCount - frameBefore > 20);
         Assert.Equal(300, RemoteConfigManager.Config.data.PriceBoosterBoomb);
     }

@@ -2,7 +2,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -27,13 +26,13 @@ public sealed class PopupStarterPack : PopUpsController
     {
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
-        var board = GameBoard.Instance;
-        if (!LiveObject.IsLive(board))
+        var board = ShopLevel.Board;
+        if (board == null)
         {
             CloseWindow(true);
             return;
         }
-        if (board!.IsShowPackWhenLoseGame)
+        if (board.IsShowPackWhenLoseGame)
         {
             board.IsShowPackWhenLoseGame = false;
             board.OnLoseGame();

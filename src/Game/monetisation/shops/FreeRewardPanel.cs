@@ -64,9 +64,10 @@ public static class FreeRewardPanel
             return gifts;
         }
         var pack = packs[GameRandom.Range(0, packs.Count)];
-        pack.boosterFunc!.LoadCount();
-        pack.boosterFunc.AddCountBoosterPack(pack.count);
-        gifts.Add(new Gift(GiftKindOf(pack.boosterFunc.ID), pack.count));
+        IBoosterCount booster = pack.boosterFunc!;
+        booster.LoadCount();
+        booster.AddCountBoosterPack(pack.count);
+        gifts.Add(new Gift(GiftKindOf(booster.ID), pack.count));
         return gifts;
     }
 

@@ -2,7 +2,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -32,7 +31,7 @@ public sealed class PopupNotEnoughCoins : PopUpsController
 
     protected override void OnEnable()
     {
-        if (!LiveObject.IsLive(GameBoard.Instance) || !LiveObject.IsLive(Nx_Ads.Current)) return;
+        if (ShopLevel.Board == null || !LiveObject.IsLive(Nx_Ads.Current)) return;
         Nx_Ads.Current!.ShowMRec();
         isShowMRECOnDestroy = !IsLuckyWheelOpen;
     }

@@ -3,7 +3,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -54,15 +53,15 @@ public sealed class PopupShopCoinsInGame : PopUpsController
     protected override void OnEnable()
     {
         OnChangedFreeReward();
-        if (GameBoard.Instance is { } board) board.IsShowShopIngame = true;
+        if (ShopLevel.Board is { } board) board.IsShowShopIngame = true;
     }
 
     protected override void OnDisable()
     {
         // The ad comes back for the level window under the shop; on the map nothing carries it.
-        if (LiveObject.IsLive(Nx_Ads.Current) && isShowMRECOnDestroy && !PopupNotEnoughCoins.IsLuckyWheelOpen && LiveObject.IsLive(GameBoard.Instance))
+        if (LiveObject.IsLive(Nx_Ads.Current) && isShowMRECOnDestroy && !PopupNotEnoughCoins.IsLuckyWheelOpen && ShopLevel.Board != null)
             Nx_Ads.Current!.ShowMRec();
-        if (GameBoard.Instance is { } board) board.IsShowShopIngame = false;
+        if (ShopLevel.Board is { } board) board.IsShowShopIngame = false;
         S.OnClosed?.Invoke();
     }
 

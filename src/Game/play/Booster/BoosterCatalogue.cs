@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Tessaril.Game.Board;
+using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Play;
 
@@ -7,6 +8,11 @@ namespace Tessaril.Game.Play;
 public static class BoosterCatalogue
 {
     private static readonly ConditionalWeakTable<GameObjectsSet, List<BoosterFunc>> Made = new();
+
+#pragma warning disable CA2255 // the grants reach a catalogue's boosters from the start
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void OnLoad() => CatalogueBoosters.MadeBy(set => set.BoosterObjects);
 
     extension(GameObjectsSet set)
     {

@@ -26,7 +26,7 @@ public static class GameEvents
 /// A booster: the player's saved count of it, the footer button it belongs to, and (on a copy in the
 /// shooter) the shot that clears its own area. The base applies nothing.
 /// </summary>
-public partial class BoosterFunc : Component
+public partial class BoosterFunc : Component, IBoosterCount
 {
     public const string KeyPrefix = "booster_id_";
 
