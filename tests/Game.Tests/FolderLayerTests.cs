@@ -6,10 +6,7 @@ namespace Tessaril.Game.Tests;
 /// </summary>
 public class FolderLayerTests
 {
-    private static readonly (string A, string B)[] StillBothWays =
-    [
-        ("core", "events"), ("core", "monetisation"), ("core", "online"), ("core", "play"),
-    ];
+    private static readonly (string A, string B)[] StillBothWays = [];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));
 

@@ -78,6 +78,8 @@ public class GameTestHost : IDisposable
             SaveOnWorker = _saveOnWorker,
         });
         host.Device = new TestDevice(host.Device);
+        // As the game's start-up does: the lower folders reach the upper ones through the run.
+        Game.Scenes.GameScenes.WireRun();
         return host;
     }
 

@@ -13,6 +13,7 @@ public static class GameScenes
 
     public static void RegisterAll(Host host)
     {
+        WireRun();
         Core.Sheduler.Create(host);
         CommonArt.Register(host.Sprites);
         SoundArt.Register(host.Sprites);
@@ -43,6 +44,14 @@ public static class GameScenes
         Play.LevelScene.Build(scene);
         if (Play.FooterGUIController.Instance is { } footer) footer.BoosterShop = Interface.ShopBoosterWindowController.TemplateFor;
         Interface.VictoryWindowController.AddDailyCheck();
+    }
+
+    /// <summary>Wires the running host's lower folders to the upper ones' side of them.</summary>
+    public static void WireRun()
+    {
+        Online.OnlineSideLink.Wire();
+        Monetisation.AdSideLink.Wire();
+        Play.BoosterMaker.Wire();
     }
 
     /// <summary>The sprites the boot screen's first frame shows.</summary>

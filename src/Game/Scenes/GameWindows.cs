@@ -16,6 +16,7 @@ namespace Tessaril.Game.Scenes;
 /// </summary>
 public static class GameWindows
 {
+    public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
     public static readonly NodeTemplate ShowGiftPack = new("PopupShowGiftPack", PopupShowGiftPack.Build);
     public static readonly NodeTemplate OfferRemoveAds = new("PopupOfferRemoveAds", PopupRemoveAdsOffer.Build);
 
@@ -75,6 +76,6 @@ public static class GameWindows
         g.OutOfMovesPrefab = PopupOutOfMoves.Template;
         g.PlayGameLv = PopupPlayGameLv.Template;
         g.TimeLeftPrefab = WindowTemplates.TimeLeft;
-        g.SettingsPrefab = WindowTemplates.Settings;
+        g.SettingsPrefab = Settings;
     }
 }

@@ -13,7 +13,7 @@ namespace Tessaril.Game.Monetisation;
 /// full-window breaks, the banner strip at the bottom, the MREC box at the top and the short loading
 /// overlay of the app-open break. Whatever it shows takes the pointer from everything beneath.
 /// </summary>
-public sealed class AdLayer : Component, IAdPresenter
+public sealed class AdLayer : Component, IAdPresenter, IAdBoxes
 {
     public const int SortingOrder = 1000;
     public const string NoAdvertising = "This break shows no advertising.";

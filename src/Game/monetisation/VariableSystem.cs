@@ -11,7 +11,7 @@ namespace Tessaril.Game.Monetisation;
 public static class VariableSystem
 {
     public const string KeyRemoveAds = AdsConfig.KeyRemoveAds;
-    public const string KeyIndexLevelPlaying = "indexLevelPlaying";
+    public const string KeyIndexLevelPlaying = SavedKeys.IndexLevelPlaying;
     public const string KeyCountMatchShowAds = "CountMatchShowAds";
     public const string KeyIndexOpenRewardTrue = "IndexOpenRewardTrue";
     public const string KeyShowFirstSuperSaleHome = "key_show_first_super_sale_home";

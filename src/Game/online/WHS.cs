@@ -8,61 +8,6 @@ using Tessaril.Game.Core;
 
 namespace Tessaril.Game.Online;
 
-/// <summary>The player record exchanged with the user API (the cloud save).</summary>
-[Serializable]
-public sealed class InfoUser
-{
-    public sealed class DailyReward
-    {
-        public int DayReward;
-        public int DayCurrentSaved;
-        public bool IsRewardDaily;
-        public int CountMatchShowReward;
-    }
-
-    public sealed class SpinWheel
-    {
-        public int DayCheckAll;
-        public bool IsFreeSpinOnDay;
-        public int TimesRewardsSpin;
-        public int TimesSpinJackpot;
-    }
-
-    public sealed class PremiumPassData
-    {
-        public sealed class PremiumPassGifted
-        {
-            public int Level;
-            public bool IsGiftedFree;
-            public bool IsGiftedReward;
-            public bool IsGiftedPremium;
-        }
-
-        public int BallCollected;
-        public int Level;
-        public bool IsUnlockPremium;
-        public List<PremiumPassGifted> GiftedLevels = new();
-    }
-
-    public string Id = "";
-    public string IdSocial = "";
-    public string Name = "";
-    public string Country = "";
-    public int Level;
-    public int Avatar;
-    public int Star;
-    public List<LevelProcess> LevelProcess = new();
-    public int Coin;
-    public int Bomb;
-    public int Rainbow;
-    public int Firerow;
-    public int Beamshot;
-    public List<DailyReward> Dailyreward = new();
-    public List<SpinWheel> Spinwheel = new();
-    public int Piggybank;
-    public List<PremiumPassData> PremiumPass = new();
-}
-
 /// <summary>The geolocation reply; only the country code is used.</summary>
 [Serializable]
 public sealed class GeoData
@@ -70,24 +15,6 @@ public sealed class GeoData
     public string status = "";
     public string countryCode = "";
     public string query = "";
-}
-
-[Serializable]
-public sealed class UserLeaderboardInfo
-{
-    public string Id = "";
-    public int Rank;
-    public string Name = "";
-    public int Avatar;
-    public int Level;
-    public int Star;
-}
-
-/// <summary>A leaderboard reply.</summary>
-[Serializable]
-public sealed class DataLeaderboardSV
-{
-    public List<UserLeaderboardInfo> data = new();
 }
 
 /// <summary>

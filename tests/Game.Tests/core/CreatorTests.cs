@@ -2,6 +2,7 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Render;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Tests.Core;
 

@@ -5,6 +5,7 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
 using Tessaril.Game.Interface;
 using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
 using Tessaril.Game.Scenes;
 using Tessaril.Game.Tests.Interface;
 
@@ -40,7 +41,7 @@ public sealed class OfferTests
     /// <summary>The bombs the player holds (the profile's first booster pack).</summary>
     private static int Bombs(StoreHost h)
     {
-        var bomb = h.Profile.lstBoosterPack[0]!.boosterFunc!;
+        var bomb = (BoosterFunc)h.Profile.lstBoosterPack[0]!.boosterFunc!;
         bomb.LoadCount();
         return bomb.Count;
     }

@@ -1,6 +1,7 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
 using Tessaril.Game.Monetisation;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 using Tessaril.Game.Tests.Core;
 
@@ -25,7 +26,7 @@ public sealed class InventoryHelperTests
         using var h = new ProfileHost();
         var p = h.StartProfile();
         var inv = new Node("InventoryHelper", p.Node.Parent).AddComponent<InventoryHelper>();
-        var booster = p.lstBoosterPack[1].boosterFunc!;
+        var booster = (BoosterFunc)p.lstBoosterPack[1].boosterFunc!;
         switch (grant)
         {
             case "coins -1000 from 500 leaves 0":

@@ -1,3 +1,4 @@
+using Tessaril.Game.Core;
 using Tessaril.Game.Online;
 using Tessaril.Game.Rewards;
 

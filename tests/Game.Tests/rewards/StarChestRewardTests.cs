@@ -1,6 +1,7 @@
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
+using Tessaril.Game.Play;
 using Tessaril.Game.Rewards;
 using Tessaril.Game.Tests.Interface;
 
@@ -40,7 +41,7 @@ public sealed class StarChestRewardTests
         Assert.All(w.chestLines, l => Assert.False(l.rewardImage!.Node.ActiveSelf));
 
         var p = t.Profile;
-        int Boosters() => p.lstBoosterPack.Sum(b => t.Prefs.GetInt(b.boosterFunc!.SaveKey, 0));
+        int Boosters() => p.lstBoosterPack.Sum(b => t.Prefs.GetInt(((BoosterFunc)b.boosterFunc!).SaveKey, 0));
         foreach (var reward in Chest.Rewards)
         {
             p.lstGift.Clear();
@@ -179,7 +180,7 @@ public sealed class StarChestRewardTests
     public void A_pack_from_the_chest_adds_to_the_stored_count_even_when_the_booster_object_is_stale()
     {
         using var t = new MapHost(topPassed: 3);
-        var booster = t.Profile.lstBoosterPack[0].boosterFunc!;
+        var booster = (BoosterFunc)t.Profile.lstBoosterPack[0].boosterFunc!;
         booster.LoadCount();
         // Another booster object of the same id (the level's footer) spent and saved meanwhile.
         t.Prefs.SetInt(booster.SaveKey, 7);

@@ -2,7 +2,6 @@ using Tessaril.Engine.Ads;
 using Tessaril.Engine.Render;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
-using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Core;
 
@@ -54,7 +53,7 @@ public sealed class AdBoxClearance : Component
 
     private static (bool Mrec, bool Banner) BoxesShown()
     {
-        var layer = AdLayer.Current;
+        var layer = AdSide.Current.Boxes;
         return (layer?.IsMrecShown ?? false, layer?.IsBannerShown ?? false);
     }
 
@@ -72,7 +71,7 @@ public sealed class AdBoxClearance : Component
         }
         p.anchoredPosition = _homePosition;
         p.Node.LocalScale = _homeScale;
-        var layer = AdLayer.Current;
+        var layer = AdSide.Current.Boxes;
         var mrec = layer?.ShownRect(AdFormat.MRec);
         var banner = layer?.ShownRect(AdFormat.Banner);
         var drawn = UiTree.DrawnBounds(p.Node);
@@ -85,8 +84,7 @@ public sealed class AdBoxClearance : Component
             if (tooSmall && opening)
             {
                 RkDebug.Log($"ad box left out: window '{Node.Name}' does not fit below it");
-                if (LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
-                else layer!.ShowBox(AdFormat.MRec, false);
+                if (!AdSide.Current.DestroyMrec()) layer!.ShowBox(AdFormat.MRec, false);
             }
             else if (mrec is { } shown) top = shown.Min.Y + shown.Size.Y + Gap;
             if (!tooSmall || opening) RestScale = Place(p, d, top, bottom);

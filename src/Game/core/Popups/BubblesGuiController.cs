@@ -1,9 +1,6 @@
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
-using Tessaril.Game.Online;
-using Tessaril.Game.Play;
-using Tessaril.Game.Rewards;
 
 namespace Tessaril.Game.Core;
 
@@ -177,7 +174,7 @@ public partial class BubblesGuiController : GuiController
 
     public void ShowShopCoinInGame()
     {
-        Nx_Tracking.LogClickOpenShop();
+        OnlineSide.Current.ShopOpened();
         Show(ShopCoinsInGamePrefabs);
     }
 
@@ -194,7 +191,7 @@ public partial class BubblesGuiController : GuiController
 
     public void ShowNoCoinPopup()
     {
-        Nx_Tracking.LogOpenNoCoin();
+        OnlineSide.Current.NoCoinsShown();
         Show(NotEnoughCoinPrefab);
     }
 
@@ -219,10 +216,12 @@ public partial class BubblesGuiController : GuiController
     /// <summary>The settings window (sound, music and vibration).</summary>
     public void ShowSettings() => Show(SettingsPrefab);
 
+    /// <summary>The level's bonus-ball panel, set by it while it lives.</summary>
+    public static Component? BonusBallPanel { get => S.BonusBallPanel; set => S.BonusBallPanel = value; }
+
     private static void ShowBonusBall()
     {
-        var popup = PopupBonusBall.instance;
-        if (LiveObject.IsLive(popup)) popup!.Show();
+        if (BonusBallPanel is IBonusBallPanel panel && LiveObject.IsLive(BonusBallPanel)) panel.Show();
     }
 
     /// <summary>This type's part of the run's state.</summary>
@@ -230,7 +229,15 @@ public partial class BubblesGuiController : GuiController
     {
         public BubblesGuiController? _instance;
         public int CountPopupOpening;
+        public Component? BonusBallPanel;
     }
 
     private static RunFields S => RunState.Get<RunFields>();
+}
+
+/// <summary>The level's bonus-ball panel as the window dispatcher sees it.</summary>
+public interface IBonusBallPanel
+{
+    /// <summary>Shows the panel that hands out the comeback bonus balls.</summary>
+    void Show();
 }

@@ -2,9 +2,7 @@ using Tessaril.Engine.Audio;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
-using Tessaril.Game.Monetisation;
-using Tessaril.Game.Online;
-using Tessaril.Game.Play;
+using Tessaril.Game.Board;
 
 namespace Tessaril.Game.Core;
 
@@ -105,7 +103,7 @@ public class PopUpsController : Component, IWindowOnScreen
         if (close) return;
         close = true;
         BubblesGuiController.CountPopupOpening = Math.Max(0, BubblesGuiController.CountPopupOpening - 1);
-        if (turnOffMrec && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        if (turnOffMrec) AdSide.Current.DestroyMrec();
         RkDebug.Log("close window");
         // A window closed while it still opens finishes opening first, so its open handlers run once.
         Fader?.FinishRunning();
@@ -123,7 +121,7 @@ public class PopUpsController : Component, IWindowOnScreen
         if (close) return;
         close = true;
         BubblesGuiController.CountPopupOpening = Math.Max(0, BubblesGuiController.CountPopupOpening - 1);
-        if (turnOffMrec && LiveObject.IsLive(Nx_Ads.Current)) Nx_Ads.Current!.DestroyMREC();
+        if (turnOffMrec) AdSide.Current.DestroyMrec();
         Fader?.FinishRunning();
         SetControlActivity(false);
         Node.SetActive(false);
@@ -140,11 +138,7 @@ public class PopUpsController : Component, IWindowOnScreen
     }
 
     /// <summary>A medium-rectangle ad may show over a window of the level scene: the layout is left alone then.</summary>
-    private static bool MrecMayShow()
-    {
-        var fa = Firebase_Analytics.current;
-        return VariableSystem.IsShowMrec && LiveObject.IsLive(GameBoard.Instance) && LiveObject.IsLive(fa) && fa!.showMrec;
-    }
+    private static bool MrecMayShow() => AdSide.Current.MrecAllowed && LiveObject.IsLive(BoardLevel.Controller);
 
     /// <summary>The sound manager.</summary>
     public static SoundMaster? Sound => SoundMaster.Instance;

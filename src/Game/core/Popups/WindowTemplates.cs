@@ -16,7 +16,6 @@ public static class WindowTemplates
     public static readonly NodeTemplate MessageBox = new("MessageWindow", BuildMessageBox);
     public static readonly NodeTemplate TimeLeft = new("TimeLeftMessage", BuildTimeLeft);
     public static readonly NodeTemplate Loading = new("LoadingWindow", BuildLoading);
-    public static readonly NodeTemplate Settings = new("SettingsWindow", PopupSettings.Build);
     public static readonly NodeTemplate ShowGift = new("PopupShowGift", PopupShowGift.Build);
 
     private static readonly Dictionary<string, NodeTemplate> Placeholders = new(StringComparer.Ordinal);

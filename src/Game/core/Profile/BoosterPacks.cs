@@ -1,13 +1,21 @@
 using Tessaril.Engine.Core;
-using Tessaril.Game.Play;
+using Tessaril.Engine.Scenes;
 
 namespace Tessaril.Game.Core;
 
 /// <summary>Rules shared by every grant of booster packs and every received-gift list.</summary>
 public static class BoosterPacks
 {
+    private sealed class RunFields
+    {
+        public Func<Node, IBoosterCount>? Maker;
+    }
+
+    /// <summary>Adds the run's booster object to a holder; none until the level side wires it.</summary>
+    public static Func<Node, IBoosterCount>? Maker { get => RunState.Get<RunFields>().Maker; set => RunState.Get<RunFields>().Maker = value; }
+
     /// <summary>The reward kind of a booster, by its catalogue id.</summary>
-    public static GiftType KindOf(BoosterFunc booster) => KindOf(booster.ID);
+    public static GiftType KindOf(IBoosterCount booster) => KindOf(booster.ID);
 
     public static GiftType KindOf(int boosterId) => boosterId switch
     {
@@ -32,7 +40,7 @@ public static class BoosterPacks
             .OrderBy(x => x.Key).Take(Math.Max(0, count)).Select(x => x.Pack).ToList();
 
     /// <summary>Loads the booster's saved count and adds to it (saved, with its events).</summary>
-    public static void Grant(BoosterFunc booster, int count)
+    public static void Grant(IBoosterCount booster, int count)
     {
         booster.LoadCount();
         booster.AddCountBoosterPack(count);

@@ -3,8 +3,6 @@ using System.Globalization;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
-using Tessaril.Game.Monetisation;
-using Tessaril.Game.Online;
 
 namespace Tessaril.Game.Core;
 
@@ -23,7 +21,7 @@ public partial class DadorudIdavud
     public void AddCoinTo(int count, string where)
     {
         AddCoins(count);
-        LogManager.LogResource(FlowType.source, CurrencyType.Coin, count, where, TopPassedLevel + 1);
+        OnlineSide.Current.CoinsEarned(count, where, TopPassedLevel + 1);
         MergeGift(GiftType.Coins, count);
     }
 
@@ -66,7 +64,7 @@ public partial class DadorudIdavud
         if (saveData)
         {
             CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, -1);
-            VariableSystem.indexLevelPlaying = 1;
+            SetLevelToPlay(1);
         }
     }
 
@@ -149,12 +147,12 @@ public partial class DadorudIdavud
     }
 
     // ---- prices ----
-    private static DataRemote? RemoteData => RemoteConfigManager.Config?.data;
+    private static int? RemotePrice(FooterBoosterType type) => OnlineSide.Current.BoosterPrice(type);
 
-    public int PriceBoosterBoomb => RemoteData?.PriceBoosterBoomb ?? defaultPriceBoosterBoomb;
-    public int PriceBoosterLaze => RemoteData?.PriceBoosterLaze ?? defaultPriceBoosterLaze;
-    public int PriceBoosterRow => RemoteData?.PriceBoosterRow ?? defaultPriceBoosterRow;
-    public int PriceBoosterMulti => RemoteData?.PriceBoosterMulti ?? defaultPriceBoosterMulti;
+    public int PriceBoosterBoomb => RemotePrice(FooterBoosterType.BOOMB) ?? defaultPriceBoosterBoomb;
+    public int PriceBoosterLaze => RemotePrice(FooterBoosterType.LAZE) ?? defaultPriceBoosterLaze;
+    public int PriceBoosterRow => RemotePrice(FooterBoosterType.ROW) ?? defaultPriceBoosterRow;
+    public int PriceBoosterMulti => RemotePrice(FooterBoosterType.MULTI) ?? defaultPriceBoosterMulti;
 
     public int Price(FooterBoosterType type) => type switch
     {

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Tessaril.Engine.Core;
-using Tessaril.Game.Events;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Core;
 
@@ -169,7 +167,7 @@ public partial class DadorudIdavud
         _ => -1,
     };
 
-    private BoosterFunc? PackBooster(int index) =>
+    private IBoosterCount? PackBooster(int index) =>
         index >= 0 && index < lstBoosterPack.Count ? lstBoosterPack[index]?.boosterFunc : null;
 
     /// <summary>Adds boosters of a kind and merges them into the received gifts.</summary>

@@ -1,7 +1,4 @@
 using Tessaril.Engine.Core;
-using Tessaril.Game.Monetisation;
-using Tessaril.Game.Online;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Core;
 
@@ -61,16 +58,15 @@ public partial class DadorudIdavud
         if (TopPassedLevel < level)
         {
             TopPassedLevel = level;
-            LogManager.LogLevel(level + 1, LevelDifficulty.Easy, PlayTime, PassLevelStatus.Pass, "story_mode");
-            Nx_Tracking.PassLevel(TopPassedLevel + 1);
+            OnlineSide.Current.NewLevelPassed(level + 1, PlayClock.Seconds);
             openNewlevel = true;
         }
 
-        Nx_Tracking.LogLevelFunnel(level + 1, false);
+        OnlineSide.Current.LevelWon(level + 1);
 
         if (starsToCoins)
         {
-            LogManager.LogResource(FlowType.source, CurrencyType.Coin, StarCount, "winendgame", level + 1);
+            OnlineSide.Current.CoinsEarned(StarCount, "winendgame", level + 1);
             AddCoins(StarCount);
         }
 
@@ -91,12 +87,9 @@ public partial class DadorudIdavud
             CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, TopPassedLevel);
         }
 
-        if (openNewlevel) WHS.PostLevelProcess(this);
+        if (openNewlevel) OnlineSide.Current.ProgressChanged(this);
         PassLevelEvent?.Invoke();
     }
-
-    /// <summary>Whole seconds the shooter has played the running level.</summary>
-    private static int PlayTime => BubblesShooter.Instance is { IsAlive: true } s ? s.DurationPlay : 0;
 
     /// <summary>Piggy-bank coins for raising a level's best from old to stars; 0 to 3 stars adds 100.</summary>
     internal static int PiggyCoins(int old, int stars) => (old, stars) switch
@@ -150,11 +143,14 @@ public partial class DadorudIdavud
 
     public int LevelLimit => levelLimit;
 
+    /// <summary>Saves the 1-based number of the level the map offers next.</summary>
+    private static void SetLevelToPlay(int level) => CustomPlayerPrefs.SetInt(SavedKeys.IndexLevelPlaying, level);
+
     /// <summary>Developer level jump: level is the 1-based number of the first level left open.</summary>
     public void SetTopPassedLevel(int level)
     {
         TopPassedLevel = Math.Max(-1, Math.Min(level, levelLimit) - 2);
-        VariableSystem.indexLevelPlaying = TopPassedLevel + 2;
+        SetLevelToPlay(TopPassedLevel + 2);
         CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, TopPassedLevel);
     }
 
@@ -236,7 +232,7 @@ public partial class DadorudIdavud
             Log.Warning("profile: no player record to sync");
             return;
         }
-        if (!CloudSave.BelongsTo(info, IdSocial))
+        if (!info.BelongsTo(IdSocial))
         {
             Log.Warning("profile: the player record is not of the signed-in account; nothing is applied");
             return;
@@ -247,7 +243,7 @@ public partial class DadorudIdavud
         int top = Math.Clamp(info.Level - 1, -1, levelLimit - 2);
         if (top != info.Level - 1) Log.Warning($"profile: downloaded level count {info.Level} is out of range; using {top + 1}");
         TopPassedLevel = top;
-        VariableSystem.indexLevelPlaying = TopPassedLevel + 2;
+        SetLevelToPlay(TopPassedLevel + 2);
         CustomPlayerPrefs.SetInt(SavedKeys.TopPassedLevel, TopPassedLevel);
 
         int[] boosters = [info.Bomb, info.Beamshot, info.Firerow, info.Rainbow];

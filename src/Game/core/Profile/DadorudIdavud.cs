@@ -2,10 +2,6 @@ using System.Globalization;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Board;
-using Tessaril.Game.Events;
-using Tessaril.Game.Monetisation;
-using Tessaril.Game.Online;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Core;
 
@@ -203,7 +199,7 @@ public partial class DadorudIdavud : Component
 
     private void OnApplicationFocus(bool focused)
     {
-        if (!focused) WHS.PostInfoUser(this);
+        if (!focused) OnlineSide.Current.FocusLost(this);
     }
 
     /// <summary>Reads the whole profile from the store. Coins, lives and progress never depend on the level assets.</summary>
@@ -237,7 +233,7 @@ public partial class DadorudIdavud : Component
         Step("identity", () =>
         {
             if (GUID.Length == 0) GUID = Utils.GenGUID();
-            WFB.FbInit();
+            OnlineSide.Current.SignInStart();
         });
 
         Step("season pass", () =>
@@ -326,12 +322,12 @@ public partial class DadorudIdavud : Component
         {
             // A win on the last level records levelLimit - 1; that progress must survive a restart.
             TopPassedLevel = SavedInRange(key, -1, -1, levelLimit - 1, "top passed level");
-            VariableSystem.indexLevelPlaying = TopPassedLevel + 2;
+            SetLevelToPlay(TopPassedLevel + 2);
         }
         else
         {
             TopPassedLevel = -1;
-            VariableSystem.indexLevelPlaying = 1;
+            SetLevelToPlay(1);
         }
     }
 
@@ -346,9 +342,10 @@ public partial class DadorudIdavud : Component
         {
             if (pack.boosterFunc == null || !pack.boosterFunc.IsAlive)
             {
+                if (BoosterPacks.Maker is not { } make) continue;
                 var holder = new Node("booster_" + Num(pack.boosterId), Node);
                 holder.SetActive(false);
-                pack.boosterFunc = holder.AddComponent<BoosterFunc>();
+                pack.boosterFunc = make(holder);
             }
             pack.boosterFunc.Enumerate(pack.boosterId);
         }

@@ -1,5 +1,4 @@
 using Tessaril.Engine.Storage;
-using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Core;
 
@@ -28,7 +27,7 @@ public sealed class BoosterPack
     public int count;
 
     [System.Text.Json.Serialization.JsonIgnore]
-    public BoosterFunc? boosterFunc;
+    public IBoosterCount? boosterFunc;
 }
 
 /// <summary>The booster packs of the profile: four entries, bomb, beam shot, fire row, rainbow.</summary>

@@ -35,6 +35,8 @@ public static class SavedKeys
     public const string InstallId = "KEY_GUID";
     public const string IdAvatar = "KEY_ID_AVATAR";
     public const string IdUser = "KEY_ID_USER";
+    /// <summary>The 1-based number of the level the map offers next.</summary>
+    public const string IndexLevelPlaying = "indexLevelPlaying";
     public const string NamesUser = "KEY_NAMES_USER";
     public const string NotiPremiumPass = "KEY_NOTI_PREMIUM_PASS";
     public const string NotiRetention = "KEY_NOTI_RETENTION";

@@ -156,7 +156,7 @@ public class PopupSignIn : PopUpsController
             ?? CloudSave.Read(request.Bytes, CloudSave.LevelRows(profile), profile?.levelLimitPremiumPass ?? 25);
         switch (reply)
         {
-            case CloudSave.Reply.ServerSave when !CloudSave.BelongsTo(record!, idSocial):
+            case CloudSave.Reply.ServerSave when !record!.BelongsTo(idSocial):
                 Log.Warning("cloud save: the server's record is of another account; it is not offered");
                 CloseWindow(true);
                 break;

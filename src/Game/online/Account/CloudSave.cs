@@ -51,10 +51,6 @@ public static class CloudSave
         }
     }
 
-    /// <summary>Whether the record is the signed-in account's: the same account id, and an account at all.</summary>
-    public static bool BelongsTo(InfoUser record, string idSocial) =>
-        idSocial.Length > 0 && string.Equals(record.IdSocial, idSocial, StringComparison.Ordinal);
-
     /// <summary>A record's name as a card shows it: its first characters, without control characters.</summary>
     public static string ShownName(string? name)
     {

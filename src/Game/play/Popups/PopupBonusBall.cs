@@ -14,9 +14,17 @@ namespace Tessaril.Game.Play;
 /// rest at once. Either way the stored count drops by one for the next level. It gives the balls at most
 /// once a level attempt, however many of the level's opening windows ask for them.
 /// </summary>
-public class PopupBonusBall : Component
+public class PopupBonusBall : Component, IBonusBallPanel
 {
-    public static PopupBonusBall? instance { get => S.instance; set => S.instance = value; }
+    public static PopupBonusBall? instance
+    {
+        get => S.instance;
+        set
+        {
+            S.instance = value;
+            BubblesGuiController.BonusBallPanel = value;
+        }
+    }
 
     /// <summary>Seconds between two balls.</summary>
     public const float BallInterval = 0.05f;

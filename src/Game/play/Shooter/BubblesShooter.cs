@@ -22,7 +22,7 @@ public sealed class BubbleFirstCollect
 /// The cannon below the board: the current and the next bubble, their refill and swap, the booster in
 /// the current slot, the aim, the shot and its scoring.
 /// </summary>
-public partial class BubblesShooter : Component
+public partial class BubblesShooter : Component, IPlayClock
 {
     public static BubblesShooter? Instance { get => L.Instance; private set => L.Instance = value; }
 
@@ -93,6 +93,7 @@ public partial class BubblesShooter : Component
             return;
         }
         Instance = this;
+        PlayClock.Shooter = this;
         ForgetAim();
     }
 

@@ -103,7 +103,7 @@ public class DailyRewardController : Component
     };
 
     private static BoosterFunc? ProfileBooster(int boosterId) =>
-        DadorudIdavud.Instance?.lstBoosterPack.FirstOrDefault(p => p.boosterId == boosterId)?.boosterFunc;
+        DadorudIdavud.Instance?.lstBoosterPack.FirstOrDefault(p => p.boosterId == boosterId)?.boosterFunc as BoosterFunc;
 
     protected override void Awake()
     {

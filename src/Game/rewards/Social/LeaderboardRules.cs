@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaril.Game.Core;
 using Tessaril.Game.Online;
 
 namespace Tessaril.Game.Rewards;

@@ -140,7 +140,7 @@ public sealed class StarChestController : Component
     }
 
     private static BoosterFunc? ProfileBooster(int boosterId) =>
-        DadorudIdavud.Instance?.lstBoosterPack.FirstOrDefault(p => p?.boosterId == boosterId)?.boosterFunc;
+        DadorudIdavud.Instance?.lstBoosterPack.FirstOrDefault(p => p?.boosterId == boosterId)?.boosterFunc as BoosterFunc;
 
     /// <summary>A target below 4 becomes 3.</summary>
     public void Validate()

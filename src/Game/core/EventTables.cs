@@ -1,7 +1,6 @@
 using Tessaril.Engine.Core;
-using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Events;
+namespace Tessaril.Game.Core;
 
 /// <summary>Reads the events' data tables of the running host; a table that is not installed is logged once per run.</summary>
 internal static class EventTables

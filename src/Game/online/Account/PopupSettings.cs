@@ -1,8 +1,8 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
-using Tessaril.Game.Online;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game.Online;
 
 /// <summary>The settings window: the sound panel (music, sound, vibration and volume) and a close button.</summary>
 public class PopupSettings : PopUpsController

@@ -1,9 +1,9 @@
 using Tessaril.Engine.Render;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Tween;
-using Tessaril.Game.Play;
+using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Core;
+namespace Tessaril.Game.Play;
 
 /// <summary>
 /// The board's effect templates, one per effect sprite: the sprite swells and fades, then its animation

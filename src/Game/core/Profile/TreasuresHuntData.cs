@@ -1,8 +1,7 @@
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Storage;
-using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Events;
+namespace Tessaril.Game.Core;
 
 /// <summary>One chest of the treasure hunt: the keys that open it and what it pays.</summary>
 public sealed class DataTreasuresHunt

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Tessaril.Game.Core;
 
-namespace Tessaril.Game.Events;
+namespace Tessaril.Game.Core;
 
 public enum EventState { Prepare = 0, WaitingToBack = 1, Playing = 2, End = 3 }
 
