@@ -1,15 +1,26 @@
 namespace Tessaril.Game.Tests;
 
 /// <summary>
-/// The top folders of the game form layers: a folder that another one uses does not use it back.
-/// The pairs that still do are listed here; the list only shrinks.
+/// The top folders of the game form layers: a folder uses only the folders below it. The pairs that
+/// still use each other both ways are listed here; the list only shrinks (it is empty now).
 /// </summary>
 public class FolderLayerTests
 {
-    private static readonly (string A, string B)[] StillBothWays =
+    /// <summary>Top to bottom; folders on one line do not use each other.</summary>
+    private static readonly string[][] Layers =
     [
-        ("interface", "monetisation"),
+        [FolderUses.Top, "Scenes"],
+        ["interface"],
+        ["rewards"],
+        ["play"],
+        ["events"],
+        ["monetisation"],
+        ["online"],
+        ["core"],
+        ["Art"],
     ];
+
+    private static readonly (string A, string B)[] StillBothWays = [];
 
     private static readonly Lazy<FolderUses> Game = new(() => FolderUses.Of(typeof(GameInfo).Assembly, "src/Game"));
 
@@ -39,6 +50,19 @@ public class FolderLayerTests
     {
         var gone = StillBothWays.Except(Game.Value.BothWays()).Select(p => $"{p.A} <-> {p.B}").ToList();
         Assert.True(gone.Count == 0, "pairs that no longer use each other (take them off the list):\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void Every_folder_uses_only_the_folders_below_it()
+    {
+        var uses = Game.Value;
+        var depth = Layers.SelectMany((line, i) => line.Select(f => (f, i))).ToDictionary(x => x.f, x => x.i);
+        Assert.Equal(uses.Folders.Order(StringComparer.Ordinal), depth.Keys.Order(StringComparer.Ordinal));
+        var upward = uses.Uses.Where(u => depth[u.Key.From] >= depth[u.Key.To])
+            .Select(u => $"{u.Key.From} -> {u.Key.To}: {Say(u.Value)}")
+            .Order(StringComparer.Ordinal).ToList();
+        Assert.True(upward.Count == 0, "uses of a folder on the same line or above (reach it through a view the upper folder sets):\n"
+            + string.Join("\n", upward));
     }
 
     private static string Say(FolderUses.Use u) => $"{u.Member} ({u.From}) uses {u.UsedType} ({u.To})";

@@ -1,6 +1,7 @@
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Game.Core;
+using Tessaril.Game.Monetisation;
 
 namespace Tessaril.Game.Events;
 
@@ -21,13 +22,8 @@ public interface IEventsMap
 
 public static class EventsMap
 {
-    private sealed class RunFields
-    {
-        public Component? Map;
-    }
-
-    /// <summary>The home map's controller, set by it while it lives.</summary>
-    public static Component? Map { get => RunState.Get<RunFields>().Map; set => RunState.Get<RunFields>().Map = value; }
+    /// <summary>The home map's controller, set by it while it lives; the shops see the same one.</summary>
+    public static Component? Map { get => MonetisationMap.Map; set => MonetisationMap.Map = value; }
 
     /// <summary>The running home map; none once its scene has gone.</summary>
     public static IEventsMap? Current => Map is IEventsMap m && LiveObject.IsLive(Map) ? m : null;

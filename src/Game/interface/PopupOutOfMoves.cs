@@ -62,7 +62,11 @@ public sealed class PopupOutOfMoves : PopUpsController
     /// <summary>The level's time ran out: moves cannot bring it back.</summary>
     private static bool TimeLevel => Board?.WController?.UseTimer == true;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        HookUntilDestroyed(() => PopupShopCoinsInGame.OnClosed += OnCheckShowOfferMores, () => PopupShopCoinsInGame.OnClosed -= OnCheckShowOfferMores);
+    }
 
     protected override void OnDestroy()
     {

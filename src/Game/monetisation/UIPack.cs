@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -97,7 +96,7 @@ public sealed class UIPack : PopUpsController
             arrTxtGift[i]?.Node.Parent?.SetActive(pack != null);
             if (pack == null) continue;
             arrTxtGift[i]!.text = "x" + pack.count.ToString(CultureInfo.InvariantCulture);
-            if (i < imgGifts.Length && imgGifts[i] != null) imgGifts[i]!.spriteName = RewardData.GetSprite(MapController.GiftKindOf(pack.boosterId));
+            if (i < imgGifts.Length && imgGifts[i] != null) imgGifts[i]!.spriteName = RewardData.GetSprite(FreeRewardPanel.GiftKindOf(pack.boosterId));
         }
     }
 
@@ -140,17 +139,10 @@ public sealed class UIPack : PopUpsController
         w.txtTitle = WindowLook.Title(panel, "Pack");
         w.imgTitle = panel.Node.Find("TitleBand")!.GetComponent<Image>();
 
-        var icon = new Node("Icon", panel.Node);
-        icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(170, 170));
-        w.imgIcon = MapTemplates.Picture(icon, RewardArt.GiftBox);
+        w.imgIcon = WindowLook.Picture(panel.Node, "Icon", RewardArt.GiftBox, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(170, 170));
         var skulls = new Node("Skulls", panel.Node);
         skulls.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(200, 50));
-        for (int i = -1; i <= 1; i++)
-        {
-            var s = new Node("Skull", skulls);
-            s.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(i * 60, 0), new Vector2(46, 46));
-            MapTemplates.Picture(s, MapArt.Skull);
-        }
+        for (int i = -1; i <= 1; i++) WindowLook.Picture(skulls, "Skull", MapArt.Skull, new Vector2(0.5f, 0.5f), new Vector2(i * 60, 0), new Vector2(46, 46));
         w.objSkulls = skulls;
         w.objLabelBest = Badge(panel.Node, "Best", "Best", WindowArt.PillRed);
         w.objLabelHot = Badge(panel.Node, "Hot", "Hot", WindowArt.PillRed);
@@ -186,18 +178,12 @@ public sealed class UIPack : PopUpsController
         return w.Node;
     }
 
-    private static Image Part(Node parent, string sprite, Vector2 anchor, Vector2 at, float size)
-    {
-        var n = new Node("Icon", parent);
-        n.AddComponent<RectTransform>().Place(anchor, at, new Vector2(size, size));
-        return MapTemplates.Picture(n, sprite);
-    }
+    private static Image Part(Node parent, string sprite, Vector2 anchor, Vector2 at, float size) =>
+        WindowLook.Picture(parent, "Icon", sprite, anchor, at, new Vector2(size, size));
 
     private static Node Badge(Node panel, string name, string text, string sprite)
     {
-        var n = new Node(name, panel);
-        n.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-90, 130), new Vector2(130, 56));
-        MapTemplates.Picture(n, sprite);
+        var n = WindowLook.Picture(panel, name, sprite, new Vector2(1f, 0f), new Vector2(-90, 130), new Vector2(130, 56)).Node;
         var label = WindowLook.Label(n, "Text", text, new Vector2(0.5f, 0.45f), new Vector2(120, 44), 28f, onLight: false);
         label.wrap = false;
         n.LocalRotation = -12f;

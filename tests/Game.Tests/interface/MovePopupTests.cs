@@ -325,6 +325,31 @@ public sealed class MovePopupTests
     }
 
     [Fact]
+    public void A_cooldown_that_ends_while_the_coin_shop_is_open_brings_the_ad_offer_back_when_the_shop_closes()
+    {
+        var (f, popup) = Lost(before: h => h.Prefs.SetInt(SavedKeys.Coins, 0));
+        using var _ = f;
+        popup.OnStartTimer();
+        f.RestartGame();
+        f.LoadLevel(24);
+        popup = LoseOnce(f);
+        Assert.False(popup.objMoreMoves!.ActiveSelf);
+
+        popup._OnClickBuyByCoins();
+        f.Settle();
+        f.Window<PopupNotEnoughCoins>()!._OnClickOpenShop();
+        f.Settle();
+        var shop = f.Window<PopupShopCoinsInGame>()!;
+        f.Clock.Advance(TimeSpan.FromSeconds(301));
+        shop._OnClickClose();
+        f.Settle();
+
+        Assert.True(popup.IsAlive);
+        Assert.True(popup.objMoreMoves.ActiveSelf);
+        Assert.False(popup.bannerIAP!.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void An_unreadable_cooldown_counts_as_ended()
     {
         var (f, popup) = Lost(before: h =>

@@ -69,7 +69,7 @@ public sealed class FacadeTests
         h.Host.Scenes.Active.FindObjectOfType<PopupFreeCoins>()!._OnClickWatchAds();
         h.Run(0.3f);
         Assert.Equal(ready, net!.Shown.Any(s => s.Format == AdFormat.Rewarded));
-        var logged = h.Records("logger.jsonl").Where(r => r.ToString().Contains(MapController.PlacementFreeReward, StringComparison.Ordinal)).ToList();
+        var logged = h.Records("logger.jsonl").Where(r => r.ToString().Contains(FreeRewardPanel.PlacementFreeReward, StringComparison.Ordinal)).ToList();
         Assert.Equal(ready ? 1 : 0, logged.Count);
         Assert.Empty(answers);
     }

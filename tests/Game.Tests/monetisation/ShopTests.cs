@@ -91,7 +91,7 @@ public sealed class ShopTests
         using var h = Map(developer: true);
         h.Profile.FreeRewardCount = 4;
         var shop = OpenCoinShop(h);
-        var rainbow = MapController.OnePackOfEach().Single(p => p.boosterId == 300001);
+        var rainbow = FreeRewardPanel.OnePackOfEach().Single(p => p.boosterId == 300001);
         rainbow.count = 2;
         shop.lstBoosterFreeReward = [rainbow];
         int coins = h.Profile.Coins;

@@ -41,7 +41,7 @@ public static class HomeTemplates
     {
         switch (index)
         {
-            case HomePage.Shop: map.popupShopHome = ShopPage.Build(page); break;
+            case HomePage.Shop: map.popupShopHome = ShopPage.Build(page, TopBarHeight, TabBarHeight); break;
             case HomePage.Leaderboard: LeaderboardTemplates.Build(page); break;
             case HomePage.Map: BuildMapPage(page, map, canvas); break;
             case HomePage.Settings: BuildSettingsPage(page, map); break;

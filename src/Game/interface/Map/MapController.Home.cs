@@ -17,7 +17,6 @@ namespace Tessaril.Game.Interface;
 /// </summary>
 public partial class MapController : IRewardsMap
 {
-    public const string PlacementFreeReward = "Rw_FreeRewardOnMap";
     public const int LuckyWheelLevels = 5;
     public const int TreasureHuntLevels = 10;
     public const int LeaderboardPage = 1;
@@ -55,7 +54,7 @@ public partial class MapController : IRewardsMap
     private long _shownSecond = long.MinValue;
 
     /// <summary>Raised after each free map reward is paid.</summary>
-    public static event Action? OnWatchedFreeReward { add => S.OnWatchedFreeReward += value; remove => S.OnWatchedFreeReward -= value; }
+    public static event Action? OnWatchedFreeReward { add => MonetisationMap.OnWatchedFreeReward += value; remove => MonetisationMap.OnWatchedFreeReward -= value; }
 
     /// <summary>The all-in-one and big-step offers may still open by themselves in this run of the app.</summary>
     public static bool isShowAllInOne { get => S.isShowAllInOne; set => S.isShowAllInOne = value; }
@@ -65,6 +64,8 @@ public partial class MapController : IRewardsMap
     public UILeft? UILeft => uiLeft;
 
     void IEventsMap.RefreshLeftColumn() => UILeft?.Init();
+
+    ProcessPremiumLevel? IMonetisationMap.ProcessPremiumPass => processPremiumPass;
 
     /// <summary>Time to the next 00:00 UTC, "hh:mm:ss".</summary>
     public string StrTimeLeft => strTimeLeft;
@@ -312,7 +313,7 @@ public partial class MapController : IRewardsMap
             Log.Warning("free map reward: no services facade, no ad");
             return;
         }
-        facade!.ShowRewardAds(PlacementFreeReward, Passed, OnCallbackFreeReward);
+        facade!.ShowRewardAds(FreeRewardPanel.PlacementFreeReward, Passed, OnCallbackFreeReward);
     }
 
     /// <summary>A watched ad pays 10 coins, and on the 5th and 10th reward of the day a booster pack too.</summary>
@@ -322,30 +323,8 @@ public partial class MapController : IRewardsMap
         if (!isSuccess || p == null) return;
         lstGift = FreeRewardPanel.Pay(p, lstBoosterFreeReward);
         FreeRewardPanel.ShowGifts(lstGift, isTurnOffMrecWhenClose);
-        var h = S.OnWatchedFreeReward;
-        if (h == null) return;
-        foreach (var d in h.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception e) { Log.Exception(e, "free map reward report"); }
-        }
+        MonetisationMap.RaiseWatchedFreeReward();
     }
-
-    /// <summary>The reward kind of a booster by its catalogue id.</summary>
-    public static GiftType GiftKindOf(int boosterId) => boosterId switch
-    {
-        300001 => GiftType.ItemRainbow,
-        300002 => GiftType.ItemLightning,
-        300003 => GiftType.ItemBeamShoot,
-        _ => GiftType.ItemBomb,
-    };
-
-    /// <summary>One pack of each of the profile's boosters.</summary>
-    public static List<BoosterPack> OnePackOfEach() =>
-        (DadorudIdavud.Instance?.lstBoosterPack ?? new List<BoosterPack>())
-            .Where(b => b != null)
-            .Select(b => new BoosterPack { boosterId = b.boosterId, count = 1, boosterFunc = b.boosterFunc })
-            .ToList();
 
     // ---- the home buttons ----
 

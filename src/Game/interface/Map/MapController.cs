@@ -5,6 +5,7 @@ using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Events;
+using Tessaril.Game.Monetisation;
 using Tessaril.Game.Play;
 
 namespace Tessaril.Game.Interface;
@@ -14,7 +15,7 @@ namespace Tessaril.Game.Interface;
 /// one page view per map page (the top page first), scrolls to the page of the top passed level and
 /// reports when the player starts and stops moving the map.
 /// </summary>
-public partial class MapController : Component, IScrollListSource, IEventsMap
+public partial class MapController : Component, IScrollListSource, IEventsMap, IMonetisationMap
 {
     public const float PageSize = MapArt.PageHeight;
     public const string PageIdentifier = "ItemMap";
@@ -200,7 +201,6 @@ public partial class MapController : Component, IScrollListSource, IEventsMap
     /// <summary>This type's part of the run's state.</summary>
     private sealed class RunFields
     {
-        public Action? OnWatchedFreeReward;
         public bool isShowAllInOne = true;
         public bool isShowABigStep = true;
         public Action<bool>? OnScrollingLevel;

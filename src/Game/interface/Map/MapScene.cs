@@ -70,7 +70,7 @@ public static class MapScene
         controller.cvGrMain = group;
 
         home.AddComponent<SwipeController>();
-        controller.lstBoosterFreeReward = MapController.OnePackOfEach();
+        controller.lstBoosterFreeReward = FreeRewardPanel.OnePackOfEach();
 
         var pages = PageSnapScroller.Create(home, "HomePages", HomePage.Map);
         controller.scrollMainUI = pages;
@@ -82,7 +82,7 @@ public static class MapScene
         }
         HomeTemplates.BuildTopBar(home, pages);
         var tabs = HomeTemplates.BuildTabBar(home, pages);
-        ShopPage.WireMidweek(controller.midweekSaleGUI, controller.popupShopHome, tabs);
+        ShopPage.WireMidweek(controller.midweekSaleGUI, controller.popupShopHome, tabs.tabs.Count > HomePage.Shop ? tabs.tabs[HomePage.Shop].toggle : null);
         // Over the home screen, outside its input switch, so its OK works while the home waits.
         PopupBonusBallHome.Build(canvasNode);
 

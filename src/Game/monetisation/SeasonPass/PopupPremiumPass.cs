@@ -3,7 +3,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -81,7 +80,7 @@ public sealed class PopupPremiumPass : PopUpsController, IScrollListSource
     {
         if (close) return;
         DadorudIdavud.Instance?.OnVibrationButton();
-        MapController.Instance?.InitHomeNormal(true);
+        MonetisationMap.Current?.InitHomeNormal(true);
         CloseWindow(true);
     }
 

@@ -6,7 +6,6 @@ using Tessaril.Engine.Tween;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -274,9 +273,9 @@ public sealed class ProcessPremiumLevel : Component
     public static void StartFreshPass(DadorudIdavud p)
     {
         p.OnResetPremiumPass();
-        var map = MapController.Instance;
+        var map = MonetisationMap.Current;
         map?.OnResetPremiumInShopHome();
-        map?.processPremiumPass?.OnRenderDataNormal();
+        map?.ProcessPremiumPass?.OnRenderDataNormal();
     }
 
     private static void StoreSnapshot(DadorudIdavud p)
@@ -303,7 +302,7 @@ public sealed class ProcessPremiumLevel : Component
         if (_handedOn) return;
         _handedOn = true;
         HandOnRaycastOnly = isRaycastOnly;
-        MapController.Instance?.InitHomeNormal(isRaycastOnly);
+        MonetisationMap.Current?.InitHomeNormal(isRaycastOnly);
     }
 
     /// <summary>Developer: 5000 balls at once, then the fly-in and the count-up.</summary>

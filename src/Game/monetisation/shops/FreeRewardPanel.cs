@@ -3,7 +3,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Tessaril.Game.Online;
 
 namespace Tessaril.Game.Monetisation;
@@ -21,6 +20,7 @@ public static class FreeRewardPanel
     public const string InfoShop = "You can get 10 coins and random bonus!";
     public const string InfoFreeCoins = "10 times every day!\nYou can get 10 coins and random bonus!";
     public const string InfoDone = "Come back tomorrow!";
+    public const string PlacementFreeReward = "Rw_FreeRewardOnMap";
 
     /// <summary>The rewards of the day that add a booster pack.</summary>
     public static bool GivesPack(int count) => count == 5 || count == 10;
@@ -67,9 +67,25 @@ public static class FreeRewardPanel
         IBoosterCount booster = pack.boosterFunc!;
         booster.LoadCount();
         booster.AddCountBoosterPack(pack.count);
-        gifts.Add(new Gift(MapController.GiftKindOf(booster.ID), pack.count));
+        gifts.Add(new Gift(GiftKindOf(booster.ID), pack.count));
         return gifts;
     }
+
+    /// <summary>The reward kind of a booster by its catalogue id.</summary>
+    public static GiftType GiftKindOf(int boosterId) => boosterId switch
+    {
+        300001 => GiftType.ItemRainbow,
+        300002 => GiftType.ItemLightning,
+        300003 => GiftType.ItemBeamShoot,
+        _ => GiftType.ItemBomb,
+    };
+
+    /// <summary>One pack of each of the profile's boosters.</summary>
+    public static List<BoosterPack> OnePackOfEach() =>
+        (DadorudIdavud.Instance?.lstBoosterPack ?? new List<BoosterPack>())
+            .Where(b => b != null)
+            .Select(b => new BoosterPack { boosterId = b.boosterId, count = 1, boosterFunc = b.boosterFunc })
+            .ToList();
 
     /// <summary>Opens the reward window with the gifts (no close action).</summary>
     public static void ShowGifts(List<Gift> gifts, bool turnOffMrecOnClose)

@@ -2,7 +2,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -16,7 +15,7 @@ public sealed class PopupFreeCoins : PopUpsController
 
     private DadorudIdavud? _profile;
 
-    public PopupFreeCoins() => HookWhileEnabled(() => MapController.OnWatchedFreeReward += OnChangedFreeReward, () => MapController.OnWatchedFreeReward -= OnChangedFreeReward);
+    public PopupFreeCoins() => HookWhileEnabled(() => MonetisationMap.OnWatchedFreeReward += OnChangedFreeReward, () => MonetisationMap.OnWatchedFreeReward -= OnChangedFreeReward);
 
     protected override void OnEnable()
     {
@@ -52,7 +51,7 @@ public sealed class PopupFreeCoins : PopUpsController
     public void _OnClickWatchAds()
     {
         DadorudIdavud.Instance?.OnVibrationButton();
-        MapController.Instance?._OnClickWatchAdsFree(false);
+        MonetisationMap.Current?._OnClickWatchAdsFree(false);
     }
 
     public static readonly NodeTemplate Template = new("FreeCoinsPrefab", Build);

@@ -3,7 +3,6 @@ using Tessaril.Engine.Core;
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -33,6 +32,9 @@ public sealed class PopupShopCoinsInGame : PopUpsController
 
     public bool IsShowMRECOnDestroy { set => isShowMRECOnDestroy = value; }
 
+    /// <summary>Raised when the shop closes: the out-of-moves window under it checks its offers again.</summary>
+    public static event Action? OnClosed { add => S.OnClosed += value; remove => S.OnClosed -= value; }
+
     public PopupShopCoinsInGame()
     {
         HookWhileEnabled(() => Nx_Interface.OnRemoveSuccess += BoughtRemoveSuccess, () => Nx_Interface.OnRemoveSuccess -= BoughtRemoveSuccess);
@@ -60,8 +62,7 @@ public sealed class PopupShopCoinsInGame : PopUpsController
         if (LiveObject.IsLive(Nx_Ads.Current) && isShowMRECOnDestroy && !PopupNotEnoughCoins.IsLuckyWheelOpen && ShopLevel.Board != null)
             Nx_Ads.Current!.ShowMRec();
         if (ShopLevel.Board is { } board) board.IsShowShopIngame = false;
-        var outOfMoves = PopupOutOfMoves.Instance;
-        if (LiveObject.IsLive(outOfMoves)) outOfMoves!.OnCheckShowOfferMores();
+        S.OnClosed?.Invoke();
     }
 
     public override void RefreshWindow()
@@ -110,7 +111,7 @@ public sealed class PopupShopCoinsInGame : PopUpsController
         DadorudIdavud.Instance?.OnVibrationButton();
         var facade = Nx_Interface.current;
         if (!LiveObject.IsLive(facade)) return;
-        facade!.ShowRewardAds(MapController.PlacementFreeReward, (DadorudIdavud.Instance?.TopPassedLevel ?? -1) + 1, OnCallbackFreeReward);
+        facade!.ShowRewardAds(FreeRewardPanel.PlacementFreeReward, (DadorudIdavud.Instance?.TopPassedLevel ?? -1) + 1, OnCallbackFreeReward);
     }
 
     /// <summary>A watched ad pays the shop's copy of the free reward; a failed one changes nothing.</summary>
@@ -155,7 +156,7 @@ public sealed class PopupShopCoinsInGame : PopUpsController
         w.objItemSuperiorPack = rows.superiorPack;
         w.objItemEnchantingPack = rows.enchantingPack;
         w.objItemSuperSalePack = rows.superSale;
-        w.lstBoosterFreeReward = MapController.OnePackOfEach();
+        w.lstBoosterFreeReward = FreeRewardPanel.OnePackOfEach();
         WindowLook.CloseButton(panel).onClick += w._OnClickClose;
         return w.Node;
     }
@@ -164,6 +165,7 @@ public sealed class PopupShopCoinsInGame : PopUpsController
     private sealed class RunFields
     {
         public PopupShopCoinsInGame? instance;
+        public Action? OnClosed;
     }
 
     private static RunFields S => RunState.Get<RunFields>();

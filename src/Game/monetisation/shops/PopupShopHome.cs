@@ -1,7 +1,6 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -33,7 +32,7 @@ public sealed class PopupShopHome : Component
 
     public PopupShopHome()
     {
-        HookWhileEnabled(() => MapController.OnWatchedFreeReward += OnChangedFreeReward, () => MapController.OnWatchedFreeReward -= OnChangedFreeReward);
+        HookWhileEnabled(() => MonetisationMap.OnWatchedFreeReward += OnChangedFreeReward, () => MonetisationMap.OnWatchedFreeReward -= OnChangedFreeReward);
         HookWhileEnabled(() => Nx_Interface.OnRemoveSuccess += OnBoughtRemoveAds, () => Nx_Interface.OnRemoveSuccess -= OnBoughtRemoveAds);
         HookWhileEnabled(() => Nx_Interface.OnBoughtStarterPack += OnBoughtStarterPack, () => Nx_Interface.OnBoughtStarterPack -= OnBoughtStarterPack);
         HookWhileEnabled(() => Nx_Interface.OnBoughtIAPSuccess += OnBoughtIAPSuccess, () => Nx_Interface.OnBoughtIAPSuccess -= OnBoughtIAPSuccess);
@@ -90,7 +89,7 @@ public sealed class PopupShopHome : Component
     protected override void Update()
     {
         if (txtTimeLeft == null) return;
-        var map = MapController.Instance;
+        var map = MonetisationMap.Current;
         var shop = PopupShopCoinsInGame.instance;
         var text = map != null ? map.StrTimeLeft : shop?.StrTimeLeft;
         if (text != null) txtTimeLeft.text = text;
@@ -99,7 +98,7 @@ public sealed class PopupShopHome : Component
     public void _OnClickWatchAdsFree()
     {
         DadorudIdavud.Instance?.OnVibrationButton();
-        MapController.Instance?._OnClickWatchAdsFree(true);
+        MonetisationMap.Current?._OnClickWatchAdsFree(true);
     }
 
     /// <summary>From now (local) to the next time the clock shows that hour: today while the hour is still ahead, else tomorrow.</summary>

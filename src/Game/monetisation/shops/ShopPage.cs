@@ -1,21 +1,20 @@
 using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
 /// <summary>Builds the home screen's shop page and wires the midweek sale of the home screen to it.</summary>
 public static class ShopPage
 {
-    /// <summary>The shop's list between the top bar and the tab bar, with the page's shop and midweek parts.</summary>
-    public static PopupShopHome Build(Node page)
+    /// <summary>The shop's list between the top bar and the tab bar (of the heights given), with the page's shop and midweek parts.</summary>
+    public static PopupShopHome Build(Node page, float topBarHeight, float tabBarHeight)
     {
         var body = new Node("Shop", page);
         var rt = body.AddComponent<RectTransform>();
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
-        rt.offsetMin = new Vector2(0, HomeTemplates.TopBarHeight);
-        rt.offsetMax = new Vector2(0, -HomeTemplates.TabBarHeight);
+        rt.offsetMin = new Vector2(0, topBarHeight);
+        rt.offsetMax = new Vector2(0, -tabBarHeight);
         var buyer = body.AddComponent<PurchaseProduct>();
         // Wired while inactive, so the page's first enabling sees its rows.
         body.SetActive(false);
@@ -39,10 +38,10 @@ public static class ShopPage
     }
 
     /// <summary>Points the home screen's midweek sale at the shop tab and the shop's first coin pack.</summary>
-    public static void WireMidweek(MidweekSaleGUI? gui, PopupShopHome? shop, TabController tabs)
+    public static void WireMidweek(MidweekSaleGUI? gui, PopupShopHome? shop, Toggle? shopTab)
     {
         if (gui == null) return;
-        gui.toggleShop = tabs.tabs.Count > HomePage.Shop ? tabs.tabs[HomePage.Shop].toggle : null;
+        gui.toggleShop = shopTab;
         gui.shopContent = shop?.shopList;
         gui.firstCoinPack = shop?.shopList?.Column.Node.Find(MidweekSaleShop.CoinPacks[0].ToString());
     }

@@ -5,7 +5,6 @@ using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 
 namespace Tessaril.Game.Monetisation;
 
@@ -113,17 +112,12 @@ public static class ShopTemplates
         fr.boxes = new Node?[2];
         for (int i = 0; i < 2; i++)
         {
-            var box = new Node(i == 0 ? "Box5" : "Box10", bar.Node);
-            box.AddComponent<RectTransform>().Place(new Vector2(i == 0 ? 0.5f : 1f, 0.5f), new Vector2(0, -6), new Vector2(64, 64));
-            MapTemplates.Picture(box, RewardArt.GiftBox).preserveAspect = true;
-            fr.boxes[i] = box;
+            fr.boxes[i] = Icon(bar.Node, i == 0 ? "Box5" : "Box10", RewardArt.GiftBox, new Vector2(i == 0 ? 0.5f : 1f, 0.5f), new Vector2(0, -6), 64f).Node;
         }
 
         var button = WindowLook.Button(node, "Watch", "", new Vector2(0.5f, 1f), new Vector2(300, 84), WindowLook.Pill.Blue);
         button.Node.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(inShop ? -130 : 0, -56);
-        var ad = new Node("AdIcon", button.Node);
-        ad.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(40, -3), new Vector2(52, 52));
-        MapTemplates.Picture(ad, LevelUiArt.AdIcon).preserveAspect = true;
+        Icon(button.Node, "AdIcon", LevelUiArt.AdIcon, new Vector2(0f, 0.5f), new Vector2(40, -3), 52f);
         fr.buttonText = button.Node.Find("Label")!.GetComponent<Text>();
         // Authored large and scaled down, so the count's size run (62) sits below the verb's (80).
         fr.buttonText!.richText = true;
@@ -206,7 +200,7 @@ public static class ShopTemplates
             Amount(strip, GiftType.Coins, coins, 16f * coins.Length + 6f);
         }
         if (config.isHaveItems)
-            foreach (var pack in config.lstBoosterPack) Booster(strip, MapController.GiftKindOf(pack.boosterId), pack.count);
+            foreach (var pack in config.lstBoosterPack) Booster(strip, FreeRewardPanel.GiftKindOf(pack.boosterId), pack.count);
         // A long list shrinks to its strip rather than running under the row's button.
         float width = layout.Spacing * Math.Max(0, strip.ChildCount - 1);
         foreach (var cell in strip.Children) width += cell.GetComponent<RectTransform>()!.sizeDelta.X;
@@ -275,9 +269,8 @@ public static class ShopTemplates
         strike.AddComponent<Image>().color = Color.FromHex(Palette.Red);
         saleLook.SetActive(false);
 
-        var x2 = new Node("X2", row);
-        x2.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(40, 34), new Vector2(76, 76));
-        var burst = MapTemplates.Picture(x2, ShopArt.BurstX2);
+        var burst = WindowLook.Picture(row, "X2", ShopArt.BurstX2, new Vector2(0f, 0f), new Vector2(40, 34), new Vector2(76, 76));
+        var x2 = burst.Node;
         var label = WindowLook.Label(x2, "Label", "x2", new Vector2(0.5f, 0.5f), new Vector2(70, 50), 32f, onLight: false);
         label.wrap = false;
         x2.SetActive(false);
@@ -321,9 +314,7 @@ public static class ShopTemplates
     /// <summary>A red tag over the row's top-left corner.</summary>
     public static void Tag(Node row, string text)
     {
-        var tag = new Node("Tag", row);
-        tag.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(86, 6), new Vector2(150, 46));
-        MapTemplates.Picture(tag, ShopArt.Tag);
+        var tag = WindowLook.Picture(row, "Tag", ShopArt.Tag, new Vector2(0f, 0f), new Vector2(86, 6), new Vector2(150, 46)).Node;
         var label = WindowLook.Label(tag, "Label", text, new Vector2(0.5f, 0.42f), new Vector2(140, 40), 24f, onLight: false);
         label.wrap = false;
     }
@@ -339,9 +330,7 @@ public static class ShopTemplates
     /// <summary>A picture centred at an offset from an anchor of the parent, its aspect kept.</summary>
     public static Image Icon(Node parent, string name, string sprite, Vector2 anchor, Vector2 at, float size)
     {
-        var node = new Node(name, parent);
-        node.AddComponent<RectTransform>().Place(anchor, at, new Vector2(size, size));
-        var img = MapTemplates.Picture(node, sprite);
+        var img = WindowLook.Picture(parent, name, sprite, anchor, at, new Vector2(size, size));
         img.preserveAspect = true;
         return img;
     }

@@ -4,7 +4,6 @@ using Tessaril.Engine.Scenes;
 using Tessaril.Engine.Ui;
 using Tessaril.Game.Art;
 using Tessaril.Game.Core;
-using Tessaril.Game.Interface;
 using Timer = Tessaril.Game.Core.Timer;
 
 namespace Tessaril.Game.Monetisation;
@@ -228,7 +227,7 @@ public sealed class PopupSuperSale : PopUpsController
         {
             ShopTemplates.Amount(contents, GiftType.Coins, config.coinAdd.ToString(CultureInfo.InvariantCulture), 90f);
             foreach (var pack in config.lstBoosterPack)
-                ShopTemplates.Booster(contents, MapController.GiftKindOf(pack.boosterId), pack.count);
+                ShopTemplates.Booster(contents, FreeRewardPanel.GiftKindOf(pack.boosterId), pack.count);
         }
 
         var clock = WindowLook.Cell(panel.Node, "Clock", new Vector2(0.5f, 0.67f), new Vector2(240, 56));
