@@ -38,7 +38,6 @@ public static class Program
             if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
         };
         if (DisplayCheck.Problem() is { } why) return NoWindow(why);
-        NativeHeap.GiveBackLargeBlocks();
         WindowLibraryLog.Route();
 
         try
