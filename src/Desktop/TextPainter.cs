@@ -23,7 +23,7 @@ internal sealed unsafe class TextPainter : IDisposable
     private const float LineHeight = 1.15f;
 
     // The outline is as wide as a fourteenth of the size, so it is baked at that reach into the atlas.
-    private const int Padding = 6;
+    internal const int Padding = 6;
     private const float OutlineReach = AtlasSize / 14f;
 
     // Found and rasterised on a worker while the window opens; only the upload waits for the window.
@@ -148,17 +148,35 @@ internal sealed unsafe class TextPainter : IDisposable
         try
         {
             if (atlas.Format != PixelFormat.UncompressedGrayscale) ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
-            var chain = Chain(atlas, out int levels);
-            return new Rasterised(path, chain, atlas.Width, atlas.Height, levels, (nint)glyphs, (nint)recs, codepoints.Length);
+            int h = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
+            var chain = Chain(atlas, h, out int levels);
+            // Text is drawn from the atlas alone: the glyphs' own pictures are not needed again.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new Rasterised(path, chain, atlas.Width, h, levels, (nint)glyphs, (nint)recs, codepoints.Length);
         }
         finally { UnloadImage(atlas); }
     }
 
-    /// <summary>The glyphs' texture chain. Optimised at once: it runs before the first frame.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static byte[] Chain(Raylib_cs.Image atlas, out int levels)
+    /// <summary>
+    /// The rows the packed glyphs reach, with their padding: the packer sizes the atlas by a power of
+    /// two and leaves the rest of it empty, so the texture stops there.
+    /// </summary>
+    internal static int UsedHeight(ReadOnlySpan<Rectangle> recs, int height)
     {
-        int w = atlas.Width, h = atlas.Height;
+        float bottom = 0;
+        foreach (var r in recs) bottom = MathF.Max(bottom, r.Y + r.Height);
+        return Math.Clamp((int)MathF.Ceiling(bottom) + Padding, 1, height);
+    }
+
+    /// <summary>The glyphs' texture chain, of the atlas's top rows. Optimised at once: it runs before the first frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] Chain(Raylib_cs.Image atlas, int h, out int levels)
+    {
+        int w = atlas.Width;
         var chain = new byte[Textures.ChainLength(w, h, 1, out levels)];
         var src = (byte*)atlas.Data;
         bool gray = atlas.Format == PixelFormat.UncompressedGrayscale;
