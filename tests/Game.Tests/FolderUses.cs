@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Reflection.Metadata;
@@ -29,6 +28,7 @@ public sealed class FolderUses
 
     private readonly Dictionary<(string, string), Use> _uses = new();
     private readonly HashSet<string> _folders = new(StringComparer.Ordinal);
+    private readonly Module _module;
     private readonly MetadataReader _md;
     private readonly Dictionary<int, string> _typeFolder = new();
     private readonly Dictionary<int, string> _methodFolder = new();
@@ -47,16 +47,17 @@ public sealed class FolderUses
         string dll = assembly.Location;
         using var pe = new PEReader(File.OpenRead(dll));
         using var pdb = MetadataReaderProvider.FromPortablePdbStream(File.OpenRead(Path.ChangeExtension(dll, ".pdb")));
-        return new FolderUses(pe, pdb.GetMetadataReader(), sourceRoot);
+        return new FolderUses(assembly.ManifestModule, pe, pdb.GetMetadataReader(), sourceRoot);
     }
 
-    private FolderUses(PEReader pe, MetadataReader pdb, string sourceRoot)
+    private FolderUses(Module module, PEReader pe, MetadataReader pdb, string sourceRoot)
     {
+        _module = module;
         _md = pe.GetMetadataReader();
         _sourceRoot = "/" + sourceRoot.Trim('/') + "/";
         PlaceMethods(pdb);
         PlaceTypes(pdb);
-        foreach (var t in _md.TypeDefinitions) ReadType(pe, t);
+        foreach (var t in _md.TypeDefinitions) ReadType(t);
     }
 
     /// <summary>The pairs of folders that use each other, each once, the lower name first.</summary>
@@ -133,36 +134,33 @@ public sealed class FolderUses
 
     // ---- what is used ----
 
-    private void ReadType(PEReader pe, TypeDefinitionHandle th)
+    private const BindingFlags Declared =
+        BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private void ReadType(TypeDefinitionHandle th)
     {
-        var type = _md.GetTypeDefinition(th);
         string? folder = TypeFolder(th);
         if (folder == null) return;
         string name = TypeName(th);
-        Note(folder, name, Types(type.BaseType));
-        foreach (var ih in type.GetInterfaceImplementations()) Note(folder, name, Types(_md.GetInterfaceImplementation(ih).Interface));
-        foreach (var fh in type.GetFields())
-            Note(folder, name + "." + _md.GetString(_md.GetFieldDefinition(fh).Name),
-                _md.GetFieldDefinition(fh).DecodeSignature(Provider.Instance, null));
-        foreach (var mh in type.GetMethods())
+        var type = _module.ResolveType(MetadataTokens.GetToken(th));
+        Note(folder, name, Rows(type.BaseType));
+        // The interfaces the type itself names, not those it has through its base.
+        foreach (var i in type.GetInterfaces().Except(type.BaseType?.GetInterfaces() ?? [])) Note(folder, name, Rows(i));
+        foreach (var f in type.GetFields(Declared)) Note(folder, name + "." + f.Name, Rows(f.FieldType));
+        foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
         {
-            var method = _md.GetMethodDefinition(mh);
-            string from = _methodFolder.GetValueOrDefault(MetadataTokens.GetRowNumber(mh)) ?? folder;
-            string member = name + "." + _md.GetString(method.Name);
-            var sig = method.DecodeSignature(Provider.Instance, null);
-            Note(from, member, sig.ReturnType);
-            foreach (var p in sig.ParameterTypes) Note(from, member, p);
-            if (method.RelativeVirtualAddress == 0) continue;
-            var body = pe.GetMethodBody(method.RelativeVirtualAddress);
-            if (!body.LocalSignature.IsNil)
-                foreach (var l in _md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(Provider.Instance, null))
-                    Note(from, member, l);
-            foreach (var token in Tokens(body.GetILBytes() ?? []))
-                Note(from, member, Types(MetadataTokens.EntityHandle(token)));
+            string from = _methodFolder.GetValueOrDefault(method.MetadataToken & 0xFFFFFF) ?? folder;
+            string member = name + "." + method.Name;
+            if (method is MethodInfo m) Note(from, member, Rows(m.ReturnType));
+            foreach (var p in method.GetParameters()) Note(from, member, Rows(p.ParameterType));
+            if (method.GetMethodBody() is not { } body) continue;
+            foreach (var l in body.LocalVariables) Note(from, member, Rows(l.LocalType));
+            foreach (var token in Tokens(body.GetILAsByteArray() ?? []))
+                Note(from, member, Named(token, type, method));
         }
     }
 
-    private void Note(string from, string member, ImmutableArray<int> types)
+    private void Note(string from, string member, IEnumerable<int> types)
     {
         foreach (int row in types)
         {
@@ -172,32 +170,38 @@ public sealed class FolderUses
         }
     }
 
-    /// <summary>The game types an entity in a method body names: a type, a member's declaring type, an instantiation.</summary>
-    private ImmutableArray<int> Types(EntityHandle h)
+    /// <summary>The rows of the game's types in a type: itself, its element type, its type arguments.</summary>
+    private IEnumerable<int> Rows(Type? t)
     {
-        if (h.IsNil) return [];
-        switch (h.Kind)
+        if (t == null || t.IsGenericParameter) return [];
+        if (t.HasElementType) return Rows(t.GetElementType());
+        if (t.IsFunctionPointer) return t.GetFunctionPointerParameterTypes().Append(t.GetFunctionPointerReturnType()).SelectMany(Rows);
+        if (t.IsConstructedGenericType) return Rows(t.GetGenericTypeDefinition()).Concat(t.GetGenericArguments().SelectMany(Rows));
+        return t.Module == _module ? [t.MetadataToken & 0xFFFFFF] : [];
+    }
+
+    /// <summary>The game types a token in a method body names: a type, a member's declaring type, a generic method's type arguments.</summary>
+    private IEnumerable<int> Named(int token, Type type, MethodBase method)
+    {
+        MemberInfo named;
+        try
         {
-            case HandleKind.TypeDefinition:
-                return [MetadataTokens.GetRowNumber(h)];
-            case HandleKind.TypeSpecification:
-                return _md.GetTypeSpecification((TypeSpecificationHandle)h).DecodeSignature(Provider.Instance, null);
-            case HandleKind.FieldDefinition:
-                return Types(_md.GetFieldDefinition((FieldDefinitionHandle)h).GetDeclaringType());
-            case HandleKind.MethodDefinition:
-                return Types(_md.GetMethodDefinition((MethodDefinitionHandle)h).GetDeclaringType());
-            case HandleKind.MemberReference:
-                var mr = _md.GetMemberReference((MemberReferenceHandle)h);
-                var parent = Types(mr.Parent);
-                return mr.GetKind() == MemberReferenceKind.Field
-                    ? parent.AddRange(mr.DecodeFieldSignature(Provider.Instance, null))
-                    : parent;
-            case HandleKind.MethodSpecification:
-                var ms = _md.GetMethodSpecification((MethodSpecificationHandle)h);
-                return Types(ms.Method).AddRange(ms.DecodeSignature(Provider.Instance, null).SelectMany(x => x));
-            default:
-                return [];
+            named = _module.ResolveMember(token, type.IsGenericType ? type.GetGenericArguments() : null,
+                method.IsGenericMethod ? method.GetGenericArguments() : null)!;
         }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or MissingMemberException)
+        {
+            return [];
+        }
+        const int MemberReference = 0x0A;
+        return named switch
+        {
+            Type t => Rows(t),
+            // A field of another module or of a generic instance also names its type.
+            FieldInfo f => token >> 24 == MemberReference ? Rows(f.DeclaringType).Concat(Rows(f.FieldType)) : Rows(f.DeclaringType),
+            MethodBase m => m.IsGenericMethod ? Rows(m.DeclaringType).Concat(m.GetGenericArguments().SelectMany(Rows)) : Rows(m.DeclaringType),
+            _ => [],
+        };
     }
 
     /// <summary>The metadata tokens an IL body names (types, fields, methods, members, signatures).</summary>
@@ -230,30 +234,5 @@ public sealed class FolderUses
         var t = _md.GetTypeDefinition(th);
         string name = _md.GetString(t.Name);
         return t.GetDeclaringType() is { IsNil: false } outer ? TypeName(outer) + "." + name : name;
-    }
-
-    /// <summary>Decodes a signature into the rows of the game types in it.</summary>
-    private sealed class Provider : ISignatureTypeProvider<ImmutableArray<int>, object?>
-    {
-        public static readonly Provider Instance = new();
-
-        public ImmutableArray<int> GetArrayType(ImmutableArray<int> elementType, ArrayShape shape) => elementType;
-        public ImmutableArray<int> GetByReferenceType(ImmutableArray<int> elementType) => elementType;
-        public ImmutableArray<int> GetFunctionPointerType(MethodSignature<ImmutableArray<int>> signature) =>
-            signature.ParameterTypes.SelectMany(p => p).Concat(signature.ReturnType).ToImmutableArray();
-        public ImmutableArray<int> GetGenericInstantiation(ImmutableArray<int> genericType, ImmutableArray<ImmutableArray<int>> typeArguments) =>
-            genericType.AddRange(typeArguments.SelectMany(a => a));
-        public ImmutableArray<int> GetGenericMethodParameter(object? genericContext, int index) => [];
-        public ImmutableArray<int> GetGenericTypeParameter(object? genericContext, int index) => [];
-        public ImmutableArray<int> GetModifiedType(ImmutableArray<int> modifier, ImmutableArray<int> unmodifiedType, bool isRequired) => unmodifiedType;
-        public ImmutableArray<int> GetPinnedType(ImmutableArray<int> elementType) => elementType;
-        public ImmutableArray<int> GetPointerType(ImmutableArray<int> elementType) => elementType;
-        public ImmutableArray<int> GetPrimitiveType(PrimitiveTypeCode typeCode) => [];
-        public ImmutableArray<int> GetSZArrayType(ImmutableArray<int> elementType) => elementType;
-        public ImmutableArray<int> GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) =>
-            [MetadataTokens.GetRowNumber(handle)];
-        public ImmutableArray<int> GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => [];
-        public ImmutableArray<int> GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) =>
-            reader.GetTypeSpecification(handle).DecodeSignature(this, genericContext);
     }
 }
