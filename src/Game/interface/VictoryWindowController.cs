@@ -515,18 +515,7 @@ public static class VictoryWindowTemplate
         w.txtHightScore.color = Color.FromHex(Palette.Red);
         w.scoreText = WindowLook.Label(w.imgFrame.Node, "Score", "0", new Vector2(0.5f, 0.66f), new Vector2(400, 70), 60f, onLight: false);
 
-        var track = new Node("GiftBar", panel.Node);
-        track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.62f), new Vector2(-40, 0), new Vector2(380, 40));
-        var trackImage = track.AddComponent<Image>();
-        trackImage.spriteName = CommonArt.BarTrack;
-        trackImage.raycastTarget = false;
-        var fill = new Node("Fill", track);
-        fill.AddComponent<RectTransform>().Stretch();
-        w.imgProcessGift = fill.AddComponent<Image>();
-        w.imgProcessGift.spriteName = LevelUiArt.ScoreFill;
-        w.imgProcessGift.filled = true;
-        w.imgProcessGift.fillAmount = 0f;
-        w.imgProcessGift.raycastTarget = false;
+        w.imgProcessGift = WindowLook.Bar(panel.Node, new Vector2(0.5f, 0.62f), new Vector2(380, 40), "GiftBar", new Vector2(-40, 0), LevelUiArt.ScoreFill);
         var box = PopupOutOfMoves.Picture(panel.Node, "GiftBox", LevelUiArt.GiftBody, new Vector2(0.5f, 0.62f), new Vector2(96, 72));
         box.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(200, 8);
         w.tweenCapBox = PopupOutOfMoves.Picture(box, "Lid", LevelUiArt.GiftLid, new Vector2(0.5f, 0f), new Vector2(104, 40));

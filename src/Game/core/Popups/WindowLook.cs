@@ -148,15 +148,15 @@ public static class WindowLook
         return img;
     }
 
-    /// <summary>A fill bar (its track, named "Bar", and the empty fill inside it), centred at an anchor; gives the fill.</summary>
-    public static Image Bar(Node parent, Vector2 anchor, Vector2 size)
+    /// <summary>A fill bar (its track and the empty fill inside it, "Fill") at an anchor with an offset; gives the fill.</summary>
+    public static Image Bar(Node parent, Vector2 anchor, Vector2 size, string name = "Bar", Vector2 position = default, string fillSprite = CommonArt.BarFill)
     {
-        var track = new Node("Bar", parent).AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size);
+        var track = new Node(name, parent).AddComponent<RectTransform>().Place(anchor, position, size);
         var trackImage = track.Node.AddComponent<Image>();
         trackImage.spriteName = CommonArt.BarTrack;
         trackImage.raycastTarget = false;
         var fill = new Node("Fill", track.Node).AddComponent<RectTransform>().Stretch().Node.AddComponent<Image>();
-        fill.spriteName = CommonArt.BarFill;
+        fill.spriteName = fillSprite;
         fill.filled = true;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;

@@ -105,15 +105,8 @@ public sealed class SoundGUIController : Component
         (gui.vibrationBtn, gui.vibrationIcon) = Toggle(root, "Vibration", 180f, SoundArt.VibrationOn);
 
         Label(root, "VolumeLabel", "Volume", new Vector2(0, 250), 34f);
-        var track = Ui("VolumeBar", root).Place(new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(320, 44));
-        var trackImage = track.Node.AddComponent<Image>();
-        trackImage.spriteName = CommonArt.BarTrack;
-        trackImage.raycastTarget = false;
-        gui.volumeSlider = Ui("Fill", track.Node).Stretch().Node.AddComponent<Image>();
-        gui.volumeSlider.spriteName = CommonArt.BarFill;
-        gui.volumeSlider.filled = true;
+        gui.volumeSlider = WindowLook.Bar(root, new Vector2(0.5f, 0f), new Vector2(320, 44), "VolumeBar", new Vector2(0, 330));
         gui.volumeSlider.fillAmount = 1f;
-        gui.volumeSlider.raycastTarget = false;
         VolumeButton(root, "Minus", -220f, SoundArt.Minus).onClick += () => gui.VolumeButton_Click(false);
         VolumeButton(root, "Plus", 220f, SoundArt.Plus).onClick += () => gui.VolumeButton_Click(true);
         return gui;

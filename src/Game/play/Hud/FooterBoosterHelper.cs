@@ -408,21 +408,7 @@ public sealed class FooterBoosterHelper : Component
         h.plusImage = Picture(node, "PlusBadge", LevelUiArt.BadgePlus, new Vector2(0.5f, 0f), new Vector2(42, 14), new Vector2(46, 46));
         h.plusImage.Node.SetActive(false);
 
-        if (gauge)
-        {
-            var track = new Node("Gauge", node);
-            track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), GaugeOffset, GaugeSize);
-            var trackImage = track.AddComponent<Image>();
-            trackImage.spriteName = CommonArt.BarTrack;
-            trackImage.raycastTarget = false;
-            var fill = new Node("Fill", track);
-            fill.AddComponent<RectTransform>().Stretch();
-            h.imgFill = fill.AddComponent<Image>();
-            h.imgFill.spriteName = CommonArt.BarFill;
-            h.imgFill.filled = true;
-            h.imgFill.fillAmount = 0f;
-            h.imgFill.raycastTarget = false;
-        }
+        if (gauge) h.imgFill = WindowLook.Bar(node, new Vector2(0.5f, 1f), GaugeSize, "Gauge", GaugeOffset);
         if (type == FooterBoosterType.LAZE)
         {
             h.txtCombo = HeaderGUIController.Label(node, "Combo", new Vector2(0.5f, 0f), 24);

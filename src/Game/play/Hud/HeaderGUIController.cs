@@ -357,19 +357,8 @@ public sealed class HeaderGUIController : Component
         h.ScoreCount.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(365, 34), new Vector2(240, 44));
         h.ScoreCount.text = "0";
         const float barLeft = 245f, barWidth = 240f, barY = 82f;
-        var track = new Node("ScoreBar", node);
-        track.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(barLeft + barWidth / 2f, barY), new Vector2(barWidth, 26));
-        var trackImage = track.AddComponent<Image>();
-        trackImage.spriteName = CommonArt.BarTrack;
-        trackImage.raycastTarget = false;
-        var fill = new Node("Fill", track);
-        fill.AddComponent<RectTransform>().Stretch();
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.spriteName = LevelUiArt.ScoreFill;
-        fillImage.filled = true;
-        fillImage.fillAmount = 0f;
-        fillImage.raycastTarget = false;
-        h.ScoreSlider = track.AddComponent<ProgressSlider>();
+        var fillImage = WindowLook.Bar(node, Vector2.Zero, new Vector2(barWidth, 26), "ScoreBar", new Vector2(barLeft + barWidth / 2f, barY), LevelUiArt.ScoreFill);
+        h.ScoreSlider = fillImage.Node.Parent!.AddComponent<ProgressSlider>();
         h.ScoreSlider.leftImage = fillImage;
         var slots = new Image[3];
         for (int i = 0; i < 3; i++)
