@@ -269,7 +269,6 @@ internal sealed class DesktopApp : IDisposable
         // The boot screen's own sprites are painted while the window opens; every other sprite when a
         // frame first shows it.
         _renderer.Pixels.PaintAhead(GameScenes.BootSprites.Select(host.Sprites.Get).OfType<Sprite>());
-        Warmup.PrepareFirstFrame();
         return host;
     }
 

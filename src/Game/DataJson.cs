@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessaril.Engine.Storage;
-using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 using Tessaril.Game.Events;
 using Tessaril.Game.Monetisation;
@@ -15,10 +14,7 @@ namespace Tessaril.Game;
 /// reflection nor generated code at run time. Options as the resource loader's.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    WriteIndented = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
-[JsonSerializable(typeof(GameConstructSet))]
-[JsonSerializable(typeof(LevelConstructSet))]
-[JsonSerializable(typeof(GameObjectsSet))]
+    WriteIndented = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals, UseStringEnumConverter = true)]
 [JsonSerializable(typeof(BoosterPackData))]
 [JsonSerializable(typeof(StarChestData))]
 [JsonSerializable(typeof(AvatarData))]

@@ -65,15 +65,17 @@ public sealed class DataTablesTests
     public void A_data_file_reads_through_the_compiled_records_exactly_as_through_reflection(string path, Type type)
     {
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", path + ".json"));
+        // As the loader read them before: by reflection, enums as names or numbers.
         var reflection = new JsonSerializerOptions(ResourceLoader.JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
-        var compiled = new JsonSerializerOptions(ResourceLoader.JsonOptions) { TypeInfoResolver = DataJson.Default };
+        reflection.Converters.Add(new System.Text.Json.Serialization.JsonStringEnumConverter());
+        var compiled = new JsonSerializerOptions(ResourceLoader.JsonOptions) { TypeInfoResolver = ResourceLoader.JsonOptions.GetTypeInfo(type).OriginatingResolver };
         Assert.NotNull(compiled.TypeInfoResolver!.GetTypeInfo(type, compiled));
 
         var read = JsonSerializer.Deserialize(text, type, reflection);
         var readCompiled = JsonSerializer.Deserialize(text, type, compiled);
         Assert.Equal(Dump(read), Dump(readCompiled));
         // The loader reads it through the compiled description.
-        Assert.Same(DataJson.Default, ResourceLoader.JsonOptions.GetTypeInfo(type).OriginatingResolver);
+        Assert.IsAssignableFrom<System.Text.Json.Serialization.JsonSerializerContext>(ResourceLoader.JsonOptions.GetTypeInfo(type).OriginatingResolver);
     }
 
     private static readonly System.Reflection.Assembly Game = typeof(GameObjectsSet).Assembly;

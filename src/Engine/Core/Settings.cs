@@ -171,7 +171,7 @@ public sealed class Settings
             return;
         }
         object? value;
-        try { value = element.Deserialize(prop.PropertyType); }
+        try { value = element.Deserialize(prop.PropertyType, SettingsJson.Default); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Warning($"{FileName}: '{name}' = {Shown(element)} is not a {prop.PropertyType.Name}; ignored");
@@ -213,3 +213,12 @@ public sealed class SettingChoiceAttribute(params string[] values) : Attribute
 {
     public IReadOnlyList<string> Values { get; } = values;
 }
+
+/// <summary>The value types of the settings, described by the compiler.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(int))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(bool))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<string>))]
+internal sealed partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -10,6 +10,8 @@ namespace Tessaril.Engine.Scenes;
 /// first becomes active, Start just before the first Update, OnDisable when switched off, OnDestroy
 /// when destroyed (only for components that woke).
 /// </summary>
+// Invoke finds a component's methods by name: every component keeps them in a native build.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

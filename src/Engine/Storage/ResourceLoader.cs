@@ -39,13 +39,12 @@ public sealed class ResourceLoader
         AllowTrailingCommas = true,
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(Generated, new DefaultJsonTypeInfoResolver()).WithAddedModifier(DeclarationOrder),
+        TypeInfoResolver = Generated.WithAddedModifier(DeclarationOrder),
     };
 
     /// <summary>
-    /// Adds the metadata the compiler made for an assembly's data records (a source-generated context):
-    /// the records it knows are read without reflection; any other type is read by reflection as before.
+    /// Adds the metadata the compiler made for an assembly's data records (a source-generated context, whose
+    /// enums are read as names or numbers): only the records some context knows can be read.
     /// </summary>
     public static void UseGenerated(IJsonTypeInfoResolver records) => Generated.Add(records);
 
@@ -77,13 +76,16 @@ public sealed class ResourceLoader
             .OrderBy(x => x.p.Order)
             .ThenBy(x => x.m == null ? int.MaxValue : Depth(x.m.DeclaringType))
             .ThenBy(x => x.m is PropertyInfo ? 1 : 0)
-            .ThenBy(x => x.m?.MetadataToken ?? 0)
+            .ThenBy(x => x.m != null && x.m.HasMetadataToken() ? x.m.MetadataToken : 0)
             .ThenBy(x => x.i)
             .Select(x => x.p)
             .ToList();
         info.Properties.Clear();
         foreach (var p in sorted) info.Properties.Add(p);
     }
+
+    /// <summary>The metadata of a record; NotSupportedException when no context describes it.</summary>
+    public static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T));
 
     private static int Depth(Type? t)
     {
@@ -172,7 +174,7 @@ public sealed class ResourceLoader
     {
         try
         {
-            var value = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            var value = JsonSerializer.Deserialize(text, Info<T>());
             if (value == null) throw new ResourceException($"data file {file} is empty (null)", file, null);
             return value;
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Net;
 using Tessaril.Engine.Render;
@@ -16,20 +17,23 @@ public static class HqJson
         public List<T> Items = new();
     }
 
-    private static readonly JsonSerializerOptions Compact = new() { IncludeFields = true };
-    private static readonly JsonSerializerOptions Pretty = new() { IncludeFields = true, WriteIndented = true };
     private static int _spriteCount;
 
     public static string FixJson(string value) => "{\"Items\":" + value + "}";
 
+    /// <summary>The items of a wrapped array (a bare array with the fixer), the record described by reflection.</summary>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
+    public static List<T> FromJson<T>(string json, bool useJsonFixer) =>
+        FromJson(json, useJsonFixer, (JsonTypeInfo<Wrapper<T>>)Lenient().GetTypeInfo(typeof(Wrapper<T>)));
+
     /// <summary>The items of a wrapped array (a bare array with the fixer). Text that does not read gives an empty list, logged.</summary>
-    public static List<T> FromJson<T>(string json, bool useJsonFixer)
+    public static List<T> FromJson<T>(string json, bool useJsonFixer, JsonTypeInfo<Wrapper<T>> wrapper)
     {
         var text = useJsonFixer ? FixJson(json ?? "") : json ?? "";
         try
         {
-            var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(text, ResourceLoader.JsonOptions);
-            return wrapper?.Items ?? new List<T>();
+            return JsonSerializer.Deserialize(text, wrapper)?.Items ?? new List<T>();
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -39,8 +43,21 @@ public static class HqJson
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
     public static string ToJson<T>(IEnumerable<T> array, bool prettyPrint = false) =>
-        JsonSerializer.Serialize(new Wrapper<T> { Items = array.ToList() }, prettyPrint ? Pretty : Compact);
+        JsonSerializer.Serialize(new Wrapper<T> { Items = array.ToList() }, prettyPrint
+            ? new JsonSerializerOptions { IncludeFields = true, WriteIndented = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() }
+            : new JsonSerializerOptions { IncludeFields = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() });
+
+    // The data files' options, every record described by reflection.
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
+    private static JsonSerializerOptions Lenient() => new(ResourceLoader.JsonOptions)
+    {
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+    };
 
     /// <summary>
     /// GET as a timed routine; calls back once: 1 connection error, 2 data error, 3 error status from

@@ -142,7 +142,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         LocalRecordFile.Append(LocalRecordFile.AnalyticsFile, new AnalyticsRecord(service, name, values));
     }
 
-    private sealed record AnalyticsRecord(string service, string name, Dictionary<string, object> parameters);
+    internal sealed record AnalyticsRecord(string service, string name, Dictionary<string, object> parameters);
 }
 
 /// <summary>An event the local service kept.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tessaril.Game.Online;
 
@@ -8,15 +9,13 @@ public sealed class ConfigMovesSpecialLevels
     public int Level;
     public int Moves;
 
-    private static readonly JsonSerializerOptions MovesJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
-
     /// <summary>The records of a move list, or null (with the reason) when the text is none.</summary>
     internal static List<ConfigMovesSpecialLevels>? TryParseList(string json, out string? error)
     {
         error = null;
         try
         {
-            var list = JsonSerializer.Deserialize<List<ConfigMovesSpecialLevels>>(json, MovesJson);
+            var list = JsonSerializer.Deserialize(json, MovesJson.Default.ListConfigMovesSpecialLevels);
             if (list == null) error = "null";
             return list;
         }
@@ -27,3 +26,8 @@ public sealed class ConfigMovesSpecialLevels
         }
     }
 }
+
+/// <summary>A move list's records, names in any case.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = true)]
+[JsonSerializable(typeof(List<ConfigMovesSpecialLevels>))]
+internal sealed partial class MovesJson : JsonSerializerContext;

@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Tessaril.Game.Core;
 
 namespace Tessaril.Game.Online;
 
@@ -16,10 +17,11 @@ internal static class OnlineJson
         IncludeFields = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = JsonNumberHandling.Strict,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(OnlineJsonRecords.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = OnlineJsonRecords.Default,
     };
 
-    public static string Write(object record) => JsonSerializer.Serialize(record, record.GetType(), Options);
+    /// <summary>The record as JSON; NotSupportedException for a type the records below do not list.</summary>
+    public static string Write(object record) => JsonSerializer.Serialize(record, Options.GetTypeInfo(record.GetType()));
 
     /// <summary>The parsed record, or null (with the reason) when the text is not such a record.</summary>
     public static T? TryRead<T>(string text, out string? error) where T : class
@@ -27,7 +29,7 @@ internal static class OnlineJson
         try
         {
             error = null;
-            var value = JsonSerializer.Deserialize<T>(text, Options);
+            var value = JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
             if (value == null) error = "null";
             return value;
         }
@@ -40,9 +42,29 @@ internal static class OnlineJson
 }
 
 /// <summary>
-/// The records the game writes and reads at every start (the stored remote configuration), described by the
-/// compiler, so that no reflection is needed for them; every other record is described by reflection.
+/// The records exchanged with the services, kept in the developer's record files or in the save, described by
+/// the compiler: no reflection reads or writes them.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(RemoteConfigData))]
+[JsonSerializable(typeof(CSNotifyUser))]
+[JsonSerializable(typeof(CSRemoteConfig))]
+[JsonSerializable(typeof(CSLevelLog))]
+[JsonSerializable(typeof(CSResourceLog))]
+[JsonSerializable(typeof(CSAdLog))]
+[JsonSerializable(typeof(CSFirstOpenLog))]
+[JsonSerializable(typeof(InfoUser))]
+[JsonSerializable(typeof(List<LevelProcess>))]
+[JsonSerializable(typeof(DataLeaderboardSV))]
+[JsonSerializable(typeof(GeoData))]
+[JsonSerializable(typeof(WHS.Upload))]
+[JsonSerializable(typeof(WHS.SocialId))]
+[JsonSerializable(typeof(LocalAnalyticsService.AnalyticsRecord))]
+// The values an analytics record carries.
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(double))]
 internal sealed partial class OnlineJsonRecords : JsonSerializerContext;

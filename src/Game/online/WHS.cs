@@ -40,7 +40,9 @@ public static class WHS
     /// <summary>True: an account was connected; false: signed out.</summary>
     public static event Action<bool>? OnConnected { add => S.OnConnected += value; remove => S.OnConnected -= value; }
 
-    private sealed record Upload(string request, string id, object body);
+    internal sealed record Upload(string request, string id, object body);
+
+    internal sealed record SocialId(string IdSocial);
 
     private static PreferenceStore Prefs => HostServices.Prefs;
 
@@ -146,7 +148,7 @@ public static class WHS
     {
         string url = Api(urlDeleteUser);
         if (url.Length > 0) url += "?Id=" + Q(id) + "&IdSocial=" + Q(idSocial);
-        LocalRecordFile.Append(LocalRecordFile.UserDataFile, new Upload("deleteuser", id, new { IdSocial = idSocial }));
+        LocalRecordFile.Append(LocalRecordFile.UserDataFile, new Upload("deleteuser", id, new SocialId(idSocial)));
         if (LiveObject.IsLive(component))
             component.StartCoroutine(Read(url, _ => answered?.Invoke(true), _ => answered?.Invoke(false)));
         else answered?.Invoke(false);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Storage;
 
@@ -20,10 +21,18 @@ public sealed class Reward : RecordBase
     public float weight = 0.5f;
 }
 
+/// <summary>The test records, described by the compiler as the game's data records are.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    WriteIndented = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(Reward))]
+internal sealed partial class TestRecords : JsonSerializerContext;
+
 public sealed class ResourceTests : IDisposable
 {
     private readonly TempDir _dir = new();
     private readonly LogCapture _log = new();
+
+    public ResourceTests() => ResourceLoader.UseGenerated(TestRecords.Default);
 
     public void Dispose()
     {

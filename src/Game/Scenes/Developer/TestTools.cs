@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessaril.Engine.Core;
 using Tessaril.Engine.Net;
 using Tessaril.Engine.Render;
@@ -74,15 +75,13 @@ public sealed class TestDataRemote
 /// </summary>
 public sealed class TestRemoteMoves : Component
 {
-    private static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
-
     public List<TestDataRemote> lstData = new();
     public string jsonData = "";
     public GeoData? geo;
 
-    public void ChangeJsonToObject() => lstData = HqJson.FromJson<TestDataRemote>(jsonData, true);
+    public void ChangeJsonToObject() => lstData = HqJson.FromJson(jsonData, true, DeveloperJson.Default.WrapperTestDataRemote);
 
-    public void ChangeToJson() => jsonData = JsonSerializer.Serialize(lstData, Fields);
+    public void ChangeToJson() => jsonData = JsonSerializer.Serialize(lstData, DeveloperJson.Default.ListTestDataRemote);
 
     /// <summary>Asks the geolocation service for its reply and drops it (idle without a service address).</summary>
     public void GenGUID()
@@ -100,3 +99,9 @@ public sealed class TestRemoteMoves : Component
         _ = OnlineJson.TryRead<GeoData>(request.Text, out _);
     }
 }
+
+/// <summary>The remote move table's records, as the data files are read.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(List<TestDataRemote>))]
+[JsonSerializable(typeof(HqJson.Wrapper<TestDataRemote>))]
+internal sealed partial class DeveloperJson : JsonSerializerContext;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tessaril.Engine.Core;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
@@ -31,7 +32,7 @@ public static class CloudSave
         {
             try
             {
-                var record = JsonSerializer.Deserialize<InfoUser>(text, Bounded(levels, passLevels));
+                var record = JsonSerializer.Deserialize(text, (JsonTypeInfo<InfoUser>)Bounded(levels, passLevels).GetTypeInfo(typeof(InfoUser)));
                 return new Answer(record == null ? Reply.BadSave : Reply.ServerSave, record);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
@@ -96,7 +97,7 @@ public static class CloudSave
             options.Converters.Add(new FirstRows<InfoUser.SpinWheel>(1));
             options.Converters.Add(new FirstRows<InfoUser.PremiumPassData>(1));
             options.Converters.Add(new FirstRows<InfoUser.PremiumPassData.PremiumPassGifted>(passLevels));
-            options.MakeReadOnly(populateMissingResolver: true);
+            options.MakeReadOnly();
             S._bounded = (levels, passLevels, options);
             return options;
         }
@@ -118,7 +119,7 @@ public static class CloudSave
                     reader.Skip();
                     continue;
                 }
-                var row = JsonSerializer.Deserialize<LevelProcess>(ref reader, options);
+                var row = JsonSerializer.Deserialize(ref reader, (JsonTypeInfo<LevelProcess>)options.GetTypeInfo(typeof(LevelProcess)));
                 if (row != null && row.Level >= 0 && row.Level < levels && seen.Add(row.Level)) rows.Add(row);
             }
             return rows;
@@ -143,7 +144,7 @@ public static class CloudSave
                     reader.Skip();
                     continue;
                 }
-                rows.Add(JsonSerializer.Deserialize<T>(ref reader, options)!);
+                rows.Add(JsonSerializer.Deserialize(ref reader, (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)))!);
             }
             return rows;
         }
