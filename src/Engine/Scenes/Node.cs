@@ -271,6 +271,7 @@ public sealed class Node
         if (c.Node != null) throw new InvalidOperationException("component already attached");
         c.Attach(this);
         _components.Add(c);
+        if (c is Ui.Canvas) _canvases++;
         (FoundHost ?? Host.Current)?.Register(c);
         if (ActiveInHierarchy) c.Activate();
         return c;
@@ -331,7 +332,15 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && c is Ui.Canvas) _canvases--;
+    }
+
+    /// <summary>Whether a canvas is attached: the canvas walk asks every node each frame.</summary>
+    internal bool HasCanvas => _canvases > 0;
+
+    private int _canvases;
 
     // ---- activity ----
 

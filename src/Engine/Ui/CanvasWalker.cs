@@ -66,7 +66,7 @@ internal sealed class CanvasWalker
         {
             var child = n.GetChild(i);
             if (!child.ActiveInHierarchy) continue;
-            if (child.GetComponent<Canvas>() is { enabled: true } canvas) _canvases.Add(canvas);
+            if (child.HasCanvas && child.GetComponent<Canvas>() is { enabled: true } canvas) _canvases.Add(canvas);
             FindCanvases(child);
         }
     }

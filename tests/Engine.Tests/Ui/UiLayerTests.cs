@@ -42,6 +42,26 @@ public sealed class UiLayerTests() : TempHostTest(new ScriptedInput())
     }
 
     [Fact]
+    public void A_canvas_added_to_a_node_later_takes_the_pointer_and_a_destroyed_one_gives_it_back()
+    {
+        // A plain node that becomes a canvas above another one, then stops being one.
+        var low = Canvas(0);
+        Box(low, "low", new Vector2(360, 640), new Vector2(100, 100));
+        var later = new Node("later");
+        later.AddComponent<RectTransform>().Stretch();
+        var box = Box(later, "later box", new Vector2(360, 640), new Vector2(100, 100));
+        Assert.Equal("low", Host.Ui.Raycast(new Vector2(360, 640))!.Node.Name);
+
+        var canvas = later.AddComponent<Canvas>();
+        canvas.sortingOrder = 5;
+        Assert.Same(box, Host.Ui.Raycast(new Vector2(360, 640)));
+
+        Component.Destroy(canvas);
+        Host.StepFrames(1);
+        Assert.Equal("low", Host.Ui.Raycast(new Vector2(360, 640))!.Node.Name);
+    }
+
+    [Fact]
     public void A_scaled_rectangle_scales_what_is_under_it_about_its_pivot()
     {
         var canvas = Canvas(0);
