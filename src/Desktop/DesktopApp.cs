@@ -86,6 +86,7 @@ internal sealed class DesktopApp : IDisposable
         double launchedMs = (DateTime.Now - _processStart).TotalMilliseconds;
         var stats = new FrameStats();
         using var frameLog = FrameLog.Open(_launch.FrameLog);
+        var young = new YoungCollections();
         renderer.FinishBeforePresent = frameLog != null;
         bool focused = true, minimised = false, held = false, firstShotTaken = false;
         // The game goes to the background only when minimised, never on a focus change alone.
@@ -191,6 +192,8 @@ internal sealed class DesktopApp : IDisposable
                 // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.
                 audio.Open();
             }
+            // The boot screen's reading ends in a collection of its own (CollectStartup).
+            if (_host.Scenes.Active.BuildIndex != GameScenes.Boot) young.AfterFrame();
             // A frame Raylib did not end (nothing drawn, held for its sprites, or shown part by part) waits for its turn here.
             if (!shown || renderer.ShownOnItsOwn) WaitStill(clock, due);
         }
