@@ -29,6 +29,7 @@ internal sealed class DesktopApp : IDisposable
     private Task? _levels, _tables;
     private bool _windowOpen;
     private volatile bool _signalled;
+    private volatile bool _startupCollected;
 
     private void OnSignal(PosixSignalContext context)
     {
@@ -192,8 +193,8 @@ internal sealed class DesktopApp : IDisposable
                 // Kept off the first frame: the boot screen needs no sound, nor the other screens' sprites.
                 audio.Open();
             }
-            // The boot screen's reading ends in a collection of its own (CollectStartup).
-            if (_host.Scenes.Active.BuildIndex != GameScenes.Boot) young.AfterFrame();
+            // The start-up's reading ends in a collection of its own, with what it keeps: none before it.
+            if (_startupCollected) young.AfterFrame();
             // A frame Raylib did not end (nothing drawn, held for its sprites, or shown part by part) waits for its turn here.
             if (!shown || renderer.ShownOnItsOwn) WaitStill(clock, due);
         }
@@ -206,6 +207,7 @@ internal sealed class DesktopApp : IDisposable
             renderer.Render(_host);
         }
         stats.LogSummary();
+        Log.Info($"collections: {GC.CollectionCount(0)} young, {GC.CollectionCount(1)} middle, {GC.CollectionCount(2)} full; the game paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms for them in all");
         Log.Info(renderer.DrawnSummary());
         Log.Info($"quitting after {frames} frames");
         _host.Quit();
@@ -226,7 +228,7 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>
     /// Once the text outline is in and the level list and the data tables are read: one compacting
     /// collection gives back what the start-up made and dropped (the font's bake, the data files' text),
-    /// while the boot screen's bar fills.
+    /// while the boot screen's bar fills. The frame loop's young collections start after it.
     /// </summary>
     private void CollectStartup()
     {
@@ -234,6 +236,7 @@ internal sealed class DesktopApp : IDisposable
         {
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _startupCollected = true;
         }, TaskScheduler.Default);
     }
 
