@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessaril.Engine.Storage;
 
 // The settings below are named by their settings.json keys.
@@ -215,10 +216,10 @@ public sealed class SettingChoiceAttribute(params string[] values) : Attribute
 }
 
 /// <summary>The value types of the settings, described by the compiler.</summary>
-[System.Text.Json.Serialization.JsonSerializable(typeof(int))]
-[System.Text.Json.Serialization.JsonSerializable(typeof(bool))]
-[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
-[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, JsonElement>))]
-[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
-[System.Text.Json.Serialization.JsonSerializable(typeof(List<string>))]
-internal sealed partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext;
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(List<string>))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

@@ -84,9 +84,6 @@ public sealed class ResourceLoader
         foreach (var p in sorted) info.Properties.Add(p);
     }
 
-    /// <summary>The metadata of a record; NotSupportedException when no context describes it.</summary>
-    public static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T));
-
     private static int Depth(Type? t)
     {
         int d = 0;
@@ -174,7 +171,7 @@ public sealed class ResourceLoader
     {
         try
         {
-            var value = JsonSerializer.Deserialize(text, Info<T>());
+            var value = JsonSerializer.Deserialize(text, JsonOptions.Info<T>());
             if (value == null) throw new ResourceException($"data file {file} is empty (null)", file, null);
             return value;
         }

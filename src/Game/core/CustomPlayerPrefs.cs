@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Tessaril.Engine.Core;
@@ -110,14 +111,14 @@ public class CustomPlayerPrefs
         return defaultValue;
     }
 
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
+    [RequiresUnreferencedCode("describes the record by reflection")]
+    [RequiresDynamicCode("describes the record by reflection")]
     public static void SetObjectValue<T>(string key, T? value, bool _saveImmediately = false) where T : class =>
         SetString(key, value == null ? DEFAULT_STRING : JsonSerializer.Serialize(value, RecordJson), _saveImmediately);
 
     /// <summary>The record stored under the key, or null when there is none or it cannot be read.</summary>
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
+    [RequiresUnreferencedCode("describes the record by reflection")]
+    [RequiresDynamicCode("describes the record by reflection")]
     public static T? GetObjectValue<T>(string key) where T : class
     {
         var text = GetString(key);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tessaril.Engine.Core;
@@ -22,10 +23,10 @@ public static class HqJson
     public static string FixJson(string value) => "{\"Items\":" + value + "}";
 
     /// <summary>The items of a wrapped array (a bare array with the fixer), the record described by reflection.</summary>
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
+    [RequiresUnreferencedCode("describes the record by reflection")]
+    [RequiresDynamicCode("describes the record by reflection")]
     public static List<T> FromJson<T>(string json, bool useJsonFixer) =>
-        FromJson(json, useJsonFixer, (JsonTypeInfo<Wrapper<T>>)Lenient().GetTypeInfo(typeof(Wrapper<T>)));
+        FromJson(json, useJsonFixer, Lenient().Info<Wrapper<T>>());
 
     /// <summary>The items of a wrapped array (a bare array with the fixer). Text that does not read gives an empty list, logged.</summary>
     public static List<T> FromJson<T>(string json, bool useJsonFixer, JsonTypeInfo<Wrapper<T>> wrapper)
@@ -43,16 +44,15 @@ public static class HqJson
         }
     }
 
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
+    [RequiresUnreferencedCode("describes the record by reflection")]
+    [RequiresDynamicCode("describes the record by reflection")]
     public static string ToJson<T>(IEnumerable<T> array, bool prettyPrint = false) =>
-        JsonSerializer.Serialize(new Wrapper<T> { Items = array.ToList() }, prettyPrint
-            ? new JsonSerializerOptions { IncludeFields = true, WriteIndented = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() }
-            : new JsonSerializerOptions { IncludeFields = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() });
+        JsonSerializer.Serialize(new Wrapper<T> { Items = array.ToList() },
+            new JsonSerializerOptions { IncludeFields = true, WriteIndented = prettyPrint, TypeInfoResolver = new DefaultJsonTypeInfoResolver() });
 
     // The data files' options, every record described by reflection.
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("describes the record by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("describes the record by reflection")]
+    [RequiresUnreferencedCode("describes the record by reflection")]
+    [RequiresDynamicCode("describes the record by reflection")]
     private static JsonSerializerOptions Lenient() => new(ResourceLoader.JsonOptions)
     {
         TypeInfoResolver = new DefaultJsonTypeInfoResolver(),

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Serialization;
@@ -73,8 +74,8 @@ public sealed class CSRemoteConfig : CSMessage
     }
 
     /// <summary>Fills the document from <see cref="dictData"/> and makes it the current one.</summary>
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("fills the document's fields by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("makes arrays and lists of the fields' types")]
+    [RequiresUnreferencedCode("fills the document's fields by reflection")]
+    [RequiresDynamicCode("makes arrays and lists of the fields' types")]
     public void OnData()
     {
         remoteConfigData = new RemoteConfigData();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Tessaril.Engine.Core;
@@ -14,8 +15,8 @@ public static class DictionaryUtils
     /// A table of the record's public fields: primitives and texts as they are, nested records as tables, arrays and
     /// lists of records as arrays or lists of tables; null, empty record, array and list fields are left out.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("reads the record's fields by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("makes arrays and lists of the fields' types")]
+    [RequiresUnreferencedCode("reads the record's fields by reflection")]
+    [RequiresDynamicCode("makes arrays and lists of the fields' types")]
     public static Dictionary<string, object?> encode(object obj)
     {
         var table = new Dictionary<string, object?>();
@@ -50,13 +51,13 @@ public static class DictionaryUtils
         return table;
     }
 
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("reads the record's fields by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("makes arrays and lists of the fields' types")]
+    [RequiresUnreferencedCode("reads the record's fields by reflection")]
+    [RequiresDynamicCode("makes arrays and lists of the fields' types")]
     private static object? EncodeItem(object? item) => item == null || IsPlain(item.GetType()) ? item : encode(item);
 
     /// <summary>Fills the record's fields from a table made by <see cref="encode"/> (or read from JSON).</summary>
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("reads the record's fields by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("makes arrays and lists of the fields' types")]
+    [RequiresUnreferencedCode("reads the record's fields by reflection")]
+    [RequiresDynamicCode("makes arrays and lists of the fields' types")]
     public static void Decode(object ret, IDictionary<string, object?> dictionary)
     {
         foreach (var f in ret.GetType().GetFields(Fields))
@@ -70,8 +71,8 @@ public static class DictionaryUtils
         }
     }
 
-    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("reads the record's fields by reflection")]
-    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("makes arrays and lists of the fields' types")]
+    [RequiresUnreferencedCode("reads the record's fields by reflection")]
+    [RequiresDynamicCode("makes arrays and lists of the fields' types")]
     private static object? Convert(object value, Type type)
     {
         if (type.IsInstanceOfType(value) && (IsPlain(type) || value is not IDictionary<string, object?>)) return value;

@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Tessaril.Engine.Storage;
 using Tessaril.Game.Core;
 
 namespace Tessaril.Game.Online;
@@ -29,7 +30,7 @@ internal static class OnlineJson
         try
         {
             error = null;
-            var value = JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
+            var value = JsonSerializer.Deserialize(text, Options.Info<T>());
             if (value == null) error = "null";
             return value;
         }

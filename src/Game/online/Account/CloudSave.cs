@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Tessaril.Engine.Core;
+using Tessaril.Engine.Storage;
 using Tessaril.Game.Board;
 using Tessaril.Game.Core;
 
@@ -32,7 +32,7 @@ public static class CloudSave
         {
             try
             {
-                var record = JsonSerializer.Deserialize(text, (JsonTypeInfo<InfoUser>)Bounded(levels, passLevels).GetTypeInfo(typeof(InfoUser)));
+                var record = JsonSerializer.Deserialize(text, Bounded(levels, passLevels).Info<InfoUser>());
                 return new Answer(record == null ? Reply.BadSave : Reply.ServerSave, record);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
@@ -119,7 +119,7 @@ public static class CloudSave
                     reader.Skip();
                     continue;
                 }
-                var row = JsonSerializer.Deserialize(ref reader, (JsonTypeInfo<LevelProcess>)options.GetTypeInfo(typeof(LevelProcess)));
+                var row = JsonSerializer.Deserialize(ref reader, options.Info<LevelProcess>());
                 if (row != null && row.Level >= 0 && row.Level < levels && seen.Add(row.Level)) rows.Add(row);
             }
             return rows;
@@ -144,7 +144,7 @@ public static class CloudSave
                     reader.Skip();
                     continue;
                 }
-                rows.Add(JsonSerializer.Deserialize(ref reader, (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)))!);
+                rows.Add(JsonSerializer.Deserialize(ref reader, options.Info<T>())!);
             }
             return rows;
         }
